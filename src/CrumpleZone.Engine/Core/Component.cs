@@ -1,0 +1,204 @@
+using System.Collections;
+using CrumpleZone.Engine.Physics;
+
+namespace CrumpleZone.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the hooks a component takes part in; the loop
+/// finds the overridden ones once per type and calls only those, in a stable order.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    internal bool Started;
+    internal bool Created;
+    internal bool EnabledRaised;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => SceneObject?.Name ?? GetType().Name;
+        set
+        {
+            if (SceneObject is not null)
+            {
+                SceneObject.Name = value;
+            }
+        }
+    }
+
+    /// <summary>Switches the component's hooks on and off; raises OnEnabled/OnDisabled while its object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            var loop = SceneObject?.Loop;
+            if (loop is null || SceneObject!.IsTemplate || !SceneObject.ActiveInHierarchy || DestroyedFlag)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                loop.RaiseEnabled(this);
+            }
+            else
+            {
+                loop.RaiseDisabled(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && SceneObject.ActiveInHierarchy;
+
+    public override bool IsAlive => !DestroyedFlag && SceneObject is not null && SceneObject.IsAlive;
+
+    internal bool SetEnabledRaw(bool value) => _enabled = value;
+
+    // Lifecycle hooks. The loop calls only the ones a type overrides.
+
+    /// <summary>Once, when the component is added (or its object instantiated).</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Each time it becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Once, on its first frame, before its first <see cref="OnUpdate"/>, while enabled and active.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Every frame.</summary>
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Every frame, after every component's <see cref="OnUpdate"/> and the routines.</summary>
+    protected internal virtual void OnAfterUpdate()
+    {
+    }
+
+    /// <summary>Every fixed step, before the physics world is stepped.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>A collider of this object's body began touching another.</summary>
+    protected internal virtual void OnCollisionBegin(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnTriggerBegin(Collider other)
+    {
+    }
+
+    /// <summary>Every physics step while the pair overlaps.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnd(Collider other)
+    {
+    }
+
+    /// <summary>Each time it stops being enabled on an active object (also before destruction).</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once, when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>The editor's reset step; scene content calls it when it builds a template.</summary>
+    public virtual void AuthoringReset()
+    {
+    }
+
+    /// <summary>The editor's validation step; scene content calls it after setting fields.</summary>
+    public virtual void AuthoringValidate()
+    {
+    }
+
+    // Look-ups on the owning object.
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T? component)
+        where T : class => SceneObject.TryGetComponent(out component);
+
+    public T[] GetComponents<T>()
+        where T : class => SceneObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInParent<T>(includeInactive);
+
+    // Routines and delayed invocation.
+
+    /// <summary>Starts a resumable routine: it runs at once up to its first yield, then the loop resumes it.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var loop = SceneObject.Loop ?? throw new InvalidOperationException("A routine needs a running loop.");
+        return loop.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => SceneObject.Loop?.Routines.StopAll(this);
+
+    /// <summary>Calls the method of this name (private ones included, no arguments) after a delay of scaled time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => SceneObject.Loop?.Invocations.Add(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls the method after a delay and then every <paramref name="repeatSeconds"/>.</summary>
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        SceneObject.Loop?.Invocations.Add(this, methodName, delaySeconds, repeatSeconds);
+
+    public void CancelInvoke() => SceneObject.Loop?.Invocations.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => SceneObject.Loop?.Invocations.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => SceneObject.Loop?.Invocations.IsPending(this, methodName) ?? false;
+
+    internal override void DestroyNow()
+    {
+        var loop = SceneObject?.Loop;
+        if (loop is not null && !loop.IsDisposed)
+        {
+            loop.DestroyComponentNow(this);
+        }
+        else
+        {
+            MarkDestroyed();
+        }
+    }
+
+    public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
+}

@@ -1,0 +1,58 @@
+namespace CrumpleZone.Engine.Core;
+
+/// <summary>The running loop's clock. Set by the loop at the start of each frame and fixed step.</summary>
+public static class Time
+{
+    private static float _timeScale = 1f;
+    private static float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Scaled seconds since the last frame (the fixed step inside <c>OnPhysicsStep</c>).</summary>
+    public static float DeltaTime { get; internal set; }
+
+    /// <summary>Real seconds since the last frame, unaffected by the time scale.</summary>
+    public static float UnscaledDeltaTime { get; internal set; }
+
+    public static float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>Seconds of scaled time per physics step (0.02 by default).</summary>
+    public static float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value <= 0.0001f ? 0.0001f : value;
+    }
+
+    /// <summary>At most this much scaled time is simulated in one frame; the rest of a stall is dropped.</summary>
+    public static float MaximumDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Scaled seconds since the loop started.</summary>
+    public static double TimeSinceStart { get; internal set; }
+
+    /// <summary>Real seconds since the loop started.</summary>
+    public static double RealTimeSinceStart { get; internal set; }
+
+    /// <summary>Scaled seconds at the current or last fixed step.</summary>
+    public static double FixedTime { get; internal set; }
+
+    public static long FrameCount { get; internal set; }
+
+    /// <summary>True while the loop runs fixed steps.</summary>
+    public static bool InFixedStep { get; internal set; }
+
+    internal static void Reset()
+    {
+        _timeScale = 1f;
+        _fixedDeltaTime = 0.02f;
+        MaximumDeltaTime = 0.1f;
+        DeltaTime = 0f;
+        UnscaledDeltaTime = 0f;
+        TimeSinceStart = 0;
+        RealTimeSinceStart = 0;
+        FixedTime = 0;
+        FrameCount = 0;
+        InFixedStep = false;
+    }
+}
