@@ -16,7 +16,8 @@ namespace CrumpleZone.Engine.Storage;
 /// on reading, members are matched by name, a missing member reads as 0 and unknown members are skipped.</para>
 /// <para>Floats are written in shortest round-trip form and read back bit for bit (-0 included).
 /// NaN and the infinities are written as the strings <c>"NaN"</c>, <c>"Infinity"</c> and
-/// <c>"-Infinity"</c> and read back, so a NaN never breaks a save.</para>
+/// <c>"-Infinity"</c> and read back, so a NaN never breaks a save (every NaN reads back as
+/// <see cref="float.NaN"/>: its sign and payload are not kept).</para>
 /// <para>Formatting floats is slow (tens of milliseconds for megabytes of vertices): keep this off
 /// per-frame paths.</para>
 /// </remarks>

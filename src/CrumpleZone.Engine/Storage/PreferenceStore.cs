@@ -492,17 +492,14 @@ public sealed class PreferenceStore
     /// <summary>Moves the bad files that could not be moved aside at open; returns why saving must wait, or null.</summary>
     private string? SettleBadFiles()
     {
+        string[] pending;
         lock (_gate)
         {
             if (_unsettledBadFiles.Count == 0)
             {
                 return null;
             }
-        }
 
-        string[] pending;
-        lock (_gate)
-        {
             pending = _unsettledBadFiles.ToArray();
         }
 

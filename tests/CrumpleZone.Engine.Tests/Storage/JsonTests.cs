@@ -130,6 +130,7 @@ public sealed class JsonTests
         Assert.Equal(new Quaternion(0f, 0f, 0f, 1f), Json.FromJson<Quaternion>("{\"w\":1}"));
         Assert.Equal(new Quaternion(1f, 2f, 3f, 4f), Json.FromJson<Quaternion>("{\"w\":4,\"z\":3,\"y\":2,\"x\":1,\"isIdentity\":false}"));
         Assert.Equal(Vector2.Zero, Json.FromJson<Vector2>("{}"));
+        Assert.Equal(new Vector2(float.PositiveInfinity, 0f), Json.FromJson<Vector2>("{\"x\":1e999}")); // as the built-in float converter does
         Assert.Equal(new Vector2(0f, float.NaN), Json.FromJson<Vector2>("{\"y\":\"NaN\"}"));
     }
 
@@ -255,7 +256,6 @@ public sealed class JsonTests
     [InlineData("{\"rotation\":\"identity\"}")]
     [InlineData("{\"wheels\":[{\"name\":5}]}")]
     [InlineData("{\"wheels\":[{\"radius\":\"big\"}]}")]
-    [InlineData("{\"uv\":{\"x\":1e999}}")]
     public void Invalid_text_throws_JsonFormatException(string text)
     {
         var e = Assert.Throws<JsonFormatException>(() => Json.FromJson<DamageRecord>(text));
@@ -291,5 +291,7 @@ public sealed class JsonTests
         Assert.True(Json.Options.IsReadOnly);
     }
 
-    private static int[] Bits(params float[] values) => values.Select(BitConverter.SingleToInt32Bits).ToArray();
+    /// <summary>The bits of each float; every NaN counts as float.NaN (its sign and payload cannot survive the "NaN" literal).</summary>
+    private static int[] Bits(params float[] values) =>
+        values.Select(v => BitConverter.SingleToInt32Bits(float.IsNaN(v) ? float.NaN : v)).ToArray();
 }
