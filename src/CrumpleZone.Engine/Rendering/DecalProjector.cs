@@ -1,0 +1,49 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+
+namespace CrumpleZone.Engine.Rendering;
+
+/// <summary>
+/// Puts a material on the surfaces in front of it, within a box of <see cref="Size"/> along the
+/// object's forward axis. The renderer draws it as a flat quad across the middle of that box.
+/// </summary>
+public sealed class DecalProjector : Component
+{
+    [field: Serialized]
+    public Material? Material { get; set; }
+
+    /// <summary>Width, height and projection depth of the box in metres.</summary>
+    [field: Serialized]
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>The box centre relative to the object; the default puts the box in front of it.</summary>
+    [field: Serialized]
+    public Vector3 Pivot { get; set; } = new(0f, 0f, 0.5f);
+
+    [field: Serialized]
+    public DecalScaleMode ScaleMode { get; set; } = DecalScaleMode.ScaleInvariant;
+
+    /// <summary>Beyond this distance from the camera the decal is not drawn.</summary>
+    [field: Serialized]
+    public float DrawDistance { get; set; } = 1000f;
+
+    /// <summary>Opacity of the decal, 0 to 1.</summary>
+    [field: Serialized]
+    public float FadeFactor { get; set; } = 1f;
+
+    /// <summary>The decal box size in the object's local axes with the scale mode applied.</summary>
+    public Vector3 EffectiveSize => ScaleMode == DecalScaleMode.InheritFromHierarchy ? Size * Transform.LossyScale : Size;
+
+    /// <summary>Row-vector matrix taking the unit quad (x, y in [-0.5, 0.5], z = 0) to where the decal lies in the world.</summary>
+    public Matrix4x4 QuadToWorld
+    {
+        get
+        {
+            Vector3 size = EffectiveSize;
+            Vector3 scale = Transform.LossyScale;
+            Vector3 pivot = ScaleMode == DecalScaleMode.InheritFromHierarchy ? Pivot * scale : Pivot;
+            var rotation = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+            return Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(pivot) * rotation * Matrix4x4.CreateTranslation(Transform.Position);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace CrumpleZone.Engine.Rendering;
+
+public enum DecalScaleMode
+{
+    /// <summary>The projector's size is multiplied by the object's scale.</summary>
+    InheritFromHierarchy,
+
+    /// <summary>The projector's size is used as it is, whatever the object's scale.</summary>
+    ScaleInvariant,
+}

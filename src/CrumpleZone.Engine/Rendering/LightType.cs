@@ -1,0 +1,13 @@
+namespace CrumpleZone.Engine.Rendering;
+
+public enum LightType
+{
+    /// <summary>Parallel light from far away, like the sun; position does not matter.</summary>
+    Directional,
+
+    /// <summary>Light in every direction from a point, fading out at its range.</summary>
+    Point,
+
+    /// <summary>A cone along the object's forward axis, fading out at its range.</summary>
+    Spot,
+}

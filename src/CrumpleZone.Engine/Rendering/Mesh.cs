@@ -1,0 +1,348 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+
+namespace CrumpleZone.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data: positions, normals, texture coordinates, colours and one or more index lists
+/// (sub-meshes, one per material). The array properties hand out copies so that callers cannot
+/// change the mesh behind the renderer's back; hot paths read the span views instead and write
+/// through <see cref="SetVertices(ReadOnlySpan{Vector3})"/>. Every change bumps <see cref="Version"/>,
+/// which is what the renderer watches to re-upload.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private ColorRgba[] _colors = [];
+    private int[][] _subMeshes = [[]];
+
+    public Mesh()
+    {
+    }
+
+    public Mesh(string name)
+    {
+        Name = name;
+    }
+
+    /// <summary>Grows by one on every change of vertices, normals, colours, UVs or triangles.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Grows when the triangles or the vertex count change: the GPU copy must be rebuilt, not patched.</summary>
+    public int TopologyVersion { get; private set; }
+
+    /// <summary>False for meshes whose data is not readable from code: <see cref="Vertices"/> is then empty.</summary>
+    public bool IsReadable { get; set; } = true;
+
+    /// <summary>True once <see cref="MarkDynamic"/> has said the vertices will change often.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>Local-space box around the vertices, as of the last <see cref="RecalculateBounds"/> or vertex change.</summary>
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => _vertices.Length;
+
+    /// <summary>A copy of the positions (empty when the mesh is not readable); setting replaces them with a copy.</summary>
+    public Vector3[] Vertices
+    {
+        get => IsReadable ? (Vector3[])_vertices.Clone() : [];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            bool countChanged = value.Length != _vertices.Length;
+            _vertices = (Vector3[])value.Clone();
+            RecalculateBounds();
+            Changed(countChanged);
+        }
+    }
+
+    /// <summary>The positions without a copy.</summary>
+    public ReadOnlySpan<Vector3> VerticesSpan => _vertices;
+
+    public ReadOnlySpan<Vector3> GetVerticesSpan() => _vertices;
+
+    public Vector3[] Normals
+    {
+        get => IsReadable ? (Vector3[])_normals.Clone() : [];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _normals = (Vector3[])value.Clone();
+            Changed(false);
+        }
+    }
+
+    public ReadOnlySpan<Vector3> NormalsSpan => _normals;
+
+    public Vector2[] Uv
+    {
+        get => IsReadable ? (Vector2[])_uv.Clone() : [];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _uv = (Vector2[])value.Clone();
+            Changed(false);
+        }
+    }
+
+    public ReadOnlySpan<Vector2> UvSpan => _uv;
+
+    public ColorRgba[] Colors
+    {
+        get => IsReadable ? (ColorRgba[])_colors.Clone() : [];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _colors = (ColorRgba[])value.Clone();
+            Changed(false);
+        }
+    }
+
+    public ReadOnlySpan<ColorRgba> ColorsSpan => _colors;
+
+    /// <summary>Every sub-mesh's indices in one list; setting makes the mesh a single sub-mesh.</summary>
+    public int[] Triangles
+    {
+        get
+        {
+            if (!IsReadable)
+            {
+                return [];
+            }
+
+            if (_subMeshes.Length == 1)
+            {
+                return (int[])_subMeshes[0].Clone();
+            }
+
+            var all = new List<int>();
+            foreach (var s in _subMeshes)
+            {
+                all.AddRange(s);
+            }
+
+            return all.ToArray();
+        }
+
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            CheckIndices(value);
+            _subMeshes = [(int[])value.Clone()];
+            Changed(true);
+        }
+    }
+
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value == _subMeshes.Length)
+            {
+                return;
+            }
+
+            var next = new int[value][];
+            for (int i = 0; i < value; i++)
+            {
+                next[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
+            }
+
+            _subMeshes = next;
+            Changed(true);
+        }
+    }
+
+    /// <summary>A copy of one sub-mesh's indices.</summary>
+    public int[] GetTriangles(int subMesh) => IsReadable ? (int[])_subMeshes[subMesh].Clone() : [];
+
+    /// <summary>The indices of one sub-mesh without a copy.</summary>
+    public ReadOnlySpan<int> GetTrianglesSpan(int subMesh) => _subMeshes[subMesh];
+
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        if (subMesh >= _subMeshes.Length)
+        {
+            SubMeshCount = subMesh + 1;
+        }
+
+        CheckIndices(triangles);
+        _subMeshes[subMesh] = (int[])triangles.Clone();
+        Changed(true);
+    }
+
+    /// <summary>
+    /// Writes new positions. When the count is unchanged they are copied into the existing storage,
+    /// so deforming a mesh every frame allocates nothing. Bounds follow the new positions.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        bool countChanged = vertices.Length != _vertices.Length;
+        if (countChanged)
+        {
+            _vertices = vertices.ToArray();
+        }
+        else
+        {
+            vertices.CopyTo(_vertices);
+        }
+
+        RecalculateBounds();
+        Changed(countChanged);
+    }
+
+    /// <summary>Writes new normals, in place when the count is unchanged.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> normals)
+    {
+        if (normals.Length != _normals.Length)
+        {
+            _normals = normals.ToArray();
+        }
+        else
+        {
+            normals.CopyTo(_normals);
+        }
+
+        Changed(false);
+    }
+
+    /// <summary>Writes new vertex colours, in place when the count is unchanged.</summary>
+    public void SetColors(ReadOnlySpan<ColorRgba> colors)
+    {
+        if (colors.Length != _colors.Length)
+        {
+            _colors = colors.ToArray();
+        }
+        else
+        {
+            colors.CopyTo(_colors);
+        }
+
+        Changed(false);
+    }
+
+    /// <summary>Hints that the vertices will be rewritten often, so the GPU copy is kept updatable.</summary>
+    public void MarkDynamic() => IsDynamic = true;
+
+    /// <summary>Removes every vertex and triangle.</summary>
+    public void Clear()
+    {
+        _vertices = [];
+        _normals = [];
+        _uv = [];
+        _colors = [];
+        _subMeshes = [[]];
+        Bounds = default;
+        Changed(true);
+    }
+
+    /// <summary>
+    /// Smooth normals from the triangles: each vertex gets the area-weighted sum of the faces that
+    /// use it. Faces wind clockwise seen from the front, as everywhere in this left-handed world.
+    /// Vertices used by no triangle keep a zero normal.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        if (_normals.Length != _vertices.Length)
+        {
+            _normals = new Vector3[_vertices.Length];
+        }
+        else
+        {
+            Array.Clear(_normals);
+        }
+
+        foreach (var tris in _subMeshes)
+        {
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                Vector3 n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+                _normals[a] += n;
+                _normals[b] += n;
+                _normals[c] += n;
+            }
+        }
+
+        for (int i = 0; i < _normals.Length; i++)
+        {
+            float len = _normals[i].Length();
+            _normals[i] = len > 1e-20f ? _normals[i] / len : Vector3.Zero;
+        }
+
+        Changed(false);
+    }
+
+    /// <summary>Fits <see cref="Bounds"/> to the vertices (an empty mesh gets an empty box at the origin).</summary>
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        Vector3 min = _vertices[0], max = _vertices[0];
+        for (int i = 1; i < _vertices.Length; i++)
+        {
+            min = Vector3.Min(min, _vertices[i]);
+            max = Vector3.Max(max, _vertices[i]);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>An independent copy of every array and flag of <paramref name="source"/>.</summary>
+    public static Mesh Copy(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var copy = new Mesh(source.Name)
+        {
+            _vertices = (Vector3[])source._vertices.Clone(),
+            _normals = (Vector3[])source._normals.Clone(),
+            _uv = (Vector2[])source._uv.Clone(),
+            _colors = (ColorRgba[])source._colors.Clone(),
+            _subMeshes = new int[source._subMeshes.Length][],
+            IsReadable = source.IsReadable,
+            IsDynamic = source.IsDynamic,
+            Bounds = source.Bounds,
+        };
+        for (int i = 0; i < source._subMeshes.Length; i++)
+        {
+            copy._subMeshes[i] = (int[])source._subMeshes[i].Clone();
+        }
+
+        return copy;
+    }
+
+    private static void CheckIndices(int[] triangles)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException($"A triangle list needs a multiple of three indices, not {triangles.Length}.", nameof(triangles));
+        }
+
+        foreach (int i in triangles)
+        {
+            if (i < 0)
+            {
+                throw new ArgumentException($"Negative vertex index {i}.", nameof(triangles));
+            }
+        }
+    }
+
+    private void Changed(bool topology)
+    {
+        Version++;
+        if (topology)
+        {
+            TopologyVersion++;
+        }
+    }
+}
