@@ -59,6 +59,11 @@ public static class Resources
             return null;
         }
 
+        if (made is EngineObject { IsAlive: false })
+        {
+            return null;
+        }
+
         Loaded[name] = made;
         return made as T;
     }

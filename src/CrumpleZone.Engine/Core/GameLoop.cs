@@ -1,4 +1,5 @@
 using CrumpleZone.Engine.Physics;
+using CrumpleZone.Engine.Storage;
 using CrumpleZone.Engine.Tasks;
 
 namespace CrumpleZone.Engine.Core;
@@ -7,7 +8,7 @@ namespace CrumpleZone.Engine.Core;
 /// Owns the loaded scenes and runs frames. One frame, in order: pending scene load, start-up
 /// hooks of new components, fixed steps (OnPhysicsStep, physics, collision and trigger
 /// callbacks, routines waiting for a step), OnUpdate, routines, main-thread task continuations,
-/// OnAfterUpdate, delayed invocations, the destruction queue, end-of-frame work (preference flush).
+/// OnAfterUpdate, delayed invocations, the destruction queue, end-of-frame work, the preference flush.
 /// Each hook is called only on the components whose type overrides it, in creation order.
 /// </summary>
 public sealed class GameLoop : IDisposable
@@ -97,7 +98,7 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> have passed.</summary>
-    public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / dt), dt);
+    public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)Math.Ceiling((seconds / (double)dt) - 1e-6), dt);
 
     /// <summary>Runs one frame that took <paramref name="realDeltaTime"/> real seconds.</summary>
     public void Frame(float realDeltaTime)
@@ -109,6 +110,7 @@ public sealed class GameLoop : IDisposable
         _inFrame = true;
         try
         {
+            MainThread.BeginFrame();
             AdvanceClock(realDeltaTime);
             ApplyPendingSceneLoad();
             RunStarts();
@@ -120,11 +122,24 @@ public sealed class GameLoop : IDisposable
             Invocations.Run();
             RunDestroyQueue();
             FrameEnded?.Invoke();
+            FlushPreferences();
         }
         finally
         {
             _inFrame = false;
             SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private static void FlushPreferences()
+    {
+        try
+        {
+            PreferenceStore.Shared.FlushIfDue(Time.RealTimeSinceStart);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Flushing the preferences failed: {e}");
         }
     }
 
@@ -780,6 +795,24 @@ public sealed class GameLoop : IDisposable
 
     // ---------------------------------------------------------------- end
 
+    private static void SavePreferencesIfDirty()
+    {
+        var store = PreferenceStore.Shared;
+        if (!store.IsDirty)
+        {
+            return;
+        }
+
+        try
+        {
+            store.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Saving the preferences failed: {e}");
+        }
+    }
+
     /// <summary>Destroys every object (running their destruction hooks); every object of the loop then reports not alive.</summary>
     public void Dispose()
     {
@@ -816,6 +849,7 @@ public sealed class GameLoop : IDisposable
         }
 
         IsDisposed = true;
+        SavePreferencesIfDirty();
         Routines.Clear();
         Invocations.Clear();
         (Physics as IDisposable)?.Dispose();

@@ -24,6 +24,9 @@ public sealed class Routine
 
     internal bool WaitsForPhysicsStep => Waiting is WaitPhysicsStep;
 
+    /// <summary>The frame of the last yield; a once-a-frame wait never ends in the frame it began.</summary>
+    internal long YieldFrame { get; private set; }
+
     public void Stop() => IsRunning = false;
 
     /// <summary>Runs the routine until its next yield; false once it has finished.</summary>
@@ -58,6 +61,7 @@ public sealed class Routine
             }
 
             Waiting = yielded;
+            YieldFrame = Time.FrameCount;
             if (yielded is Wait w)
             {
                 w.Begin();

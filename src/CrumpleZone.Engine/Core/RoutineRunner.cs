@@ -62,7 +62,7 @@ internal sealed class RoutineRunner
     /// <summary>Resumes the frame routines (or, after a physics step, those waiting for one).</summary>
     public void Resume(bool physicsStep)
     {
-        if (_added.Count > 0 && !physicsStep)
+        if (_added.Count > 0)
         {
             _routines.AddRange(_added);
             _added.Clear();
@@ -78,7 +78,7 @@ internal sealed class RoutineRunner
                 continue;
             }
 
-            if (physicsStep != r.WaitsForPhysicsStep)
+            if (physicsStep != r.WaitsForPhysicsStep || (!physicsStep && r.YieldFrame == Time.FrameCount))
             {
                 continue;
             }

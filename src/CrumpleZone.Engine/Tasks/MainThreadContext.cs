@@ -11,6 +11,7 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly int _mainThreadId;
+    private int _dueThisFrame;
 
     public MainThreadContext()
     {
@@ -59,10 +60,18 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs the continuations queued before this call; ones they queue wait for the next run.</summary>
+    /// <summary>
+    /// Marks the start of a frame. Only what was queued before it runs in this frame, so a
+    /// continuation always resumes in a frame later than the one that awaited, however quickly
+    /// the worker finished.
+    /// </summary>
+    public void BeginFrame() => _dueThisFrame = _queue.Count;
+
+    /// <summary>Runs the continuations queued before the current frame began; later ones wait for the next frame.</summary>
     public void RunPending(Action<Exception> onError)
     {
-        int n = _queue.Count;
+        int n = _dueThisFrame;
+        _dueThisFrame = 0;
         for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
         {
             try

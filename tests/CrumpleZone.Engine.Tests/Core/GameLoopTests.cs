@@ -1,0 +1,99 @@
+using CrumpleZone.Engine.Core;
+
+namespace CrumpleZone.Engine.Tests.Core;
+
+public sealed class GameLoopTests : LoopTest
+{
+    [Theory]
+    [InlineData(0.02f, 10, 1f, 10)]
+    [InlineData(0.01f, 10, 1f, 5)]
+    [InlineData(1f / 60f, 60, 1f, 50)]
+    [InlineData(0.04f, 5, 1f, 10)]
+    [InlineData(0.02f, 10, 0.5f, 5)]
+    [InlineData(0.02f, 10, 0f, 0)]
+    public void Fixed_steps_follow_scaled_time(float dt, int frames, float timeScale, int expectedSteps)
+    {
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+        Time.TimeScale = timeScale;
+
+        Loop.RunFrames(frames, dt);
+
+        Assert.Equal(expectedSteps, counter.Steps);
+        Assert.Equal(frames, counter.Updates);
+    }
+
+    [Fact]
+    public void The_fixed_step_is_a_fiftieth_of_a_second_and_is_the_frame_time_inside_a_step()
+    {
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+
+        Loop.Frame(0.05f);
+
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(0.02f, counter.StepDeltaTime);
+        Assert.Equal(0.05f, Time.DeltaTime);
+    }
+
+    [Fact]
+    public void A_stall_is_caught_up_only_to_the_cap_and_says_so()
+    {
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+
+        Loop.Frame(2f);
+        Loop.Frame(0.02f);
+
+        Assert.Equal(6, counter.Steps);
+        Assert.Equal(0.1, Time.TimeSinceStart - 0.02, 5);
+        Assert.Equal(2.02, Time.RealTimeSinceStart, 5);
+        Assert.True(Log.Contains("simulated only"));
+    }
+
+    [Fact]
+    public void The_clock_keeps_scaled_and_real_time_apart()
+    {
+        Time.TimeScale = 0.5f;
+
+        Loop.RunFrames(10, 0.1f);
+
+        Assert.Equal(0.5, Time.TimeSinceStart, 5);
+        Assert.Equal(1.0, Time.RealTimeSinceStart, 5);
+        Assert.Equal(0.05f, Time.DeltaTime, 6);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 6);
+        Assert.Equal(10, Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f / 60f, 60)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0.3f, 0.1f, 3)]
+    [InlineData(0.25f, 0.1f, 3)]
+    [InlineData(2f, 1f / 30f, 60)]
+    public void Run_seconds_runs_whole_frames_covering_the_time(float seconds, float dt, int frames)
+    {
+        Loop.RunSeconds(seconds, dt);
+
+        Assert.Equal(frames, Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_new_loop_starts_its_clock_from_zero()
+    {
+        Time.TimeScale = 0f;
+        Loop.RunFrames(5);
+        Loop.Dispose();
+
+        using var fresh = new GameLoop();
+
+        Assert.Equal(0, Time.FrameCount);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.0, Time.RealTimeSinceStart);
+    }
+
+    [Fact]
+    public void A_disposed_loop_refuses_to_run()
+    {
+        Loop.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => Loop.Frame(0.02f));
+    }
+}

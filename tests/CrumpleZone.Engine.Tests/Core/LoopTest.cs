@@ -1,0 +1,46 @@
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Storage;
+
+namespace CrumpleZone.Engine.Tests.Core;
+
+/// <summary>A fresh loop, a quiet log, an in-memory preference store and an empty hook journal for each test.</summary>
+public abstract class LoopTest : IDisposable
+{
+    protected LoopTest()
+    {
+        Log.ConsoleEnabled = false;
+        Log.ClearMemory();
+        Probe.Journal.Clear();
+        PreferenceStore.Shared = PreferenceStore.InMemory();
+        Loop = new GameLoop();
+    }
+
+    protected GameLoop Loop { get; }
+
+    /// <summary>The journal lines of one hook, in the order they were written.</summary>
+    protected static List<string> Calls(string hook) => Probe.Journal.Where(l => l.EndsWith("." + hook, StringComparison.Ordinal)).ToList();
+
+    protected static T Add<T>(string name, Transform? parent = null)
+        where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj.AddComponent<T>();
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        Loop.Dispose();
+        PreferenceStore.Shared = null;
+    }
+}

@@ -1,0 +1,9 @@
+using CrumpleZone.Engine.Core;
+
+namespace CrumpleZone.Engine.Tests.Core;
+
+/// <summary>A component without hooks, told apart by its label.</summary>
+public sealed class Marker : Component
+{
+    public string Label = "";
+}
