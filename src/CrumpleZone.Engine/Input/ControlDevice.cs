@@ -1,0 +1,9 @@
+namespace CrumpleZone.Engine.Input;
+
+internal enum ControlDevice
+{
+    None,
+    Keyboard,
+    Mouse,
+    Gamepad,
+}

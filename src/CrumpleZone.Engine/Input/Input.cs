@@ -1,0 +1,355 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+
+namespace CrumpleZone.Engine.Input;
+
+/// <summary>
+/// Device state of the current frame: keys, mouse, touches and gamepads.
+/// <para>
+/// The host feeds it once per frame, before running the frame:
+/// <c>Input.BeginFrame()</c> (this frame's state starts as a copy of the last one) → the setters
+/// for whatever changed (<see cref="SetKey"/>, <see cref="SetMousePosition"/>,
+/// <see cref="SetMouseButton"/>, <see cref="AddMouseWheel"/>, gamepad setters) →
+/// <c>Input.EndFeed()</c> (derives the mouse delta and the touches, and lets an interactive rebinding
+/// take the control the player just actuated) → <c>loop.Frame(dt)</c>. State persists across frames,
+/// so a held key needs one <c>SetKey(key, true)</c>; the scripted-input player uses the same setters.
+/// </para>
+/// <para>
+/// The desktop has no touch screen, so the mouse plays one: touch 0 follows the mouse while the left
+/// button is held; with Left Shift also held a second touch mirrors it about the screen centre; and
+/// the wheel plays a short two-finger pinch about the mouse (fingers apart for wheel up), so
+/// pinch-zoom camera controls work on a desktop.
+/// </para>
+/// </summary>
+public static class Input
+{
+    public const int MaxGamepads = 4;
+    public const int MouseButtonCount = 3;
+
+    private const float PinchStartSpread = 200f;
+    private const float PinchPixelsPerNotch = 40f;
+    private const float PinchMinSpread = 20f;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private static readonly bool[] KeysNow = new bool[KeyCount];
+    private static readonly bool[] KeysPrev = new bool[KeyCount];
+    private static readonly bool[] MouseNow = new bool[MouseButtonCount];
+    private static readonly bool[] MousePrev = new bool[MouseButtonCount];
+    private static readonly float[] AxesNow = new float[MaxGamepads * AxisCount];
+    private static readonly float[] AxesPrev = new float[MaxGamepads * AxisCount];
+    private static readonly bool[] PadButtonsNow = new bool[MaxGamepads * PadButtonCount];
+    private static readonly bool[] PadButtonsPrev = new bool[MaxGamepads * PadButtonCount];
+    private static readonly bool[] PadConnected = new bool[MaxGamepads];
+    private static readonly Touch[] Touches = new Touch[2];
+
+    private static Vector2 _mousePrevPosition;
+    private static bool _mouseKnown;
+    private static float _wheelPrev;
+    private static Vector2 _mouseDeltaPrev;
+    private static int _touchCount;
+    private static bool _mouseTouchActive;
+    private static bool _mirrorTouchActive;
+    private static Vector2 _mirrorPosition;
+    private static bool _pinching;
+    private static Vector2 _pinchCentre;
+    private static float _pinchSpread;
+    private static float _pinchPending;
+
+    /// <summary>Mouse position in window pixels, top-left origin, y down.</summary>
+    public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>How far the mouse moved since the last frame, in pixels.</summary>
+    public static Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame; positive rolls away from the player (up).</summary>
+    public static float MouseWheel { get; private set; }
+
+    public static int TouchCount => _touchCount;
+
+    /// <summary>True when any key or mouse button went down this frame.</summary>
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++)
+            {
+                if (KeysNow[i] && !KeysPrev[i])
+                {
+                    return true;
+                }
+            }
+
+            for (int i = 0; i < MouseButtonCount; i++)
+            {
+                if (MouseNow[i] && !MousePrev[i])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    // ------------------------------------------------------------ reading
+
+    public static bool GetKey(Key key) => KeysNow[KeyIndex(key)];
+
+    /// <summary>The key went down this frame.</summary>
+    public static bool GetKeyDown(Key key) => KeysNow[KeyIndex(key)] && !KeysPrev[KeyIndex(key)];
+
+    /// <summary>The key came up this frame.</summary>
+    public static bool GetKeyUp(Key key) => !KeysNow[KeyIndex(key)] && KeysPrev[KeyIndex(key)];
+
+    public static bool GetMouseButton(int button) => ValidButton(button) && MouseNow[button];
+
+    public static bool GetMouseButtonDown(int button) => ValidButton(button) && MouseNow[button] && !MousePrev[button];
+
+    public static bool GetMouseButtonUp(int button) => ValidButton(button) && !MouseNow[button] && MousePrev[button];
+
+    /// <summary>The touch at <paramref name="index"/> (0 ≤ index &lt; <see cref="TouchCount"/>).</summary>
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_touchCount} touches this frame.");
+        }
+
+        return Touches[index];
+    }
+
+    public static bool IsGamepadConnected(int pad) => ValidPad(pad) && PadConnected[pad];
+
+    /// <summary>Axis value of a pad; 0 for a pad that is not connected.</summary>
+    public static float GetGamepadAxis(int pad, GamepadAxis axis) =>
+        IsGamepadConnected(pad) ? AxesNow[(pad * AxisCount) + (int)axis] : 0f;
+
+    public static bool GetGamepadButton(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && PadButtonsNow[(pad * PadButtonCount) + (int)button];
+
+    public static bool GetGamepadButtonDown(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && PadButtonsNow[(pad * PadButtonCount) + (int)button] && !PadButtonsPrev[(pad * PadButtonCount) + (int)button];
+
+    public static bool GetGamepadButtonUp(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && !PadButtonsNow[(pad * PadButtonCount) + (int)button] && PadButtonsPrev[(pad * PadButtonCount) + (int)button];
+
+    // The action layer compares this frame with the last one to find presses and releases.
+    internal static bool KeyState(Key key, bool previous) => (previous ? KeysPrev : KeysNow)[KeyIndex(key)];
+
+    internal static bool MouseState(int button, bool previous) => (previous ? MousePrev : MouseNow)[button];
+
+    internal static Vector2 MouseDeltaState(bool previous) => previous ? _mouseDeltaPrev : MouseDelta;
+
+    internal static float WheelState(bool previous) => previous ? _wheelPrev : MouseWheel;
+
+    internal static float AxisState(int pad, GamepadAxis axis, bool previous) =>
+        PadConnected[pad] ? (previous ? AxesPrev : AxesNow)[(pad * AxisCount) + (int)axis] : 0f;
+
+    internal static bool PadButtonState(int pad, GamepadButton button, bool previous) =>
+        PadConnected[pad] && (previous ? PadButtonsPrev : PadButtonsNow)[(pad * PadButtonCount) + (int)button];
+
+    // ------------------------------------------------------------ feeding (host and scripts)
+
+    /// <summary>Starts a frame's feed: the last frame's state becomes the previous state.</summary>
+    public static void BeginFrame()
+    {
+        Array.Copy(KeysNow, KeysPrev, KeyCount);
+        Array.Copy(MouseNow, MousePrev, MouseButtonCount);
+        Array.Copy(AxesNow, AxesPrev, AxesNow.Length);
+        Array.Copy(PadButtonsNow, PadButtonsPrev, PadButtonsNow.Length);
+        _mousePrevPosition = MousePosition;
+        _wheelPrev = MouseWheel;
+        _mouseDeltaPrev = MouseDelta;
+        MouseWheel = 0f;
+    }
+
+    /// <summary>Ends a frame's feed: derives the mouse delta and the touches, then updates the action layer.</summary>
+    public static void EndFeed()
+    {
+        MouseDelta = MousePosition - _mousePrevPosition;
+        DeriveTouches();
+        InputSystem.Update();
+    }
+
+    public static void SetKey(Key key, bool down) => KeysNow[KeyIndex(key)] = down;
+
+    public static void SetMousePosition(Vector2 position)
+    {
+        if (!_mouseKnown)
+        {
+            // The first position ever fed is not a jump from the corner.
+            _mouseKnown = true;
+            _mousePrevPosition = position;
+        }
+
+        MousePosition = position;
+    }
+
+    public static void SetMouseButton(int button, bool down)
+    {
+        if (ValidButton(button))
+        {
+            MouseNow[button] = down;
+        }
+    }
+
+    /// <summary>Adds wheel notches for this frame (several wheel events in one frame add up).</summary>
+    public static void AddMouseWheel(float notches) => MouseWheel += notches;
+
+    public static void SetGamepadConnected(int pad, bool connected)
+    {
+        if (!ValidPad(pad))
+        {
+            return;
+        }
+
+        PadConnected[pad] = connected;
+        if (!connected)
+        {
+            Array.Clear(AxesNow, pad * AxisCount, AxisCount);
+            Array.Clear(PadButtonsNow, pad * PadButtonCount, PadButtonCount);
+        }
+    }
+
+    /// <summary>Sets an axis (clamped to its range); a pad gets connected by its first value.</summary>
+    public static void SetGamepadAxis(int pad, GamepadAxis axis, float value)
+    {
+        if (!ValidPad(pad))
+        {
+            return;
+        }
+
+        PadConnected[pad] = true;
+        float min = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+        AxesNow[(pad * AxisCount) + (int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, min, 1f);
+    }
+
+    public static void SetGamepadButton(int pad, GamepadButton button, bool down)
+    {
+        if (!ValidPad(pad))
+        {
+            return;
+        }
+
+        PadConnected[pad] = true;
+        PadButtonsNow[(pad * PadButtonCount) + (int)button] = down;
+    }
+
+    /// <summary>Releases everything and forgets every device (tests and scene resets).</summary>
+    public static void Reset()
+    {
+        Array.Clear(KeysNow);
+        Array.Clear(KeysPrev);
+        Array.Clear(MouseNow);
+        Array.Clear(MousePrev);
+        Array.Clear(AxesNow);
+        Array.Clear(AxesPrev);
+        Array.Clear(PadButtonsNow);
+        Array.Clear(PadButtonsPrev);
+        Array.Clear(PadConnected);
+        MousePosition = Vector2.Zero;
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+        _mousePrevPosition = Vector2.Zero;
+        _mouseDeltaPrev = Vector2.Zero;
+        _wheelPrev = 0f;
+        _mouseKnown = false;
+        _touchCount = 0;
+        _mouseTouchActive = false;
+        _mirrorTouchActive = false;
+        _pinching = false;
+        _pinchPending = 0f;
+        InputSystem.CancelAllRebinding();
+    }
+
+    // ------------------------------------------------------------ touches from the mouse
+
+    private static void DeriveTouches()
+    {
+        _touchCount = 0;
+        bool left = MouseNow[MouseButton.Left];
+        bool shift = KeysNow[(int)Key.LeftShift];
+
+        if (_pinching)
+        {
+            if (left)
+            {
+                // The player grabbed the screen: the pretend pinch gives way to the mouse touch next frame.
+                AddPinchTouches(TouchPhase.Canceled, 0f);
+                _pinching = false;
+                return;
+            }
+
+            StepPinch();
+            return;
+        }
+
+        if (left || _mouseTouchActive)
+        {
+            Vector2 delta = _mouseTouchActive ? MouseDelta : Vector2.Zero;
+            TouchPhase phase = !left ? TouchPhase.Ended : !_mouseTouchActive ? TouchPhase.Began : Moving(delta);
+            Touches[_touchCount++] = new Touch(0, MousePosition, delta, phase);
+            _mouseTouchActive = left;
+
+            bool mirror = left && shift;
+            if (mirror || _mirrorTouchActive)
+            {
+                Vector2 centre = new(Screen.Width * 0.5f, Screen.Height * 0.5f);
+                Vector2 position = mirror ? (2f * centre) - MousePosition : _mirrorPosition;
+                Vector2 mirrorDelta = _mirrorTouchActive && mirror ? -MouseDelta : Vector2.Zero;
+                TouchPhase mirrorPhase = !mirror ? TouchPhase.Ended : !_mirrorTouchActive ? TouchPhase.Began : Moving(mirrorDelta);
+                Touches[_touchCount++] = new Touch(1, position, mirrorDelta, mirrorPhase);
+                _mirrorPosition = position;
+                _mirrorTouchActive = mirror;
+            }
+
+            return;
+        }
+
+        if (MouseWheel != 0f)
+        {
+            _pinching = true;
+            _pinchCentre = MousePosition;
+            _pinchSpread = PinchStartSpread;
+            _pinchPending = MouseWheel;
+            AddPinchTouches(TouchPhase.Began, 0f);
+        }
+    }
+
+    private static void StepPinch()
+    {
+        float notches = _pinchPending + MouseWheel;
+        _pinchPending = 0f;
+        if (notches == 0f)
+        {
+            AddPinchTouches(TouchPhase.Ended, 0f);
+            _pinching = false;
+            return;
+        }
+
+        float spread = MathF.Max(PinchMinSpread, _pinchSpread + (notches * PinchPixelsPerNotch));
+        float change = spread - _pinchSpread;
+        _pinchSpread = spread;
+        AddPinchTouches(change == 0f ? TouchPhase.Stationary : TouchPhase.Moved, change);
+    }
+
+    private static void AddPinchTouches(TouchPhase phase, float spreadChange)
+    {
+        Vector2 half = new(_pinchSpread * 0.5f, 0f);
+        Vector2 move = new(spreadChange * 0.5f, 0f);
+        Touches[0] = new Touch(0, _pinchCentre - half, -move, phase);
+        Touches[1] = new Touch(1, _pinchCentre + half, move, phase);
+        _touchCount = 2;
+    }
+
+    private static TouchPhase Moving(Vector2 delta) => delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+
+    private static int KeyIndex(Key key) => (uint)key < (uint)KeyCount ? (int)key : 0;
+
+    private static bool ValidButton(int button) => (uint)button < MouseButtonCount;
+
+    private static bool ValidPad(int pad) => (uint)pad < MaxGamepads;
+}

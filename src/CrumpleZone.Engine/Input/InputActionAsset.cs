@@ -1,0 +1,246 @@
+using System.Text;
+using System.Text.Json;
+using CrumpleZone.Engine.Core;
+
+namespace CrumpleZone.Engine.Input;
+
+/// <summary>
+/// The game's whole set of action maps, with the player's binding overrides, which save to and load
+/// from a small JSON text (binding id, action "Map/Action", binding index and path of each override).
+/// </summary>
+public sealed class InputActionAsset
+{
+    private readonly List<InputActionMap> _maps = new();
+
+    public InputActionAsset(string name = "Controls") => Name = name;
+
+    public string Name { get; }
+
+    public IReadOnlyList<InputActionMap> ActionMaps => _maps;
+
+    public InputActionMap AddActionMap(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (FindActionMap(name) is not null)
+        {
+            throw new ArgumentException($"{Name} already has a map named {name}.", nameof(name));
+        }
+
+        var map = new InputActionMap(this, name);
+        _maps.Add(map);
+        return map;
+    }
+
+    public InputActionMap? FindActionMap(string name)
+    {
+        foreach (var m in _maps)
+        {
+            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds "Map/Action", or the first action of that name in any map.</summary>
+    public InputAction? FindAction(string nameOrPath, bool throwIfNotFound = false)
+    {
+        InputAction? found = null;
+        int slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        if (slash >= 0)
+        {
+            found = FindActionMap(nameOrPath[..slash])?.FindAction(nameOrPath[(slash + 1)..]);
+        }
+        else
+        {
+            foreach (var m in _maps)
+            {
+                found = m.FindAction(nameOrPath);
+                if (found is not null)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (found is null && throwIfNotFound)
+        {
+            throw new ArgumentException($"{Name} has no action {nameOrPath}.", nameof(nameOrPath));
+        }
+
+        return found;
+    }
+
+    public bool Enabled
+    {
+        get
+        {
+            foreach (var m in _maps)
+            {
+                if (m.Enabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public void Enable()
+    {
+        foreach (var m in _maps)
+        {
+            m.Enable();
+        }
+    }
+
+    public void Disable()
+    {
+        foreach (var m in _maps)
+        {
+            m.Disable();
+        }
+    }
+
+    /// <summary>The overrides only (empty list when there are none), for the player's preferences.</summary>
+    public string SaveBindingOverridesAsJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("bindings");
+            foreach (var map in _maps)
+            {
+                foreach (var action in map.Actions)
+                {
+                    for (int i = 0; i < action.Bindings.Count; i++)
+                    {
+                        var b = action.Bindings[i];
+                        if (b.OverridePath is null)
+                        {
+                            continue;
+                        }
+
+                        w.WriteStartObject();
+                        w.WriteString("action", action.FullName);
+                        w.WriteString("id", b.Id.ToString());
+                        w.WriteNumber("index", i);
+                        w.WriteString("path", b.OverridePath);
+                        w.WriteEndObject();
+                    }
+                }
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>
+    /// Applies saved overrides, by binding id, else by action and index. Entries that fit no binding
+    /// are skipped; text that is not such JSON changes nothing and gives false (with a warning).
+    /// </summary>
+    public bool LoadBindingOverridesFromJson(string json, bool removeExisting = true)
+    {
+        var entries = new List<(string? Action, string? Id, int Index, string Path)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                throw new JsonException("no \"bindings\" list");
+            }
+
+            foreach (var e in list.EnumerateArray())
+            {
+                string? path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                if (path is null)
+                {
+                    continue;
+                }
+
+                string? action = e.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+                string? id = e.TryGetProperty("id", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : null;
+                int index = e.TryGetProperty("index", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int k) ? k : -1;
+                entries.Add((action, id, index, path));
+            }
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            Log.Warning($"Ignored saved binding overrides that cannot be read: {e.Message}");
+            return false;
+        }
+
+        bool changed = false;
+        if (removeExisting)
+        {
+            foreach (var map in _maps)
+            {
+                foreach (var action in map.Actions)
+                {
+                    changed |= action.ClearOverrides();
+                }
+            }
+        }
+
+        foreach (var (actionName, id, index, path) in entries)
+        {
+            changed |= ApplyEntry(actionName, id, index, path);
+        }
+
+        if (changed)
+        {
+            InputSystem.Raise(this, InputActionChange.BoundControlsChanged);
+        }
+
+        return true;
+    }
+
+    public void RemoveAllBindingOverrides()
+    {
+        bool changed = false;
+        foreach (var map in _maps)
+        {
+            foreach (var action in map.Actions)
+            {
+                changed |= action.ClearOverrides();
+            }
+        }
+
+        if (changed)
+        {
+            InputSystem.Raise(this, InputActionChange.BoundControlsChanged);
+        }
+    }
+
+    private bool ApplyEntry(string? actionName, string? id, int index, string path)
+    {
+        if (Guid.TryParse(id, out var guid))
+        {
+            foreach (var map in _maps)
+            {
+                foreach (var action in map.Actions)
+                {
+                    for (int i = 0; i < action.Bindings.Count; i++)
+                    {
+                        if (action.Bindings[i].Id == guid)
+                        {
+                            return action.SetOverrideQuietly(i, path);
+                        }
+                    }
+                }
+            }
+        }
+
+        var byName = actionName is null ? null : FindAction(actionName);
+        return byName is not null && byName.SetOverrideQuietly(index, path);
+    }
+
+    public override string ToString() => Name;
+}
