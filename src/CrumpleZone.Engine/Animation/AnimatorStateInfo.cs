@@ -1,0 +1,7 @@
+namespace CrumpleZone.Engine.Animation;
+
+/// <summary>What an <see cref="Animator"/> is playing now.</summary>
+public readonly record struct AnimatorStateInfo(int ShortNameHash, float NormalizedTime, float Length, bool Loop)
+{
+    public bool IsName(string name) => Animator.StringToHash(name) == ShortNameHash;
+}
