@@ -1,0 +1,46 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+using Jitter2.Collision.Shapes;
+
+namespace CrumpleZone.Engine.Physics;
+
+/// <summary>A box, <see cref="Size"/> metres across, centred at <see cref="Center"/> in its object's frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    [Serialized]
+    private Vector3 _center;
+
+    [Serialized]
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Invalidate();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Invalidate();
+        }
+    }
+
+    protected override Bounds LocalBounds => new(_center * Transform.LossyScale, _size * Abs(Transform.LossyScale));
+
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)
+    {
+        Vector3 s = Vector3.Max(_size * Abs(scale), new Vector3(1e-3f));
+        parts.Add(new ShapePart(new BoxShape(s.X, s.Y, s.Z), _center * scale, true));
+    }
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CrumpleZone.Engine.Physics;
+
+/// <summary>
+/// Makes its object move under physics. The colliders on the object and below it (up to the next
+/// body down) make up its shape; the physics pose is written back to the transform after each
+/// step, and moving the transform by code teleports the body.
+/// </summary>
+public sealed class PhysicsBody : Component
+{
+    [Serialized]
+    private float _mass = 1f;
+
+    [Serialized]
+    private bool _useGravity = true;
+
+    [Serialized]
+    private bool _isKinematic;
+
+    [Serialized]
+    private Vector3 _centerOfMass;
+
+    [Serialized]
+    private bool _centerOfMassSet;
+
+    [Serialized]
+    private bool _continuousCollision;
+
+    internal readonly List<Collider> Colliders = new();
+    internal RigidBody? Rigid;
+    internal PhysicsWorld? World;
+    internal Vector3 LocalCenterOfMass;
+    internal int SyncedPoseVersion = -1;
+    internal Vector3 ForceSum;
+    internal Vector3 TorqueSum;
+    internal Vector3 AngularAccelerationSum;
+    internal bool HasPendingForces;
+    internal int GroundedWheelCount;
+    internal int WheelCount;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    /// <summary>Linear speed lost per second, as a fraction of the speed (0 keeps it all).</summary>
+    [Serialized]
+    public float Drag;
+
+    /// <summary>Spin lost per second, as a fraction of the spin.</summary>
+    [Serialized]
+    public float AngularDrag = 0.05f;
+
+    /// <summary>Kilograms.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 1e-4f);
+            World?.RefreshMass(this);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Rigid is not null)
+            {
+                Rigid.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved by code only and pushes dynamic bodies without being pushed.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            World?.ApplyMotionType(this);
+        }
+    }
+
+    /// <summary>Sweeps fast motion so that thin walls are not passed through (costs more).</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Rigid is not null)
+            {
+                Rigid.EnableCcd = value;
+            }
+        }
+    }
+
+    /// <summary>In the object's frame; worked out from the colliders until set.</summary>
+    public Vector3 CenterOfMass
+    {
+        get => _centerOfMassSet ? _centerOfMass : LocalCenterOfMass;
+        set
+        {
+            _centerOfMass = value;
+            _centerOfMassSet = true;
+            World?.RebuildBody(this);
+        }
+    }
+
+    internal bool HasCustomCenterOfMass => _centerOfMassSet;
+
+    /// <summary>Goes back to the centre of mass worked out from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        _centerOfMassSet = false;
+        World?.RebuildBody(this);
+    }
+
+    public Vector3 WorldCenterOfMass => Rigid is null ? Transform.TransformPoint(CenterOfMass) : (Vector3)Rigid.Position;
+
+    /// <summary>Metres per second of the centre of mass.</summary>
+    public Vector3 Velocity
+    {
+        get => Rigid is null ? _velocity : Rigid.Velocity;
+        set
+        {
+            _velocity = value;
+            if (Rigid is not null)
+            {
+                Rigid.Velocity = value;
+                WakeUpIfMoving(value);
+            }
+        }
+    }
+
+    /// <summary>Radians per second, world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Rigid is null ? _angularVelocity : Rigid.AngularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Rigid is not null)
+            {
+                Rigid.AngularVelocity = value;
+                WakeUpIfMoving(value);
+            }
+        }
+    }
+
+    /// <summary>The body's position (its object's origin).</summary>
+    public Vector3 Position => Transform.Position;
+
+    public Quaternion Rotation => Transform.Rotation;
+
+    public bool IsSleeping => Rigid is not null && Rigid.MotionType == MotionType.Dynamic && !Rigid.IsActive;
+
+    public void Sleep() => Rigid?.SetActivationState(false);
+
+    public void WakeUp() => Rigid?.SetActivationState(true);
+
+    /// <summary>Velocity of a world point fixed to the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force:
+                ForceSum += force;
+                HasPendingForces = true;
+                break;
+            case ForceMode.Acceleration:
+                ForceSum += force * _mass;
+                HasPendingForces = true;
+                break;
+            case ForceMode.Impulse:
+                Velocity += force / _mass;
+                break;
+            default:
+                Velocity += force;
+                break;
+        }
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>A push at a world point: it also turns the body about its centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            Vector3 f = mode == ForceMode.Force ? force : force * _mass;
+            ForceSum += f;
+            TorqueSum += Vector3.Cross(position - WorldCenterOfMass, f);
+            HasPendingForces = true;
+            return;
+        }
+
+        Vector3 impulse = mode == ForceMode.Impulse ? force : force * _mass;
+        if (Rigid is null)
+        {
+            _velocity += impulse / _mass;
+            return;
+        }
+
+        JVector j = impulse, p = position;
+        Rigid.ApplyImpulse(j, p, true);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force:
+                TorqueSum += torque;
+                HasPendingForces = true;
+                break;
+            case ForceMode.Acceleration:
+                AngularAccelerationSum += torque;
+                HasPendingForces = true;
+                break;
+            case ForceMode.Impulse:
+                AngularVelocity += Rigid is null ? torque / _mass : PhysicsWorld.MulInverseInertia(Rigid, torque);
+                break;
+            default:
+                AngularVelocity += torque;
+                break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Puts the body at a world position at once, keeping its velocity.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        Transform.Position = position;
+        World?.TeleportFromTransform(this);
+    }
+
+    /// <summary>Turns the body to a world rotation at once, keeping its velocity.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        Transform.Rotation = rotation;
+        World?.TeleportFromTransform(this);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        var loop = SceneObject.Loop ?? GameLoop.Current;
+        if (loop is not null && !SceneObject.IsTemplate)
+        {
+            PhysicsWorld.For(loop).AddBody(this, _velocity, _angularVelocity);
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (Rigid is not null)
+        {
+            _velocity = Rigid.Velocity;
+            _angularVelocity = Rigid.AngularVelocity;
+        }
+
+        World?.RemoveBody(this);
+    }
+
+    private void WakeUpIfMoving(Vector3 v)
+    {
+        if (v != Vector3.Zero && Rigid is not null && Rigid.MotionType == MotionType.Dynamic)
+        {
+            Rigid.SetActivationState(true);
+        }
+    }
+}

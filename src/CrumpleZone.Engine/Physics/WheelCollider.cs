@@ -1,0 +1,283 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CrumpleZone.Engine.Physics;
+
+/// <summary>
+/// A ray-cast suspension wheel that pushes the nearest <see cref="PhysicsBody"/> above it. Its
+/// object's origin (plus <see cref="Center"/>) is where the suspension is mounted; the wheel hangs
+/// down the object's -Y, rolls along its +Z and steers about its +Y.
+/// </summary>
+/// <remarks>
+/// Each step, before the solver: the spring holds the body so that it rests at
+/// <see cref="TargetPosition"/> of the travel under its share of the body's weight, and
+/// <see cref="Spring"/> sets how hard it resists moving away from there. The tyre then pushes
+/// just enough to stop the contact slipping, up to the grip its friction curves give for the
+/// slip of the last step; beyond that it slides. Pushing "just enough" instead of spring-like
+/// slip forces keeps it calm at 50 Hz and at a standstill.
+/// </remarks>
+public sealed class WheelCollider : Collider
+{
+    private const float MaxSpin = 400f;
+    private const float RollingResistance = 0.015f;
+
+    public Vector3 Center;
+
+    public float Radius = 0.35f;
+
+    /// <summary>Kilograms of the wheel; with the radius it sets how quickly torque spins it up.</summary>
+    public float Mass = 20f;
+
+    /// <summary>Metres of travel from fully extended to fully compressed.</summary>
+    public float SuspensionDistance = 0.3f;
+
+    /// <summary>Newtons per metre of compression away from the target.</summary>
+    public float Spring = 35000f;
+
+    /// <summary>Newtons per metre per second of compression speed.</summary>
+    public float Damper = 4500f;
+
+    /// <summary>Where on its travel the body rests, 0 fully extended to 1 fully compressed.</summary>
+    public float TargetPosition = 0.5f;
+
+    public WheelFrictionCurve ForwardFriction = WheelFrictionCurve.DefaultForward;
+
+    public WheelFrictionCurve SidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>Newton metres driving the wheel; negative drives backwards.</summary>
+    [NotCopied]
+    public float MotorTorque;
+
+    /// <summary>Newton metres slowing the wheel's spin (never below zero).</summary>
+    [NotCopied]
+    public float BrakeTorque;
+
+    /// <summary>Degrees about the wheel's up axis; positive turns right.</summary>
+    [NotCopied]
+    public float SteerAngle;
+
+    private PhysicsBody? _body;
+    private bool _grounded;
+    private RaycastHit _hit;
+    private WheelHit _wheelHit;
+    private float _compression;
+    private float _lastCompression = -1f;
+    private float _spin;
+    private float _angle;
+    private float _lastSteer;
+
+    /// <summary>Revolutions per minute of the wheel's spin.</summary>
+    public float Rpm => _spin * 60f / (2f * MathF.PI);
+
+    /// <summary>Radians per second of the wheel's spin.</summary>
+    public float AngularVelocity => _spin;
+
+    public bool IsGrounded => _grounded && Enabled;
+
+    /// <summary>The body this wheel pushes.</summary>
+    public PhysicsBody? Body => _body;
+
+    internal override bool HasShapes => false;
+
+    protected override Bounds LocalBounds => new(Center - new Vector3(0f, SuspensionDistance * 0.5f, 0f), new Vector3(2f * Radius, (2f * Radius) + SuspensionDistance, 2f * Radius));
+
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)
+    {
+    }
+
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _wheelHit;
+        return IsGrounded;
+    }
+
+    /// <summary>Where the wheel model goes: at the end of the suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Vector3 mount = Transform.TransformPoint(Center);
+        Vector3 down = -Transform.Up;
+        float travel = IsGrounded ? SuspensionDistance - Math.Clamp(_compression, 0f, SuspensionDistance) : SuspensionDistance;
+        position = mount + (down * travel);
+        rotation = Transform.Rotation * SteerRotation() * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _angle);
+    }
+
+    internal void ResolveBody() => _body = GetComponentInParent<PhysicsBody>() is { Rigid: not null } b ? b : null;
+
+    /// <summary>First pass of a step: find the ground under every wheel.</summary>
+    internal void CastSuspension()
+    {
+        if (_body?.Rigid is not { } rb || !IsActiveAndEnabled || World is null)
+        {
+            _grounded = false;
+            return;
+        }
+
+        _body.WheelCount++;
+        if (!rb.IsActive && MotorTorque == 0f && SteerAngle == _lastSteer)
+        {
+            // A parked car keeps its last contact; the ground under it has not moved.
+            if (_grounded)
+            {
+                _body.GroundedWheelCount++;
+            }
+
+            return;
+        }
+
+        Vector3 mount = Transform.TransformPoint(Center);
+        Vector3 down = -Transform.Up;
+        _grounded = World.Queries.Raycast(mount, down, SuspensionDistance + Radius, -1, out _hit, rb, this);
+        if (_grounded)
+        {
+            _body.GroundedWheelCount++;
+        }
+    }
+
+    /// <summary>Second pass: suspension and tyre forces, applied as impulses before the solver runs.</summary>
+    internal void ApplyForces(float dt)
+    {
+        float inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
+        if (_body?.Rigid is not { } rb || !IsActiveAndEnabled)
+        {
+            _grounded = false;
+            _wheelHit = default;
+            return;
+        }
+
+        if (!rb.IsActive)
+        {
+            if (MotorTorque == 0f && SteerAngle == _lastSteer)
+            {
+                return;
+            }
+
+            rb.SetActivationState(true);
+        }
+
+        _lastSteer = SteerAngle;
+        float brakeStep = (MathF.Max(BrakeTorque, 0f) / inertia) * dt;
+        if (!_grounded)
+        {
+            _spin = Mathx.MoveTowards(_spin + (MotorTorque / inertia * dt), 0f, brakeStep);
+            _spin = Math.Clamp(_spin, -MaxSpin, MaxSpin);
+            _angle = WrapAngle(_angle + (_spin * dt));
+            _compression = 0f;
+            _lastCompression = -1f;
+            _wheelHit = default;
+            return;
+        }
+
+        Vector3 up = Transform.Up;
+        Vector3 point = _hit.Point;
+        Vector3 normal = _hit.Normal;
+
+        // Suspension.
+        _compression = SuspensionDistance - (_hit.Distance - Radius);
+        float compressionSpeed = _lastCompression < 0f ? 0f : (_compression - _lastCompression) / dt;
+        _lastCompression = _compression;
+        int wheels = Math.Max(_body.WheelCount, 1);
+        float sprungWeight = _body.Mass * ((Vector3)World!.Gravity).Length() / wheels;
+        float travelUsed = Math.Clamp(_compression, 0f, SuspensionDistance);
+        float load = sprungWeight + (Spring * (travelUsed - (TargetPosition * SuspensionDistance))) + (Damper * compressionSpeed);
+        if (_compression > SuspensionDistance)
+        {
+            // Bottomed out: a stiff stop.
+            load += Spring * 10f * (_compression - SuspensionDistance);
+        }
+
+        load = MathF.Max(load, 0f);
+
+        // Tyre frame on the ground.
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Transform.Rotation * SteerRotation());
+        forward -= normal * Vector3.Dot(forward, normal);
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            forward = Vector3.Cross(Transform.Right, normal);
+        }
+
+        forward = Vector3.Normalize(forward);
+        Vector3 side = Vector3.Cross(normal, forward);
+
+        Vector3 com = rb.Position;
+        Vector3 v = (Vector3)rb.Velocity + Vector3.Cross(rb.AngularVelocity, point - com);
+        float vLong = Vector3.Dot(v, forward);
+        float vLat = Vector3.Dot(v, side);
+        float speedRef = MathF.Max(MathF.Abs(vLong), 1f);
+        float forwardSlip = ((_spin * Radius) - vLong) / speedRef;
+        float sidewaysSlip = vLat / speedRef;
+
+        int share = Math.Max(_body.GroundedWheelCount, 1);
+        float massLong = EffectiveMass(rb, point - com, forward) / share;
+        float massLat = EffectiveMass(rb, point - com, side) / share;
+
+        // Drive and brake act on the spin; the tyre then drags spin and ground speed together.
+        float spin = _spin + (MotorTorque / inertia * dt);
+        spin = Mathx.MoveTowards(spin, 0f, brakeStep + (RollingResistance * load * Radius / inertia * dt));
+        float slipSpeed = (spin * Radius) - vLong;
+        float stickLong = slipSpeed / (((Radius * Radius) / inertia) + (1f / massLong)) / dt;
+        float stickLat = -vLat * massLat / dt;
+
+        float limitLong = load * Grip(ForwardFriction, forwardSlip);
+        float limitLat = load * Grip(SidewaysFriction, sidewaysSlip);
+        float fx = Math.Clamp(stickLong, -limitLong, limitLong);
+        float fy = Math.Clamp(stickLat, -limitLat, limitLat);
+
+        // One tyre cannot give full grip both ways at once.
+        float peakLong = MathF.Max(load * ForwardFriction.Peak, 1e-3f);
+        float peakLat = MathF.Max(load * SidewaysFriction.Peak, 1e-3f);
+        float use = ((fx / peakLong) * (fx / peakLong)) + ((fy / peakLat) * (fy / peakLat));
+        if (use > 1f)
+        {
+            float k = 1f / MathF.Sqrt(use);
+            fx *= k;
+            fy *= k;
+        }
+
+        _spin = Math.Clamp(spin - (fx * Radius / inertia * dt), -MaxSpin, MaxSpin);
+        _angle = WrapAngle(_angle + (_spin * dt));
+
+        JVector impulse = ((up * load) + (forward * fx) + (side * fy)) * dt;
+        JVector at = point;
+        rb.ApplyImpulse(impulse, at, false);
+
+        _wheelHit = new WheelHit
+        {
+            Point = point,
+            Normal = normal,
+            Collider = _hit.Collider,
+            ForwardDir = forward,
+            SidewaysDir = side,
+            ForwardSlip = forwardSlip,
+            SidewaysSlip = sidewaysSlip,
+            Force = load,
+        };
+    }
+
+    protected override void OnColliderEnabled() => ResolveBody();
+
+    protected override void OnColliderDisabled()
+    {
+        _grounded = false;
+        _wheelHit = default;
+        _lastCompression = -1f;
+    }
+
+    /// <summary>Below the peak slip the tyre holds at its peak; past it the grip follows the curve down.</summary>
+    private static float Grip(WheelFrictionCurve curve, float slip) =>
+        MathF.Abs(slip) <= curve.ExtremumSlip ? curve.Peak : curve.Evaluate(slip);
+
+    private static float EffectiveMass(RigidBody rb, Vector3 r, Vector3 dir)
+    {
+        Vector3 rxd = Vector3.Cross(r, dir);
+        float angular = Vector3.Dot(rxd, PhysicsWorld.MulInverseInertia(rb, rxd));
+        float inverse = (1f / rb.Mass) + angular;
+        return inverse > 0f ? 1f / inverse : 0f;
+    }
+
+    private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Mathx.Deg2Rad);
+
+    private static float WrapAngle(float a) => a % (2f * MathF.PI);
+}
