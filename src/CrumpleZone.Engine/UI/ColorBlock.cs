@@ -1,0 +1,32 @@
+using CrumpleZone.Engine.Mathematics;
+
+namespace CrumpleZone.Engine.UI;
+
+/// <summary>The tints of a selectable's target graphic per state, multiplied by <see cref="ColorMultiplier"/>, faded over <see cref="FadeDuration"/> real seconds.</summary>
+public record struct ColorBlock(
+    ColorRgba NormalColor,
+    ColorRgba HighlightedColor,
+    ColorRgba PressedColor,
+    ColorRgba SelectedColor,
+    ColorRgba DisabledColor,
+    float ColorMultiplier,
+    float FadeDuration)
+{
+    public static ColorBlock Default => new(
+        ColorRgba.White,
+        new ColorRgba(0.96f, 0.96f, 0.96f),
+        new ColorRgba(0.78f, 0.78f, 0.78f),
+        new ColorRgba(0.96f, 0.96f, 0.96f),
+        new ColorRgba(0.78f, 0.78f, 0.78f, 0.5f),
+        1f,
+        0.1f);
+
+    public readonly ColorRgba ColorFor(SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => HighlightedColor,
+        SelectionState.Pressed => PressedColor,
+        SelectionState.Selected => SelectedColor,
+        SelectionState.Disabled => DisabledColor,
+        _ => NormalColor,
+    };
+}

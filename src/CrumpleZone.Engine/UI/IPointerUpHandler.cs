@@ -1,0 +1,7 @@
+namespace CrumpleZone.Engine.UI;
+
+/// <summary>The button that went down over this object came up (wherever the pointer is now).</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,18 @@
+using CrumpleZone.Engine.Mathematics;
+
+namespace CrumpleZone.Engine.UI;
+
+/// <summary>A coloured rectangle, optionally textured by sprite name, optionally only partly filled.</summary>
+public sealed class Image : Graphic
+{
+    /// <summary>0..1; below 1 only that share is drawn, as <see cref="FillMethod"/> says.</summary>
+    public float FillAmount = 1f;
+
+    public FillMethod FillMethod = FillMethod.Horizontal;
+
+    /// <summary>A texture the renderer looks up by name; none draws a plain rectangle.</summary>
+    public string? SpriteName;
+
+    internal override UIDrawItem ToDrawItem(ScreenRect rect, ColorRgba color, float scale) =>
+        new(UIDrawKind.Rect, rect, color, null, 0f, TextAlignment.MiddleCenter, Math.Clamp(FillAmount, 0f, 1f), FillMethod, SpriteName, this);
+}

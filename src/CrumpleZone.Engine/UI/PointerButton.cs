@@ -1,0 +1,8 @@
+namespace CrumpleZone.Engine.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

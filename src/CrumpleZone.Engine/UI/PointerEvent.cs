@@ -1,0 +1,14 @@
+namespace CrumpleZone.Engine.UI;
+
+internal enum PointerEvent
+{
+    Enter,
+    Exit,
+    Down,
+    Up,
+    Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
+    Scroll,
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace CrumpleZone.Engine.UI;
+
+/// <summary>A rectangle in window pixels, top-left origin, y down.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Position => new(X, Y);
+
+    public Vector2 Size => new(Width, Height);
+
+    public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
+
+    /// <summary>Left and top edges inside, right and bottom edges outside, so touching rects never both claim a point.</summary>
+    public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
+}
