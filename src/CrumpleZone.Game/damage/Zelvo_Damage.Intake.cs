@@ -1,0 +1,337 @@
+public sealed partial class Zelvo_Damage
+{
+    private const float scaledImpulseDivisor = 7500f;
+    private const float maximumScaledImpulse = 10f;
+    private const float zeroLength = 0.00001f;
+
+    /// <summary>Turns one collision of the vehicle into stored damage; called by the vehicle controller.</summary>
+    public void OnCollision(Collision collision)
+    {
+        if (!Enabled || collision is null)
+        {
+            return;
+        }
+
+        if (!damageFilter.Contains(collision.Layer))
+        {
+            return;
+        }
+
+        // A report without a contact point has nowhere to dent.
+        if (collision.ContactCount == 0)
+        {
+            return;
+        }
+
+        float impulse = collision.Impulse.Length() / scaledImpulseDivisor;
+        if (impulse < minimumCollisionImpulse)
+        {
+            impulse = 0f;
+        }
+
+        impulse = MathF.Min(impulse, maximumScaledImpulse);
+        if (!(impulse > 0f))
+        {
+            return;
+        }
+
+        MarkDamaged();
+        contactPoint = collision.GetContact(0);
+
+        if (meshDeformation && meshFilters is { Length: > 0 })
+        {
+            DamageMesh(impulse);
+        }
+
+        if (wheelDamage && VehicleWheels().Length > 0)
+        {
+            DamageWheel(impulse);
+        }
+
+        if (partDamage && parts is { Length: > 0 })
+        {
+            DamagePart(impulse);
+        }
+
+        var vehicleLights = VehicleLights();
+        if (lightDamage && vehicleLights is not null && vehicleLights.lights.Count > 0)
+        {
+            DamageLight(impulse);
+        }
+    }
+
+    /// <summary>Unit vector from the vehicle's position to the contact; zero when they (nearly) coincide.</summary>
+    private Vector3 PushDirection(Transform vehicle)
+    {
+        Vector3 d = contactPoint.Point - vehicle.Position;
+        float length = d.Length();
+        return length > zeroLength ? d / length : Vector3.Zero;
+    }
+
+    private static Vector3 NormalizedOrZero(Vector3 v)
+    {
+        float length = v.Length();
+        return length > zeroLength ? v / length : Vector3.Zero;
+    }
+
+    /// <summary>Dents the stored damaged vertices of every body mesh near the contact.</summary>
+    public void DamageMesh(float impulse)
+    {
+        MarkDamaged();
+        var vehicle = CarController;
+        if (!EngineObject.IsLive(vehicle) || originalMeshData is null || damagedMeshData is null)
+        {
+            return;
+        }
+
+        var vehicleTransform = vehicle!.Transform;
+        Vector3 contact = contactPoint.Point;
+
+        // Going into world space through the vehicle transform, adding the push and coming back is
+        // the same as adding the push taken into the vehicle's local frame, so that step is worked
+        // out once instead of two matrix round trips per vertex.
+        Vector3 push = PushDirection(vehicleTransform) * (-1f * (deformationMultiplier / 10f));
+        Vector3 localStep = vehicleTransform.InverseTransformPoint(vehicleTransform.Position + push);
+
+        float radius = deformationRadius;
+        float radiusSquared = radius * radius;
+        float limit = maximumDamage;
+        float limitSquared = limit * limit;
+        var filters = meshFilters;
+
+        for (int i = 0; i < filters.Length; i++)
+        {
+            var filter = filters[i];
+            if (!EngineObject.IsLive(filter) || filter!.SharedMesh is null || !filter.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (i >= damagedMeshData.Length || damagedMeshData[i] is null)
+            {
+                continue;
+            }
+
+            var filterTransform = filter.Transform;
+            Vector3 nearest = NearestVertexRaw(filterTransform, filter, contact);
+            if (Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
+            {
+                continue;
+            }
+
+            Vector3 localContact = filterTransform.InverseTransformPoint(contact);
+            var verts = WritableDamagedVerts(i);
+            var undamaged = i < originalMeshData.Length ? originalMeshData[i]?.meshVerts ?? [] : [];
+
+            for (int j = 0; j < verts.Length; j++)
+            {
+                Vector3 v = verts[j];
+                float dSquared = Vector3.DistanceSquared(localContact, v);
+                if (dSquared > radiusSquared)
+                {
+                    continue;
+                }
+
+                float t = Math.Clamp(MathF.Sqrt(dSquared) / radius, 0f, 1f);
+                float amount = impulse - (t * impulse);
+                v += localStep * amount;
+
+                if (limit > 0f && j < undamaged.Length)
+                {
+                    Vector3 home = undamaged[j];
+                    Vector3 offset = v - home;
+                    if (offset.LengthSquared() > limitSquared)
+                    {
+                        v = home + (NormalizedOrZero(offset) * limit);
+                    }
+                }
+
+                verts[j] = v;
+            }
+        }
+    }
+
+    /// <summary>The vertex of the filter's current mesh nearest to a world point, in the mesh's local space.</summary>
+    public Vector3 NearestVertexRaw(Transform transform, MeshFilter meshFilter, Vector3 point)
+    {
+        if (transform is null || !EngineObject.IsLive(meshFilter) || meshFilter.SharedMesh is null)
+        {
+            return Vector3.Zero;
+        }
+
+        Vector3 local = transform.InverseTransformPoint(point);
+        return NearestOf(meshFilter.Mesh.Vertices, local, CancellationToken.None);
+    }
+
+    /// <summary>The same search as <see cref="NearestVertexRaw"/>, scanned on a worker task.</summary>
+    public Task<Vector3> NearestVertex(Transform transform, MeshFilter meshFilter, Vector3 point)
+    {
+        if (transform is null || !EngineObject.IsLive(meshFilter) || meshFilter.SharedMesh is null)
+        {
+            return Task.FromResult(Vector3.Zero);
+        }
+
+        Vector3 local = transform.InverseTransformPoint(point);
+        var verts = meshFilter.Mesh.Vertices;
+        var token = PassToken();
+        return Task.Run(() => NearestOf(verts, local, token), token);
+    }
+
+    private static Vector3 NearestOf(Vector3[] verts, Vector3 local, CancellationToken token)
+    {
+        if (verts.Length == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        Vector3 best = verts[0];
+        float bestDistance = Vector3.DistanceSquared(best, local);
+        for (int j = 1; j < verts.Length; j++)
+        {
+            float d = Vector3.DistanceSquared(verts[j], local);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = verts[j];
+            }
+        }
+
+        token.ThrowIfCancellationRequested();
+        return best;
+    }
+
+    /// <summary>Bends the stored places of wheels near the contact and tears off those bent too far.</summary>
+    public void DamageWheel(float impulse)
+    {
+        var vehicle = CarController;
+        if (!EngineObject.IsLive(vehicle) || originalWheelData is null || damagedWheelData is null)
+        {
+            return;
+        }
+
+        var vehicleTransform = vehicle!.Transform;
+        Vector3 contact = contactPoint.Point;
+        Vector3 push = PushDirection(vehicleTransform) * (-1f * (wheelDamageMultiplier / 50f));
+        var list = VehicleWheels();
+
+        for (int i = 0; i < list.Length; i++)
+        {
+            var wheel = list[i];
+            var physicsWheel = EngineObject.IsLive(wheel) ? PhysicsWheelOf(wheel!) : null;
+            if (physicsWheel is null || !physicsWheel.Enabled)
+            {
+                continue;
+            }
+
+            if (i >= damagedWheelData.Length || i >= originalWheelData.Length || damagedWheelData[i] is null || originalWheelData[i] is null)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(contact, physicsWheel.ClosestPointOnBounds(contact));
+            if (!(d < wheelDamageRadius))
+            {
+                continue;
+            }
+
+            float t = Math.Clamp(d / wheelDamageRadius, 0f, 1f);
+            float amount = impulse - (t * impulse);
+            Vector3 world = vehicleTransform.TransformPoint(damagedWheelData[i].wheelPosition) + (push * amount);
+            Vector3 place = vehicleTransform.InverseTransformPoint(world);
+
+            if (maximumDamage > 0f
+                && Vector3.Distance(place, originalWheelData[i].wheelPosition) > maximumDamage * 0.5f
+                && wheelDetachment
+                && physicsWheel.Enabled)
+            {
+                DetachWheel(wheel);
+            }
+
+            damagedWheelData[i].wheelPosition = place;
+        }
+    }
+
+    /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
+    public void DetachWheel(Zelvo_WheelCollider? wheel)
+    {
+        if (!EngineObject.IsLive(wheel) || !wheel!.Enabled)
+        {
+            return;
+        }
+
+        var physicsWheel = PhysicsWheelOf(wheel);
+        if (physicsWheel is not null)
+        {
+            physicsWheel.Enabled = false;
+        }
+
+        var model = WheelModelOf(wheel);
+        if (model is null)
+        {
+            return;
+        }
+
+        var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
+        clone.SetActive(true);
+        clone.AddComponent<PhysicsBody>();
+
+        var colliderObject = new SceneObject("Mesh Collider");
+        colliderObject.Transform.SetParent(clone.Transform, false);
+        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(clone.Transform);
+        var collider = colliderObject.AddComponent<MeshCollider>();
+        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(clone.Transform)?.SharedMesh;
+        collider.Convex = true;
+    }
+
+    /// <summary>Passes damage to the detachable parts near the contact.</summary>
+    public void DamagePart(float impulse)
+    {
+        Vector3 contact = contactPoint.Point;
+        foreach (var part in parts ?? [])
+        {
+            if (!EngineObject.IsLive(part) || !part!.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var colliders = part.colliders;
+            if (colliders is { Length: > 0 } && EngineObject.IsLive(colliders[0]))
+            {
+                float d = Vector3.Distance(contact, colliders[0]!.ClosestPointOnBounds(contact));
+                if (d <= deformationRadius)
+                {
+                    float t = Math.Clamp(d / deformationRadius, 0f, 1f);
+                    part.OnCollision((impulse - (t * impulse)) * partDamageMultiplier);
+                }
+            }
+            else if (Vector3.Distance(contact, part.Transform.Position) < partDamageRadius)
+            {
+                part.OnCollision(partDamageMultiplier * impulse);
+            }
+        }
+    }
+
+    /// <summary>Passes damage to the vehicle's lights near the contact.</summary>
+    public void DamageLight(float impulse)
+    {
+        var vehicleLights = VehicleLights();
+        if (vehicleLights is null)
+        {
+            return;
+        }
+
+        Vector3 contact = contactPoint.Point;
+        foreach (var light in vehicleLights.lights)
+        {
+            if (!EngineObject.IsLive(light) || !light.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (Vector3.Distance(contact, light.Transform.Position) < lightDamageRadius)
+            {
+                light.OnCollision(lightDamageMultiplier * impulse);
+            }
+        }
+    }
+}

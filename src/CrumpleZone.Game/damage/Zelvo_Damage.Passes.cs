@@ -1,0 +1,452 @@
+using System.Buffers;
+
+public sealed partial class Zelvo_Damage
+{
+    // Cancellation is looked at between chunks of this many vertices: often enough that a
+    // destroyed vehicle stops within microseconds, rarely enough to keep the copy a plain memcpy.
+    private const int cancellationChunk = 4096;
+
+    // Damaged vertex arrays a worker task is reading right now. A worker task is handed the array
+    // as it stands when the task starts and nobody may write it until the task is done: a main-thread
+    // writer (a collision, an immediate repair) that finds its array here first swaps in a copy and
+    // writes that, so the worker's view stays a snapshot. Only the main thread adds and removes
+    // entries (before starting a task and in its continuation), so the list needs no lock.
+    private readonly List<Vector3[]> _lentArrays = new();
+
+    private bool DeformationPending => !deformed && deformingNow;
+
+    private bool RepairPending => !repaired && repairNow;
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        bool workers = Zelvo_SceneManager.Instance.mutlithreadingSupported;
+
+        if (RepairPending)
+        {
+            if (workers)
+            {
+                CheckRepair();
+            }
+            else
+            {
+                CheckRepairRaw();
+            }
+        }
+
+        if (DeformationPending)
+        {
+            if (workers)
+            {
+                CheckDamage();
+            }
+            else
+            {
+                CheckDamageRaw();
+            }
+        }
+    }
+
+    /// <summary>Asks for a repair on the next frame.</summary>
+    public void EnableRepair() => repairNow = true;
+
+    /// <summary>Pushes the stored damage into the meshes and wheels now.</summary>
+    public void CheckDamageRaw()
+    {
+        if (deformed || !deformingNow)
+        {
+            return;
+        }
+
+        deformingNow = false;
+        deformed = true;
+
+        var filters = meshFilters ?? [];
+        var stored = damagedMeshData ?? [];
+        for (int i = 0; i < filters.Length; i++)
+        {
+            var mesh = OwnMesh(filters[i]);
+            if (mesh is null || i >= stored.Length || stored[i] is null)
+            {
+                continue;
+            }
+
+            // Only the vehicle's destruction cancels, and that happens on this thread, so a look
+            // before each mesh sees every cancellation a look before each vertex would.
+            if (PassCancelled)
+            {
+                return;
+            }
+
+            WriteMesh(mesh, stored[i].meshVerts);
+        }
+
+        PlaceWheelsAtDamagedPlaces();
+        deformingNow = false;
+        deformed = true;
+    }
+
+    /// <summary>Pushes the stored damage into the meshes with the vertex copying on worker tasks.</summary>
+    public void CheckDamage() => _ = RunPass(DeformationPassAsync(), "deformation");
+
+    /// <summary>Returns meshes, wheels, parts and lights to their undamaged state now.</summary>
+    public void CheckRepairRaw()
+    {
+        if (repaired || !repairNow)
+        {
+            return;
+        }
+
+        repairNow = false;
+        repaired = true;
+
+        var filters = meshFilters ?? [];
+        var undamagedData = originalMeshData ?? [];
+        for (int i = 0; i < filters.Length; i++)
+        {
+            var mesh = OwnMesh(filters[i]);
+            if (mesh is null || i >= undamagedData.Length || undamagedData[i] is null || damagedMeshData is null || i >= damagedMeshData.Length || damagedMeshData[i] is null)
+            {
+                continue;
+            }
+
+            var current = mesh.VerticesSpan;
+            var target = WritableDamagedVerts(i);
+            if (target.Length != current.Length)
+            {
+                target = new Vector3[current.Length];
+                damagedMeshData[i].meshVerts = target;
+            }
+
+            if (!RepairInto(current, undamagedData[i].meshVerts, target))
+            {
+                repaired = false;
+            }
+
+            WriteMesh(mesh, target);
+        }
+
+        RepairWheelsPartsAndLights();
+    }
+
+    /// <summary>Repairs with the per-vertex work of each mesh on a worker task.</summary>
+    public void CheckRepair() => _ = RunPass(RepairPassAsync(), "repair");
+
+    private async Task RunPass(Task pass, string what)
+    {
+        try
+        {
+            await pass;
+        }
+        catch (OperationCanceledException)
+        {
+            // The vehicle went away while the pass waited; it ends where it stood.
+        }
+        catch (Exception e)
+        {
+            Log.Error("The " + what + " pass of the damage on " + Name + " failed: " + e.Message, this);
+        }
+    }
+
+    internal async Task DeformationPassAsync()
+    {
+        if (deformed || !deformingNow)
+        {
+            return;
+        }
+
+        deformingNow = false;
+        deformed = true;
+
+        var filters = meshFilters ?? [];
+        for (int k = 0; k < filters.Length; k++)
+        {
+            var mesh = OwnMesh(filters[k]);
+            var stored = damagedMeshData;
+            if (mesh is null || stored is null || k >= stored.Length || stored[k] is null)
+            {
+                continue;
+            }
+
+            var source = stored[k].meshVerts;
+            int count = mesh.VertexCount;
+            var copy = ArrayPool<Vector3>.Shared.Rent(count);
+            try
+            {
+                if (source.Length < count)
+                {
+                    // Vertices the stored array does not cover keep their current place.
+                    mesh.VerticesSpan.CopyTo(copy);
+                }
+
+                var token = PassToken();
+                Lend(source);
+                try
+                {
+                    await Task.Run(() => CopyUntilCancelled(source, copy, count, token), token);
+                }
+                finally
+                {
+                    GiveBack(source);
+                }
+
+                if (token.IsCancellationRequested || !EngineObject.IsLive(filters[k]))
+                {
+                    return;
+                }
+
+                WriteMesh(mesh, copy.AsSpan(0, count));
+            }
+            finally
+            {
+                ArrayPool<Vector3>.Shared.Return(copy);
+            }
+        }
+
+        if (PassCancelled)
+        {
+            return;
+        }
+
+        PlaceWheelsAtDamagedPlaces();
+    }
+
+    internal async Task RepairPassAsync()
+    {
+        if (repaired || !repairNow)
+        {
+            return;
+        }
+
+        repairNow = false;
+        repaired = true;
+
+        var filters = meshFilters ?? [];
+        for (int k = 0; k < filters.Length; k++)
+        {
+            var mesh = OwnMesh(filters[k]);
+            var undamagedData = originalMeshData;
+            if (mesh is null || undamagedData is null || k >= undamagedData.Length || undamagedData[k] is null)
+            {
+                continue;
+            }
+
+            // Undamaged arrays are never written in place (a load swaps in new ones), so the
+            // reference taken here is already a snapshot.
+            var undamaged = undamagedData[k].meshVerts;
+            var copy = mesh.Vertices;
+            var token = PassToken();
+            await Task.Run(
+                () =>
+                {
+                    if (!RepairInto(copy, undamaged, copy))
+                    {
+                        repaired = false;
+                    }
+                },
+                token);
+
+            if (token.IsCancellationRequested || !EngineObject.IsLive(filters[k]))
+            {
+                return;
+            }
+
+            var stored = damagedMeshData;
+            if (stored is not null && k < stored.Length && stored[k] is not null)
+            {
+                stored[k].meshVerts = copy;
+            }
+
+            WriteMesh(mesh, copy);
+        }
+
+        RepairWheelsPartsAndLights();
+    }
+
+    private static void CopyUntilCancelled(Vector3[] source, Vector3[] copy, int count, CancellationToken token)
+    {
+        int n = Math.Min(count, source.Length);
+        for (int start = 0; start < n; start += cancellationChunk)
+        {
+            if (token.IsCancellationRequested)
+            {
+                return;
+            }
+
+            int length = Math.Min(cancellationChunk, n - start);
+            source.AsSpan(start, length).CopyTo(copy.AsSpan(start, length));
+        }
+    }
+
+    /// <summary>
+    /// target[j] = current[j] + (undamaged[j] - current[j]) for every vertex that has an undamaged
+    /// place (the rest keep their current place); false when a result is still out of place.
+    /// </summary>
+    private static bool RepairInto(ReadOnlySpan<Vector3> current, Vector3[] undamaged, Span<Vector3> target)
+    {
+        bool inPlace = true;
+        int n = Math.Min(current.Length, undamaged.Length);
+        for (int j = 0; j < n; j++)
+        {
+            Vector3 c = current[j];
+            Vector3 home = undamaged[j];
+            Vector3 r = c + (home - c);
+            target[j] = r;
+            if (!(Vector3.Distance(r, home) < minimumVertDistanceForDamagedMesh))
+            {
+                inPlace = false;
+            }
+        }
+
+        for (int j = n; j < current.Length; j++)
+        {
+            target[j] = current[j];
+        }
+
+        return inPlace;
+    }
+
+    /// <summary>Writes stored vertices into a mesh; a shorter array leaves the mesh's remaining vertices as they are.</summary>
+    private void WriteMesh(Mesh mesh, ReadOnlySpan<Vector3> verts)
+    {
+        if (verts.Length == mesh.VertexCount)
+        {
+            mesh.SetVertices(verts);
+        }
+        else
+        {
+            var merged = mesh.Vertices;
+            verts[..Math.Min(verts.Length, merged.Length)].CopyTo(merged);
+            mesh.SetVertices(merged);
+        }
+
+        if (recalculateNormals)
+        {
+            mesh.RecalculateNormals();
+        }
+
+        if (recalculateBounds)
+        {
+            mesh.RecalculateBounds();
+        }
+    }
+
+    private void PlaceWheelsAtDamagedPlaces()
+    {
+        var list = VehicleWheels();
+        var places = damagedWheelData ?? [];
+        for (int i = 0; i < list.Length && i < places.Length; i++)
+        {
+            if (EngineObject.IsLive(list[i]) && places[i] is not null)
+            {
+                list[i]!.Transform.LocalPosition = places[i].wheelPosition;
+            }
+        }
+    }
+
+    private void RepairWheelsPartsAndLights()
+    {
+        var list = VehicleWheels();
+        var undamaged = originalWheelData ?? [];
+        var damaged = damagedWheelData ?? [];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var wheel = list[i];
+            if (!EngineObject.IsLive(wheel) || i >= undamaged.Length || undamaged[i] is null)
+            {
+                continue;
+            }
+
+            Vector3 current = wheel!.Transform.LocalPosition;
+            Vector3 home = undamaged[i].wheelPosition;
+            Vector3 place = current + (home - current);
+            if (!(Vector3.Distance(place, home) < minimumVertDistanceForDamagedMesh))
+            {
+                repaired = false;
+            }
+
+            if (i < damaged.Length && damaged[i] is not null)
+            {
+                damaged[i].wheelPosition = place;
+            }
+
+            wheel.Transform.LocalPosition = place;
+            wheel.Transform.LocalRotation = Quaternion.Identity;
+
+            var physicsWheel = PhysicsWheelOf(wheel);
+            if (physicsWheel is not null && !physicsWheel.Enabled)
+            {
+                physicsWheel.Enabled = true;
+            }
+
+            InflateWheel(wheel);
+        }
+
+        foreach (var part in parts ?? [])
+        {
+            if (EngineObject.IsLive(part))
+            {
+                part!.OnRepair();
+            }
+        }
+
+        var vehicleLights = VehicleLights();
+        if (vehicleLights is not null)
+        {
+            foreach (var light in vehicleLights.lights)
+            {
+                if (EngineObject.IsLive(light) && light.Enabled)
+                {
+                    light.broken = false;
+                    light.strength = light.initialStrength;
+                }
+            }
+        }
+
+        if (repaired)
+        {
+            repairNow = false;
+        }
+    }
+
+    /// <summary>The damaged array of mesh i, made safe to write in place (a lent array is swapped for a copy first).</summary>
+    private Vector3[] WritableDamagedVerts(int i)
+    {
+        var record = damagedMeshData![i];
+        var verts = record.meshVerts ?? [];
+        if (IsLent(verts))
+        {
+            verts = (Vector3[])verts.Clone();
+        }
+
+        record.meshVerts = verts;
+        return verts;
+    }
+
+    private bool IsLent(Vector3[] verts)
+    {
+        foreach (var lent in _lentArrays)
+        {
+            if (ReferenceEquals(lent, verts))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Lend(Vector3[] verts) => _lentArrays.Add(verts);
+
+    private void GiveBack(Vector3[] verts)
+    {
+        for (int i = _lentArrays.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_lentArrays[i], verts))
+            {
+                _lentArrays.RemoveAt(i);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,82 @@
+public sealed partial class Zelvo_Damage
+{
+    private const string damageKeySuffix = "_DamageData";
+
+    /// <summary>Saves this vehicle's damage under <see cref="saveName"/>.</summary>
+    public void Save()
+    {
+        if (Zelvo_SceneManager.Instance.mutlithreadingSupported)
+        {
+            Zelvo_DamageData.SaveDamage(CarController, saveName);
+        }
+        else
+        {
+            Zelvo_DamageData.SaveDamageRaw(CarController, saveName);
+        }
+    }
+
+    /// <summary>Loads this vehicle's damage from <see cref="saveName"/> and shows it.</summary>
+    public void Load()
+    {
+        if (Zelvo_SceneManager.Instance.mutlithreadingSupported)
+        {
+            Zelvo_DamageData.LoadDamage(CarController, saveName);
+        }
+        else
+        {
+            Zelvo_DamageData.LoadDamageRaw(CarController, saveName);
+        }
+    }
+
+    /// <summary>Forgets this vehicle's saved damage.</summary>
+    public void Delete() => PreferenceStore.Shared.DeleteKey(saveName + damageKeySuffix);
+
+    internal static string DamageKey(string saveName) => (saveName ?? "") + damageKeySuffix;
+
+    /// <summary>The vehicle's current record arrays, empty where the vehicle has none yet.</summary>
+    internal (OriginalMeshVerts[] OriginalMesh, OriginalMeshVerts[] DamagedMesh, OriginalWheelPos[] OriginalWheels, OriginalWheelPos[] DamagedWheels) CurrentRecords() =>
+        (originalMeshData ?? [], damagedMeshData ?? [], originalWheelData ?? [], damagedWheelData ?? []);
+
+    /// <summary>Keeps the current damaged vertex arrays unwritten while a load's worker task reads them.</summary>
+    internal void LendDamaged(OriginalMeshVerts[] records, bool lend)
+    {
+        foreach (var record in records)
+        {
+            if (record?.meshVerts is { } verts)
+            {
+                if (lend)
+                {
+                    Lend(verts);
+                }
+                else
+                {
+                    GiveBack(verts);
+                }
+            }
+        }
+    }
+
+    /// <summary>Swaps in a fitted record: all four arrays in one main-thread step, then the broken flags and the state flags.</summary>
+    internal void ApplyLoaded(Zelvo_DamageRecordFit.Result fitted)
+    {
+        damageData ??= new DamageData();
+        originalMeshData = fitted.originalMeshData;
+        damagedMeshData = fitted.damagedMeshData;
+        originalWheelData = fitted.originalWheelData;
+        damagedWheelData = fitted.damagedWheelData;
+
+        var list = lights ?? [];
+        if (list.Length > 0)
+        {
+            for (int i = 0; i < fitted.lightData.Length && i < list.Length; i++)
+            {
+                if (EngineObject.IsLive(list[i]))
+                {
+                    list[i]!.broken = fitted.lightData[i];
+                }
+            }
+        }
+
+        SetFlags(false, false, true, false);
+    }
+}

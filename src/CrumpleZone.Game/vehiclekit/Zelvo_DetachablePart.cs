@@ -1,0 +1,169 @@
+/// <summary>
+/// A body part that can come loose: a bumper, a bonnet, a door. Knocks weaken it; a weakened part
+/// hangs and swings on its hinge as the car moves, and a part that has lost all its strength
+/// falls off as a free physics body. Repair puts it back, attached and whole, where it started.
+/// </summary>
+public sealed class Zelvo_DetachablePart : Component
+{
+    /// <summary>The part's colliders; the damage component measures the contact against the first one.</summary>
+    public Collider?[] colliders = [];
+
+    public float strength = 100f;
+
+    /// <summary>Strength lost per unit of damage handed over by the damage component.</summary>
+    public float damageToStrength = 15f;
+
+    /// <summary>At or below this strength the part hangs loose on its hinge.</summary>
+    public float loosePoint = 60f;
+
+    /// <summary>The hinge axis in the part's own local space at rest.</summary>
+    public Vector3 hingeAxis = Vector3.UnitX;
+
+    /// <summary>Largest swing of a loose part, in degrees, either way.</summary>
+    public float maximumSwingAngle = 35f;
+
+    /// <summary>How far a loose part sags when the car stands still, in degrees.</summary>
+    public float sagAngle = 8f;
+
+    /// <summary>Stiffness and damping of the loose hinge.</summary>
+    public float hingeSpring = 40f;
+    public float hingeDamping = 3f;
+
+    /// <summary>Mass of the part once it has fallen off.</summary>
+    public float detachedMass = 15f;
+
+    public bool loose = false;
+    public bool detached = false;
+
+    private bool _captured;
+    private float _initialStrength;
+    private Transform? _originalParent;
+    private Vector3 _originalLocalPosition;
+    private Quaternion _originalLocalRotation = Quaternion.Identity;
+    private float _swingAngle;
+    private float _swingSpeed;
+    private Vector3 _lastParentPosition;
+    private Vector3 _lastParentVelocity;
+    private PhysicsBody? _ownBody;
+
+    /// <summary>The current hinge angle in degrees (0 when attached firmly).</summary>
+    public float SwingAngle => _swingAngle;
+
+    protected override void OnStart() => Capture();
+
+    private void Capture()
+    {
+        if (_captured)
+        {
+            return;
+        }
+
+        _captured = true;
+        _initialStrength = strength;
+        _originalParent = Transform.Parent;
+        _originalLocalPosition = Transform.LocalPosition;
+        _originalLocalRotation = Transform.LocalRotation;
+        _lastParentPosition = _originalParent?.Position ?? Vector3.Zero;
+    }
+
+    /// <summary>A knock: the part weakens, comes loose past <see cref="loosePoint"/> and falls off at no strength.</summary>
+    public void OnCollision(float damage)
+    {
+        Capture();
+        if (detached || !(damage > 0f))
+        {
+            return;
+        }
+
+        strength = MathF.Max(0f, strength - (damage * damageToStrength));
+        if (strength <= 0f)
+        {
+            Detach();
+            return;
+        }
+
+        if (strength <= loosePoint)
+        {
+            loose = true;
+            _swingSpeed += damage * 60f;
+        }
+    }
+
+    /// <summary>Back on its hinge point, attached, at full strength and at its original local pose.</summary>
+    public void OnRepair()
+    {
+        Capture();
+        if (_ownBody is not null)
+        {
+            EngineObject.DestroyImmediate(_ownBody);
+            _ownBody = null;
+        }
+
+        if (detached && EngineObject.IsLive(_originalParent))
+        {
+            Transform.SetParent(_originalParent, false);
+        }
+
+        Transform.LocalPosition = _originalLocalPosition;
+        Transform.LocalRotation = _originalLocalRotation;
+        strength = _initialStrength;
+        loose = false;
+        detached = false;
+        _swingAngle = 0f;
+        _swingSpeed = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!loose || detached || !EngineObject.IsLive(_originalParent))
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        // The hinge swings against the car's acceleration along the part's swing direction, like
+        // a door that flaps when the car brakes or turns.
+        var parent = _originalParent!;
+        Vector3 velocity = (parent.Position - _lastParentPosition) / dt;
+        Vector3 acceleration = (velocity - _lastParentVelocity) / dt;
+        _lastParentPosition = parent.Position;
+        _lastParentVelocity = velocity;
+
+        Vector3 axisWorld = Vector3.Normalize(Transform.TransformDirection(hingeAxis == Vector3.Zero ? Vector3.UnitX : hingeAxis));
+        Vector3 swingDirection = Vector3.Cross(axisWorld, Vector3.UnitY);
+        float drive = Math.Clamp(-Vector3.Dot(acceleration, swingDirection), -200f, 200f);
+
+        float torque = (-hingeSpring * (_swingAngle - sagAngle)) - (hingeDamping * _swingSpeed) + drive;
+        _swingSpeed += torque * dt;
+        _swingAngle += _swingSpeed * dt;
+        if (MathF.Abs(_swingAngle) > maximumSwingAngle)
+        {
+            _swingAngle = Math.Clamp(_swingAngle, -maximumSwingAngle, maximumSwingAngle);
+            _swingSpeed *= -0.3f;
+        }
+
+        Vector3 axis = hingeAxis == Vector3.Zero ? Vector3.UnitX : Vector3.Normalize(hingeAxis);
+        Transform.LocalRotation = _originalLocalRotation * Quaternion.CreateFromAxisAngle(axis, _swingAngle * (MathF.PI / 180f));
+    }
+
+    private void Detach()
+    {
+        loose = true;
+        detached = true;
+        Transform.SetParent(null, true);
+        _ownBody = GetComponent<PhysicsBody>() ?? SceneObject.AddComponent<PhysicsBody>();
+        _ownBody.Mass = detachedMass;
+        foreach (var collider in colliders ?? [])
+        {
+            if (EngineObject.IsLive(collider))
+            {
+                collider!.Enabled = true;
+            }
+        }
+    }
+}
