@@ -1,0 +1,14 @@
+using CrumpleZone.Engine.Input;
+
+namespace CrumpleZone.Engine.Tests.Input;
+
+/// <summary>Feeds one frame of device state the way the host does.</summary>
+internal static class Feed
+{
+    public static void Frame(Action? setters = null)
+    {
+        CrumpleZone.Engine.Input.Input.BeginFrame();
+        setters?.Invoke();
+        CrumpleZone.Engine.Input.Input.EndFeed();
+    }
+}
