@@ -1,0 +1,88 @@
+/// <summary>
+/// The demonstration scenes and their stored project paths. Scene references exist only while
+/// authoring; the running game reads the path strings kept in the asset.
+/// </summary>
+public sealed class Zelvo_DemoScenes : DataAsset
+{
+    private static Zelvo_DemoScenes? instance;
+
+    public int instanceId;
+
+    public object? demo_protototype;
+    public object? city_AIO;
+    public object? demo_City;
+    public object? demo_CarSelection;
+    public object? demo_APIBlank;
+    public object? demo_BlankMobile;
+    public object? demo_Damage;
+    public object? demo_Customization;
+    public object? demo_OverrideInputs;
+    public object? demo_Transport;
+
+    public string path_demo_protototype = "";
+    public string path_city_AIO = "";
+    public string path_demo_City = "";
+    public string path_demo_CarSelection = "";
+    public string path_demo_APIBlank = "";
+    public string path_demo_BlankMobile = "";
+    public string path_demo_Damage = "";
+    public string path_demo_Customization = "";
+    public string path_demo_OverrideInputs = "";
+    public string path_demo_Transport = "";
+
+    /// <summary>The asset registered under the class name, or none; a failed load is tried again next time.</summary>
+    public static Zelvo_DemoScenes? Instance
+    {
+        get
+        {
+            if (!EngineObject.IsLive(instance))
+            {
+                instance = Resources.Load<Zelvo_DemoScenes>(nameof(Zelvo_DemoScenes));
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Authoring step: stores the path of each set scene reference, the empty string for the others.</summary>
+    public void GetPaths()
+    {
+        path_demo_protototype = PathOf(demo_protototype);
+        path_city_AIO = PathOf(city_AIO);
+        path_demo_City = PathOf(demo_City);
+        path_demo_CarSelection = PathOf(demo_CarSelection);
+        path_demo_APIBlank = PathOf(demo_APIBlank);
+        path_demo_BlankMobile = PathOf(demo_BlankMobile);
+        path_demo_Damage = PathOf(demo_Damage);
+        path_demo_Customization = PathOf(demo_Customization);
+        path_demo_OverrideInputs = PathOf(demo_OverrideInputs);
+        path_demo_Transport = PathOf(demo_Transport);
+    }
+
+    /// <summary>Authoring step: forgets every scene reference and every path.</summary>
+    public void Clean()
+    {
+        demo_protototype = null;
+        city_AIO = null;
+        demo_City = null;
+        demo_CarSelection = null;
+        demo_APIBlank = null;
+        demo_BlankMobile = null;
+        demo_Damage = null;
+        demo_Customization = null;
+        demo_OverrideInputs = null;
+        demo_Transport = null;
+        path_demo_protototype = "";
+        path_city_AIO = "";
+        path_demo_City = "";
+        path_demo_CarSelection = "";
+        path_demo_APIBlank = "";
+        path_demo_BlankMobile = "";
+        path_demo_Damage = "";
+        path_demo_Customization = "";
+        path_demo_OverrideInputs = "";
+        path_demo_Transport = "";
+    }
+
+    private static string PathOf(object? scene) => scene is null ? "" : Zelvo_GetAssetPath.GetAssetPath(scene);
+}

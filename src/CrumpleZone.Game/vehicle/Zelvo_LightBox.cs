@@ -1,0 +1,4 @@
+/// <summary>Marks the scene object of a light box.</summary>
+public sealed class Zelvo_LightBox : Zelvo_GenericComponent
+{
+}

@@ -1,0 +1,22 @@
+/// <summary>The kit's prototype vehicles.</summary>
+public sealed class Zelvo_PrototypeContent : DataAsset
+{
+    private static Zelvo_PrototypeContent? instance;
+
+    public int instanceId;
+    public Zelvo_CarController?[] vehicles = [];
+
+    /// <summary>The asset registered under the class name, or none; a failed load is tried again next time.</summary>
+    public static Zelvo_PrototypeContent? Instance
+    {
+        get
+        {
+            if (!EngineObject.IsLive(instance))
+            {
+                instance = Resources.Load<Zelvo_PrototypeContent>(nameof(Zelvo_PrototypeContent));
+            }
+
+            return instance;
+        }
+    }
+}

@@ -1,0 +1,373 @@
+using System.Collections;
+
+/// <summary>
+/// The driving scene's registry: which vehicle the player drives, the vehicle camera and HUD, the
+/// main camera, every spawned vehicle and the terrains. It applies the kit's engine-wide settings
+/// when it is made and decides once per scene whether worker tasks can be used.
+/// </summary>
+public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>
+{
+    public Zelvo_CarController? activePlayerVehicle;
+    public Zelvo_Camera? activePlayerCamera;
+    public Zelvo_UIManager? activePlayerCanvas;
+    public Camera? activeMainCamera;
+    private Zelvo_CarController? lastActivePlayerVehicle;
+    public bool registerLastVehicleAsPlayer = true;
+    public bool disableUIWhenNoPlayerVehicle = false;
+    public bool mutlithreadingSupported = false;
+    public List<Zelvo_CarController> allVehicles = new();
+    public Terrain[]? allTerrains;
+    public Terrains?[]? terrains;
+    public bool terrainsInitialized = false;
+    private bool asyncAttempted;
+    private bool asyncReceived;
+
+    /// <summary>What the kit's wheels need to know about one terrain.</summary>
+    public sealed class Terrains
+    {
+        public Terrain? terrain;
+        public TerrainData? mTerrainData;
+        public PhysicsMaterial? terrainCollider;
+        public int alphamapWidth;
+        public int alphamapHeight;
+        public float[,,]? mSplatmapData;
+        public float mNumTextures;
+    }
+
+    protected override void OnCreate()
+    {
+        Zelvo_Events.OnZelvoCameraSpawned += Zelvo_Events_OnZelvoCameraSpawned;
+        Zelvo_Events.OnZelvoSpawned += Zelvo_Events_OnZelvoSpawned;
+        Zelvo_Events.OnZelvoAISpawned += Zelvo_Events_OnZelvoAISpawned;
+        Zelvo_Events.OnZelvoUISpawned += Zelvo_Events_OnZelvoUISpawned;
+        Zelvo_Events.OnZelvoPlayerDestroyed += Zelvo_Events_OnZelvoPlayerDestroyed;
+        Zelvo_Events.OnZelvoAIDestroyed += Zelvo_Events_OnZelvoAIDestroyed;
+
+        var settings = ZelvoSettings;
+        if (settings.useTelemetry && settings.telemetryTemplate is not null && settings.telemetryTemplate.IsAlive)
+        {
+            EngineObject.Instantiate(settings.telemetryTemplate, Vector3.Zero, Quaternion.Identity);
+        }
+
+        if (settings.overrideFixedTimeStep)
+        {
+            Time.FixedDeltaTime = settings.fixedTimeStep;
+        }
+
+        if (settings.overrideFPS)
+        {
+            Application.TargetFrameRate = settings.maxFPS;
+        }
+
+        if (settings.overrideAutoSyncTransforms)
+        {
+            PhysicsSettings.AutoSyncTransforms = settings.autoSyncTransforms;
+        }
+
+        if (settings.autoSaveLoadInputRebind)
+        {
+            Zelvo_InputRebindStore.Load();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        StartRoutine(GetAllTerrains());
+        StartRoutine(CheckMultithreading());
+        Invoke(nameof(CheckCamera), 0.5f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (EngineObject.IsLive(activePlayerVehicle))
+        {
+            if (activePlayerVehicle != lastActivePlayerVehicle)
+            {
+                Zelvo_Events.Event_OnVehicleChanged();
+                Zelvo_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle!);
+            }
+
+            lastActivePlayerVehicle = activePlayerVehicle;
+        }
+
+        if (disableUIWhenNoPlayerVehicle && activePlayerCanvas is not null)
+        {
+            CheckCanvas();
+        }
+
+        var main = Camera.Main;
+        if (main is not null)
+        {
+            activeMainCamera = main;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (ZelvoSettings.autoSaveLoadInputRebind)
+        {
+            Zelvo_InputRebindStore.Save();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        Zelvo_Events.OnZelvoCameraSpawned -= Zelvo_Events_OnZelvoCameraSpawned;
+        Zelvo_Events.OnZelvoSpawned -= Zelvo_Events_OnZelvoSpawned;
+        Zelvo_Events.OnZelvoAISpawned -= Zelvo_Events_OnZelvoAISpawned;
+        Zelvo_Events.OnZelvoUISpawned -= Zelvo_Events_OnZelvoUISpawned;
+        Zelvo_Events.OnZelvoPlayerDestroyed -= Zelvo_Events_OnZelvoPlayerDestroyed;
+        Zelvo_Events.OnZelvoAIDestroyed -= Zelvo_Events_OnZelvoAIDestroyed;
+    }
+
+    // ---------------------------------------------------------------- player role
+
+    public void RegisterPlayer(Zelvo_CarController? playerVehicle)
+    {
+        activePlayerVehicle = playerVehicle;
+        if (activePlayerCamera is not null)
+        {
+            activePlayerCamera.SetTarget(activePlayerVehicle);
+        }
+    }
+
+    /// <summary>Without a vehicle there is nothing to make controllable: it only clears the player role.</summary>
+    public void RegisterPlayer(Zelvo_CarController? playerVehicle, bool isControllable)
+    {
+        activePlayerVehicle = playerVehicle;
+        if (playerVehicle is not null)
+        {
+            playerVehicle.canControl = isControllable;
+        }
+
+        if (activePlayerCamera is not null)
+        {
+            activePlayerCamera.SetTarget(activePlayerVehicle);
+        }
+    }
+
+    /// <summary>Without a vehicle there is no engine to set: it only clears the player role.</summary>
+    public void RegisterPlayer(Zelvo_CarController? playerVehicle, bool isControllable, bool engineState)
+    {
+        activePlayerVehicle = playerVehicle;
+        if (playerVehicle is not null)
+        {
+            playerVehicle.canControl = isControllable;
+            playerVehicle.SetEngine(engineState);
+        }
+
+        if (activePlayerCamera is not null)
+        {
+            activePlayerCamera.SetTarget(activePlayerVehicle);
+        }
+    }
+
+    public void DeRegisterPlayer()
+    {
+        if (activePlayerVehicle is not null)
+        {
+            activePlayerVehicle.canControl = false;
+        }
+
+        activePlayerVehicle = null;
+        if (activePlayerCamera is not null)
+        {
+            activePlayerCamera.RemoveTarget();
+        }
+    }
+
+    /// <summary>No hiding rule is settled for the HUD without a player vehicle, so this leaves it as it is.</summary>
+    public void CheckCanvas()
+    {
+    }
+
+    public static void SetBehavior(int behaviorIndex)
+    {
+        var settings = Zelvo_Settings.Instance;
+        settings.overrideBehavior = true;
+        settings.behaviorSelectedIndex = behaviorIndex;
+        Zelvo_Events.Event_OnBehaviorChanged();
+    }
+
+    public void ChangeCamera()
+    {
+        if (activePlayerCamera is not null)
+        {
+            activePlayerCamera.ChangeCamera();
+        }
+    }
+
+    // ---------------------------------------------------------------- transport
+
+    public void Transport(Vector3 position, Quaternion rotation) => Transport(activePlayerVehicle, position, rotation, true);
+
+    public void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation) => Transport(vehicle, position, rotation, true);
+
+    public void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation, bool resetVelocity)
+    {
+        if (!EngineObject.IsLive(vehicle))
+        {
+            return;
+        }
+
+        if (resetVelocity)
+        {
+            vehicle!.StopMotion();
+        }
+
+        vehicle!.Teleport(position, rotation);
+    }
+
+    // ---------------------------------------------------------------- hub handlers
+
+    private void Zelvo_Events_OnZelvoCameraSpawned(Zelvo_Camera cam) => activePlayerCamera = cam;
+
+    private void Zelvo_Events_OnZelvoSpawned(Zelvo_CarController vehicle)
+    {
+        if (!allVehicles.Contains(vehicle))
+        {
+            allVehicles.Add(vehicle);
+        }
+
+        if (registerLastVehicleAsPlayer)
+        {
+            RegisterPlayer(vehicle);
+        }
+    }
+
+    private void Zelvo_Events_OnZelvoAISpawned(Zelvo_CarController vehicle)
+    {
+        if (!allVehicles.Contains(vehicle))
+        {
+            allVehicles.Add(vehicle);
+        }
+    }
+
+    private void Zelvo_Events_OnZelvoUISpawned(Zelvo_UIManager ui) => activePlayerCanvas = ui;
+
+    private void Zelvo_Events_OnZelvoPlayerDestroyed(Zelvo_CarController vehicle) => allVehicles.Remove(vehicle);
+
+    private void Zelvo_Events_OnZelvoAIDestroyed(Zelvo_CarController vehicle) => allVehicles.Remove(vehicle);
+
+    // ---------------------------------------------------------------- first-frame checks
+
+    private void CheckCamera()
+    {
+        if (activeMainCamera is null)
+        {
+            return;
+        }
+
+        var data = activeMainCamera.GetComponent<AdditionalCameraData>();
+        if (data is null)
+        {
+            Log.Error(
+                "Additional camera data component couldn't be found on the vehicle camera! Select the actual camera of the vehicle camera in the editor so the component gets added, otherwise lens flares and post-processing effects won't be visible.",
+                activeMainCamera);
+            return;
+        }
+
+        if (!data.RenderPostProcessing)
+        {
+            data.RenderPostProcessing = true;
+        }
+    }
+
+    private IEnumerator CheckMultithreading()
+    {
+        asyncAttempted = false;
+        asyncReceived = false;
+        if (!ZelvoSettings.multithreading)
+        {
+            mutlithreadingSupported = false;
+            yield break;
+        }
+
+        _ = Probe();
+
+        float timer = 1f;
+        do
+        {
+            timer -= Time.DeltaTime;
+            yield return null;
+        }
+        while (timer > 0f);
+
+        if (asyncAttempted && asyncReceived)
+        {
+            mutlithreadingSupported = true;
+        }
+        else
+        {
+            mutlithreadingSupported = false;
+            Log.Warning("Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.", this);
+        }
+
+        yield return null;
+    }
+
+    // The continuation after the await comes back through the loop's main-thread context, so
+    // asyncReceived is only ever written on the main thread.
+    private async Task Probe()
+    {
+        asyncAttempted = true;
+        asyncReceived = false;
+        try
+        {
+            await Task.Run(static () => { });
+            asyncReceived = true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The worker task probe failed: {e.Message}", this);
+        }
+    }
+
+    public IEnumerator GetAllTerrains()
+    {
+        yield return WaitPhysicsStep.Instance;
+        allTerrains = [.. Terrain.ActiveTerrains];
+        yield return WaitPhysicsStep.Instance;
+
+        if (allTerrains is null || allTerrains.Length == 0)
+        {
+            yield break;
+        }
+
+        terrains = new Terrains?[allTerrains.Length];
+        for (int i = 0; i < allTerrains.Length; i++)
+        {
+            if (allTerrains[i].TerrainData is null)
+            {
+                Log.Error("Terrain data of the " + allTerrains[i].SceneObject.Name + " is missing! Check the terrain data...", allTerrains[i]);
+                yield return null;
+            }
+        }
+
+        for (int i = 0; i < allTerrains.Length; i++)
+        {
+            var terrain = allTerrains[i];
+            var data = terrain.TerrainData;
+            if (data is null)
+            {
+                yield break;
+            }
+
+            int width = data.AlphamapWidth;
+            int height = data.AlphamapHeight;
+            var splat = data.GetAlphamaps(0, 0, width, height);
+            terrains[i] = new Terrains
+            {
+                terrain = terrain,
+                mTerrainData = data,
+                terrainCollider = terrain.GetComponent<TerrainCollider>()?.SharedMaterial,
+                alphamapWidth = width,
+                alphamapHeight = height,
+                mSplatmapData = splat,
+                mNumTextures = width * height == 0 ? 0f : splat.Length / (width * height),
+            };
+        }
+
+        terrainsInitialized = true;
+    }
+}

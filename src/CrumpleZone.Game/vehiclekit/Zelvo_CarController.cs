@@ -1,0 +1,436 @@
+/// <summary>
+/// The root of a drivable vehicle. It finds its sub-components on its direct children (engine,
+/// clutch, gearbox, differential, axles, stability, aerodynamics, input and the optional add-ons)
+/// and runs the drivetrain once per physics step in a fixed order: inputs, gearbox, clutch and
+/// engine, differential, then torque, brakes and steering on every wheel, then air and driver aids.
+/// </summary>
+public sealed class Zelvo_CarController : Component
+{
+    /// <summary>The driver's inputs reach the vehicle; off, it stands with the handbrake on.</summary>
+    public bool canControl = true;
+
+    /// <summary>Signed speed along the vehicle's heading, km/h.</summary>
+    public float speed;
+
+    /// <summary>The inputs the drivetrain used in the last step, after the automatic box swapped the pedals.</summary>
+    public float throttleInput_V;
+    public float brakeInput_V;
+    public float steerInput_V;
+    public float handbrakeInput_V;
+
+    /// <summary>How quickly the steered wheels reach the angle asked for, per second.</summary>
+    public float steerSpeed = 6f;
+
+    /// <summary>Share of the steering angle left at high speed.</summary>
+    public float highSpeedSteerShare = 0.35f;
+
+    private readonly Zelvo_Inputs _noInputs = new();
+    private PhysicsBody? _rigid;
+    private Zelvo_WheelCollider[]? _allWheelColliders;
+    private Zelvo_Engine? _engine;
+    private Zelvo_Clutch? _clutch;
+    private Zelvo_Gearbox? _gearbox;
+    private Zelvo_Differential? _differential;
+    private Zelvo_Axles? _axles;
+    private Zelvo_Stability? _stability;
+    private Zelvo_AeroDynamics? _aeroDynamics;
+    private Zelvo_Input? _inputs;
+    private Zelvo_Lights? _lights;
+    private Zelvo_Damage? _damage;
+    private Zelvo_Particles? _particles;
+    private Zelvo_Audio? _audio;
+    private Zelvo_OtherAddonsManager? _otherAddonsManager;
+    private Zelvo_Customizer? _customizer;
+    private Zelvo_Lod? _lod;
+    private float _steerAngle;
+    private bool _behaviorDirty = true;
+
+    public PhysicsBody? Rigid
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_rigid))
+            {
+                _rigid = GetComponent<PhysicsBody>();
+            }
+
+            return _rigid;
+        }
+    }
+
+    /// <summary>Every wheel of the vehicle in hierarchy order; the order keys the damage records.</summary>
+    public Zelvo_WheelCollider[] AllWheelColliders
+    {
+        get
+        {
+            if (_allWheelColliders is null || !AllLive(_allWheelColliders))
+            {
+                _allWheelColliders = GetComponentsInChildren<Zelvo_WheelCollider>(true);
+            }
+
+            return _allWheelColliders;
+        }
+    }
+
+    public Zelvo_Engine? Engine => Find(ref _engine);
+
+    public Zelvo_Clutch? Clutch => Find(ref _clutch);
+
+    public Zelvo_Gearbox? Gearbox => Find(ref _gearbox);
+
+    public Zelvo_Differential? Differential => Find(ref _differential);
+
+    public Zelvo_Axles? Axles => Find(ref _axles);
+
+    public Zelvo_Stability? Stability => Find(ref _stability);
+
+    public Zelvo_AeroDynamics? AeroDynamics => Find(ref _aeroDynamics);
+
+    public Zelvo_Input? Inputs => Find(ref _inputs);
+
+    public Zelvo_Lights? Lights => Find(ref _lights);
+
+    public Zelvo_Damage? Damage => Find(ref _damage);
+
+    public Zelvo_Particles? Particles => Find(ref _particles);
+
+    public Zelvo_Audio? Audio => Find(ref _audio);
+
+    public Zelvo_Customizer? Customizer => Find(ref _customizer);
+
+    public Zelvo_Lod? Lod => Find(ref _lod);
+
+    public Zelvo_OtherAddonsManager? OtherAddonsManager
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_otherAddonsManager))
+            {
+                _otherAddonsManager = Zelvo_TryGetComponentInChildren.Get<Zelvo_OtherAddonsManager>(Transform);
+            }
+
+            return _otherAddonsManager;
+        }
+    }
+
+    /// <summary>True while the engine turns.</summary>
+    public bool EngineRunning => Engine is { engineRunning: true };
+
+    /// <summary>Starts or stops the engine.</summary>
+    public void SetEngine(bool state)
+    {
+        var engine = Engine;
+        if (engine is null)
+        {
+            return;
+        }
+
+        if (state)
+        {
+            engine.StartEngine();
+        }
+        else
+        {
+            engine.StopEngine();
+        }
+    }
+
+    public void StartEngine() => SetEngine(true);
+
+    public void KillEngine() => SetEngine(false);
+
+    /// <summary>Stops the body and takes the drive off every wheel.</summary>
+    public void StopMotion()
+    {
+        var body = Rigid;
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        foreach (var wheel in AllWheelColliders)
+        {
+            var wc = wheel.WheelCollider;
+            if (wc is not null)
+            {
+                wc.MotorTorque = 0f;
+            }
+        }
+    }
+
+    /// <summary>Puts the vehicle at a world pose in one step, its physics body with it.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+        Rigid?.MovePosition(position);
+    }
+
+    protected override void OnEnabled()
+    {
+        Zelvo_Events.OnBehaviorChanged += MarkBehaviorDirty;
+        _behaviorDirty = true;
+        Zelvo_Events.Event_OnZelvoSpawned(this);
+    }
+
+    protected override void OnDisabled() => Zelvo_Events.OnBehaviorChanged -= MarkBehaviorDirty;
+
+    protected override void OnDestroyed() => Zelvo_Events.Event_OnZelvoPlayerDestroyed(this);
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        Zelvo_Events.Event_OnZelvoCollision(this, collision);
+        Damage?.OnCollision(collision);
+        Particles?.OnCollision(collision);
+        Audio?.OnCollision(collision);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var body = Rigid;
+        if (body is null)
+        {
+            return;
+        }
+
+        if (_behaviorDirty)
+        {
+            ApplyBehavior();
+        }
+
+        float dt = Time.DeltaTime;
+        var input = Inputs;
+        input?.Refresh(canControl);
+        var i = input?.inputs ?? _noInputs;
+
+        Vector3 forward = Transform.Forward;
+        float forwardSpeed = Vector3.Dot(body.Velocity, forward);
+        speed = forwardSpeed * 3.6f;
+
+        var engine = Engine;
+        var gearbox = Gearbox;
+        var clutch = Clutch;
+        var differential = Differential;
+        var axles = Axles;
+
+        float throttle = Math.Clamp(i.throttleInput, 0f, 1f);
+        float brake = Math.Clamp(i.brakeInput, 0f, 1f);
+        float handbrake = Math.Clamp(i.handbrakeInput, 0f, 1f);
+        if (!canControl && !(input?.overridePlayerInputs ?? false))
+        {
+            handbrake = 1f;
+        }
+
+        gearbox?.Step(dt, engine?.engineRPM ?? 0f, engine?.maxEngineRPM ?? 7000f, forwardSpeed, throttle, brake);
+        if (gearbox is { transmissionType: Zelvo_Gearbox.TransmissionType.Automatic, gearState: Zelvo_Gearbox.GearState.InReverseGear })
+        {
+            // The automatic box reverses on the brake pedal, so the pedals change roles there.
+            (throttle, brake) = (brake, throttle);
+        }
+
+        throttleInput_V = throttle;
+        brakeInput_V = brake;
+        handbrakeInput_V = handbrake;
+        steerInput_V = Math.Clamp(i.steerInput, -1f, 1f);
+
+        float ratio = gearbox?.CurrentRatio ?? 1f;
+        bool engaged = gearbox?.IsEngaged ?? true;
+        float finalDrive = differential?.finalDriveRatio ?? 1f;
+        clutch?.Step(i.clutchInput, engaged);
+        float engagement = clutch?.clutchEngagement ?? (engaged ? 1f : 0f);
+
+        float engineTorque = 0f;
+        if (engine is not null)
+        {
+            float wheelDrivenRPM = MathF.Abs(PoweredWheelRPM(axles) * ratio * finalDrive);
+            float launchRPM = engine.minEngineRPM + (throttle * ((clutch?.engageRPM ?? 2600f) - engine.minEngineRPM));
+            float freeRPM = engine.minEngineRPM + (throttle * (engine.maxEngineRPM - engine.minEngineRPM));
+            float coupledRPM = MathF.Max(wheelDrivenRPM, launchRPM);
+            engineTorque = engine.Step(freeRPM + ((coupledRPM - freeRPM) * engagement), throttle, dt);
+        }
+
+        float gearboxTorque = engineTorque * ratio * engagement;
+        int powered = axles?.PoweredWheelCount ?? 0;
+        float perWheel = differential is not null ? differential.Share(gearboxTorque, powered) : (powered > 0 ? gearboxTorque / powered : 0f);
+
+        float speedShare = Math.Clamp(MathF.Abs(speed) / 150f, 0f, 1f);
+        float steerTarget = steerInput_V * (1f + ((highSpeedSteerShare - 1f) * speedShare));
+        _steerAngle += (steerTarget - _steerAngle) * Math.Clamp(dt * steerSpeed, 0f, 1f);
+
+        bool park = gearbox?.gearState == Zelvo_Gearbox.GearState.Park;
+        var stability = Stability;
+        if (axles is not null)
+        {
+            foreach (var axle in axles.axles)
+            {
+                DriveWheel(axle, axle.leftWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed);
+                DriveWheel(axle, axle.rightWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed);
+            }
+        }
+
+        AeroDynamics?.Step(body, Transform);
+        stability?.Assist(body, Transform, steerInput_V, dt);
+    }
+
+    private void DriveWheel(Zelvo_Axle axle, Zelvo_WheelCollider? wheel, float perWheel, float brake, float handbrake, bool park, Zelvo_Stability? stability, float forwardSpeed)
+    {
+        var wc = wheel?.WheelCollider;
+        if (wc is null || !wc.Enabled)
+        {
+            return;
+        }
+
+        wc.GetGroundHit(out var hit);
+        float motor = axle.isPower ? perWheel : 0f;
+        if (stability is not null && motor != 0f)
+        {
+            motor = stability.FilterMotor(motor, hit.ForwardSlip);
+        }
+
+        float brakeTorque = axle.isBrake ? brake * axle.maxBrakeTorque * axle.brakeMultiplier : 0f;
+        if (stability is not null)
+        {
+            brakeTorque = stability.FilterBrake(brakeTorque, hit.ForwardSlip, MathF.Abs(forwardSpeed));
+        }
+
+        if (axle.isHandbrake)
+        {
+            brakeTorque = MathF.Max(brakeTorque, handbrake * axle.maxHandbrakeTorque);
+        }
+
+        if (park || (handbrake > 0.99f && !canControl))
+        {
+            brakeTorque = MathF.Max(brakeTorque, axle.maxHandbrakeTorque);
+        }
+
+        wc.MotorTorque = motor;
+        wc.BrakeTorque = brakeTorque;
+        if (axle.isSteer)
+        {
+            wc.SteerAngle = _steerAngle * axle.maxSteerAngle;
+        }
+    }
+
+    private static float PoweredWheelRPM(Zelvo_Axles? axles)
+    {
+        if (axles is null)
+        {
+            return 0f;
+        }
+
+        float sum = 0f;
+        int n = 0;
+        foreach (var axle in axles.axles)
+        {
+            if (!axle.isPower)
+            {
+                continue;
+            }
+
+            Add(axle.leftWheelCollider, ref sum, ref n);
+            Add(axle.rightWheelCollider, ref sum, ref n);
+        }
+
+        return n == 0 ? 0f : sum / n;
+
+        static void Add(Zelvo_WheelCollider? wheel, ref float sum, ref int n)
+        {
+            var wc = wheel?.WheelCollider;
+            if (wc is not null && wc.Enabled)
+            {
+                sum += wc.Rpm;
+                n++;
+            }
+        }
+    }
+
+    private void MarkBehaviorDirty() => _behaviorDirty = true;
+
+    /// <summary>Takes over the driving behaviour preset the settings select, when their override is on.</summary>
+    private void ApplyBehavior()
+    {
+        _behaviorDirty = false;
+        var behavior = Zelvo_Settings.Instance.SelectedBehavior;
+        if (behavior is null)
+        {
+            return;
+        }
+
+        var stability = Stability;
+        if (stability is not null)
+        {
+            stability.ABS = behavior.ABS;
+            stability.ESP = behavior.ESP;
+            stability.TCS = behavior.TCS;
+            stability.tractionHelperStrength = behavior.tractionHelperStrength;
+            stability.steerHelperStrength = behavior.steerHelperStrength;
+        }
+
+        var axles = Axles;
+        if (axles is not null)
+        {
+            for (int a = 0; a < axles.axles.Length; a++)
+            {
+                var axle = axles.axles[a];
+                if (axle.isSteer)
+                {
+                    axle.maxSteerAngle = behavior.maxSteerAngle;
+                }
+
+                bool rear = a == axles.axles.Length - 1 && axles.axles.Length > 1;
+                SetGrip(axle.leftWheelCollider, behavior, rear);
+                SetGrip(axle.rightWheelCollider, behavior, rear);
+            }
+        }
+
+        var body = Rigid;
+        if (body is not null)
+        {
+            body.AngularDrag = behavior.angularDrag;
+        }
+    }
+
+    private static void SetGrip(Zelvo_WheelCollider? wheel, Zelvo_DrivingBehavior behavior, bool rear)
+    {
+        if (wheel is null)
+        {
+            return;
+        }
+
+        wheel.SetGrip(behavior.forwardGrip, rear ? behavior.rearSidewaysGrip : behavior.sidewaysGrip);
+    }
+
+    private T? Find<T>(ref T? cache)
+        where T : Component
+    {
+        if (EngineObject.IsLive(cache))
+        {
+            return cache;
+        }
+
+        cache = Zelvo_TryGetComponentInChildren.Get<T>(Transform);
+        if (cache is null)
+        {
+            var addons = OtherAddonsManager;
+            if (addons is not null)
+            {
+                cache = Zelvo_TryGetComponentInChildren.Get<T>(addons.Transform);
+            }
+        }
+
+        return cache;
+    }
+
+    private static bool AllLive(Zelvo_WheelCollider[] wheels)
+    {
+        foreach (var w in wheels)
+        {
+            if (!w.IsAlive)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,39 @@
+/// <summary>
+/// Base of a vehicle's sub-components: gives the vehicle controller that owns the component
+/// (the nearest one above it) and the start-up, enable and reload steps sub-components extend.
+/// </summary>
+public abstract class Zelvo_Component : Component
+{
+    private Zelvo_CarController? _carController;
+
+    /// <summary>The vehicle this component belongs to; none when it sits outside a vehicle.</summary>
+    public Zelvo_CarController? CarController
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_carController))
+            {
+                _carController = GetComponentInParent<Zelvo_CarController>(true);
+            }
+
+            return _carController;
+        }
+    }
+
+    /// <summary>Ties the component to a vehicle explicitly (upgrades made at run time use this).</summary>
+    public void Initialize(Zelvo_CarController carController) => _carController = carController;
+
+    protected override void OnStart()
+    {
+        _ = CarController;
+    }
+
+    protected override void OnEnabled() => Reload();
+
+    protected override void OnDisabled() => Reload();
+
+    /// <summary>Puts the component back into its starting state; called whenever it is enabled or disabled.</summary>
+    public virtual void Reload()
+    {
+    }
+}

@@ -1,0 +1,213 @@
+/// <summary>
+/// The gearbox: forward ratios, a reverse ratio, and the gear it is in. A manual box shifts only
+/// on command; an automatic one shifts on RPM and drops into reverse when the driver brakes at a
+/// standstill; the D-N-R-P box shifts on RPM but takes its drive position from the driver.
+/// </summary>
+public sealed class Zelvo_Gearbox : Zelvo_Component
+{
+    public enum TransmissionType
+    {
+        Manual,
+        Automatic,
+        Automatic_DNRP,
+    }
+
+    /// <summary>What the gearbox couples: a forward gear, reverse, nothing, or nothing with the wheels locked.</summary>
+    public enum GearState
+    {
+        InForwardGear,
+        InReverseGear,
+        Neutral,
+        Park,
+    }
+
+    /// <summary>The drive positions of the automatic-gear command.</summary>
+    public enum AutomaticGear
+    {
+        D,
+        N,
+        R,
+        P,
+    }
+
+    public TransmissionType transmissionType = TransmissionType.Automatic;
+    public GearState gearState = GearState.InForwardGear;
+    public float[] gearRatios = [3.6f, 2.2f, 1.55f, 1.18f, 0.95f, 0.8f];
+    public float reverseGearRatio = 3.4f;
+
+    /// <summary>Index into <see cref="gearRatios"/> while in a forward gear.</summary>
+    public int currentGear = 0;
+
+    /// <summary>Seconds the drive is open while a gear changes.</summary>
+    public float shiftingTime = 0.2f;
+
+    /// <summary>Shares of the engine's maximum RPM at which the automatic shifts up and down.</summary>
+    public float shiftUpThreshold = 0.88f;
+    public float shiftDownThreshold = 0.42f;
+
+    public bool shiftingNow = false;
+    private float _shiftTimer;
+    private float _sinceShift = 10f;
+
+    /// <summary>True while torque can pass: a gear is in and no shift is under way.</summary>
+    public bool IsEngaged => !shiftingNow && (gearState == GearState.InForwardGear || gearState == GearState.InReverseGear);
+
+    /// <summary>Signed ratio of the gear in force: negative in reverse, 0 without a gear.</summary>
+    public float CurrentRatio => gearState switch
+    {
+        GearState.InForwardGear when gearRatios.Length > 0 => gearRatios[Math.Clamp(currentGear, 0, gearRatios.Length - 1)],
+        GearState.InReverseGear => -reverseGearRatio,
+        _ => 0f,
+    };
+
+    /// <summary>The gear as a driver reads it: "R", "N", "P" or the forward gear number.</summary>
+    public string GearLabel => gearState switch
+    {
+        GearState.InReverseGear => "R",
+        GearState.Neutral => "N",
+        GearState.Park => "P",
+        _ => GearNumbers[Math.Clamp(currentGear + 1, 0, GearNumbers.Length - 1)],
+    };
+
+    private static readonly string[] GearNumbers = ["N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>One gear up; from reverse or neutral into first.</summary>
+    public void ShiftUp()
+    {
+        switch (gearState)
+        {
+            case GearState.InReverseGear:
+                gearState = GearState.Neutral;
+                break;
+            case GearState.Neutral:
+            case GearState.Park:
+                ShiftTo(GearState.InForwardGear, 0);
+                break;
+            default:
+                if (currentGear < gearRatios.Length - 1)
+                {
+                    ShiftTo(GearState.InForwardGear, currentGear + 1);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>One gear down; from first into neutral, from neutral into reverse.</summary>
+    public void ShiftDown()
+    {
+        switch (gearState)
+        {
+            case GearState.InForwardGear when currentGear > 0:
+                ShiftTo(GearState.InForwardGear, currentGear - 1);
+                break;
+            case GearState.InForwardGear:
+            case GearState.Park:
+                gearState = GearState.Neutral;
+                break;
+            case GearState.Neutral:
+                ShiftTo(GearState.InReverseGear, 0);
+                break;
+        }
+    }
+
+    public void ShiftToGear(int gear)
+    {
+        if (gear >= 0 && gear < gearRatios.Length)
+        {
+            ShiftTo(GearState.InForwardGear, gear);
+        }
+    }
+
+    public void ShiftReverse() => ShiftTo(GearState.InReverseGear, 0);
+
+    public void ShiftToN() => gearState = GearState.Neutral;
+
+    public void ShiftToP() => gearState = GearState.Park;
+
+    /// <summary>The automatic-gear command: D drives, N frees, R reverses, P parks.</summary>
+    public void SetAutomaticGear(AutomaticGear gear)
+    {
+        switch (gear)
+        {
+            case AutomaticGear.D:
+                if (gearState != GearState.InForwardGear)
+                {
+                    ShiftTo(GearState.InForwardGear, 0);
+                }
+
+                break;
+            case AutomaticGear.N:
+                ShiftToN();
+                break;
+            case AutomaticGear.R:
+                if (gearState != GearState.InReverseGear)
+                {
+                    ShiftReverse();
+                }
+
+                break;
+            case AutomaticGear.P:
+                ShiftToP();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Advances a shift under way and, for the automatic boxes, picks the gear from the engine's
+    /// RPM. <paramref name="forwardSpeed"/> is metres per second along the vehicle's heading.
+    /// </summary>
+    public void Step(float dt, float engineRPM, float maxEngineRPM, float forwardSpeed, float throttle, float brake)
+    {
+        _sinceShift += dt;
+        if (shiftingNow)
+        {
+            _shiftTimer -= dt;
+            if (_shiftTimer <= 0f)
+            {
+                shiftingNow = false;
+            }
+
+            return;
+        }
+
+        if (transmissionType == TransmissionType.Automatic)
+        {
+            bool standing = MathF.Abs(forwardSpeed) < 1f;
+            if (gearState != GearState.InReverseGear && standing && brake > 0.5f && throttle < 0.05f)
+            {
+                ShiftReverse();
+                return;
+            }
+
+            if (gearState != GearState.InForwardGear && standing && throttle > 0.5f)
+            {
+                ShiftTo(GearState.InForwardGear, 0);
+                return;
+            }
+        }
+
+        if (transmissionType == TransmissionType.Manual || gearState != GearState.InForwardGear || _sinceShift < shiftingTime * 3f)
+        {
+            return;
+        }
+
+        if (engineRPM > maxEngineRPM * shiftUpThreshold && currentGear < gearRatios.Length - 1 && throttle > 0.05f)
+        {
+            ShiftTo(GearState.InForwardGear, currentGear + 1);
+        }
+        else if (engineRPM < maxEngineRPM * shiftDownThreshold && currentGear > 0)
+        {
+            ShiftTo(GearState.InForwardGear, currentGear - 1);
+        }
+    }
+
+    private void ShiftTo(GearState state, int gear)
+    {
+        gearState = state;
+        currentGear = gear;
+        shiftingNow = shiftingTime > 0f;
+        _shiftTimer = shiftingTime;
+        _sinceShift = 0f;
+    }
+}

@@ -1,0 +1,91 @@
+/// <summary>
+/// Driver aids: ABS eases a brake whose wheel locks, TCS eases the drive of a wheel that spins,
+/// ESP damps a yaw the steering does not ask for, and the traction helper holds the car straight
+/// when it starts to slide.
+/// </summary>
+public sealed class Zelvo_Stability : Zelvo_Component
+{
+    public bool ABS = true;
+    public bool ESP = true;
+    public bool TCS = true;
+    public bool tractionHelper = true;
+    public float tractionHelperStrength = 0.5f;
+    public bool steeringHelper = true;
+    public float steerHelperStrength = 0.1f;
+
+    /// <summary>Forward slip above which a braked wheel counts as locked and a driven wheel as spinning.</summary>
+    public float slipThreshold = 0.35f;
+
+    public bool ABSEngaged;
+    public bool TCSEngaged;
+    public bool ESPEngaged;
+
+    /// <summary>The brake torque ABS lets through for a wheel with <paramref name="forwardSlip"/>.</summary>
+    public float FilterBrake(float brakeTorque, float forwardSlip, float speed)
+    {
+        if (!ABS || brakeTorque <= 0f || speed < 2f || MathF.Abs(forwardSlip) < slipThreshold)
+        {
+            return brakeTorque;
+        }
+
+        ABSEngaged = true;
+        return brakeTorque * 0.3f;
+    }
+
+    /// <summary>The motor torque TCS lets through for a wheel with <paramref name="forwardSlip"/>.</summary>
+    public float FilterMotor(float motorTorque, float forwardSlip)
+    {
+        if (!TCS || MathF.Abs(forwardSlip) < slipThreshold || MathF.Sign(forwardSlip) != MathF.Sign(motorTorque))
+        {
+            return motorTorque;
+        }
+
+        TCSEngaged = true;
+        return motorTorque * 0.4f;
+    }
+
+    /// <summary>Damps unwanted yaw and sideways sliding of the body for one physics step.</summary>
+    public void Assist(PhysicsBody body, Transform vehicle, float steerInput, float dt)
+    {
+        Vector3 velocity = body.Velocity;
+        float speed = velocity.Length();
+        if (speed < 1f)
+        {
+            return;
+        }
+
+        Vector3 angular = body.AngularVelocity;
+        if (ESP)
+        {
+            // A yaw with no steering asking for it is a skid starting; take part of it out.
+            float wanted = MathF.Abs(steerInput);
+            ESPEngaged = MathF.Abs(angular.Y) > 0.3f + (wanted * 1.2f);
+            if (ESPEngaged)
+            {
+                angular.Y *= 1f - Math.Clamp(dt * 3f, 0f, 1f);
+            }
+        }
+
+        if (tractionHelper && tractionHelperStrength > 0f)
+        {
+            Vector3 right = vehicle.Right;
+            float sideways = Vector3.Dot(velocity, right);
+            float sideShare = MathF.Abs(sideways) / speed;
+            angular.Y *= 1f - Math.Clamp(sideShare * tractionHelperStrength * dt * 5f, 0f, 1f);
+        }
+
+        body.AngularVelocity = angular;
+
+        if (steeringHelper && steerHelperStrength > 0f)
+        {
+            // Turns part of the sideways velocity into the heading, as grip would.
+            Vector3 forward = vehicle.Forward;
+            float along = Vector3.Dot(velocity, forward);
+            Vector3 up = vehicle.Up;
+            Vector3 planar = velocity - (up * Vector3.Dot(velocity, up));
+            Vector3 aligned = forward * along;
+            Vector3 corrected = planar + ((aligned - planar) * Math.Clamp(steerHelperStrength * dt * 2f, 0f, 1f));
+            body.Velocity = corrected + (up * Vector3.Dot(velocity, up));
+        }
+    }
+}

@@ -1,0 +1,117 @@
+/// <summary>
+/// The kit's wheel: a physics wheel collider on the same object and the visible tyre model it
+/// places every frame. The model shows only while the physics wheel is enabled, so a wheel torn
+/// off by damage disappears with its collider.
+/// </summary>
+public sealed class Zelvo_WheelCollider : Zelvo_Component
+{
+    public Transform? wheelModel;
+
+    /// <summary>Places the model on the physics wheel every frame (switched off far from the camera).</summary>
+    public bool alignWheels = true;
+
+    public bool drawSkid = true;
+
+    public bool deflated = false;
+
+    /// <summary>Share of the radius a flat tyre keeps.</summary>
+    public float deflatedRadiusMultiplier = 0.8f;
+
+    /// <summary>Grip multipliers of the driving behaviour in force.</summary>
+    public float forwardGrip = 1f;
+    public float sidewaysGrip = 1f;
+
+    /// <summary>Sets the tyre's grip to the behaviour's multipliers of its authored grip.</summary>
+    public void SetGrip(float forward, float sideways)
+    {
+        var wc = WheelCollider;
+        if (wc is null)
+        {
+            return;
+        }
+
+        if (_baseForwardStiffness < 0f)
+        {
+            _baseForwardStiffness = wc.ForwardFriction.Stiffness;
+            _baseSidewaysStiffness = wc.SidewaysFriction.Stiffness;
+        }
+
+        forwardGrip = forward;
+        sidewaysGrip = sideways;
+        wc.ForwardFriction.Stiffness = _baseForwardStiffness * forward;
+        wc.SidewaysFriction.Stiffness = _baseSidewaysStiffness * sideways;
+    }
+
+    private WheelCollider? _wheelCollider;
+    private float _inflatedRadius = -1f;
+    private float _baseForwardStiffness = -1f;
+    private float _baseSidewaysStiffness = -1f;
+
+    /// <summary>The physics wheel on the same object.</summary>
+    public WheelCollider? WheelCollider
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_wheelCollider))
+            {
+                _wheelCollider = GetComponent<WheelCollider>();
+            }
+
+            return _wheelCollider;
+        }
+    }
+
+    /// <summary>Lets the tyre down: the physics wheel gets smaller.</summary>
+    public void Deflate()
+    {
+        var wc = WheelCollider;
+        if (wc is null || deflated)
+        {
+            return;
+        }
+
+        _inflatedRadius = wc.Radius;
+        wc.Radius = _inflatedRadius * deflatedRadiusMultiplier;
+        deflated = true;
+    }
+
+    /// <summary>Pumps a flat tyre back up; only a wheel whose physics collider is enabled can be.</summary>
+    public void Inflate()
+    {
+        var wc = WheelCollider;
+        if (wc is null || !wc.Enabled || !deflated)
+        {
+            return;
+        }
+
+        if (_inflatedRadius > 0f)
+        {
+            wc.Radius = _inflatedRadius;
+        }
+
+        deflated = false;
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (!alignWheels || wheelModel is null || !wheelModel.IsAlive)
+        {
+            return;
+        }
+
+        var wc = WheelCollider;
+        bool show = wc is not null && wc.Enabled;
+        if (wheelModel.SceneObject.ActiveSelf != show)
+        {
+            wheelModel.SceneObject.SetActive(show);
+        }
+
+        if (!show)
+        {
+            return;
+        }
+
+        wc!.GetWorldPose(out var position, out var rotation);
+        wheelModel.SetPositionAndRotation(position, rotation);
+    }
+}
