@@ -187,14 +187,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
             if (rb.IsActive)
             {
+                // Through the raw data: the velocity setters would also restart the sleep timer.
+                ref RigidBodyData data = ref rb.Data;
                 if (b.Drag > 0f)
                 {
-                    rb.Velocity *= MathF.Max(0f, 1f - (b.Drag * dt));
+                    data.Velocity *= MathF.Max(0f, 1f - (b.Drag * dt));
                 }
 
                 if (b.AngularDrag > 0f)
                 {
-                    rb.AngularVelocity *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
+                    data.AngularVelocity *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
                 }
             }
         }
