@@ -1,0 +1,155 @@
+/// <summary>
+/// The loose-fitting parts of a car and its small fittings: bumpers, lamps, light bars, and
+/// panels (bonnet, doors, boot lid, tailgate) cut from the body surface itself and given a
+/// thickness, so a panel sits flush on the shell and is solid from both sides once it is torn off.
+/// Every model is centred on its own origin; <see cref="Panel"/> hands back where that origin
+/// sits on the car.
+/// </summary>
+public static class PartMeshes
+{
+    /// <summary>
+    /// A panel over the skin between two places along the length and two section angles,
+    /// standing <paramref name="offset"/> proud of the shell.
+    /// </summary>
+    public static Mesh Panel(BodyShape shape, float f0, float f1, float angle0, float angle1, float offset, float thickness, string name, out Vector3 centre)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        const int along = 24, round = 20;
+        var outer = new Vector3[along + 1, round + 1];
+        var inner = new Vector3[along + 1, round + 1];
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i <= along; i++)
+        {
+            float f = f0 + ((f1 - f0) * i / along);
+            for (int j = 0; j <= round; j++)
+            {
+                float a = angle0 + ((angle1 - angle0) * j / round);
+                Vector3 p = shape.Point(f, a);
+                Vector3 n = shape.Normal(f, a);
+                outer[i, j] = p + (n * offset);
+                inner[i, j] = p + (n * (offset - thickness));
+                sum += outer[i, j];
+            }
+        }
+
+        centre = sum / ((along + 1) * (round + 1));
+        var b = new MeshBuilder();
+        var o = new int[along + 1, round + 1];
+        var n2 = new int[along + 1, round + 1];
+        for (int i = 0; i <= along; i++)
+        {
+            for (int j = 0; j <= round; j++)
+            {
+                var uv = new Vector2(i / (float)along, j / (float)round);
+                o[i, j] = b.AddVertex(outer[i, j] - centre, uv, ColorRgba.White);
+                n2[i, j] = b.AddVertex(inner[i, j] - centre, uv, ColorRgba.White);
+            }
+        }
+
+        for (int i = 0; i < along; i++)
+        {
+            for (int j = 0; j < round; j++)
+            {
+                Vector3 inside = (inner[i, j] + inner[i + 1, j + 1]) * 0.5f - centre;
+                Vector3 outside = (outer[i, j] + outer[i + 1, j + 1]) * 0.5f - centre;
+                b.AddQuadFacing(0, o[i, j], o[i + 1, j], o[i + 1, j + 1], o[i, j + 1], inside);
+                b.AddQuadFacing(0, n2[i, j], n2[i + 1, j], n2[i + 1, j + 1], n2[i, j + 1], outside);
+            }
+        }
+
+        // Edges: a strip round the rim joins the outer face to the inner one.
+        for (int i = 0; i < along; i++)
+        {
+            Edge(b, o[i, 0], o[i + 1, 0], n2[i + 1, 0], n2[i, 0], (outer[i, 1] - centre));
+            Edge(b, o[i, round], o[i + 1, round], n2[i + 1, round], n2[i, round], (outer[i, round - 1] - centre));
+        }
+
+        for (int j = 0; j < round; j++)
+        {
+            Edge(b, o[0, j], o[0, j + 1], n2[0, j + 1], n2[0, j], (outer[1, j] - centre));
+            Edge(b, o[along, j], o[along, j + 1], n2[along, j + 1], n2[along, j], (outer[along - 1, j] - centre));
+        }
+
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A bumper bar: rounded section, its ends rounded off, bowed back by <paramref name="bow"/> at the corners.</summary>
+    public static Mesh Bumper(float width, float height, float depth, float bow, string name)
+    {
+        var b = new MeshBuilder();
+        const int along = 48, round = 24;
+        var idx = new int[along + 1, round];
+        for (int i = 0; i <= along; i++)
+        {
+            float t = (i / (float)along * 2f) - 1f;
+            float x = t * width * 0.5f;
+
+            // The ends pinch to a vertical line, rounding the bar off like the body's nose and tail.
+            float ends = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(t), 8f)), 1f / 8f);
+            float zBow = -bow * t * t;
+            for (int j = 0; j < round; j++)
+            {
+                float a = 2f * MathF.PI * j / round;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                float z = zBow + (0.5f * depth * ends * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.5f));
+                float y = 0.5f * height * MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.5f);
+                idx[i, j] = b.AddVertex(new Vector3(x, y, z), new Vector2(i / (float)along, j / (float)round), ColorRgba.White);
+            }
+        }
+
+        for (int i = 0; i < along; i++)
+        {
+            for (int j = 0; j < round; j++)
+            {
+                int j1 = (j + 1) % round;
+                float t = ((i + 0.5f) / along * 2f) - 1f;
+                Vector3 axis = new(t * width * 0.5f, 0f, -bow * t * t);
+                b.AddQuadFacing(0, idx[i, j], idx[i + 1, j], idx[i + 1, j1], idx[i, j1], axis);
+            }
+        }
+
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A lamp lens: a small box, the simplest shape that reads as a lamp from every side.</summary>
+    public static Mesh Lamp(Vector3 size, string name)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(0, Vector3.Zero, size, Quaternion.Identity);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A round lamp lens facing along z.</summary>
+    public static Mesh RoundLamp(float radius, float depth, string name)
+    {
+        var b = new MeshBuilder();
+        Span<Vector2> disc =
+        [
+            new(-depth * 0.5f, 0.002f),
+            new(depth * 0.5f, 0.002f),
+            new(depth * 0.5f, radius),
+            new(-depth * 0.5f, radius),
+        ];
+        b.AddRevolvedX(0, Vector3.Zero, disc, 20, ColorRgba.White);
+        var mesh = b.ToMesh(name);
+
+        // Built round the x axis; turned a quarter so the lens faces forward.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] = Vector3.Transform(v[i], turn);
+        }
+
+        mesh.Vertices = v;
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>The base of a roof light bar: a long low box the coloured lamps sit on.</summary>
+    public static Mesh LightBarBase(float width, float height, float depth, string name) =>
+        Lamp(new Vector3(width, height, depth), name);
+
+    private static void Edge(MeshBuilder b, int a, int c, int d, int e, Vector3 inside) =>
+        b.AddQuadFacing(0, a, c, d, e, inside);
+}
