@@ -48,9 +48,12 @@ internal sealed class PhysicsQueryEngine
         float reach = MathF.Min(maxDistance, MaxReach);
         if (!Cast(origin, dir, reach, out var proxy, out var normal, out float lambda))
         {
-            // A ray exactly along a mesh edge or through a vertex can slip between triangles.
-            Vector3 side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
-            if (!Cast(origin + (side * EdgeNudge), dir, reach, out proxy, out normal, out lambda))
+            // A ray exactly along a mesh edge or through a vertex can slip between triangles:
+            // try again a hair to one side of every edge through the point, then to the other.
+            Vector3 a = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            Vector3 nudge = (a + Vector3.Cross(dir, a)) * EdgeNudge;
+            if (!Cast(origin + nudge, dir, reach, out proxy, out normal, out lambda)
+                && !Cast(origin - nudge, dir, reach, out proxy, out normal, out lambda))
             {
                 return false;
             }
