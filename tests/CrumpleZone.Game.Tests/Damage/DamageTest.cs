@@ -1,0 +1,68 @@
+namespace CrumpleZone.Game.Tests.Damage;
+
+/// <summary>A fresh loop, a quiet log and an in-memory preference store for each damage test.</summary>
+public abstract class DamageTest : IDisposable
+{
+    protected DamageTest()
+    {
+        Log.ConsoleEnabled = false;
+        Log.ClearMemory();
+        PreferenceStore.Shared = PreferenceStore.InMemory();
+        Loop = new GameLoop();
+        Registry = Zelvo_SceneManager.Instance;
+    }
+
+    protected GameLoop Loop { get; }
+
+    protected Zelvo_SceneManager Registry { get; }
+
+    /// <summary>Frames with the damage passes' form pinned (the registry's own probe would flip it after a second).</summary>
+    protected void Frames(int count, bool workers = false)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Registry.mutlithreadingSupported = workers;
+            Loop.RunFrames(1);
+        }
+
+        Registry.mutlithreadingSupported = workers;
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; worker tasks get real time to finish between frames.</summary>
+    protected void FramesUntil(Func<bool> done, bool workers = true, int maxFrames = 5000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+
+            Frames(1, workers);
+            Thread.Sleep(1);
+        }
+
+        Assert.Fail("The condition never came true.");
+    }
+
+    /// <summary>Drives frames until a worker pass has finished, observing its outcome.</summary>
+    protected void Await(Task pass, bool workers = true)
+    {
+        FramesUntil(() => pass.IsCompleted, workers);
+        pass.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Drives frames until a worker task has finished and returns its result.</summary>
+    protected T Await<T>(Task<T> pending, bool workers = true)
+    {
+        FramesUntil(() => pending.IsCompleted, workers);
+        return pending.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        Loop.Dispose();
+        PreferenceStore.Shared = null!;
+        GC.SuppressFinalize(this);
+    }
+}
