@@ -1,0 +1,189 @@
+using CrumpleZone.Desktop.Scripting;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Rendering;
+using CrumpleZone.Engine.Storage;
+using Raylib_cs;
+using EngineInput = CrumpleZone.Engine.Input.Input;
+
+namespace CrumpleZone.Desktop;
+
+/// <summary>
+/// The command line, the window and the main loop. Exit codes: 0 normal quit, 2 a bad command
+/// line or script (one line on stderr), 1 a failure (the reason on stderr).
+/// </summary>
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitBadOptions = 2;
+
+    private const float HeadlessFrameSeconds = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an error: {e}");
+            return Fail($"failed: {e.Message}");
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        Options options;
+        IReadOnlyList<ScriptCommand>? script = null;
+        try
+        {
+            options = Options.Parse(args);
+            if (options.ShowHelp)
+            {
+                Console.Out.WriteLine(Options.Usage);
+                return ExitOk;
+            }
+
+            if (options.ScriptPath is not null)
+            {
+                script = ScriptParser.Load(options.ScriptPath, options.Headless);
+            }
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"crumplezone: {e.Message}");
+            return ExitBadOptions;
+        }
+
+        using var loop = new GameLoop();
+        GameBoot.RegisterScenes(loop.Scenes);
+        if (!loop.Scenes.Contains(options.Scene))
+        {
+            Console.Error.WriteLine($"crumplezone: no scene {options.Scene} (the game has {string.Join(", ", loop.Scenes.BuildIndices)})");
+            return ExitBadOptions;
+        }
+
+        if (!options.Headless && DesktopHost.CheckDisplay() is { } noDisplay)
+        {
+            return Fail(noDisplay);
+        }
+
+        string folder = DataFolder.Resolve(options.DataDir);
+        Application.DataFolder = folder;
+        Application.IsHeadless = options.Headless;
+        Log.OpenFile(folder);
+        PreferenceStore.Shared = PreferenceStore.Open(folder);
+        QualitySettings.SetQualityLevel(options.Quality ?? QualitySettings.GetQualityLevel());
+        Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
+        try
+        {
+            int code = options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
+            return SavePreferences() ?? code;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        var player = script is null ? null : new ScriptPlayer(script, new ButtonLocator(loop).CentreOf, screenshot: null);
+        loop.LoadSceneNow(options.Scene);
+        for (int frame = 0; options.Frames is null || frame < options.Frames; frame++)
+        {
+            StepHeadless(loop, player);
+            if (player?.Failure is { } failure)
+            {
+                return Fail(failure);
+            }
+
+            if (loop.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>One headless frame: the script's input goes in where a window's would, then the game runs 1/60 s.</summary>
+    internal static void StepHeadless(GameLoop loop, ScriptPlayer? player)
+    {
+        EngineInput.BeginFrame();
+        player?.Feed(HeadlessFrameSeconds);
+        EngineInput.EndFeed();
+        loop.Frame(HeadlessFrameSeconds);
+    }
+
+    private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
+    {
+        using var host = new DesktopHost(options.Width, options.Height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        ScriptPlayer? player = null;
+        if (script is not null)
+        {
+            var scripted = new ScriptPlayer(script, new ButtonLocator(loop).CentreOf, host.RequestScreenshot);
+            host.InjectInput = () => scripted.Feed(Raylib.GetFrameTime());
+            player = scripted;
+        }
+
+        loop.LoadSceneNow(options.Scene);
+        for (int frame = 0; options.Frames is null || frame < options.Frames; frame++)
+        {
+            if (host.WindowShouldClose)
+            {
+                // The last frame drawn is gone from the window; draw one more for the picture.
+                if (options.ScreenshotPath is not null)
+                {
+                    host.RequestScreenshot(options.ScreenshotPath);
+                    host.Render(loop);
+                }
+
+                return ExitOk;
+            }
+
+            float dt = host.BeginFrame();
+            loop.Frame(dt);
+            if (player?.Failure is { } failure)
+            {
+                return Fail(failure);
+            }
+
+            bool last = loop.QuitRequested || (options.Frames is { } n && frame == n - 1);
+            if (last && options.ScreenshotPath is not null)
+            {
+                host.RequestScreenshot(options.ScreenshotPath);
+            }
+
+            host.Render(loop);
+            if (loop.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Null when the preferences are safely on disk, else the failure exit code.</summary>
+    private static int? SavePreferences()
+    {
+        var store = PreferenceStore.Shared;
+        if (!store.IsDirty)
+        {
+            return null;
+        }
+
+        store.Save();
+        return store.LastSaveError is { } error ? Fail($"could not save the preferences: {error}") : null;
+    }
+
+    private static int Fail(string reason)
+    {
+        Console.Error.WriteLine($"crumplezone: {reason}");
+        return ExitFailure;
+    }
+}

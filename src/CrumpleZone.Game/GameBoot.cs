@@ -1,0 +1,13 @@
+/// <summary>
+/// The game's one entry point for the program: everything the game can load is made known here,
+/// so the desktop host, the tests and the benchmarks start the same game.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Registers every scene by build index.</summary>
+    public static void RegisterScenes(SceneCatalogue scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(0, PlaceholderScene.Name, PlaceholderScene.Build);
+    }
+}

@@ -1,0 +1,80 @@
+using CrumpleZone.Desktop;
+
+namespace CrumpleZone.Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void No_options_start_the_first_scene_in_a_1280x720_window()
+    {
+        var o = Options.Parse([]);
+        Assert.Equal((0, 1280, 720, false, false), (o.Scene, o.Width, o.Height, o.Headless, o.Fullscreen));
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScriptPath);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.Quality);
+    }
+
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var o = Options.Parse(
+        [
+            "--data-dir", "/tmp/d", "--scene", "9", "--width", "800", "--height", "600", "--fullscreen",
+            "--frames", "120", "--script", "s.txt", "--screenshot", "out.png", "--quality", "3",
+        ]);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(9, o.Scene);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("s.txt", o.ScriptPath);
+        Assert.Equal("out.png", o.ScreenshotPath);
+        Assert.Equal(3, o.Quality);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 1", 0, 1, true)]
+    [InlineData("--frames 1 --headless --scene 3", 3, 1, true)]
+    [InlineData("--scene 0 --width 1 --height 16384", 0, null, false)]
+    public void Options_may_come_in_any_order(string line, int scene, int? frames, bool headless)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Equal((scene, frames, headless), (o.Scene, o.Frames, o.Headless));
+    }
+
+    [Theory]
+    [InlineData("--no-such-option", "unknown option --no-such-option")]
+    [InlineData("stray", "unexpected argument \"stray\"")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--scene x", "--scene takes a whole number of at least 0, not \"x\"")]
+    [InlineData("--scene -1", "--scene takes a whole number of at least 0, not \"-1\"")]
+    [InlineData("--scene 1.5", "--scene takes")]
+    [InlineData("--width 0", "--width takes a whole number from 1 to 16384, not \"0\"")]
+    [InlineData("--height 99999", "--height takes a whole number from 1 to 16384")]
+    [InlineData("--frames 0", "--frames takes a whole number of at least 1, not \"0\"")]
+    [InlineData("--frames 99999999999", "--frames takes")]
+    [InlineData("--quality 4", "--quality takes a whole number from 0 to 3, not \"4\"")]
+    [InlineData("--quality -1", "--quality takes")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--script", "--script needs a value")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--screenshot a.png --headless", "--screenshot needs a window")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
+    public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void An_empty_value_is_refused()
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(["--data-dir", ""]));
+        Assert.Contains("--data-dir needs a value", e.Message, StringComparison.Ordinal);
+    }
+}
