@@ -1,0 +1,201 @@
+namespace CrumpleZone.Game.Tests.Damage;
+
+public sealed class PersistenceTests : DamageTest
+{
+    private DamageRig Crashed(string name = "TestCar")
+    {
+        var rig = DamageRig.Build(d => d.saveName = "Lab", name: name);
+        Frames(1);
+        rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+        rig.Crash(Loop, DamageRig.WheelPlace, 40000f);
+        rig.Headlamp.broken = true;
+        Frames(1);
+        return rig;
+    }
+
+    [Fact]
+    public void The_saved_text_is_compact_json_with_the_members_in_record_order()
+    {
+        var rig = DamageRig.Build(d => d.saveName = "Lab");
+        rig.Bonnet.SharedMesh = new Mesh("tiny") { Vertices = [new(1f, 2f, 3f)] };
+        rig.Body.SharedMesh = null;
+        rig.Wheel.Transform.LocalPosition = new Vector3(0.5f, 0f, 1f);
+        rig.Root.Transform.Find("Wheel_FR/Tyre")!.SceneObject.SetActive(false);
+        Frames(1);
+
+        rig.Damage.Save();
+
+        Assert.Equal(
+            "{\"originalMeshData\":[{\"meshVerts\":[{\"x\":1,\"y\":2,\"z\":3}]}]," +
+            "\"damagedMeshData\":[{\"meshVerts\":[{\"x\":1,\"y\":2,\"z\":3}]}]," +
+            "\"originalWheelData\":[{\"wheelPosition\":{\"x\":0.5,\"y\":0,\"z\":1},\"wheelRotation\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1}}]," +
+            "\"damagedWheelData\":[{\"wheelPosition\":{\"x\":0.5,\"y\":0,\"z\":1},\"wheelRotation\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1}}]," +
+            "\"lightData\":[false]}",
+            PreferenceStore.Shared.GetString("Lab_DamageData"));
+        Assert.True(Log.Contains("Damage Saved For TestCar", LogLevel.Info));
+    }
+
+    [Fact]
+    public void Saving_then_loading_an_unchanged_vehicle_changes_nothing()
+    {
+        var rig = Crashed();
+        var meshes = rig.Damage.meshFilters.Select(f => f!.Mesh.Vertices).ToArray();
+        Vector3 wheel = rig.Wheel.Transform.LocalPosition;
+
+        rig.Damage.Save();
+        rig.Damage.Load();
+
+        Assert.Equal(meshes, rig.Damage.meshFilters.Select(f => f!.Mesh.Vertices).ToArray());
+        Assert.Equal(wheel, rig.Wheel.Transform.LocalPosition);
+        Assert.True(rig.Headlamp.broken);
+        Assert.True(rig.Damage.deformed);
+        Assert.False(rig.Damage.deformingNow);
+        Assert.True(Log.Contains("Damage data loaded on vehicle named: TestCar", LogLevel.Info));
+        int version = rig.Body.Mesh.Version;
+        Frames(2);
+        Assert.Equal(version, rig.Body.Mesh.Version);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_vehicle_saved_and_loaded_onto_a_fresh_one_shows_the_same_dents(bool workers)
+    {
+        var damaged = Crashed("Wreck");
+        damaged.Damage.Save();
+        var fresh = DamageRig.Build(d => d.saveName = "Lab", name: "Fresh");
+        Frames(1, workers);
+
+        fresh.Damage.Load();
+        if (workers)
+        {
+            FramesUntil(() => fresh.Body.Mesh.Vertices.SequenceEqual(damaged.Body.Mesh.Vertices) && fresh.Wheel.Transform.LocalPosition == damaged.Wheel.Transform.LocalPosition);
+        }
+
+        for (int i = 0; i < damaged.Damage.meshFilters.Length; i++)
+        {
+            Assert.Equal(damaged.Damage.meshFilters[i]!.Mesh.Vertices, fresh.Damage.meshFilters[i]!.Mesh.Vertices);
+        }
+
+        Assert.Equal(damaged.Wheel.Transform.LocalPosition, fresh.Wheel.Transform.LocalPosition);
+        Assert.True(fresh.Headlamp.broken);
+        Assert.True(Log.Contains("Damage data loaded on vehicle named: Fresh", LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_worker_save_stores_the_same_text_as_the_immediate_one()
+    {
+        var rig = Crashed();
+        rig.Damage.Save();
+        string immediate = PreferenceStore.Shared.GetString("Lab_DamageData");
+        PreferenceStore.Shared.DeleteKey("Lab_DamageData");
+
+        Await(Zelvo_DamageData.SaveDamageAsync(rig.Damage, "Lab"));
+
+        Assert.Equal(immediate, PreferenceStore.Shared.GetString("Lab_DamageData"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Loading_with_nothing_stored_reports_it_and_changes_nothing(bool workers)
+    {
+        var rig = Crashed();
+        rig.Damage.Save();
+        rig.Damage.Delete();
+        var stored = rig.Stored(0);
+        Registry.mutlithreadingSupported = workers;
+
+        rig.Damage.Load();
+        Frames(3, workers);
+
+        Assert.Equal(1, Log.Count("Damage data couldn't found on the vehicle named: TestCar!", LogLevel.Error));
+        Assert.Same(stored, rig.Stored(0));
+        Assert.True(rig.Damage.deformed);
+        Assert.False(rig.Damage.deformingNow);
+    }
+
+    [Theory]
+    [InlineData("{\"originalMeshData\":[{\"meshVerts\":[{\"x\":\"oops\"}]}]}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"lightData\":[true,")]
+    [InlineData("not json")]
+    public void A_stored_text_that_is_not_a_record_logs_one_error_and_leaves_the_vehicle_alone(string text)
+    {
+        var rig = Crashed();
+        var arrays = (rig.Damage.originalMeshData, rig.Damage.damagedMeshData, rig.Damage.originalWheelData, rig.Damage.damagedWheelData);
+        var body = rig.Body.Mesh.Vertices;
+        PreferenceStore.Shared.SetString("Lab_DamageData", text);
+        rig.Headlamp.broken = false;
+
+        rig.Damage.Load();
+        Frames(1);
+
+        Assert.Equal(1, Log.Count("", LogLevel.Error));
+        Assert.True(Log.Contains("Damage data of the vehicle named: TestCar is not a valid damage record", LogLevel.Error));
+        Assert.Equal(arrays, (rig.Damage.originalMeshData, rig.Damage.damagedMeshData, rig.Damage.originalWheelData, rig.Damage.damagedWheelData));
+        Assert.Equal(body, rig.Body.Mesh.Vertices);
+        Assert.False(rig.Headlamp.broken);
+    }
+
+    [Fact]
+    public void A_vehicle_without_a_damage_component_is_reported_on_save_and_load()
+    {
+        var bare = new SceneObject("Bare").AddComponent<Zelvo_CarController>();
+        Frames(1);
+
+        Zelvo_DamageData.SaveDamageRaw(bare, "x");
+        Zelvo_DamageData.LoadDamageRaw(bare, "x");
+
+        Assert.Equal(2, Log.Count("Damage component couldn't found on the vehicle named: Bare!", LogLevel.Error));
+        Assert.False(PreferenceStore.Shared.HasKey("x_DamageData"));
+    }
+
+    [Fact]
+    public void A_record_that_does_not_fit_writes_what_fits_and_warns_once_naming_the_vehicle()
+    {
+        var wreck = Crashed("Wreck");
+        var record = new Zelvo_Damage.DamageData();
+        record.Initialize(wreck.Damage);
+
+        // The body's stored vertices are cut short, the bonnet entry is missing, there is no
+        // wheel at all and there are more light flags than lights.
+        var shortBody = wreck.Stored(0)[..4];
+        record.originalMeshData = [new Zelvo_Damage.OriginalMeshVerts { meshVerts = wreck.Undamaged(0)[..4] }];
+        record.damagedMeshData = [new Zelvo_Damage.OriginalMeshVerts { meshVerts = shortBody }];
+        record.originalWheelData = [];
+        record.damagedWheelData = null;
+        record.lightData = [true, true, true];
+        PreferenceStore.Shared.SetString("Lab_DamageData", Json.ToJson(record));
+
+        var fresh = DamageRig.Build(d => d.saveName = "Lab", name: "Fresh");
+        Frames(1);
+        var bonnet = fresh.Bonnet.Mesh.Vertices;
+        fresh.Damage.Load();
+
+        var body = fresh.Body.Mesh.Vertices;
+        Assert.Equal(shortBody, body[..4]);
+        Assert.Equal(DamageRig.BodyVerts()[4..], body[4..]);
+        Assert.Equal(bonnet, fresh.Bonnet.Mesh.Vertices);
+        Assert.Equal(DamageRig.WheelPlace, fresh.Wheel.Transform.LocalPosition);
+        Assert.Equal(fresh.Body.Mesh.VertexCount, fresh.Stored(0).Length);
+        Assert.True(fresh.Headlamp.broken);
+        Assert.Equal(1, Log.Count("Damage data does not fit the vehicle named: Fresh", LogLevel.Warning));
+        Assert.True(Log.Contains("Damage data loaded on vehicle named: Fresh", LogLevel.Info));
+    }
+
+    [Fact]
+    public void Two_vehicles_with_one_save_name_share_one_record()
+    {
+        var first = Crashed("First");
+        var second = DamageRig.Build(d => d.saveName = "Lab", name: "Second");
+        Frames(1);
+
+        first.Damage.Save();
+        second.Damage.Save();
+        first.Damage.Load();
+
+        Assert.Equal(DamageRig.BodyVerts(), first.Body.Mesh.Vertices);
+        Assert.False(first.Headlamp.broken);
+    }
+}
