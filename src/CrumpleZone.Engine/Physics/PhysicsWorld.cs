@@ -222,7 +222,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         for (int i = 0; i < _wheels.Count; i++)
         {
-            _wheels[i].ApplyForces(dt);
+            _wheels[i].ComputeForces(dt);
+        }
+
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            _wheels[i].CommitForces();
         }
     }
 

@@ -68,6 +68,7 @@ public sealed class WheelCollider : Collider
     private float _spin;
     private float _angle;
     private float _lastSteer;
+    private Vector3 _pendingImpulse;
 
     /// <summary>Revolutions per minute of the wheel's spin.</summary>
     public float Rpm => _spin * 60f / (2f * MathF.PI);
@@ -136,9 +137,27 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    /// <summary>Second pass: suspension and tyre forces, applied as impulses before the solver runs.</summary>
-    internal void ApplyForces(float dt)
+    /// <summary>
+    /// Third pass: push the body. Every wheel of the body has worked out its push from the same
+    /// state first; pushing one by one would let one wheel's roll kick spoil the next wheel's reading.
+    /// </summary>
+    internal void CommitForces()
     {
+        if (_pendingImpulse == Vector3.Zero || _body?.Rigid is not { } rb)
+        {
+            return;
+        }
+
+        JVector impulse = _pendingImpulse;
+        JVector at = _wheelHit.Point;
+        rb.ApplyImpulse(impulse, at, false);
+        _pendingImpulse = Vector3.Zero;
+    }
+
+    /// <summary>Second pass: suspension and tyre forces for this step.</summary>
+    internal void ComputeForces(float dt)
+    {
+        _pendingImpulse = Vector3.Zero;
         float inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
         if (_body?.Rigid is not { } rb || !IsActiveAndEnabled)
         {
@@ -158,10 +177,9 @@ public sealed class WheelCollider : Collider
         }
 
         _lastSteer = SteerAngle;
-        float brakeStep = (MathF.Max(BrakeTorque, 0f) / inertia) * dt;
         if (!_grounded)
         {
-            _spin = Mathx.MoveTowards(_spin + (MotorTorque / inertia * dt), 0f, brakeStep);
+            _spin = Mathx.MoveTowards(_spin + (MotorTorque / inertia * dt), 0f, MathF.Max(BrakeTorque, 0f) / inertia * dt);
             _spin = Math.Clamp(_spin, -MaxSpin, MaxSpin);
             _angle = WrapAngle(_angle + (_spin * dt));
             _compression = 0f;
@@ -213,35 +231,45 @@ public sealed class WheelCollider : Collider
         float massLong = EffectiveMass(rb, point - com, forward) / share;
         float massLat = EffectiveMass(rb, point - com, side) / share;
 
-        // Drive and brake act on the spin; the tyre then drags spin and ground speed together.
+        // Drive first; then the push that would stop the contact slipping, with the brake
+        // holding the wheel as far as its torque allows.
         float spin = _spin + (MotorTorque / inertia * dt);
-        spin = Mathx.MoveTowards(spin, 0f, brakeStep + (RollingResistance * load * Radius / inertia * dt));
-        float slipSpeed = (spin * Radius) - vLong;
-        float stickLong = slipSpeed / (((Radius * Radius) / inertia) + (1f / massLong)) / dt;
-        float stickLat = -vLat * massLat / dt;
-
-        float limitLong = load * Grip(ForwardFriction, forwardSlip);
-        float limitLat = load * Grip(SidewaysFriction, sidewaysSlip);
-        float fx = Math.Clamp(stickLong, -limitLong, limitLong);
-        float fy = Math.Clamp(stickLat, -limitLat, limitLat);
-
-        // One tyre cannot give full grip both ways at once.
-        float peakLong = MathF.Max(load * ForwardFriction.Peak, 1e-3f);
-        float peakLat = MathF.Max(load * SidewaysFriction.Peak, 1e-3f);
-        float use = ((fx / peakLong) * (fx / peakLong)) + ((fy / peakLat) * (fy / peakLat));
-        if (use > 1f)
+        float brake = (MathF.Max(BrakeTorque, 0f) + (RollingResistance * load * Radius)) * dt;
+        float denominator = ((Radius * Radius) / inertia) + (1f / massLong);
+        float freePush = ((spin * Radius) - vLong) / denominator;
+        float push = freePush;
+        if (brake > 0f)
         {
-            float k = 1f / MathF.Sqrt(use);
-            fx *= k;
-            fy *= k;
+            float lockPush = -vLong * massLong;
+            float lockTorque = (lockPush * Radius) - (inertia * spin);
+            if (MathF.Abs(lockTorque) <= brake)
+            {
+                push = lockPush;
+            }
+            else
+            {
+                float held = -MathF.Sign(spin - (freePush * Radius / inertia)) * brake;
+                push = ((spin * Radius) + (held * Radius / inertia) - vLong) / denominator;
+            }
         }
 
-        _spin = Math.Clamp(spin - (fx * Radius / inertia * dt), -MaxSpin, MaxSpin);
+        float wantLong = push / dt;
+        float wantLat = -vLat * massLat / dt;
+
+        // The tyre gives what is wanted inside its grip ellipse; beyond it, it slides the way
+        // it was asked to push, so a locked or spinning wheel loses its side grip too.
+        float limitLong = MathF.Max(load * Grip(ForwardFriction, forwardSlip), 1e-3f);
+        float limitLat = MathF.Max(load * Grip(SidewaysFriction, sidewaysSlip), 1e-3f);
+        float use = MathF.Sqrt(((wantLong / limitLong) * (wantLong / limitLong)) + ((wantLat / limitLat) * (wantLat / limitLat)));
+        float k = use > 1f ? 1f / use : 1f;
+        float fx = wantLong * k;
+        float fy = wantLat * k;
+
+        spin -= fx * dt * Radius / inertia;
+        _spin = Math.Clamp(Mathx.MoveTowards(spin, 0f, brake / inertia), -MaxSpin, MaxSpin);
         _angle = WrapAngle(_angle + (_spin * dt));
 
-        JVector impulse = ((up * load) + (forward * fx) + (side * fy)) * dt;
-        JVector at = point;
-        rb.ApplyImpulse(impulse, at, false);
+        _pendingImpulse = ((up * load) + (forward * fx) + (side * fy)) * dt;
 
         _wheelHit = new WheelHit
         {
