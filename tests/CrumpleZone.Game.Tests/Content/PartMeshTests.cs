@@ -40,11 +40,11 @@ public sealed class PartMeshTests
     public void Panel_sits_just_proud_of_the_body_where_it_was_cut(string name, float f0, float f1, float a0, float a1)
     {
         var shape = new BodyShape(new BodyProfile());
-        var panel = PartMeshes.Panel(shape, f0, f1, a0, a1, 0.01f, 0.02f, name, out var centre);
+        var panel = PartMeshes.Panel(shape, f0, f1, a0, a1, 0.01f, 0.02f, name, new Vector2(0.5f, 0.5f), out var centre);
 
         MeshChecks.AssertValid(panel);
         Vector3 expected = shape.Point((f0 + f1) * 0.5f, (a0 + a1) * 0.5f);
-        Assert.True(Vector3.Distance(centre, expected) < 0.25f, $"{name} centre {centre}, surface {expected}");
+        Assert.True(Vector3.Distance(centre, expected) < 0.02f, $"{name} centre {centre}, surface {expected}");
         Assert.True(panel.Bounds.Size.Z > (f1 - f0) * 4.4f * 0.9f);
     }
 

@@ -120,6 +120,65 @@ public sealed class BodyShape
         return !(onSide && MathF.Abs(f - pillar) < 0.012f);
     }
 
+    /// <summary>Half the width of the section at f, at height y (0 outside the section).</summary>
+    public float HalfWidthAt(float f, float y)
+    {
+        float top = Top(f), bottom = Bottom(f);
+        if (y <= bottom || y >= top)
+        {
+            return 0f;
+        }
+
+        float ys = MathF.Abs((2f * (y - bottom) / (top - bottom)) - 1f);
+        float n = _p.sectionRoundness;
+        float across = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(ys, n)), 1f / n);
+        float lean = SmoothStep(Math.Clamp((y - _p.beltHeight) / MathF.Max(0.05f, _p.roofHeight - _p.beltHeight), 0f, 1f));
+        return HalfWidth(f) * across * (1f + ((_p.roofWidth - 1f) * lean));
+    }
+
+    /// <summary>
+    /// Forward position of the skin at the nose (or the tail) for a point x across and y up:
+    /// where a lamp or a bumper there has to sit to touch the body.
+    /// </summary>
+    public float EndZ(float x, float y, bool front)
+    {
+        float outside = front ? 0f : 1f, inside = 0.5f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (outside + inside) * 0.5f;
+            if (HalfWidthAt(mid, y) > MathF.Abs(x))
+            {
+                inside = mid;
+            }
+            else
+            {
+                outside = mid;
+            }
+        }
+
+        return Z((outside + inside) * 0.5f);
+    }
+
+    /// <summary>The angle on the right side of the section at f where the skin is at height y.</summary>
+    public float AngleAtHeight(float f, float y)
+    {
+        float low = -MathF.PI * 0.5f, high = MathF.PI * 0.5f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            if (Point(f, mid).Y < y)
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return (low + high) * 0.5f;
+    }
+
     internal static float SmoothStep(float t) => t * t * (3f - (2f * t));
 
     private float TopPolyline(float f)

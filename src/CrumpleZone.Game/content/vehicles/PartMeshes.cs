@@ -9,15 +9,16 @@ public static class PartMeshes
 {
     /// <summary>
     /// A panel over the skin between two places along the length and two section angles,
-    /// standing <paramref name="offset"/> proud of the shell.
+    /// standing <paramref name="offset"/> proud of the shell. The model's origin is the skin point
+    /// at <paramref name="pivot"/> (shares of the two ranges), which is where its hinge goes;
+    /// <paramref name="origin"/> is that point on the car.
     /// </summary>
-    public static Mesh Panel(BodyShape shape, float f0, float f1, float angle0, float angle1, float offset, float thickness, string name, out Vector3 centre)
+    public static Mesh Panel(BodyShape shape, float f0, float f1, float angle0, float angle1, float offset, float thickness, string name, Vector2 pivot, out Vector3 origin)
     {
         ArgumentNullException.ThrowIfNull(shape);
         const int along = 24, round = 20;
         var outer = new Vector3[along + 1, round + 1];
         var inner = new Vector3[along + 1, round + 1];
-        Vector3 sum = Vector3.Zero;
         for (int i = 0; i <= along; i++)
         {
             float f = f0 + ((f1 - f0) * i / along);
@@ -28,11 +29,12 @@ public static class PartMeshes
                 Vector3 n = shape.Normal(f, a);
                 outer[i, j] = p + (n * offset);
                 inner[i, j] = p + (n * (offset - thickness));
-                sum += outer[i, j];
             }
         }
 
-        centre = sum / ((along + 1) * (round + 1));
+        float pf = f0 + ((f1 - f0) * pivot.X), pa = angle0 + ((angle1 - angle0) * pivot.Y);
+        origin = shape.Point(pf, pa) + (shape.Normal(pf, pa) * offset);
+        Vector3 centre = origin;
         var b = new MeshBuilder();
         var o = new int[along + 1, round + 1];
         var n2 = new int[along + 1, round + 1];

@@ -1,0 +1,61 @@
+/// <summary>A short, tall front-driven hatchback in lime: light, gentle and easy to hold straight.</summary>
+public static class CompactHatchback
+{
+    public const string DesignName = "Compact Hatchback";
+
+    public static SceneObject Create()
+    {
+        var design = new VehicleDesign
+        {
+            designName = DesignName,
+            body = new BodyProfile
+            {
+                length = 3.9f,
+                width = 1.74f,
+                groundClearance = 0.19f,
+                noseHeight = 0.7f,
+                bonnetHeight = 0.92f,
+                roofHeight = 1.5f,
+                bootHeight = 1.12f,
+                tailHeight = 0.98f,
+                beltHeight = 1.0f,
+                windscreenBase = 0.25f,
+                roofFront = 0.42f,
+                roofRear = 0.84f,
+                rearWindowBase = 0.95f,
+                roofWidth = 0.82f,
+                frontAxle = 0.16f,
+                rearAxle = 0.84f,
+                axleHeight = 0.3f,
+                archRadius = 0.37f,
+                sectionRoundness = 3.6f,
+                planRoundness = 5f,
+            },
+            paintColor = new ColorRgba(0.62f, 0.78f, 0.12f, 1f),
+            wheelRadius = 0.3f,
+            tyreWidth = 0.19f,
+            rimSpokes = 4,
+            mass = 1050f,
+            centerOfMass = new Vector3(0f, 0.45f, 0.25f),
+            maximumTorqueAsNM = 180f,
+            maxEngineRPM = 6500f,
+            finalDriveRatio = 4.3f,
+            tractionHelperStrength = 0.65f,
+            frontWheelDrive = true,
+            rearWheelDrive = false,
+            frontBrakeTorque = 2000f,
+            rearBrakeTorque = 1300f,
+        };
+
+        return new VehicleAssembler(design)
+            .Chassis()
+            .BodyShell()
+            .Wheels()
+            .Lamps(headAcross: 0.66f, headHeight: 0.78f, headSize: new Vector3(0.26f, 0.1f, 0.06f), tailAcross: 0.78f, tailHeight: 1.0f, tailSize: new Vector3(0.12f, 0.22f, 0.05f))
+            .Bumpers(height: 0.36f, barHeight: 0.2f, depth: 0.14f)
+            .Bonnet()
+            .FrontDoors(0.3f, 0.6f)
+            .Tailgate(bottom: 0.55f, top: 1.02f, thickness: 0.05f)
+            .Finish();
+    }
+}

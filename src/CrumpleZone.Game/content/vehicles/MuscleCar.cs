@@ -1,0 +1,61 @@
+/// <summary>A low, wide fastback in orange with black trim: a long bonnet, a big engine and little help from the aids.</summary>
+public static class MuscleCar
+{
+    public const string DesignName = "Muscle Car";
+
+    public static SceneObject Create()
+    {
+        var design = new VehicleDesign
+        {
+            designName = DesignName,
+            body = new BodyProfile
+            {
+                length = 4.8f,
+                width = 1.92f,
+                groundClearance = 0.16f,
+                noseHeight = 0.8f,
+                bonnetHeight = 0.98f,
+                roofHeight = 1.32f,
+                bootHeight = 1.0f,
+                tailHeight = 0.96f,
+                beltHeight = 1.02f,
+                windscreenBase = 0.42f,
+                roofFront = 0.55f,
+                roofRear = 0.68f,
+                rearWindowBase = 0.87f,
+                roofWidth = 0.76f,
+                frontAxle = 0.16f,
+                rearAxle = 0.8f,
+                axleHeight = 0.35f,
+                archRadius = 0.44f,
+                sectionRoundness = 5.5f,
+                planRoundness = 8f,
+            },
+            paintColor = new ColorRgba(0.95f, 0.36f, 0.04f, 1f),
+            trimColor = new ColorRgba(0.03f, 0.03f, 0.03f, 1f),
+            rimColor = new ColorRgba(0.2f, 0.2f, 0.22f, 1f),
+            wheelRadius = 0.35f,
+            tyreWidth = 0.28f,
+            rimSpokes = 6,
+            mass = 1650f,
+            centerOfMass = new Vector3(0f, 0.42f, 0.15f),
+            maximumTorqueAsNM = 560f,
+            maxEngineRPM = 6200f,
+            finalDriveRatio = 3.2f,
+            tractionHelperStrength = 0.2f,
+            frontBrakeTorque = 3000f,
+            rearBrakeTorque = 2000f,
+        };
+
+        return new VehicleAssembler(design)
+            .Chassis()
+            .BodyShell()
+            .Wheels()
+            .Lamps(headAcross: 0.62f, headHeight: 0.78f, headSize: new Vector3(0.34f, 0.08f, 0.06f), tailAcross: 0.6f, tailHeight: 0.88f, tailSize: new Vector3(0.38f, 0.08f, 0.05f))
+            .Bumpers(height: 0.36f, barHeight: 0.16f, depth: 0.13f)
+            .Bonnet()
+            .FrontDoors(0.45f, 0.67f)
+            .BootLid()
+            .Finish();
+    }
+}

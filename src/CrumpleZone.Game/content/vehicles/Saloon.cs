@@ -1,0 +1,54 @@
+/// <summary>A long three-box saloon in deep blue: rear-driven, middling in every figure.</summary>
+public static class Saloon
+{
+    public const string DesignName = "Saloon";
+
+    public static SceneObject Create()
+    {
+        var design = new VehicleDesign
+        {
+            designName = DesignName,
+            body = new BodyProfile
+            {
+                length = 4.7f,
+                width = 1.82f,
+                groundClearance = 0.19f,
+                noseHeight = 0.72f,
+                bonnetHeight = 0.95f,
+                roofHeight = 1.44f,
+                bootHeight = 1.03f,
+                tailHeight = 0.96f,
+                beltHeight = 1.0f,
+                windscreenBase = 0.29f,
+                roofFront = 0.44f,
+                roofRear = 0.68f,
+                rearWindowBase = 0.8f,
+                roofWidth = 0.8f,
+                frontAxle = 0.17f,
+                rearAxle = 0.8f,
+                axleHeight = 0.33f,
+                archRadius = 0.41f,
+            },
+            paintColor = new ColorRgba(0.08f, 0.18f, 0.5f, 1f),
+            paintMetallic = 0.6f,
+            wheelRadius = 0.33f,
+            tyreWidth = 0.22f,
+            rimSpokes = 5,
+            mass = 1480f,
+            maximumTorqueAsNM = 320f,
+            finalDriveRatio = 3.6f,
+            tractionHelperStrength = 0.5f,
+        };
+
+        return new VehicleAssembler(design)
+            .Chassis()
+            .BodyShell()
+            .Wheels()
+            .Lamps(headAcross: 0.68f, headHeight: 0.8f, headSize: new Vector3(0.3f, 0.09f, 0.06f), tailAcross: 0.72f, tailHeight: 0.92f, tailSize: new Vector3(0.26f, 0.1f, 0.05f))
+            .Bumpers(height: 0.38f, barHeight: 0.2f, depth: 0.15f)
+            .Bonnet()
+            .FrontDoors(0.32f, 0.56f)
+            .BootLid()
+            .Finish();
+    }
+}

@@ -1,0 +1,406 @@
+/// <summary>
+/// Puts a vehicle design together on the kit's structure, the way the kit's own car is laid out:
+/// the controller and physics body on the root, every sub-component on a direct child (engine,
+/// clutch, gearbox, differential, axles, stability, aerodynamics, input, lights, damage,
+/// particles, audio, other add-ons), sprung wheels under "Wheels" with their tyre and rim
+/// models under "Models". The design builders call its steps in the order a designer would
+/// add the pieces; the assembler only creates and places objects.
+/// </summary>
+public sealed class VehicleAssembler
+{
+    private const float PanelOffset = 0.012f;
+    private const float PanelThickness = 0.025f;
+
+    private readonly List<Zelvo_DetachablePart> _parts = new();
+    private readonly List<Zelvo_Light> _lamps = new();
+    private readonly Zelvo_WheelCollider[] _wheels = new Zelvo_WheelCollider[4];
+
+    public VehicleAssembler(VehicleDesign design)
+    {
+        ArgumentNullException.ThrowIfNull(design);
+        Design = design;
+        Shape = new BodyShape(design.body);
+        Root = SceneObject.CreateTemplate(design.designName);
+
+        Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness };
+        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, 1f)) { Metallic = 0.2f, Smoothness = 0.95f };
+        Trim = new Material(design.designName + " Trim", design.trimColor) { Smoothness = 0.35f };
+        Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f };
+        RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f };
+        RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f };
+    }
+
+    public VehicleDesign Design { get; }
+
+    public BodyShape Shape { get; }
+
+    public SceneObject Root { get; }
+
+    public Material Paint { get; }
+
+    public Material Glass { get; }
+
+    public Material Trim { get; }
+
+    public Material Rubber { get; }
+
+    public Material RimMetal { get; }
+
+    public Material RimRecess { get; }
+
+    public Zelvo_CarController Controller { get; private set; } = null!;
+
+    public Zelvo_Lights Lights { get; private set; } = null!;
+
+    public Zelvo_OtherAddonsManager Addons { get; private set; } = null!;
+
+    public SceneObject Body { get; private set; } = null!;
+
+    public IReadOnlyList<Zelvo_DetachablePart> Parts => _parts;
+
+    /// <summary>Controller, physics body, convex body collider and the drivetrain with the design's figures.</summary>
+    public VehicleAssembler Chassis()
+    {
+        var d = Design;
+        Controller = Root.AddComponent<Zelvo_CarController>();
+        var rigid = Root.AddComponent<PhysicsBody>();
+        rigid.Mass = d.mass;
+        rigid.CenterOfMass = d.centerOfMass;
+
+        // The hull of a coarse copy of the shell: close to the drawn shape, and few enough
+        // points for quick contacts.
+        var hullProfile = CopyProfile(d.body);
+        hullProfile.stations = 14;
+        hullProfile.ringSamples = 16;
+        var hull = Root.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SharedMesh = BodyMeshGenerator.Build(hullProfile, d.designName + " Hull");
+
+        var engine = Child<Zelvo_Engine>(Root, "Engine");
+        engine.maximumTorqueAsNM = d.maximumTorqueAsNM;
+        engine.maxEngineRPM = d.maxEngineRPM;
+        Child<Zelvo_Clutch>(Root, "Clutch");
+        Child<Zelvo_Gearbox>(Root, "Gearbox");
+        Child<Zelvo_Differential>(Root, "Differential").finalDriveRatio = d.finalDriveRatio;
+        Child<Zelvo_Axles>(Root, "Axles");
+        Child<Zelvo_Stability>(Root, "Stability").tractionHelperStrength = d.tractionHelperStrength;
+        Child<Zelvo_AeroDynamics>(Root, "AeroDynamics");
+        Child<Zelvo_Input>(Root, "Input");
+        Lights = Child<Zelvo_Lights>(Root, "Lights");
+        Child<Zelvo_Particles>(Root, "Particles");
+        Child<Zelvo_Audio>(Root, "Audio");
+        Addons = Child<Zelvo_OtherAddonsManager>(Root, "OtherAddons");
+        return this;
+    }
+
+    /// <summary>The readable body shell, paint and glass.</summary>
+    public VehicleAssembler BodyShell()
+    {
+        Body = Child(Root, "Body");
+        Body.AddComponent<MeshFilter>().SharedMesh = BodyMeshGenerator.Build(Design.body, Design.designName + " Body");
+        Body.AddComponent<MeshRenderer>().SharedMaterials = [Paint, Glass];
+        return this;
+    }
+
+    /// <summary>Four sprung wheels on the body's axle lines, each with a tyre model and a rim model of its own.</summary>
+    public VehicleAssembler Wheels()
+    {
+        var d = Design;
+        float rimRadius = d.wheelRadius * d.rimShare;
+        var tyreMesh = WheelMeshes.Tyre(d.wheelRadius, d.tyreWidth, rimRadius, d.designName + " Tyre");
+        var rimMesh = WheelMeshes.Rim(rimRadius, d.tyreWidth * 0.92f, d.rimSpokes, d.designName + " Rim");
+        var wheelRoot = Child(Root, "Wheels");
+        var models = Child(Root, "Models");
+        float track = d.body.width - d.tyreWidth - (2f * d.wheelInset);
+        float mountHeight = d.wheelRadius + (d.suspensionDistance * 0.5f);
+        string[] names = ["FL", "FR", "RL", "RR"];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -0.5f : 0.5f) * track;
+            float z = Shape.Z(i < 2 ? d.body.frontAxle : d.body.rearAxle);
+
+            var wheel = Child(wheelRoot, "Wheel_" + names[i]);
+            wheel.Transform.LocalPosition = new Vector3(x, mountHeight, z);
+            var physics = wheel.AddComponent<WheelCollider>();
+            physics.Radius = d.wheelRadius;
+            physics.SuspensionDistance = d.suspensionDistance;
+
+            var tyre = Child(models, "Tyre_" + names[i]);
+            tyre.Transform.LocalPosition = new Vector3(x, d.wheelRadius, z);
+            tyre.AddComponent<MeshFilter>().SharedMesh = tyreMesh;
+            tyre.AddComponent<MeshRenderer>().SharedMaterial = Rubber;
+
+            var rim = Child(tyre, "Rim_" + names[i]);
+            rim.AddComponent<MeshFilter>().SharedMesh = rimMesh;
+            rim.AddComponent<MeshRenderer>().SharedMaterials = [RimMetal, RimRecess];
+
+            _wheels[i] = wheel.AddComponent<Zelvo_WheelCollider>();
+            _wheels[i].wheelModel = tyre.Transform;
+        }
+
+        Root.GetComponentInChildren<Zelvo_Axles>(true)!.axles =
+        [
+            new Zelvo_Axle
+            {
+                axleName = "Front",
+                leftWheelCollider = _wheels[0],
+                rightWheelCollider = _wheels[1],
+                isSteer = true,
+                isPower = d.frontWheelDrive,
+                maxSteerAngle = d.maxSteerAngle,
+                maxBrakeTorque = d.frontBrakeTorque,
+            },
+            new Zelvo_Axle
+            {
+                axleName = "Rear",
+                leftWheelCollider = _wheels[2],
+                rightWheelCollider = _wheels[3],
+                isPower = d.rearWheelDrive,
+                isHandbrake = true,
+                maxBrakeTorque = d.rearBrakeTorque,
+            },
+        ];
+        return this;
+    }
+
+    /// <summary>
+    /// Head, brake, reverse and indicator lamps on the nose and tail, at a share of the half
+    /// width across and at a height: every lamp a <see cref="Zelvo_Light"/> under the lights object.
+    /// </summary>
+    public VehicleAssembler Lamps(float headAcross, float headHeight, Vector3 headSize, float tailAcross, float tailHeight, Vector3 tailSize)
+    {
+        var white = new ColorRgba(1f, 0.97f, 0.9f, 1f);
+        var red = new ColorRgba(1f, 0.05f, 0.03f, 1f);
+        var amber = new ColorRgba(1f, 0.55f, 0.05f, 1f);
+        float halfWidth = Design.body.width * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            string s = side < 0 ? "L" : "R";
+            float hx = side * headAcross * halfWidth;
+            float tx = side * tailAcross * halfWidth;
+            var head = Lamp("Headlight_" + s, Zelvo_Light.LightRole.LowBeam, white, new Vector3(hx, headHeight, 0f), headSize, true);
+            AddSpot(head, white, 2.2f, 40f, 55f);
+            var brake = Lamp("BrakeLight_" + s, Zelvo_Light.LightRole.Brake, red, new Vector3(tx, tailHeight, 0f), tailSize, false);
+            AddPoint(brake, red, 1.2f, 4f);
+
+            float inner = side * MathF.Max(0.1f, (tailAcross * halfWidth) - (tailSize.X * 0.9f));
+            Lamp("ReverseLight_" + s, Zelvo_Light.LightRole.Reverse, white, new Vector3(inner, tailHeight, 0f), tailSize * new Vector3(0.45f, 0.6f, 1f), false);
+
+            var indicatorRole = side < 0 ? Zelvo_Light.LightRole.IndicatorLeft : Zelvo_Light.LightRole.IndicatorRight;
+            float outerHead = side * MathF.Min(halfWidth * 0.93f, (headAcross * halfWidth) + (headSize.X * 0.75f));
+            Lamp("IndicatorFront_" + s, indicatorRole, amber, new Vector3(outerHead, headHeight - (headSize.Y * 0.2f), 0f), headSize * new Vector3(0.3f, 0.6f, 1f), true);
+            Lamp("IndicatorRear_" + s, indicatorRole, amber, new Vector3(tx, tailHeight - (tailSize.Y * 0.85f), 0f), tailSize * new Vector3(1f, 0.45f, 1f), false);
+        }
+
+        return this;
+    }
+
+    /// <summary>Front and rear bumper bars across the nose and tail at <paramref name="height"/>.</summary>
+    public VehicleAssembler Bumpers(float height, float barHeight, float depth)
+    {
+        float width = Design.body.width * 0.97f;
+        var mesh = PartMeshes.Bumper(width, barHeight, depth, 0.14f, Design.designName + " Bumper");
+        float front = Shape.EndZ(0f, height, true) + (depth * 0.25f);
+        float rear = Shape.EndZ(0f, height, false) - (depth * 0.25f);
+        Part("FrontBumper", mesh, Trim, new Vector3(0f, height, front), Quaternion.Identity, Vector3.UnitX, 25f);
+        Part("RearBumper", mesh, Trim, new Vector3(0f, height, rear), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f);
+        return this;
+    }
+
+    /// <summary>The bonnet, hinged at its rear edge under the windscreen.</summary>
+    public VehicleAssembler Bonnet(float from = 0.035f)
+    {
+        var p = Design.body;
+        return Panel("Bonnet", from, p.windscreenBase - 0.01f, MathF.PI * 0.12f, MathF.PI * 0.88f, new Vector2(1f, 0.5f), Vector3.UnitX, 18f);
+    }
+
+    /// <summary>Front doors on both sides, hinged at their front edge.</summary>
+    public VehicleAssembler FrontDoors(float from, float to)
+    {
+        var p = Design.body;
+
+        // The door stops just under the window line at its lowest end, so it never covers glass.
+        float topEnd = MathF.Min(Shape.AngleAtHeight(from, p.beltHeight - 0.02f), Shape.AngleAtHeight(to, p.beltHeight - 0.02f));
+        float bottom = Shape.AngleAtHeight((from + to) * 0.5f, Shape.Bottom((from + to) * 0.5f) + 0.12f);
+        Panel("Door_FR", from, to, bottom, topEnd, new Vector2(0f, 0.5f), Vector3.UnitY, 16f);
+        Panel("Door_FL", from, to, MathF.PI - topEnd, MathF.PI - bottom, new Vector2(0f, 0.5f), Vector3.UnitY, 16f);
+        return this;
+    }
+
+    /// <summary>The boot lid over the rear deck, hinged at its front edge.</summary>
+    public VehicleAssembler BootLid(float to = 0.965f)
+    {
+        var p = Design.body;
+        return Panel("BootLid", p.rearWindowBase + 0.01f, to, MathF.PI * 0.14f, MathF.PI * 0.86f, new Vector2(0f, 0.5f), Vector3.UnitX, 15f);
+    }
+
+    /// <summary>A tailgate across the back of a load bed or a hatch, hinged along its bottom edge.</summary>
+    public VehicleAssembler Tailgate(float bottom, float top, float thickness = 0.05f)
+    {
+        float width = Design.body.width * 0.86f;
+        float z = Shape.EndZ(0f, (bottom + top) * 0.5f, false) - (thickness * 0.5f);
+        var mesh = PartMeshes.Lamp(new Vector3(width, top - bottom, thickness), Design.designName + " Tailgate");
+        var part = Part("Tailgate", mesh, Paint, new Vector3(0f, (bottom + top) * 0.5f, z), Quaternion.Identity, Vector3.UnitX, 20f);
+        part.sagAngle = -8f;
+        return this;
+    }
+
+    /// <summary>Any extra fitting: a child of the root with a model and a material.</summary>
+    public SceneObject Fitting(string name, Mesh mesh, Material material, Vector3 position, SceneObject? parent = null)
+    {
+        var o = Child(parent ?? Root, name);
+        o.Transform.LocalPosition = position;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>An unlit-glowing lens with a light of its own, switched off until an add-on drives it.</summary>
+    public Light Beacon(string name, SceneObject parent, Vector3 position, Vector3 size, ColorRgba color)
+    {
+        var lens = new Material(name + " Lens", (color * 0.6f).WithAlpha(1f)) { Smoothness = 0.9f };
+        var o = Fitting(name, PartMeshes.Lamp(size, Design.designName + " " + name), lens, position, parent);
+        var light = o.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = color;
+        light.Intensity = 0f;
+        light.Range = 8f;
+        return light;
+    }
+
+    /// <summary>The damage component over everything built so far, then the authoring checks every component runs.</summary>
+    public SceneObject Finish()
+    {
+        var damage = Child<Zelvo_Damage>(Root, "Damage");
+        damage.meshFilters = [Body.GetComponent<MeshFilter>()];
+        damage.lights = _lamps.ToArray();
+        damage.parts = _parts.ToArray();
+        damage.wheels = [.. _wheels];
+        damage.saveName = Design.designName;
+        Lights.lights.AddRange(_lamps);
+
+        foreach (var c in Root.GetComponentsInChildren<Component>(true))
+        {
+            c.AuthoringValidate();
+        }
+
+        return Root;
+    }
+
+    public static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = SceneObject.CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+
+    public static T Child<T>(SceneObject parent, string name)
+        where T : Component, new() => Child(parent, name).AddComponent<T>();
+
+    private VehicleAssembler Panel(string name, float f0, float f1, float a0, float a1, Vector2 pivot, Vector3 hinge, float mass)
+    {
+        var mesh = PartMeshes.Panel(Shape, f0, f1, a0, a1, PanelOffset, PanelThickness, Design.designName + " " + name, pivot, out var origin);
+        Part(name, mesh, Paint, origin, Quaternion.Identity, hinge, mass);
+        return this;
+    }
+
+    private Zelvo_DetachablePart Part(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 hinge, float mass)
+    {
+        var o = Child(Root, name);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        // The shell's hull takes the knocks while the part is on; its own box only counts once it falls off.
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = mesh.Bounds.Center;
+        box.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.04f));
+        box.Enabled = false;
+
+        var part = o.AddComponent<Zelvo_DetachablePart>();
+        part.colliders = [box];
+        part.hingeAxis = hinge;
+        part.detachedMass = mass;
+        _parts.Add(part);
+        return part;
+    }
+
+    private SceneObject Lamp(string name, Zelvo_Light.LightRole role, ColorRgba color, Vector3 place, Vector3 size, bool front)
+    {
+        float z = Shape.EndZ(place.X, place.Y, front);
+        z += front ? -size.Z * 0.2f : size.Z * 0.2f;
+        var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f };
+        lens.BaseColor = lens.BaseColor.WithAlpha(1f);
+        var o = Child(Lights.SceneObject, name);
+        o.Transform.LocalPosition = new Vector3(place.X, place.Y, z);
+        if (!front)
+        {
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+
+        o.AddComponent<MeshFilter>().SharedMesh = PartMeshes.Lamp(size, Design.designName + " " + name);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = lens;
+        var lamp = o.AddComponent<Zelvo_Light>();
+        lamp.role = role;
+        lamp.lampColor = color;
+        lamp.lampRenderer = renderer;
+        _lamps.Add(lamp);
+        return o;
+    }
+
+    private static void AddSpot(SceneObject lamp, ColorRgba color, float intensity, float range, float angle)
+    {
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Color = color;
+        light.Intensity = 0f;
+        light.Range = range;
+        light.SpotAngle = angle;
+        var glow = lamp.GetComponent<Zelvo_Light>()!;
+        glow.lightSource = light;
+        glow.maximumIntensity = intensity;
+    }
+
+    private static void AddPoint(SceneObject lamp, ColorRgba color, float intensity, float range)
+    {
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = color;
+        light.Intensity = 0f;
+        light.Range = range;
+        var glow = lamp.GetComponent<Zelvo_Light>()!;
+        glow.lightSource = light;
+        glow.maximumIntensity = intensity;
+    }
+
+    private static BodyProfile CopyProfile(BodyProfile p) => new()
+    {
+        length = p.length,
+        width = p.width,
+        groundClearance = p.groundClearance,
+        noseHeight = p.noseHeight,
+        bonnetHeight = p.bonnetHeight,
+        roofHeight = p.roofHeight,
+        bootHeight = p.bootHeight,
+        tailHeight = p.tailHeight,
+        beltHeight = p.beltHeight,
+        windscreenBase = p.windscreenBase,
+        roofFront = p.roofFront,
+        roofRear = p.roofRear,
+        rearWindowBase = p.rearWindowBase,
+        roofWidth = p.roofWidth,
+        frontAxle = p.frontAxle,
+        rearAxle = p.rearAxle,
+        axleHeight = p.axleHeight,
+        archRadius = p.archRadius,
+        sectionRoundness = p.sectionRoundness,
+        planRoundness = p.planRoundness,
+
+        // A hull cannot hold a hollow, so the bed is left out of it.
+        bedStart = -1f,
+        stations = p.stations,
+        ringSamples = p.ringSamples,
+    };
+}

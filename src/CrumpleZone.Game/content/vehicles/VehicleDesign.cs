@@ -1,0 +1,41 @@
+/// <summary>
+/// The figures of one vehicle design as a designer sets them: the body outline, colours, wheel
+/// sizes, weight and the drivetrain numbers that the garage's statistics bars compare.
+/// </summary>
+public sealed class VehicleDesign
+{
+    public string designName = "Car";
+    public BodyProfile body = new();
+
+    public ColorRgba paintColor = new(0.7f, 0.1f, 0.1f, 1f);
+    public ColorRgba trimColor = new(0.06f, 0.06f, 0.07f, 1f);
+    public ColorRgba rimColor = new(0.75f, 0.76f, 0.78f, 1f);
+    public float paintMetallic = 0.4f;
+    public float paintSmoothness = 0.7f;
+
+    public float wheelRadius = 0.33f;
+    public float tyreWidth = 0.22f;
+
+    /// <summary>Rim radius as a share of the wheel radius; the rest is tyre wall.</summary>
+    public float rimShare = 0.64f;
+    public int rimSpokes = 5;
+
+    /// <summary>How far the tyre's outer face sits inside the body side.</summary>
+    public float wheelInset = 0.03f;
+    public float suspensionDistance = 0.3f;
+
+    public float mass = 1300f;
+
+    /// <summary>Centre of mass above the ground and ahead of the middle, metres.</summary>
+    public Vector3 centerOfMass = new(0f, 0.45f, 0.05f);
+
+    public float maximumTorqueAsNM = 300f;
+    public float maxEngineRPM = 7000f;
+    public float finalDriveRatio = 3.9f;
+    public float tractionHelperStrength = 0.5f;
+    public bool frontWheelDrive = false;
+    public bool rearWheelDrive = true;
+    public float frontBrakeTorque = 2600f;
+    public float rearBrakeTorque = 1800f;
+    public float maxSteerAngle = 38f;
+}

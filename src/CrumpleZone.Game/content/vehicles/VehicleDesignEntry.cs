@@ -1,0 +1,2 @@
+/// <summary>One design of the catalogue: its name and the builder that makes a fresh template of it.</summary>
+public sealed record VehicleDesignEntry(string Name, Func<SceneObject> Create);
