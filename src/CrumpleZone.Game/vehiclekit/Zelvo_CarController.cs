@@ -24,6 +24,8 @@ public sealed class Zelvo_CarController : Component
     /// <summary>Share of the steering angle left at high speed.</summary>
     public float highSpeedSteerShare = 0.35f;
 
+    private const float RadiansPerSecondToRPM = 60f / (2f * MathF.PI);
+
     private readonly Zelvo_Inputs _noInputs = new();
     private PhysicsBody? _rigid;
     private Zelvo_WheelCollider[]? _allWheelColliders;
@@ -221,7 +223,9 @@ public sealed class Zelvo_CarController : Component
             handbrake = 1f;
         }
 
-        gearbox?.Step(dt, engine?.engineRPM ?? 0f, engine?.maxEngineRPM ?? 7000f, forwardSpeed, throttle, brake);
+        float finalDrive = differential?.finalDriveRatio ?? 1f;
+        float roadRPM = MathF.Abs(forwardSpeed) / PoweredWheelRadius(axles) * RadiansPerSecondToRPM * MathF.Abs(gearbox?.CurrentRatio ?? 1f) * finalDrive;
+        gearbox?.Step(dt, roadRPM, engine?.maxEngineRPM ?? 7000f, forwardSpeed, throttle, brake);
         if (gearbox is { transmissionType: Zelvo_Gearbox.TransmissionType.Automatic, gearState: Zelvo_Gearbox.GearState.InReverseGear })
         {
             // The automatic box reverses on the brake pedal, so the pedals change roles there.
@@ -235,7 +239,6 @@ public sealed class Zelvo_CarController : Component
 
         float ratio = gearbox?.CurrentRatio ?? 1f;
         bool engaged = gearbox?.IsEngaged ?? true;
-        float finalDrive = differential?.finalDriveRatio ?? 1f;
         clutch?.Step(i.clutchInput, engaged);
         float engagement = clutch?.clutchEngagement ?? (engaged ? 1f : 0f);
 
@@ -270,6 +273,13 @@ public sealed class Zelvo_CarController : Component
 
         AeroDynamics?.Step(body, Transform);
         stability?.Assist(body, Transform, steerInput_V, dt);
+
+        var lights = Lights;
+        if (lights is not null)
+        {
+            lights.brakeLights = brake > 0.05f;
+            lights.reverseLights = gearbox?.gearState == Zelvo_Gearbox.GearState.InReverseGear;
+        }
     }
 
     private void DriveWheel(Zelvo_Axle axle, Zelvo_WheelCollider? wheel, float perWheel, float brake, float handbrake, bool park, Zelvo_Stability? stability, float forwardSpeed)
@@ -309,6 +319,22 @@ public sealed class Zelvo_CarController : Component
         {
             wc.SteerAngle = _steerAngle * axle.maxSteerAngle;
         }
+    }
+
+    private static float PoweredWheelRadius(Zelvo_Axles? axles)
+    {
+        if (axles is not null)
+        {
+            foreach (var axle in axles.axles)
+            {
+                if (axle.isPower && (axle.leftWheelCollider ?? axle.rightWheelCollider)?.WheelCollider is { } wc)
+                {
+                    return MathF.Max(wc.Radius, 0.05f);
+                }
+            }
+        }
+
+        return 0.35f;
     }
 
     private static float PoweredWheelRPM(Zelvo_Axles? axles)

@@ -154,10 +154,12 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
     }
 
     /// <summary>
-    /// Advances a shift under way and, for the automatic boxes, picks the gear from the engine's
-    /// RPM. <paramref name="forwardSpeed"/> is metres per second along the vehicle's heading.
+    /// Advances a shift under way and, for the automatic boxes, picks the gear. The choice goes
+    /// by <paramref name="roadRPM"/>, the RPM the road speed gives in the current gear, so that
+    /// spinning tyres do not shift the box up. <paramref name="forwardSpeed"/> is metres per
+    /// second along the vehicle's heading.
     /// </summary>
-    public void Step(float dt, float engineRPM, float maxEngineRPM, float forwardSpeed, float throttle, float brake)
+    public void Step(float dt, float roadRPM, float maxEngineRPM, float forwardSpeed, float throttle, float brake)
     {
         _sinceShift += dt;
         if (shiftingNow)
@@ -192,11 +194,11 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
             return;
         }
 
-        if (engineRPM > maxEngineRPM * shiftUpThreshold && currentGear < gearRatios.Length - 1 && throttle > 0.05f)
+        if (roadRPM > maxEngineRPM * shiftUpThreshold && currentGear < gearRatios.Length - 1 && throttle > 0.05f)
         {
             ShiftTo(GearState.InForwardGear, currentGear + 1);
         }
-        else if (engineRPM < maxEngineRPM * shiftDownThreshold && currentGear > 0)
+        else if (roadRPM < maxEngineRPM * shiftDownThreshold && currentGear > 0)
         {
             ShiftTo(GearState.InForwardGear, currentGear - 1);
         }

@@ -26,11 +26,6 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
     private InputAction? _look;
     private InputAction? _reset;
 
-    /// <summary>Raised when the player asks for the other indicator states; the lights listen.</summary>
-    public static event Action? OnIndicatorLeft;
-
-    public static event Action? OnIndicatorRight;
-
     protected override void OnCreate()
     {
         _asset = Zelvo_InputActions.Instance?.inputActions;
@@ -115,16 +110,16 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
             {
                 lights.hazardLights = !lights.hazardLights;
             }
-        }
 
-        if (Pressed(_indicatorLeft))
-        {
-            OnIndicatorLeft?.Invoke();
-        }
+            if (Pressed(_indicatorLeft))
+            {
+                lights.SetIndicatorLeft(lights.indicatorsOn != Zelvo_Lights.IndicatorsOn.Left);
+            }
 
-        if (Pressed(_indicatorRight))
-        {
-            OnIndicatorRight?.Invoke();
+            if (Pressed(_indicatorRight))
+            {
+                lights.SetIndicatorRight(lights.indicatorsOn != Zelvo_Lights.IndicatorsOn.Right);
+            }
         }
 
         if (Pressed(_reset))

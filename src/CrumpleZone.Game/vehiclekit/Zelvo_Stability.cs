@@ -29,7 +29,8 @@ public sealed class Zelvo_Stability : Zelvo_Component
         }
 
         ABSEngaged = true;
-        return brakeTorque * 0.3f;
+        float keep = Math.Clamp(1f - ((MathF.Abs(forwardSlip) - slipThreshold) * 3f), 0.2f, 1f);
+        return brakeTorque * keep;
     }
 
     /// <summary>The motor torque TCS lets through for a wheel with <paramref name="forwardSlip"/>.</summary>
@@ -40,8 +41,10 @@ public sealed class Zelvo_Stability : Zelvo_Component
             return motorTorque;
         }
 
+        // The further past the threshold the tyre spins, the more drive is taken away.
         TCSEngaged = true;
-        return motorTorque * 0.4f;
+        float keep = Math.Clamp(1f - ((MathF.Abs(forwardSlip) - slipThreshold) * 3f), 0.15f, 1f);
+        return motorTorque * keep;
     }
 
     /// <summary>Damps unwanted yaw and sideways sliding of the body for one physics step.</summary>

@@ -1,0 +1,99 @@
+/// <summary>
+/// The kit's spawn service: makes vehicles from templates and moves the player role, the camera,
+/// the behaviour and vehicle poses through the scene registry.
+/// </summary>
+public static class Zelvo_CarSpawner
+{
+    /// <summary>
+    /// A copy of <paramref name="template"/> at a world pose. As the player vehicle it becomes the
+    /// registry's player; otherwise the player stays who it was. Returns none without a template.
+    /// </summary>
+    public static Zelvo_CarController? SpawnVehicle(Zelvo_CarController? template, Vector3 position, Quaternion rotation, bool registerAsPlayerVehicle, bool isControllable, bool isEngineRunning)
+    {
+        if (!EngineObject.IsLive(template))
+        {
+            Log.Error("Spawnable vehicle couldn't be spawned, its Zelvo_CarController template is missing.");
+            return null;
+        }
+
+        var registry = Zelvo_SceneManager.Instance;
+        var previousPlayer = registry.activePlayerVehicle;
+        var spawned = EngineObject.Instantiate(template!, position, rotation);
+
+        if (registerAsPlayerVehicle)
+        {
+            registry.RegisterPlayer(spawned, isControllable, isEngineRunning);
+            EnsureCameraAndHud(registry);
+        }
+        else
+        {
+            // The vehicle announced itself on arrival; a spawn that is not the player's hands the role back.
+            if (registry.activePlayerVehicle == spawned)
+            {
+                registry.RegisterPlayer(previousPlayer);
+            }
+
+            spawned.canControl = isControllable;
+            spawned.SetEngine(isEngineRunning);
+        }
+
+        return spawned;
+    }
+
+    /// <summary>A copy of a vehicle template object (the root must carry a vehicle controller).</summary>
+    public static Zelvo_CarController? SpawnVehicle(SceneObject? template, Vector3 position, Quaternion rotation, bool registerAsPlayerVehicle, bool isControllable, bool isEngineRunning) =>
+        SpawnVehicle(template?.GetComponent<Zelvo_CarController>(), position, rotation, registerAsPlayerVehicle, isControllable, isEngineRunning);
+
+    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle) => Zelvo_SceneManager.Instance.RegisterPlayer(vehicle);
+
+    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle, bool isControllable) => Zelvo_SceneManager.Instance.RegisterPlayer(vehicle, isControllable);
+
+    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle, bool isControllable, bool engineState) =>
+        Zelvo_SceneManager.Instance.RegisterPlayer(vehicle, isControllable, engineState);
+
+    public static void DeRegisterPlayerVehicle() => Zelvo_SceneManager.Instance.DeRegisterPlayer();
+
+    public static void SetControl(Zelvo_CarController? vehicle, bool isControllable)
+    {
+        if (EngineObject.IsLive(vehicle))
+        {
+            vehicle!.canControl = isControllable;
+        }
+    }
+
+    public static void SetEngine(Zelvo_CarController? vehicle, bool engineState)
+    {
+        if (EngineObject.IsLive(vehicle))
+        {
+            vehicle!.SetEngine(engineState);
+        }
+    }
+
+    public static void SetBehavior(int behaviorIndex) => Zelvo_SceneManager.SetBehavior(behaviorIndex);
+
+    public static void ChangeCamera() => Zelvo_SceneManager.Instance.ChangeCamera();
+
+    public static void Transport(Vector3 position, Quaternion rotation) => Zelvo_SceneManager.Instance.Transport(position, rotation);
+
+    public static void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation) =>
+        Zelvo_SceneManager.Instance.Transport(vehicle, position, rotation);
+
+    public static void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation, bool resetVelocity) =>
+        Zelvo_SceneManager.Instance.Transport(vehicle, position, rotation, resetVelocity);
+
+    // The settings may name a camera and a HUD for scenes that bring none of their own.
+    private static void EnsureCameraAndHud(Zelvo_SceneManager registry)
+    {
+        var settings = Zelvo_Settings.Instance;
+        if (registry.activePlayerCamera is null && settings.vehicleCameraTemplate is { IsAlive: true } cameraTemplate)
+        {
+            EngineObject.Instantiate(cameraTemplate);
+            registry.activePlayerCamera?.SetTarget(registry.activePlayerVehicle);
+        }
+
+        if (registry.activePlayerCanvas is null && settings.vehicleUITemplate is { IsAlive: true } uiTemplate)
+        {
+            EngineObject.Instantiate(uiTemplate);
+        }
+    }
+}
