@@ -6,8 +6,8 @@ namespace CrumpleZone.Engine.Rendering;
 
 /// <summary>
 /// A viewpoint the scene is drawn from, looking along its object's forward (+Z) axis.
-/// Screen points are in pixels with the origin at the bottom-left corner of the window and y up;
-/// their z is the distance in front of the camera in world units.
+/// Screen points are window pixels with the origin at the top-left corner and y down, the same as
+/// the mouse position; their z is the distance in front of the camera in world units.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -117,7 +117,7 @@ public sealed class Camera : Component
         float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float nx = p.X / (d * tanHalf * Aspect);
         float ny = p.Y / (d * tanHalf);
-        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (ny + 1f) * 0.5f * Screen.Height, depth);
+        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, depth);
     }
 
     /// <summary>The world point at a pixel and a distance in front of the camera.</summary>
@@ -128,12 +128,12 @@ public sealed class Camera : Component
         return ray.Origin + (ray.Direction * (screenPoint.Z / MathF.Max(cos, 1e-6f)));
     }
 
-    /// <summary>The ray from the camera through a pixel (bottom-left origin), starting at the camera.</summary>
+    /// <summary>The ray from the camera through a pixel (top-left origin, y down), starting at the camera.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         float nx = ((screenPoint.X / Math.Max(1, Screen.Width)) * 2f) - 1f;
-        float ny = ((screenPoint.Y / Math.Max(1, Screen.Height)) * 2f) - 1f;
+        float ny = 1f - ((screenPoint.Y / Math.Max(1, Screen.Height)) * 2f);
         var local = new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
         return new Ray(Transform.Position, Transform.TransformDirection(Vector3.Normalize(local)));
     }

@@ -57,7 +57,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void A_point_straight_ahead_lands_in_the_middle_and_up_is_up_the_screen()
+    public void A_point_straight_ahead_lands_in_the_middle_and_up_is_towards_the_top_row()
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();
 
@@ -67,7 +67,7 @@ public sealed class CameraTests : IDisposable
 
         Assert.Equal(640f, centre.X, 3);
         Assert.Equal(360f, centre.Y, 3);
-        Assert.True(above.Y > centre.Y);
+        Assert.True(above.Y < centre.Y);
         Assert.True(right.X > centre.X);
     }
 

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CrumpleZone.Desktop;
+using CrumpleZone.Desktop.Rendering;
+using CrumpleZone.Engine.Core;
+using Raylib_cs;
+
+namespace CrumpleZone.Benchmarks.Rendering;
+
+/// <summary>
+/// Frames per second of the benchmark scene drawn through the desktop host, beside a bare raylib
+/// loop that draws the same ten blobs with the same shader and window size. A window cannot live
+/// inside BenchmarkDotNet's child processes, so this is a plain console mode:
+/// <c>render-fps [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>.
+/// </summary>
+internal static class RenderFps
+{
+    public static int Run(string[] args)
+    {
+        int frames = Option(args, "--frames", 300);
+        int width = Option(args, "--width", 1280);
+        int height = Option(args, "--height", 720);
+        int quality = Option(args, "--quality", 1);
+        string? screenshot = StringOption(args, "--screenshot");
+
+        string? noDisplay = DesktopHost.CheckDisplay();
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 2;
+        }
+
+        // Software GL under Xvfb drifts from run to run, so the two loops take turns and each keeps its best round.
+        var bare = (Fps: 0.0, BytesPerFrame: 0.0);
+        var host = (Fps: 0.0, BytesPerFrame: 0.0);
+        for (int round = 1; round <= 2; round++)
+        {
+            var b = RunBare(frames, width, height);
+            var h = RunHost(frames, width, height, quality, null);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}     : bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps"));
+            bare = b.Fps > bare.Fps ? b : bare;
+            host = h.Fps > host.Fps ? h : host;
+        }
+
+        if (screenshot is not null)
+        {
+            RunHost(10, width, height, quality, screenshot);
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps  {bare.BytesPerFrame,8:0.0} B/frame allocated"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DesktopHost : {host.Fps,8:0.0} fps  {host.BytesPerFrame,8:0.0} B/frame allocated (input, render, audio)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {host.Fps / bare.Fps,8:0.00}  (target >= 0.80)"));
+        return 0;
+    }
+
+    private static (double Fps, double BytesPerFrame) RunHost(int frames, int width, int height, int quality, string? screenshot)
+    {
+        Application.TargetFrameRate = 0;
+        using var loop = new GameLoop();
+        var scene = new BenchScene(decorated: screenshot is not null);
+        using var host = new DesktopHost(width, height, false, quality);
+        host.FpsVisible = false;
+        int frame = 0;
+        long gameBytes = 0;
+        void OneFrame()
+        {
+            float dt = host.BeginFrame();
+            scene.Deform(frame++);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            loop.Frame(dt);
+            gameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Render(loop);
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            OneFrame();
+        }
+
+        gameBytes = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            OneFrame();
+        }
+
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - gameBytes;
+        if (screenshot is null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frame  : {gameBytes / (double)frames,8:0.0} B/frame allocated by the engine loop itself"));
+        }
+
+        if (screenshot is not null)
+        {
+            host.FpsVisible = true;
+            for (int i = 0; i < 5; i++)
+            {
+                OneFrame();
+            }
+
+            host.RequestScreenshot(screenshot);
+            OneFrame();
+        }
+
+        return (frames / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+    }
+
+    private static unsafe (double Fps, double BytesPerFrame) RunBare(int frames, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(width, height, "bare raylib");
+        Raylib.SetTargetFPS(0);
+        var shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunDir"), Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunColor"), new Vector3(0.9f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
+
+        var source = BenchScene.Sphere();
+        var rest = source.Vertices;
+        var wobbled = new Vector3[rest.Length];
+        for (int i = 0; i < rest.Length; i++)
+        {
+            wobbled[i] = rest[i] * (1f + (0.12f * MathF.Sin(rest[i].Y * 9f)));
+        }
+
+        var meshes = new Raylib_cs.Mesh[BenchScene.BlobCount];
+        var transforms = new Matrix4x4[BenchScene.BlobCount];
+        var tris = source.GetTrianglesSpan(0);
+        for (int m = 0; m < meshes.Length; m++)
+        {
+            var mesh = new Raylib_cs.Mesh(rest.Length, tris.Length / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocIndices();
+            rest.CopyTo(mesh.VerticesAs<Vector3>());
+            rest.CopyTo(mesh.NormalsAs<Vector3>());
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < tris.Length; i++)
+            {
+                idx[i] = (ushort)tris[i];
+            }
+
+            Raylib.UploadMesh(ref mesh, true);
+            meshes[m] = mesh;
+            float x = ((m % 5) - 2) * 3.2f;
+            float z = (m / 5) * 4f;
+            transforms[m] = Matrix4x4.Transpose(Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateTranslation(x, 1.3f, -z));
+        }
+
+        var camera = new Camera3D(new Vector3(0f, 7f, 16f), new Vector3(0f, 1f, -4f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        int frame = 0;
+        void OneFrame()
+        {
+            var target = meshes[frame % meshes.Length];
+            var shape = (frame / meshes.Length) % 2 == 0 ? wobbled : rest;
+            frame++;
+            shape.CopyTo(target.VerticesAs<Vector3>());
+            Raylib.UpdateMeshBuffer(target, 0, (ReadOnlySpan<Vector3>)target.VerticesAs<Vector3>(), 0);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.BeginMode3D(camera);
+            for (int m = 0; m < meshes.Length; m++)
+            {
+                Raylib.DrawMesh(meshes[m], material, transforms[m]);
+            }
+
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            OneFrame();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            OneFrame();
+        }
+
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        foreach (var mesh in meshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+        return (frames / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        string? s = StringOption(args, name);
+        return s is not null && int.TryParse(s, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.UI;
+using Raylib_cs;
+
+namespace CrumpleZone.Desktop.Rendering;
+
+/// <summary>Draws the UI toolkit's draw list over the scene: filled rects (with partial fills) and aligned texts.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly List<UIDrawItem> _items = new();
+    private readonly FontSet _fonts;
+
+    public UiRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+    }
+
+    public void Render(GameLoop loop)
+    {
+        Canvas.CollectDrawList(_items);
+        foreach (var item in _items)
+        {
+            var color = GpuMesh.ToColor(item.Color);
+            if (item.Kind == UIDrawKind.Rect)
+            {
+                DrawRect(item, color);
+            }
+            else if (!string.IsNullOrEmpty(item.Text))
+            {
+                DrawText(item, color);
+            }
+        }
+
+        _items.Clear();
+    }
+
+    public void Dispose() => _items.Clear();
+
+    private static void DrawRect(in UIDrawItem item, Color color)
+    {
+        if (item.FillAmount <= 0f)
+        {
+            return;
+        }
+
+        if (item.FillAmount < 1f && item.FillMethod == FillMethod.Radial360)
+        {
+            // A pie clockwise from the top, cut to the rect by the scissor.
+            var r = item.Rect;
+            float radius = MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) * 0.5f;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            Raylib.DrawCircleSector(r.Center, radius, -90f, -90f + (360f * item.FillAmount), 48, color);
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        var f = item.FilledRect;
+        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, f.Width, f.Height), color);
+    }
+
+    private void DrawText(in UIDrawItem item, Color color)
+    {
+        float size = MathF.Max(1f, item.FontSize);
+        float spacing = size / 20f;
+        Vector2 measured = Raylib.MeasureTextEx(_fonts.Font, item.Text!, size, spacing);
+        var r = item.Rect;
+        float x = r.X, y = r.Y;
+        switch (item.Alignment)
+        {
+            case TextAlignment.TopCenter or TextAlignment.MiddleCenter or TextAlignment.BottomCenter:
+                x += (r.Width - measured.X) * 0.5f;
+                break;
+            case TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight:
+                x += r.Width - measured.X;
+                break;
+        }
+
+        switch (item.Alignment)
+        {
+            case TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight:
+                y += (r.Height - measured.Y) * 0.5f;
+                break;
+            case TextAlignment.BottomLeft or TextAlignment.BottomCenter or TextAlignment.BottomRight:
+                y += r.Height - measured.Y;
+                break;
+        }
+
+        Raylib.DrawTextEx(_fonts.Font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+    }
+}
