@@ -27,7 +27,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"The game stopped on an error: {e}");
+            LogQuietly($"The game stopped on an error: {e}");
             return Fail($"failed: {e.Message}");
         }
     }
@@ -183,7 +183,23 @@ internal static class Program
 
     private static int Fail(string reason)
     {
+        LogQuietly(reason);
         Console.Error.WriteLine($"crumplezone: {reason}");
         return ExitFailure;
+    }
+
+    // The log file keeps the whole story; stderr gets the one line a caller can show.
+    private static void LogQuietly(string text)
+    {
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            Log.Error(text);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+        }
     }
 }

@@ -277,6 +277,5 @@ internal sealed class ScriptPlayer
     {
         Failure = string.Create(CultureInfo.InvariantCulture, $"script line {c.Line}: {reason}");
         _active = null;
-        Log.Error(Failure);
     }
 }

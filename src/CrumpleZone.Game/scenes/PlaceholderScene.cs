@@ -60,6 +60,7 @@ public static class PlaceholderScene
         var titleLabel = title.SceneObject.AddComponent<Label>();
         titleLabel.Text = "CrumpleZone";
         titleLabel.FontSize = 44f;
+        titleLabel.Color = ColorRgba.White;
 
         var button = Child(panel.SceneObject, ButtonName).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(400f, 80f));
         button.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f);
@@ -69,9 +70,10 @@ public static class PlaceholderScene
         var slider = Child(panel.SceneObject, "PlaceholderSlider").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(400f, 30f));
         slider.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.25f, 0.25f, 0.3f);
         var fill = Child(slider.SceneObject, "Fill");
+        fill.SizeDelta = Vector2.Zero;
         fill.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.3f, 0.7f, 0.4f);
         var handle = Child(slider.SceneObject, "Handle");
-        handle.SizeDelta = new Vector2(24f, 44f);
+        handle.SizeDelta = new Vector2(24f, 16f);
         handle.SceneObject.AddComponent<Image>().Color = ColorRgba.White;
         var sliderControl = slider.SceneObject.AddComponent<Slider>();
         sliderControl.FillRect = fill;
@@ -83,6 +85,7 @@ public static class PlaceholderScene
         var dropdownControl = dropdown.SceneObject.AddComponent<Dropdown>();
         dropdownControl.Options.AddRange(["Low", "Medium", "High", "Ultra"]);
         dropdownControl.CaptionLabel = Caption(dropdown.SceneObject, "", 28f);
+        dropdownControl.CaptionLabel.Color = ColorRgba.White;
         dropdownControl.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
         dropdownControl.RefreshShownValue();
 

@@ -1,0 +1,115 @@
+namespace CrumpleZone.Desktop.Tests;
+
+/// <summary>The built program run as a process, headless: what tools and CI rely on.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_headless_run_of_60_frames_exits_0_and_logs_into_the_data_folder()
+    {
+        var r = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Empty(r.Stderr);
+        string log = File.ReadAllText(_dir.File("crumplezone.log"));
+        Assert.Contains("CrumpleZone starting: scene 0", log, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option", "crumplezone: unknown option --no-such-option")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--headless --quality 7", "--quality takes a whole number from 0 to 3")]
+    [InlineData("--headless --scene 7", "crumplezone: no scene 7")]
+    public void A_bad_command_line_exits_2_with_one_line(string line, string reason)
+    {
+        var r = GameProcess.Run([.. line.Split(' '), "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(reason, Assert.Single(r.ErrorLines), StringComparison.Ordinal);
+        Assert.Empty(r.Stdout);
+    }
+
+    [Fact]
+    public void A_missing_script_exits_2_naming_the_file()
+    {
+        string script = _dir.File("nowhere.script");
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal($"crumplezone: script file not found: {script}", Assert.Single(r.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\nfly away\n", "line 2: unknown command \"fly\"")]
+    [InlineData("# picture\nwait 0.1\nscreenshot a.png\n", "line 3: screenshot needs a window and cannot be used with --headless")]
+    public void A_bad_script_exits_2_naming_its_line_before_the_game_starts(string text, string reason)
+    {
+        string script = _dir.File("bad.script", text);
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.EndsWith(reason, Assert.Single(r.ErrorLines), StringComparison.Ordinal);
+        Assert.False(File.Exists(_dir.File("crumplezone.log")), "the game must not start on a bad script");
+    }
+
+    [Fact]
+    public void A_headless_script_clicks_the_placeholder_button_and_quits()
+    {
+        // No --frames: only the script's quit ends this run.
+        string script = _dir.File("click.script", "wait 0.2\nclick PlaceholderButton\nexpect-log Placeholder button clicked\nquit\n");
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(1, CountOf(File.ReadAllText(_dir.File("crumplezone.log")), "Placeholder button clicked"));
+    }
+
+    [Fact]
+    public void A_failed_expectation_exits_1_naming_the_line()
+    {
+        string script = _dir.File("expect.script", "wait 0.2\nexpect-log Placeholder button clicked\nquit\n");
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Equal(
+            "crumplezone: script line 2: expect-log: nothing logged so far contains \"Placeholder button clicked\"",
+            Assert.Single(r.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("expect-pref Money 250", 0)]
+    [InlineData("expect-pref Money 251", 1)]
+    [InlineData("expect-pref Name Ada", 0)]
+    public void Expect_pref_reads_the_preferences_in_the_data_folder(string line, int exitCode)
+    {
+        File.WriteAllText(
+            _dir.File("prefs.json"),
+            """{"version":1,"values":{"Money":{"type":"int","value":250},"Name":{"type":"string","value":"Ada"}}}""");
+        string script = _dir.File("pref.script", line + "\nquit\n");
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == exitCode, r.ToString());
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_in_one_line_and_exits_1()
+    {
+        var r = GameProcess.Run(["--frames", "1", "--data-dir", _dir.Path], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("No display", Assert.Single(r.ErrorLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var r = GameProcess.Run(["--help"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("--data-dir DIR", r.Stdout, StringComparison.Ordinal);
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+}
