@@ -116,36 +116,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris)
     {
-        var local = new Dictionary<int, int>();
-        var map = new List<int>();
-        var indices = new List<int>();
-        for (int i = 0; i + 2 < tris.Length; i += 3)
+        foreach (var (map, indices) in MeshSplitter.Split(tris, MaxVerticesPerPart))
         {
-            if (map.Count + 3 > MaxVerticesPerPart)
-            {
-                _parts.Add(Upload(source, subMesh, map.ToArray(), indices.ToArray()));
-                local.Clear();
-                map.Clear();
-                indices.Clear();
-            }
-
-            for (int k = 0; k < 3; k++)
-            {
-                int v = tris[i + k];
-                if (!local.TryGetValue(v, out int li))
-                {
-                    li = map.Count;
-                    local[v] = li;
-                    map.Add(v);
-                }
-
-                indices.Add(li);
-            }
-        }
-
-        if (indices.Count > 0)
-        {
-            _parts.Add(Upload(source, subMesh, map.ToArray(), indices.ToArray()));
+            _parts.Add(Upload(source, subMesh, map, indices));
         }
     }
 

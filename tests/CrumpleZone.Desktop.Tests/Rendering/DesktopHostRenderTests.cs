@@ -1,0 +1,148 @@
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+using CrumpleZone.Engine.Rendering;
+
+namespace CrumpleZone.Desktop.Tests.Rendering;
+
+/// <summary>Draws tiny scenes in a real window and reads the pixels back from a screenshot.</summary>
+public sealed class DesktopHostRenderTests : IDisposable
+{
+    private const int Red = 0xFF0000;
+    private const int Black = 0x000000;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cz-render-" + Guid.NewGuid().ToString("N"));
+    private readonly bool _fog = RenderSettings.FogEnabled;
+
+    public DesktopHostRenderTests()
+    {
+        RenderSettings.FogEnabled = false;
+    }
+
+    public void Dispose()
+    {
+        RenderSettings.FogEnabled = _fog;
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    // A 2 x 2 quad at z = 5 centred on x; clockwise seen from the camera (looking +z) unless flipped.
+    private static Mesh Quad(float x, bool flipped)
+    {
+        var mesh = new Mesh("quad")
+        {
+            Vertices = [new(x - 1, -1, 5), new(x - 1, 1, 5), new(x + 1, 1, 5), new(x + 1, -1, 5)],
+        };
+        mesh.Triangles = flipped ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    private static MeshFilter AddQuad(float x, bool flipped)
+    {
+        var obj = new SceneObject("quad");
+        var filter = obj.AddComponent<MeshFilter>();
+        filter.SharedMesh = Quad(x, flipped);
+        obj.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", ColorRgba.Red) { ShaderName = "Unlit" };
+        return filter;
+    }
+
+    private static void AddCamera()
+    {
+        var cam = new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.DrawSky = false;
+        cam.ClearColor = ColorRgba.Black;
+    }
+
+    private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
+    {
+        string path = Path.Combine(_folder, "nested", name);
+        loop.Frame(host.BeginFrame());
+        host.RequestScreenshot(path);
+        host.Render(loop);
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return PngImage.Load(path);
+    }
+
+    [DisplayFact]
+    public void Left_stays_left_and_only_front_faces_are_drawn()
+    {
+        using var loop = new GameLoop();
+        AddCamera();
+        AddQuad(-2f, flipped: false);
+        AddQuad(2f, flipped: true);
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        var image = Shoot(host, loop, "sides.png");
+
+        // World x = -2 at distance 5 lands left of the centre; the back-facing quad on the right is culled.
+        Assert.Equal(Red, image.Rgb(image.Width / 4, image.Height / 2));
+        Assert.Equal(Black, image.Rgb(image.Width * 3 / 4, image.Height / 2));
+        Assert.Equal(Black, image.Rgb(image.Width / 2, 5));
+    }
+
+    [DisplayFact]
+    public void Moved_vertices_show_in_the_next_frame()
+    {
+        using var loop = new GameLoop();
+        AddCamera();
+        var filter = AddQuad(-2f, flipped: false);
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+        var before = Shoot(host, loop, "before.png");
+
+        var v = filter.Mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i].X += 4f;
+        }
+
+        filter.Mesh.SetVertices(v);
+        var after = Shoot(host, loop, "after.png");
+
+        Assert.Equal(Red, before.Rgb(before.Width / 4, before.Height / 2));
+        Assert.Equal(Black, after.Rgb(after.Width / 4, after.Height / 2));
+        Assert.Equal(Red, after.Rgb(after.Width * 3 / 4, after.Height / 2));
+    }
+
+    [DisplayFact]
+    public void A_mesh_too_big_for_sixteen_bit_indices_is_drawn_whole()
+    {
+        using var loop = new GameLoop();
+        AddCamera();
+
+        // A 300 x 300 grid (90,000 vertices) across x -2..2, y -1..1 at z = 5.
+        const int n = 300;
+        var vertices = new Vector3[n * n];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                vertices[(y * n) + x] = new Vector3(-2f + (4f * x / (n - 1)), -1f + (2f * y / (n - 1)), 5f);
+            }
+        }
+
+        var tris = new List<int>();
+        for (int y = 0; y < n - 1; y++)
+        {
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = (y * n) + x, b = a + n;
+                tris.AddRange([a, b, b + 1, a, b + 1, a + 1]);
+            }
+        }
+
+        var obj = new SceneObject("grid");
+        obj.AddComponent<MeshFilter>().SharedMesh = new Mesh("grid") { Vertices = vertices, Triangles = tris.ToArray() };
+        obj.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", ColorRgba.Red) { ShaderName = "Unlit" };
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        var image = Shoot(host, loop, "grid.png");
+
+        // Both ends of the grid come from different pieces of the split mesh.
+        Assert.Equal(Red, image.Rgb(image.Width / 2 - 60, image.Height / 2 - 40));
+        Assert.Equal(Red, image.Rgb(image.Width / 2 + 60, image.Height / 2 + 40));
+        Assert.Equal(Black, image.Rgb(5, 5));
+    }
+}
