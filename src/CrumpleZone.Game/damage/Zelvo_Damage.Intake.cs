@@ -112,8 +112,11 @@ public sealed partial class Zelvo_Damage
                 continue;
             }
 
+            // The same search as NearestVertexRaw, but over the mesh's vertices in place: a fresh
+            // copy of a big body is a large-object allocation on every collision, and the garbage
+            // collections it caused cost more than the whole dent (measured on a 20,000-vertex body).
             var filterTransform = filter.Transform;
-            Vector3 nearest = NearestVertexRaw(filterTransform, filter, contact);
+            Vector3 nearest = NearestOf(filter.Mesh.VerticesSpan, filterTransform.InverseTransformPoint(contact), CancellationToken.None);
             if (Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
             {
                 continue;
@@ -177,7 +180,7 @@ public sealed partial class Zelvo_Damage
         return Task.Run(() => NearestOf(verts, local, token), token);
     }
 
-    private static Vector3 NearestOf(Vector3[] verts, Vector3 local, CancellationToken token)
+    private static Vector3 NearestOf(ReadOnlySpan<Vector3> verts, Vector3 local, CancellationToken token)
     {
         if (verts.Length == 0)
         {
