@@ -15,6 +15,12 @@ public abstract class Component : EngineObject
     internal bool Created;
     internal bool EnabledRaised;
 
+    /// <summary>
+    /// Started, enabled, alive and active in the hierarchy: the one flag the per-frame phases read.
+    /// Kept up to date on every change so a frame touches only the component, not its object.
+    /// </summary>
+    internal bool Runnable;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -44,6 +50,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
+            RefreshRunnable();
             var loop = SceneObject?.Loop;
             if (loop is null || SceneObject!.IsTemplate || !SceneObject.ActiveInHierarchy || DestroyedFlag)
             {
@@ -66,7 +73,15 @@ public abstract class Component : EngineObject
 
     public override bool IsAlive => !DestroyedFlag && SceneObject is not null && SceneObject.IsAlive;
 
-    internal bool SetEnabledRaw(bool value) => _enabled = value;
+    internal void SetEnabledRaw(bool value)
+    {
+        _enabled = value;
+        RefreshRunnable();
+    }
+
+    internal void RefreshRunnable() => Runnable = Started && _enabled && !DestroyedFlag && SceneObject is not null && SceneObject.ActiveInHierarchy;
+
+    private protected override void OnMarkedDestroyed() => Runnable = false;
 
     // Lifecycle hooks. The loop calls only the ones a type overrides.
 

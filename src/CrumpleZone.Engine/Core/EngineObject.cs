@@ -28,7 +28,15 @@ public abstract class EngineObject
     /// <summary>True when <paramref name="obj"/> is set and alive.</summary>
     public static bool IsLive(EngineObject? obj) => obj is not null && obj.IsAlive;
 
-    internal void MarkDestroyed() => _destroyed = true;
+    internal void MarkDestroyed()
+    {
+        _destroyed = true;
+        OnMarkedDestroyed();
+    }
+
+    private protected virtual void OnMarkedDestroyed()
+    {
+    }
 
     internal bool DestroyedFlag => _destroyed;
 
@@ -62,7 +70,7 @@ public abstract class EngineObject
         }
     }
 
-    internal virtual void DestroyNow() => _destroyed = true;
+    internal virtual void DestroyNow() => MarkDestroyed();
 
     /// <summary>A deep copy of <paramref name="template"/> in the active scene, at its own pose.</summary>
     public static SceneObject Instantiate(SceneObject template) => Cloner.Instantiate(template, null, null, null, false);

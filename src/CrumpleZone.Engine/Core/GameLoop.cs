@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CrumpleZone.Engine.Physics;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Engine.Tasks;
@@ -98,7 +99,8 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> have passed.</summary>
-    public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)Math.Ceiling((seconds / (double)dt) - 1e-6), dt);
+    /// <remarks>A thousandth of a frame is forgiven: 0.3 s of 0.02 s frames is 15.0000009 frames in floats, and means 15.</remarks>
+    public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)Math.Ceiling((seconds / (double)dt) - 1e-3), dt);
 
     /// <summary>Runs one frame that took <paramref name="realDeltaTime"/> real seconds.</summary>
     public void Frame(float realDeltaTime)
@@ -115,10 +117,10 @@ public sealed class GameLoop : IDisposable
             ApplyPendingSceneLoad();
             RunStarts();
             RunFixedSteps();
-            RunUpdates();
+            RunUpdates(_update);
             Routines.Resume(physicsStep: false);
             MainThread.RunPending(e => Log.Error($"A main-thread continuation failed: {e}"));
-            RunAfterUpdates();
+            RunAfterUpdates(_afterUpdate);
             Invocations.Run();
             RunDestroyQueue();
             FrameEnded?.Invoke();
@@ -193,6 +195,7 @@ public sealed class GameLoop : IDisposable
             }
 
             c.Started = true;
+            c.RefreshRunnable();
             if ((HookTable.Of(c.GetType()) & Hooks.Start) != 0)
             {
                 try
@@ -232,22 +235,7 @@ public sealed class GameLoop : IDisposable
             Time.FixedTime += step;
             try
             {
-                int count = _physicsStep.Count;
-                for (int i = 0; i < count; i++)
-                {
-                    var c = _physicsStep[i];
-                    if (c.Started && c.IsActiveAndEnabled)
-                    {
-                        try
-                        {
-                            c.OnPhysicsStep();
-                        }
-                        catch (Exception e)
-                        {
-                            HookFailed(c, "OnPhysicsStep", e);
-                        }
-                    }
-                }
+                RunPhysicsSteps(_physicsStep);
 
                 try
                 {
@@ -274,42 +262,98 @@ public sealed class GameLoop : IDisposable
         Time.DeltaTime = frameDt;
     }
 
-    private void RunUpdates()
+    // The three per-frame hooks share one shape, tuned against bare virtual calls (the figures are
+    // in docs/architecture.md). The guard sits outside the loop, and the loop counter lives only
+    // inside it so that it stays in a register; `current` is only written, for the error report.
+    // The loop walks the list's array directly, which is safe because these lists only grow during
+    // a frame (components added now wait for the next one) and are compacted at frame boundaries.
+
+    private static void RunUpdates(List<Component> list)
     {
-        int count = _update.Count;
-        for (int i = 0; i < count; i++)
+        int count = list.Count;
+        int next = 0;
+        while (next < count)
         {
-            var c = _update[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            int current = next;
+            try
             {
-                try
+                var components = CollectionsMarshal.AsSpan(list)[..count];
+                for (int i = next; i < components.Length; i++)
                 {
-                    c.OnUpdate();
+                    var c = components[i];
+                    if (c.Runnable)
+                    {
+                        current = i;
+                        c.OnUpdate();
+                    }
                 }
-                catch (Exception e)
-                {
-                    HookFailed(c, "OnUpdate", e);
-                }
+
+                next = count;
+            }
+            catch (Exception e)
+            {
+                HookFailed(list[current], "OnUpdate", e);
+                next = current + 1;
             }
         }
     }
 
-    private void RunAfterUpdates()
+    private static void RunAfterUpdates(List<Component> list)
     {
-        int count = _afterUpdate.Count;
-        for (int i = 0; i < count; i++)
+        int count = list.Count;
+        int next = 0;
+        while (next < count)
         {
-            var c = _afterUpdate[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            int current = next;
+            try
             {
-                try
+                var components = CollectionsMarshal.AsSpan(list)[..count];
+                for (int i = next; i < components.Length; i++)
                 {
-                    c.OnAfterUpdate();
+                    var c = components[i];
+                    if (c.Runnable)
+                    {
+                        current = i;
+                        c.OnAfterUpdate();
+                    }
                 }
-                catch (Exception e)
+
+                next = count;
+            }
+            catch (Exception e)
+            {
+                HookFailed(list[current], "OnAfterUpdate", e);
+                next = current + 1;
+            }
+        }
+    }
+
+    private static void RunPhysicsSteps(List<Component> list)
+    {
+        int count = list.Count;
+        int next = 0;
+        while (next < count)
+        {
+            int current = next;
+            try
+            {
+                var components = CollectionsMarshal.AsSpan(list)[..count];
+                for (int i = next; i < components.Length; i++)
                 {
-                    HookFailed(c, "OnAfterUpdate", e);
+                    var c = components[i];
+                    if (c.Runnable)
+                    {
+                        current = i;
+                        c.OnPhysicsStep();
+                    }
                 }
+
+                next = count;
+            }
+            catch (Exception e)
+            {
+                HookFailed(list[current], "OnPhysicsStep", e);
+                next = current + 1;
             }
         }
     }
@@ -734,11 +778,11 @@ public sealed class GameLoop : IDisposable
         return _pendingLoad;
     }
 
-    /// <summary>Loads the scene now (outside a frame: at start-up and in tests).</summary>
+    /// <summary>Loads the scene now when called between frames (start-up, tests); during a frame it waits for the next boundary like an asynchronous load.</summary>
     public SceneLoadOperation? LoadSceneNow(int buildIndex)
     {
         var op = LoadSceneAsync(buildIndex);
-        if (op is not null)
+        if (op is not null && !_inFrame)
         {
             ApplyPendingSceneLoad();
         }

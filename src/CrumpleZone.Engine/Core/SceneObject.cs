@@ -278,6 +278,11 @@ public sealed class SceneObject : EngineObject
             Loop?.StopRoutinesOf(this);
         }
 
+        foreach (var c in _components)
+        {
+            c.RefreshRunnable();
+        }
+
         foreach (var c in _components.ToArray())
         {
             if (c.Enabled && !c.DestroyedFlag && Loop is not null && !IsTemplate)

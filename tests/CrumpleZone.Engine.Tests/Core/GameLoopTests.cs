@@ -66,6 +66,9 @@ public sealed class GameLoopTests : LoopTest
     [InlineData(1f, 1f / 60f, 60)]
     [InlineData(0.5f, 0.02f, 25)]
     [InlineData(0.3f, 0.1f, 3)]
+    [InlineData(0.3f, 0.02f, 15)]
+    [InlineData(1.2f, 0.02f, 60)]
+    [InlineData(0.6f, 0.01f, 60)]
     [InlineData(0.25f, 0.1f, 3)]
     [InlineData(2f, 1f / 30f, 60)]
     public void Run_seconds_runs_whole_frames_covering_the_time(float seconds, float dt, int frames)

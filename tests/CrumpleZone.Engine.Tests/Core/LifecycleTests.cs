@@ -147,4 +147,37 @@ public sealed class LifecycleTests : LoopTest
         Assert.Equal(3, Calls("update").Count);
         Assert.Equal(3, Calls("after").Count);
     }
+
+    [Fact]
+    public void After_a_throwing_update_the_next_components_still_update()
+    {
+        Add<Probe>("first");
+        new SceneObject("crash1").AddComponent<Thrower>().FailingHook = "OnUpdate";
+        Add<Probe>("second");
+        new SceneObject("crash2").AddComponent<Thrower>().FailingHook = "OnUpdate";
+        Add<Probe>("third");
+
+        Loop.RunFrames(2, 0.005f);
+
+        Assert.Equal(["first.update", "second.update", "third.update", "first.update", "second.update", "third.update"], Calls("update"));
+        Assert.Equal(4, Log.Count("Thrower.OnUpdate", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("deactivate parent")]
+    [InlineData("destroy now")]
+    public void A_component_switched_off_earlier_in_the_same_phase_is_not_called(string action)
+    {
+        var parent = new SceneObject("parent");
+        var switcher = new SceneObject("switcher").AddComponent<Switcher>();
+        switcher.Target = Add<Probe>("target", parent.Transform);
+        switcher.Action = action;
+
+        Loop.RunFrames(3, 0.005f);
+
+        Assert.Equal(["target.update"], Calls("update"));
+        Assert.Equal(["target.after"], Calls("after"));
+    }
 }
