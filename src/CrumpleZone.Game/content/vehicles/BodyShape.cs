@@ -142,8 +142,21 @@ public sealed class BodyShape
     /// </summary>
     public float EndZ(float x, float y, bool front)
     {
-        float outside = front ? 0f : 1f, inside = 0.5f;
-        for (int i = 0; i < 30; i++)
+        // March in from the end first: the wheel arches make the section lose the point again
+        // further in, so a plain bisection over the half length could land behind an arch.
+        float step = front ? 0.002f : -0.002f;
+        float outside = front ? 0f : 1f, inside = outside;
+        while (HalfWidthAt(inside, y) <= MathF.Abs(x))
+        {
+            outside = inside;
+            inside += step;
+            if (inside is < 0f or > 1f || MathF.Abs(inside - 0.5f) < 0.002f)
+            {
+                return Z(0.5f);
+            }
+        }
+
+        for (int i = 0; i < 20; i++)
         {
             float mid = (outside + inside) * 0.5f;
             if (HalfWidthAt(mid, y) > MathF.Abs(x))

@@ -51,7 +51,7 @@ public static class CompactHatchback
             .Chassis()
             .BodyShell()
             .Wheels()
-            .Lamps(headAcross: 0.66f, headHeight: 0.78f, headSize: new Vector3(0.26f, 0.1f, 0.06f), tailAcross: 0.78f, tailHeight: 1.0f, tailSize: new Vector3(0.12f, 0.22f, 0.05f))
+            .Lamps(headAcross: 0.66f, headHeight: 0.6f, headSize: new Vector3(0.26f, 0.1f, 0.06f), tailAcross: 0.78f, tailHeight: 0.86f, tailSize: new Vector3(0.12f, 0.22f, 0.05f))
             .Bumpers(height: 0.36f, barHeight: 0.2f, depth: 0.14f)
             .Bonnet()
             .FrontDoors(0.3f, 0.6f)

@@ -51,7 +51,7 @@ public static class MuscleCar
             .Chassis()
             .BodyShell()
             .Wheels()
-            .Lamps(headAcross: 0.62f, headHeight: 0.78f, headSize: new Vector3(0.34f, 0.08f, 0.06f), tailAcross: 0.6f, tailHeight: 0.88f, tailSize: new Vector3(0.38f, 0.08f, 0.05f))
+            .Lamps(headAcross: 0.62f, headHeight: 0.7f, headSize: new Vector3(0.34f, 0.08f, 0.06f), tailAcross: 0.6f, tailHeight: 0.84f, tailSize: new Vector3(0.38f, 0.08f, 0.05f))
             .Bumpers(height: 0.36f, barHeight: 0.16f, depth: 0.13f)
             .Bonnet()
             .FrontDoors(0.45f, 0.67f)

@@ -13,7 +13,34 @@ public static class PartMeshes
     /// at <paramref name="pivot"/> (shares of the two ranges), which is where its hinge goes;
     /// <paramref name="origin"/> is that point on the car.
     /// </summary>
-    public static Mesh Panel(BodyShape shape, float f0, float f1, float angle0, float angle1, float offset, float thickness, string name, Vector2 pivot, out Vector3 origin)
+    public static Mesh Panel(BodyShape shape, float f0, float f1, float angle0, float angle1, float offset, float thickness, string name, Vector2 pivot, out Vector3 origin) =>
+        Panel(shape, f0, f1, (_, t) => angle0 + ((angle1 - angle0) * t), offset, thickness, name, pivot, out origin);
+
+    /// <summary>
+    /// A panel on the side of the body between two heights, which it keeps along its whole length
+    /// however the section changes: a door whose top edge follows the window line. The right side
+    /// unless <paramref name="left"/>.
+    /// </summary>
+    public static Mesh SidePanel(BodyShape shape, float f0, float f1, float bottom, float top, bool left, float offset, float thickness, string name, Vector2 pivot, out Vector3 origin)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        return Panel(
+            shape,
+            f0,
+            f1,
+            (f, t) =>
+            {
+                float a = shape.AngleAtHeight(f, bottom + ((top - bottom) * t));
+                return left ? MathF.PI - a : a;
+            },
+            offset,
+            thickness,
+            name,
+            pivot,
+            out origin);
+    }
+
+    private static Mesh Panel(BodyShape shape, float f0, float f1, Func<float, float, float> angleAt, float offset, float thickness, string name, Vector2 pivot, out Vector3 origin)
     {
         ArgumentNullException.ThrowIfNull(shape);
         const int along = 24, round = 20;
@@ -24,7 +51,7 @@ public static class PartMeshes
             float f = f0 + ((f1 - f0) * i / along);
             for (int j = 0; j <= round; j++)
             {
-                float a = angle0 + ((angle1 - angle0) * j / round);
+                float a = angleAt(f, j / (float)round);
                 Vector3 p = shape.Point(f, a);
                 Vector3 n = shape.Normal(f, a);
                 outer[i, j] = p + (n * offset);
@@ -32,7 +59,7 @@ public static class PartMeshes
             }
         }
 
-        float pf = f0 + ((f1 - f0) * pivot.X), pa = angle0 + ((angle1 - angle0) * pivot.Y);
+        float pf = f0 + ((f1 - f0) * pivot.X), pa = angleAt(pf, pivot.Y);
         origin = shape.Point(pf, pa) + (shape.Normal(pf, pa) * offset);
         Vector3 centre = origin;
         var b = new MeshBuilder();
@@ -75,7 +102,7 @@ public static class PartMeshes
         return b.ToMesh(name);
     }
 
-    /// <summary>A bumper bar: rounded section, its ends rounded off, bowed back by <paramref name="bow"/> at the corners.</summary>
+    /// <summary>A bumper bar: rounded section, its ends rounded off, bowed back by <paramref name="bow"/> at nine tenths of its half width.</summary>
     public static Mesh Bumper(float width, float height, float depth, float bow, string name)
     {
         var b = new MeshBuilder();
@@ -88,7 +115,7 @@ public static class PartMeshes
 
             // The ends pinch to a vertical line, rounding the bar off like the body's nose and tail.
             float ends = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(t), 8f)), 1f / 8f);
-            float zBow = -bow * t * t;
+            float zBow = -bow * MathF.Pow(MathF.Abs(t) / 0.9f, 4f);
             for (int j = 0; j < round; j++)
             {
                 float a = 2f * MathF.PI * j / round;
@@ -105,7 +132,7 @@ public static class PartMeshes
             {
                 int j1 = (j + 1) % round;
                 float t = ((i + 0.5f) / along * 2f) - 1f;
-                Vector3 axis = new(t * width * 0.5f, 0f, -bow * t * t);
+                Vector3 axis = new(t * width * 0.5f, 0f, -bow * MathF.Pow(MathF.Abs(t) / 0.9f, 4f));
                 b.AddQuadFacing(0, idx[i, j], idx[i + 1, j], idx[i + 1, j1], idx[i, j1], axis);
             }
         }

@@ -60,7 +60,7 @@ public static class PickupTruck
             .Chassis()
             .BodyShell()
             .Wheels()
-            .Lamps(headAcross: 0.7f, headHeight: 1.12f, headSize: new Vector3(0.3f, 0.16f, 0.06f), tailAcross: 0.9f, tailHeight: 1.12f, tailSize: new Vector3(0.1f, 0.26f, 0.05f))
+            .Lamps(headAcross: 0.7f, headHeight: 0.96f, headSize: new Vector3(0.3f, 0.16f, 0.06f), tailAcross: 0.9f, tailHeight: 1.12f, tailSize: new Vector3(0.1f, 0.26f, 0.05f))
             .Bumpers(height: 0.55f, barHeight: 0.24f, depth: 0.18f)
             .Bonnet()
             .FrontDoors(0.29f, 0.48f)

@@ -51,7 +51,7 @@ public static class PoliceCruiser
             .Chassis()
             .BodyShell()
             .Wheels()
-            .Lamps(headAcross: 0.68f, headHeight: 0.82f, headSize: new Vector3(0.3f, 0.1f, 0.06f), tailAcross: 0.72f, tailHeight: 0.94f, tailSize: new Vector3(0.26f, 0.1f, 0.05f))
+            .Lamps(headAcross: 0.68f, headHeight: 0.65f, headSize: new Vector3(0.3f, 0.1f, 0.06f), tailAcross: 0.72f, tailHeight: 0.87f, tailSize: new Vector3(0.26f, 0.1f, 0.05f))
             .Bumpers(height: 0.4f, barHeight: 0.22f, depth: 0.16f)
             .Bonnet()
             .FrontDoors(0.33f, 0.57f)

@@ -44,7 +44,7 @@ public static class Saloon
             .Chassis()
             .BodyShell()
             .Wheels()
-            .Lamps(headAcross: 0.68f, headHeight: 0.8f, headSize: new Vector3(0.3f, 0.09f, 0.06f), tailAcross: 0.72f, tailHeight: 0.92f, tailSize: new Vector3(0.26f, 0.1f, 0.05f))
+            .Lamps(headAcross: 0.68f, headHeight: 0.63f, headSize: new Vector3(0.3f, 0.09f, 0.06f), tailAcross: 0.72f, tailHeight: 0.85f, tailSize: new Vector3(0.26f, 0.1f, 0.05f))
             .Bumpers(height: 0.38f, barHeight: 0.2f, depth: 0.15f)
             .Bonnet()
             .FrontDoors(0.32f, 0.56f)

@@ -199,11 +199,18 @@ public sealed class VehicleAssembler
     public VehicleAssembler Bumpers(float height, float barHeight, float depth)
     {
         float width = Design.body.width * 0.97f;
-        var mesh = PartMeshes.Bumper(width, barHeight, depth, 0.14f, Design.designName + " Bumper");
-        float front = Shape.EndZ(0f, height, true) + (depth * 0.25f);
-        float rear = Shape.EndZ(0f, height, false) - (depth * 0.25f);
-        Part("FrontBumper", mesh, Trim, new Vector3(0f, height, front), Quaternion.Identity, Vector3.UnitX, 25f);
-        Part("RearBumper", mesh, Trim, new Vector3(0f, height, rear), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f);
+        float corner = width * 0.45f;
+
+        // The bar follows the body's plan curve, so its ends do not sink into a rounded nose.
+        float front = Shape.EndZ(0f, height, true);
+        float frontBow = front - Shape.EndZ(corner, height, true);
+        var frontMesh = PartMeshes.Bumper(width, barHeight, depth, frontBow, Design.designName + " Front Bumper");
+        Part("FrontBumper", frontMesh, Trim, new Vector3(0f, height, front + (depth * 0.3f)), Quaternion.Identity, Vector3.UnitX, 25f);
+
+        float rear = Shape.EndZ(0f, height, false);
+        float rearBow = Shape.EndZ(corner, height, false) - rear;
+        var rearMesh = PartMeshes.Bumper(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper");
+        Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f);
         return this;
     }
 
@@ -219,11 +226,11 @@ public sealed class VehicleAssembler
     {
         var p = Design.body;
 
-        // The door stops just under the window line at its lowest end, so it never covers glass.
-        float topEnd = MathF.Min(Shape.AngleAtHeight(from, p.beltHeight - 0.02f), Shape.AngleAtHeight(to, p.beltHeight - 0.02f));
-        float bottom = Shape.AngleAtHeight((from + to) * 0.5f, Shape.Bottom((from + to) * 0.5f) + 0.12f);
-        Panel("Door_FR", from, to, bottom, topEnd, new Vector2(0f, 0.5f), Vector3.UnitY, 16f);
-        Panel("Door_FL", from, to, MathF.PI - topEnd, MathF.PI - bottom, new Vector2(0f, 0.5f), Vector3.UnitY, 16f);
+        // From just above the sill to just under the window line, all along the door.
+        float sill = MathF.Max(Shape.Bottom(from), Shape.Bottom(to)) + 0.1f;
+        float belt = p.beltHeight - 0.02f;
+        SidePanelPart("Door_FR", from, to, sill, belt, false);
+        SidePanelPart("Door_FL", from, to, sill, belt, true);
         return this;
     }
 
@@ -302,6 +309,12 @@ public sealed class VehicleAssembler
         var mesh = PartMeshes.Panel(Shape, f0, f1, a0, a1, PanelOffset, PanelThickness, Design.designName + " " + name, pivot, out var origin);
         Part(name, mesh, Paint, origin, Quaternion.Identity, hinge, mass);
         return this;
+    }
+
+    private void SidePanelPart(string name, float f0, float f1, float bottom, float top, bool left)
+    {
+        var mesh = PartMeshes.SidePanel(Shape, f0, f1, bottom, top, left, PanelOffset, PanelThickness, Design.designName + " " + name, new Vector2(0f, 0.5f), out var origin);
+        Part(name, mesh, Paint, origin, Quaternion.Identity, Vector3.UnitY, 16f);
     }
 
     private Zelvo_DetachablePart Part(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 hinge, float mass)
