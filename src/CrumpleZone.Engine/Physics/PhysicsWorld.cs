@@ -147,14 +147,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
+            if (c is TerrainCollider { IsStale: true })
+            {
+                // Rebuilding moves the collider to the end of the list; it is not visited twice.
+                RebuildCollider(c);
+                i--;
+                continue;
+            }
+
             if (c.StaticBody is { } sb && c.Transform.PoseVersion != c.StaticPoseVersion)
             {
-                if (c is TerrainCollider t && t.IsStale)
-                {
-                    RebuildCollider(c);
-                    continue;
-                }
-
                 sb.Position = c.Transform.Position;
                 sb.Orientation = c.Transform.Rotation;
                 c.StaticPoseVersion = c.Transform.PoseVersion;
