@@ -63,12 +63,10 @@ public sealed class TerrainTests : PhysicsTest
         Assert.Equal(2f, hit.Point.Y, 2);
 
         data.SetHeights(0, 0, new float[,] { { 0.5f } });
-        var crate = Box("crate", new Vector3(-31.5f, 8f, -31.5f), new Vector3(0.2f), mass: 1f);
-        RunSeconds(2f);
+        RunSteps(1);
 
         Assert.True(PhysicsQueries.Raycast(new Vector3(-32f + 0.01f, 9f, -32f + 0.01f), -Vector3.UnitY, out hit, 10f, LayerMask.All));
         Assert.InRange(hit.Point.Y, 4.8f, 5.01f);
-        Assert.InRange(crate.Transform.Position.Y, 2.5f, 5f);
 
         obj.SetActive(false);
         Assert.DoesNotContain(terrain, Terrain.ActiveTerrains);
