@@ -11,7 +11,7 @@ namespace CrumpleZone.Engine.Core;
 /// defaults, then their public fields (and fields marked <see cref="SerializedAttribute"/>) are
 /// copied: references to objects, transforms and components inside the copied hierarchy point to
 /// the copies, other engine objects (meshes, materials, assets, outside objects) stay shared,
-/// arrays, lists and [Serializable] records are copied.
+/// arrays, lists and [Serializable] classes and structs are copied.
 /// </summary>
 internal static class Cloner
 {
@@ -143,9 +143,15 @@ internal static class Cloner
         }
 
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.IsValueType)
+        if (type.IsPrimitive || type.IsEnum)
         {
             return value;
+        }
+
+        if (type.IsValueType)
+        {
+            // An authored struct (a wheel slot naming its transform) needs its references remapped too.
+            return IsAuthored(type) && ContainsReferences(type) ? CopyFieldByField(value, type, RuntimeHelpers.GetUninitializedObject(type), map) : value;
         }
 
         if (map.TryGetValue(value, out var already))
@@ -185,22 +191,31 @@ internal static class Cloner
             return list;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        if (IsAuthored(type))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    f.SetValue(copy, CloneValue(f.GetValue(value), map));
-                }
-            }
-
-            return copy;
+            return CopyFieldByField(value, type, copy, map);
         }
 
         return value;
+    }
+
+    /// <summary>A [Serializable] type of the game's own: copied by value, unlike the runtime's types.</summary>
+    private static bool IsAuthored(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+
+    private static object CopyFieldByField(object source, Type type, object copy, Dictionary<object, object> map)
+    {
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                f.SetValue(copy, CloneValue(f.GetValue(source), map));
+            }
+        }
+
+        return copy;
     }
 
     private static bool ContainsReferences(Type t)

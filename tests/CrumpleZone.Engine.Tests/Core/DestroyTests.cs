@@ -100,4 +100,21 @@ public sealed class DestroyTests : LoopTest
 
         Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(o));
     }
+
+    [Fact]
+    public void Throwing_teardown_hooks_are_logged_and_the_destruction_completes()
+    {
+        var fragile = new SceneObject("fragile").AddComponent<FragileTeardown>();
+        var neighbour = fragile.SceneObject.AddComponent<Probe>();
+        var child = Add<Probe>("child", fragile.Transform);
+
+        EngineObject.Destroy(fragile.SceneObject);
+
+        Assert.False(fragile.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.Equal(["fragile.destroyed", "child.destroyed"], Calls("destroyed"));
+        Assert.True(Log.Contains("FragileTeardown.OnDisabled on \"fragile\" failed", LogLevel.Error));
+        Assert.True(Log.Contains("FragileTeardown.OnDestroyed on \"fragile\" failed", LogLevel.Error));
+        Assert.False(neighbour.IsAlive);
+    }
 }

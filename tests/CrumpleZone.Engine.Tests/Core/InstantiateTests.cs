@@ -42,6 +42,8 @@ public sealed class InstantiateTests : LoopTest
         _rig.OutsideMarker = outsideMarker;
         _rig.Loadout = new Loadout { Title = "race", Figures = [1f, 2f], Part = wheelMarker };
         _rig.SameLoadout = _rig.Loadout;
+        _rig.Slot = new WheelSlot { Wheel = wheel.Transform, Radius = 0.3f };
+        _rig.Slots = [_rig.Slot, new WheelSlot { Wheel = _outside.Transform, Radius = 0.4f }];
         _rig.Scratch = 9;
         _rig.Tuned = 5;
         _rig.Cache = 6;
@@ -100,6 +102,19 @@ public sealed class InstantiateTests : LoopTest
 
         copy.Loadout.Figures[0] = 99f;
         Assert.Equal(1f, _rig.Loadout.Figures[0]);
+    }
+
+    [Fact]
+    public void A_serializable_struct_has_its_references_remapped_alone_and_in_arrays()
+    {
+        var copy = Copy();
+
+        Assert.Same(copy.Wheel, copy.Slot.Wheel);
+        Assert.Equal(0.3f, copy.Slot.Radius);
+        Assert.Same(copy.Wheel, copy.Slots[0].Wheel);
+        Assert.Same(_outside.Transform, copy.Slots[1].Wheel);
+        Assert.Equal(0.4f, copy.Slots[1].Radius);
+        Assert.Same(_rig.Wheel, _rig.Slot.Wheel);
     }
 
     [Fact]

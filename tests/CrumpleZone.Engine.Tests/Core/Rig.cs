@@ -19,6 +19,8 @@ public sealed class Rig : Component
     public Marker? OutsideMarker;
     public Loadout Loadout = new();
     public Loadout? SameLoadout;
+    public WheelSlot Slot;
+    public WheelSlot[] Slots = [];
 
     [NotCopied]
     public int Scratch;
