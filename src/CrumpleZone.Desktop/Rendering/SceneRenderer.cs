@@ -52,8 +52,10 @@ internal sealed class SceneRenderer : IDisposable
         loop.FindAll(_decals, includeInactive: false);
 
         var (sunDir, sunColor) = FindSun();
-        var fogColor = RenderSettings.FogColor;
-        _shader.SetFrame(eye, RenderSettings.AmbientColor, sunDir, sunColor, fogColor, RenderSettings.FogEnabled ? RenderSettings.FogDensity : 0f);
+        // Lower quality levels draw less far; the fog thickens with them so that objects fade in instead of popping up.
+        float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
+        float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
+        _shader.SetFrame(eye, RenderSettings.AmbientColor, sunDir, sunColor, RenderSettings.FogColor, fogDensity);
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -66,7 +68,6 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawTerrains(eye);
 
-        float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         _transparent.Clear();
         foreach (var r in _renderers)
         {
