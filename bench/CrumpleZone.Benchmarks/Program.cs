@@ -5,5 +5,15 @@ namespace CrumpleZone.Benchmarks;
 /// <summary>Runs the suites of this assembly chosen on the command line (for example --filter '*HookDispatch*').</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // A window cannot live in BenchmarkDotNet's child processes, so the render benchmark is a console mode.
+        if (args.Length > 0 && args[0] == "render-fps")
+        {
+            return Rendering.RenderFps.Run(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
