@@ -108,7 +108,7 @@ internal sealed unsafe class AudioMixer : IDisposable
     }
 
     // Distance fades a positional sound (full volume inside MinDistance, then 1/distance); direction pans it.
-    private static (float Gain, float Pan) Place(AudioSource source, Transform? ears)
+    internal static (float Gain, float Pan) Place(AudioSource source, Transform? ears)
     {
         float blend = Mathx.Clamp01(source.SpatialBlend);
         if (blend <= 0f || ears is null)
