@@ -79,6 +79,9 @@ internal static class Program
         try
         {
             int code = options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
+
+            // Objects may still write preferences while they are destroyed, so the save comes after.
+            loop.Dispose();
             return SavePreferences() ?? code;
         }
         finally
