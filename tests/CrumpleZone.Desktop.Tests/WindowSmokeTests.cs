@@ -53,8 +53,8 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(colours.Count > 50, $"the picture has only {colours.Count} colours");
 
-        // The placeholder's orange button is centred at (200, 120) pixels at this size.
-        int button = png.Rgb(200, 105);
+        // At 1280x720 the placeholder's orange button spans y 120..173 around x 200; its caption sits in the middle.
+        int button = png.Rgb(200, 128);
         int red = button >> 16, green = (button >> 8) & 0xFF, blue = button & 0xFF;
         Assert.True(red > green + 60 && red > blue + 100, $"the button is not drawn: 0x{button:X6}");
     }

@@ -53,7 +53,7 @@ public static class PlaceholderScene
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        var panel = Child(canvas, "Panel").Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(520f, 420f));
+        var panel = Child(canvas, "Panel").Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 80f), new Vector2(520f, 420f));
         panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.08f, 0.09f, 0.12f, 0.85f);
 
         var title = Child(panel.SceneObject, "Title").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(480f, 60f));
@@ -88,6 +88,11 @@ public static class PlaceholderScene
         dropdownControl.CaptionLabel.Color = ColorRgba.White;
         dropdownControl.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
         dropdownControl.RefreshShownValue();
+        dropdownControl.OnValueChanged.AddListener(level =>
+        {
+            QualitySettings.SetQualityLevel(level);
+            Log.Info($"Quality set to {QualitySettings.Names[QualitySettings.GetQualityLevel()]}");
+        });
 
         var note = Child(panel.SceneObject, "Note").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 40f));
         var noteLabel = note.SceneObject.AddComponent<Label>();
