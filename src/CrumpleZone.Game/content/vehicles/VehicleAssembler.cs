@@ -90,6 +90,7 @@ public sealed class VehicleAssembler
         Child<Zelvo_Particles>(Root, "Particles");
         Child<Zelvo_Audio>(Root, "Audio");
         Addons = Child<Zelvo_OtherAddonsManager>(Root, "OtherAddons");
+        Addons.wheelBlur = Child<Zelvo_WheelBlur>(Addons.SceneObject, "WheelBlur");
         return this;
     }
 
