@@ -803,7 +803,15 @@ public sealed class GameLoop : IDisposable
         }
 
         _pendingLoad = null;
-        foreach (var scene in _scenes.ToArray())
+        Scenes.TryGet(op.BuildIndex, out var entry);
+        var fresh = new Scene(this, entry.Name, op.BuildIndex);
+        var old = _scenes.ToArray();
+
+        // Objects made by teardown hooks (an effect spawned from OnDestroyed) land in the new
+        // scene instead of one that is already unloaded.
+        _activeScene = fresh;
+        _scenes.Add(fresh);
+        foreach (var scene in old)
         {
             if (scene == _persistent)
             {
@@ -820,10 +828,6 @@ public sealed class GameLoop : IDisposable
         }
 
         Compact();
-        Scenes.TryGet(op.BuildIndex, out var entry);
-        var fresh = new Scene(this, entry.Name, op.BuildIndex);
-        _scenes.Add(fresh);
-        _activeScene = fresh;
         try
         {
             entry.Build(fresh);

@@ -68,6 +68,23 @@ public sealed class SceneLoadTests : LoopTest
     }
 
     [Fact]
+    public void Objects_made_while_the_old_scene_is_torn_down_land_in_the_new_one()
+    {
+        Loop.LoadSceneNow(0);
+        new SceneObject("wreck").AddComponent<DebrisOnDestroy>();
+
+        Loop.LoadSceneAsync(1);
+        Loop.RunFrames(2, 0.005f);
+
+        var debris = SceneObject.Find("debris");
+        Assert.NotNull(debris);
+        Assert.Same(Loop.ActiveScene, debris.Scene);
+        Assert.True(debris.Scene!.IsLoaded);
+        Assert.Contains(debris.GetComponent<Probe>(), Loop.FindAll<Probe>());
+        Assert.Equal(2, Calls("update").Count(l => l.StartsWith("debris.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Reloading_builds_the_active_scene_afresh()
     {
         Loop.LoadSceneNow(0);
