@@ -243,9 +243,9 @@ public sealed class VehicleAssembler
     }
 
     /// <summary>A tailgate across the back of a load bed or a hatch, hinged along its bottom edge.</summary>
-    public VehicleAssembler Tailgate(float bottom, float top, float thickness = 0.05f)
+    public VehicleAssembler Tailgate(float bottom, float top, float thickness = 0.05f, float widthShare = 0.86f)
     {
-        float width = Design.body.width * 0.86f;
+        float width = Design.body.width * widthShare;
         float z = Shape.EndZ(0f, (bottom + top) * 0.5f, false) - (thickness * 0.5f);
         var mesh = PartMeshes.Lamp(new Vector3(width, top - bottom, thickness), Design.designName + " Tailgate");
         var part = Part("Tailgate", mesh, Paint, new Vector3(0f, (bottom + top) * 0.5f, z), Quaternion.Identity, Vector3.UnitX, 20f);
