@@ -8,6 +8,8 @@ public static class GameBoot
     public static void RegisterScenes(SceneCatalogue scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        KitResources.Register();
         scenes.Register(0, PlaceholderScene.Name, PlaceholderScene.Build);
+        scenes.Register(CrashLabScene.BuildIndex, CrashLabScene.Name, CrashLabScene.Build);
     }
 }

@@ -43,6 +43,10 @@ public sealed class Zelvo_UIManager : Component
     {
         cameraButton?.OnClick.AddListener(OnCameraButton);
         lightsButton?.OnClick.AddListener(OnLightsButton);
+    }
+
+    protected override void OnStart()
+    {
         if (helpText is not null)
         {
             helpText.Text = helpLine;

@@ -18,16 +18,28 @@ public sealed class SceneRegistryTests
         Assert.False(Log.Contains(ThreadWarning));
     }
 
+    // Headless frames pass far faster than real ones; a short pause per frame gives the worker
+    // task the real time a running game would give it within its first second.
+    private static void RunLikeRealFrames(GameLoop loop, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / KitTestLoop.Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Frame(KitTestLoop.Dt);
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public void With_the_switch_on_worker_tasks_are_allowed_only_after_the_first_second()
     {
         using var t = new KitTestLoop();
         var registry = Zelvo_SceneManager.Instance;
 
-        t.Loop.RunSeconds(0.5f, KitTestLoop.Dt);
+        RunLikeRealFrames(t.Loop, 0.5f);
         Assert.False(registry.mutlithreadingSupported);
 
-        t.Loop.RunSeconds(0.7f, KitTestLoop.Dt);
+        RunLikeRealFrames(t.Loop, 0.7f);
         Assert.True(registry.mutlithreadingSupported);
         Assert.False(Log.Contains(ThreadWarning));
     }
@@ -40,10 +52,10 @@ public sealed class SceneRegistryTests
         t.Loop.RunFrames(1, KitTestLoop.Dt);
         Time.TimeScale = 0.25f;
 
-        t.Loop.RunSeconds(2f, KitTestLoop.Dt);
+        RunLikeRealFrames(t.Loop, 2f);
         Assert.False(registry.mutlithreadingSupported);
 
-        t.Loop.RunSeconds(2.5f, KitTestLoop.Dt);
+        RunLikeRealFrames(t.Loop, 2.5f);
         Assert.True(registry.mutlithreadingSupported);
     }
 

@@ -1,0 +1,18 @@
+/// <summary>The vehicle kit's assets, registered by name so the kit's look-ups find them.</summary>
+public static class KitResources
+{
+    public static void Register()
+    {
+        Resources.Register(Zelvo_Settings.ResourceName, static () => DataAsset.Create<Zelvo_Settings>());
+        Resources.Register(Zelvo_GroundMaterials.ResourceName, static () => DataAsset.Create<Zelvo_GroundMaterials>());
+        Resources.Register(nameof(Zelvo_InputActions), static () => KitInputActions.CreateAsset());
+        Resources.Register(nameof(Zelvo_PrototypeContent), static () => PrototypeContent());
+    }
+
+    private static Zelvo_PrototypeContent PrototypeContent()
+    {
+        var content = DataAsset.Create<Zelvo_PrototypeContent>();
+        content.vehicles = [KitCarTemplate.Create().GetComponent<Zelvo_CarController>()];
+        return content;
+    }
+}

@@ -1,0 +1,158 @@
+/// <summary>
+/// The crash lab (build index 9): flat ground with walls, a ramp and loose boxes for driving and
+/// crashing every vehicle design. The car starts facing a solid wall 40 m straight ahead.
+/// </summary>
+public static class CrashLabScene
+{
+    public const int BuildIndex = 9;
+    public const string Name = "CrashLab";
+    public const float WallDistance = 40f;
+    public const string HelpLine = "W/S/A/D or arrows drive   Space handbrake   C camera   N next design   R repair   F5 save damage   F9 load damage";
+
+    public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
+        _ = Zelvo_InputManager.Instance;
+        BuildCamera();
+        BuildHud();
+        BuildWorld();
+        new SceneObject("CrashLab").AddComponent<CrashLabControls>();
+    }
+
+    private static void BuildCamera()
+    {
+        var rig = new SceneObject("Zelvo_Camera");
+        var vehicleCamera = rig.AddComponent<Zelvo_Camera>();
+        var view = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        view.Transform.SetParent(rig.Transform, false);
+        view.Transform.Position = new Vector3(0f, 3f, -7f);
+        var camera = view.AddComponent<Camera>();
+        camera.ClearColor = new ColorRgba(0.45f, 0.6f, 0.8f);
+        camera.FarClip = 800f;
+        view.AddComponent<AdditionalCameraData>();
+        vehicleCamera.actualCamera = camera;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new ColorRgba(1f, 0.96f, 0.9f);
+        light.Intensity = 1.1f;
+    }
+
+    private static void BuildWorld()
+    {
+        var asphalt = new Material("Lab Ground", new ColorRgba(0.3f, 0.32f, 0.33f));
+        var concrete = new Material("Lab Wall", new ColorRgba(0.72f, 0.7f, 0.66f));
+        var stripes = new Material("Lab Ramp", new ColorRgba(0.9f, 0.7f, 0.1f));
+        var crate = new Material("Lab Crate", new ColorRgba(0.6f, 0.4f, 0.2f));
+
+        var ground = Solid("Ground", PrimitiveMeshes.Plane(300f, 300f), Vector3.Zero, Quaternion.Identity, asphalt);
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
+        groundCollider.Size = new Vector3(300f, 1f, 300f);
+
+        Wall("Crash Wall", new Vector3(0f, 2f, WallDistance + 0.5f), new Vector3(24f, 4f, 1f), concrete);
+        Wall("North Wall", new Vector3(0f, 1.5f, 150f), new Vector3(300f, 3f, 1f), concrete);
+        Wall("South Wall", new Vector3(0f, 1.5f, -150f), new Vector3(300f, 3f, 1f), concrete);
+        Wall("East Wall", new Vector3(150f, 1.5f, 0f), new Vector3(1f, 3f, 300f), concrete);
+        Wall("West Wall", new Vector3(-150f, 1.5f, 0f), new Vector3(1f, 3f, 300f), concrete);
+
+        Wall("Ramp", new Vector3(-25f, 1.1f, 30f), new Vector3(7f, 0.6f, 14f), stripes).Transform.Rotation = Mathx.Euler(-10f, 0f, 0f);
+
+        for (int i = 0; i < 6; i++)
+        {
+            var position = new Vector3(14f + ((i % 3) * 1.3f), 0.6f + ((i / 3) * 1.2f), 25f);
+            var box = Solid("Crate " + (i + 1), PrimitiveMeshes.Box(new Vector3(1.2f, 1.2f, 1.2f)), position, Quaternion.Identity, crate);
+            box.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 1.2f);
+            box.AddComponent<PhysicsBody>().Mass = 60f;
+        }
+    }
+
+    private static SceneObject Wall(string name, Vector3 position, Vector3 size, Material material)
+    {
+        var wall = Solid(name, PrimitiveMeshes.Box(size), position, Quaternion.Identity, material);
+        wall.AddComponent<BoxCollider>().Size = size;
+        return wall;
+    }
+
+    private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return obj;
+    }
+
+    private static void BuildHud()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new SceneObject("Zelvo_UIManager");
+        canvas.AddComponent<Canvas>();
+        var hud = canvas.AddComponent<Zelvo_UIManager>();
+
+        var dash = Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(360f, 200f));
+        dash.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.7f);
+        hud.speedText = Text(dash.SceneObject, "Speed", new Vector2(0f, 10f), new Vector2(220f, 90f), 80f, TextAlignment.MiddleRight);
+        Text(dash.SceneObject, "Speed Unit", new Vector2(225f, 40f), new Vector2(120f, 50f), 30f, TextAlignment.MiddleLeft).Text = "km/h";
+        hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 110f), new Vector2(90f, 80f), 64f, TextAlignment.MiddleCenter);
+        hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 120f), new Vector2(110f, 60f), 40f, TextAlignment.MiddleRight);
+        Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 120f), new Vector2(110f, 60f), 26f, TextAlignment.MiddleLeft).Text = "x100 rpm";
+
+        var fuel = Rect(canvas, "Fuel");
+        fuel.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -240f), new Vector2(360f, 20f));
+        fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.7f);
+        var fill = Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f);
+        hud.fuelBar = fill.SceneObject.AddComponent<Image>();
+        hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
+        hud.fuelBarObject = fuel.SceneObject;
+        fuel.SceneObject.SetActive(false);
+
+        hud.cameraButton = HudButton(canvas, "CameraButton", "Camera", new Vector2(-30f, 30f));
+        hud.lightsButton = HudButton(canvas, "LightsButton", "Lights", new Vector2(-30f, 110f));
+
+        var panel = Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
+        panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.85f);
+        Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter).Text = "Customization";
+        hud.customizationPanel = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+
+        var help = Rect(canvas, "Help").Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(1500f, 44f));
+        hud.helpText = help.SceneObject.AddComponent<Label>();
+        hud.helpText.FontSize = 26f;
+        hud.helpText.Color = ColorRgba.White;
+        hud.helpText.Alignment = TextAlignment.MiddleLeft;
+        hud.helpLine = HelpLine;
+    }
+
+    private static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
+    {
+        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
+        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = 30f;
+        label.Color = ColorRgba.White;
+        return button;
+    }
+
+    private static UIRect Rect(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj.AddComponent<UIRect>();
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    {
+        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = ColorRgba.White;
+        return label;
+    }
+}

@@ -1,0 +1,131 @@
+public sealed class CrashLabTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly GameLoop _loop;
+
+    public CrashLabTests()
+    {
+        Log.ConsoleEnabled = false;
+        Log.ClearMemory();
+        PreferenceStore.Shared = PreferenceStore.InMemory();
+        Input.Reset();
+        _loop = new GameLoop();
+        GameBoot.RegisterScenes(_loop.Scenes);
+        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        Input.Reset();
+        _loop.Dispose();
+    }
+
+    private Zelvo_CarController Player => Zelvo_SceneManager.Instance.activePlayerVehicle!;
+
+    /// <summary>Runs frames the way the host does, with <paramref name="held"/> keys down throughout.</summary>
+    private void Frames(int count, params Key[] held)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Input.BeginFrame();
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
+            }
+
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+    }
+
+    [Fact]
+    public void The_player_car_starts_on_the_ground_facing_the_wall_forty_metres_ahead()
+    {
+        Frames(60);
+        var car = Player;
+        var wall = SceneObject.Find("Crash Wall")!.GetComponent<BoxCollider>()!;
+
+        Assert.True(car.Transform.Position.Y is > -0.1f and < 0.2f, $"height {car.Transform.Position.Y}");
+        Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.999f);
+        Assert.Equal(CrashLabScene.WallDistance, wall.Bounds.Min.Z - car.Transform.Position.Z, 0.2f);
+        Assert.True(wall.Bounds.Min.X < -5f && wall.Bounds.Max.X > 5f);
+    }
+
+    [Fact]
+    public void Holding_W_drives_the_car_into_the_wall_and_the_collision_reaches_the_hub()
+    {
+        int hits = 0;
+        void Count(Zelvo_CarController v, Collision c)
+        {
+            if (c.SceneObject?.Name == "Crash Wall")
+            {
+                hits++;
+            }
+        }
+
+        Zelvo_Events.OnZelvoCollision += Count;
+        try
+        {
+            for (int i = 0; i < 20 * 60 && hits == 0; i++)
+            {
+                Frames(1, Key.W);
+            }
+        }
+        finally
+        {
+            Zelvo_Events.OnZelvoCollision -= Count;
+        }
+
+        Assert.True(hits > 0, "no collision with the wall in 20 s");
+        Assert.True(Player.Transform.Position.Z > CrashLabScene.WallDistance - 5f);
+    }
+
+    [Fact]
+    public void Each_press_of_C_moves_the_camera_on_by_one_mode()
+    {
+        var camera = Zelvo_SceneManager.Instance.activePlayerCamera!;
+        Assert.Equal(Zelvo_Camera.CameraMode.Chase, camera.cameraMode);
+        Zelvo_Camera.CameraMode[] expected = [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Chase];
+
+        foreach (var mode in expected)
+        {
+            Frames(3, Key.C);
+            Frames(3);
+            Assert.Equal(mode, camera.cameraMode);
+        }
+
+        Frames(10, Key.W, Key.D);
+        Assert.Equal(Zelvo_Camera.CameraMode.Chase, camera.cameraMode);
+    }
+
+    [Fact]
+    public void N_swaps_the_player_car_for_the_next_design_at_the_start()
+    {
+        var first = Player;
+        Frames(30, Key.W);
+
+        Frames(1, Key.N);
+        Frames(2);
+
+        Assert.False(first.IsAlive);
+        var second = Player;
+        Assert.NotSame(first, second);
+        Assert.True(Vector3.Distance(second.Transform.Position, CrashLabScene.SpawnPosition) < 0.5f);
+        Assert.True(Log.Contains("Crash lab: driving " + CrashLabControls.Designs[1].Name));
+    }
+
+    [Fact]
+    public void The_hud_shows_the_player_cars_speed_and_gear_and_the_help_line()
+    {
+        Frames(120, Key.W);
+        var hud = Zelvo_UIManager.Instance!;
+        int shown = int.Parse(hud.speedText!.Text, System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.InRange(shown, MathF.Abs(Player.speed) - 2f, MathF.Abs(Player.speed) + 2f);
+        Assert.True(shown > 5);
+        Assert.Equal(Player.Gearbox!.GearLabel, hud.gearText!.Text);
+        Assert.Equal(CrashLabScene.HelpLine, hud.helpText!.Text);
+        Assert.False(hud.fuelBarObject!.ActiveSelf);
+    }
+}
