@@ -18,6 +18,11 @@ public sealed class Mesh : EngineObject
     private Vector2[] _uv = [];
     private ColorRgba[] _colors = [];
     private int[][] _subMeshes = [[]];
+    private Bounds _bounds;
+
+    // A body dented every frame would otherwise pay a full min/max scan per write although nothing
+    // may read the box before the next write; the box is fitted on its first read instead.
+    private bool _boundsStale;
 
     public Mesh()
     {
@@ -41,7 +46,24 @@ public sealed class Mesh : EngineObject
     public bool IsDynamic { get; private set; }
 
     /// <summary>Local-space box around the vertices, as of the last <see cref="RecalculateBounds"/> or vertex change.</summary>
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_boundsStale)
+            {
+                RecalculateBounds();
+            }
+
+            return _bounds;
+        }
+
+        set
+        {
+            _bounds = value;
+            _boundsStale = false;
+        }
+    }
 
     public int VertexCount => _vertices.Length;
 
@@ -54,7 +76,7 @@ public sealed class Mesh : EngineObject
             ArgumentNullException.ThrowIfNull(value);
             bool countChanged = value.Length != _vertices.Length;
             _vertices = (Vector3[])value.Clone();
-            RecalculateBounds();
+            _boundsStale = true;
             Changed(countChanged);
         }
     }
@@ -193,7 +215,7 @@ public sealed class Mesh : EngineObject
             vertices.CopyTo(_vertices);
         }
 
-        RecalculateBounds();
+        _boundsStale = true;
         Changed(countChanged);
     }
 

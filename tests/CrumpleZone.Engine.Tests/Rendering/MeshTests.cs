@@ -148,6 +148,57 @@ public sealed class MeshTests
         Assert.Equal(new Vector3(2, 0, 1), mesh.Bounds.Max);
     }
 
+    public static TheoryData<string> VertexWrites => ["same-count span", "new-count span", "array property"];
+
+    [Theory]
+    [MemberData(nameof(VertexWrites))]
+    public void Bounds_follow_a_vertex_write_after_they_were_read(string write)
+    {
+        var mesh = FlatQuad();
+        _ = mesh.Bounds;
+        Vector3[] moved = write == "new-count span"
+            ? [new(-1, 2, 0), new(3, -4, 5), new(0, 0, 0), new(1, 1, 1), new(0, 7, 0)]
+            : [new(-1, 2, 0), new(3, -4, 5), new(0, 0, 0), new(1, 1, 1)];
+
+        if (write == "array property")
+        {
+            mesh.Vertices = moved;
+        }
+        else
+        {
+            mesh.SetVertices(moved);
+        }
+
+        Assert.Equal(new Vector3(-1, -4, 0), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(3, write == "new-count span" ? 7 : 2, 5), mesh.Bounds.Max);
+    }
+
+    [Fact]
+    public void Bounds_set_by_hand_after_a_vertex_write_are_kept_until_the_next_write()
+    {
+        var mesh = FlatQuad();
+        mesh.SetVertices([new(5, 5, 5), new(6, 6, 6), new(5, 6, 5), new(6, 5, 6)]);
+        var chosen = new Bounds(Vector3.Zero, new Vector3(10, 10, 10));
+        mesh.Bounds = chosen;
+
+        Assert.Equal(chosen, mesh.Bounds);
+
+        mesh.SetVertices([new(1, 1, 1), new(2, 2, 2), new(1, 2, 1), new(2, 1, 2)]);
+        Assert.Equal(new Vector3(1, 1, 1), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(2, 2, 2), mesh.Bounds.Max);
+    }
+
+    [Fact]
+    public void A_copy_of_a_freshly_written_mesh_has_the_box_of_the_new_vertices()
+    {
+        var mesh = FlatQuad();
+        mesh.SetVertices([new(0, 0, 0), new(0, 3, 1), new(2, 0, 1), new(2, 0, 0)]);
+
+        var copy = Mesh.Copy(mesh);
+
+        Assert.Equal(new Vector3(2, 3, 1), copy.Bounds.Max);
+    }
+
     [Fact]
     public void Copy_shares_no_array_with_the_source()
     {
