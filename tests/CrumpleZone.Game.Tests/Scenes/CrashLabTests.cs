@@ -128,4 +128,23 @@ public sealed class CrashLabTests : IDisposable
         Assert.Equal(CrashLabScene.HelpLine, hud.helpText!.Text);
         Assert.False(hud.fuelBarObject!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_frame_of_driving_with_the_chase_camera_and_the_hud_allocates_nothing_once_warm()
+    {
+        Frames(120, Key.W, Key.A);
+        Input.BeginFrame();
+        Input.SetKey(Key.W, true);
+        Input.EndFeed();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            _loop.Frame(Dt);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Zelvo_UIManager.Instance!.speedText!.Text != "0");
+        Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
+    }
 }

@@ -166,4 +166,18 @@ public sealed class CarDrivingTests
         Assert.False(rig.Car.EngineRunning);
         Assert.True(Vector3.Distance(rig.Position, start) < 0.1f);
     }
+
+    [Fact]
+    public void Driving_frames_allocate_nothing_once_warm()
+    {
+        using var rig = new DrivingRig();
+        rig.Drive(2f, throttle: 0.7f, steer: 0.4f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Loop.RunFrames(300, DrivingRig.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // An allocation in the per-step drivetrain would cost at least a few kilobytes over 250 steps.
+        Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
+    }
 }
