@@ -11,6 +11,8 @@ public sealed class CrashLabTests : IDisposable
         Input.Reset();
         _loop = new GameLoop();
         GameBoot.RegisterScenes(_loop.Scenes);
+        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
+        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
         _loop.LoadSceneNow(CrashLabScene.BuildIndex);
         Frames(2);
     }
@@ -132,10 +134,8 @@ public sealed class CrashLabTests : IDisposable
     [Fact]
     public void A_frame_of_driving_with_the_chase_camera_and_the_hud_allocates_nothing_once_warm()
     {
+        // Circling keeps the car off the wall, so it is still driving when the frames are counted.
         Frames(120, Key.W, Key.A);
-        Input.BeginFrame();
-        Input.SetKey(Key.W, true);
-        Input.EndFeed();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
@@ -144,7 +144,7 @@ public sealed class CrashLabTests : IDisposable
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(Zelvo_UIManager.Instance!.speedText!.Text != "0");
+        Assert.True(Zelvo_UIManager.Instance!.speedText!.Text != "0", $"shown {Zelvo_UIManager.Instance.speedText.Text}, speed {Player.speed}, at {Player.Transform.Position}, engine {Player.EngineRunning}, control {Player.canControl}, throttle {Player.throttleInput_V}");
         Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
     }
 }

@@ -12,6 +12,8 @@ internal sealed class KitTestLoop : IDisposable
         Resources.Register(Zelvo_Settings.ResourceName, Settings);
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Loop = new GameLoop();
+        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
+        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
     }
 
     public GameLoop Loop { get; }

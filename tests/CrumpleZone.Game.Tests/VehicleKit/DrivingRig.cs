@@ -10,6 +10,8 @@ internal sealed class DrivingRig : IDisposable
         Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Loop = new GameLoop();
+        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
+        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(6000f, 1f, 6000f);

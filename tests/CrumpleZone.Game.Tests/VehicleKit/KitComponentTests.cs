@@ -1,0 +1,205 @@
+public sealed class KitComponentTests
+{
+    private sealed class RecordingParticles : Zelvo_Particles
+    {
+        public static List<string>? Order;
+
+        public override void OnCollision(Collision collision) => Order?.Add("particles");
+    }
+
+    private sealed class RecordingAudio : Zelvo_Audio
+    {
+        public static List<string>? Order;
+
+        public override void OnCollision(Collision collision) => Order?.Add("audio");
+    }
+
+    [Fact]
+    public void A_collision_goes_to_the_hub_first_and_then_to_particles_and_audio()
+    {
+        var order = new List<string>();
+        RecordingParticles.Order = order;
+        RecordingAudio.Order = order;
+        void Hub(Zelvo_CarController v, Collision c) => order.Add("hub " + v.SceneObject.Name);
+        using var rig = new DrivingRig(t =>
+        {
+            AddChild<RecordingAudio>(t, "Audio");
+            AddChild<RecordingParticles>(t, "Particles");
+        });
+        Zelvo_Events.OnZelvoCollision += Hub;
+        try
+        {
+            rig.Loop.SendCollisionBegin(rig.Car.SceneObject, new Collision { Impulse = new Vector3(0f, 0f, -20000f) });
+        }
+        finally
+        {
+            Zelvo_Events.OnZelvoCollision -= Hub;
+            RecordingParticles.Order = null;
+            RecordingAudio.Order = null;
+        }
+
+        Assert.Equal(["hub " + rig.Car.SceneObject.Name, "particles", "audio"], order);
+    }
+
+    [Fact]
+    public void A_hard_collision_reaches_the_damage_component()
+    {
+        using var rig = new DrivingRig();
+        var damage = rig.Car.Damage!;
+        Assert.True(damage.repaired);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = rig.Position + new Vector3(0f, 0.7f, 2.4f);
+
+        rig.Loop.SendCollisionBegin(rig.Car.SceneObject, new Collision
+        {
+            SceneObject = wall,
+            Impulse = new Vector3(0f, 0f, -30000f),
+            Contacts = [new ContactPoint(rig.Position + new Vector3(0f, 0.7f, 2.1f), -Vector3.UnitZ, null, null, 0f)],
+        });
+
+        Assert.False(damage.repaired);
+    }
+
+    [Fact]
+    public void A_wheel_model_shows_only_while_its_physics_wheel_is_enabled()
+    {
+        using var rig = new DrivingRig();
+        var wheel = rig.Car.AllWheelColliders[0];
+        var model = wheel.wheelModel!.SceneObject;
+        Assert.True(model.ActiveSelf);
+
+        wheel.WheelCollider!.Enabled = false;
+        rig.Loop.RunFrames(1, DrivingRig.Dt);
+        Assert.False(model.ActiveSelf);
+
+        wheel.WheelCollider.Enabled = true;
+        rig.Loop.RunFrames(1, DrivingRig.Dt);
+        Assert.True(model.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wheel_models_sit_on_their_physics_wheels_and_turn_while_the_car_drives()
+    {
+        using var rig = new DrivingRig();
+        var wheel = rig.Car.AllWheelColliders[2];
+        var before = wheel.wheelModel!.Rotation;
+
+        rig.Drive(1f, throttle: 0.5f);
+
+        wheel.WheelCollider!.GetWorldPose(out var position, out _);
+        Assert.True(Vector3.Distance(position, wheel.wheelModel.Position) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(before, wheel.wheelModel.Rotation)) < 0.999f);
+        Assert.InRange(position.Y, KitCarTemplate.WheelRadius - 0.08f, KitCarTemplate.WheelRadius + 0.08f);
+    }
+
+    [Fact]
+    public void A_deflated_tyre_is_smaller_and_inflating_it_brings_it_back_only_while_its_wheel_is_enabled()
+    {
+        using var rig = new DrivingRig();
+        var wheel = rig.Car.AllWheelColliders[0];
+        var physics = wheel.WheelCollider!;
+
+        wheel.Deflate();
+        Assert.Equal(KitCarTemplate.WheelRadius * wheel.deflatedRadiusMultiplier, physics.Radius, 5);
+
+        physics.Enabled = false;
+        wheel.Inflate();
+        Assert.True(wheel.deflated);
+
+        physics.Enabled = true;
+        wheel.Inflate();
+        Assert.False(wheel.deflated);
+        Assert.Equal(KitCarTemplate.WheelRadius, physics.Radius, 5);
+    }
+
+    [Fact]
+    public void Selecting_a_behaviour_sets_the_driver_aids_and_the_grip_of_every_car()
+    {
+        using var rig = new DrivingRig();
+        Zelvo_SceneManager.SetBehavior(2);
+        rig.Loop.RunFrames(3, DrivingRig.Dt);
+
+        var drift = Zelvo_Settings.Instance.behaviorTypes[2];
+        var stability = rig.Car.Stability!;
+        Assert.False(stability.ESP);
+        Assert.False(stability.TCS);
+        Assert.Equal(drift.tractionHelperStrength, stability.tractionHelperStrength);
+        var front = rig.Car.AllWheelColliders[0].WheelCollider!;
+        var rear = rig.Car.AllWheelColliders[3].WheelCollider!;
+        Assert.Equal(drift.sidewaysGrip, front.SidewaysFriction.Stiffness, 4);
+        Assert.Equal(drift.rearSidewaysGrip, rear.SidewaysFriction.Stiffness, 4);
+
+        Zelvo_SceneManager.SetBehavior(3);
+        rig.Loop.RunFrames(3, DrivingRig.Dt);
+        Assert.True(stability.ESP);
+        Assert.Equal(Zelvo_Settings.Instance.behaviorTypes[3].rearSidewaysGrip, rear.SidewaysFriction.Stiffness, 4);
+    }
+
+    [Fact]
+    public void A_car_spawned_not_as_the_player_leaves_the_player_role_where_it_was()
+    {
+        using var rig = new DrivingRig();
+        var registry = Zelvo_SceneManager.Instance;
+
+        var other = Zelvo_CarSpawner.SpawnVehicle(rig.Template, new Vector3(10f, 0.05f, 0f), Quaternion.Identity, false, false, false)!;
+
+        Assert.Same(rig.Car, registry.activePlayerVehicle);
+        Assert.Contains(other, registry.allVehicles);
+        Assert.False(other.canControl);
+        Assert.False(other.EngineRunning);
+        Assert.Equal(new Vector3(10f, 0.05f, 0f), other.Transform.Position);
+    }
+
+    [Fact]
+    public void Spawning_without_a_template_gives_none_and_says_so()
+    {
+        using var rig = new DrivingRig();
+        Assert.Null(Zelvo_CarSpawner.SpawnVehicle((Zelvo_CarController?)null, Vector3.Zero, Quaternion.Identity, true, true, true));
+        Assert.True(Log.Contains("its Zelvo_CarController template is missing", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Held_W_drives_the_car_only_while_it_may_be_controlled(bool canControl)
+    {
+        using var rig = new DrivingRig();
+        rig.Car.Inputs!.DisableOverrideInputs();
+        rig.Car.canControl = canControl;
+        Vector3 start = rig.Position;
+        Input.Reset();
+        try
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                Input.BeginFrame();
+                Input.SetKey(Key.W, true);
+                Input.EndFeed();
+                rig.Loop.Frame(DrivingRig.Dt);
+            }
+        }
+        finally
+        {
+            Input.Reset();
+        }
+
+        float moved = Vector3.Distance(start, rig.Position);
+        if (canControl)
+        {
+            Assert.True(moved > 2f, $"moved {moved} m");
+        }
+        else
+        {
+            Assert.True(moved < 0.05f, $"moved {moved} m");
+            Assert.Equal(1f, rig.Car.handbrakeInput_V);
+        }
+    }
+
+    private static T AddChild<T>(SceneObject parent, string name)
+        where T : Component, new()
+    {
+        var child = SceneObject.CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child.AddComponent<T>();
+    }
+}
