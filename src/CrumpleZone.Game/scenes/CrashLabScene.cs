@@ -120,7 +120,7 @@ public static class CrashLabScene
         hud.customizationPanel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
 
-        var help = Rect(canvas, "Help").Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(1500f, 44f));
+        var help = Rect(canvas, "Help").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(1500f, 44f));
         hud.helpText = help.SceneObject.AddComponent<Label>();
         hud.helpText.FontSize = 26f;
         hud.helpText.Color = ColorRgba.White;

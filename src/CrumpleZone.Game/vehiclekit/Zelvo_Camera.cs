@@ -19,7 +19,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     public float chaseDistance = 6.5f;
     public float chaseHeight = 2.2f;
-    public float chaseFollowRate = 6f;
+    public float chaseFollowRate = 12f;
     public Vector3 bumperOffset = new(0f, 0.9f, 1.6f);
     public float orbitDistance = 7f;
     public float orbitSensitivity = 0.2f;
