@@ -153,6 +153,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Saves the next rendered frame as a PNG at this full path.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>True from <see cref="RequestScreenshot"/> until the frame holding it has been written.</summary>
+    public bool ScreenshotPending => _screenshotPath is not null;
+
     public void Dispose()
     {
         if (_disposed)

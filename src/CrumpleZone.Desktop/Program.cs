@@ -128,7 +128,7 @@ internal static class Program
         ScriptPlayer? player = null;
         if (script is not null)
         {
-            var scripted = new ScriptPlayer(script, new ButtonLocator(loop).CentreOf, host.RequestScreenshot);
+            var scripted = new ScriptPlayer(script, new ButtonLocator(loop).CentreOf, host.RequestScreenshot, () => host.ScreenshotPending);
             host.InjectInput = () => scripted.Feed(Raylib.GetFrameTime());
             player = scripted;
         }

@@ -46,6 +46,30 @@ internal sealed class ScriptFixture : IDisposable
         return player;
     }
 
+    /// <summary>
+    /// Plays the script as a window would: after each frame, <paramref name="draw"/> is called
+    /// with the screenshot path asked for (or null); it returns true once it has written it.
+    /// </summary>
+    public ScriptPlayer PlayDrawn(string script, Func<string?, bool> draw, int maxFrames = 600)
+    {
+        string? pending = null;
+        var player = new ScriptPlayer(
+            ScriptParser.Parse(script, "test.script", headless: false),
+            new ButtonLocator(Loop).CentreOf,
+            path => pending = path,
+            () => pending is not null);
+        for (int i = 0; i < maxFrames && !player.Finished && !Loop.QuitRequested; i++)
+        {
+            Program.StepHeadless(Loop, player);
+            if (draw(pending))
+            {
+                pending = null;
+            }
+        }
+
+        return player;
+    }
+
     public void Dispose()
     {
         Loop.Dispose();

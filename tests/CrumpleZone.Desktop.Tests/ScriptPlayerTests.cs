@@ -180,4 +180,41 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.True(Log.Contains("one"));
         Assert.False(Log.Contains("two"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Screenshot_shows_the_game_at_its_line_and_holds_the_next_commands_until_it_is_written(int framesToWrite)
+    {
+        var held = new SceneObject("held").AddComponent<KeyProbe>();
+        held.Key = Key.A;
+        var after = new SceneObject("after").AddComponent<KeyProbe>();
+        after.Key = Key.R;
+        var shots = new List<(string Path, int HeldA, int DownR)>();
+        int waited = 0;
+
+        var player = _f.PlayDrawn("key down A\nwait 0.1\nscreenshot shot.png\nkey press R\nwait 0.1", path =>
+        {
+            if (path is null)
+            {
+                return false;
+            }
+
+            if (waited++ < framesToWrite)
+            {
+                return false;
+            }
+
+            shots.Add((Path.GetFileName(path), held.HeldFrames, after.DownEdges));
+            return true;
+        });
+
+        Assert.Null(player.Failure);
+        Assert.True(player.Finished);
+        var shot = Assert.Single(shots);
+        Assert.Equal("shot.png", shot.Path);
+        Assert.True(shot.HeldA > 0);
+        Assert.Equal(0, shot.DownR);
+        Assert.Equal(1, after.DownEdges);
+    }
 }

@@ -22,6 +22,7 @@ internal sealed class ScriptPlayer
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly Func<string, Vector2?> _findButton;
     private readonly Action<string>? _screenshot;
+    private readonly Func<bool> _screenshotPending;
     private readonly bool[] _heldKeys = new bool[Enum.GetValues<Key>().Length];
     private int _next;
     private ScriptCommand? _active;
@@ -34,12 +35,14 @@ internal sealed class ScriptPlayer
 
     /// <param name="commands">The script.</param>
     /// <param name="findButton">Centre in window pixels of the active, interactable button with that object name, or null.</param>
-    /// <param name="screenshot">Saves a PNG of the frame being drawn to that path; null without a window.</param>
-    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Func<string, Vector2?> findButton, Action<string>? screenshot)
+    /// <param name="screenshot">Asks for a PNG of the next frame drawn at that path; null without a window.</param>
+    /// <param name="screenshotPending">True while an asked-for picture is not written yet; without it the picture counts as written one frame later.</param>
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Func<string, Vector2?> findButton, Action<string>? screenshot, Func<bool>? screenshotPending = null)
     {
         _commands = commands;
         _findButton = findButton;
         _screenshot = screenshot;
+        _screenshotPending = screenshotPending ?? (static () => false);
     }
 
     /// <summary>True once every command has run (or the script failed).</summary>
@@ -169,6 +172,10 @@ internal sealed class ScriptPlayer
                 return false;
             case ScriptCommandKind.Click or ScriptCommandKind.KeyPress:
                 return Pulse(c);
+            case ScriptCommandKind.Screenshot:
+                // The picture is taken when the frame is drawn, after this frame's input went in;
+                // a command after it (a repair key, say) must not reach the game before then.
+                return !_screenshotPending() && End();
             case ScriptCommandKind.Drag:
                 return ContinueDrag(c, dt);
             default:
@@ -257,6 +264,7 @@ internal sealed class ScriptPlayer
         }
 
         _screenshot(path);
+        Begin(c);
     }
 
     private void ExpectPref(ScriptCommand c)
