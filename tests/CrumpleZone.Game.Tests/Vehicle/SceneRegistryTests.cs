@@ -30,13 +30,23 @@ public sealed class SceneRegistryTests
         }
     }
 
+    // On a loaded machine the pool may take longer than those pauses to run the probe's empty
+    // task; waiting (in real time only) until its continuation is queued keeps the game-time
+    // assertions about the one-second check from depending on machine load.
+    private static void FirstFrameThenWaitForProbe(GameLoop loop)
+    {
+        loop.Frame(KitTestLoop.Dt);
+        SpinWait.SpinUntil(() => loop.MainThread.Pending > 0, TimeSpan.FromSeconds(10));
+    }
+
     [Fact]
     public void With_the_switch_on_worker_tasks_are_allowed_only_after_the_first_second()
     {
         using var t = new KitTestLoop();
         var registry = Zelvo_SceneManager.Instance;
+        FirstFrameThenWaitForProbe(t.Loop);
 
-        RunLikeRealFrames(t.Loop, 0.5f);
+        RunLikeRealFrames(t.Loop, 0.5f - KitTestLoop.Dt);
         Assert.False(registry.mutlithreadingSupported);
 
         RunLikeRealFrames(t.Loop, 0.7f);
@@ -49,7 +59,7 @@ public sealed class SceneRegistryTests
     {
         using var t = new KitTestLoop();
         var registry = Zelvo_SceneManager.Instance;
-        t.Loop.RunFrames(1, KitTestLoop.Dt);
+        FirstFrameThenWaitForProbe(t.Loop);
         Time.TimeScale = 0.25f;
 
         RunLikeRealFrames(t.Loop, 2f);
