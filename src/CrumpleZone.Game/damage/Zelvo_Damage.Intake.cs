@@ -94,9 +94,6 @@ public sealed partial class Zelvo_Damage
         Vector3 localStep = vehicleTransform.InverseTransformPoint(vehicleTransform.Position + push);
 
         float radius = deformationRadius;
-        float radiusSquared = radius * radius;
-        float limit = maximumDamage;
-        float limitSquared = limit * limit;
         var filters = meshFilters;
 
         for (int i = 0; i < filters.Length; i++)
@@ -116,41 +113,16 @@ public sealed partial class Zelvo_Damage
             // copy of a big body is a large-object allocation on every collision, and the garbage
             // collections it caused cost more than the whole dent (measured on a 20,000-vertex body).
             var filterTransform = filter.Transform;
-            Vector3 nearest = NearestOf(filter.Mesh.VerticesSpan, filterTransform.InverseTransformPoint(contact), CancellationToken.None);
+            Vector3 localContact = filterTransform.InverseTransformPoint(contact);
+            Vector3 nearest = NearestVertexOf(filter.Mesh.VerticesSpan, localContact);
             if (Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
             {
                 continue;
             }
 
-            Vector3 localContact = filterTransform.InverseTransformPoint(contact);
             var verts = WritableDamagedVerts(i);
             var undamaged = i < originalMeshData.Length ? originalMeshData[i]?.meshVerts ?? [] : [];
-
-            for (int j = 0; j < verts.Length; j++)
-            {
-                Vector3 v = verts[j];
-                float dSquared = Vector3.DistanceSquared(localContact, v);
-                if (dSquared > radiusSquared)
-                {
-                    continue;
-                }
-
-                float t = Math.Clamp(MathF.Sqrt(dSquared) / radius, 0f, 1f);
-                float amount = impulse - (t * impulse);
-                v += localStep * amount;
-
-                if (limit > 0f && j < undamaged.Length)
-                {
-                    Vector3 home = undamaged[j];
-                    Vector3 offset = v - home;
-                    if (offset.LengthSquared() > limitSquared)
-                    {
-                        v = home + (NormalizedOrZero(offset) * limit);
-                    }
-                }
-
-                verts[j] = v;
-            }
+            ApplyDent(verts, undamaged, new Dent(localContact, localStep, radius, impulse, maximumDamage));
         }
     }
 

@@ -1,0 +1,173 @@
+namespace CrumpleZone.Game.Tests.Damage;
+
+/// <summary>
+/// The collision dent against a plain one-vertex-at-a-time reference written here: random crashes
+/// on small random bodies must leave every stored vertex with exactly the reference's bits. Bodies
+/// are big enough for the eight-vertex lanes, have duplicate vertices (ties in the nearest-vertex
+/// search) and a count that leaves a remainder, and sit under rotated, unevenly scaled parents.
+/// </summary>
+public sealed class DentReferenceTests : DamageTest
+{
+    public enum Home
+    {
+        Captured,
+        Shorter,
+        NonFinite,
+    }
+
+    public static TheoryData<int, int, float, float, Home> Bodies => new()
+    {
+        { 1, 45, 0.75f, 0.5f, Home.Captured },
+        { 2, 45, 0.75f, 0f, Home.Captured },
+        { 3, 203, 0.6f, 0.12f, Home.Captured },
+        { 4, 203, 0.9f, -1f, Home.Captured },
+        { 5, 11, 0.75f, 0.5f, Home.Captured },
+        { 6, 77, 0.75f, 0.3f, Home.Shorter },
+        { 7, 77, 0.75f, 0.3f, Home.NonFinite },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Random_crashes_dent_every_vertex_exactly_like_the_reference(int seed, int vertexCount, float radius, float maximumDamage, Home home)
+    {
+        var random = new Random(seed);
+        var rig = DamageRig.Build(d =>
+        {
+            d.deformationRadius = radius;
+            d.maximumDamage = maximumDamage;
+            d.wheelDamage = false;
+            d.partDamage = false;
+            d.lightDamage = false;
+        });
+        rig.Root.Transform.Position = new Vector3(3f, 0.2f, -1f);
+        rig.Root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.05f, -0.1f);
+        rig.Body.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1.1f);
+        rig.Body.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.3f, 0.2f, 0f);
+        rig.Body.SharedMesh = new Mesh("Body") { Vertices = RandomBody(random, vertexCount) };
+        Frames(1);
+
+        var damage = rig.Damage;
+        if (home == Home.Shorter)
+        {
+            damage.originalMeshData![0].meshVerts = rig.Undamaged(0)[..(vertexCount / 2)];
+        }
+        else if (home == Home.NonFinite)
+        {
+            var undamaged = rig.Undamaged(0).ToArray();
+            undamaged[3] = new Vector3(float.PositiveInfinity, 0f, 2f);
+            undamaged[20] = new Vector3(float.NaN, 0.5f, 2f);
+            damage.originalMeshData![0].meshVerts = undamaged;
+        }
+
+        var expected = damage.damagedMeshData!.Select(m => m.meshVerts.ToArray()).ToArray();
+        for (int crash = 0; crash < 60; crash++)
+        {
+            var filters = damage.meshFilters;
+            var target = filters[random.Next(filters.Length)]!;
+            var aim = target.Mesh.VerticesSpan[random.Next(target.Mesh.VertexCount)];
+            Vector3 contact = target.Transform.TransformPoint(aim) + (RandomVector(random) * 0.5f);
+            float impulseLength = 4000f + (random.NextSingle() * 90000f);
+
+            ReferenceDent(damage, expected, contact, MathF.Min(impulseLength / 7500f, 10f));
+            damage.OnCollision(rig.Hit(contact, impulseLength));
+
+            for (int i = 0; i < expected.Length; i++)
+            {
+                AssertSameBits(expected[i], rig.Stored(i), $"crash {crash}, mesh {i}");
+            }
+
+            // Leaving some crashes unshown makes the meshes lag the stored vertices, which the
+            // nearest-vertex test must read as they are.
+            if (random.Next(3) == 0)
+            {
+                Frames(1);
+            }
+        }
+    }
+
+    /// <summary>The dent of one collision, written for clarity only.</summary>
+    private static void ReferenceDent(Zelvo_Damage damage, Vector3[][] stored, Vector3 contact, float impulse)
+    {
+        var vehicle = damage.CarController!.Transform;
+        Vector3 away = contact - vehicle.Position;
+        Vector3 direction = away.Length() > 0.00001f ? away / away.Length() : Vector3.Zero;
+        Vector3 push = direction * (-1f * (damage.deformationMultiplier / 10f));
+        Vector3 step = vehicle.InverseTransformPoint(vehicle.Position + push);
+
+        for (int i = 0; i < damage.meshFilters.Length; i++)
+        {
+            var filter = damage.meshFilters[i]!;
+            Vector3 local = filter.Transform.InverseTransformPoint(contact);
+            var current = filter.Mesh.VerticesSpan;
+            Vector3 nearest = current[0];
+            for (int j = 1; j < current.Length; j++)
+            {
+                if (Vector3.DistanceSquared(current[j], local) < Vector3.DistanceSquared(nearest, local))
+                {
+                    nearest = current[j];
+                }
+            }
+
+            if (Vector3.Distance(filter.Transform.TransformPoint(nearest), contact) > damage.deformationRadius)
+            {
+                continue;
+            }
+
+            var undamaged = damage.originalMeshData![i].meshVerts;
+            var verts = stored[i];
+            float radius = damage.deformationRadius;
+            float limit = damage.maximumDamage;
+            for (int j = 0; j < verts.Length; j++)
+            {
+                float squared = Vector3.DistanceSquared(local, verts[j]);
+                if (squared > radius * radius)
+                {
+                    continue;
+                }
+
+                float t = Math.Clamp(MathF.Sqrt(squared) / radius, 0f, 1f);
+                Vector3 moved = verts[j] + (step * (impulse - (t * impulse)));
+                if (limit > 0f && j < undamaged.Length)
+                {
+                    Vector3 offset = moved - undamaged[j];
+                    if (offset.LengthSquared() > limit * limit)
+                    {
+                        Vector3 unit = offset.Length() > 0.00001f ? offset / offset.Length() : Vector3.Zero;
+                        moved = undamaged[j] + (unit * limit);
+                    }
+                }
+
+                verts[j] = moved;
+            }
+        }
+    }
+
+    private static Vector3[] RandomBody(Random random, int count)
+    {
+        var verts = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Every seventh vertex repeats an earlier one, as seams of a real body do.
+            verts[i] = i % 7 == 6
+                ? verts[random.Next(i)]
+                : new Vector3(-0.8f + (1.6f * random.NextSingle()), random.NextSingle(), 1.8f + (0.4f * random.NextSingle()));
+        }
+
+        return verts;
+    }
+
+    private static Vector3 RandomVector(Random random) =>
+        new((2f * random.NextSingle()) - 1f, (2f * random.NextSingle()) - 1f, (2f * random.NextSingle()) - 1f);
+
+    private static void AssertSameBits(Vector3[] expected, Vector3[] actual, string where)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (int j = 0; j < expected.Length; j++)
+        {
+            bool same = BitConverter.SingleToInt32Bits(expected[j].X) == BitConverter.SingleToInt32Bits(actual[j].X)
+                && BitConverter.SingleToInt32Bits(expected[j].Y) == BitConverter.SingleToInt32Bits(actual[j].Y)
+                && BitConverter.SingleToInt32Bits(expected[j].Z) == BitConverter.SingleToInt32Bits(actual[j].Z);
+            Assert.True(same, $"{where}, vertex {j}: expected {expected[j]}, got {actual[j]}");
+        }
+    }
+}
