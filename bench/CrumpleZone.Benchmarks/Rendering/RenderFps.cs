@@ -31,14 +31,18 @@ internal static class RenderFps
             return 2;
         }
 
-        // Software GL under Xvfb drifts from run to run, so the two loops take turns and each keeps its best round.
+        // Software GL under Xvfb drifts from run to run, so the two loops take turns; the summary keeps
+        // each loop's best round and also gives the mean of the per-round ratios.
+        const int Rounds = 3;
         var bare = (Fps: 0.0, BytesPerFrame: 0.0);
         var host = (Fps: 0.0, BytesPerFrame: 0.0);
-        for (int round = 1; round <= 2; round++)
+        double ratioSum = 0;
+        for (int round = 1; round <= Rounds; round++)
         {
             var b = RunBare(frames, width, height);
             var h = RunHost(frames, width, height, quality, null);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}     : bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps"));
+            ratioSum += h.Fps / b.Fps;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}     : bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps, ratio {h.Fps / b.Fps:0.00}"));
             bare = b.Fps > bare.Fps ? b : bare;
             host = h.Fps > host.Fps ? h : host;
         }
@@ -50,7 +54,7 @@ internal static class RenderFps
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps  {bare.BytesPerFrame,8:0.0} B/frame allocated"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DesktopHost : {host.Fps,8:0.0} fps  {host.BytesPerFrame,8:0.0} B/frame allocated (input, render, audio)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {host.Fps / bare.Fps,8:0.00}  (target >= 0.80)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {host.Fps / bare.Fps,8:0.00} best to best, {ratioSum / Rounds:0.00} mean of rounds  (target >= 0.80)"));
         return 0;
     }
 
@@ -166,11 +170,16 @@ internal static class RenderFps
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
             Raylib.BeginMode3D(camera);
+
+            // The blobs are wound for the game's left-handed world; drop the same faces the host drops.
+            Rlgl.SetCullFace(0);
             for (int m = 0; m < meshes.Length; m++)
             {
                 Raylib.DrawMesh(meshes[m], material, transforms[m]);
             }
 
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CrumpleZone.Engine.Audio;
 using CrumpleZone.Engine.Core;
@@ -21,8 +22,13 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly float[] _mix = new float[FramesPerChunk * 2];
     private readonly short[] _pcm = new short[FramesPerChunk * 2];
     private readonly List<AudioSource> _sources = new();
+    private static readonly long ChunkTicks = Stopwatch.Frequency * FramesPerChunk / SampleRate;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _ready;
     private AudioStream _stream;
+    private Transform? _ears;
+    private long _nextCheck;
 
     public AudioMixer()
     {
@@ -50,15 +56,28 @@ internal sealed unsafe class AudioMixer : IDisposable
             return;
         }
 
-        int guard = 0;
-        while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 4)
+        // Asking the stream takes the device's lock, which a busy audio thread can hold for a long
+        // while; so ask only when a chunk may have been played since the last one was handed over,
+        // and not at all while nothing is sounding (the device then plays silence by itself).
+        long now = _clock.ElapsedTicks;
+        if (now < _nextCheck || !AnythingSounding(loop))
         {
-            MixChunk(loop);
+            return;
+        }
+
+        int handed = 0;
+        while (handed < 4 && Raylib.IsAudioStreamProcessed(_stream))
+        {
+            MixChunk();
             fixed (short* p = _pcm)
             {
                 Raylib.UpdateAudioStream(_stream, p, FramesPerChunk);
             }
+
+            handed++;
         }
+
+        _nextCheck = now + (handed > 0 ? ChunkTicks / 2 : ChunkTicks / 8);
     }
 
     public void Dispose()
@@ -72,11 +91,26 @@ internal sealed unsafe class AudioMixer : IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private void MixChunk(GameLoop loop)
+    private bool AnythingSounding(GameLoop loop)
+    {
+        loop.FindAll(_sources, includeInactive: false);
+        foreach (var source in _sources)
+        {
+            if (source.Enabled && (source.IsPlaying || source.HasOneShots))
+            {
+                _ears = FindEars(loop);
+                return true;
+            }
+        }
+
+        _sources.Clear();
+        return false;
+    }
+
+    private void MixChunk()
     {
         Array.Clear(_mix);
-        loop.FindAll(_sources, includeInactive: false);
-        var ears = FindEars(loop);
+        var ears = _ears;
         float master = AudioListener.Volume;
         foreach (var source in _sources)
         {
@@ -89,7 +123,6 @@ internal sealed unsafe class AudioMixer : IDisposable
             source.MixInto(_mix, SampleRate, gain * master, pan);
         }
 
-        _sources.Clear();
         for (int i = 0; i < _mix.Length; i++)
         {
             _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * short.MaxValue);

@@ -113,9 +113,13 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // The sky covers the whole window and is opaque: blending it would only cost a framebuffer read per pixel.
         Raylib.ClearBackground(GpuMesh.ToColor(RenderSettings.SkyBottomColor));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, GpuMesh.ToColor(RenderSettings.SkyTopColor), GpuMesh.ToColor(RenderSettings.SkyBottomColor));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static bool IsTransparent(MeshRenderer r) => r.MaterialForSubMesh(0)?.IsTransparent == true;
