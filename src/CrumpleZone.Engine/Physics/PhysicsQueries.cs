@@ -43,6 +43,19 @@ public static class PhysicsQueries
         return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask.Value, out hit);
     }
 
+    /// <summary>A sweep that passes through every collider of <paramref name="ignore"/>, so a view from inside a body sees past it.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask mask, PhysicsBody? ignore)
+    {
+        var world = PhysicsWorld.Current;
+        if (world is null)
+        {
+            hit = default;
+            return false;
+        }
+
+        return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask.Value, out hit, ignore?.Rigid);
+    }
+
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         SphereCast(origin, radius, direction, out hit, maxDistance, LayerMask.All);
 

@@ -20,6 +20,8 @@ public static class KitCarTemplate
         var body = root.AddComponent<PhysicsBody>();
         body.Mass = 1350f;
         body.CenterOfMass = new Vector3(0f, 0.42f, 0.05f);
+        // A car at full speed covers more than a wall's thickness in a step.
+        body.ContinuousCollision = true;
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Center = new Vector3(0f, 0.7f, 0f);
         chassis.Size = new Vector3(1.8f, 0.7f, 4.2f);

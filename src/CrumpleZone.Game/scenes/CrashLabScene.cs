@@ -54,7 +54,8 @@ public static class CrashLabScene
         groundCollider.Center = new Vector3(0f, -0.5f, 0f);
         groundCollider.Size = new Vector3(300f, 1f, 300f);
 
-        Wall("Crash Wall", new Vector3(0f, 2f, WallDistance + 0.5f), new Vector3(24f, 4f, 1f), concrete);
+        // Thick, so that no car and no camera ends up on its far side.
+        Wall("Crash Wall", new Vector3(0f, 2f, WallDistance + 1.5f), new Vector3(24f, 4f, 3f), concrete);
         Wall("North Wall", new Vector3(0f, 1.5f, 150f), new Vector3(300f, 3f, 1f), concrete);
         Wall("South Wall", new Vector3(0f, 1.5f, -150f), new Vector3(300f, 3f, 1f), concrete);
         Wall("East Wall", new Vector3(150f, 1.5f, 0f), new Vector3(1f, 3f, 300f), concrete);

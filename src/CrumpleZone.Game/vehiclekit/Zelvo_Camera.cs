@@ -25,6 +25,12 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     public float orbitSensitivity = 0.2f;
     public float topHeight = 22f;
 
+    /// <summary>Radius of the ball swept from the car to the camera; the camera stops short of what it meets.</summary>
+    public float collisionRadius = 0.3f;
+
+    /// <summary>Layers that keep the camera out.</summary>
+    public LayerMask collisionLayers = LayerMask.All;
+
     private float _orbitYaw;
     private float _orbitPitch = 15f;
     private bool _snap = true;
@@ -67,7 +73,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             {
                 Vector3 goal = target.Position - (flatForward * chaseDistance) + new Vector3(0f, chaseHeight, 0f);
                 Vector3 position = _snap ? goal : view.Position + ((goal - view.Position) * Math.Clamp(Time.DeltaTime * chaseFollowRate, 0f, 1f));
-                view.Position = position;
+                view.Position = KeepInSight(focus, position);
                 view.LookAt(focus);
                 break;
             }
@@ -87,7 +93,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
                 }
 
                 var around = Mathx.Euler(new Vector3(_orbitPitch, _orbitYaw, 0f));
-                view.Position = focus - (Vector3.Transform(Vector3.UnitZ, around) * orbitDistance);
+                view.Position = KeepInSight(focus, focus - (Vector3.Transform(Vector3.UnitZ, around) * orbitDistance));
                 view.LookAt(focus);
                 break;
             }
@@ -99,5 +105,20 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         }
 
         _snap = false;
+    }
+
+    // A camera behind a wall shows nothing but the wall: pull it in to the near side of whatever
+    // stands between it and the car. The car's own colliders are passed through.
+    private Vector3 KeepInSight(Vector3 focus, Vector3 wanted)
+    {
+        Vector3 toCamera = wanted - focus;
+        float distance = toCamera.Length();
+        if (distance < 1e-4f
+            || !PhysicsQueries.SphereCast(focus, collisionRadius, toCamera, out var hit, distance, collisionLayers, cameraTarget!.Rigid))
+        {
+            return wanted;
+        }
+
+        return focus + (toCamera * (Math.Max(hit.Distance, 0f) / distance));
     }
 }

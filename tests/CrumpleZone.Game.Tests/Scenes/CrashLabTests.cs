@@ -147,4 +147,43 @@ public sealed class CrashLabTests : IDisposable
         Assert.True(Zelvo_UIManager.Instance!.speedText!.Text != "0", $"shown {Zelvo_UIManager.Instance.speedText.Text}, speed {Player.speed}, at {Player.Transform.Position}, engine {Player.EngineRunning}, control {Player.canControl}, throttle {Player.throttleInput_V}");
         Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
     }
+
+    [Theory]
+    [InlineData(0, 60f)]
+    [InlineData(0, 150f)]
+    [InlineData(3, 150f)]
+    public void A_car_flung_at_the_wall_stays_on_its_near_side(int design, float metresPerSecond)
+    {
+        for (int i = 0; i < design; i++)
+        {
+            Frames(1, Key.N);
+            Frames(2);
+        }
+
+        var car = Player;
+        car.Teleport(new Vector3(0f, 0.3f, CrashLabScene.WallDistance - 8f), Quaternion.Identity);
+        Frames(1);
+        car.Rigid!.Velocity = new Vector3(0f, 0f, metresPerSecond);
+        Frames(60);
+
+        var wall = SceneObject.Find("Crash Wall")!.GetComponent<BoxCollider>()!;
+        Assert.True(car.Transform.Position.Z < wall.Bounds.Min.Z, $"car at {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_chase_camera_keeps_its_distance_on_open_ground_and_stays_on_the_cars_side_of_a_wall()
+    {
+        var camera = Camera.Main!.Transform;
+        var car = Player;
+        Frames(30);
+        Assert.Equal(new Vector2(6.5f, 2.2f).Length(), Vector3.Distance(camera.Position, car.Transform.Position), 0.3f);
+
+        // Backed up to the wall, the camera's spot behind the car lies inside and past it.
+        var wall = SceneObject.Find("Crash Wall")!.GetComponent<BoxCollider>()!;
+        car.Teleport(new Vector3(0f, 0.05f, wall.Bounds.Min.Z - 3f), Mathx.Euler(0f, 180f, 0f));
+        Frames(60);
+
+        Assert.True(camera.Position.Z < wall.Bounds.Min.Z, $"camera at {camera.Position}, car at {car.Transform.Position}");
+        Assert.True(camera.Position.Z > car.Transform.Position.Z, "the camera is still behind the car");
+    }
 }

@@ -66,6 +66,8 @@ public sealed class VehicleAssembler
         var rigid = Root.AddComponent<PhysicsBody>();
         rigid.Mass = d.mass;
         rigid.CenterOfMass = d.centerOfMass;
+        // A car at full speed covers more than a wall's thickness in a step.
+        rigid.ContinuousCollision = true;
 
         // The hull of a coarse copy of the shell: close to the drawn shape, and few enough
         // points for quick contacts.
