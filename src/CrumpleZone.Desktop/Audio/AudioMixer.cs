@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CrumpleZone.Engine.Audio;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
@@ -17,18 +19,24 @@ namespace CrumpleZone.Desktop.Audio;
 internal sealed unsafe class AudioMixer : IDisposable
 {
     public const int SampleRate = 44100;
-    private const int FramesPerChunk = 1024;
+
+    /// <summary>About 70 ms of sound is mixed ahead of the clock.</summary>
+    public const int LeadFrames = 3072;
+
+    private const int FramesPerChunk = 512;
+    private const int DeviceBufferFrames = 1024;
+
+    private static AudioRing? Playing;
 
     private readonly float[] _mix = new float[FramesPerChunk * 2];
     private readonly short[] _pcm = new short[FramesPerChunk * 2];
     private readonly List<AudioSource> _sources = new();
-    private static readonly long ChunkTicks = Stopwatch.Frequency * FramesPerChunk / SampleRate;
-
+    private readonly AudioRing _ring = new(8192);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _produced;
     private readonly bool _ready;
     private AudioStream _stream;
     private Transform? _ears;
-    private long _nextCheck;
 
     public AudioMixer()
     {
@@ -39,8 +47,12 @@ internal sealed unsafe class AudioMixer : IDisposable
             return;
         }
 
-        Raylib.SetAudioStreamBufferSizeDefault(FramesPerChunk);
+        // The device's thread pulls from the ring in a callback: handing chunks over with
+        // UpdateAudioStream would take the device's lock from the main thread every frame.
+        Raylib.SetAudioStreamBufferSizeDefault(DeviceBufferFrames);
         _stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
+        Playing = _ring;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
         _ready = true;
         AudioSource.MixedByDevice = true;
@@ -48,7 +60,7 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     public bool IsReady => _ready;
 
-    /// <summary>Tops up the device's buffers with freshly mixed sound.</summary>
+    /// <summary>Mixes sound up to <see cref="LeadFrames"/> ahead of the wall clock.</summary>
     public void Update(GameLoop loop)
     {
         if (!_ready)
@@ -56,35 +68,39 @@ internal sealed unsafe class AudioMixer : IDisposable
             return;
         }
 
-        // Asking the stream takes the device's lock, which a busy audio thread can hold for a long
-        // while; so ask only when a chunk may have been played since the last one was handed over,
-        // and not at all while nothing is sounding (the device then plays silence by itself).
-        long now = _clock.ElapsedTicks;
-        if (now < _nextCheck || !AnythingSounding(loop))
+        // Mixing follows the wall clock rather than the device's appetite: a device that pulls
+        // faster than real time (the null sink of a machine without a sound card does) would
+        // otherwise race every clip to its end. After a stall or a silence the mix starts again
+        // from now instead of catching up in a burst.
+        long now = (long)(_clock.Elapsed.TotalSeconds * SampleRate);
+        if (_produced < now)
+        {
+            _produced = now;
+        }
+
+        // While nothing sounds the queue runs dry and the device plays silence by itself.
+        if (!AnythingSounding(loop))
         {
             return;
         }
 
-        int handed = 0;
-        while (handed < 4 && Raylib.IsAudioStreamProcessed(_stream))
+        while (_produced + FramesPerChunk <= now + LeadFrames && _ring.QueuedFrames + FramesPerChunk <= _ring.CapacityFrames)
         {
             MixChunk();
-            fixed (short* p = _pcm)
-            {
-                Raylib.UpdateAudioStream(_stream, p, FramesPerChunk);
-            }
-
-            handed++;
+            _ring.Write(_pcm);
+            _produced += FramesPerChunk;
         }
 
-        _nextCheck = now + (handed > 0 ? ChunkTicks / 2 : ChunkTicks / 8);
+        _sources.Clear();
     }
 
     public void Dispose()
     {
         if (_ready)
         {
+            Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
+            Playing = null;
             AudioSource.MixedByDevice = false;
         }
 
@@ -126,6 +142,20 @@ internal sealed unsafe class AudioMixer : IDisposable
         for (int i = 0; i < _mix.Length; i++)
         {
             _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * short.MaxValue);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var target = new Span<short>(buffer, (int)frames * 2);
+        if (Playing is { } ring)
+        {
+            ring.Read(target);
+        }
+        else
+        {
+            target.Clear();
         }
     }
 
