@@ -13,6 +13,10 @@ public static class KitCarTemplate
     // stands at ground level: the spawn pose is where the tyres touch the ground.
     private const float MountHeight = 0.49f;
 
+    // Grid cells along each edge of a body box: vertices about 0.15 m apart along the chassis
+    // sides, close enough that a knock has some within its reach.
+    private const int BodyCells = 12;
+
     public static SceneObject Create(string name = "KitCar", ColorRgba? paint = null)
     {
         var root = SceneObject.CreateTemplate(name);
@@ -30,8 +34,8 @@ public static class KitCarTemplate
         var glass = new Material("KitCar Glass", new ColorRgba(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
         var rubber = new Material("KitCar Tyre", new ColorRgba(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.2f };
 
-        AddMesh(root, "Body", KitMeshes.Box(new Vector3(1.8f, 0.7f, 4.2f), "KitCar Body"), new Vector3(0f, 0.7f, 0f), bodyPaint);
-        AddMesh(root, "Cabin", KitMeshes.Box(new Vector3(1.5f, 0.55f, 2.1f), "KitCar Cabin"), new Vector3(0f, 1.32f, -0.25f), glass);
+        AddMesh(root, "Body", KitMeshes.Box(new Vector3(1.8f, 0.7f, 4.2f), "KitCar Body", BodyCells), new Vector3(0f, 0.7f, 0f), bodyPaint);
+        AddMesh(root, "Cabin", KitMeshes.Box(new Vector3(1.5f, 0.55f, 2.1f), "KitCar Cabin", BodyCells), new Vector3(0f, 1.32f, -0.25f), glass);
 
         Child<Zelvo_Engine>(root, "Engine");
         Child<Zelvo_Clutch>(root, "Clutch");
@@ -42,7 +46,7 @@ public static class KitCarTemplate
         Child<Zelvo_AeroDynamics>(root, "AeroDynamics");
         Child<Zelvo_Input>(root, "Input");
         Child<Zelvo_Lights>(root, "Lights");
-        Child<Zelvo_Damage>(root, "Damage");
+        VehicleAssembler.TuneCrashFigures(Child<Zelvo_Damage>(root, "Damage"));
 
         var wheels = new SceneObject[4];
         var models = Child(root, "Models");

@@ -5,11 +5,17 @@
 /// </summary>
 public static class KitMeshes
 {
-    public static Mesh Box(Vector3 size, string name)
+    /// <summary>
+    /// A box whose faces are grids of <paramref name="cells"/> by <paramref name="cells"/> quads:
+    /// a dent moves the vertices near the contact, and a face of four corners has none there.
+    /// </summary>
+    public static Mesh Box(Vector3 size, string name, int cells = 1)
     {
-        var vertices = new List<Vector3>(24);
-        var normals = new List<Vector3>(24);
-        var triangles = new List<int>(36);
+        cells = Math.Max(1, cells);
+        int perFace = (cells + 1) * (cells + 1);
+        var vertices = new List<Vector3>(6 * perFace);
+        var normals = new List<Vector3>(6 * perFace);
+        var triangles = new List<int>(36 * cells * cells);
         Vector3 h = size * 0.5f;
         Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
@@ -17,17 +23,26 @@ public static class KitMeshes
             Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
             Vector3 r = Vector3.Cross(u, n);
             int v = vertices.Count;
-            vertices.Add(h * (n - r - u));
-            vertices.Add(h * (n - r + u));
-            vertices.Add(h * (n + r + u));
-            vertices.Add(h * (n + r - u));
-            for (int i = 0; i < 4; i++)
+            for (int j = 0; j <= cells; j++)
             {
-                normals.Add(n);
+                float b = -1f + (2f * j / cells);
+                for (int i = 0; i <= cells; i++)
+                {
+                    float a = -1f + (2f * i / cells);
+                    vertices.Add(h * (n + (a * r) + (b * u)));
+                    normals.Add(n);
+                }
             }
 
-            AddTriangle(vertices, triangles, v, v + 1, v + 2, n);
-            AddTriangle(vertices, triangles, v, v + 2, v + 3, n);
+            for (int j = 0; j < cells; j++)
+            {
+                for (int i = 0; i < cells; i++)
+                {
+                    int c = v + (j * (cells + 1)) + i;
+                    AddTriangle(vertices, triangles, c, c + 1, c + cells + 2, n);
+                    AddTriangle(vertices, triangles, c, c + cells + 2, c + cells + 1, n);
+                }
+            }
         }
 
         return Finish(name, vertices, normals, triangles);

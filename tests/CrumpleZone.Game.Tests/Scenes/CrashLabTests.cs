@@ -186,4 +186,75 @@ public sealed class CrashLabTests : IDisposable
         Assert.True(camera.Position.Z < wall.Bounds.Min.Z, $"camera at {camera.Position}, car at {car.Transform.Position}");
         Assert.True(camera.Position.Z > car.Transform.Position.Z, "the camera is still behind the car");
     }
+
+    /// <summary>Drives the design at <paramref name="design"/> into the wall at full throttle and lets it settle.</summary>
+    private Zelvo_CarController CrashDesign(int design)
+    {
+        for (int i = 0; i < design; i++)
+        {
+            Frames(1, Key.N);
+            Frames(2);
+        }
+
+        var car = Player;
+        Frames(8 * 60, Key.W);
+        Frames(60);
+        return car;
+    }
+
+    private static float LargestDent(Zelvo_Damage damage, out Vector3 where)
+    {
+        float largest = 0f;
+        where = Vector3.Zero;
+        for (int m = 0; m < damage.meshFilters.Length; m++)
+        {
+            var filter = damage.meshFilters[m]!;
+            var undamaged = damage.originalMeshData![m].meshVerts;
+            var now = filter.Mesh.VerticesSpan;
+            for (int k = 0; k < now.Length; k++)
+            {
+                float d = Vector3.Distance(undamaged[k], now[k]);
+                if (d > largest)
+                {
+                    largest = d;
+                    where = filter.Transform.TransformPoint(undamaged[k]);
+                }
+            }
+        }
+
+        return largest;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_full_throttle_crash_dents_the_front_bends_a_front_wheel_breaks_the_headlamps_and_loosens_a_front_part(int design)
+    {
+        var car = CrashDesign(design);
+        var damage = car.Damage!;
+
+        float dent = LargestDent(damage, out var where);
+        Assert.True(dent > 0.1f, $"largest dent {dent} m");
+        Assert.True(car.Transform.InverseTransformPoint(where).Z > 1f, $"dent at {car.Transform.InverseTransformPoint(where)}, not at the front");
+
+        float bend = 0f;
+        for (int w = 0; w < 2; w++)
+        {
+            bend = MathF.Max(bend, Vector3.Distance(damage.damagedWheelData![w].wheelPosition, damage.originalWheelData![w].wheelPosition));
+        }
+
+        bool torn = damage.wheels.Take(2).Any(w => !w!.WheelCollider!.Enabled);
+        Assert.True(torn || bend > 0.05f, $"front wheels moved {bend} m");
+
+        var lamps = damage.lights.Where(l => l!.role == Zelvo_Light.LightRole.LowBeam).ToList();
+        Assert.All(lamps, l => Assert.True(l!.broken, l.SceneObject.Name + " is whole"));
+        if (damage.parts.Length > 0)
+        {
+            Assert.Contains(damage.parts, p => p!.loose && p.SceneObject.Name is "FrontBumper" or "Bonnet");
+        }
+    }
 }

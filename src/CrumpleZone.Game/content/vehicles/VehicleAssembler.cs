@@ -287,6 +287,7 @@ public sealed class VehicleAssembler
         damage.parts = _parts.ToArray();
         damage.wheels = [.. _wheels];
         damage.saveName = Design.designName;
+        TuneCrashFigures(damage);
         Lights.lights.AddRange(_lamps);
 
         foreach (var c in Root.GetComponentsInChildren<Component>(true))
@@ -295,6 +296,22 @@ public sealed class VehicleAssembler
         }
 
         return Root;
+    }
+
+    /// <summary>
+    /// The damage figures of a road car. A full-throttle run of 40 m ends near 60 km/h, a hard
+    /// frontal crash: it should bend a front wheel, break the headlamps and loosen the bumper or
+    /// bonnet. With the stock figures it only dented the shell, because a car-sized impulse comes
+    /// out small after scaling and the wheels and lamps sit further from a central contact than
+    /// the stock reach.
+    /// </summary>
+    public static void TuneCrashFigures(Zelvo_Damage damage)
+    {
+        damage.wheelDamageRadius = 1f;
+        damage.wheelDamageMultiplier = 6f;
+        damage.lightDamageRadius = 1f;
+        damage.lightDamageMultiplier = 2f;
+        damage.partDamageMultiplier = 2f;
     }
 
     public static SceneObject Child(SceneObject parent, string name)
