@@ -157,6 +157,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
             if (c.StaticBody is { } sb && c.Transform.PoseVersion != c.StaticPoseVersion)
             {
+                // Re-parenting moves the pose too. A static put under a body (a fallen-off part
+                // fixed back on) joins that body; left static, it would sit inside the body and
+                // shove it. Joining takes it off this list, so the next one shifts into slot i.
+                if (c.CanJoinBody && FindBody(c) is not null)
+                {
+                    ResolveOwner(c);
+                    i--;
+                    continue;
+                }
+
                 sb.Position = c.Transform.Position;
                 sb.Orientation = c.Transform.Rotation;
                 c.StaticPoseVersion = c.Transform.PoseVersion;

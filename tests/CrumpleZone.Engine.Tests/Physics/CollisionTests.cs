@@ -110,4 +110,29 @@ public sealed class CollisionTests : PhysicsTest
         Assert.Equal("ground", footLog.Collisions[0].SceneObject!.Name);
         Assert.Contains(bodyLog.Collisions, c => c.SceneObject!.Name == "ground");
     }
+
+    [Fact]
+    public void A_static_collider_put_under_a_body_joins_that_body_and_no_longer_collides_with_it()
+    {
+        Ground();
+        var body = Box("car", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1f, 4f), mass: 1000f);
+        var carLog = body.SceneObject.AddComponent<CollisionRecorder>();
+        var part = new SceneObject("bumper");
+        part.Transform.Position = new Vector3(0f, 0.3f, 8f);
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 0.3f, 0.3f);
+        RunSeconds(0.5f);
+        Assert.Null(box.AttachedBody);
+        int before = carLog.Collisions.Count;
+
+        // Fitted back on where it overlaps the body's own box.
+        part.Transform.SetParent(body.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 1.9f);
+        Vector3 start = body.Transform.Position;
+        RunSeconds(1f);
+
+        Assert.Same(body, box.AttachedBody);
+        Assert.DoesNotContain(carLog.Collisions.Skip(before), c => c.SceneObject!.Name == "bumper");
+        Assert.True(Vector3.Distance(start, body.Transform.Position) < 0.05f, $"the body moved from {start} to {body.Transform.Position}");
+    }
 }
