@@ -45,6 +45,7 @@ public sealed class Zelvo_DetachablePart : Component
     private Vector3 _lastParentPosition;
     private Vector3 _lastParentVelocity;
     private PhysicsBody? _ownBody;
+    private bool[] _attachedColliderStates = [];
 
     /// <summary>The current hinge angle in degrees (0 when attached firmly).</summary>
     public float SwingAngle => _swingAngle;
@@ -64,6 +65,12 @@ public sealed class Zelvo_DetachablePart : Component
         _originalLocalPosition = Transform.LocalPosition;
         _originalLocalRotation = Transform.LocalRotation;
         _lastParentPosition = _originalParent?.Position ?? Vector3.Zero;
+        var list = colliders ?? [];
+        _attachedColliderStates = new bool[list.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            _attachedColliderStates[i] = EngineObject.IsLive(list[i]) && list[i]!.Enabled;
+        }
     }
 
     /// <summary>A knock: the part weakens, comes loose past <see cref="loosePoint"/> and falls off at no strength.</summary>
@@ -106,6 +113,18 @@ public sealed class Zelvo_DetachablePart : Component
 
         Transform.LocalPosition = _originalLocalPosition;
         Transform.LocalRotation = _originalLocalRotation;
+
+        // A part fixed back on is shell again: the colliders that only counted while it lay
+        // loose go back to how they were on the car, or they would knock the car they sit in.
+        var list = colliders ?? [];
+        for (int i = 0; i < list.Length && i < _attachedColliderStates.Length; i++)
+        {
+            if (EngineObject.IsLive(list[i]))
+            {
+                list[i]!.Enabled = _attachedColliderStates[i];
+            }
+        }
+
         strength = _initialStrength;
         loose = false;
         detached = false;

@@ -257,4 +257,41 @@ public sealed class CrashLabTests : IDisposable
             Assert.Contains(damage.parts, p => p!.loose && p.SceneObject.Name is "FrontBumper" or "Bonnet");
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Repair_after_a_crash_finishes_with_the_car_whole_again(int design)
+    {
+        var car = CrashDesign(design);
+        var damage = car.Damage!;
+        Assert.False(damage.repaired);
+
+        CrashLabControls.RepairAll();
+        Frames(120);
+
+        Assert.False(damage.repairNow);
+        Assert.True(damage.repaired);
+        Assert.Equal(0f, LargestDent(damage, out _), 1e-4f);
+        for (int w = 0; w < damage.wheels.Length; w++)
+        {
+            Assert.True(damage.wheels[w]!.WheelCollider!.Enabled);
+            Assert.Equal(damage.originalWheelData![w].wheelPosition, damage.damagedWheelData![w].wheelPosition);
+        }
+
+        Assert.All(damage.lights, l => Assert.False(l!.broken, l.SceneObject.Name));
+        Assert.All(damage.parts, p => Assert.False(p!.loose, p.SceneObject.Name));
+
+        // Parts fixed back on are shell again: their loose-part boxes are off and none of them
+        // sits in the car as something apart from it.
+        Assert.All(damage.parts, p => Assert.All(p!.colliders, c => Assert.True(!c!.Enabled || c.AttachedBody == car.Rigid, p.SceneObject.Name)));
+
+        // Backing away over open ground after the repair is no new crash.
+        float stood = car.Transform.Position.Z;
+        Frames(120, Key.S);
+        Assert.True(damage.repaired, "damaged again while reversing");
+        Assert.True(car.Transform.Position.Z < stood - 1f, $"the car did not back away from {stood}: {car.Transform.Position}");
+    }
 }
