@@ -14,9 +14,10 @@ using System.Runtime.Intrinsics.X86;
 /// operands). Anything the lanes would not reproduce exactly (a NaN distance or result, whose
 /// payload depends on operand order, or a non-finite setting) goes through the one-vertex code.
 ///
-/// On the 20,000-vertex benchmark body the whole dent went from 145 to about 36 us; what is left
-/// is the square roots and divisions of the inside vertices and the shuffles of the two scans
-/// (docs/performance.md has the figures).
+/// On the 20,000-vertex benchmark body the whole dent went from 145 to about 36 us, and to about
+/// 31 us once the nearest-vertex search stopped at the first vertex that settles the question and
+/// the dent skipped runs of vertices out of reach; what is left is the square roots and divisions
+/// of the inside vertices (docs/performance.md has the figures).
 /// </summary>
 public sealed partial class Zelvo_Damage
 {
@@ -59,29 +60,30 @@ public sealed partial class Zelvo_Damage
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>Dents <paramref name="verts"/>; <paramref name="undamaged"/> holds the places the maximum damage is measured from.</summary>
-    private static void ApplyDent(Span<Vector3> verts, ReadOnlySpan<Vector3> undamaged, in Dent dent)
+    /// <summary>Dents vertices <paramref name="from"/> up to <paramref name="to"/> of <paramref name="verts"/>; <paramref name="undamaged"/> holds the places the maximum damage is measured from.</summary>
+    private static void ApplyDent(Span<Vector3> verts, ReadOnlySpan<Vector3> undamaged, int from, int to, in Dent dent)
     {
-        if (!Avx2.IsSupported || verts.Length < laneMinimum || !dent.LanesExact)
+        if (!Avx2.IsSupported || to - from < laneMinimum || !dent.LanesExact)
         {
-            DentVertices(verts, undamaged, 0, verts.Length, dent);
+            DentVertices(verts, undamaged, from, to, dent);
             return;
         }
 
         // The limit applies only to vertices that have an undamaged place.
         bool limited = dent.Limit > 0f;
-        int laneEnd = (limited ? Math.Min(verts.Length, undamaged.Length) : verts.Length) & ~7;
+        int laneTo = limited ? Math.Min(to, Math.Max(from, undamaged.Length)) : to;
+        int laneEnd = from + ((laneTo - from) & ~7);
 
         // The lane loop stops at a block it cannot do exactly instead of calling out: a call inside
         // it made the JIT spill and reload its constant registers on every block (a third slower).
-        int j = 0;
+        int j = from;
         while ((j = DentLanes(verts, undamaged, j, laneEnd, dent)) < laneEnd)
         {
             DentVertices(verts, undamaged, j, j + 8, dent);
             j += 8;
         }
 
-        DentVertices(verts, undamaged, laneEnd, verts.Length, dent);
+        DentVertices(verts, undamaged, laneEnd, to, dent);
     }
 
     /// <summary>The one-vertex dent, for the vertices from <paramref name="from"/> up to <paramref name="to"/>.</summary>
@@ -206,11 +208,24 @@ public sealed partial class Zelvo_Damage
     /// within a hair of the smallest; those few are then compared with the one-vertex arithmetic in
     /// index order, so the answer never rests on the lanes rounding like the one-vertex code.
     /// </summary>
-    private static Vector3 NearestVertexOf(ReadOnlySpan<Vector3> verts, Vector3 local)
+    /// <remarks>
+    /// A caller that only needs to know whether the nearest vertex is near enough passes the
+    /// rounded squared distance that settles it: the search stops at the first vertex at most
+    /// that far (the nearest is then no farther) and returns true without a nearest vertex. The
+    /// vertex found last time is tried first, through <paramref name="witness"/>.
+    /// </remarks>
+    private static bool NearestVertexOf(ReadOnlySpan<Vector3> verts, Vector3 local, float acceptSquared, ref int witness, out Vector3 nearest)
     {
+        nearest = default;
+        if ((uint)witness < (uint)verts.Length && Vector3.DistanceSquared(verts[witness], local) <= acceptSquared)
+        {
+            return true;
+        }
+
         if (!Avx2.IsSupported || verts.Length < laneMinimum || !IsFinite(local))
         {
-            return NearestOf(verts, local, CancellationToken.None);
+            nearest = NearestOf(verts, local, CancellationToken.None);
+            return false;
         }
 
         int laneEnd = verts.Length & ~7;
@@ -226,6 +241,7 @@ public sealed partial class Zelvo_Damage
         var cy = Vector256.Create(local.Y);
         var cz = Vector256.Create(local.Z);
         var smallest = Vector256.Create(float.PositiveInfinity);
+        var accept = Vector256.Create(acceptSquared);
 
         for (int j = 0; j < laneEnd; j += 8)
         {
@@ -235,6 +251,19 @@ public sealed partial class Zelvo_Damage
             var dz = z - cz;
             var d = ((dx * dx) + (dy * dy)) + (dz * dz);
             d.StoreUnsafe(ref d0, (nuint)j);
+
+            // The lanes only point at vertices to look at; the one-vertex arithmetic decides.
+            if (Vector256.LessThanOrEqual(d, accept).ExtractMostSignificantBits() != 0)
+            {
+                for (int k = j; k < j + 8; k++)
+                {
+                    if (Vector3.DistanceSquared(verts[k], local) <= acceptSquared)
+                    {
+                        witness = k;
+                        return true;
+                    }
+                }
+            }
 
             // vminps hands back its second operand when the first is NaN, so a NaN distance never
             // becomes the smallest, as in the one-vertex scan.
@@ -254,7 +283,8 @@ public sealed partial class Zelvo_Damage
         // Past 1e30 a square may overflow to infinity in one rounding and not in another.
         if (!(least < 1e30f))
         {
-            return NearestOf(verts, local, CancellationToken.None);
+            nearest = NearestOf(verts, local, CancellationToken.None);
+            return false;
         }
 
         // Any vertex whose exact distance equals the smallest is within a few roundings of it;
@@ -288,7 +318,17 @@ public sealed partial class Zelvo_Damage
             }
         }
 
-        return best;
+        for (int k = laneEnd; k < verts.Length; k++)
+        {
+            if (Vector3.DistanceSquared(verts[k], local) <= acceptSquared)
+            {
+                witness = k;
+                return true;
+            }
+        }
+
+        nearest = best;
+        return false;
     }
 
     // Eight interleaved vertices (x0 y0 z0 x1 ... z7, three registers) to one register per axis.

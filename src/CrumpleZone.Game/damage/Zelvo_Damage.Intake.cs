@@ -114,16 +114,87 @@ public sealed partial class Zelvo_Damage
             // collections it caused cost more than the whole dent (measured on a 20,000-vertex body).
             var filterTransform = filter.Transform;
             Vector3 localContact = filterTransform.InverseTransformPoint(contact);
-            Vector3 nearest = NearestVertexOf(filter.Mesh.VerticesSpan, localContact);
-            if (Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
+            if (_witnesses.Length <= i)
+            {
+                Array.Resize(ref _witnesses, filters.Length);
+            }
+
+            float acceptSquared = NearEnoughSquared(filterTransform.LocalToWorldMatrix, localContact, contact, radius);
+            if (!NearestVertexOf(filter.Mesh.VerticesSpan, localContact, acceptSquared, ref _witnesses[i], out Vector3 nearest)
+                && Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
             {
                 continue;
             }
 
+            var before = damagedMeshData[i].meshVerts;
             var verts = WritableDamagedVerts(i);
             var undamaged = i < originalMeshData.Length ? originalMeshData[i]?.meshVerts ?? [] : [];
-            ApplyDent(verts, undamaged, new Dent(localContact, localStep, radius, impulse, maximumDamage));
+            DentMesh(i, before, verts, undamaged, new Dent(localContact, localStep, radius, impulse, maximumDamage));
         }
+    }
+
+    // Per body mesh, the vertex that last showed the contact near enough (a first guess only).
+    [NotCopied]
+    private int[] _witnesses = [];
+
+    /// <summary>
+    /// A rounded squared local distance d2 such that, if any vertex of the mesh is at most d2 from
+    /// <paramref name="local"/> (rounded as Vector3.DistanceSquared rounds), the nearest vertex n
+    /// passes the world test Distance(TransformPoint(n), contact) &lt;= radius. Below zero when
+    /// nothing can be promised.
+    /// </summary>
+    /// <remarks>
+    /// The nearest vertex is at most as far as any vertex found, so |n - local| &lt;= rho (1 + 1e-6)
+    /// for rho = sqrt(d2), a rounded square being within three roundings of the real one. With L
+    /// the linear part of the matrix W and s an upper bound on its largest stretch:
+    ///   |W(n) - contact| &lt;= s |n - local| + |W(local) - contact|.
+    /// s comes from Gershgorin's bound on the eigenvalues of L L^T (symmetric, not negative), the
+    /// largest row sum of its absolute values; for a rotation with uniform scale it is the scale,
+    /// and for an uneven scale it is the largest one, which only makes the promise smaller.
+    /// |W(local) - contact| is measured: e, the rounded distance from TransformPoint(local) to the
+    /// contact, plus the rounding of that TransformPoint. A TransformPoint component is a sum of
+    /// four rounded products, off by at most 5 epsilons of |x1 a| + |x2 b| + |x3 c| + |t| (under
+    /// 3e-7 (3 |x|max A + T) per component, 1e-6 of it over the vector, with A and T the largest
+    /// linear and translation entries); that is counted once for local and once for n, whose
+    /// coordinates are at most |local|max + radius / s. The final rounded Distance adds three
+    /// roundings more. Solving
+    ///   (1 + 1e-6) (s rho (1 + 1e-6) + slack) &lt;= radius
+    /// for rho and taking 1e-4 off for good measure gives the bound. This holds wherever the car
+    /// is: far from the origin the slack grows and the promise shrinks, and when it is gone the
+    /// search falls back to finding the nearest vertex.
+    /// </remarks>
+    private static float NearEnoughSquared(in Matrix4x4 w, Vector3 local, Vector3 contact, float radius)
+    {
+        double r0x = w.M11, r0y = w.M12, r0z = w.M13;
+        double r1x = w.M21, r1y = w.M22, r1z = w.M23;
+        double r2x = w.M31, r2y = w.M32, r2z = w.M33;
+        double g00 = (r0x * r0x) + (r0y * r0y) + (r0z * r0z);
+        double g11 = (r1x * r1x) + (r1y * r1y) + (r1z * r1z);
+        double g22 = (r2x * r2x) + (r2y * r2y) + (r2z * r2z);
+        double g01 = Math.Abs((r0x * r1x) + (r0y * r1y) + (r0z * r1z));
+        double g02 = Math.Abs((r0x * r2x) + (r0y * r2y) + (r0z * r2z));
+        double g12 = Math.Abs((r1x * r2x) + (r1y * r2y) + (r1z * r2z));
+        double stretch = Math.Sqrt(Math.Max(g00 + g01 + g02, Math.Max(g01 + g11 + g12, g02 + g12 + g22)) * (1 + 1e-9));
+
+        double a = Math.Max(Math.Max(Math.Max(Math.Abs(r0x), Math.Abs(r0y)), Math.Max(Math.Abs(r0z), Math.Abs(r1x))),
+            Math.Max(Math.Max(Math.Abs(r1y), Math.Abs(r1z)), Math.Max(Math.Max(Math.Abs(r2x), Math.Abs(r2y)), Math.Abs(r2z))));
+        double t = Math.Max(Math.Abs((double)w.M41), Math.Max(Math.Abs((double)w.M42), Math.Abs((double)w.M43)));
+        double localMax = Math.Max(Math.Abs((double)local.X), Math.Max(Math.Abs((double)local.Y), Math.Abs((double)local.Z)));
+        double e = Vector3.Distance(Vector3.Transform(local, w), contact);
+        if (!(stretch > 1e-12) || !double.IsFinite(stretch) || !double.IsFinite(e) || !double.IsFinite(localMax) || !(radius > 0f) || !float.IsFinite(radius))
+        {
+            return -1f;
+        }
+
+        double slack = (e * (1 + 1e-6)) + (1e-6 * ((3 * a * ((2 * localMax) + (radius / stretch) + 1e-18)) + (2 * t))) + (stretch * 1e-18);
+        double rho = ((radius / (1 + 1e-6)) - slack) / (stretch * (1 + 1e-6)) * (1 - 1e-4);
+        if (!(rho > 0) || !double.IsFinite(rho))
+        {
+            return -1f;
+        }
+
+        // Rounding the square to float may go up by half a unit; the 1e-4 above is far more.
+        return (float)(rho * rho);
     }
 
     /// <summary>The vertex of the filter's current mesh nearest to a world point, in the mesh's local space.</summary>

@@ -13,6 +13,11 @@ public sealed class DentReferenceTests : DamageTest
         Captured,
         Shorter,
         NonFinite,
+
+        // Body sorted along x, so whole runs of vertices lie out of a dent's reach; the car stands
+        // far from the origin under a uniform scale, the first crashes have no maximum damage and
+        // the stored array is swapped for an equal copy once.
+        Ordered,
     }
 
     public static TheoryData<int, int, float, float, Home> Bodies => new()
@@ -24,6 +29,8 @@ public sealed class DentReferenceTests : DamageTest
         { 5, 11, 0.75f, 0.5f, Home.Captured },
         { 6, 77, 0.75f, 0.3f, Home.Shorter },
         { 7, 77, 0.75f, 0.3f, Home.NonFinite },
+        { 8, 600, 0.3f, 0.2f, Home.Ordered },
+        { 9, 1000, 0.5f, 0.05f, Home.Ordered },
     };
 
     [Theory]
@@ -43,7 +50,15 @@ public sealed class DentReferenceTests : DamageTest
         rig.Root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.05f, -0.1f);
         rig.Body.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1.1f);
         rig.Body.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.3f, 0.2f, 0f);
-        rig.Body.SharedMesh = new Mesh("Body") { Vertices = RandomBody(random, vertexCount) };
+        var body = RandomBody(random, vertexCount);
+        if (home == Home.Ordered)
+        {
+            rig.Root.Transform.Position = new Vector3(4000f, 12f, -2500f);
+            rig.Body.Transform.LocalScale = new Vector3(1.2f);
+            Array.Sort(body, (a, b) => a.X.CompareTo(b.X));
+        }
+
+        rig.Body.SharedMesh = new Mesh("Body") { Vertices = body };
         Frames(1);
 
         var damage = rig.Damage;
@@ -59,9 +74,24 @@ public sealed class DentReferenceTests : DamageTest
             damage.originalMeshData![0].meshVerts = undamaged;
         }
 
+        if (home == Home.Ordered)
+        {
+            damage.maximumDamage = 0f;
+        }
+
         var expected = damage.damagedMeshData!.Select(m => m.meshVerts.ToArray()).ToArray();
         for (int crash = 0; crash < 60; crash++)
         {
+            if (home == Home.Ordered && crash == 20)
+            {
+                damage.maximumDamage = maximumDamage;
+            }
+
+            if (home == Home.Ordered && crash == 40)
+            {
+                damage.damagedMeshData![0].meshVerts = rig.Stored(0).ToArray();
+            }
+
             var filters = damage.meshFilters;
             var target = filters[random.Next(filters.Length)]!;
             var aim = target.Mesh.VerticesSpan[random.Next(target.Mesh.VertexCount)];
