@@ -1,13 +1,38 @@
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
-/// R repairs every vehicle, F5 saves the player car's damage and F9 loads it back.
+/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage
+/// and F9 loads it back.
 /// </summary>
 public sealed class CrashLabControls : Component
 {
     /// <summary>Index into <see cref="Designs"/> of the car now driven.</summary>
     public int designIndex = 0;
 
+    /// <summary>True while the lab is dark, so the lamps show.</summary>
+    public bool night = false;
+
+    // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
+    public const Key NightKey = Key.G;
+
+    private static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
+    private static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
+    private static readonly ColorRgba NightSkyBottom = new(0.02f, 0.03f, 0.06f, 1f);
+    private const float NightSunShare = 0.04f;
+
     private readonly Dictionary<int, SceneObject> _templates = new();
+    private DayLook _day;
+    private bool _dayKept;
+
+    // Render settings are shared by every scene, so the lab keeps the day it found and gives it back.
+    private struct DayLook
+    {
+        public ColorRgba ambient;
+        public ColorRgba skyTop;
+        public ColorRgba skyBottom;
+        public ColorRgba fog;
+        public ColorRgba clear;
+        public float sun;
+    }
 
     /// <summary>The kit car first, then every vehicle design of the game.</summary>
     public static IReadOnlyList<VehicleDesignEntry> Designs { get; } =
@@ -27,6 +52,11 @@ public sealed class CrashLabControls : Component
             RepairAll();
         }
 
+        if (Input.GetKeyDown(NightKey))
+        {
+            SetNight(!night);
+        }
+
         if (Input.GetKeyDown(Key.F5))
         {
             PlayerDamage()?.Save();
@@ -35,6 +65,48 @@ public sealed class CrashLabControls : Component
         if (Input.GetKeyDown(Key.F9))
         {
             PlayerDamage()?.Load();
+        }
+    }
+
+    protected override void OnDestroyed() => SetNight(false);
+
+    /// <summary>Dims the sun, sky and ambient light to a night, or brings the day back.</summary>
+    public void SetNight(bool dark)
+    {
+        var sun = SceneObject.Find("Sun")?.GetComponent<Light>();
+        var camera = Camera.Main;
+        if (!_dayKept)
+        {
+            _day = new DayLook
+            {
+                ambient = RenderSettings.AmbientColor,
+                skyTop = RenderSettings.SkyTopColor,
+                skyBottom = RenderSettings.SkyBottomColor,
+                fog = RenderSettings.FogColor,
+                clear = camera?.ClearColor ?? ColorRgba.Black,
+                sun = sun?.Intensity ?? 1f,
+            };
+            _dayKept = true;
+        }
+
+        night = dark;
+        RenderSettings.AmbientColor = dark ? NightAmbient : _day.ambient;
+        RenderSettings.SkyTopColor = dark ? NightSkyTop : _day.skyTop;
+        RenderSettings.SkyBottomColor = dark ? NightSkyBottom : _day.skyBottom;
+        RenderSettings.FogColor = dark ? NightSkyBottom : _day.fog;
+        if (camera is not null)
+        {
+            camera.ClearColor = dark ? NightSkyBottom : _day.clear;
+        }
+
+        if (sun is not null)
+        {
+            sun.Intensity = dark ? _day.sun * NightSunShare : _day.sun;
+        }
+
+        if (!dark)
+        {
+            _dayKept = false;
         }
     }
 

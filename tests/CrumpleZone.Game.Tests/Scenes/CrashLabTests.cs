@@ -294,4 +294,26 @@ public sealed class CrashLabTests : IDisposable
         Assert.True(damage.repaired, "damaged again while reversing");
         Assert.True(car.Transform.Position.Z < stood - 1f, $"the car did not back away from {stood}: {car.Transform.Position}");
     }
+
+    [Fact]
+    public void The_night_key_darkens_sun_sky_and_ambient_and_the_day_comes_back_on_the_next_press_and_when_the_lab_closes()
+    {
+        var sun = SceneObject.Find("Sun")!.GetComponent<Light>()!;
+        var day = (RenderSettings.AmbientColor, RenderSettings.SkyTopColor, RenderSettings.SkyBottomColor, sun.Intensity);
+
+        Frames(2, CrashLabControls.NightKey);
+        Frames(1);
+        Assert.True(sun.Intensity < day.Item4 * 0.1f);
+        Assert.True(RenderSettings.AmbientColor.R < day.Item1.R * 0.25f);
+        Assert.True(RenderSettings.SkyTopColor.B < day.Item2.B * 0.25f);
+
+        Frames(2, CrashLabControls.NightKey);
+        Frames(1);
+        Assert.Equal(day, (RenderSettings.AmbientColor, RenderSettings.SkyTopColor, RenderSettings.SkyBottomColor, sun.Intensity));
+
+        Frames(2, CrashLabControls.NightKey);
+        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        Frames(2);
+        Assert.Equal((day.Item1, day.Item2, day.Item3), (RenderSettings.AmbientColor, RenderSettings.SkyTopColor, RenderSettings.SkyBottomColor));
+    }
 }
