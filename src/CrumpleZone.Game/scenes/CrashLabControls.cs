@@ -115,7 +115,16 @@ public sealed class CrashLabControls : Component
         var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
         if (EngineObject.IsLive(current))
         {
-            EngineObject.Destroy(current!.SceneObject);
+            // A part that fell off is no longer below the car, so it would outlive it.
+            foreach (var part in current!.Damage?.parts ?? [])
+            {
+                if (EngineObject.IsLive(part) && part!.detached)
+                {
+                    EngineObject.Destroy(part.SceneObject);
+                }
+            }
+
+            EngineObject.Destroy(current.SceneObject);
         }
 
         SpawnDesign((designIndex + 1) % Designs.Count);

@@ -316,4 +316,17 @@ public sealed class CrashLabTests : IDisposable
         Frames(2);
         Assert.Equal((day.Item1, day.Item2, day.Item3), (RenderSettings.AmbientColor, RenderSettings.SkyTopColor, RenderSettings.SkyBottomColor));
     }
+
+    [Fact]
+    public void The_next_design_takes_the_parts_that_fell_off_the_last_car_away_with_it()
+    {
+        var car = CrashDesign(4);
+        var fallen = car.Damage!.parts.Where(p => p!.detached).ToList();
+        Assert.NotEmpty(fallen);
+
+        Frames(1, Key.N);
+        Frames(2);
+
+        Assert.All(fallen, p => Assert.False(p!.SceneObject.IsAlive, p.SceneObject.Name));
+    }
 }
