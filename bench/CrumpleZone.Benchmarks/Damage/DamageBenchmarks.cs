@@ -25,6 +25,13 @@ public class DamageBenchmarks
     private Vector3[] _source = null!;
     private Vector3[] _target = null!;
 
+    /// <summary>
+    /// The flat sheet puts about 30 % of its vertices inside the dent (a worst case); the car body
+    /// is one of the game's own shells, about 20,000 vertices, hit head-on at its nose.
+    /// </summary>
+    [Params("flat sheet", "car body")]
+    public string Body { get; set; } = "flat sheet";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -40,14 +47,26 @@ public class DamageBenchmarks
         var body = new SceneObject("Body");
         body.Transform.SetParent(root.Transform, false);
         var filter = body.AddComponent<MeshFilter>();
-        int side = (int)MathF.Ceiling(MathF.Sqrt(VertexCount));
-        var verts = new Vector3[VertexCount];
-        for (int i = 0; i < VertexCount; i++)
+        Vector3 contact = new(0f, 0.75f, 2f);
+        if (Body == "car body")
         {
-            verts[i] = new Vector3(-2f + (4f * (i % side) / side), 1.5f * (i / side) / side, 2f + (0.05f * MathF.Sin(i)));
+            var shell = BodyMeshGenerator.Build(new BodyProfile { stations = 178, ringSamples = 112 }, "Body");
+            var box = shell.Bounds;
+            contact = new Vector3(box.Center.X, box.Min.Y + (0.4f * box.Size.Y), box.Max.Z);
+            filter.SharedMesh = shell;
+        }
+        else
+        {
+            int side = (int)MathF.Ceiling(MathF.Sqrt(VertexCount));
+            var verts = new Vector3[VertexCount];
+            for (int i = 0; i < VertexCount; i++)
+            {
+                verts[i] = new Vector3(-2f + (4f * (i % side) / side), 1.5f * (i / side) / side, 2f + (0.05f * MathF.Sin(i)));
+            }
+
+            filter.SharedMesh = new Mesh("Body") { Vertices = verts };
         }
 
-        filter.SharedMesh = new Mesh("Body") { Vertices = verts };
         Zelvo_SceneManager.Instance.mutlithreadingSupported = false;
         _loop.RunFrames(1);
         _mesh = filter.Mesh;
@@ -56,13 +75,13 @@ public class DamageBenchmarks
         {
             Layer = 0,
             Impulse = new Vector3(0f, 0f, -40000f),
-            Contacts = [new ContactPoint(new Vector3(0f, 0.75f, 2f), -Vector3.UnitZ, null, null, 0f)],
+            Contacts = [new ContactPoint(contact, -Vector3.UnitZ, null, null, 0f)],
         };
         _damage.maximumDamage = 0f;
         _damage.OnCollision(_hit);
         _damage.maximumDamage = 0.5f;
         _source = _damage.damagedMeshData![0].meshVerts;
-        _target = new Vector3[VertexCount];
+        _target = new Vector3[_source.Length];
     }
 
     [GlobalCleanup]
@@ -94,8 +113,8 @@ public class DamageBenchmarks
         // The worker pass does this much on the main thread per mesh: rent the pass's copy, hand
         // the worker's result to the mesh, give the copy back. The vertex copying itself runs on
         // the worker task and is not counted here.
-        var copy = System.Buffers.ArrayPool<Vector3>.Shared.Rent(VertexCount);
-        _mesh.SetVertices(copy.AsSpan(0, VertexCount));
+        var copy = System.Buffers.ArrayPool<Vector3>.Shared.Rent(_source.Length);
+        _mesh.SetVertices(copy.AsSpan(0, _source.Length));
         System.Buffers.ArrayPool<Vector3>.Shared.Return(copy);
     }
 }
