@@ -1,7 +1,6 @@
 /// <summary>
 /// How the damage component reaches the rest of the vehicle: the controller's wheel list, its
-/// lights component and the wheels' physics colliders and models. The damage model itself lives
-/// in the damage folder.
+/// lights component and the wheels' physics colliders and models.
 /// </summary>
 public sealed partial class Zelvo_Damage
 {
