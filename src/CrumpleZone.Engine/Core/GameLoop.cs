@@ -117,10 +117,10 @@ public sealed class GameLoop : IDisposable
             ApplyPendingSceneLoad();
             RunStarts();
             RunFixedSteps();
-            RunUpdates(_update);
+            RunHook<UpdateHook>(_update);
             Routines.Resume(physicsStep: false);
             MainThread.RunPending(e => Log.Error($"A main-thread continuation failed: {e}"));
-            RunAfterUpdates(_afterUpdate);
+            RunHook<AfterUpdateHook>(_afterUpdate);
             Invocations.Run();
             RunDestroyQueue();
             FrameEnded?.Invoke();
@@ -235,7 +235,7 @@ public sealed class GameLoop : IDisposable
             Time.FixedTime += step;
             try
             {
-                RunPhysicsSteps(_physicsStep);
+                RunHook<PhysicsStepHook>(_physicsStep);
 
                 try
                 {
@@ -268,7 +268,8 @@ public sealed class GameLoop : IDisposable
     // The loop walks the list's array directly, which is safe because these lists only grow during
     // a frame (components added now wait for the next one) and are compacted at frame boundaries.
 
-    private static void RunUpdates(List<Component> list)
+    private static void RunHook<THook>(List<Component> list)
+        where THook : struct, IFrameHook
     {
         int count = list.Count;
         int next = 0;
@@ -284,7 +285,7 @@ public sealed class GameLoop : IDisposable
                     if (c.Runnable)
                     {
                         current = i;
-                        c.OnUpdate();
+                        THook.Call(c);
                     }
                 }
 
@@ -292,70 +293,39 @@ public sealed class GameLoop : IDisposable
             }
             catch (Exception e)
             {
-                HookFailed(list[current], "OnUpdate", e);
+                HookFailed(list[current], THook.Name, e);
                 next = current + 1;
             }
         }
     }
 
-    private static void RunAfterUpdates(List<Component> list)
+    // One struct per hook, so the JIT compiles RunHook once for each with the call made direct.
+    private interface IFrameHook
     {
-        int count = list.Count;
-        int next = 0;
-        while (next < count)
-        {
-            int current = next;
-            try
-            {
-                var components = CollectionsMarshal.AsSpan(list)[..count];
-                for (int i = next; i < components.Length; i++)
-                {
-                    var c = components[i];
-                    if (c.Runnable)
-                    {
-                        current = i;
-                        c.OnAfterUpdate();
-                    }
-                }
+        static abstract string Name { get; }
 
-                next = count;
-            }
-            catch (Exception e)
-            {
-                HookFailed(list[current], "OnAfterUpdate", e);
-                next = current + 1;
-            }
-        }
+        static abstract void Call(Component c);
     }
 
-    private static void RunPhysicsSteps(List<Component> list)
+    private readonly struct UpdateHook : IFrameHook
     {
-        int count = list.Count;
-        int next = 0;
-        while (next < count)
-        {
-            int current = next;
-            try
-            {
-                var components = CollectionsMarshal.AsSpan(list)[..count];
-                for (int i = next; i < components.Length; i++)
-                {
-                    var c = components[i];
-                    if (c.Runnable)
-                    {
-                        current = i;
-                        c.OnPhysicsStep();
-                    }
-                }
+        public static string Name => "OnUpdate";
 
-                next = count;
-            }
-            catch (Exception e)
-            {
-                HookFailed(list[current], "OnPhysicsStep", e);
-                next = current + 1;
-            }
-        }
+        public static void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct AfterUpdateHook : IFrameHook
+    {
+        public static string Name => "OnAfterUpdate";
+
+        public static void Call(Component c) => c.OnAfterUpdate();
+    }
+
+    private readonly struct PhysicsStepHook : IFrameHook
+    {
+        public static string Name => "OnPhysicsStep";
+
+        public static void Call(Component c) => c.OnPhysicsStep();
     }
 
     private static void HookFailed(Component c, string hook, Exception e) =>
