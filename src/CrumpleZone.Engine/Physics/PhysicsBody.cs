@@ -41,6 +41,7 @@ public sealed class PhysicsBody : Component
     internal bool HasPendingForces;
     internal int GroundedWheelCount;
     internal int WheelCount;
+    internal bool WheelWake;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 

@@ -189,9 +189,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             if (b.HasPendingForces)
             {
                 b.HasPendingForces = false;
-                rb.SetActivationState(true);
-                rb.Velocity += (JVector)(b.ForceSum * (dt / b.Mass));
-                rb.AngularVelocity += (JVector)((MulInverseInertia(rb, b.TorqueSum) + b.AngularAccelerationSum) * dt);
+                if (!rb.IsActive)
+                {
+                    rb.SetActivationState(true);
+                }
+
+                // Through the raw data: a steady push that leaves the body at rest (air drag at a
+                // crawl) must not restart its sleep timer every step.
+                ref RigidBodyData pushed = ref rb.Data;
+                pushed.Velocity += (JVector)(b.ForceSum * (dt / b.Mass));
+                pushed.AngularVelocity += (JVector)((MulInverseInertia(rb, b.TorqueSum) + b.AngularAccelerationSum) * dt);
                 b.ForceSum = Vector3.Zero;
                 b.TorqueSum = Vector3.Zero;
                 b.AngularAccelerationSum = Vector3.Zero;
@@ -225,6 +232,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             _bodies[i].GroundedWheelCount = 0;
             _bodies[i].WheelCount = 0;
+            _bodies[i].WheelWake = false;
         }
 
         for (int i = 0; i < _wheels.Count; i++)
@@ -251,6 +259,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             var rb = b.Rigid!;
             if (rb.MotionType == MotionType.Static || !rb.IsActive)
             {
+                if (rb.MotionType == MotionType.Dynamic)
+                {
+                    // A push handed in just before the body fell asleep is not carried into its wake-up.
+                    ref RigidBodyData data = ref rb.Data;
+                    data.Velocity = JVector.Zero;
+                    data.AngularVelocity = JVector.Zero;
+                }
+
                 continue;
             }
 

@@ -68,6 +68,8 @@ public sealed class WheelCollider : Collider
     private float _spin;
     private float _angle;
     private float _lastSteer;
+    private float _lastMotor;
+    private float _lastBrake;
     private Vector3 _pendingImpulse;
 
     /// <summary>Revolutions per minute of the wheel's spin.</summary>
@@ -117,9 +119,11 @@ public sealed class WheelCollider : Collider
         }
 
         _body.WheelCount++;
-        if (!rb.IsActive && MotorTorque == 0f && SteerAngle == _lastSteer)
+        if (!rb.IsActive)
         {
-            // A parked car keeps its last contact; the ground under it has not moved.
+            // A parked car keeps its last contact: neither it nor the ground under it has moved.
+            // A new input wakes every wheel of the body, each of them on that contact.
+            _body.WheelWake |= InputChanged;
             if (_grounded)
             {
                 _body.GroundedWheelCount++;
@@ -148,9 +152,12 @@ public sealed class WheelCollider : Collider
             return;
         }
 
-        JVector impulse = _pendingImpulse;
-        JVector at = _wheelHit.Point;
-        rb.ApplyImpulse(impulse, at, false);
+        // Through the raw data: the impulse call restarts the sleep timer, so a car standing on
+        // its springs would never fall asleep.
+        Vector3 r = _wheelHit.Point - (Vector3)rb.Position;
+        ref RigidBodyData data = ref rb.Data;
+        data.Velocity += (JVector)(_pendingImpulse / rb.Mass);
+        data.AngularVelocity += (JVector)PhysicsWorld.MulInverseInertia(rb, Vector3.Cross(r, _pendingImpulse));
         _pendingImpulse = Vector3.Zero;
     }
 
@@ -168,7 +175,7 @@ public sealed class WheelCollider : Collider
 
         if (!rb.IsActive)
         {
-            if (MotorTorque == 0f && SteerAngle == _lastSteer)
+            if (!_body.WheelWake)
             {
                 return;
             }
@@ -177,6 +184,8 @@ public sealed class WheelCollider : Collider
         }
 
         _lastSteer = SteerAngle;
+        _lastMotor = MotorTorque;
+        _lastBrake = BrakeTorque;
         if (!_grounded)
         {
             _spin = Mathx.MoveTowards(_spin + (MotorTorque / inertia * dt), 0f, MathF.Max(BrakeTorque, 0f) / inertia * dt);
@@ -284,10 +293,16 @@ public sealed class WheelCollider : Collider
         };
     }
 
-    protected override void OnColliderEnabled() => ResolveBody();
+    protected override void OnColliderEnabled()
+    {
+        ResolveBody();
+        WakeBody();
+    }
 
     protected override void OnColliderDisabled()
     {
+        // A parked car that gains or loses a wheel no longer stands as it fell asleep.
+        WakeBody();
         _grounded = false;
         _wheelHit = default;
         _lastCompression = -1f;
@@ -304,6 +319,16 @@ public sealed class WheelCollider : Collider
         float inverse = (1f / rb.Mass) + angular;
         return inverse > 0f ? 1f / inverse : 0f;
     }
+
+    private void WakeBody()
+    {
+        if (_body?.Rigid is { MotionType: MotionType.Dynamic } rb)
+        {
+            rb.SetActivationState(true);
+        }
+    }
+
+    private bool InputChanged => MotorTorque != _lastMotor || BrakeTorque != _lastBrake || SteerAngle != _lastSteer;
 
     private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Mathx.Deg2Rad);
 

@@ -103,4 +103,40 @@ public sealed class WheelTests : PhysicsTest
         Assert.False(_car.Wheels[0].GetGroundHit(out _));
         Assert.True(Vector3.Dot(_car.Body.Transform.Forward, Vector3.UnitY) < -0.05f, "the nose should drop");
     }
+
+    [Theory]
+    [InlineData("motor")]
+    [InlineData("brake")]
+    [InlineData("steer")]
+    public void A_parked_car_falls_asleep_and_a_new_wheel_input_wakes_it(string input)
+    {
+        // The fixture has already stood for 2 s; the springs alone must not keep it awake.
+        Assert.True(_car.Body.IsSleeping, "a car resting on its wheels should fall asleep");
+        Assert.Equal(Vector3.Zero, _car.Body.Velocity);
+
+        switch (input)
+        {
+            case "motor": _car.Wheels[2].MotorTorque = 300f; break;
+            case "brake": _car.Wheels[0].BrakeTorque = 500f; break;
+            default: _car.Wheels[1].SteerAngle = 10f; break;
+        }
+
+        RunSteps(2);
+        Assert.False(_car.Body.IsSleeping, $"a new {input} input should wake the car");
+        Assert.All(_car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.InRange(_car.Body.Transform.Position.Y, 0.40f, 0.53f);
+    }
+
+    [Fact]
+    public void A_woken_car_drives_off_and_falls_asleep_again_once_it_stands()
+    {
+        Assert.True(_car.Body.IsSleeping);
+        _car.Drive(torque: 400f, rearOnly: true);
+        RunSeconds(1f);
+        Assert.True(_car.ForwardSpeed > 1f, $"speed {_car.ForwardSpeed}");
+
+        _car.Drive(torque: 0f, brake: 3000f);
+        RunSeconds(4f);
+        Assert.True(_car.Body.IsSleeping, "a braked car standing still should fall asleep again");
+    }
 }

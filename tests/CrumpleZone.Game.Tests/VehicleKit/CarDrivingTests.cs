@@ -180,4 +180,44 @@ public sealed class CarDrivingTests
         // An allocation in the per-step drivetrain would cost at least a few kilobytes over 250 steps.
         Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Full_throttle_with_the_wheel_straight_holds_the_heading(bool rightWheelsFirst)
+    {
+        using var rig = new DrivingRig(template =>
+        {
+            if (rightWheelsFirst)
+            {
+                // The physics steps the wheels in hierarchy order; the line must not depend on it.
+                var wheels = template.Transform.Find("Wheels")!;
+                wheels.Find("Wheel_FR")!.SetSiblingIndex(0);
+                wheels.Find("Wheel_RR")!.SetSiblingIndex(2);
+            }
+        });
+        float startYaw = rig.Yaw;
+        float startX = rig.Position.X;
+
+        rig.Drive(5f, throttle: 1f);
+
+        Assert.True(rig.ForwardSpeed > 10f, $"speed after 5 s: {rig.ForwardSpeed} m/s");
+        Assert.True(MathF.Abs(rig.Yaw - startYaw) < 0.2f, $"heading changed by {rig.Yaw - startYaw} degrees");
+        Assert.True(MathF.Abs(rig.Position.X - startX) < 0.1f, $"ran {rig.Position.X - startX} m off its line");
+    }
+
+    [Fact]
+    public void A_parked_car_falls_asleep_and_the_throttle_wakes_it_and_drives_it_off()
+    {
+        using var rig = new DrivingRig();
+        rig.Drive(3f);
+        Assert.True(rig.Car.Rigid!.IsSleeping, "a parked car should fall asleep");
+
+        float startZ = rig.Position.Z;
+        rig.Drive(2f, throttle: 1f);
+
+        Assert.False(rig.Car.Rigid.IsSleeping);
+        Assert.True(rig.ForwardSpeed > 3f, $"speed after 2 s: {rig.ForwardSpeed} m/s");
+        Assert.True(rig.Position.Z - startZ > 2f, $"distance after 2 s: {rig.Position.Z - startZ} m");
+    }
 }
