@@ -72,18 +72,35 @@ internal static class LitShaderSource
                 vec3 toLight = lightPos[i] - fragPosition;
                 float d = length(toLight);
                 vec3 l = toLight / max(d, 0.0001);
-                float fade = clamp(1.0 - d / lightRangeCone[i].x, 0.0, 1.0);
-                fade *= fade;
+                // Falls off with the square of the distance near the lamp, like real light, and
+                // is windowed to nothing at the range so a light leaving the list does not pop.
+                float r = d / lightRangeCone[i].x;
+                float window = clamp(1.0 - r * r * r * r, 0.0, 1.0);
+                float fade = window * window / (1.0 + 25.0 * r * r);
                 if (lightRangeCone[i].y > -1.5)
                 {
+                    // Bright only in the middle of the cone and fading over its outer half, so a
+                    // beam lights a pool that softens towards its rim instead of a hard-edged disc.
                     float c = dot(-l, lightDir[i]);
-                    fade *= smoothstep(lightRangeCone[i].y, lightRangeCone[i].y + 0.05, c);
+                    float inner = cos(acos(lightRangeCone[i].y) * 0.5);
+                    float edge = smoothstep(lightRangeCone[i].y, inner, c);
+                    fade *= edge * edge;
                 }
                 float nl = max(dot(n, l), 0.0);
                 light += lightColor[i] * nl * fade;
                 if (nl > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * fade * 0.5;
             }
             vec3 color = unlit > 0.5 ? base.rgb : base.rgb * light + spec;
+            // Where lamps stack past full white, roll the brightest channel off smoothly and
+            // scale the others with it, so a lit wall keeps its colour and shading instead of
+            // clipping to a flat white patch; everything below the knee is left as it was.
+            float peak = max(color.r, max(color.g, color.b));
+            const float knee = 0.75;
+            if (unlit < 0.5 && peak > knee)
+            {
+                float rolled = knee + (1.0 - knee) * (1.0 - exp(-(peak - knee) / (1.0 - knee)));
+                color *= rolled / peak;
+            }
             color += emissive;
             float dist = length(viewPos - fragPosition);
             float fog = 1.0 - clamp(exp(-pow(fogDensity * dist, 2.0)), 0.0, 1.0);

@@ -65,6 +65,36 @@ public sealed class BodyMeshTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void Side_window_bottom_edge_runs_straight_along_the_belt(string name, BodyProfile profile)
+    {
+        var shape = new BodyShape(profile);
+        var mesh = BodyMeshGenerator.Build(profile, name);
+        var v = mesh.Vertices;
+        var onGlass = new HashSet<int>(mesh.GetTriangles(BodyMeshGenerator.GlassSubMesh));
+        var onPaint = new HashSet<int>(mesh.GetTriangles(BodyMeshGenerator.PaintSubMesh));
+        float pillar = (profile.roofFront + profile.roofRear) * 0.5f;
+
+        // Low on the side, away from the windscreen, the rear window base and the centre
+        // pillar, the only place glass meets paint is the bottom edge of the side windows. The
+        // skin steps where a wheel arch begins, so the edge is looked at outside the arches.
+        var edge = onGlass.Where(onPaint.Contains).Select(k => v[k]).Where(p =>
+        {
+            float f = shape.F(p.Z);
+            return f > profile.windscreenBase + 0.04f && f < profile.rearWindowBase - 0.04f && MathF.Abs(f - pillar) > 0.04f
+                && !InArch(f, profile.frontAxle) && !InArch(f, profile.rearAxle)
+                && MathF.Abs(p.X) > 0.5f * shape.HalfWidth(f) && p.Y < profile.beltHeight + 0.15f;
+        }).ToList();
+
+        Assert.True(edge.Count > 20, $"{name} has only {edge.Count} vertices on the bottom edge of its side windows");
+        float low = edge.Min(p => p.Y), high = edge.Max(p => p.Y);
+        Assert.True(low >= profile.beltHeight, $"{name}: side glass reaches down to {low}, below the belt at {profile.beltHeight}");
+        Assert.True(high - low < 0.004f, $"{name}: bottom edge of the side windows wanders between {low} and {high}");
+
+        bool InArch(float f, float axle) => MathF.Abs(f - axle) * profile.length < profile.archRadius + 0.02f;
+    }
+
     [Fact]
     public void Wheel_arch_lifts_the_underside_over_the_axle_only()
     {

@@ -182,7 +182,7 @@ public sealed class VehicleAssembler
             float hx = side * headAcross * halfWidth;
             float tx = side * tailAcross * halfWidth;
             var head = Lamp("Headlight_" + s, Zelvo_Light.LightRole.LowBeam, white, new Vector3(hx, headHeight, 0f), headSize, true);
-            AddSpot(head, white, 2.2f, 40f, 55f);
+            AddSpot(head, white, 1.6f, 40f, 55f);
             var brake = Lamp("BrakeLight_" + s, Zelvo_Light.LightRole.Brake, red, new Vector3(tx, tailHeight, 0f), tailSize, false);
             AddPoint(brake, red, 1.2f, 4f);
 
