@@ -278,7 +278,10 @@ public sealed class CrashLabTests : IDisposable
         for (int w = 0; w < damage.wheels.Length; w++)
         {
             Assert.True(damage.wheels[w]!.WheelCollider!.Enabled);
-            Assert.Equal(damage.originalWheelData![w].wheelPosition, damage.damagedWheelData![w].wheelPosition);
+            // Repair lands on current + (undamaged - current): the undamaged place within float
+            // rounding, which depends on where the crash left the wheel.
+            float off = Vector3.Distance(damage.originalWheelData![w].wheelPosition, damage.damagedWheelData![w].wheelPosition);
+            Assert.True(off < 1e-5f, $"wheel {w} is {off} m from its undamaged place");
         }
 
         Assert.All(damage.lights, l => Assert.False(l!.broken, l.SceneObject.Name));
