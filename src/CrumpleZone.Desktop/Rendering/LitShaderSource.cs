@@ -62,10 +62,10 @@ internal static class LitShaderSource
             vec3 v = normalize(viewPos - fragPosition);
             float shininess = mix(4.0, 128.0, smoothness);
             vec3 light = ambient;
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
             float ndl = max(dot(n, -sunDir), 0.0);
             light += sunColor * ndl;
-            if (ndl > 0.0) spec += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
+            if (ndl > 0.0) specular += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -88,9 +88,9 @@ internal static class LitShaderSource
                 }
                 float nl = max(dot(n, l), 0.0);
                 light += lightColor[i] * nl * fade;
-                if (nl > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * fade * 0.5;
+                if (nl > 0.0) specular += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * fade * 0.5;
             }
-            vec3 color = unlit > 0.5 ? base.rgb : base.rgb * light + spec;
+            vec3 color = unlit > 0.5 ? base.rgb : base.rgb * light + specular;
             // Where lamps stack past full white, roll the brightest channel off smoothly and
             // scale the others with it, so a lit wall keeps its colour and shading instead of
             // clipping to a flat white patch; everything below the knee is left as it was.

@@ -10,7 +10,7 @@ public static class DataFolder
     /// The data folder, created if missing: <paramref name="overrideDir"/> when given (for example
     /// from a <c>--data</c> command-line option or a test), else on Linux
     /// <c>$XDG_DATA_HOME/CrumpleZone</c> (or <c>~/.local/share/CrumpleZone</c> when
-    /// <c>XDG_DATA_HOME</c> is unset, empty or relative, as the XDG spec says), and elsewhere
+    /// <c>XDG_DATA_HOME</c> is unset, empty or relative, as the XDG base directory rules say), and elsewhere
     /// <see cref="Environment.SpecialFolder.LocalApplicationData"/>/CrumpleZone.
     /// </summary>
     /// <returns>The full path of the folder.</returns>
