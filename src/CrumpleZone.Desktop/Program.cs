@@ -2,8 +2,9 @@ using CrumpleZone.Desktop.Scripting;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
-using Raylib_cs;
+using CrumpleZone.Game;
 using EngineInput = CrumpleZone.Engine.Input.Input;
+using Raylib_cs;
 
 namespace CrumpleZone.Desktop;
 

@@ -1,3 +1,8 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes;
+
+namespace CrumpleZone.Game;
+
 /// <summary>
 /// The game's one entry point for the program: everything the game can load is made known here,
 /// so the desktop host, the tests and the benchmarks start the same game.

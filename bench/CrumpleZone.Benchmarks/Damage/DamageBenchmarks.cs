@@ -4,6 +4,10 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Physics;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Benchmarks.Damage;
 

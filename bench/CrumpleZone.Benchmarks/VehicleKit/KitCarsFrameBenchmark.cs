@@ -2,6 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+using CrumpleZone.Game;
 
 namespace CrumpleZone.Benchmarks.VehicleKit;
 

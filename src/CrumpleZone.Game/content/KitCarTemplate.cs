@@ -1,3 +1,9 @@
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Content;
+
 /// <summary>
 /// The kit's plain car: a rear-driven hatch with a box chassis and cabin, four sprung wheels with
 /// tyre models, and the full drivetrain. It is a template outside every scene; the spawn service

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.Content;
+
 /// <summary>
 /// The driving actions and their default keyboard and gamepad bindings. Keyboard steering is a
 /// pair of composites (A/D and the arrows) so each key can be rebound on its own.

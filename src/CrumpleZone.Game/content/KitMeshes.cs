@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content;
+
 /// <summary>
 /// Plain shapes of the kit car: boxes for the chassis and cabin, cylinders for the tyres.
 /// Every triangle is wound so that it faces outwards in this world's convention (the cross

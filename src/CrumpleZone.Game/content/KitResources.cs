@@ -1,3 +1,8 @@
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Content;
+
 /// <summary>The vehicle kit's assets, registered by name so the kit's look-ups find them.</summary>
 public static class KitResources
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content;
+
 /// <summary>
 /// Boxes and flat ground for scenes that need plain shapes (placeholders, walls, floors).
 /// Faces wind clockwise seen from outside, which is what this world draws as the front.

@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// The two per-vertex scans of a collision: the nearest vertex of a body's current mesh and the
 /// dent of its stored vertices. Both run eight vertices at a time where the processor has AVX2.

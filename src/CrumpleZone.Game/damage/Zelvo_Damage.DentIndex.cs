@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// Which stored vertices a dent can reach, without reading all of them.
 ///

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Damage;
+
 public sealed partial class Zelvo_Damage
 {
     private const float scaledImpulseDivisor = 7500f;

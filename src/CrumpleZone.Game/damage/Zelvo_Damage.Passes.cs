@@ -1,4 +1,7 @@
 using System.Buffers;
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.Damage;
 
 public sealed partial class Zelvo_Damage
 {

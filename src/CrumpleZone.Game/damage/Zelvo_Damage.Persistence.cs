@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.Damage;
+
 public sealed partial class Zelvo_Damage
 {
     private const string damageKeySuffix = "_DamageData";

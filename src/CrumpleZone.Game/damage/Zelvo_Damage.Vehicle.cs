@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// How the damage component reaches the rest of the vehicle: the controller's wheel list, its
 /// lights component and the wheels' physics colliders and models.

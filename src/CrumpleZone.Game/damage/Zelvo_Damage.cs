@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// Crash damage of one vehicle. A collision only edits stored copies of the body vertices and
 /// wheel places; the next frame pushes them into the meshes and wheels. Repair, saving and

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// Saves a vehicle's damage to the preference store as one compact JSON text and loads it back,
 /// now (the Raw forms) or with the record work on a worker task. Outcomes go to the log.

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Damage;
+
 /// <summary>
 /// Fits a loaded damage record onto a vehicle. A record may come from another vehicle design or
 /// from a damaged save: whatever matches the vehicle's own records is taken, everything else keeps

@@ -1,3 +1,11 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Scenes;
+
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
 /// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage

@@ -1,3 +1,9 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Scenes;
+
 /// <summary>
 /// The crash lab (build index 9): flat ground with walls, a ramp and loose boxes for driving and
 /// crashing every vehicle design. The car starts facing a solid wall 40 m straight ahead.

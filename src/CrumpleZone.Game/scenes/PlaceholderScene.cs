@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content;
+
+namespace CrumpleZone.Game.Scenes;
+
 /// <summary>
 /// The start scene until the garage exists: lit ground and boxes, one of them turning, and a
 /// panel with a button, a slider, a dropdown and a label, so screenshots show both the 3D view

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Scenes;
+
 /// <summary>Turns its object about the vertical axis, so a still picture of the placeholder scene still shows the game is running.</summary>
 public sealed class PlaceholderSpinner : Component
 {

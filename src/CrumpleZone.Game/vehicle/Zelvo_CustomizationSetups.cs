@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>Templates of the customisation rig as a whole and of each of its parts.</summary>
 public sealed class Zelvo_CustomizationSetups : DataAsset
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>The kit's demonstration content and its shader packages; read only while authoring.</summary>
 public sealed class Zelvo_DemoContent : DataAsset
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>Materials of the demonstration content, with the shader each was made for.</summary>
 public sealed class Zelvo_DemoMaterials : DataAsset
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>
 /// The demonstration scenes and their stored project paths. Scene references exist only while
 /// authoring; the running game reads the path strings kept in the asset.

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>
 /// Base of the game's own vehicle-side components (props, stations, light boxes, singletons):
 /// hands out the kit's settings and ground materials, fetched once and kept.

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>Holds the input-action asset with every driving action and its bindings.</summary>
 public sealed class Zelvo_InputActions : DataAsset
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>One frame of driving inputs, filled by whatever drives the vehicle (player, AI, replay).</summary>
 public sealed class Zelvo_Inputs
 {

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>The kit's prototype vehicles.</summary>
 public sealed class Zelvo_PrototypeContent : DataAsset
 {

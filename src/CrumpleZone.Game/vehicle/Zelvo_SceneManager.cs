@@ -1,4 +1,7 @@
 using System.Collections;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Vehicle;
 
 /// <summary>
 /// The driving scene's registry: which vehicle the player drives, the vehicle camera and HUD, the

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>
 /// One component of type T per scene, found or made on first use. The cached component is
 /// looked up again once it has been destroyed (a scene change), so each scene gets its own.
@@ -22,7 +24,7 @@ public abstract class Zelvo_Singleton<T> : Zelvo_GenericComponent
 
                 if (!EngineObject.IsLive(m_Instance))
                 {
-                    var holder = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
+                    var holder = new SceneObject(typeof(T).Name);
                     m_Instance = holder.AddComponent<T>();
                 }
 

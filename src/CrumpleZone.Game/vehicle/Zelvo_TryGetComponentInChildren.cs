@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>
 /// Finds a vehicle's sub-components, which sit on the direct children of the vehicle (or of its
 /// add-ons object): deeper objects are someone else's parts and are not searched.

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Vehicle;
+
 /// <summary>Base of the in-game option controls: hands out the kit's settings, fetched once and kept.</summary>
 public abstract class Zelvo_UIComponent : Component
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>Air on the body: drag against the motion and downforce that grows with speed.</summary>
 public sealed class Zelvo_AeroDynamics : Zelvo_Component
 {

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content.Vehicles;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle's sounds: an engine loop whose pitch follows the RPM and whose loudness follows the
 /// throttle, a tyre skid that swells with wheel slip, and a crash thud on every collision, louder

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>One axle: its two wheels and whether it steers, drives, brakes and takes the handbrake.</summary>
 [Serializable]
 public sealed class Zelvo_Axle

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>The vehicle's axles, front first.</summary>
 public sealed class Zelvo_Axles : Zelvo_Component
 {

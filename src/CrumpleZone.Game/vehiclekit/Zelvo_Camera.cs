@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle camera: moves the actual camera (the main camera when none is set) after every
 /// frame's updates, in one of four modes: chase behind the car, on its bumper, orbiting it under

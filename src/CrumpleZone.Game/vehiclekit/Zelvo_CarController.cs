@@ -1,3 +1,8 @@
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The root of a drivable vehicle. It finds its sub-components on its direct children (engine,
 /// clutch, gearbox, differential, axles, stability, aerodynamics, input and the optional add-ons)

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The kit's spawn service: makes vehicles from templates and moves the player role, the camera,
 /// the behaviour and vehicle poses through the scene registry.

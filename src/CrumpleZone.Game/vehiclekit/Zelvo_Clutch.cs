@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Couples the engine to the gearbox. The automatic clutch is open while the gearbox shifts or
 /// holds no gear and closed otherwise; below <see cref="engageRPM"/> it slips, so the engine

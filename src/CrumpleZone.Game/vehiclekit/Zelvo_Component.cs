@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Base of a vehicle's sub-components: gives the vehicle controller that owns the component
 /// (the nearest one above it) and the start-up, enable and reload steps sub-components extend.

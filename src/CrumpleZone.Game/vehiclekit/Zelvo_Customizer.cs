@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>The vehicle's customisation loadout. A slot for now: loading, saving and applying are filled in later.</summary>
 public class Zelvo_Customizer : Zelvo_Component
 {

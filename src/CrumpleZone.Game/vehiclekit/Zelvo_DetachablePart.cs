@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// A body part that can come loose: a bumper, a bonnet, a door. Knocks weaken it; a weakened part
 /// hangs and swings on its hinge as the car moves, and a part that has lost all its strength

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>Multiplies the gearbox output by the final drive ratio and shares it among the powered wheels.</summary>
 public sealed class Zelvo_Differential : Zelvo_Component
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// A driving behaviour preset: which driver aids are on and how much grip the tyres get.
 /// The settings asset holds the presets and picks one when its behaviour override is on.

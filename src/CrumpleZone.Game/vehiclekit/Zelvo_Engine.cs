@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The engine: a torque curve over its RPM range, a running flag and the RPM it turns at.
 /// The controller moves the RPM each physics step from the wheels and the clutch.

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The kit's global event hub. Vehicles, cameras and HUDs announce themselves here; the scene
 /// registry and the option controls listen. Every event is raised on the main thread.

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The gearbox: forward ratios, a reverse ratio, and the gear it is in. A manual box shifts only
 /// on command; an automatic one shifts on RPM and drops into reverse when the driver brakes at a

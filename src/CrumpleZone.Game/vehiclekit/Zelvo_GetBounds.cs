@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>Bounds queries over a scene object and everything below it.</summary>
 public static class Zelvo_GetBounds
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>How tyres grip on each kind of ground, keyed by the ground collider's physics material.</summary>
 public sealed class Zelvo_GroundMaterials : DataAsset
 {

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Where the vehicle's driving inputs come from: the input manager while the player may drive it,
 /// or inputs handed in from outside (an AI, a replay, a test) while those override it.

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Reads the driving actions once a frame into <see cref="inputs"/>, which the player vehicle's
 /// input component takes, and carries out the one-shot commands (engine, gears, lights, camera,

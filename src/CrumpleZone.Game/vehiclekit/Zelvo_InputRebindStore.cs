@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>Keeps the player's input-binding overrides of the kit's driving actions in the preference store.</summary>
 public static class Zelvo_InputRebindStore
 {

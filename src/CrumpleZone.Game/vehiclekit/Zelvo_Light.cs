@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// One lamp of a vehicle: an engine light and the emissive mesh of the lamp glass. The lights
 /// component tells it how bright to be; knocks dim it, a hard enough one breaks it, and a broken

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle's lights: switches for low and high beams, brake and reverse lights and the
 /// indicators, and the lamps they drive. Indicators and hazard lights blink by themselves once

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Holds the vehicle's optional add-ons on its direct children: the wheel blur, the fuel tank
 /// and whatever else a design fits. Each slot is filled from the children on first use when the

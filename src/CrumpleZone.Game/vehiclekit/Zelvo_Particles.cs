@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content.Vehicles;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle's particle effects: a shower of sparks where the body strikes something, its size
 /// following the impulse, and smoke from the engine bay once hard knocks to the front have added

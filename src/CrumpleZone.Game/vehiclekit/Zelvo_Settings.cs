@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle kit's global settings: engine-wide overrides the scene registry applies, the
 /// driving behaviour presets and the layers props and wheels use.

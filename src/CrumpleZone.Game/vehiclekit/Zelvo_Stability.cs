@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Driver aids: ABS eases a brake whose wheel locks, TCS eases the drive of a wheel that spins,
 /// ESP damps a yaw the steering does not ask for, and the traction helper holds the car straight

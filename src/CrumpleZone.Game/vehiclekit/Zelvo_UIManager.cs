@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The vehicle HUD: speed, RPM and gear of the player vehicle, a fuel bar while it has a fuel
 /// tank, camera and light buttons, the customisation panel and a help line. Texts change only

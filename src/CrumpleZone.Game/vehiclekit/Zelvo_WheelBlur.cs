@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content.Vehicles;
+
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// Makes fast-turning wheels look blurred: a see-through disc over each rim fades in between two
 /// wheel speeds, and the sharp spokes are hidden once the disc is nearly solid. The discs are made

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.VehicleKit;
+
 /// <summary>
 /// The kit's wheel: a physics wheel collider on the same object and the visible tyre model it
 /// places every frame. The model shows only while the physics wheel is enabled, so a wheel torn

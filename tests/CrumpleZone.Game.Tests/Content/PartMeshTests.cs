@@ -1,3 +1,5 @@
+using CrumpleZone.Game.Content.Vehicles;
+
 namespace CrumpleZone.Game.Tests.Content;
 
 public sealed class PartMeshTests

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.VehicleKit;
+
 namespace CrumpleZone.Game.Tests.Content;
 
 public sealed class VehicleDesignTests : IDisposable

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 namespace CrumpleZone.Game.Tests.Content;
 
 public sealed class VehicleEffectsTests : IDisposable

@@ -1,3 +1,6 @@
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.VehicleKit;
+
 namespace CrumpleZone.Game.Tests.Damage;
 
 /// <summary>

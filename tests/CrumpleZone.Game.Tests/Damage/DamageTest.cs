@@ -1,3 +1,5 @@
+using CrumpleZone.Game.Vehicle;
+
 namespace CrumpleZone.Game.Tests.Damage;
 
 /// <summary>A fresh loop, a quiet log and an in-memory preference store for each damage test.</summary>

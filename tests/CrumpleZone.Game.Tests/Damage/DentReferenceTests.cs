@@ -1,3 +1,5 @@
+using CrumpleZone.Game.Damage;
+
 namespace CrumpleZone.Game.Tests.Damage;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CrumpleZone.Game.VehicleKit;
+
 namespace CrumpleZone.Game.Tests.Damage;
 
 public sealed class LightsAndPartsTests : DamageTest

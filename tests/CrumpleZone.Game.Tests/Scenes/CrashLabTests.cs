@@ -1,3 +1,9 @@
+using CrumpleZone.Game;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class CrashLabTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -1,3 +1,6 @@
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class ComponentBaseTests
 {
     private sealed class Marker : Component

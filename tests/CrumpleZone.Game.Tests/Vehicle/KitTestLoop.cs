@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 /// <summary>A fresh loop with fresh kit settings and an in-memory preference store.</summary>
 internal sealed class KitTestLoop : IDisposable
 {

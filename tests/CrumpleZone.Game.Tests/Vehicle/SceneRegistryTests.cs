@@ -1,3 +1,6 @@
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class SceneRegistryTests
 {
     private const string ThreadWarning = "Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.";

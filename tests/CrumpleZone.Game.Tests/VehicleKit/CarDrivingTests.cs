@@ -1,3 +1,6 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class CarDrivingTests
 {
     [Fact]

@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 /// <summary>A fresh loop with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
 internal sealed class DrivingRig : IDisposable
 {

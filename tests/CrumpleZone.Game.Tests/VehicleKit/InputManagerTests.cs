@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class InputManagerTests : IDisposable
 {
     private readonly GameLoop _loop;

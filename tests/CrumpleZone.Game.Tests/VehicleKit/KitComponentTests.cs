@@ -1,3 +1,7 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
 public sealed class KitComponentTests
 {
     private sealed class RecordingParticles : Zelvo_Particles

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// Builds the readable body shell of a car from its <see cref="BodyProfile"/>: rings of the
 /// cross-section sampled along the length, spaced closer at the nose and tail where the

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// The outline of a car body as a designer draws it: overall size, the heights of the nose,
 /// bonnet, roof, boot and tail, where along the car each line starts (shares of the length

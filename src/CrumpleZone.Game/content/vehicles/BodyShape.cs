@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// A <see cref="BodyProfile"/> turned into a surface: any point of the body skin from a place
 /// along the length (f, 0 at the nose to 1 at the tail) and an angle round the section

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>A short, tall front-driven hatchback in lime: light, gentle and easy to hold straight.</summary>
 public static class CompactHatchback
 {

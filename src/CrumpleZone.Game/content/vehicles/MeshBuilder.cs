@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// Collects vertices and triangles of a generated model, sub-mesh by sub-mesh, and turns them
 /// into a <see cref="Mesh"/> with smooth normals. Every shape it adds is closed, so a part that

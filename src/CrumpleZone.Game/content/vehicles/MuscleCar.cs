@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>A low, wide fastback in orange with black trim: a long bonnet, a big engine and little help from the aids.</summary>
 public static class MuscleCar
 {

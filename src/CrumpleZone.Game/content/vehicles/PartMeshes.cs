@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// The loose-fitting parts of a car and its small fittings: bumpers, lamps, light bars, and
 /// panels (bonnet, doors, boot lid, tailgate) cut from the body surface itself and given a

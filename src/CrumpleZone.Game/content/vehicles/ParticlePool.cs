@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// A fixed number of small particles drawn as one dynamic mesh in world space: each particle is
 /// a tiny octahedron stretched along its velocity, so a spark reads as a streak from any side

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>A tall four-wheel-drive pickup in forest green with an open load bed and a drop tailgate.</summary>
 public static class PickupTruck
 {

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// A white saloon with black doors and a roof light bar: red lamps on the left, blue on the right,
 /// dark until the police lights add-on flashes them. Heavier and stronger than the plain saloon.

@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>A long three-box saloon in deep blue: rear-driven, middling in every figure.</summary>
 public static class Saloon
 {

@@ -1,3 +1,8 @@
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// Puts a vehicle design together on the kit's structure, the way the kit's own car is laid out:
 /// the controller and physics body on the root, every sub-component on a direct child (engine,

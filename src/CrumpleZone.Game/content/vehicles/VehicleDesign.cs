@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// The figures of one vehicle design as a designer sets them: the body outline, colours, wheel
 /// sizes, weight and the drivetrain numbers that the garage's statistics bars compare.

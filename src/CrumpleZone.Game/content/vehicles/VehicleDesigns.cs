@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>Every vehicle design of the game, in the order the crash lab cycles through them and the garage lists them.</summary>
 public static class VehicleDesigns
 {

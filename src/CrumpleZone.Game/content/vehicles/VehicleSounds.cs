@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// The vehicle sounds, made in code when first asked for and shared by every car: an engine
 /// loop from a few harmonics of a low firing tone with a little rough noise, a tyre skid from

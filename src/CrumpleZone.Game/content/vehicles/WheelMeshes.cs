@@ -1,3 +1,5 @@
+namespace CrumpleZone.Game.Content.Vehicles;
+
 /// <summary>
 /// Tyre and rim models, both centred on the wheel's axle, which is the local X axis.
 /// The rim is drawn with two materials: sub-mesh 0 the metal (barrel lip, hub and spokes),
