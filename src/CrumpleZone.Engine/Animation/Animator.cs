@@ -20,6 +20,7 @@ public sealed class Animator : Component
     [field: Serialized]
     public float Speed { get; set; } = 1f;
 
+    /// <summary>How many states have been added.</summary>
     public int StateCount => _states.Count;
 
     /// <summary>A stable hash of a state name (FNV-1a over its UTF-16 code units), the same in every run.</summary>
@@ -55,6 +56,10 @@ public sealed class Animator : Component
         return state;
     }
 
+    /// <summary>
+    /// True when a state with that name hash has been added; there is one layer, so <paramref
+    /// name="layer"/> is ignored.
+    /// </summary>
     public bool HasState(int layer, int stateNameHash) => Find(stateNameHash) is not null;
 
     /// <summary>
@@ -86,9 +91,14 @@ public sealed class Animator : Component
         _current = state;
     }
 
+    /// <see cref="Play(int, int, float)"/> by state name.
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
         Play(StringToHash(stateName), layer, normalizedTime);
 
+    /// <summary>
+    /// The state playing now with its normalised time (whole numbers count the loops); default when nothing
+    /// plays. One layer, so <paramref name="layer"/> is ignored.
+    /// </summary>
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) =>
         _current is null ? default : new AnimatorStateInfo(_current.NameHash, _time / _current.Length, _current.Length, _current.Loop);
 
@@ -111,6 +121,7 @@ public sealed class Animator : Component
         _current.Apply(this, _current.Loop ? normalized % 1f : normalized);
     }
 
+    /// <summary>Advances the current state by the scaled frame time.</summary>
     protected internal override void OnUpdate() => Advance(Time.DeltaTime);
 
     private AnimatorState? Find(int hash)

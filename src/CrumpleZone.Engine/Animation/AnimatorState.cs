@@ -13,13 +13,16 @@ public sealed class AnimatorState
         Apply = apply;
     }
 
+    /// <summary>The name the state was added under.</summary>
     public string Name { get; }
 
+    /// <see cref="Animator.StringToHash"/> of the name, which <see cref="Animator.Play(int, int, float)"/> takes.
     public int NameHash { get; }
 
     /// <summary>Seconds from start to end at speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>Whether the state starts over at its end; otherwise it holds its last pose.</summary>
     public bool Loop { get; }
 
     /// <summary>Poses the objects for a normalised time (0 start, 1 end; above 1 while a looping state repeats).</summary>

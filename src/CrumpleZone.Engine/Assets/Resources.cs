@@ -26,12 +26,14 @@ public static class Resources
         Loaded[name] = asset;
     }
 
+    /// <summary>Forgets the factory and the loaded instance of that name; later loads give none.</summary>
     public static void Unregister(string name)
     {
         Factories.TryRemove(name, out _);
         Loaded.TryRemove(name, out _);
     }
 
+    /// <summary>True when something is registered under that name (loaded or not).</summary>
     public static bool Contains(string name) => Factories.ContainsKey(name);
 
     /// <summary>The asset of that name when it exists and is a T; none otherwise (a missing name or another type).</summary>

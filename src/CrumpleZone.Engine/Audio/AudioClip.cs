@@ -28,6 +28,7 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, samples.ToArray(), channels, frequency);
     }
 
+    /// <summary>Interleaved channels per sample frame: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>
@@ -39,6 +40,9 @@ public sealed class AudioClip : EngineObject
     /// <summary>Duration in seconds.</summary>
     public float Length => SampleCount / (float)Frequency;
 
+    /// <summary>
+    /// All samples, channels interleaved, without a copy; the clip never changes after it is made.
+    /// </summary>
     public ReadOnlySpan<float> Samples => _samples;
 
     /// <summary>Copies samples from frame <paramref name="offsetFrames"/> on into <paramref name="data"/>; returns how many floats were copied.</summary>

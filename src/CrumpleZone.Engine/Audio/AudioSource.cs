@@ -20,9 +20,17 @@ public sealed class AudioSource : Component
     /// <summary>Set by a host that mixes the sources itself; the frame clock then leaves the playheads alone.</summary>
     public static bool MixedByDevice { get; set; }
 
+    /// <summary>
+    /// The sound <see cref="Play"/> plays; shared, never copied. Changing it while playing goes on at the
+    /// same sample position in the new clip.
+    /// </summary>
     [field: Serialized]
     public AudioClip? Clip { get; set; }
 
+    /// <summary>
+    /// Loudness multiplier of the clip and the one-shots, 0 silent to 1 as recorded; applied before the
+    /// listener's master volume.
+    /// </summary>
     [field: Serialized]
     public float Volume { get; set; } = 1f;
 
@@ -30,12 +38,17 @@ public sealed class AudioSource : Component
     [field: Serialized]
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Starts the clip over at its end instead of stopping.</summary>
     [field: Serialized]
     public bool Loop { get; set; }
 
+    /// <summary>Plays the clip on the component's first frame (its <c>OnStart</c>).</summary>
     [field: Serialized]
     public bool PlayOnStart { get; set; }
 
+    /// <summary>
+    /// Silences the source while its playheads keep moving, so unmuting picks up where the sound would be.
+    /// </summary>
     [field: Serialized]
     public bool Mute { get; set; }
 
@@ -51,6 +64,7 @@ public sealed class AudioSource : Component
     [field: Serialized]
     public float MaxDistance { get; set; } = 500f;
 
+    /// <summary>Kept with the authored source; the mixer applies no effects.</summary>
     [field: Serialized]
     public bool BypassEffects { get; set; }
 
@@ -61,6 +75,7 @@ public sealed class AudioSource : Component
     /// <summary>True while the clip plays (paused counts as not playing).</summary>
     public bool IsPlaying => _playing && !_paused;
 
+    /// <summary>True while a started clip is paused; <see cref="UnPause"/> goes on from there.</summary>
     public bool IsPaused => _playing && _paused;
 
     /// <summary>True while one-shots are still sounding.</summary>
@@ -88,6 +103,7 @@ public sealed class AudioSource : Component
         _paused = false;
     }
 
+    /// <summary>Stops the clip and puts its playhead back to the start; one-shots go on.</summary>
     public void Stop()
     {
         _playing = false;
@@ -95,6 +111,7 @@ public sealed class AudioSource : Component
         _frame = 0;
     }
 
+    /// <summary>Holds the clip where it is; does nothing when it is not playing. One-shots go on.</summary>
     public void Pause()
     {
         if (_playing)
@@ -103,6 +120,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Goes on from where <see cref="Pause"/> held the clip.</summary>
     public void UnPause() => _paused = false;
 
     /// <summary>Plays a clip once on top of whatever this source is playing; the oldest one-shot gives way when too many overlap.</summary>
@@ -122,6 +140,7 @@ public sealed class AudioSource : Component
         _oneShots[_oneShotCount++] = new OneShot(clip, 0, volumeScale);
     }
 
+    /// <summary>Starts the clip when <see cref="PlayOnStart"/> is set.</summary>
     protected internal override void OnStart()
     {
         if (PlayOnStart)
@@ -130,6 +149,10 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Moves the playheads with the real frame time, unless a device mixes the sources or the listener is
+    /// paused.
+    /// </summary>
     protected internal override void OnUpdate()
     {
         if (MixedByDevice || AudioListener.Pause)
@@ -154,6 +177,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stops the clip and drops the one-shots.</summary>
     protected internal override void OnDisabled()
     {
         Stop();

@@ -24,8 +24,16 @@ public abstract class Component : EngineObject
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
+    /// <summary>
+    /// The transform of the object this component is on (the same instance as
+    /// <c>SceneObject.Transform</c>).
+    /// </summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>
+    /// A component has no name of its own: this reads and writes the name of its object (the type name
+    /// while it is on none).
+    /// </summary>
     public override string Name
     {
         get => SceneObject?.Name ?? GetType().Name;
@@ -71,6 +79,10 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// False once the component or its object is destroyed, or once the loop that owns it is disposed.
+    /// Cached references test this; a dead component counts as missing.
+    /// </summary>
     public override bool IsAlive => !DestroyedFlag && SceneObject is not null && SceneObject.IsAlive;
 
     internal void SetEnabledRaw(bool value)
@@ -120,6 +132,10 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Once, in the physics step in which another collider starts overlapping a trigger collider of this
+    /// object (or the other way round).
+    /// </summary>
     protected internal virtual void OnTriggerBegin(Collider other)
     {
     }
@@ -129,6 +145,10 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Once, in the first physics step in which the pair no longer overlaps. A collider disabled or
+    /// destroyed while overlapping ends without this call.
+    /// </summary>
     protected internal virtual void OnTriggerEnd(Collider other)
     {
     }
@@ -155,24 +175,42 @@ public abstract class Component : EngineObject
 
     // Look-ups on the owning object.
 
+    /// <summary>
+    /// The first live component of type T (a class, base class or interface) on this object, in the order
+    /// they were added; null when there is none. Disabled components count.
+    /// </summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
+    /// <see cref="GetComponent{T}"/> as a try pattern.
     public bool TryGetComponent<T>(out T? component)
         where T : class => SceneObject.TryGetComponent(out component);
 
+    /// <summary>Every live T on this object, in the order they were added; a new array each call.</summary>
     public T[] GetComponents<T>()
         where T : class => SceneObject.GetComponents<T>();
 
+    /// <summary>
+    /// The first T on this object or below it, depth first; components on inactive objects only with
+    /// <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// Every T on this object and below it, depth first with this object first; a new array each call.
+    /// </summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// The first T on this object or a parent, nearest first; components on inactive objects only with
+    /// <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInParent<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
+    /// <summary>Every T on this object and its parents, nearest first; a new array each call.</summary>
     public T[] GetComponentsInParent<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentsInParent<T>(includeInactive);
 
@@ -185,8 +223,13 @@ public abstract class Component : EngineObject
         return loop.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Stops a routine started by <see cref="StartRoutine"/>; it is not resumed again. Null and finished
+    /// routines are ignored.
+    /// </summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => SceneObject.Loop?.Routines.StopAll(this);
 
     /// <summary>Calls the method of this name (private ones included, no arguments) after a delay of scaled time.</summary>
@@ -196,10 +239,17 @@ public abstract class Component : EngineObject
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
         SceneObject.Loop?.Invocations.Add(this, methodName, delaySeconds, repeatSeconds);
 
+    /// <summary>
+    /// Cancels every pending <see cref="Invoke"/> and <see cref="InvokeRepeating"/> of this component.
+    /// </summary>
     public void CancelInvoke() => SceneObject.Loop?.Invocations.Cancel(this, null);
 
+    /// <summary>Cancels the pending invocations of that method name on this component.</summary>
     public void CancelInvoke(string methodName) => SceneObject.Loop?.Invocations.Cancel(this, methodName);
 
+    /// <summary>
+    /// True while an invocation of that method name is pending on this component; false when no loop runs.
+    /// </summary>
     public bool IsInvoking(string methodName) => SceneObject.Loop?.Invocations.IsPending(this, methodName) ?? false;
 
     internal override void DestroyNow()
@@ -215,5 +265,6 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>"Object (Type)", for logs.</summary>
     public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }

@@ -12,6 +12,9 @@ public abstract class EngineObject
     private static int _nextId;
     private bool _destroyed;
 
+    /// <summary>
+    /// Gives the object a new <see cref="InstanceId"/>; subclasses are made only by the engine's own types.
+    /// </summary>
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref _nextId);
@@ -20,6 +23,10 @@ public abstract class EngineObject
     /// <summary>Unique, stable for the process.</summary>
     public int InstanceId { get; }
 
+    /// <summary>
+    /// The object's name, as logs and look-ups by name see it; components and transforms read and write
+    /// their object's name.
+    /// </summary>
     public virtual string Name { get; set; } = "";
 
     /// <summary>False once destroyed (or once the loop that owned it was disposed).</summary>
@@ -98,5 +105,6 @@ public abstract class EngineObject
         return (T)map[component];
     }
 
+    /// <summary>The name, for logs.</summary>
     public override string ToString() => Name;
 }

@@ -1,3 +1,4 @@
+#pragma warning disable CS1591
 using System.Runtime.InteropServices;
 using CrumpleZone.Engine.Physics;
 using CrumpleZone.Engine.Storage;

@@ -6,8 +6,11 @@ namespace CrumpleZone.Engine.Core;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>Something worth knowing; standard output.</summary>
     Info,
+    /// <summary>Something was skipped or looks wrong, and the game carries on; standard error.</summary>
     Warning,
+    /// <summary>Something failed; standard error. Tests treat an unexpected error line as a fault.</summary>
     Error,
 }
 
@@ -44,12 +47,28 @@ public static class Log
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
 
+    /// <summary>
+    /// Logs a line at <see cref="LogLevel.Info"/>; <paramref name="context"/> (an object, or a string) is
+    /// named at the end of the line.
+    /// </summary>
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
 
+    /// <summary>
+    /// Logs a line at <see cref="LogLevel.Warning"/>; <paramref name="context"/> is named at the end of the
+    /// line.
+    /// </summary>
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
 
+    /// <summary>
+    /// Logs a line at <see cref="LogLevel.Error"/>; <paramref name="context"/> is named at the end of the
+    /// line.
+    /// </summary>
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
+    /// <summary>
+    /// Logs a line at any level, to memory, the console (when enabled) and the file (when open), under one
+    /// lock; <see cref="Logged"/> is raised after the lock is let go, on the calling thread.
+    /// </summary>
     public static void Write(LogLevel level, string text, object? context)
     {
         var entry = new LogEntry(level, text, ContextName(context), DateTime.Now);

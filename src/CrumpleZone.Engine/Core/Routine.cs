@@ -16,8 +16,10 @@ public sealed class Routine
         _stack.Push(body);
     }
 
+    /// <summary>The component that started the routine; the routine stops when that component dies.</summary>
     public Component Owner { get; }
 
+    /// <summary>True until the routine finishes, throws (logged), is stopped or its owner dies.</summary>
     public bool IsRunning { get; private set; } = true;
 
     internal object? Waiting { get; set; }
@@ -27,6 +29,9 @@ public sealed class Routine
     /// <summary>The frame of the last yield; a once-a-frame wait never ends in the frame it began.</summary>
     internal long YieldFrame { get; private set; }
 
+    /// <summary>
+    /// Stops the routine: it is not resumed again and code after its current yield never runs.
+    /// </summary>
     public void Stop() => IsRunning = false;
 
     /// <summary>Runs the routine until its next yield; false once it has finished.</summary>

@@ -12,15 +12,20 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The name the scene was registered under in the catalogue.</summary>
     public string Name { get; }
 
     /// <summary>The index it was registered under; -1 for the scene of objects kept across loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// True until a later load replaces the scene; then its objects are destroyed and it stays unloaded.
+    /// </summary>
     public bool IsLoaded { get; internal set; } = true;
 
     internal GameLoop Loop { get; }
 
+    /// <summary>The objects of the scene without a parent, in sibling order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     internal void AddRoot(SceneObject obj)
@@ -43,5 +48,6 @@ public sealed class Scene
         }
     }
 
+    /// <summary>"Name (#index)", for logs.</summary>
     public override string ToString() => $"{Name} (#{BuildIndex})";
 }

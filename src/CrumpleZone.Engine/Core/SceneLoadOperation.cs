@@ -8,10 +8,18 @@ public sealed class SceneLoadOperation
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The build index being loaded.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// True once the new scene replaced the open ones and <see cref="Completed"/> has been raised.
+    /// </summary>
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// 0 until done, then 1: scenes are built in one go at the frame boundary, so there is nothing in
+    /// between.
+    /// </summary>
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>Raised when the load is done, on the main thread.</summary>

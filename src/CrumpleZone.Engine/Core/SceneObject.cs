@@ -34,6 +34,7 @@ public sealed class SceneObject : EngineObject
 
     internal static SceneObject CreateDetached(string name, Scene? scene) => new(name, scene);
 
+    /// <summary>The object's transform: one per object for its whole life.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene it belongs to; none for templates.</summary>
@@ -41,10 +42,22 @@ public sealed class SceneObject : EngineObject
 
     internal GameLoop? Loop { get; set; }
 
+    /// <summary>
+    /// True for an object outside every scene (made by <see cref="CreateTemplate"/> or with no loop
+    /// running): its components get no hooks until a copy is instantiated.
+    /// </summary>
     public bool IsTemplate => Scene is null;
 
+    /// <summary>
+    /// Editor-facing flags, copied by <see cref="EngineObject.Instantiate(SceneObject)"/>; the engine
+    /// itself does not act on them.
+    /// </summary>
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>
+    /// A free label; "MainCamera" marks the camera <see cref="CrumpleZone.Engine.Rendering.Camera.Main"/>
+    /// prefers. Not inherited by children.
+    /// </summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and rendering layer, 0–31.</summary>
@@ -62,11 +75,19 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// The object's own active flag, whatever its parents say; see <see cref="ActiveInHierarchy"/> for
+    /// whether it takes part.
+    /// </summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>
+    /// False once destroyed, or once the loop that owns it is disposed; a template stays alive until
+    /// destroyed.
+    /// </summary>
     public override bool IsAlive => !DestroyedFlag && (Loop is null || !Loop.IsDisposed);
 
     /// <summary>The components in the order they were added.</summary>
@@ -119,6 +140,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <see cref="GetComponent{T}"/> as a try pattern.
     public bool TryGetComponent<T>(out T? component)
         where T : class
     {

@@ -12,6 +12,10 @@ public static class Time
     /// <summary>Real seconds since the last frame, unaffected by the time scale.</summary>
     public static float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// Multiplies frame time before it reaches <see cref="DeltaTime"/> and the physics steps; 0 pauses the
+    /// game (real-time waits still run). Negative values read as 0.
+    /// </summary>
     public static float TimeScale
     {
         get => _timeScale;
@@ -37,6 +41,9 @@ public static class Time
     /// <summary>Scaled seconds at the current or last fixed step.</summary>
     public static double FixedTime { get; internal set; }
 
+    /// <summary>
+    /// Frames begun since the loop started; counted at the start of each frame, so the first frame is 1.
+    /// </summary>
     public static long FrameCount { get; internal set; }
 
     /// <summary>True while the loop runs fixed steps.</summary>

@@ -26,25 +26,35 @@ public sealed class Transform : EngineObject
         SceneObject = owner;
     }
 
+    /// <summary>
+    /// The object this transform belongs to; every object has exactly one, for its whole life.
+    /// </summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The name of the object (reads and writes it).</summary>
     public override string Name
     {
         get => SceneObject.Name;
         set => SceneObject.Name = value;
     }
 
+    /// <summary>Alive exactly as long as its object.</summary>
     public override bool IsAlive => SceneObject.IsAlive;
 
     /// <summary>Grows by one whenever this transform's world pose changes (by its own or a parent's change).</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>
+    /// The parent, or null for a root object of a scene. Setting it keeps the world pose, like <see
+    /// cref="SetParent"/> with <c>worldPositionStays</c> true.
+    /// </summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost transform above this one (itself when it has no parent).</summary>
     public Transform Root
     {
         get
@@ -59,12 +69,19 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The direct child at that index, in sibling order; throws when out of range.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Position among the siblings, or among the scene's root objects for a root.</summary>
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
 
+    /// <summary>
+    /// Moves this transform among its siblings (or the scene's roots); the index is clamped. Sibling order
+    /// is the order of hierarchy look-ups and of UI drawing.
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null)
@@ -77,8 +94,12 @@ public sealed class Transform : EngineObject
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    /// <summary>Moves this transform to the end of its siblings (drawn last, on top, in a UI).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>
+    /// Moves this transform to the front of its siblings (drawn first, under the rest, in a UI).
+    /// </summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>True when <paramref name="other"/> is this transform or one of its parents.</summary>
@@ -177,6 +198,9 @@ public sealed class Transform : EngineObject
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>
+    /// Position relative to the parent, in the parent's scaled space (the world position for a root).
+    /// </summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -187,6 +211,7 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>Rotation relative to the parent; a value set is normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -197,6 +222,7 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>Scale relative to the parent, per axis.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -239,12 +265,16 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>
+    /// Sets world position and rotation together, with one change of <see cref="PoseVersion"/> per part.
+    /// </summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets local position and rotation together.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -259,6 +289,10 @@ public sealed class Transform : EngineObject
         set => Rotation = Mathx.Euler(value);
     }
 
+    /// <summary>
+    /// Local rotation as Euler angles in degrees (Z, then X, then Y applied, as <see
+    /// cref="Mathx.Euler(Vector3)"/>).
+    /// </summary>
     public Vector3 LocalEulerAngles
     {
         get => Mathx.ToEuler(_localRotation);
@@ -268,14 +302,20 @@ public sealed class Transform : EngineObject
     /// <summary>The product of the scales down the hierarchy (exact without rotated non-uniform scales).</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>
+    /// The world direction of the object's +Z axis; setting it turns the object to look that way with world
+    /// up kept up.
+    /// </summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Mathx.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of the object's +X axis.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The world direction of the object's +Y axis.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Row-vector matrix from local to world space (System.Numerics convention).</summary>
@@ -288,6 +328,7 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>World to local matrix, inverted from <see cref="LocalToWorldMatrix"/> on each call.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -297,8 +338,13 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>Takes a point from local to world space (scale, rotation and position).</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
+    /// <summary>
+    /// Takes a world point into local space, undoing each parent step by step, so it stays exact where a
+    /// matrix inverse would round.
+    /// </summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
         // Undo translation, rotation and scale step by step so that it stays exact without a matrix inverse.
@@ -311,13 +357,19 @@ public sealed class Transform : EngineObject
     /// <summary>Rotates a direction from local to world space (scale ignored).</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
+    /// <summary>Rotates a direction from world to local space (scale ignored).</summary>
     public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a vector from local to world space, scale included, translation not.</summary>
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorldMatrix);
 
+    /// <summary>Takes a vector from world to local space, scale included, position not.</summary>
     public Vector3 InverseTransformVector(Vector3 worldVector) => InverseTransformPoint(worldVector + Position) - InverseTransformPoint(Position);
 
+    /// <summary>
+    /// Moves by a translation along the object's own axes (<see cref="Space.Self"/>, scale ignored) or the
+    /// world's.
+    /// </summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
@@ -335,6 +387,10 @@ public sealed class Transform : EngineObject
         }
     }
 
+    /// <summary>
+    /// Rotates by an angle in degrees about an axis of the object's own frame or the world's; a zero axis
+    /// does nothing.
+    /// </summary>
     public void Rotate(Vector3 axis, float angleDegrees, Space relativeTo = Space.Self)
     {
         if (axis.LengthSquared() < 1e-12f)
@@ -367,8 +423,16 @@ public sealed class Transform : EngineObject
         Rotation = q * Rotation;
     }
 
+    /// <summary>
+    /// Turns the object so +Z points at a world point, world +Y kept up; a target at its own position does
+    /// nothing.
+    /// </summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
+    /// <summary>
+    /// Turns the object so +Z points at a world point with <paramref name="worldUp"/> as up; a target at
+    /// its own position does nothing.
+    /// </summary>
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         Vector3 dir = worldTarget - Position;

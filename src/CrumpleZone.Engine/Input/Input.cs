@@ -23,7 +23,13 @@ namespace CrumpleZone.Engine.Input;
 /// </summary>
 public static class Input
 {
+    /// <summary>
+    /// Gamepads are numbered 0 to 3; a higher number reads as not connected and feeding it does nothing.
+    /// </summary>
     public const int MaxGamepads = 4;
+    /// <summary>
+    /// Mouse buttons are numbered 0 to 2 (see <see cref="MouseButton"/>); other numbers read as not held.
+    /// </summary>
     public const int MouseButtonCount = 3;
 
     private const float PinchStartSpread = 200f;
@@ -67,6 +73,10 @@ public static class Input
     /// <summary>Wheel notches this frame; positive rolls away from the player (up).</summary>
     public static float MouseWheel { get; private set; }
 
+    /// <summary>
+    /// How many touches <see cref="GetTouch"/> can hand out this frame (0, 1 or 2; all derived from the
+    /// mouse on the desktop).
+    /// </summary>
     public static int TouchCount => _touchCount;
 
     /// <summary>True when any key or mouse button went down this frame.</summary>
@@ -96,6 +106,10 @@ public static class Input
 
     // ------------------------------------------------------------ reading
 
+    /// <summary>
+    /// True every frame the key is held, including the frame it went down; an unknown key value reads as
+    /// <see cref="Key.None"/>, never held.
+    /// </summary>
     public static bool GetKey(Key key) => KeysNow[KeyIndex(key)];
 
     /// <summary>The key went down this frame.</summary>
@@ -104,10 +118,15 @@ public static class Input
     /// <summary>The key came up this frame.</summary>
     public static bool GetKeyUp(Key key) => !KeysNow[KeyIndex(key)] && KeysPrev[KeyIndex(key)];
 
+    /// <summary>
+    /// True every frame the mouse button is held; see <see cref="MouseButton"/> for the numbers.
+    /// </summary>
     public static bool GetMouseButton(int button) => ValidButton(button) && MouseNow[button];
 
+    /// <summary>True only in the frame the mouse button went down.</summary>
     public static bool GetMouseButtonDown(int button) => ValidButton(button) && MouseNow[button] && !MousePrev[button];
 
+    /// <summary>True only in the frame the mouse button came up.</summary>
     public static bool GetMouseButtonUp(int button) => ValidButton(button) && !MouseNow[button] && MousePrev[button];
 
     /// <summary>The touch at <paramref name="index"/> (0 ≤ index &lt; <see cref="TouchCount"/>).</summary>
@@ -121,18 +140,25 @@ public static class Input
         return Touches[index];
     }
 
+    /// <summary>
+    /// True once a pad has been fed a value or marked connected, until it is marked disconnected or <see
+    /// cref="Reset"/> runs.
+    /// </summary>
     public static bool IsGamepadConnected(int pad) => ValidPad(pad) && PadConnected[pad];
 
     /// <summary>Axis value of a pad; 0 for a pad that is not connected.</summary>
     public static float GetGamepadAxis(int pad, GamepadAxis axis) =>
         IsGamepadConnected(pad) ? AxesNow[(pad * AxisCount) + (int)axis] : 0f;
 
+    /// <summary>True every frame the pad button is held; false for a pad that is not connected.</summary>
     public static bool GetGamepadButton(int pad, GamepadButton button) =>
         IsGamepadConnected(pad) && PadButtonsNow[(pad * PadButtonCount) + (int)button];
 
+    /// <summary>True only in the frame the pad button went down.</summary>
     public static bool GetGamepadButtonDown(int pad, GamepadButton button) =>
         IsGamepadConnected(pad) && PadButtonsNow[(pad * PadButtonCount) + (int)button] && !PadButtonsPrev[(pad * PadButtonCount) + (int)button];
 
+    /// <summary>True only in the frame the pad button came up.</summary>
     public static bool GetGamepadButtonUp(int pad, GamepadButton button) =>
         IsGamepadConnected(pad) && !PadButtonsNow[(pad * PadButtonCount) + (int)button] && PadButtonsPrev[(pad * PadButtonCount) + (int)button];
 
@@ -174,8 +200,16 @@ public static class Input
         InputSystem.Update();
     }
 
+    /// <summary>
+    /// Host side: holds or releases a key from now on (the state stays until the next change). Call between
+    /// <see cref="BeginFrame"/> and <see cref="EndFeed"/>.
+    /// </summary>
     public static void SetKey(Key key, bool down) => KeysNow[KeyIndex(key)] = down;
 
+    /// <summary>
+    /// Host side: the mouse position in window pixels, top-left origin. The first position ever fed gives
+    /// no movement.
+    /// </summary>
     public static void SetMousePosition(Vector2 position)
     {
         if (!_mouseKnown)
@@ -188,6 +222,9 @@ public static class Input
         MousePosition = position;
     }
 
+    /// <summary>
+    /// Host side: holds or releases a mouse button from now on; an unknown button number is ignored.
+    /// </summary>
     public static void SetMouseButton(int button, bool down)
     {
         if (ValidButton(button))
@@ -199,6 +236,10 @@ public static class Input
     /// <summary>Adds wheel notches for this frame (several wheel events in one frame add up).</summary>
     public static void AddMouseWheel(float notches) => MouseWheel += notches;
 
+    /// <summary>
+    /// Host side: a pad came or went. A disconnected pad has its axes and buttons cleared, so nothing stays
+    /// held.
+    /// </summary>
     public static void SetGamepadConnected(int pad, bool connected)
     {
         if (!ValidPad(pad))
@@ -227,6 +268,9 @@ public static class Input
         AxesNow[(pad * AxisCount) + (int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, min, 1f);
     }
 
+    /// <summary>
+    /// Host side: holds or releases a pad button from now on; a pad gets connected by its first value.
+    /// </summary>
     public static void SetGamepadButton(int pad, GamepadButton button, bool down)
     {
         if (!ValidPad(pad))

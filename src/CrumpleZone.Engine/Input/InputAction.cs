@@ -24,18 +24,32 @@ public sealed class InputAction
         ExpectedControlType = expectedControlType;
     }
 
+    /// <summary>
+    /// The name the action was added under, unique in its map (looked up without regard to case). It is
+    /// part of each binding id, so renaming an action orphans the overrides players saved for it.
+    /// </summary>
     public string Name { get; }
 
     /// <summary>"Button", "Axis" or "Vector2".</summary>
     public string ExpectedControlType { get; }
 
+    /// <summary>
+    /// The map the action belongs to; switching the map on or off switches this action too.
+    /// </summary>
     public InputActionMap Map { get; }
 
     /// <summary>"Map/Action".</summary>
     public string FullName => Map.Name + "/" + Name;
 
+    /// <summary>
+    /// Bindings in the order they were added: a composite is followed directly by its parts. Binding
+    /// indices used by overrides, rebinding and display count every entry, parts included.
+    /// </summary>
     public IReadOnlyList<InputBinding> Bindings => _bindings;
 
+    /// <summary>
+    /// Whether the action reads its bindings; a disabled action reads zero and reports no presses.
+    /// </summary>
     public bool Enabled { get; private set; }
 
     /// <summary>Raised from <see cref="Input.EndFeed"/> on the frame the action gets pressed.</summary>
@@ -48,6 +62,11 @@ public sealed class InputAction
 
     // ------------------------------------------------------------ building
 
+    /// <summary>
+    /// Adds a binding to one control path (for example "&lt;Keyboard&gt;/w" or
+    /// "&lt;Gamepad&gt;/leftStick/x") and returns the action for chaining. A path that names no known
+    /// control reads zero but still shows in the display string.
+    /// </summary>
     public InputAction AddBinding(string path)
     {
         _compositeIndex = -1;
@@ -87,6 +106,11 @@ public sealed class InputAction
 
     // ------------------------------------------------------------ state
 
+    /// <summary>
+    /// Starts reading the bindings and raising <see cref="Performed"/> and <see cref="Canceled"/>; does
+    /// nothing when already enabled. A control that was already held in the last frame does not count as a
+    /// press.
+    /// </summary>
     public void Enable()
     {
         if (Enabled)
@@ -99,6 +123,10 @@ public sealed class InputAction
         InputSystem.Raise(this, InputActionChange.ActionEnabled);
     }
 
+    /// <summary>
+    /// Stops reading: from now on the value is zero and no press or release is reported. Overrides are
+    /// kept.
+    /// </summary>
     public void Disable()
     {
         if (!Enabled)
@@ -130,10 +158,16 @@ public sealed class InputAction
         throw new NotSupportedException($"An action reads as float or Vector2, not {typeof(T).Name}.");
     }
 
+    /// <summary>True every frame the action is actuated past half way.</summary>
     public bool IsPressed() => Enabled && Actuation(false) >= PressPoint;
 
+    /// <summary>
+    /// True only in the frame the actuation crossed half way upwards, as seen after the last <see
+    /// cref="Input.EndFeed"/>.
+    /// </summary>
     public bool WasPressedThisFrame() => Enabled && Actuation(false) >= PressPoint && Actuation(true) < PressPoint;
 
+    /// <summary>True only in the frame the actuation fell back below half way.</summary>
     public bool WasReleasedThisFrame() => Enabled && Actuation(false) < PressPoint && Actuation(true) >= PressPoint;
 
     internal void RaiseEdges()
@@ -285,6 +319,10 @@ public sealed class InputAction
         }
     }
 
+    /// <summary>
+    /// Puts the authored control of one binding back; raises <see
+    /// cref="InputActionChange.BoundControlsChanged"/> when an override was there.
+    /// </summary>
     public void RemoveBindingOverride(int bindingIndex)
     {
         if (BindingAt(bindingIndex).SetOverride(null))
@@ -293,6 +331,10 @@ public sealed class InputAction
         }
     }
 
+    /// <summary>
+    /// Puts the authored control back on every binding of this action; raises one change only when
+    /// something was overridden.
+    /// </summary>
     public void RemoveAllBindingOverrides()
     {
         if (ClearOverrides())
@@ -350,6 +392,9 @@ public sealed class InputAction
         return text.ToString();
     }
 
+    /// <summary>
+    /// The readable name of the control of a binding; see the overload for device and path.
+    /// </summary>
     public string GetBindingDisplayString(int bindingIndex) => GetBindingDisplayString(bindingIndex, out _, out _);
 
     private static string Describe(InputBinding binding, out string layout, out string controlPath)
@@ -389,5 +434,6 @@ public sealed class InputAction
         return _bindings[index];
     }
 
+    /// <summary>"Map/Action", for logs.</summary>
     public override string ToString() => FullName;
 }

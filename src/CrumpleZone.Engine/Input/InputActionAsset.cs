@@ -12,12 +12,22 @@ public sealed class InputActionAsset
 {
     private readonly List<InputActionMap> _maps = new();
 
+    /// <summary>
+    /// Makes an empty asset. The name goes into every binding id, so two assets with different names never
+    /// take each other's saved overrides.
+    /// </summary>
     public InputActionAsset(string name = "Controls") => Name = name;
 
+    /// <summary>The name the asset was made with, part of every binding id.</summary>
     public string Name { get; }
 
+    /// <summary>Maps in the order they were added.</summary>
     public IReadOnlyList<InputActionMap> ActionMaps => _maps;
 
+    /// <summary>
+    /// Adds an empty map; its name must not be blank and must be new in this asset (compared without regard
+    /// to case).
+    /// </summary>
     public InputActionMap AddActionMap(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
@@ -31,6 +41,7 @@ public sealed class InputActionAsset
         return map;
     }
 
+    /// <summary>The map of that name (compared without regard to case), or null.</summary>
     public InputActionMap? FindActionMap(string name)
     {
         foreach (var m in _maps)
@@ -73,6 +84,7 @@ public sealed class InputActionAsset
         return found;
     }
 
+    /// <summary>True while any action of any map is enabled.</summary>
     public bool Enabled
     {
         get
@@ -89,6 +101,7 @@ public sealed class InputActionAsset
         }
     }
 
+    /// <summary>Switches every map, and so every action, on.</summary>
     public void Enable()
     {
         foreach (var m in _maps)
@@ -97,6 +110,7 @@ public sealed class InputActionAsset
         }
     }
 
+    /// <summary>Switches every map, and so every action, off; overrides are kept.</summary>
     public void Disable()
     {
         foreach (var m in _maps)
@@ -202,6 +216,10 @@ public sealed class InputActionAsset
         return true;
     }
 
+    /// <summary>
+    /// Puts the authored control back on every binding of every action; raises one <see
+    /// cref="InputActionChange.BoundControlsChanged"/> (sender: the asset) when anything was overridden.
+    /// </summary>
     public void RemoveAllBindingOverrides()
     {
         bool changed = false;
@@ -242,5 +260,6 @@ public sealed class InputActionAsset
         return byName is not null && byName.SetOverrideQuietly(index, path);
     }
 
+    /// <summary>The asset name, for logs.</summary>
     public override string ToString() => Name;
 }

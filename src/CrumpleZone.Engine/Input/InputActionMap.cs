@@ -11,10 +11,18 @@ public sealed class InputActionMap
         Name = name;
     }
 
+    /// <summary>
+    /// The map's name, unique in its asset (compared without regard to case) and part of every binding id
+    /// below it.
+    /// </summary>
     public string Name { get; }
 
+    /// <summary>
+    /// The asset that holds the map (maps are only made by <see cref="InputActionAsset.AddActionMap"/>).
+    /// </summary>
     public InputActionAsset? Asset { get; }
 
+    /// <summary>Actions in the order they were added.</summary>
     public IReadOnlyList<InputAction> Actions => _actions;
 
     /// <summary>True while any of its actions is enabled.</summary>
@@ -48,6 +56,7 @@ public sealed class InputActionMap
         return action;
     }
 
+    /// <summary>The action of that name (compared without regard to case), or null.</summary>
     public InputAction? FindAction(string name)
     {
         foreach (var a in _actions)
@@ -61,6 +70,9 @@ public sealed class InputActionMap
         return null;
     }
 
+    /// <summary>
+    /// Switches every action of the map on, then raises <see cref="InputActionChange.ActionMapEnabled"/>.
+    /// </summary>
     public void Enable()
     {
         foreach (var a in _actions)
@@ -71,6 +83,9 @@ public sealed class InputActionMap
         InputSystem.Raise(this, InputActionChange.ActionMapEnabled);
     }
 
+    /// <summary>
+    /// Switches every action of the map off, then raises <see cref="InputActionChange.ActionMapDisabled"/>.
+    /// </summary>
     public void Disable()
     {
         foreach (var a in _actions)
@@ -81,5 +96,6 @@ public sealed class InputActionMap
         InputSystem.Raise(this, InputActionChange.ActionMapDisabled);
     }
 
+    /// <summary>The map name, for logs.</summary>
     public override string ToString() => Name;
 }

@@ -28,8 +28,16 @@ public sealed class InputBinding
     /// <summary>The part name of a composite part; the composite's kind for the composite itself; empty otherwise.</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// True for the head of a composite ("1DAxis", "2DVector"), which reads through the parts that follow
+    /// it and cannot be overridden itself.
+    /// </summary>
     public bool IsComposite { get; }
 
+    /// <summary>
+    /// True for a part ("negative", "up", ...) of the composite before it; parts are what rebinding and
+    /// overrides change.
+    /// </summary>
     public bool IsPartOfComposite { get; }
 
     /// <summary>The player's replacement path, or null. An empty override leaves the binding unbound.</summary>
@@ -52,5 +60,6 @@ public sealed class InputBinding
         return true;
     }
 
+    /// <summary>"part:path" for a composite part, else the path in use, for logs.</summary>
     public override string ToString() => IsPartOfComposite ? $"{Name}:{EffectivePath}" : EffectivePath;
 }

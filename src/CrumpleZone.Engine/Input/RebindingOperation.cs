@@ -25,22 +25,38 @@ public sealed class RebindingOperation : IDisposable
         ExpectedControlType = expectedControlType;
     }
 
+    /// <summary>The action whose binding gets the chosen control.</summary>
     public InputAction Action { get; }
 
+    /// <summary>
+    /// Index into <see cref="InputAction.Bindings"/> of the binding that gets overridden (never a composite
+    /// itself).
+    /// </summary>
     public int BindingIndex { get; }
 
     /// <summary>"Button", "Axis", "Vector2", or empty for any control.</summary>
     public string ExpectedControlType { get; private set; }
 
+    /// <summary>True from <see cref="Start"/> on, also after it completed or was cancelled.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>
+    /// True once a control was chosen and applied as the override; the operation then no longer listens.
+    /// </summary>
     public bool IsCompleted { get; private set; }
 
+    /// <summary>
+    /// True once it stopped without binding (Escape, <see cref="Cancel"/> or <see cref="Dispose"/>).
+    /// </summary>
     public bool IsCanceled { get; private set; }
 
     /// <summary>The path the player chose, once completed.</summary>
     public string? SelectedPath { get; private set; }
 
+    /// <summary>
+    /// Narrows which controls may be chosen ("Button", "Axis", "Vector2"; empty for any). Set before <see
+    /// cref="Start"/>.
+    /// </summary>
     public RebindingOperation WithExpectedControlType(string controlType)
     {
         ExpectedControlType = controlType ?? "";
@@ -61,18 +77,29 @@ public sealed class RebindingOperation : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs once on the main thread, inside <see cref="Input.EndFeed"/>, after the override has been
+    /// applied. An exception from it is logged, not thrown.
+    /// </summary>
     public RebindingOperation OnComplete(Action<RebindingOperation> callback)
     {
         _onComplete = callback;
         return this;
     }
 
+    /// <summary>
+    /// Runs once when the operation stops without binding. An exception from it is logged, not thrown.
+    /// </summary>
     public RebindingOperation OnCancel(Action<RebindingOperation> callback)
     {
         _onCancel = callback;
         return this;
     }
 
+    /// <summary>
+    /// Starts listening from the next <see cref="Input.EndFeed"/> on; a control already held when it starts
+    /// has to be pressed again. Calling it while listening does nothing; after it ended it starts over.
+    /// </summary>
     public RebindingOperation Start()
     {
         if (IsStarted && !IsCompleted && !IsCanceled)

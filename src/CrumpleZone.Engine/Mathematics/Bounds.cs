@@ -5,35 +5,46 @@ namespace CrumpleZone.Engine.Mathematics;
 /// <summary>An axis-aligned box in world or local space, kept as centre and half-size.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
+    /// <summary>
+    /// A box around <paramref name="center"/> of full size <paramref name="size"/> (not half-size).
+    /// </summary>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Extents = size * 0.5f;
     }
 
+    /// <summary>The centre of the box.</summary>
     public Vector3 Center { get; set; }
 
     /// <summary>Half the size on each axis.</summary>
     public Vector3 Extents { get; set; }
 
+    /// <summary>Full size on each axis (twice <see cref="Extents"/>).</summary>
     public Vector3 Size
     {
         readonly get => Extents * 2f;
         set => Extents = value * 0.5f;
     }
 
+    /// <summary>The corner with the smallest coordinates; setting it keeps <see cref="Max"/>.</summary>
     public Vector3 Min
     {
         readonly get => Center - Extents;
         set => SetMinMax(value, Max);
     }
 
+    /// <summary>The corner with the largest coordinates; setting it keeps <see cref="Min"/>.</summary>
     public Vector3 Max
     {
         readonly get => Center + Extents;
         set => SetMinMax(Min, value);
     }
 
+    /// <summary>
+    /// The box spanning two corners; <paramref name="min"/> must not be above <paramref name="max"/> on any
+    /// axis.
+    /// </summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max)
     {
         var b = default(Bounds);
@@ -41,6 +52,10 @@ public struct Bounds : IEquatable<Bounds>
         return b;
     }
 
+    /// <summary>
+    /// Makes the box span two corners; <paramref name="min"/> must not be above <paramref name="max"/> on
+    /// any axis.
+    /// </summary>
     public void SetMinMax(Vector3 min, Vector3 max)
     {
         Extents = (max - min) * 0.5f;
@@ -67,6 +82,7 @@ public struct Bounds : IEquatable<Bounds>
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
     }
 
+    /// <summary>True when the boxes overlap or touch.</summary>
     public readonly bool Intersects(Bounds other)
     {
         Vector3 aMin = Min, aMax = Max, bMin = other.Min, bMax = other.Max;
@@ -89,15 +105,21 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds { Center = c, Extents = ex };
     }
 
+    /// <summary>Exact equality of centre and extents.</summary>
     public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
 
+    /// <summary>Exact equality of centre and extents.</summary>
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
 
+    /// <summary>Hashes centre and extents.</summary>
     public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
 
+    /// <summary>Exact equality of centre and extents.</summary>
     public static bool operator ==(Bounds left, Bounds right) => left.Equals(right);
 
+    /// <summary>Exact inequality of centre and extents.</summary>
     public static bool operator !=(Bounds left, Bounds right) => !left.Equals(right);
 
+    /// <summary>"Center: ..., Extents: ...", for logs.</summary>
     public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
 }

@@ -5,22 +5,44 @@ namespace CrumpleZone.Engine.Mathematics;
 /// <summary>Small maths helpers over System.Numerics used throughout the game.</summary>
 public static class Mathx
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Squared distance under which two vectors or colours count as equal.</summary>
     public const float EqualityTolerance = 1e-10f;
 
+    /// <summary>The value held to [0, 1].</summary>
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
+    /// <summary>
+    /// The value held to [min, max]; with min above max the result is min for values below it and max
+    /// otherwise.
+    /// </summary>
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>
+    /// From <paramref name="a"/> at 0 to <paramref name="b"/> at 1, with <paramref name="t"/> clamped to
+    /// [0, 1].
+    /// </summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
+    /// <summary>
+    /// From <paramref name="a"/> at 0 to <paramref name="b"/> at 1, extrapolating outside [0, 1].
+    /// </summary>
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
+    /// <summary>
+    /// Where <paramref name="value"/> lies from <paramref name="a"/> (0) to <paramref name="b"/> (1),
+    /// clamped; 0 when a equals b.
+    /// </summary>
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
+    /// <summary>
+    /// Steps from current towards target by at most <paramref name="maxDelta"/>, never past it (a negative
+    /// step moves away).
+    /// </summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
@@ -40,10 +62,20 @@ public static class Mathx
     public static ColorRgba Ease(ColorRgba value, ColorRgba goal, float deltaTime, float rate) =>
         ColorRgba.LerpUnclamped(value, goal, Clamp01(deltaTime * rate));
 
+    /// <summary>
+    /// True when the squared distance is under <see cref="EqualityTolerance"/> (about 1e-5 apart).
+    /// </summary>
     public static bool ApproximatelyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < EqualityTolerance;
 
+    /// <summary>
+    /// True when the squared distance is under <see cref="EqualityTolerance"/> (about 1e-5 apart).
+    /// </summary>
     public static bool ApproximatelyEqual(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < EqualityTolerance;
 
+    /// <summary>
+    /// True when the values differ by less than a millionth of the larger, or by a few float epsilons near
+    /// zero.
+    /// </summary>
     public static bool ApproximatelyEqual(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 

@@ -14,6 +14,10 @@ public sealed class BoxCollider : Collider
     [Serialized]
     private Vector3 _size = Vector3.One;
 
+    /// <summary>
+    /// Offset of the box's centre from the object's origin, in the object's frame; changing it rebuilds the
+    /// shape.
+    /// </summary>
     public Vector3 Center
     {
         get => _center;
@@ -24,6 +28,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>Full size on each axis in metres before scale; changing it rebuilds the shape.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -34,6 +39,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>The box itself, scale included.</summary>
     protected override Bounds LocalBounds => new(_center * Transform.LossyScale, _size * Abs(Transform.LossyScale));
 
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)

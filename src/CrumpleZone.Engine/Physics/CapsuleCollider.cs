@@ -21,6 +21,7 @@ public sealed class CapsuleCollider : Collider
     [Serialized]
     private int _direction = 1;
 
+    /// <summary>Offset of the capsule's middle from the object's origin, in the object's frame.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -31,6 +32,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Radius of the rounded ends and of the middle, in metres before scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -41,6 +43,9 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Length from end to end, ends included, in metres before scale; below twice the radius it is a ball.
+    /// </summary>
     public float Height
     {
         get => _height;
@@ -51,6 +56,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The axis the capsule lies along: 0 X, 1 Y (default), 2 Z; other values are clamped.</summary>
     public int Direction
     {
         get => _direction;
@@ -61,6 +67,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The box around the capsule, scale included.</summary>
     protected override Bounds LocalBounds
     {
         get

@@ -73,6 +73,10 @@ public abstract class Collider : Component
     /// <summary>Adds the collider's shapes, scaled, in its object's frame.</summary>
     internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody);
 
+    /// <summary>
+    /// Joins the loop's physics world (a body's shape or a static), then calls <see
+    /// cref="OnColliderEnabled"/>. Sealed: subclasses hook in there.
+    /// </summary>
     protected internal sealed override void OnEnabled()
     {
         var loop = SceneObject.Loop ?? GameLoop.Current;
@@ -84,6 +88,10 @@ public abstract class Collider : Component
         OnColliderEnabled();
     }
 
+    /// <summary>
+    /// Leaves the physics world, then calls <see cref="OnColliderDisabled"/>. Sealed: subclasses hook in
+    /// there.
+    /// </summary>
     protected internal sealed override void OnDisabled()
     {
         World?.RemoveCollider(this);

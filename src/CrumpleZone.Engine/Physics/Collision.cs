@@ -24,9 +24,17 @@ public sealed class Collision
     /// <summary>Relative velocity of the two bodies at the contact.</summary>
     public Vector3 RelativeVelocity { get; init; }
 
+    /// <summary>
+    /// The contact points of the step's last substep, at most eight, in world space, with normals pointing
+    /// the way this object is pushed. A new array per report: keep it if needed, it is not reused.
+    /// </summary>
     public IReadOnlyList<ContactPoint> Contacts { get; init; } = Array.Empty<ContactPoint>();
 
+    /// <summary>How many contact points there are; code that needs a point must check this first.</summary>
     public int ContactCount => Contacts.Count;
 
+    /// <summary>
+    /// The contact point at that index (0 to <see cref="ContactCount"/> - 1); throws outside that range.
+    /// </summary>
     public ContactPoint GetContact(int index) => Contacts[index];
 }

@@ -29,6 +29,10 @@ public static class Layers
     /// <summary>The name of the layer, or the empty string when it has none.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
 
+    /// <summary>
+    /// Names a layer (0..31) for the whole process; a null name clears it. Two layers can share a name, and
+    /// <see cref="NameToLayer"/> then gives the lower one.
+    /// </summary>
     public static void SetName(int layer, string name)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);

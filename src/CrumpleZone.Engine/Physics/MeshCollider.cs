@@ -30,6 +30,10 @@ public sealed class MeshCollider : Collider
     [Serialized]
     private Mesh? _sharedMesh;
 
+    /// <summary>
+    /// Uses the convex hull (at most <see cref="MaxHullPoints"/> points) even when static. A collider on a
+    /// body is always a hull, whatever this says; changing it rebuilds the shape.
+    /// </summary>
     public bool Convex
     {
         get => _convex;
@@ -58,6 +62,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>How many vertices the shape was taken from.</summary>
     public int VertexCount => _vertices.Length;
 
     /// <summary>Takes the shape from raw mesh data (copied).</summary>
@@ -68,6 +73,7 @@ public sealed class MeshCollider : Collider
         Invalidate();
     }
 
+    /// <summary>The box around the vertices, scale included.</summary>
     protected override Bounds LocalBounds
     {
         get

@@ -64,6 +64,10 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>
+    /// Whether the world's gravity pulls the body; takes effect at once, also on a body already in the
+    /// world.
+    /// </summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -123,6 +127,10 @@ public sealed class PhysicsBody : Component
         World?.RebuildBody(this);
     }
 
+    /// <summary>
+    /// The centre of mass in world space: the simulated one while in a world, else worked out from the
+    /// transform.
+    /// </summary>
     public Vector3 WorldCenterOfMass => Rigid is null ? Transform.TransformPoint(CenterOfMass) : (Vector3)Rigid.Position;
 
     /// <summary>Metres per second of the centre of mass.</summary>
@@ -158,17 +166,33 @@ public sealed class PhysicsBody : Component
     /// <summary>The body's position (its object's origin).</summary>
     public Vector3 Position => Transform.Position;
 
+    /// <summary>The body's rotation (its object's world rotation).</summary>
     public Quaternion Rotation => Transform.Rotation;
 
+    /// <summary>
+    /// True while a dynamic body is at rest and left out of the simulation; a push, a velocity change or a
+    /// new wheel input wakes it.
+    /// </summary>
     public bool IsSleeping => Rigid is not null && Rigid.MotionType == MotionType.Dynamic && !Rigid.IsActive;
 
+    /// <summary>
+    /// Puts the body to sleep now: it stops moving until something wakes it. Does nothing outside a world.
+    /// </summary>
     public void Sleep() => Rigid?.SetActivationState(false);
 
+    /// <summary>
+    /// Wakes the body so that the next step simulates it again. Does nothing outside a world.
+    /// </summary>
     public void WakeUp() => Rigid?.SetActivationState(true);
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
+    /// <summary>
+    /// Pushes the body through its centre of mass; <see cref="ForceMode.Force"/> and <see
+    /// cref="ForceMode.Acceleration"/> act over the next physics step only, the other two change the
+    /// velocity at once.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
@@ -190,6 +214,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <see cref="AddForce"/> with the force given in the body's own axes.
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
 
     /// <summary>A push at a world point: it also turns the body about its centre of mass.</summary>
@@ -215,6 +240,10 @@ public sealed class PhysicsBody : Component
         Rigid.ApplyImpulse(j, p, true);
     }
 
+    /// <summary>
+    /// Turns the body about its centre of mass; the modes work as for <see cref="AddForce"/> (newton
+    /// metres, radians per second squared, and so on).
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
@@ -236,6 +265,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <see cref="AddTorque"/> with the torque given in the body's own axes.
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
     /// <summary>Puts the body at a world position at once, keeping its velocity.</summary>
@@ -252,6 +282,9 @@ public sealed class PhysicsBody : Component
         World?.TeleportFromTransform(this);
     }
 
+    /// <summary>
+    /// Joins the loop's physics world with the velocities it had when it was last disabled.
+    /// </summary>
     protected internal override void OnEnabled()
     {
         var loop = SceneObject.Loop ?? GameLoop.Current;
@@ -261,6 +294,7 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>Leaves the physics world, keeping its velocities for when it is enabled again.</summary>
     protected internal override void OnDisabled()
     {
         if (Rigid is not null)

@@ -54,6 +54,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal PhysicsQueryEngine Queries { get; }
 
+    /// <summary>
+    /// True once the world has been disposed (with its loop); a disposed world ignores steps.
+    /// </summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Metres per second squared.</summary>
@@ -77,6 +80,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         set => _world.AllowDeactivation = value;
     }
 
+    /// <summary>How many physics bodies are in the world now.</summary>
     public int BodyCount => _bodies.Count;
 
     /// <summary>The world of <paramref name="loop"/>, made and installed on first use.</summary>
@@ -94,6 +98,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     // ---------------------------------------------------------------- stepping
 
+    /// <summary>
+    /// Advances the world by one fixed step of <paramref name="dt"/> seconds: code-moved transforms in,
+    /// pushes and wheels, the solver, poses out, then the collision and trigger callbacks. The loop calls
+    /// it; main thread only, and never from inside a callback.
+    /// </summary>
     public void Simulate(float dt)
     {
         if (IsDisposed || dt <= 0f)
@@ -728,6 +737,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the physics world; the loop does this when it is disposed. Bodies and colliders are left as
+    /// they are and no longer move.
+    /// </summary>
     public void Dispose()
     {
         if (IsDisposed)

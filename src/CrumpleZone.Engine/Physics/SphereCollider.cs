@@ -14,6 +14,10 @@ public sealed class SphereCollider : Collider
     [Serialized]
     private float _radius = 0.5f;
 
+    /// <summary>
+    /// Offset of the ball's centre from the object's origin, in the object's frame; changing it rebuilds
+    /// the shape.
+    /// </summary>
     public Vector3 Center
     {
         get => _center;
@@ -24,6 +28,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Radius in metres before scale (the largest scale axis counts); changing it rebuilds the shape.
+    /// </summary>
     public float Radius
     {
         get => _radius;
@@ -34,6 +41,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>The box around the ball, scale included.</summary>
     protected override Bounds LocalBounds
     {
         get

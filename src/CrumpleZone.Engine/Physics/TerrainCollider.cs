@@ -44,6 +44,7 @@ public sealed class TerrainCollider : Collider
     /// <summary>True when the heights changed since the shapes were built.</summary>
     internal bool IsStale => TerrainData is { } d && d.HeightsVersion != _builtVersion;
 
+    /// <summary>The box spanned by the terrain's size and heights.</summary>
     protected override Bounds LocalBounds
     {
         get

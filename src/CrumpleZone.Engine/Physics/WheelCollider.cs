@@ -24,8 +24,12 @@ public sealed class WheelCollider : Collider
     private const float MaxSpin = 400f;
     private const float RollingResistance = 0.015f;
 
+    /// <summary>
+    /// Offset of the suspension mount from the object's origin, in the object's frame (metres).
+    /// </summary>
     public Vector3 Center;
 
+    /// <summary>Tyre radius in metres; the suspension ray reaches the travel plus this far.</summary>
     public float Radius = 0.35f;
 
     /// <summary>Kilograms of the wheel; with the radius it sets how quickly torque spins it up.</summary>
@@ -43,8 +47,10 @@ public sealed class WheelCollider : Collider
     /// <summary>Where on its travel the body rests, 0 fully extended to 1 fully compressed.</summary>
     public float TargetPosition = 0.5f;
 
+    /// <summary>Grip along the rolling direction, by forward slip.</summary>
     public WheelFrictionCurve ForwardFriction = WheelFrictionCurve.DefaultForward;
 
+    /// <summary>Grip across the rolling direction, by sideways slip.</summary>
     public WheelFrictionCurve SidewaysFriction = WheelFrictionCurve.DefaultSideways;
 
     /// <summary>Newton metres driving the wheel; negative drives backwards.</summary>
@@ -78,6 +84,7 @@ public sealed class WheelCollider : Collider
     /// <summary>Radians per second of the wheel's spin.</summary>
     public float AngularVelocity => _spin;
 
+    /// <summary>True when the wheel touched the ground in the last physics step and is enabled.</summary>
     public bool IsGrounded => _grounded && Enabled;
 
     /// <summary>The body this wheel pushes.</summary>
@@ -85,12 +92,17 @@ public sealed class WheelCollider : Collider
 
     internal override bool HasShapes => false;
 
+    /// <summary>The space the wheel can be in: its whole suspension travel plus the tyre.</summary>
     protected override Bounds LocalBounds => new(Center - new Vector3(0f, SuspensionDistance * 0.5f, 0f), new Vector3(2f * Radius, (2f * Radius) + SuspensionDistance, 2f * Radius));
 
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)
     {
     }
 
+    /// <summary>
+    /// The contact of the last physics step; true when the wheel touched the ground (the hit is stale
+    /// otherwise).
+    /// </summary>
     public bool GetGroundHit(out WheelHit hit)
     {
         hit = _wheelHit;
@@ -293,12 +305,14 @@ public sealed class WheelCollider : Collider
         };
     }
 
+    /// <summary>Finds the body it pushes and wakes it.</summary>
     protected override void OnColliderEnabled()
     {
         ResolveBody();
         WakeBody();
     }
 
+    /// <summary>Wakes the body it pushed, which now stands on one wheel fewer.</summary>
     protected override void OnColliderDisabled()
     {
         // A parked car that gains or loses a wheel no longer stands as it fell asleep.

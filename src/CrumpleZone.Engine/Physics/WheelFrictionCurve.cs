@@ -7,12 +7,24 @@ namespace CrumpleZone.Engine.Physics;
 /// </summary>
 public struct WheelFrictionCurve
 {
+    /// <summary>Slip at which grip peaks; below it grip rises from zero.</summary>
     public float ExtremumSlip;
+    /// <summary>Peak grip as a multiple of the wheel's load.</summary>
     public float ExtremumValue;
+    /// <summary>
+    /// Slip from which the tyre slides with the grip <see cref="AsymptoteValue"/>; between the two slips
+    /// grip eases from peak to sliding.
+    /// </summary>
     public float AsymptoteSlip;
+    /// <summary>Sliding grip as a multiple of the load, usually below the peak.</summary>
     public float AsymptoteValue;
+    /// <summary>
+    /// Multiplies the whole curve: 1 for a dry road, lower for wet or icy ground. Driving aids and ground
+    /// materials change this, not the shape.
+    /// </summary>
     public float Stiffness;
 
+    /// <summary>A curve from its two points; stiffness defaults to 1.</summary>
     public WheelFrictionCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue, float stiffness = 1f)
     {
         ExtremumSlip = extremumSlip;

@@ -1,7 +1,9 @@
 namespace CrumpleZone.Engine.Rendering;
 
+/// <summary>Which edge smoothing a camera asks for after the image is drawn.</summary>
 public enum AntiAliasingMode
 {
+    /// <summary>No smoothing after the image is drawn.</summary>
     None,
 
     /// <summary>Cheap edge smoothing over the finished image.</summary>

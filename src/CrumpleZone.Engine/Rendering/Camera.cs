@@ -17,9 +17,16 @@ public sealed class Camera : Component
     [field: Serialized]
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// Distance in metres to the near clipping plane; nearer surfaces are cut away. Too small a value costs
+    /// depth precision far away.
+    /// </summary>
     [field: Serialized]
     public float NearClip { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Distance in metres beyond which nothing is drawn (the quality level's draw distance may cut nearer).
+    /// </summary>
     [field: Serialized]
     public float FarClip { get; set; } = 1000f;
 
@@ -35,6 +42,7 @@ public sealed class Camera : Component
     [field: Serialized]
     public bool DrawSky { get; set; } = true;
 
+    /// <summary>Width over height of the screen, 1 while the screen size is unknown.</summary>
     public float Aspect => Screen.Height <= 0 ? 1f : Screen.Width / (float)Screen.Height;
 
     /// <summary>

@@ -9,6 +9,7 @@ namespace CrumpleZone.Engine.Rendering;
 /// </summary>
 public sealed class DecalProjector : Component
 {
+    /// <summary>What the decal shows; without one nothing is drawn. Usually unlit and transparent.</summary>
     [field: Serialized]
     public Material? Material { get; set; }
 
@@ -20,6 +21,7 @@ public sealed class DecalProjector : Component
     [field: Serialized]
     public Vector3 Pivot { get; set; } = new(0f, 0f, 0.5f);
 
+    /// <summary>Whether the object's scale changes the box; see <see cref="DecalScaleMode"/>.</summary>
     [field: Serialized]
     public DecalScaleMode ScaleMode { get; set; } = DecalScaleMode.ScaleInvariant;
 

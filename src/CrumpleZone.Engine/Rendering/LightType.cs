@@ -1,5 +1,6 @@
 namespace CrumpleZone.Engine.Rendering;
 
+/// <summary>How a <see cref="Light"/> spreads its light.</summary>
 public enum LightType
 {
     /// <summary>Parallel light from far away, like the sun; position does not matter.</summary>

@@ -7,10 +7,12 @@ namespace CrumpleZone.Engine.Rendering;
 /// <summary>How a surface looks: a base colour, an optional texture, glow and shininess.</summary>
 public sealed class Material : EngineObject
 {
+    /// <summary>A white, lit, half-smooth material.</summary>
     public Material()
     {
     }
 
+    /// <summary>A lit material of one colour; the name shows in logs.</summary>
     public Material(string name, ColorRgba baseColor)
     {
         Name = name;
@@ -20,13 +22,19 @@ public sealed class Material : EngineObject
     /// <summary>The shading model the renderer picks: "Lit" (default) or "Unlit".</summary>
     public string ShaderName { get; set; } = "Lit";
 
+    /// <summary>
+    /// The surface colour, multiplied with the texture and vertex colours; alpha below one makes the
+    /// material transparent.
+    /// </summary>
     public ColorRgba BaseColor { get; set; } = ColorRgba.White;
 
     /// <summary>Light the surface gives off by itself; channels above 1 glow brighter.</summary>
     public ColorRgba EmissiveColor { get; set; } = ColorRgba.Black;
 
+    /// <summary>Kept with the authored look; the renderer does not use it yet.</summary>
     public float Metallic { get; set; }
 
+    /// <summary>0 matte to 1 mirror-like: how tight and strong the highlights are.</summary>
     public float Smoothness { get; set; } = 0.5f;
 
     /// <summary>Multiplied with <see cref="BaseColor"/> when set.</summary>
@@ -38,6 +46,7 @@ public sealed class Material : EngineObject
     /// <summary>True for surfaces drawn blended with what is behind them (alpha below one).</summary>
     public bool IsTransparent => BaseColor.A < 0.999f;
 
+    /// <summary>True when <see cref="EmissiveColor"/> has any light in it.</summary>
     public bool IsEmissive => EmissiveColor.R > 0f || EmissiveColor.G > 0f || EmissiveColor.B > 0f;
 
     /// <summary>A separate material with the same settings; the texture stays shared.</summary>

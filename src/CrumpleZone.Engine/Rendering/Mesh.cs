@@ -24,10 +24,12 @@ public sealed class Mesh : EngineObject
     // may read the box before the next write; the box is fitted on its first read instead.
     private bool _boundsStale;
 
+    /// <summary>An empty, readable mesh with one empty sub-mesh.</summary>
     public Mesh()
     {
     }
 
+    /// <summary>An empty, readable mesh with a name for logs.</summary>
     public Mesh(string name)
     {
         Name = name;
@@ -65,6 +67,9 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>
+    /// Number of vertices (positions); normals, UVs and colours are either empty or this long.
+    /// </summary>
     public int VertexCount => _vertices.Length;
 
     /// <summary>A copy of the positions (empty when the mesh is not readable); setting replaces them with a copy.</summary>
@@ -84,8 +89,16 @@ public sealed class Mesh : EngineObject
     /// <summary>The positions without a copy.</summary>
     public ReadOnlySpan<Vector3> VerticesSpan => _vertices;
 
+    /// <summary>
+    /// The positions without a copy, valid until the next change of the vertices; same as <see
+    /// cref="VerticesSpan"/>.
+    /// </summary>
     public ReadOnlySpan<Vector3> GetVerticesSpan() => _vertices;
 
+    /// <summary>
+    /// A copy of the normals, one per vertex or empty (empty when the mesh is not readable); setting
+    /// replaces them with a copy and bumps <see cref="Version"/>.
+    /// </summary>
     public Vector3[] Normals
     {
         get => IsReadable ? (Vector3[])_normals.Clone() : [];
@@ -97,8 +110,12 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>The normals without a copy, valid until the next change.</summary>
     public ReadOnlySpan<Vector3> NormalsSpan => _normals;
 
+    /// <summary>
+    /// A copy of the texture coordinates, one per vertex or empty; setting replaces them with a copy.
+    /// </summary>
     public Vector2[] Uv
     {
         get => IsReadable ? (Vector2[])_uv.Clone() : [];
@@ -110,8 +127,13 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>The texture coordinates without a copy, valid until the next change.</summary>
     public ReadOnlySpan<Vector2> UvSpan => _uv;
 
+    /// <summary>
+    /// A copy of the vertex colours, one per vertex or empty (then the material colour alone counts);
+    /// setting replaces them with a copy.
+    /// </summary>
     public ColorRgba[] Colors
     {
         get => IsReadable ? (ColorRgba[])_colors.Clone() : [];
@@ -123,6 +145,7 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>The vertex colours without a copy, valid until the next change.</summary>
     public ReadOnlySpan<ColorRgba> ColorsSpan => _colors;
 
     /// <summary>Every sub-mesh's indices in one list; setting makes the mesh a single sub-mesh.</summary>
@@ -158,6 +181,10 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>
+    /// How many index lists the mesh has, one per material of its renderer, at least 1. Growing adds empty
+    /// lists, shrinking drops the last ones.
+    /// </summary>
     public int SubMeshCount
     {
         get => _subMeshes.Length;
@@ -186,6 +213,10 @@ public sealed class Mesh : EngineObject
     /// <summary>The indices of one sub-mesh without a copy.</summary>
     public ReadOnlySpan<int> GetTrianglesSpan(int subMesh) => _subMeshes[subMesh];
 
+    /// <summary>
+    /// Replaces one sub-mesh's indices with a copy, adding sub-meshes when the index is past the end; the
+    /// count must be a multiple of three and no index negative. Bumps <see cref="TopologyVersion"/>.
+    /// </summary>
     public void SetTriangles(int[] triangles, int subMesh)
     {
         ArgumentNullException.ThrowIfNull(triangles);

@@ -18,9 +18,11 @@ public sealed class MeshRenderer : Component
     // Not serialised: a copy of this object must make its own material copies again.
     private int _ownerId;
 
+    /// <summary>Kept with the authored object; the renderer draws no shadows.</summary>
     [field: Serialized]
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Kept with the authored object; the renderer draws no shadows.</summary>
     [field: Serialized]
     public bool ReceiveShadows { get; set; } = true;
 
@@ -80,6 +82,7 @@ public sealed class MeshRenderer : Component
         set => SharedMaterials = value;
     }
 
+    /// <summary>How many materials are set (sub-meshes past the last one reuse it).</summary>
     public int MaterialCount => _materials.Length;
 
     /// <summary>The material drawn on sub-mesh <paramref name="index"/>, without making a copy (the last one serves extra sub-meshes).</summary>

@@ -8,6 +8,7 @@ public sealed class ProceduralTexture : EngineObject
 {
     private readonly ColorRgba[] _pixels;
 
+    /// <summary>A transparent black texture of at least 1 by 1 pixels.</summary>
     public ProceduralTexture(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -31,17 +32,24 @@ public sealed class ProceduralTexture : EngineObject
         }
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Grows on every pixel change so that the GPU copy can follow.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The pixels row by row, bottom row first, without a copy.</summary>
     public ReadOnlySpan<ColorRgba> Pixels => _pixels;
 
+    /// <summary>The pixel at (x, y); coordinates outside the texture are clamped to its edge.</summary>
     public ColorRgba GetPixel(int x, int y) => _pixels[(Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)];
 
+    /// <summary>
+    /// Sets one pixel and bumps <see cref="Version"/>; coordinates outside the texture throw.
+    /// </summary>
     public void SetPixel(int x, int y, ColorRgba color)
     {
         _pixels[(y * Width) + x] = color;

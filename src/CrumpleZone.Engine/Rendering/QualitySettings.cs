@@ -35,6 +35,7 @@ public static class QualitySettings
     /// <summary>True when the last change asked for the expensive parts (multisampling) to follow at once.</summary>
     public static bool ExpensiveChangesApplied { get; private set; } = true;
 
+    /// <summary>The current level, 0 (Low) to 3 (Ultra); 2 at start.</summary>
     public static int GetQualityLevel() => _level;
 
     /// <summary>Switches to a level, clamped into 0..3; raises <see cref="QualityChanged"/> when it differs from the current one.</summary>

@@ -14,8 +14,12 @@ public sealed class Terrain : Component
     /// <summary>The first active terrain, if any.</summary>
     public static Terrain? ActiveTerrain => Active.Count > 0 ? Active[0] : null;
 
+    /// <summary>
+    /// The heights and paint; a terrain without data has no ground, and its collider and look-ups skip it.
+    /// </summary>
     public TerrainData? TerrainData;
 
+    /// <summary>The terrain's world origin, the corner where height sample (0, 0) sits.</summary>
     public Vector3 GetPosition() => Transform.Position;
 
     /// <summary>World height of the ground under a world position (ignoring the object's rotation).</summary>
@@ -31,6 +35,7 @@ public sealed class Terrain : Component
         return Transform.Position.Y + TerrainData.GetInterpolatedHeight(local.X / size.X, local.Z / size.Z);
     }
 
+    /// <summary>Joins <see cref="ActiveTerrains"/>.</summary>
     protected internal override void OnEnabled()
     {
         Active.RemoveAll(static t => !t.IsAlive);
@@ -40,5 +45,6 @@ public sealed class Terrain : Component
         }
     }
 
+    /// <summary>Leaves <see cref="ActiveTerrains"/>.</summary>
     protected internal override void OnDisabled() => Active.Remove(this);
 }

@@ -39,10 +39,13 @@ public sealed class TerrainData
 
     private Vector3 _size = new(100f, 20f, 100f);
 
+    /// <summary>Alpha map samples along X.</summary>
     public int AlphamapWidth => _alphamaps.GetLength(1);
 
+    /// <summary>Alpha map samples along Z.</summary>
     public int AlphamapHeight => _alphamaps.GetLength(0);
 
+    /// <summary>How many paint layers the alpha map blends, at least 1.</summary>
     public int AlphamapLayers => _alphamaps.GetLength(2);
 
     /// <summary>Samples per side of the alpha map; setting it clears the paint.</summary>

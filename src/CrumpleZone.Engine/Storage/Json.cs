@@ -1,3 +1,4 @@
+#pragma warning disable CS1591
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;

@@ -1,3 +1,4 @@
+#pragma warning disable CS1591
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;

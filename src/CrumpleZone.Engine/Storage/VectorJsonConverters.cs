@@ -1,3 +1,4 @@
+#pragma warning disable CS1591
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

@@ -13,6 +13,10 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly int _mainThreadId;
     private int _dueThisFrame;
 
+    /// <summary>
+    /// A context whose main thread is the calling thread; the loop makes one and installs it on the thread
+    /// that runs it.
+    /// </summary>
     public MainThreadContext()
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
@@ -24,8 +28,17 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Continuations waiting for the next run.</summary>
     public int Pending => _queue.Count;
 
+    /// <summary>
+    /// Queues a continuation from any thread; it runs on the main thread during a later frame, never inside
+    /// this call.
+    /// </summary>
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
+    /// <summary>
+    /// Runs the callback on the main thread and waits for it: at once when called there, else queued like
+    /// <see cref="Post"/> while the caller blocks until a frame runs it; an exception from it reaches the
+    /// caller inside an <see cref="AggregateException"/>. Prefer <see cref="Post"/>.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (IsMainThread)
@@ -58,6 +71,7 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// <summary>The same instance: there is one main thread to go back to.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>

@@ -6,8 +6,13 @@ namespace CrumpleZone.Engine.UI;
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>
+    /// What a click does. Listeners run on the main thread in the order added; a failing one is logged and
+    /// the rest still run.
+    /// </summary>
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>A left click calls <see cref="Press"/>.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left)

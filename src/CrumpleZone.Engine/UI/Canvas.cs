@@ -19,11 +19,18 @@ public sealed class Canvas : Component
     private static readonly List<Canvas> Found = new();
     private static readonly List<Canvas> Ordered = new();
 
+    /// <summary>
+    /// The screen size the layout is authored for, in reference units; the canvas scales it to the window.
+    /// </summary>
     public Vector2 ReferenceResolution = new(1920f, 1080f);
 
     /// <summary>0 scales by the window width, 1 by its height, 0.5 between the two.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// Draw and hit-test order among root canvases: higher is on top; equal orders keep the order they were
+    /// found in.
+    /// </summary>
     public int SortOrder;
 
     /// <summary>Pixels per reference unit at the current window size.</summary>
@@ -94,6 +101,9 @@ public sealed class Canvas : Component
     /// <summary>Lays out every layout group of this canvas, outer groups first.</summary>
     public void RefreshLayout() => Layout(SceneObject);
 
+    /// <summary>
+    /// Lays out its layout groups after every frame's updates, so the draw list sees this frame's sizes.
+    /// </summary>
     protected internal override void OnAfterUpdate() => RefreshLayout();
 
     /// <summary>The active root canvases of the running loop, ordered for drawing or, with <paramref name="topFirst"/>, for hit testing.</summary>

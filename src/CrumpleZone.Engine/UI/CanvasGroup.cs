@@ -9,12 +9,16 @@ namespace CrumpleZone.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>Opacity for everything below, 0 invisible to 1; multiplied with the groups above.</summary>
     public float Alpha = 1f;
 
+    /// <summary>Off, every control below stops being interactable.</summary>
     public bool Interactable = true;
 
+    /// <summary>Off, the pointer passes through everything below to what lies behind.</summary>
     public bool BlocksRaycasts = true;
 
+    /// <summary>On, the groups above have no say from here down.</summary>
     public bool IgnoreParentGroups;
 
     /// <summary>The alpha all the groups from this object up give.</summary>
@@ -37,6 +41,7 @@ public sealed class CanvasGroup : Component
         return alpha;
     }
 
+    /// <summary>Whether the groups from this object up let controls be used; true with no group.</summary>
     public static bool InteractableAt(SceneObject? obj)
     {
         for (var t = obj?.Transform; t is not null; t = t.Parent)
@@ -59,6 +64,7 @@ public sealed class CanvasGroup : Component
         return true;
     }
 
+    /// <summary>Whether the groups from this object up let the pointer hit; true with no group.</summary>
     public static bool BlocksRaycastsAt(SceneObject? obj)
     {
         for (var t = obj?.Transform; t is not null; t = t.Parent)

@@ -12,6 +12,10 @@ public record struct ColorBlock(
     float ColorMultiplier,
     float FadeDuration)
 {
+    /// <summary>
+    /// White when normal, slightly darker when highlighted or selected, darker when pressed and half
+    /// transparent when disabled, fading over 0.1 s.
+    /// </summary>
     public static ColorBlock Default => new(
         ColorRgba.White,
         new ColorRgba(0.96f, 0.96f, 0.96f),
@@ -21,6 +25,7 @@ public record struct ColorBlock(
         1f,
         0.1f);
 
+    /// <summary>The tint for a state, before <see cref="ColorMultiplier"/>.</summary>
     public readonly ColorRgba ColorFor(SelectionState state) => state switch
     {
         SelectionState.Highlighted => HighlightedColor,

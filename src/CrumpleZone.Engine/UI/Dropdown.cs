@@ -17,36 +17,58 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private SceneObject? _list;
     private SceneObject? _blocker;
 
+    /// <summary>
+    /// The texts to pick from, in order; the index of one is the <see cref="Value"/>. Change it while the
+    /// list is closed.
+    /// </summary>
     public List<string> Options = new();
 
+    /// <summary>The label that shows the chosen option; none leaves the caption alone.</summary>
     public Label? CaptionLabel;
 
     /// <summary>Row height in reference units.</summary>
     public float ItemHeight = 56f;
 
+    /// <summary>Font size of the row texts in reference units.</summary>
     public float ItemFontSize = 26f;
 
+    /// <summary>Background of the open list.</summary>
     public ColorRgba ListColor = new(0.12f, 0.12f, 0.14f, 0.96f);
 
+    /// <summary>Background of a row that is not the chosen one.</summary>
     public ColorRgba ItemColor = new(0.2f, 0.2f, 0.24f, 1f);
 
+    /// <summary>Background of the row of the chosen option.</summary>
     public ColorRgba CurrentItemColor = new(0.3f, 0.45f, 0.75f, 1f);
 
+    /// <summary>Colour of the row texts.</summary>
     public ColorRgba ItemTextColor = ColorRgba.White;
 
+    /// <summary>
+    /// Raised with the new index when the value changes by code or by a pick, not by <see
+    /// cref="SetValueWithoutNotify"/>; listeners run on the main thread, a failing one is logged.
+    /// </summary>
     public UIEvent<int> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Index of the chosen option, clamped to the options (0 when there are none); setting a different one
+    /// raises <see cref="OnValueChanged"/>.
+    /// </summary>
     public int Value
     {
         get => _value;
         set => Set(value, notify: true);
     }
 
+    /// <summary>True while the list of rows is open.</summary>
     public bool IsExpanded => _list is not null && _list.IsAlive;
 
     /// <summary>The list's root while it is open (rows are its children, named "Item N: text").</summary>
     public SceneObject? ListObject => IsExpanded ? _list : null;
 
+    /// <summary>
+    /// Sets the index (clamped) without raising <see cref="OnValueChanged"/>, for showing a stored choice.
+    /// </summary>
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 
     /// <summary>Shows the chosen option on the caption now (it also follows every frame).</summary>
@@ -62,6 +84,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>A left click on an interactable dropdown opens the list, or closes it when open.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable())
@@ -79,6 +102,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>
+    /// Opens the list under the root canvas with a blocker behind it that closes it on a click elsewhere;
+    /// needs options and a canvas above, else does nothing.
+    /// </summary>
     public void Show()
     {
         if (IsExpanded || Options.Count == 0)
@@ -133,6 +160,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Closes the list (rows and blocker are destroyed); does nothing when closed.</summary>
     public void Hide()
     {
         if (_list is not null && _list.IsAlive)
@@ -155,14 +183,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         Hide();
     }
 
+    /// <summary>Shows the chosen option once the control starts.</summary>
     protected internal override void OnStart()
     {
         base.OnStart();
         RefreshShownValue();
     }
 
+    /// <summary>Keeps the caption on the chosen option, also when <see cref="Options"/> changed.</summary>
     protected internal override void OnAfterUpdate() => RefreshShownValue();
 
+    /// <summary>Closes the list.</summary>
     protected internal override void OnDisabled()
     {
         base.OnDisabled();

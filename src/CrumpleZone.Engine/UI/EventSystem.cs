@@ -21,6 +21,7 @@ public sealed class EventSystem : Component
     private SceneObject? _lastHit;
     private long _lastHitFrame = -1;
 
+    /// <summary>An event system; it becomes <see cref="Current"/> when enabled.</summary>
     public EventSystem()
     {
         for (int i = 0; i < _pointers.Length; i++)
@@ -44,6 +45,10 @@ public sealed class EventSystem : Component
     /// <summary>The topmost object under the mouse this frame.</summary>
     public SceneObject? HoveredObject => HitUnderMouse();
 
+    /// <summary>
+    /// True when the mouse is over a raycast target of the UI this frame: game controls read this to ignore
+    /// clicks meant for the UI.
+    /// </summary>
     public bool IsPointerOverUI() => HitUnderMouse() is not null;
 
     /// <summary>Whether a touch with that finger id is over the UI.</summary>
@@ -61,6 +66,9 @@ public sealed class EventSystem : Component
         return false;
     }
 
+    /// <summary>
+    /// Makes an object the selected one (null for none) and re-tints the old and the new one.
+    /// </summary>
     public void SetSelectedObject(SceneObject? obj)
     {
         if (SelectedObject == obj)
@@ -90,8 +98,10 @@ public sealed class EventSystem : Component
         return null;
     }
 
+    /// <summary>Becomes <see cref="Current"/>.</summary>
     protected internal override void OnEnabled() => Current = this;
 
+    /// <summary>Stops being <see cref="Current"/> when it was.</summary>
     protected internal override void OnDisabled()
     {
         if (Current == this)
@@ -100,6 +110,10 @@ public sealed class EventSystem : Component
         }
     }
 
+    /// <summary>
+    /// Reads the mouse of this frame and raises the pointer events; only <see cref="Current"/> does
+    /// anything, and a dead current is replaced.
+    /// </summary>
     protected internal override void OnUpdate()
     {
         if (Current is null || !Current.IsAlive)

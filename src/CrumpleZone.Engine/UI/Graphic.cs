@@ -10,6 +10,9 @@ namespace CrumpleZone.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>
+    /// The authored colour, multiplied with <see cref="Tint"/> and the canvas groups' alpha when drawn.
+    /// </summary>
     public ColorRgba Color = ColorRgba.White;
 
     /// <summary>Whether the pointer can hit it. Transparent graphics still block when on.</summary>

@@ -5,12 +5,19 @@ namespace CrumpleZone.Engine.UI;
 /// <summary>Places children in equal cells, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>Size of every cell in reference units; each child is made exactly this big.</summary>
     public Vector2 CellSize = new(100f, 100f);
 
+    /// <summary>Gap between columns (X) and between rows (Y), in reference units.</summary>
     public Vector2 Spacing;
 
+    /// <summary>How the number of columns is chosen; see <see cref="GridConstraint"/>.</summary>
     public GridConstraint Constraint = GridConstraint.Flexible;
 
+    /// <summary>
+    /// Columns for <see cref="GridConstraint.FixedColumnCount"/>, rows for <see
+    /// cref="GridConstraint.FixedRowCount"/>; at least 1 counts.
+    /// </summary>
     public int ConstraintCount = 2;
 
     /// <summary>Columns the children are laid out in at the current size.</summary>
@@ -29,6 +36,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <summary>Puts every active child into its cell now, row by row from the top-left.</summary>
     public override void ApplyLayout()
     {
         var children = Children();

@@ -3,6 +3,7 @@ namespace CrumpleZone.Engine.UI;
 /// <summary>Lines children up left to right, each as tall as the group (inside the padding) unless told otherwise.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between neighbouring children, in reference units.</summary>
     public float Spacing;
 
     /// <summary>Children share the inner width equally; off, they keep their own.</summary>
@@ -11,6 +12,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     /// <summary>Children take the group's inner height; off, they keep their own.</summary>
     public bool ChildControlHeight = true;
 
+    /// <summary>Lines the active children up now, left to right inside the padding.</summary>
     public override void ApplyLayout()
     {
         var children = Children();

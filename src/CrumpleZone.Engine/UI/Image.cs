@@ -8,6 +8,7 @@ public sealed class Image : Graphic
     /// <summary>0..1; below 1 only that share is drawn, as <see cref="FillMethod"/> says.</summary>
     public float FillAmount = 1f;
 
+    /// <summary>Which way a partial fill is drawn; see <see cref="FillMethod"/>.</summary>
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>A texture the renderer looks up by name; none draws a plain rectangle.</summary>

@@ -9,12 +9,16 @@ namespace CrumpleZone.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
+    /// <summary>The text shown, drawn in <see cref="Graphic.Color"/>; empty shows nothing.</summary>
     public string Text = "";
 
+    /// <summary>Text height in reference units, scaled with the canvas.</summary>
     public float FontSize = 28f;
 
+    /// <summary>Where the text sits inside the rect.</summary>
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
 
+    /// <summary>A black label that lets the pointer through.</summary>
     public Label()
     {
         RaycastTarget = false;

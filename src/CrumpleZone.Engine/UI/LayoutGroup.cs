@@ -13,11 +13,15 @@ public abstract class LayoutGroup : Component
 {
     private readonly List<UIRect> _children = new();
 
+    /// <summary>Space kept free inside the group's edges, in reference units.</summary>
     public Padding Padding;
 
     /// <summary>Grows or shrinks this rect along the stacking direction to fit the children (for scrolling lists).</summary>
     public bool ResizeToContent;
 
+    /// <summary>
+    /// Positions the active children now; the canvas calls it every frame after the updates.
+    /// </summary>
     public abstract void ApplyLayout();
 
     /// <summary>This rect's size in reference units.</summary>
@@ -40,6 +44,10 @@ public abstract class LayoutGroup : Component
         return _children;
     }
 
+    /// <summary>
+    /// Places a child at (x, y) from this rect's top-left with the given size, all in reference units,
+    /// rewriting its anchors and pivot to the top-left.
+    /// </summary>
     protected static void Put(UIRect child, float x, float y, float width, float height)
     {
         child.AnchorMin = Vector2.Zero;

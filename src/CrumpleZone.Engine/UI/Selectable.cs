@@ -22,11 +22,16 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private float _fadeElapsed;
     private SelectionState _shownState;
 
+    /// <summary>The tints for each state and the fade between them.</summary>
     public ColorBlock Colors = ColorBlock.Default;
 
     /// <summary>The graphic to tint; none means the first graphic on this object.</summary>
     public Graphic? TargetGraphic;
 
+    /// <summary>
+    /// Whether the player can use the control; off, it shows the disabled tint and ignores the pointer. A
+    /// canvas group above can also lock it (see <see cref="IsInteractable"/>).
+    /// </summary>
     public bool Interactable
     {
         get => _interactable;
@@ -37,10 +42,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>True while the pointer is over the control.</summary>
     public bool IsPointerInside => _hovered;
 
+    /// <summary>
+    /// True from a left press on the control until the button comes up (wherever the pointer is then).
+    /// </summary>
     public bool IsPointerDown => _pressed;
 
+    /// <summary>
+    /// The state the tint shows: disabled, pressed, selected, highlighted or normal, in that order of
+    /// precedence.
+    /// </summary>
     public SelectionState CurrentState
     {
         get
@@ -69,18 +82,23 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     private Graphic? Target => TargetGraphic ?? GetComponent<Graphic>();
 
+    /// <summary>Marks the pointer as inside and re-tints; overrides must call the base.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         _hovered = true;
         RefreshState(instant: false);
     }
 
+    /// <summary>Marks the pointer as outside and re-tints; overrides must call the base.</summary>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         _hovered = false;
         RefreshState(instant: false);
     }
 
+    /// <summary>
+    /// A left press on an interactable control marks it pressed and re-tints; overrides must call the base.
+    /// </summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left && IsInteractable())
@@ -90,6 +108,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>
+    /// Releasing the left button ends the press and re-tints; overrides must call the base.
+    /// </summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left)
@@ -99,8 +120,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>Shows the tint of the starting state at once.</summary>
     protected internal override void OnStart() => RefreshState(instant: true);
 
+    /// <summary>
+    /// Follows state changes that come without an event and runs the tint fade (in real time).
+    /// </summary>
     protected internal override void OnUpdate()
     {
         // States can change without an event (a canvas group locking, another control getting selected).
@@ -120,6 +145,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         target.Tint = ColorRgba.Lerp(_fadeFrom, _fadeTo, t);
     }
 
+    /// <summary>Forgets hover and press and shows the tint of the new state at once.</summary>
     protected internal override void OnDisabled()
     {
         _hovered = false;

@@ -22,14 +22,31 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     [Serialized]
     private float _value;
 
+    /// <summary>
+    /// The rect stretched from the start to the value along <see cref="Direction"/>; its anchors are
+    /// rewritten on every change.
+    /// </summary>
     public UIRect? FillRect;
 
+    /// <summary>
+    /// The rect moved to the value along <see cref="Direction"/>; its anchors are rewritten on every
+    /// change.
+    /// </summary>
     public UIRect? HandleRect;
 
+    /// <summary>Which end of the rect is <see cref="MinValue"/>.</summary>
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
+    /// <summary>
+    /// Raised with the new value when it changes by code or by the pointer, not by <see
+    /// cref="SetValueWithoutNotify"/>; listeners run on the main thread, a failing one is logged.
+    /// </summary>
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// The value at the start end; the value is clamped again (and may notify) when it changes. Min above
+    /// max is allowed and clamps between the two.
+    /// </summary>
     public float MinValue
     {
         get => _minValue;
@@ -40,6 +57,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    /// <summary>
+    /// The value at the far end; the value is clamped again (and may notify) when it changes.
+    /// </summary>
     public float MaxValue
     {
         get => _maxValue;
@@ -61,6 +81,10 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    /// <summary>
+    /// The value, clamped between the two ends and rounded with <see cref="WholeNumbers"/> (NaN reads as
+    /// the lower end); setting a different one raises <see cref="OnValueChanged"/>.
+    /// </summary>
     public float Value
     {
         get => _value;
@@ -74,8 +98,13 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         set => Value = _minValue + ((_maxValue - _minValue) * Math.Clamp(value, 0f, 1f));
     }
 
+    /// <summary>
+    /// Sets the value (clamped and rounded) without raising <see cref="OnValueChanged"/>, for showing a
+    /// stored setting.
+    /// </summary>
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
+    /// <summary>A left press on an interactable slider jumps the value to the pointer.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -85,10 +114,15 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    /// <summary>
+    /// Nothing to do: a press already set the value; implemented so that the event system starts a drag
+    /// here.
+    /// </summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
     }
 
+    /// <summary>A left drag on an interactable slider follows the pointer along the slider's rect.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left && IsInteractable())
@@ -97,6 +131,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
+    /// <summary>Places the fill and handle for the starting value.</summary>
     protected internal override void OnStart()
     {
         base.OnStart();

@@ -10,8 +10,10 @@ public sealed class UIEvent
 {
     private Action[] _listeners = [];
 
+    /// <summary>How many listeners are registered (a listener added twice counts twice).</summary>
     public int ListenerCount => _listeners.Length;
 
+    /// <summary>Adds a listener, called last; adding the same one twice calls it twice.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -28,8 +30,13 @@ public sealed class UIEvent
         }
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>
+    /// Calls every listener in the order added, on the calling thread; listeners added or removed meanwhile
+    /// count from the next call, and a failing one is logged.
+    /// </summary>
     public void Invoke()
     {
         var listeners = _listeners;

@@ -17,14 +17,28 @@ namespace CrumpleZone.Engine.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
+    /// <summary>Lower anchor point in the parent rect, (0,0) top-left to (1,1) bottom-right.</summary>
     public Vector2 AnchorMin = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Upper anchor point in the parent rect; equal to <see cref="AnchorMin"/> for a fixed-size rect.
+    /// </summary>
     public Vector2 AnchorMax = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The point of this rect (in its own 0..1 space) that sits at the anchor point and about which it
+    /// sizes.
+    /// </summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Offset of the pivot from the anchor point, in reference units; positive Y moves down.
+    /// </summary>
     public Vector2 AnchoredPosition;
 
+    /// <summary>
+    /// Size added to the gap between the anchors, in reference units: the whole size when the anchors meet.
+    /// </summary>
     public Vector2 SizeDelta = new(100f, 100f);
 
     /// <summary>Where it is on the window, in pixels.</summary>

@@ -3,6 +3,7 @@ namespace CrumpleZone.Engine.UI;
 /// <summary>Stacks children top to bottom, each as wide as the group (inside the padding) unless told otherwise.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between neighbouring children, in reference units.</summary>
     public float Spacing;
 
     /// <summary>Children take the group's inner width; off, they keep their own.</summary>
@@ -11,6 +12,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     /// <summary>Children share the inner height equally; off, they keep their own.</summary>
     public bool ChildControlHeight;
 
+    /// <summary>Stacks the active children now, top to bottom inside the padding.</summary>
     public override void ApplyLayout()
     {
         var children = Children();

@@ -6,6 +6,7 @@ namespace CrumpleZone.Game.Scenes;
 /// The start scene until the garage exists: lit ground and boxes, one of them turning, and a
 /// panel with a button, a slider, a dropdown and a label, so screenshots show both the 3D view
 /// and the UI, and scripts have a button to click.
+/// Kept until the garage lands at build index 0: the program tests click its button and screenshot it.
 /// </summary>
 public static class PlaceholderScene
 {

@@ -3,14 +3,6 @@ using CrumpleZone.Game.VehicleKit;
 
 public sealed class ComponentBaseTests
 {
-    private sealed class Marker : Component
-    {
-    }
-
-    private sealed class OtherMarker : Component
-    {
-    }
-
     [Fact]
     public void The_registry_is_made_on_first_use_and_the_same_one_is_handed_out_again()
     {

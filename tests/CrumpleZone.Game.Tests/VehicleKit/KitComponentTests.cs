@@ -4,20 +4,6 @@ using CrumpleZone.Game.VehicleKit;
 
 public sealed class KitComponentTests
 {
-    private sealed class RecordingParticles : Zelvo_Particles
-    {
-        public static List<string>? Order;
-
-        public override void OnCollision(Collision collision) => Order?.Add("particles");
-    }
-
-    private sealed class RecordingAudio : Zelvo_Audio
-    {
-        public static List<string>? Order;
-
-        public override void OnCollision(Collision collision) => Order?.Add("audio");
-    }
-
     [Fact]
     public void A_collision_goes_to_the_hub_first_and_then_to_particles_and_audio()
     {

@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Tasks;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Awaits a worker task from its start hook, as the damage passes do, and notes where and when it resumed.</summary>
 public sealed class Worker : Component

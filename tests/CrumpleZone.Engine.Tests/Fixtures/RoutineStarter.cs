@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Starts a two-step routine from its first update.</summary>
 public sealed class RoutineStarter : Component

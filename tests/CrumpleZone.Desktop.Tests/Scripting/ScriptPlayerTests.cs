@@ -2,7 +2,7 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Input;
 using CrumpleZone.Engine.Storage;
 
-namespace CrumpleZone.Desktop.Tests;
+namespace CrumpleZone.Desktop.Tests.Scripting;
 
 public sealed class ScriptPlayerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Counts fixed steps and frames, and remembers the frame time seen inside a step.</summary>
 public sealed class StepCounter : Component

@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>An authored struct naming a part of its vehicle.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>A component referring to its own hierarchy and to the outside in every way a copy must handle.</summary>
 public sealed class Rig : Component

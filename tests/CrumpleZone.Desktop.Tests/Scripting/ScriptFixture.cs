@@ -6,7 +6,7 @@ using CrumpleZone.Engine.Storage;
 using CrumpleZone.Engine.UI;
 using EngineInput = CrumpleZone.Engine.Input.Input;
 
-namespace CrumpleZone.Desktop.Tests;
+namespace CrumpleZone.Desktop.Tests.Scripting;
 
 /// <summary>
 /// A loop with one small screen: a button "Go" that counts its clicks, a button "Off" that is not

@@ -2,7 +2,7 @@ using System.Numerics;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.UI;
 
-namespace CrumpleZone.Engine.Tests.UI;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Writes down every pointer event it gets, as "Kind@x,y" (with the delta for drags).</summary>
 internal sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,

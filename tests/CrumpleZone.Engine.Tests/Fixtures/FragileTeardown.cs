@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Throws from both teardown hooks.</summary>
 public sealed class FragileTeardown : Component

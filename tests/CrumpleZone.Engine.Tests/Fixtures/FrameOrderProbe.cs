@@ -1,7 +1,7 @@
 using System.Collections;
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Writes "frame:phase" from every phase of a frame it can reach: hooks, a routine, a continuation, a delayed call, a destruction.</summary>
 public sealed class FrameOrderProbe : Component

@@ -1,7 +1,7 @@
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Physics;
 
-namespace CrumpleZone.Engine.Tests.Physics;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Keeps every collision and trigger callback its object gets.</summary>
 public sealed class CollisionRecorder : Component

@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>In its second update, applies <see cref="Action"/> to a target component.</summary>
 public sealed class Switcher : Component

@@ -2,7 +2,7 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Input;
 using EngineInput = CrumpleZone.Engine.Input.Input;
 
-namespace CrumpleZone.Desktop.Tests;
+namespace CrumpleZone.Desktop.Tests.Fixtures;
 
 /// <summary>Records, frame by frame, what the game saw of one key.</summary>
 internal sealed class KeyProbe : Component

@@ -1,7 +1,7 @@
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Writes a preference from its destruction hook, as a garage saving its state on quit would.</summary>
 public sealed class SaveOnDestroy : Component

@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Throws from the hook named in <see cref="FailingHook"/>; counts the calls of each.</summary>
 public sealed class Thrower : Component

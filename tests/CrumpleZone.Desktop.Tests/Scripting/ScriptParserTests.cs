@@ -3,7 +3,7 @@ using CrumpleZone.Desktop;
 using CrumpleZone.Desktop.Scripting;
 using CrumpleZone.Engine.Input;
 
-namespace CrumpleZone.Desktop.Tests;
+namespace CrumpleZone.Desktop.Tests.Scripting;
 
 public sealed class ScriptParserTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Hosts routines for tests and counts the delayed calls it receives.</summary>
 public sealed class Runner : Component

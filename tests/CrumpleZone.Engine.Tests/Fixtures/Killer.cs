@@ -1,6 +1,6 @@
 using CrumpleZone.Engine.Core;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>Destroys its target in its first update and notes whether the target still looked alive later that frame.</summary>
 public sealed class Killer : Component
