@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrumpleZone.Engine.Ads;
 
 namespace CrumpleZone.Desktop;
 
@@ -14,7 +15,7 @@ internal sealed class Options
 
     public const string Usage =
         "usage: CrumpleZone [--data-dir DIR] [--scene N] [--width W] [--height H] [--fullscreen] [--headless] "
-        + "[--frames N] [--script FILE] [--screenshot FILE] [--quality 0..3]";
+        + "[--frames N] [--script FILE] [--screenshot FILE] [--quality 0..3] [--ads on|off|no-fill|fail-init|fail-show|slow]";
 
     public string? DataDir { get; private set; }
 
@@ -39,6 +40,9 @@ internal sealed class Options
     public int? Quality { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>How the game's own ad service behaves, or null for a build without ads (<c>--ads off</c>).</summary>
+    public LocalAdMode? Ads { get; private set; } = LocalAdMode.On;
 
     /// <summary>Reads the command line.</summary>
     /// <exception cref="OptionsException">An option is unknown, repeated, missing its value or has a bad one.</exception>
@@ -86,6 +90,9 @@ internal sealed class Options
                 case "--quality":
                     options.Quality = Number(args, ref i, 0, 3);
                     break;
+                case "--ads":
+                    options.Ads = AdMode(args, ref i);
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -124,6 +131,21 @@ internal sealed class Options
         }
 
         return args[i];
+    }
+
+    private static LocalAdMode? AdMode(IReadOnlyList<string> args, ref int i)
+    {
+        string text = Text(args, ref i);
+        return text switch
+        {
+            "on" => LocalAdMode.On,
+            "off" => null,
+            "no-fill" => LocalAdMode.NoFill,
+            "fail-init" => LocalAdMode.FailInitialize,
+            "fail-show" => LocalAdMode.FailShow,
+            "slow" => LocalAdMode.Slow,
+            _ => throw new OptionsException($"--ads takes on, off, no-fill, fail-init, fail-show or slow, not \"{text}\""),
+        };
     }
 
     private static int Number(IReadOnlyList<string> args, ref int i, int min, int max)

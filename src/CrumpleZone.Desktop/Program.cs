@@ -1,8 +1,10 @@
 using CrumpleZone.Desktop.Scripting;
+using CrumpleZone.Engine.Ads;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game;
+using CrumpleZone.Game.Content;
 using EngineInput = CrumpleZone.Engine.Input.Input;
 using Raylib_cs;
 
@@ -59,6 +61,9 @@ internal static class Program
 
         using var loop = new GameLoop();
         GameBoot.RegisterScenes(loop.Scenes);
+        Advertisement.Service = options.Ads is { } adMode
+            ? new LocalAdService(HouseAdCatalogue.Load(), HouseAdCatalogue.Settings(adMode))
+            : new UnsupportedAdService();
         if (!loop.Scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"crumplezone: no scene {options.Scene} (the game has {string.Join(", ", loop.Scenes.BuildIndices)})");

@@ -1,4 +1,5 @@
 using CrumpleZone.Desktop;
+using CrumpleZone.Engine.Ads;
 
 namespace CrumpleZone.Desktop.Tests;
 
@@ -35,6 +36,18 @@ public sealed class OptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], LocalAdMode.On)]
+    [InlineData(new[] { "--ads", "off" }, null)]
+    [InlineData(new[] { "--ads", "no-fill" }, LocalAdMode.NoFill)]
+    [InlineData(new[] { "--ads", "fail-init" }, LocalAdMode.FailInitialize)]
+    [InlineData(new[] { "--ads", "fail-show" }, LocalAdMode.FailShow)]
+    [InlineData(new[] { "--ads", "slow" }, LocalAdMode.Slow)]
+    public void Ads_are_on_unless_the_command_line_turns_them_off_or_asks_for_a_failure(string[] args, LocalAdMode? mode)
+    {
+        Assert.Equal(mode, Options.Parse(args).Ads);
+    }
+
+    [Theory]
     [InlineData("--headless --frames 1", 0, 1, true)]
     [InlineData("--frames 1 --headless --scene 3", 3, 1, true)]
     [InlineData("--scene 0 --width 1 --height 16384", 0, null, false)]
@@ -58,6 +71,7 @@ public sealed class OptionsTests
     [InlineData("--frames 99999999999", "--frames takes")]
     [InlineData("--quality 4", "--quality takes a whole number from 0 to 3, not \"4\"")]
     [InlineData("--quality -1", "--quality takes")]
+    [InlineData("--ads maybe", "--ads takes on, off, no-fill, fail-init, fail-show or slow, not \"maybe\"")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--script", "--script needs a value")]
     [InlineData("--headless --headless", "--headless is given twice")]
