@@ -82,6 +82,22 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component whose fields <paramref name="setup"/> fills before its <c>OnCreate</c> runs,
+    /// as a scene's author sets them before the scene starts: for components that read their
+    /// fields on creation.
+    /// </summary>
+    public T AddComponent<T>(Action<T> setup)
+        where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        var c = new T();
+        Attach(c);
+        setup(c);
+        Loop?.ComponentAdded(c, runHooks: true);
+        return c;
+    }
+
     /// <summary>Adds a component of a type known at run time.</summary>
     public Component AddComponent(Type type)
     {
