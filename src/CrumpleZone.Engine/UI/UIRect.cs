@@ -10,6 +10,11 @@ namespace CrumpleZone.Engine.UI;
 /// <see cref="AnchoredPosition"/> Y moves down. Positions and sizes are in the canvas's reference
 /// units; the canvas scale turns them into pixels.
 /// <para>
+/// The object's transform adds to that: its local position (reference units, y down) moves the
+/// rect, and its local scale grows it about the pivot, children and text included (the X scale
+/// stands for both where one number is needed, such as a font size).
+/// </para>
+/// <para>
 /// The anchors mark points of the parent rect; <see cref="SizeDelta"/> is the size added to the gap
 /// between them (the whole size when both anchors are the same point); the <see cref="Pivot"/> point of
 /// this rect sits at the anchor point (between the anchors, by the pivot) plus <see cref="AnchoredPosition"/>.
@@ -99,7 +104,14 @@ public sealed class UIRect : Component
             area = RectOf(parent.SceneObject, out scale);
         }
 
-        return rect is null ? area : rect.Place(area, scale);
+        if (rect is null)
+        {
+            return area;
+        }
+
+        var placed = rect.Place(area, scale);
+        scale *= rect.Transform.LocalScale.X;
+        return placed;
     }
 
     internal ScreenRect Place(ScreenRect area, float scale)
@@ -110,8 +122,14 @@ public sealed class UIRect : Component
         float y1 = area.Y + (AnchorMax.Y * area.Height);
         float w = x1 - x0 + (SizeDelta.X * scale);
         float h = y1 - y0 + (SizeDelta.Y * scale);
-        float px = x0 + ((x1 - x0) * Pivot.X) + (AnchoredPosition.X * scale);
-        float py = y0 + ((y1 - y0) * Pivot.Y) + (AnchoredPosition.Y * scale);
+        // The transform moves and scales the placed rect about its pivot, so motion effects can
+        // nudge and pop an element without touching its layout; its children and text follow.
+        var local = Transform.LocalPosition;
+        var localScale = Transform.LocalScale;
+        w *= localScale.X;
+        h *= localScale.Y;
+        float px = x0 + ((x1 - x0) * Pivot.X) + ((AnchoredPosition.X + local.X) * scale);
+        float py = y0 + ((y1 - y0) * Pivot.Y) + ((AnchoredPosition.Y + local.Y) * scale);
         return new ScreenRect(px - (w * Pivot.X), py - (h * Pivot.Y), w, h);
     }
 }
