@@ -31,8 +31,8 @@ internal sealed class DentRunIndex
     private const float coordinateLimit = 1e6f;
 
     public readonly Vector3[] Undamaged;
-    public readonly bool Usable;
-    public readonly float MaxAbs;
+    private readonly bool _usable;
+    private readonly float _maxAbs;
 
     // Six floats per run: the smallest and the largest x, y and z of its undamaged places.
     private readonly float[] _boxes;
@@ -76,8 +76,8 @@ internal sealed class DentRunIndex
             _boxes[(c * 6) + 5] = max.Z;
         }
 
-        MaxAbs = maxAbs;
-        Usable = usable && maxAbs <= coordinateLimit;
+        _maxAbs = maxAbs;
+        _usable = usable && maxAbs <= coordinateLimit;
     }
 
     /// <summary>
@@ -95,7 +95,7 @@ internal sealed class DentRunIndex
         }
 
         int covered = Math.Min(verts.Length, undamaged.Length);
-        if (!Usable || !dent.LanesExact || covered < RunLength || !Measure(verts)
+        if (!_usable || !dent.LanesExact || covered < RunLength || !Measure(verts)
             || !(dent.Radius <= coordinateLimit) || !(MathF.Abs(dent.Contact.X) <= coordinateLimit)
             || !(MathF.Abs(dent.Contact.Y) <= coordinateLimit) || !(MathF.Abs(dent.Contact.Z) <= coordinateLimit))
         {
@@ -135,7 +135,7 @@ internal sealed class DentRunIndex
     }
 
     /// <summary>Absolute padding for the roundings of coordinates up to this mesh's size (16 float epsilons of it).</summary>
-    private float Padding(float extra) => 1e-6f * (MaxAbs + extra + 1f);
+    private float Padding(float extra) => 1e-6f * (_maxAbs + extra + 1f);
 
     /// <summary>Makes the stray bound hold for <paramref name="stored"/>; false when it cannot.</summary>
     private bool Measure(Vector3[] stored)
