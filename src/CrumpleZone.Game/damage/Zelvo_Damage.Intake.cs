@@ -6,7 +6,7 @@ public sealed partial class Zelvo_Damage
 {
     private const float scaledImpulseDivisor = 7500f;
     private const float maximumScaledImpulse = 10f;
-    private const float zeroLength = 0.00001f;
+    private const float zeroLength = DentKernel.ZeroLength;
 
     /// <summary>Turns one collision of the vehicle into stored damage; called by the vehicle controller.</summary>
     public void OnCollision(Collision collision)
@@ -72,12 +72,6 @@ public sealed partial class Zelvo_Damage
         return length > zeroLength ? d / length : Vector3.Zero;
     }
 
-    private static Vector3 NormalizedOrZero(Vector3 v)
-    {
-        float length = v.Length();
-        return length > zeroLength ? v / length : Vector3.Zero;
-    }
-
     /// <summary>Dents the stored damaged vertices of every body mesh near the contact.</summary>
     public void DamageMesh(float impulse)
     {
@@ -113,19 +107,8 @@ public sealed partial class Zelvo_Damage
                 continue;
             }
 
-            // The same search as NearestVertexRaw, but over the mesh's vertices in place: a fresh
-            // copy of a big body is a large-object allocation on every collision, and the garbage
-            // collections it caused cost more than the whole dent (measured on a 20,000-vertex body).
-            var filterTransform = filter.Transform;
-            Vector3 localContact = filterTransform.InverseTransformPoint(contact);
-            if (_witnesses.Length <= i)
-            {
-                Array.Resize(ref _witnesses, filters.Length);
-            }
-
-            float acceptSquared = NearEnoughSquared(filterTransform.LocalToWorldMatrix, localContact, contact, radius);
-            if (!NearestVertexOf(filter.Mesh.VerticesSpan, localContact, acceptSquared, ref _witnesses[i], out Vector3 nearest)
-                && Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius)
+            Vector3 localContact = filter.Transform.InverseTransformPoint(contact);
+            if (!NearestVertexInReach(i, filter, localContact, contact, radius))
             {
                 continue;
             }
@@ -133,72 +116,53 @@ public sealed partial class Zelvo_Damage
             var before = damagedMeshData[i].meshVerts;
             var verts = WritableDamagedVerts(i);
             var undamaged = i < originalMeshData.Length ? originalMeshData[i]?.meshVerts ?? [] : [];
-            DentMesh(i, before, verts, undamaged, new Dent(localContact, localStep, radius, impulse, maximumDamage));
+            DentIndexOf(i, undamaged).Apply(before, verts, new Dent(localContact, localStep, radius, impulse, maximumDamage));
         }
     }
 
-    // Per body mesh, the vertex that last showed the contact near enough (a first guess only).
+    // Per body mesh: the vertex that last showed the contact near enough (a first guess only),
+    // and the run index over the mesh's undamaged array.
     [NotCopied]
     private int[] _witnesses = [];
 
+    [NotCopied]
+    private DentRunIndex?[] _dentIndexes = [];
+
     /// <summary>
-    /// A rounded squared local distance d2 such that, if any vertex of the mesh is at most d2 from
-    /// <paramref name="local"/> (rounded as Vector3.DistanceSquared rounds), the nearest vertex n
-    /// passes the world test Distance(TransformPoint(n), contact) &lt;= radius. Below zero when
-    /// nothing can be promised.
+    /// Whether the vertex of mesh i nearest to the contact lies within <paramref name="radius"/>
+    /// of it in world space (equal passes). The same search as <see cref="NearestVertexRaw"/>, but
+    /// over the mesh's vertices in place: a fresh copy of a big body is a large-object allocation
+    /// on every collision, and the garbage collections it caused cost more than the whole dent
+    /// (measured on a 20,000-vertex body).
     /// </summary>
-    /// <remarks>
-    /// The nearest vertex is at most as far as any vertex found, so |n - local| &lt;= rho (1 + 1e-6)
-    /// for rho = sqrt(d2), a rounded square being within three roundings of the real one. With L
-    /// the linear part of the matrix W and s an upper bound on its largest stretch:
-    ///   |W(n) - contact| &lt;= s |n - local| + |W(local) - contact|.
-    /// s comes from Gershgorin's bound on the eigenvalues of L L^T (symmetric, not negative), the
-    /// largest row sum of its absolute values; for a rotation with uniform scale it is the scale,
-    /// and for an uneven scale it is the largest one, which only makes the promise smaller.
-    /// |W(local) - contact| is measured: e, the rounded distance from TransformPoint(local) to the
-    /// contact, plus the rounding of that TransformPoint. A TransformPoint component is a sum of
-    /// four rounded products, off by at most 5 epsilons of |x1 a| + |x2 b| + |x3 c| + |t| (under
-    /// 3e-7 (3 |x|max A + T) per component, 1e-6 of it over the vector, with A and T the largest
-    /// linear and translation entries); that is counted once for local and once for n, whose
-    /// coordinates are at most |local|max + radius / s. The final rounded Distance adds three
-    /// roundings more. Solving
-    ///   (1 + 1e-6) (s rho (1 + 1e-6) + slack) &lt;= radius
-    /// for rho and taking 1e-4 off for good measure gives the bound. This holds wherever the car
-    /// is: far from the origin the slack grows and the promise shrinks, and when it is gone the
-    /// search falls back to finding the nearest vertex.
-    /// </remarks>
-    private static float NearEnoughSquared(in Matrix4x4 w, Vector3 local, Vector3 contact, float radius)
+    private bool NearestVertexInReach(int i, MeshFilter filter, Vector3 localContact, Vector3 contact, float radius)
     {
-        double r0x = w.M11, r0y = w.M12, r0z = w.M13;
-        double r1x = w.M21, r1y = w.M22, r1z = w.M23;
-        double r2x = w.M31, r2y = w.M32, r2z = w.M33;
-        double g00 = (r0x * r0x) + (r0y * r0y) + (r0z * r0z);
-        double g11 = (r1x * r1x) + (r1y * r1y) + (r1z * r1z);
-        double g22 = (r2x * r2x) + (r2y * r2y) + (r2z * r2z);
-        double g01 = Math.Abs((r0x * r1x) + (r0y * r1y) + (r0z * r1z));
-        double g02 = Math.Abs((r0x * r2x) + (r0y * r2y) + (r0z * r2z));
-        double g12 = Math.Abs((r1x * r2x) + (r1y * r2y) + (r1z * r2z));
-        double stretch = Math.Sqrt(Math.Max(g00 + g01 + g02, Math.Max(g01 + g11 + g12, g02 + g12 + g22)) * (1 + 1e-9));
-
-        double a = Math.Max(Math.Max(Math.Max(Math.Abs(r0x), Math.Abs(r0y)), Math.Max(Math.Abs(r0z), Math.Abs(r1x))),
-            Math.Max(Math.Max(Math.Abs(r1y), Math.Abs(r1z)), Math.Max(Math.Max(Math.Abs(r2x), Math.Abs(r2y)), Math.Abs(r2z))));
-        double t = Math.Max(Math.Abs((double)w.M41), Math.Max(Math.Abs((double)w.M42), Math.Abs((double)w.M43)));
-        double localMax = Math.Max(Math.Abs((double)local.X), Math.Max(Math.Abs((double)local.Y), Math.Abs((double)local.Z)));
-        double e = Vector3.Distance(Vector3.Transform(local, w), contact);
-        if (!(stretch > 1e-12) || !double.IsFinite(stretch) || !double.IsFinite(e) || !double.IsFinite(localMax) || !(radius > 0f) || !float.IsFinite(radius))
+        if (_witnesses.Length <= i)
         {
-            return -1f;
+            Array.Resize(ref _witnesses, Math.Max(i + 1, meshFilters?.Length ?? 0));
         }
 
-        double slack = (e * (1 + 1e-6)) + (1e-6 * ((3 * a * ((2 * localMax) + (radius / stretch) + 1e-18)) + (2 * t))) + (stretch * 1e-18);
-        double rho = ((radius / (1 + 1e-6)) - slack) / (stretch * (1 + 1e-6)) * (1 - 1e-4);
-        if (!(rho > 0) || !double.IsFinite(rho))
+        var filterTransform = filter.Transform;
+        float acceptSquared = NearestVertexSearch.NearEnoughSquared(filterTransform.LocalToWorldMatrix, localContact, contact, radius);
+        return NearestVertexSearch.NearEnough(filter.Mesh.VerticesSpan, localContact, acceptSquared, ref _witnesses[i], out Vector3 nearest)
+            || !(Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius);
+    }
+
+    /// <summary>The run index of mesh i over <paramref name="undamaged"/>, built when that array is new.</summary>
+    private DentRunIndex DentIndexOf(int i, Vector3[] undamaged)
+    {
+        if (_dentIndexes.Length <= i)
         {
-            return -1f;
+            Array.Resize(ref _dentIndexes, Math.Max(i + 1, meshFilters?.Length ?? 0));
         }
 
-        // Rounding the square to float may go up by half a unit; the 1e-4 above is far more.
-        return (float)(rho * rho);
+        var index = _dentIndexes[i];
+        if (index is null || !ReferenceEquals(index.Undamaged, undamaged))
+        {
+            index = _dentIndexes[i] = new DentRunIndex(undamaged);
+        }
+
+        return index;
     }
 
     /// <summary>The vertex of the filter's current mesh nearest to a world point, in the mesh's local space.</summary>
@@ -210,7 +174,7 @@ public sealed partial class Zelvo_Damage
         }
 
         Vector3 local = transform.InverseTransformPoint(point);
-        return NearestOf(meshFilter.Mesh.Vertices, local, CancellationToken.None);
+        return NearestVertexSearch.Nearest(meshFilter.Mesh.Vertices, local);
     }
 
     /// <summary>The same search as <see cref="NearestVertexRaw"/>, scanned on a worker task.</summary>
@@ -224,30 +188,7 @@ public sealed partial class Zelvo_Damage
         Vector3 local = transform.InverseTransformPoint(point);
         var verts = meshFilter.Mesh.Vertices;
         var token = PassToken();
-        return Task.Run(() => NearestOf(verts, local, token), token);
-    }
-
-    private static Vector3 NearestOf(ReadOnlySpan<Vector3> verts, Vector3 local, CancellationToken token)
-    {
-        if (verts.Length == 0)
-        {
-            return Vector3.Zero;
-        }
-
-        Vector3 best = verts[0];
-        float bestDistance = Vector3.DistanceSquared(best, local);
-        for (int j = 1; j < verts.Length; j++)
-        {
-            float d = Vector3.DistanceSquared(verts[j], local);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = verts[j];
-            }
-        }
-
-        token.ThrowIfCancellationRequested();
-        return best;
+        return Task.Run(() => NearestVertexSearch.Nearest(verts, local, token), token);
     }
 
     /// <summary>Bends the stored places of wheels near the contact and tears off those bent too far.</summary>

@@ -50,6 +50,15 @@ public sealed partial class Zelvo_Damage
         }
     }
 
+    /// <summary>The token a worker task of a pass is bound to; the source is made if the component has none.</summary>
+    private CancellationToken PassToken()
+    {
+        cancellationTokenSource ??= new CancellationTokenSource();
+        return cancellationTokenSource.Token;
+    }
+
+    private bool PassCancelled => cancellationTokenSource?.IsCancellationRequested == true;
+
     /// <summary>Asks for a repair on the next frame.</summary>
     public void EnableRepair() => repairNow = true;
 

@@ -251,14 +251,6 @@ public sealed partial class Zelvo_Damage : Zelvo_Component
         cancellationTokenSource.Cancel();
     }
 
-    private CancellationToken PassToken()
-    {
-        cancellationTokenSource ??= new CancellationTokenSource();
-        return cancellationTokenSource.Token;
-    }
-
-    private bool PassCancelled => cancellationTokenSource?.IsCancellationRequested == true;
-
     /// <summary>One broken flag per entry of <see cref="lights"/>; false for an empty entry.</summary>
     internal bool[] BrokenLightFlags()
     {

@@ -3,10 +3,13 @@ using CrumpleZone.Game.Damage;
 namespace CrumpleZone.Game.Tests.Damage;
 
 /// <summary>
-/// The collision dent against a plain one-vertex-at-a-time reference written here: random crashes
-/// on small random bodies must leave every stored vertex with exactly the reference's bits. Bodies
-/// are big enough for the eight-vertex lanes, have duplicate vertices (ties in the nearest-vertex
-/// search) and a count that leaves a remainder, and sit under rotated, unevenly scaled parents.
+/// The whole collision intake against the plain reference: random crashes on small random bodies
+/// must leave every stored vertex with exactly the reference's bits. This pins down how the
+/// component feeds the dent (the step through the vehicle's transform, the nearest-vertex test
+/// against the mesh as it stands, the undamaged array of each mesh, one run index per mesh); the
+/// dent, the search and the index over odd inputs have tests of their own. Bodies are big enough
+/// for the eight-vertex lanes, have duplicate vertices (ties in the nearest-vertex search) and a
+/// count that leaves a remainder, and sit under rotated, unevenly scaled parents.
 /// </summary>
 public sealed class DentReferenceTests : DamageTest
 {
@@ -14,7 +17,6 @@ public sealed class DentReferenceTests : DamageTest
     {
         Captured,
         Shorter,
-        NonFinite,
 
         // Body sorted along x, so whole runs of vertices lie out of a dent's reach; the car stands
         // far from the origin under a uniform scale, the first crashes have no maximum damage and
@@ -30,7 +32,6 @@ public sealed class DentReferenceTests : DamageTest
         { 4, 203, 0.9f, -1f, Home.Captured },
         { 5, 11, 0.75f, 0.5f, Home.Captured },
         { 6, 77, 0.75f, 0.3f, Home.Shorter },
-        { 7, 77, 0.75f, 0.3f, Home.NonFinite },
         { 8, 600, 0.3f, 0.2f, Home.Ordered },
         { 9, 1000, 0.5f, 0.05f, Home.Ordered },
     };
@@ -68,13 +69,6 @@ public sealed class DentReferenceTests : DamageTest
         {
             damage.originalMeshData![0].meshVerts = rig.Undamaged(0)[..(vertexCount / 2)];
         }
-        else if (home == Home.NonFinite)
-        {
-            var undamaged = rig.Undamaged(0).ToArray();
-            undamaged[3] = new Vector3(float.PositiveInfinity, 0f, 2f);
-            undamaged[20] = new Vector3(float.NaN, 0.5f, 2f);
-            damage.originalMeshData![0].meshVerts = undamaged;
-        }
 
         if (home == Home.Ordered)
         {
@@ -89,6 +83,12 @@ public sealed class DentReferenceTests : DamageTest
                 damage.maximumDamage = maximumDamage;
             }
 
+            if (crash == 30)
+            {
+                // A load swaps in undamaged places of its own, here a little off the captured ones.
+                damage.originalMeshData![0].meshVerts = rig.Undamaged(0).Select(v => v + new Vector3(0f, 0f, 0.1f)).ToArray();
+            }
+
             if (home == Home.Ordered && crash == 40)
             {
                 damage.damagedMeshData![0].meshVerts = rig.Stored(0).ToArray();
@@ -97,7 +97,7 @@ public sealed class DentReferenceTests : DamageTest
             var filters = damage.meshFilters;
             var target = filters[random.Next(filters.Length)]!;
             var aim = target.Mesh.VerticesSpan[random.Next(target.Mesh.VertexCount)];
-            Vector3 contact = target.Transform.TransformPoint(aim) + (RandomVector(random) * 0.5f);
+            Vector3 contact = target.Transform.TransformPoint(aim) + (DentReference.RandomVector(random) * 0.5f);
             float impulseLength = 4000f + (random.NextSingle() * 90000f);
 
             ReferenceDent(damage, expected, contact, MathF.Min(impulseLength / 7500f, 10f));
@@ -105,7 +105,7 @@ public sealed class DentReferenceTests : DamageTest
 
             for (int i = 0; i < expected.Length; i++)
             {
-                AssertSameBits(expected[i], rig.Stored(i), $"crash {crash}, mesh {i}");
+                DentReference.AssertSameBits(expected[i], rig.Stored(i), $"crash {crash}, mesh {i}");
             }
 
             // Leaving some crashes unshown makes the meshes lag the stored vertices, which the
@@ -130,47 +130,14 @@ public sealed class DentReferenceTests : DamageTest
         {
             var filter = damage.meshFilters[i]!;
             Vector3 local = filter.Transform.InverseTransformPoint(contact);
-            var current = filter.Mesh.VerticesSpan;
-            Vector3 nearest = current[0];
-            for (int j = 1; j < current.Length; j++)
-            {
-                if (Vector3.DistanceSquared(current[j], local) < Vector3.DistanceSquared(nearest, local))
-                {
-                    nearest = current[j];
-                }
-            }
-
+            Vector3 nearest = DentReference.Nearest(filter.Mesh.VerticesSpan, local);
             if (Vector3.Distance(filter.Transform.TransformPoint(nearest), contact) > damage.deformationRadius)
             {
                 continue;
             }
 
-            var undamaged = damage.originalMeshData![i].meshVerts;
             var verts = stored[i];
-            float radius = damage.deformationRadius;
-            float limit = damage.maximumDamage;
-            for (int j = 0; j < verts.Length; j++)
-            {
-                float squared = Vector3.DistanceSquared(local, verts[j]);
-                if (squared > radius * radius)
-                {
-                    continue;
-                }
-
-                float t = Math.Clamp(MathF.Sqrt(squared) / radius, 0f, 1f);
-                Vector3 moved = verts[j] + (step * (impulse - (t * impulse)));
-                if (limit > 0f && j < undamaged.Length)
-                {
-                    Vector3 offset = moved - undamaged[j];
-                    if (offset.LengthSquared() > limit * limit)
-                    {
-                        Vector3 unit = offset.Length() > 0.00001f ? offset / offset.Length() : Vector3.Zero;
-                        moved = undamaged[j] + (unit * limit);
-                    }
-                }
-
-                verts[j] = moved;
-            }
+            DentReference.Dent(verts, damage.originalMeshData![i].meshVerts, 0, verts.Length, local, step, damage.deformationRadius, impulse, damage.maximumDamage);
         }
     }
 
@@ -186,20 +153,5 @@ public sealed class DentReferenceTests : DamageTest
         }
 
         return verts;
-    }
-
-    private static Vector3 RandomVector(Random random) =>
-        new((2f * random.NextSingle()) - 1f, (2f * random.NextSingle()) - 1f, (2f * random.NextSingle()) - 1f);
-
-    private static void AssertSameBits(Vector3[] expected, Vector3[] actual, string where)
-    {
-        Assert.Equal(expected.Length, actual.Length);
-        for (int j = 0; j < expected.Length; j++)
-        {
-            bool same = BitConverter.SingleToInt32Bits(expected[j].X) == BitConverter.SingleToInt32Bits(actual[j].X)
-                && BitConverter.SingleToInt32Bits(expected[j].Y) == BitConverter.SingleToInt32Bits(actual[j].Y)
-                && BitConverter.SingleToInt32Bits(expected[j].Z) == BitConverter.SingleToInt32Bits(actual[j].Z);
-            Assert.True(same, $"{where}, vertex {j}: expected {expected[j]}, got {actual[j]}");
-        }
     }
 }
