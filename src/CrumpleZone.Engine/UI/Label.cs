@@ -15,6 +15,9 @@ public sealed class Label : Graphic
 
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
 
+    /// <summary>Drawn in the bold face where the renderer has one (the regular face otherwise).</summary>
+    public bool Bold;
+
     public Label()
     {
         RaycastTarget = false;

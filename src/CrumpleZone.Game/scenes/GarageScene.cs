@@ -89,9 +89,9 @@ public static class GarageScene
     {
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(6.9f, 2.1f, 7.1f);
-        camera.Transform.Rotation = Mathx.LookRotation(new Vector3(1.3f, 0.95f, -1.5f) - camera.Transform.Position);
+        camera.Transform.Rotation = Mathx.LookRotation(new Vector3(1.2f, 0.85f, -1.4f) - camera.Transform.Position);
         var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 38f;
+        view.FieldOfView = 40f;
         view.DrawSky = false;
         view.ClearColor = new ColorRgba(0.03f, 0.035f, 0.045f, 1f);
         view.FarClip = 200f;
@@ -209,14 +209,16 @@ public static class GarageScene
         var panel = canvasObject.AddComponent<GaragePanel>();
 
         var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 984f));
-        main.SceneObject.AddComponent<Image>().Color = PanelColor;
+        Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
         manager.panels = [main.SceneObject];
 
         manager.panelTitleText = Text(main.SceneObject, "Panel Title", new Vector2(40f, 36f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
         manager.panelTitleText.Text = "SHOWROOM";
+        manager.panelTitleText.Bold = true;
         Rect(main.SceneObject, "Title Rule").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 84f), new Vector2(480f, 2f)).SceneObject.AddComponent<Image>().Color = new ColorRgba(1f, 1f, 1f, 0.08f);
 
         panel.vehicleNameText = Text(main.SceneObject, "Vehicle Name", new Vector2(40f, 110f), new Vector2(480f, 70f), 50f, TextAlignment.MiddleLeft, ColorRgba.White);
+        panel.vehicleNameText.Bold = true;
         panel.counterText = Text(main.SceneObject, "Vehicle Counter", new Vector2(40f, 180f), new Vector2(480f, 36f), 24f, TextAlignment.MiddleLeft, Muted);
 
         manager.vehicleStats_Engine = StatBar(main.SceneObject, "Engine", 250f, out manager.vehicleStats_Engine_Upgraded);
@@ -243,10 +245,11 @@ public static class GarageScene
         captionRect.Stretch();
         captionRect.SizeDelta = new Vector2(-48f, 0f);
         manager.vehiclePriceText = Text(purchase.SceneObject, "Price", new Vector2(100f, 0f), new Vector2(136f, 88f), 28f, TextAlignment.MiddleRight, ColorRgba.White);
+        manager.vehiclePriceText.Bold = true;
 
         Text(main.SceneObject, "Scene Heading", new Vector2(40f, 690f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
         var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 730f), new Vector2(480f, 72f));
-        dropdownRect.SceneObject.AddComponent<Image>().Color = ButtonColor;
+        Round(dropdownRect.SceneObject.AddComponent<Image>(), ButtonColor, 12f);
         var dropdown = dropdownRect.SceneObject.AddComponent<Dropdown>();
         dropdown.ItemHeight = 64f;
         dropdown.ItemFontSize = 28f;
@@ -259,8 +262,9 @@ public static class GarageScene
         start.OnClick.AddListener(manager.StartScene);
 
         var cash = Rect(canvasObject, "Cash").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(340f, 84f));
-        cash.SceneObject.AddComponent<Image>().Color = PanelColor;
+        Round(cash.SceneObject.AddComponent<Image>(), PanelColor, 42f);
         manager.cashText = Text(cash.SceneObject, "Cash Text", new Vector2(0f, 0f), new Vector2(340f, 84f), 40f, TextAlignment.MiddleCenter, new ColorRgba(0.98f, 0.86f, 0.4f, 1f));
+        manager.cashText.Bold = true;
 
         BuildInformer(canvasObject);
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
@@ -270,12 +274,10 @@ public static class GarageScene
     {
         Text(parent, title + " Label", new Vector2(40f, y), new Vector2(480f, 34f), 24f, TextAlignment.MiddleLeft, Muted).Text = title.ToUpperInvariant();
         var track = Rect(parent, title + " Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, y + 42f), new Vector2(480f, 16f));
-        track.SceneObject.AddComponent<Image>().Color = TrackColor;
-        upgraded = Rect(track.SceneObject, title + " Upgraded").Stretch().SceneObject.AddComponent<Image>();
-        upgraded.Color = AccentSoft;
+        Round(track.SceneObject.AddComponent<Image>(), TrackColor, 8f);
+        upgraded = Round(Rect(track.SceneObject, title + " Upgraded").Stretch().SceneObject.AddComponent<Image>(), AccentSoft, 8f);
         upgraded.FillAmount = 0f;
-        var fill = Rect(track.SceneObject, title + " Fill").Stretch().SceneObject.AddComponent<Image>();
-        fill.Color = Accent;
+        var fill = Round(Rect(track.SceneObject, title + " Fill").Stretch().SceneObject.AddComponent<Image>(), Accent, 8f);
         fill.FillAmount = 0f;
         return fill;
     }
@@ -288,8 +290,8 @@ public static class GarageScene
         var informer = area.AddComponent<Brint_UI_Informer>();
 
         var content = Rect(area, "Notice").Stretch();
-        content.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.055f, 0.07f, 0.92f);
-        Rect(content.SceneObject, "Notice Edge").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(8f, 80f)).SceneObject.AddComponent<Image>().Color = Accent;
+        Round(content.SceneObject.AddComponent<Image>(), new ColorRgba(0.05f, 0.055f, 0.07f, 0.92f), 14f);
+        Round(Rect(content.SceneObject, "Notice Edge").Place(Vector2.Zero, Vector2.Zero, new Vector2(14f, 20f), new Vector2(8f, 40f)).SceneObject.AddComponent<Image>(), Accent, 4f);
         informer.infoText = Text(content.SceneObject, "Notice Text", new Vector2(32f, 0f), new Vector2(950f, 80f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
         informer.content = content.SceneObject;
         content.SceneObject.SetActive(false);
@@ -298,7 +300,7 @@ public static class GarageScene
     private static SceneObject BuildDeveloperPanel(SceneObject canvas, Brint_SceneManager manager)
     {
         var dev = Rect(canvas, "Developer Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 156f), new Vector2(340f, 330f));
-        dev.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.12f, 0.04f, 0.04f, 0.9f);
+        Round(dev.SceneObject.AddComponent<Image>(), new ColorRgba(0.12f, 0.04f, 0.04f, 0.9f), 18f);
         Text(dev.SceneObject, "Developer Title", new Vector2(24f, 16f), new Vector2(292f, 40f), 24f, TextAlignment.MiddleLeft, new ColorRgba(1f, 0.55f, 0.5f, 1f)).Text = "DEVELOPER  (F12)";
         Button(dev.SceneObject, AddMoneyButtonName, "Add $ 10000", new Vector2(24f, 72f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_AddMoney);
         Button(dev.SceneObject, UnlockAllButtonName, "Unlock all cars", new Vector2(24f, 152f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_UnlockAllCars);
@@ -310,13 +312,21 @@ public static class GarageScene
     private static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
     {
         var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
-        rect.SceneObject.AddComponent<Image>().Color = color;
+        Round(rect.SceneObject.AddComponent<Image>(), color, 12f);
         var button = rect.SceneObject.AddComponent<Button>();
         var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
         label.Text = caption;
         label.FontSize = fontSize;
         label.Color = ColorRgba.White;
+        label.Bold = true;
         return button;
+    }
+
+    private static Image Round(Image image, ColorRgba color, float radius)
+    {
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
     }
 
     private static UIRect Rect(SceneObject parent, string name)
