@@ -134,6 +134,7 @@ public static class Brint
 
     public static void UnlockAllVehicles()
     {
+        // Every ownership key changes in this one action (one store batch once the store has them).
         var catalogue = Catalogue;
         for (int i = 0; i < catalogue.Length; i++)
         {

@@ -10,6 +10,7 @@ namespace CrumpleZone.Game.Tests.Scenes;
 public sealed class GarageSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly GameLoop _loop;
 
     public GarageSceneTests()
@@ -34,7 +35,7 @@ public sealed class GarageSceneTests : IDisposable
         for (int i = 0; i < count; i++)
         {
             Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in AllKeys)
             {
                 Input.SetKey(key, Array.IndexOf(held, key) >= 0);
             }
@@ -86,6 +87,19 @@ public sealed class GarageSceneTests : IDisposable
         Frames(1, Key.F12);
         Frames(1);
         Assert.False(developer.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_garage_frame_allocates_nothing_once_warm()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes over 120 frames");
     }
 
     [Fact]
