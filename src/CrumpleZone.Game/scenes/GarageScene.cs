@@ -217,7 +217,7 @@ public static class GarageScene
         manager.panelTitleText.Bold = true;
         Rect(main.SceneObject, "Title Rule").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 84f), new Vector2(480f, 2f)).SceneObject.AddComponent<Image>().Color = new ColorRgba(1f, 1f, 1f, 0.08f);
 
-        panel.vehicleNameText = Text(main.SceneObject, "Vehicle Name", new Vector2(40f, 110f), new Vector2(480f, 70f), 50f, TextAlignment.MiddleLeft, ColorRgba.White);
+        panel.vehicleNameText = Text(main.SceneObject, "Vehicle Name", new Vector2(40f, 110f), new Vector2(480f, 70f), 44f, TextAlignment.MiddleLeft, ColorRgba.White);
         panel.vehicleNameText.Bold = true;
         panel.counterText = Text(main.SceneObject, "Vehicle Counter", new Vector2(40f, 180f), new Vector2(480f, 36f), 24f, TextAlignment.MiddleLeft, Muted);
 
