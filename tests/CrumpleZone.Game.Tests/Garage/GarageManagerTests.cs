@@ -189,6 +189,26 @@ public sealed class GarageManagerTests
     }
 
     [Fact]
+    public void A_vehicle_without_lights_or_customizer_is_spawned_and_shown_with_one_warning_each()
+    {
+        using var rig = new GarageRig([0, 0]);
+        var template = rig.Catalogue.TemplateAt(1).SceneObject;
+        EngineObject.DestroyImmediate(template.Transform.Find("Lights")!.SceneObject);
+        EngineObject.DestroyImmediate(template.Transform.Find("Customizer")!.SceneObject);
+        Log.ClearMemory();
+
+        rig.Loop.LoadSceneNow(0);
+        rig.Loop.RunFrames(2, Dt);
+        rig.Manager.NextVehicle();
+        rig.Manager.SaveCustomization();
+
+        Assert.True(rig.Manager.currentVehicle!.SceneObject.ActiveSelf);
+        Assert.Equal(1, Log.Count("Lights couldn't found on this player vehicle named Car1(Clone)", LogLevel.Warning));
+        Assert.Equal(2, Log.Count("Customizer couldn't found on this player vehicle named Car1(Clone)", LogLevel.Warning));
+        Assert.Equal("Customization saved!", rig.Informer.infoText!.Text);
+    }
+
+    [Fact]
     public void Start_saves_the_shown_vehicles_loadout_and_loads_the_stored_scene()
     {
         using var rig = new GarageRig([0]);
