@@ -126,6 +126,10 @@ public static class GarageScene
         top.Size = new Vector3(5.8f, TurntableHeight, 5.8f);
         Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring"), Vector3.Zero, glow);
 
+        // Just below alpha 1, so the patch is drawn with the see-through surfaces, over the turntable.
+        var shade = new Material("Car Shadow", new ColorRgba(0f, 0f, 0f, 0.99f)) { ShaderName = "Unlit" };
+        Solid("Car Shadow", SoftPatch("Car Shadow"), new Vector3(0f, TurntableHeight + 0.004f, 0f), shade).AddComponent<ShowroomShadow>();
+
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(42f, -135f, 0f);
         var key = sun.AddComponent<Light>();
@@ -188,6 +192,37 @@ public static class GarageScene
         mesh.SetNormals(normals);
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    // A flat disc of radius 1 facing up, dark in the middle and fading out to its rim (in its vertex alpha).
+    private static Mesh SoftPatch(string name)
+    {
+        const int segments = 48;
+        (float Radius, float Alpha)[] rings = [(0.6f, 0.85f), (0.82f, 0.5f), (1f, 0f)];
+        var b = new MeshBuilder();
+        int centre = b.AddVertex(Vector3.Zero, Vector2.Zero, new ColorRgba(1f, 1f, 1f, 0.9f));
+        foreach (var (radius, alpha) in rings)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                float a = 2f * MathF.PI * s / segments;
+                b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius), Vector2.Zero, new ColorRgba(1f, 1f, 1f, alpha));
+            }
+        }
+
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            b.AddTriangle(0, centre, 1 + s1, 1 + s);
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int inner = 1 + (r * segments), outer = inner + segments;
+                b.AddTriangle(0, inner + s, inner + s1, outer + s1);
+                b.AddTriangle(0, inner + s, outer + s1, outer + s);
+            }
+        }
+
+        return b.ToMesh(name);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
