@@ -73,7 +73,9 @@ public sealed class Brint_SceneManager : Component
     {
         SpawnAllPlayerVehicles();
         EnableVehicle();
-        Log.Info("Garage ready: " + allPlayerVehicles.Count + " vehicles in the showroom, showing " + selectedVehicleIndex + ".");
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info("Garage ready: " + allPlayerVehicles.Count + " vehicles in the showroom, showing " + selectedVehicleIndex + ". "
+            + sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.");
     }
 
     /// <summary>The stored selection (not the shown vehicle).</summary>
