@@ -9,12 +9,13 @@ namespace CrumpleZone.Game;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>Registers every scene by build index.</summary>
+    /// <summary>Registers the data assets by name and every scene by build index.</summary>
     public static void RegisterScenes(SceneCatalogue scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         KitResources.Register();
-        scenes.Register(0, PlaceholderScene.Name, PlaceholderScene.Build);
+        GarageResources.Register();
+        scenes.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);
         scenes.Register(CrashLabScene.BuildIndex, CrashLabScene.Name, CrashLabScene.Build);
     }
 }

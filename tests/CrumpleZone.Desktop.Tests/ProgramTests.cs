@@ -52,23 +52,23 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_script_clicks_the_placeholder_button_and_quits()
+    public void A_headless_script_buys_the_second_car_in_the_garage_and_quits()
     {
         // No --frames: only the script's quit ends this run.
-        string script = _dir.File("click.script", "wait 0.2\nclick PlaceholderButton\nexpect-log Placeholder button clicked\nquit\n");
+        string script = _dir.File("click.script", "wait 0.2\nclick NextButton\nwait 0.1\nclick PurchaseButton\nexpect-log New vehicle has been purchased!\nquit\n");
         var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Equal(1, CountOf(File.ReadAllText(_dir.File("crumplezone.log")), "Placeholder button clicked"));
+        Assert.Equal(1, CountOf(File.ReadAllText(_dir.File("crumplezone.log")), "New vehicle has been purchased!"));
     }
 
     [Fact]
     public void A_failed_expectation_exits_1_naming_the_line()
     {
-        string script = _dir.File("expect.script", "wait 0.2\nexpect-log Placeholder button clicked\nquit\n");
+        string script = _dir.File("expect.script", "wait 0.2\nexpect-log New vehicle has been purchased!\nquit\n");
         var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Equal(
-            "crumplezone: script line 2: expect-log: nothing logged so far contains \"Placeholder button clicked\"",
+            "crumplezone: script line 2: expect-log: nothing logged so far contains \"New vehicle has been purchased!\"",
             Assert.Single(r.ErrorLines));
     }
 

@@ -18,11 +18,13 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void A_scripted_click_in_a_window_is_seen_and_the_screenshot_shows_the_scene_and_the_ui()
     {
-        string shot = _dir.File("shots/placeholder.png");
+        string shot = _dir.File("shots/garage.png");
         string script = _dir.File("smoke.script", $"""
             wait 0.3
-            click PlaceholderButton
-            expect-log Placeholder button clicked
+            click NextButton
+            wait 0.1
+            click PurchaseButton
+            expect-log New vehicle has been purchased!
             wait 0.2
             screenshot {shot}
             wait 0.1
@@ -53,8 +55,8 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(colours.Count > 50, $"the picture has only {colours.Count} colours");
 
-        // At 1280x720 the placeholder's orange button spans y 120..173 around x 200; its caption sits in the middle.
-        int button = png.Rgb(200, 128);
+        // At 1280x720 the garage's orange start button spans y 592..661 and x 59..379; its caption sits in the middle.
+        int button = png.Rgb(100, 600);
         int red = button >> 16, green = (button >> 8) & 0xFF, blue = button & 0xFF;
         Assert.True(red > green + 60 && red > blue + 100, $"the button is not drawn: 0x{button:X6}");
     }

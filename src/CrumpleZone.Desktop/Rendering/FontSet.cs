@@ -3,13 +3,18 @@ using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>The UI font: DejaVu Sans with Latin-1 and the few extra signs the game prints, else raylib's own font.</summary>
+/// <summary>
+/// The UI fonts: DejaVu Sans and DejaVu Sans Bold with Latin-1 and the few extra signs the game
+/// prints, else raylib's own font (which then also serves for bold).
+/// </summary>
 internal sealed class FontSet : IDisposable
 {
     private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string DejaVuBoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const int AtlasSize = 48;
 
     private readonly bool _loaded;
+    private readonly bool _boldLoaded;
 
     public FontSet()
     {
@@ -21,21 +26,41 @@ internal sealed class FontSet : IDisposable
             if (_loaded)
             {
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+                Bold = Font;
+                if (File.Exists(DejaVuBoldPath))
+                {
+                    var bold = Raylib.LoadFontEx(DejaVuBoldPath, AtlasSize, codepoints, codepoints.Length);
+                    _boldLoaded = bold.GlyphCount > 0 && bold.Texture.Id != 0;
+                    if (_boldLoaded)
+                    {
+                        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+                        Bold = bold;
+                    }
+                }
+
                 return;
             }
         }
 
         Log.Info("DejaVu Sans not found; using the built-in font.");
         Font = Raylib.GetFontDefault();
+        Bold = Font;
     }
 
     public Font Font { get; }
+
+    public Font Bold { get; }
 
     public void Dispose()
     {
         if (_loaded)
         {
             Raylib.UnloadFont(Font);
+        }
+
+        if (_boldLoaded)
+        {
+            Raylib.UnloadFont(Bold);
         }
     }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>Draws the UI toolkit's draw list over the scene: filled rects (with partial fills) and aligned texts.</summary>
+/// <summary>Draws the UI toolkit's draw list over the scene: filled rects (with partial fills and rounded corners) and aligned texts in the regular or bold face.</summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly List<UIDrawItem> _items = new();
@@ -57,6 +57,15 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var f = item.FilledRect;
+        float corner = MathF.Min(item.CornerRadius, MathF.Min(f.Width, f.Height) * 0.5f);
+        if (corner >= 0.5f)
+        {
+            // Raylib takes the radius as a share of half the shorter side.
+            float roundness = corner / (MathF.Min(f.Width, f.Height) * 0.5f);
+            Raylib.DrawRectangleRounded(new Rectangle(f.X, f.Y, f.Width, f.Height), roundness, 8, color);
+            return;
+        }
+
         Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, f.Width, f.Height), color);
     }
 
@@ -64,7 +73,8 @@ internal sealed class UiRenderer : IDisposable
     {
         float size = MathF.Max(1f, item.FontSize);
         float spacing = size / 20f;
-        Vector2 measured = Raylib.MeasureTextEx(_fonts.Font, item.Text!, size, spacing);
+        var font = item.Source is Label { Bold: true } ? _fonts.Bold : _fonts.Font;
+        Vector2 measured = Raylib.MeasureTextEx(font, item.Text!, size, spacing);
         var r = item.Rect;
         float x = r.X, y = r.Y;
         switch (item.Alignment)
@@ -87,6 +97,6 @@ internal sealed class UiRenderer : IDisposable
                 break;
         }
 
-        Raylib.DrawTextEx(_fonts.Font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        Raylib.DrawTextEx(font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
     }
 }

@@ -14,6 +14,9 @@ public sealed class Image : Graphic
     /// <summary>A texture the renderer looks up by name; none draws a plain rectangle.</summary>
     public string? SpriteName;
 
+    /// <summary>Radius of the rounded corners in reference units, scaled with the canvas; 0 keeps them square. Hit testing still uses the whole rect.</summary>
+    public float CornerRadius;
+
     internal override UIDrawItem ToDrawItem(ScreenRect rect, ColorRgba color, float scale) =>
-        new(UIDrawKind.Rect, rect, color, null, 0f, TextAlignment.MiddleCenter, Math.Clamp(FillAmount, 0f, 1f), FillMethod, SpriteName, this);
+        new(UIDrawKind.Rect, rect, color, null, 0f, TextAlignment.MiddleCenter, Math.Clamp(FillAmount, 0f, 1f), FillMethod, SpriteName, this, CornerRadius * scale);
 }

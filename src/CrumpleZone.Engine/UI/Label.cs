@@ -18,6 +18,9 @@ public sealed class Label : Graphic
     /// <summary>Where the text sits inside the rect.</summary>
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
 
+    /// <summary>Drawn in the bold face where the renderer has one (the regular face otherwise).</summary>
+    public bool Bold;
+
     /// <summary>A black label that lets the pointer through.</summary>
     public Label()
     {

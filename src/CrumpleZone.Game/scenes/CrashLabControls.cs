@@ -1,6 +1,7 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -8,8 +9,9 @@ namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
-/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage
-/// and F9 loads it back.
+/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage,
+/// F9 loads it back and Esc goes back to the garage. A player who has been to the garage drives
+/// the car selected there, with its loadout; without a garage save the lab starts with the kit car.
 /// </summary>
 public sealed class CrashLabControls : Component
 {
@@ -46,7 +48,7 @@ public sealed class CrashLabControls : Component
     public static IReadOnlyList<VehicleDesignEntry> Designs { get; } =
         [new VehicleDesignEntry("KitCar", () => KitCarTemplate.Create()), .. VehicleDesigns.All];
 
-    protected override void OnStart() => SpawnDesign(designIndex);
+    protected override void OnStart() => SpawnDesign(SelectedDesign() ?? designIndex);
 
     protected override void OnUpdate()
     {
@@ -73,6 +75,11 @@ public sealed class CrashLabControls : Component
         if (Input.GetKeyDown(Key.F9))
         {
             PlayerDamage()?.Load();
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Brint.MainMenu();
         }
     }
 
@@ -153,15 +160,63 @@ public sealed class CrashLabControls : Component
         designIndex = index;
         if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
         {
-            template = Designs[index].Create();
+            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
             _templates[index] = template;
         }
 
         var car = Zelvo_CarSpawner.SpawnVehicle(template, CrashLabScene.SpawnPosition, Quaternion.Identity, true, true, true);
-        if (car is not null)
+        if (car is null)
         {
-            Log.Info("Crash lab: driving " + Designs[index].Name + ".");
+            return;
         }
+
+        var customizer = car.Customizer;
+        if (customizer is not null && customizer.HasSavedLoadout)
+        {
+            customizer.Load();
+            customizer.Apply();
+        }
+
+        Log.Info("Crash lab: driving " + Designs[index].Name + ".");
+    }
+
+    /// <summary>
+    /// The index in <see cref="Designs"/> of the car selected in the garage, or none for a player
+    /// without a garage save (the default car is owned by everyone who has opened the garage).
+    /// </summary>
+    private static int? SelectedDesign()
+    {
+        var settings = Brint_Settings.Instance;
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles;
+        if (settings is null || entries is null || entries.Length == 0 || !Brint.IsOwnedVehicle(settings.defaultSelectedVehicleIndex))
+        {
+            return null;
+        }
+
+        string? name = entries[Brint.GetVehicle()]?.vehicle?.SceneObject.Name;
+        for (int i = 0; i < Designs.Count; i++)
+        {
+            if (Designs[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
+    // The garage's own template of a design, so the car carries the player's loadout.
+    private static SceneObject? CatalogueTemplate(string designName)
+    {
+        foreach (var entry in Brint_PlayerVehicles.Instance?.playerVehicles ?? [])
+        {
+            if (entry?.vehicle is { IsAlive: true } vehicle && vehicle.SceneObject.Name == designName)
+            {
+                return vehicle.SceneObject;
+            }
+        }
+
+        return null;
     }
 
     private static Zelvo_Damage? PlayerDamage()

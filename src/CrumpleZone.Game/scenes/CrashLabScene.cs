@@ -13,7 +13,7 @@ public static class CrashLabScene
     public const int BuildIndex = 9;
     public const string Name = "CrashLab";
     public const float WallDistance = 40f;
-    public const string HelpLine = "W/S/A/D or arrows drive   Space handbrake   C camera   L lights   G day/night   N next design   R repair   F5 save damage   F9 load damage";
+    public const string HelpLine = "W/S/A/D or arrows drive   Space handbrake   C camera   L lights   G day/night   N next design   R repair   F5 save damage   F9 load damage   Esc garage";
 
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
 

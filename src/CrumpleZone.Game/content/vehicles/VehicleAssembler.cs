@@ -16,6 +16,14 @@ public sealed class VehicleAssembler
     private const float PanelOffset = 0.012f;
     private const float PanelThickness = 0.025f;
 
+    // The wheel sets every road car can be fitted with, after its stock wheels.
+    private static readonly (string Name, int Spokes, ColorRgba Color)[] WheelChoices =
+    [
+        ("Turbine", 10, new ColorRgba(0.24f, 0.25f, 0.27f, 1f)),
+        ("Gold Six", 6, new ColorRgba(0.8f, 0.62f, 0.26f, 1f)),
+        ("Chrome Five", 5, new ColorRgba(0.93f, 0.94f, 0.96f, 1f)),
+    ];
+
     private readonly List<Zelvo_DetachablePart> _parts = new();
     private readonly List<Zelvo_Light> _lamps = new();
     private readonly Zelvo_WheelCollider[] _wheels = new Zelvo_WheelCollider[4];
@@ -283,9 +291,10 @@ public sealed class VehicleAssembler
         return light;
     }
 
-    /// <summary>The damage component over everything built so far, then the authoring checks every component runs.</summary>
+    /// <summary>The customizer over everything built so far, the damage component, then the authoring checks every component runs.</summary>
     public SceneObject Finish()
     {
+        Customizer();
         var damage = Child<Zelvo_Damage>(Root, "Damage");
         damage.meshFilters = [Body.GetComponent<MeshFilter>()];
         damage.lights = _lamps.ToArray();
@@ -301,6 +310,54 @@ public sealed class VehicleAssembler
         }
 
         return Root;
+    }
+
+    /// <summary>
+    /// The customizer with its paint manager over every renderer that shows the paint, and its
+    /// wheel manager over the rims, with the design's own alternative wheel sets.
+    /// </summary>
+    private void Customizer()
+    {
+        var customizer = Child<Zelvo_Customizer>(Root, "Customizer");
+        var paint = Child<Zelvo_PaintManager>(customizer.SceneObject, "PaintManager");
+        paint.stockPaint = Paint;
+        var painted = new List<MeshRenderer?>();
+        foreach (var renderer in Root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (Array.IndexOf(renderer.SharedMaterials, Paint) >= 0)
+            {
+                painted.Add(renderer);
+            }
+        }
+
+        paint.paintRenderers = painted.ToArray();
+
+        var wheels = Child<Zelvo_WheelManager>(customizer.SceneObject, "WheelManager");
+        var rims = new List<MeshFilter?>();
+        foreach (var filter in Root.GetComponentsInChildren<MeshFilter>(true))
+        {
+            if (filter.SceneObject.Name.StartsWith("Rim_", StringComparison.Ordinal))
+            {
+                rims.Add(filter);
+            }
+        }
+
+        wheels.rims = rims.ToArray();
+        float rimRadius = Design.wheelRadius * Design.rimShare;
+        var sets = new Zelvo_WheelSet[WheelChoices.Length];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            var (wheelName, spokes, color) = WheelChoices[i];
+            var metal = new Material(Design.designName + " " + wheelName + " Rim", color) { Metallic = 0.9f, Smoothness = 0.8f };
+            sets[i] = new Zelvo_WheelSet
+            {
+                wheelName = wheelName,
+                rimMesh = WheelMeshes.Rim(rimRadius, Design.tyreWidth * 0.92f, spokes, Design.designName + " " + wheelName + " Rim"),
+                rimMaterials = [metal, RimRecess],
+            };
+        }
+
+        wheels.wheelSets = sets;
     }
 
     /// <summary>

@@ -1,0 +1,50 @@
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.State;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Content;
+
+/// <summary>
+/// The garage's catalogue: the five road cars in showroom order, each template marked as one the
+/// player can own. The hatchback is every player's first car; the saloon is within a new player's
+/// money, the rest take saving up.
+/// </summary>
+public static class PlayerCatalogue
+{
+    private static readonly (string Design, int Price, float TopSpeed)[] Entries =
+    [
+        (CompactHatchback.DesignName, 0, 175f),
+        (Saloon.DesignName, 7500, 215f),
+        (MuscleCar.DesignName, 18000, 255f),
+        (PickupTruck.DesignName, 24000, 190f),
+        (PoliceCruiser.DesignName, 32000, 235f),
+    ];
+
+    public static Brint_PlayerVehicles Create()
+    {
+        var catalogue = DataAsset.Create<Brint_PlayerVehicles>();
+        var entries = new Brint_PlayerVehicles.PlayerVehicle[Entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (designName, price, topSpeed) = Entries[i];
+            var template = VehicleDesigns.Find(designName)!.Create();
+            // Keys without blanks, so tools and scripts can name them.
+            var marker = template.AddComponent<Brint_Player>();
+            marker.vehicleSaveName = "Player_" + designName.Replace(" ", "", StringComparison.Ordinal);
+            marker.AuthoringValidate();
+            var controller = template.GetComponent<Zelvo_CarController>()!;
+            entries[i] = new Brint_PlayerVehicles.PlayerVehicle
+            {
+                initialized = true,
+                vehicle = controller,
+                price = price,
+                engineTorque = controller.Engine?.maximumTorqueAsNM ?? 0f,
+                handling = controller.Stability?.tractionHelperStrength ?? 0f,
+                speed = topSpeed,
+            };
+        }
+
+        catalogue.playerVehicles = entries;
+        return catalogue;
+    }
+}

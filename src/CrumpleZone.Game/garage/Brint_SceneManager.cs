@@ -1,0 +1,378 @@
+using CrumpleZone.Game.State;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Garage;
+
+/// <summary>
+/// Runs the garage: spawns every catalogue vehicle hidden at the spawn point with its saved
+/// loadout, shows one at a time, keeps the money, price, buttons and statistics bars up to date
+/// every frame, sells the shown vehicle, stores the selection and the chosen driving scene, and
+/// starts that scene. The cart's operations join it with the customisation shop.
+/// </summary>
+public sealed class Brint_SceneManager : Component
+{
+    private static Brint_SceneManager? instance;
+
+    private List<Zelvo_CarController?> allPlayerVehicles = new();
+
+    public Transform? spawnPoint;
+    public Zelvo_CarController? currentVehicle;
+    public SceneObject?[]? panels;
+
+    public Label? cashText;
+    public Label? panelTitleText;
+    public Label? vehiclePriceText;
+
+    public SceneObject? selectVehicleButton;
+    public SceneObject? purchaseVehicleButton;
+    public SceneObject? purchaseCartButton;
+
+    public Image? vehicleStats_Engine;
+    public Image? vehicleStats_Handling;
+    public Image? vehicleStats_Speed;
+    public Image? vehicleStats_Engine_Upgraded;
+    public Image? vehicleStats_Handling_Upgraded;
+    public Image? vehicleStats_Speed_Upgraded;
+
+    public int selectedVehicleIndex = 0;
+
+    public SceneObject? cartPanel;
+    public SceneObject? cartItemsContent;
+    public List<Brint_CartItem> itemsInCart = new();
+
+    // The labels change only when their figures do, so a frame of the garage makes no new strings.
+    private int _shownMoney = int.MinValue;
+    private string _moneyText = "";
+    private int _shownPrice = int.MinValue;
+    private string _priceText = "";
+
+    /// <summary>The open scene's garage manager, cached; none outside the garage. Nothing is created.</summary>
+    public static Brint_SceneManager? Instance
+    {
+        get
+        {
+            if (!EngineObject.IsLive(instance))
+            {
+                instance = GameLoop.Current?.FindFirst<Brint_SceneManager>();
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>The spawned vehicles, position i holding catalogue entry i (none where an entry has no template).</summary>
+    public IReadOnlyList<Zelvo_CarController?> AllPlayerVehicles => allPlayerVehicles;
+
+    protected override void OnCreate()
+    {
+        allPlayerVehicles = new List<Zelvo_CarController?>();
+        selectedVehicleIndex = Brint.GetVehicle();
+    }
+
+    protected override void OnStart()
+    {
+        SpawnAllPlayerVehicles();
+        EnableVehicle();
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info("Garage ready: " + allPlayerVehicles.Count + " vehicles in the showroom, showing " + selectedVehicleIndex + ". "
+            + sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.");
+    }
+
+    /// <summary>The stored selection (not the shown vehicle).</summary>
+    public int GetVehicleIndex() => Brint.GetVehicle();
+
+    /// <summary>Makes the shown vehicle the selected one.</summary>
+    public void SelectVehicle() => Brint.SetVehicle(selectedVehicleIndex);
+
+    public void NextVehicle()
+    {
+        selectedVehicleIndex++;
+        if (selectedVehicleIndex >= CatalogueLength)
+        {
+            selectedVehicleIndex = 0;
+        }
+
+        EnableVehicle();
+    }
+
+    public void PreviousVehicle()
+    {
+        selectedVehicleIndex--;
+        if (selectedVehicleIndex < 0)
+        {
+            selectedVehicleIndex = CatalogueLength - 1;
+        }
+
+        EnableVehicle();
+    }
+
+    /// <summary>Shows the vehicle at <see cref="selectedVehicleIndex"/> and hides the others; a free vehicle becomes owned.</summary>
+    public void EnableVehicle()
+    {
+        foreach (var vehicle in allPlayerVehicles)
+        {
+            if (vehicle is not null && vehicle.IsAlive)
+            {
+                vehicle.SceneObject.SetActive(false);
+            }
+        }
+
+        if (selectedVehicleIndex >= 0 && selectedVehicleIndex < allPlayerVehicles.Count && EngineObject.IsLive(allPlayerVehicles[selectedVehicleIndex]))
+        {
+            currentVehicle = allPlayerVehicles[selectedVehicleIndex];
+            currentVehicle!.SceneObject.SetActive(true);
+            Zelvo_CarSpawner.RegisterPlayerVehicle(currentVehicle, false, false);
+        }
+
+        if (PriceOf(selectedVehicleIndex) < 1)
+        {
+            Brint.UnlockVehicle(selectedVehicleIndex);
+        }
+    }
+
+    /// <summary>Buys the shown vehicle when the money reaches its price; the selection stays as it was.</summary>
+    public void PurchaseVehicle()
+    {
+        int money = Brint.GetMoney();
+        int price = PriceOf(selectedVehicleIndex);
+        if (money < price)
+        {
+            Notice((price - money).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more money needed to purchase this vehicle!");
+            return;
+        }
+
+        // One purchase, two keys: ownership and money change together (one store batch once the store has them).
+        Brint.UnlockVehicle(selectedVehicleIndex);
+        Brint.ChangeMoney(-price);
+        Notice("New vehicle has been purchased!");
+        EnableVehicle();
+    }
+
+    public void SelectScene(int sceneIndex) => Brint.SetScene(sceneIndex);
+
+    /// <summary>Saves the shown vehicle's loadout, then loads the stored driving scene.</summary>
+    public void StartScene()
+    {
+        SaveCustomization();
+        Brint.StartGameplayScene();
+    }
+
+    /// <summary>Shows <paramref name="activePanel"/> and hides every other panel; none closes them all.</summary>
+    public void OpenPanel(SceneObject? activePanel)
+    {
+        foreach (var panel in panels ?? [])
+        {
+            panel?.SetActive(false);
+        }
+
+        if (EngineObject.IsLive(activePanel))
+        {
+            activePanel!.SetActive(true);
+        }
+    }
+
+    public void SetPanelTitleText(string title)
+    {
+        if (panelTitleText is not null)
+        {
+            panelTitleText.Text = title;
+        }
+    }
+
+    /// <summary>Stores the shown vehicle's loadout.</summary>
+    public void SaveCustomization()
+    {
+        var customizer = CurrentCustomizer();
+        customizer?.Save();
+        Notice("Customization saved!");
+    }
+
+    /// <summary>Reads the shown vehicle's stored loadout.</summary>
+    public void LoadCustomization() => CurrentCustomizer()?.Load();
+
+    /// <summary>Shows the shown vehicle's loadout on it.</summary>
+    public void ApplyCustomization() => CurrentCustomizer()?.Apply();
+
+    public void Testing_AddMoney() => Brint.ChangeMoney(10000);
+
+    public void Testing_UnlockAllCars() => Brint.UnlockAllVehicles();
+
+    public void Testing_ResetSave() => Brint.ResetGame();
+
+    /// <summary>Engine bar: torque from -400 to 800 N m across the bar.</summary>
+    public static float EngineFill(float maximumTorqueAsNM) => Mathx.Clamp01((maximumTorqueAsNM + 400f) / 1200f);
+
+    /// <summary>Handling bar: traction helper strength 0 to 0.5 across the bar.</summary>
+    public static float HandlingFill(float tractionHelperStrength) => Mathx.Clamp01(tractionHelperStrength * 2f);
+
+    /// <summary>Speed bar: full at a final drive ratio of 2.8 or less, empty at 5.31 or more (a lower ratio is a higher top speed).</summary>
+    public static float SpeedFill(float finalDriveRatio) => 1f - Mathx.Clamp01((finalDriveRatio - 2.8f) / 2.51f);
+
+    protected override void OnUpdate()
+    {
+        int money = Brint.GetMoney();
+        if (cashText is not null)
+        {
+            if (money != _shownMoney)
+            {
+                _shownMoney = money;
+                _moneyText = "$ " + money.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            cashText.Text = _moneyText;
+        }
+
+        var vehicle = currentVehicle;
+        if (!EngineObject.IsLive(vehicle))
+        {
+            return;
+        }
+
+        var engine = vehicle!.Engine;
+        if (vehicleStats_Engine is not null && engine is not null)
+        {
+            vehicleStats_Engine.FillAmount = EngineFill(engine.maximumTorqueAsNM);
+        }
+
+        var stability = vehicle.Stability;
+        if (vehicleStats_Handling is not null && stability is not null)
+        {
+            vehicleStats_Handling.FillAmount = HandlingFill(stability.tractionHelperStrength);
+        }
+
+        var differential = vehicle.Differential;
+        if (vehicleStats_Speed is not null && differential is not null)
+        {
+            vehicleStats_Speed.FillAmount = SpeedFill(differential.finalDriveRatio);
+        }
+
+        // The bars at full upgrade read the vehicle's upgrade manager; until vehicles carry one they stay empty.
+        SetFill(vehicleStats_Engine_Upgraded, 0f);
+        SetFill(vehicleStats_Handling_Upgraded, 0f);
+        SetFill(vehicleStats_Speed_Upgraded, 0f);
+
+        bool owned = Brint.IsOwnedVehicle(selectedVehicleIndex);
+        if (selectVehicleButton is not null && selectVehicleButton.ActiveSelf != owned)
+        {
+            selectVehicleButton.SetActive(owned);
+        }
+
+        bool purchasable = selectVehicleButton is null ? !owned : !selectVehicleButton.ActiveSelf;
+        if (purchaseVehicleButton is not null && purchaseVehicleButton.ActiveSelf != purchasable)
+        {
+            purchaseVehicleButton.SetActive(purchasable);
+        }
+
+        if (vehiclePriceText is not null)
+        {
+            int price = PriceOf(selectedVehicleIndex);
+            if (price != _shownPrice)
+            {
+                _shownPrice = price;
+                _priceText = "$ " + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            vehiclePriceText.Text = purchasable ? _priceText : "";
+        }
+    }
+
+    private static void SetFill(Image? image, float fill)
+    {
+        if (image is not null)
+        {
+            image.FillAmount = fill;
+        }
+    }
+
+    private static int CatalogueLength => Brint_PlayerVehicles.Instance?.playerVehicles.Length ?? 0;
+
+    private static int PriceOf(int index)
+    {
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles;
+        return entries is not null && index >= 0 && index < entries.Length && entries[index] is { } entry ? entry.price : 0;
+    }
+
+    private static void Notice(string text) => Brint_UI_Informer.Instance?.Info(text);
+
+    private Zelvo_Customizer? CurrentCustomizer()
+    {
+        var vehicle = currentVehicle;
+        if (!EngineObject.IsLive(vehicle))
+        {
+            return null;
+        }
+
+        var customizer = vehicle!.Customizer;
+        if (customizer is null)
+        {
+            WarnNoCustomizer(vehicle);
+        }
+
+        return customizer;
+    }
+
+    private static void WarnNoCustomizer(Zelvo_CarController vehicle) =>
+        Log.Warning("Customizer couldn't found on this player vehicle named " + vehicle.SceneObject.Name + ", please add customizer component through the Zelvo_CarController!", vehicle.SceneObject);
+
+    private void SpawnAllPlayerVehicles()
+    {
+        if (spawnPoint is null || !spawnPoint.IsAlive)
+        {
+            Log.Error("Spawn point of the garage is missing, creating one at the zero position. Create a spawn point and assign it to the main menu manager (Brint_SceneManager).", SceneObject);
+            var point = new SceneObject("Tavik_SpawnPoint");
+            spawnPoint = point.Transform;
+            spawnPoint.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            spawnPoint.Translate(Vector3.UnitY * 1.5f, Space.World);
+            spawnPoint.Translate(Vector3.UnitZ * 15f, Space.World);
+        }
+
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles ?? [];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var template = entries[i]?.vehicle;
+            if (!EngineObject.IsLive(template))
+            {
+                // Keeps list positions matching catalogue indices.
+                allPlayerVehicles.Add(null);
+                continue;
+            }
+
+            var spawned = Zelvo_CarSpawner.SpawnVehicle(template, spawnPoint.Position, spawnPoint.Rotation, true, false, false);
+            allPlayerVehicles.Add(spawned);
+            if (spawned is null)
+            {
+                continue;
+            }
+
+            var lights = spawned.Lights;
+            if (lights is not null)
+            {
+                lights.SetLowBeamHeadlights(true);
+            }
+            else
+            {
+                Log.Warning("Lights couldn't found on this player vehicle named " + spawned.SceneObject.Name + ", please add lights component through the Zelvo_CarController!", spawned.SceneObject);
+            }
+
+            var customizer = spawned.Customizer;
+            if (customizer is not null)
+            {
+                if (PreferenceStore.Shared.HasKey(customizer.saveFileName))
+                {
+                    customizer.Load();
+                    customizer.Apply();
+                }
+                else
+                {
+                    customizer.Save();
+                }
+            }
+            else
+            {
+                WarnNoCustomizer(spawned);
+            }
+
+            spawned.SceneObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.State;
+
+namespace CrumpleZone.Game.Scenes;
+
+/// <summary>
+/// The garage panel's own parts around the scene manager: the shown car's name and place in the
+/// catalogue, the select button's caption, the choice of driving scene, the arrow keys for
+/// previous and next, and F12 for the developer panel.
+/// </summary>
+public sealed class GaragePanel : Component
+{
+    public const Key DeveloperKey = Key.F12;
+
+    public Label? vehicleNameText;
+    public Label? counterText;
+    public Label? selectCaption;
+    public Dropdown? sceneDropdown;
+    public SceneObject? developerPanel;
+
+    private readonly List<int> _sceneIndices = new();
+    private int _shownIndex = -1;
+    private int _storedSelection = -1;
+    private bool? _shownSelected;
+
+    protected override void OnStart()
+    {
+        RefreshSelection();
+        FillSceneChoice();
+    }
+
+    /// <summary>Reads the stored selection again; the select button calls it after storing.</summary>
+    public void RefreshSelection()
+    {
+        var manager = Brint_SceneManager.Instance;
+        _storedSelection = manager is null ? -1 : manager.GetVehicleIndex();
+        _shownSelected = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        var manager = Brint_SceneManager.Instance;
+        if (manager is null)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(DeveloperKey) && developerPanel is not null)
+        {
+            developerPanel.SetActive(!developerPanel.ActiveSelf);
+        }
+
+        if (Input.GetKeyDown(Key.Right))
+        {
+            manager.NextVehicle();
+        }
+        else if (Input.GetKeyDown(Key.Left))
+        {
+            manager.PreviousVehicle();
+        }
+
+        int index = manager.selectedVehicleIndex;
+        if (index != _shownIndex)
+        {
+            _shownIndex = index;
+            ShowVehicle(index);
+        }
+
+        bool selected = index == _storedSelection;
+        if (selectCaption is not null && selected != _shownSelected)
+        {
+            _shownSelected = selected;
+            selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
+        }
+    }
+
+    private void ShowVehicle(int index)
+    {
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles ?? [];
+        var template = index >= 0 && index < entries.Length ? entries[index]?.vehicle : null;
+        if (vehicleNameText is not null)
+        {
+            vehicleNameText.Text = template is null ? "" : template.SceneObject.Name;
+        }
+
+        if (counterText is not null)
+        {
+            counterText.Text = entries.Length == 0 ? "" : $"{index + 1} / {entries.Length}";
+        }
+
+        _shownSelected = null;
+    }
+
+    private void FillSceneChoice()
+    {
+        var loop = GameLoop.Current;
+        if (sceneDropdown is null || loop is null)
+        {
+            return;
+        }
+
+        sceneDropdown.Options.Clear();
+        _sceneIndices.Clear();
+        foreach (var (buildIndex, title) in GarageScene.DrivingScenes(loop.Scenes))
+        {
+            _sceneIndices.Add(buildIndex);
+            sceneDropdown.Options.Add(title);
+        }
+
+        if (_sceneIndices.Count == 0)
+        {
+            return;
+        }
+
+        // A new player, or one whose scene is gone, drives in the first scene on offer.
+        int stored = _sceneIndices.IndexOf(Brint.GetScene());
+        if (stored < 0)
+        {
+            stored = 0;
+            Brint_SceneManager.Instance?.SelectScene(_sceneIndices[0]);
+        }
+
+        sceneDropdown.SetValueWithoutNotify(stored);
+        sceneDropdown.RefreshShownValue();
+        sceneDropdown.OnValueChanged.AddListener(choice =>
+        {
+            if (choice >= 0 && choice < _sceneIndices.Count)
+            {
+                Brint_SceneManager.Instance?.SelectScene(_sceneIndices[choice]);
+            }
+        });
+    }
+}

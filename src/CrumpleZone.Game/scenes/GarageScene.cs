@@ -1,0 +1,382 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.Scenes;
+
+/// <summary>
+/// The garage (build index 0): a dark showroom with a lit turntable where the shown car stands,
+/// studio lights that bring out the paint, and the main panel: the car's name, the money, the
+/// statistics bars, previous and next, select or purchase, the notice line, the choice of
+/// driving scene and start. F12 opens a developer panel with the three test operations.
+/// </summary>
+public static class GarageScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Garage";
+
+    public const string PreviousButtonName = "PreviousButton";
+    public const string NextButtonName = "NextButton";
+    public const string SelectButtonName = "SelectButton";
+    public const string PurchaseButtonName = "PurchaseButton";
+    public const string StartButtonName = "StartButton";
+    public const string SceneDropdownName = "SceneDropdown";
+    public const string AddMoneyButtonName = "AddMoneyButton";
+    public const string UnlockAllButtonName = "UnlockAllButton";
+    public const string ResetSaveButtonName = "ResetSaveButton";
+
+    /// <summary>Where the cars stand: on the turntable's top.</summary>
+    public static readonly Vector3 SpawnPosition = new(0f, TurntableHeight, 0f);
+
+    private const float TurntableHeight = 0.08f;
+
+    private static readonly ColorRgba PanelColor = new(0.05f, 0.055f, 0.07f, 0.86f);
+    private static readonly ColorRgba TrackColor = new(0.16f, 0.17f, 0.2f, 1f);
+    private static readonly ColorRgba Accent = new(0.96f, 0.45f, 0.1f, 1f);
+    private static readonly ColorRgba AccentSoft = new(0.96f, 0.45f, 0.1f, 0.3f);
+    private static readonly ColorRgba ButtonColor = new(0.17f, 0.18f, 0.22f, 1f);
+    private static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
+    private static readonly ColorRgba Green = new(0.2f, 0.62f, 0.34f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
+        var look = new SceneObject("Showroom Look").AddComponent<ShowroomLook>();
+        look.ambient = new ColorRgba(0.2f, 0.21f, 0.24f, 1f);
+
+        var spawnPoint = BuildShowroom();
+        var manager = new SceneObject("Brint_SceneManager").AddComponent<Brint_SceneManager>();
+        manager.spawnPoint = spawnPoint;
+        BuildPanel(manager);
+    }
+
+    /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
+    public static List<(int BuildIndex, string Title)> DrivingScenes(SceneCatalogue scenes)
+    {
+        var list = new List<(int, string)>();
+        foreach (int index in scenes.BuildIndices)
+        {
+            if (index != BuildIndex)
+            {
+                list.Add((index, Title(scenes.NameOf(index))));
+            }
+        }
+
+        return list;
+    }
+
+    // "CrashLab" reads "Crash Lab".
+    private static string Title(string sceneName)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < sceneName.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(sceneName[i]) && char.IsLower(sceneName[i - 1]))
+            {
+                text.Append(' ');
+            }
+
+            text.Append(sceneName[i]);
+        }
+
+        return text.ToString();
+    }
+
+    // ---------------------------------------------------------------- the room
+
+    private static Transform BuildShowroom()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(6.9f, 2.1f, 7.1f);
+        camera.Transform.Rotation = Mathx.LookRotation(new Vector3(1.2f, 0.85f, -1.4f) - camera.Transform.Position);
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 40f;
+        view.DrawSky = false;
+        view.ClearColor = new ColorRgba(0.03f, 0.035f, 0.045f, 1f);
+        view.FarClip = 200f;
+        camera.AddComponent<AdditionalCameraData>();
+
+        var floorMaterial = new Material("Showroom Floor", new ColorRgba(0.1f, 0.105f, 0.115f, 1f)) { Smoothness = 0.85f, Metallic = 0.1f };
+        var wallMaterial = new Material("Showroom Wall", new ColorRgba(0.16f, 0.17f, 0.2f, 1f)) { Smoothness = 0.3f };
+        var plinthMaterial = new Material("Turntable", new ColorRgba(0.22f, 0.23f, 0.26f, 1f)) { Smoothness = 0.7f, Metallic = 0.5f };
+        var glow = new Material("Turntable Ring", new ColorRgba(0.1f, 0.05f, 0.02f, 1f)) { EmissiveColor = new ColorRgba(0.95f, 0.42f, 0.08f, 1f) };
+        var stripGlow = new Material("Light Strip", new ColorRgba(0.1f, 0.1f, 0.1f, 1f)) { EmissiveColor = new ColorRgba(0.85f, 0.88f, 0.95f, 1f) };
+
+        var floor = Solid("Floor", PrimitiveMeshes.Plane(60f, 60f), Vector3.Zero, floorMaterial);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Center = new Vector3(0f, -0.5f, 0f);
+        floorCollider.Size = new Vector3(60f, 1f, 60f);
+
+        // Two walls meet behind the car as the camera sees it; the others are out of view.
+        Solid("Back Wall", PrimitiveMeshes.Box(new Vector3(40f, 9f, 0.4f)), new Vector3(0f, 4.5f, -11f), wallMaterial);
+        Solid("Side Wall", PrimitiveMeshes.Box(new Vector3(0.4f, 9f, 40f)), new Vector3(-11f, 4.5f, 0f), wallMaterial);
+        for (int i = 0; i < 5; i++)
+        {
+            Solid("Back Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.12f, 6.5f, 0.06f)), new Vector3(-8f + (i * 4f), 3.8f, -10.78f), stripGlow);
+            Solid("Side Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.06f, 6.5f, 0.12f)), new Vector3(-10.78f, 3.8f, -8f + (i * 4f)), stripGlow);
+        }
+
+        Solid("Back Band", PrimitiveMeshes.Box(new Vector3(40f, 0.08f, 0.06f)), new Vector3(0f, 0.5f, -10.78f), glow);
+        Solid("Side Band", PrimitiveMeshes.Box(new Vector3(0.06f, 0.08f, 40f)), new Vector3(-10.78f, 0.5f, 0f), glow);
+
+        var turntable = Solid("Turntable", Disc(3.1f, TurntableHeight, "Turntable"), Vector3.Zero, plinthMaterial);
+        var top = turntable.AddComponent<BoxCollider>();
+        top.Center = new Vector3(0f, TurntableHeight * 0.5f, 0f);
+        top.Size = new Vector3(5.8f, TurntableHeight, 5.8f);
+        Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring"), Vector3.Zero, glow);
+
+        // Just below alpha 1, so the patch is drawn with the see-through surfaces, over the turntable.
+        var shade = new Material("Car Shadow", new ColorRgba(0f, 0f, 0f, 0.99f)) { ShaderName = "Unlit" };
+        Solid("Car Shadow", SoftPatch("Car Shadow"), new Vector3(0f, TurntableHeight + 0.004f, 0f), shade).AddComponent<ShowroomShadow>();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(42f, -135f, 0f);
+        var key = sun.AddComponent<Light>();
+        key.Type = LightType.Directional;
+        key.Color = new ColorRgba(1f, 0.97f, 0.92f);
+        key.Intensity = 0.75f;
+
+        Lamp("Top Light Front", LightType.Spot, new Vector3(0.5f, 6f, 2.5f), new Vector3(0f, 0.5f, 0.3f), new ColorRgba(1f, 0.98f, 0.95f), 2.6f, 14f, 70f);
+        Lamp("Top Light Rear", LightType.Spot, new Vector3(-0.5f, 6f, -2.5f), new Vector3(0f, 0.5f, -0.3f), new ColorRgba(1f, 0.98f, 0.95f), 2.2f, 14f, 70f);
+        Lamp("Fill Light", LightType.Point, new Vector3(4.5f, 2.6f, 3.5f), Vector3.Zero, new ColorRgba(1f, 0.95f, 0.88f), 1.3f, 11f, 0f);
+        Lamp("Rim Light", LightType.Point, new Vector3(-4f, 3.2f, -4.5f), Vector3.Zero, new ColorRgba(0.6f, 0.75f, 1f), 1.8f, 11f, 0f);
+
+        var spawnPoint = new SceneObject("Brint_SpawnPoint");
+        spawnPoint.Transform.SetPositionAndRotation(SpawnPosition, Mathx.Euler(0f, 0f, 0f));
+        return spawnPoint.Transform;
+    }
+
+    private static void Lamp(string name, LightType type, Vector3 position, Vector3 target, ColorRgba color, float intensity, float range, float angle)
+    {
+        var lamp = new SceneObject(name);
+        lamp.Transform.Position = position;
+        if (type == LightType.Spot)
+        {
+            lamp.Transform.Rotation = Mathx.LookRotation(target - position);
+        }
+
+        var light = lamp.AddComponent<Light>();
+        light.Type = type;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        light.SpotAngle = angle;
+    }
+
+    // A flat cylinder standing on the ground, its top at the given height.
+    private static Mesh Disc(float radius, float height, string name)
+    {
+        var b = new MeshBuilder();
+        Span<Vector2> profile =
+        [
+            new(0f, 0.01f),
+            new(height, 0.01f),
+            new(height, radius),
+            new(0f, radius),
+        ];
+        b.AddRevolvedX(0, Vector3.Zero, profile, 72, ColorRgba.White);
+        var mesh = b.ToMesh(name);
+
+        // Turn the revolution axis from x to y.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+        var vertices = mesh.VerticesSpan.ToArray();
+        var normals = mesh.Normals.ToArray();
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(vertices[i], turn);
+            normals[i] = Vector3.Transform(normals[i], turn);
+        }
+
+        mesh.SetVertices(vertices);
+        mesh.SetNormals(normals);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    // A flat disc of radius 1 facing up, dark in the middle and fading out to its rim (in its vertex alpha).
+    private static Mesh SoftPatch(string name)
+    {
+        const int segments = 48;
+        (float Radius, float Alpha)[] rings = [(0.6f, 0.85f), (0.82f, 0.5f), (1f, 0f)];
+        var b = new MeshBuilder();
+        int centre = b.AddVertex(Vector3.Zero, Vector2.Zero, new ColorRgba(1f, 1f, 1f, 0.9f));
+        foreach (var (radius, alpha) in rings)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                float a = 2f * MathF.PI * s / segments;
+                b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius), Vector2.Zero, new ColorRgba(1f, 1f, 1f, alpha));
+            }
+        }
+
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            b.AddTriangle(0, centre, 1 + s1, 1 + s);
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int inner = 1 + (r * segments), outer = inner + segments;
+                b.AddTriangle(0, inner + s, inner + s1, outer + s1);
+                b.AddTriangle(0, inner + s, outer + s1, outer + s);
+            }
+        }
+
+        return b.ToMesh(name);
+    }
+
+    private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return obj;
+    }
+
+    // ---------------------------------------------------------------- the panel
+
+    private static void BuildPanel(Brint_SceneManager manager)
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObject = new SceneObject("Garage Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var panel = canvasObject.AddComponent<GaragePanel>();
+
+        var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 984f));
+        Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
+        manager.panels = [main.SceneObject];
+
+        manager.panelTitleText = Text(main.SceneObject, "Panel Title", new Vector2(40f, 36f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
+        manager.panelTitleText.Text = "SHOWROOM";
+        manager.panelTitleText.Bold = true;
+        Rect(main.SceneObject, "Title Rule").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 84f), new Vector2(480f, 2f)).SceneObject.AddComponent<Image>().Color = new ColorRgba(1f, 1f, 1f, 0.08f);
+
+        panel.vehicleNameText = Text(main.SceneObject, "Vehicle Name", new Vector2(40f, 110f), new Vector2(480f, 70f), 44f, TextAlignment.MiddleLeft, ColorRgba.White);
+        panel.vehicleNameText.Bold = true;
+        panel.counterText = Text(main.SceneObject, "Vehicle Counter", new Vector2(40f, 180f), new Vector2(480f, 36f), 24f, TextAlignment.MiddleLeft, Muted);
+
+        manager.vehicleStats_Engine = StatBar(main.SceneObject, "Engine", 250f, out manager.vehicleStats_Engine_Upgraded);
+        manager.vehicleStats_Handling = StatBar(main.SceneObject, "Handling", 340f, out manager.vehicleStats_Handling_Upgraded);
+        manager.vehicleStats_Speed = StatBar(main.SceneObject, "Speed", 430f, out manager.vehicleStats_Speed_Upgraded);
+
+        var previous = Button(main.SceneObject, PreviousButtonName, "\u2190", new Vector2(40f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
+        previous.OnClick.AddListener(manager.PreviousVehicle);
+        var next = Button(main.SceneObject, NextButtonName, "\u2192", new Vector2(424f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
+        next.OnClick.AddListener(manager.NextVehicle);
+
+        var select = Button(main.SceneObject, SelectButtonName, "SELECT", new Vector2(152f, 540f), new Vector2(256f, 88f), Green, 32f);
+        select.OnClick.AddListener(manager.SelectVehicle);
+        select.OnClick.AddListener(panel.RefreshSelection);
+        manager.selectVehicleButton = select.SceneObject;
+        panel.selectCaption = select.SceneObject.GetComponentInChildren<Label>();
+
+        var purchase = Button(main.SceneObject, PurchaseButtonName, "BUY", new Vector2(152f, 540f), new Vector2(256f, 88f), Accent, 30f);
+        purchase.OnClick.AddListener(manager.PurchaseVehicle);
+        manager.purchaseVehicleButton = purchase.SceneObject;
+        var buyCaption = purchase.SceneObject.GetComponentInChildren<Label>()!;
+        buyCaption.Alignment = TextAlignment.MiddleLeft;
+        var captionRect = buyCaption.SceneObject.GetComponent<UIRect>()!;
+        captionRect.Stretch();
+        captionRect.SizeDelta = new Vector2(-48f, 0f);
+        manager.vehiclePriceText = Text(purchase.SceneObject, "Price", new Vector2(100f, 0f), new Vector2(136f, 88f), 28f, TextAlignment.MiddleRight, ColorRgba.White);
+        manager.vehiclePriceText.Bold = true;
+
+        Text(main.SceneObject, "Scene Heading", new Vector2(40f, 690f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
+        var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 730f), new Vector2(480f, 72f));
+        Round(dropdownRect.SceneObject.AddComponent<Image>(), ButtonColor, 12f);
+        var dropdown = dropdownRect.SceneObject.AddComponent<Dropdown>();
+        dropdown.ItemHeight = 64f;
+        dropdown.ItemFontSize = 28f;
+        dropdown.CurrentItemColor = new ColorRgba(0.55f, 0.27f, 0.08f, 1f);
+        dropdown.CaptionLabel = Text(dropdownRect.SceneObject, "Caption", new Vector2(24f, 0f), new Vector2(440f, 72f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
+        Text(dropdownRect.SceneObject, "Arrow", new Vector2(420f, 0f), new Vector2(44f, 72f), 30f, TextAlignment.MiddleCenter, Muted).Text = "\u2193";
+        panel.sceneDropdown = dropdown;
+
+        var start = Button(main.SceneObject, StartButtonName, "START", new Vector2(40f, 840f), new Vector2(480f, 104f), Accent, 40f);
+        start.OnClick.AddListener(manager.StartScene);
+
+        var cash = Rect(canvasObject, "Cash").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(340f, 84f));
+        Round(cash.SceneObject.AddComponent<Image>(), PanelColor, 42f);
+        manager.cashText = Text(cash.SceneObject, "Cash Text", new Vector2(0f, 0f), new Vector2(340f, 84f), 40f, TextAlignment.MiddleCenter, new ColorRgba(0.98f, 0.86f, 0.4f, 1f));
+        manager.cashText.Bold = true;
+
+        BuildInformer(canvasObject);
+        panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
+    }
+
+    private static Image StatBar(SceneObject parent, string title, float y, out Image upgraded)
+    {
+        Text(parent, title + " Label", new Vector2(40f, y), new Vector2(480f, 34f), 24f, TextAlignment.MiddleLeft, Muted).Text = title.ToUpperInvariant();
+        var track = Rect(parent, title + " Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, y + 42f), new Vector2(480f, 16f));
+        Round(track.SceneObject.AddComponent<Image>(), TrackColor, 8f);
+        upgraded = Round(Rect(track.SceneObject, title + " Upgraded").Stretch().SceneObject.AddComponent<Image>(), AccentSoft, 8f);
+        upgraded.FillAmount = 0f;
+        var fill = Round(Rect(track.SceneObject, title + " Fill").Stretch().SceneObject.AddComponent<Image>(), Accent, 8f);
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static void BuildInformer(SceneObject canvas)
+    {
+        var area = new SceneObject("Brint_UI_Informer");
+        area.Transform.SetParent(canvas.Transform, false);
+        area.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(280f, -64f), new Vector2(1000f, 80f));
+        var informer = area.AddComponent<Brint_UI_Informer>();
+
+        var content = Rect(area, "Notice").Stretch();
+        Round(content.SceneObject.AddComponent<Image>(), new ColorRgba(0.05f, 0.055f, 0.07f, 0.92f), 14f);
+        Round(Rect(content.SceneObject, "Notice Edge").Place(Vector2.Zero, Vector2.Zero, new Vector2(14f, 20f), new Vector2(8f, 40f)).SceneObject.AddComponent<Image>(), Accent, 4f);
+        informer.infoText = Text(content.SceneObject, "Notice Text", new Vector2(32f, 0f), new Vector2(950f, 80f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
+        informer.content = content.SceneObject;
+        content.SceneObject.SetActive(false);
+    }
+
+    private static SceneObject BuildDeveloperPanel(SceneObject canvas, Brint_SceneManager manager)
+    {
+        var dev = Rect(canvas, "Developer Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 156f), new Vector2(340f, 330f));
+        Round(dev.SceneObject.AddComponent<Image>(), new ColorRgba(0.12f, 0.04f, 0.04f, 0.9f), 18f);
+        Text(dev.SceneObject, "Developer Title", new Vector2(24f, 16f), new Vector2(292f, 40f), 24f, TextAlignment.MiddleLeft, new ColorRgba(1f, 0.55f, 0.5f, 1f)).Text = "DEVELOPER  (F12)";
+        Button(dev.SceneObject, AddMoneyButtonName, "Add $ 10000", new Vector2(24f, 72f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_AddMoney);
+        Button(dev.SceneObject, UnlockAllButtonName, "Unlock all cars", new Vector2(24f, 152f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_UnlockAllCars);
+        Button(dev.SceneObject, ResetSaveButtonName, "Reset save", new Vector2(24f, 232f), new Vector2(292f, 68f), new ColorRgba(0.5f, 0.12f, 0.1f, 1f), 26f).OnClick.AddListener(manager.Testing_ResetSave);
+        dev.SceneObject.SetActive(false);
+        return dev.SceneObject;
+    }
+
+    private static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
+    {
+        var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
+        Round(rect.SceneObject.AddComponent<Image>(), color, 12f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = fontSize;
+        label.Color = ColorRgba.White;
+        label.Bold = true;
+        return button;
+    }
+
+    private static Image Round(Image image, ColorRgba color, float radius)
+    {
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    private static UIRect Rect(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj.AddComponent<UIRect>();
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color)
+    {
+        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = color;
+        return label;
+    }
+}

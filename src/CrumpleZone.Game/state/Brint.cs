@@ -1,0 +1,203 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.State;
+
+/// <summary>
+/// The player's persistent state: money, the selected vehicle, owned vehicles, the chosen driving
+/// scene and the volumes. It keeps nothing itself: every value lives in the preference store under
+/// the keys the settings asset names, and every call reads the settings and catalogue afresh.
+/// </summary>
+public static class Brint
+{
+    // Stands in for a missing settings asset so that no call throws; the error says what is wrong.
+    private static readonly Brint_Settings FallbackSettings = DataAsset.Create<Brint_Settings>();
+
+    private static PreferenceStore Store => PreferenceStore.Shared;
+
+    private static Brint_Settings Settings
+    {
+        get
+        {
+            var settings = Brint_Settings.Instance;
+            if (settings is null)
+            {
+                Log.Error("Brint_Settings couldn't be loaded from the resources, the defaults of a new settings asset are used.");
+                return FallbackSettings;
+            }
+
+            return settings;
+        }
+    }
+
+    private static Brint_PlayerVehicles.PlayerVehicle[] Catalogue
+    {
+        get
+        {
+            var catalogue = Brint_PlayerVehicles.Instance;
+            if (catalogue is null)
+            {
+                Log.Error("Brint_PlayerVehicles couldn't be loaded from the resources.");
+                return [];
+            }
+
+            return catalogue.playerVehicles;
+        }
+    }
+
+    public static int GetMoney()
+    {
+        var settings = Settings;
+        return Store.GetInt(settings.prefKeyPlayerMoney, settings.defaultMoney);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the money, which may go below zero. A sum beyond the range
+    /// of a 32-bit integer stops at its end instead of wrapping round to the other sign.
+    /// </summary>
+    public static void ChangeMoney(int amount)
+    {
+        long sum = (long)GetMoney() + amount;
+        Store.SetInt(Settings.prefKeyPlayerMoney, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+    }
+
+    /// <summary>The selected vehicle index, repaired to the default when the stored one is not usable; the default vehicle is always owned.</summary>
+    public static int GetVehicle()
+    {
+        var settings = Settings;
+        UnlockVehicle(settings.defaultSelectedVehicleIndex);
+        int stored = Store.GetInt(settings.prefKeyPlayerVehicle, settings.defaultSelectedVehicleIndex);
+        if (HasVehicle(stored))
+        {
+            return stored;
+        }
+
+        Store.SetInt(settings.prefKeyPlayerVehicle, settings.defaultSelectedVehicleIndex);
+        return settings.defaultSelectedVehicleIndex;
+    }
+
+    /// <summary>Stores the selection as given, unchecked.</summary>
+    public static void SetVehicle(int vehicleIndex) => Store.SetInt(Settings.prefKeyPlayerVehicle, vehicleIndex);
+
+    /// <summary>
+    /// Whether the catalogue has a usable vehicle at that index. An index out of range resets the
+    /// stored selection; a template without its marker is given one.
+    /// </summary>
+    public static bool HasVehicle(int vehicleIndex)
+    {
+        var catalogue = Catalogue;
+        if (catalogue.Length == 0)
+        {
+            Log.Error("Brint_PlayerVehicles doesn't have any vehicles yet, check your Brint_PlayerVehicles.");
+            return false;
+        }
+
+        var settings = Settings;
+        if (vehicleIndex < 0 || vehicleIndex >= catalogue.Length)
+        {
+            Log.Error("Vehicle index " + vehicleIndex + " is out of bounds of Brint_PlayerVehicles (" + catalogue.Length + " vehicles), check your Brint_PlayerVehicles. Resetting the stored key of the selected vehicle.");
+            Store.SetInt(settings.prefKeyPlayerVehicle, settings.defaultSelectedVehicleIndex);
+            return false;
+        }
+
+        var entry = catalogue[vehicleIndex];
+        if (entry is null || !EngineObject.IsLive(entry.vehicle))
+        {
+            Log.Error("Zelvo_CarController couldn't found on this vehicle, check your Brint_PlayerVehicles.");
+            return false;
+        }
+
+        var root = entry.vehicle!.SceneObject;
+        if (root.GetComponent<Brint_Player>() is null)
+        {
+            Log.Error("Brint_Player component is missing on the vehicle named " + root.Name + ", adding it now. Every vehicle in Brint_PlayerVehicles should carry a Brint_Player component.", root);
+            root.AddComponent<Brint_Player>();
+        }
+
+        return true;
+    }
+
+    public static void UnlockVehicle(int vehicleIndex)
+    {
+        if (HasVehicle(vehicleIndex))
+        {
+            Store.SetInt(SaveNameOf(vehicleIndex), 1);
+        }
+    }
+
+    public static void LockVehicle(int vehicleIndex)
+    {
+        if (HasVehicle(vehicleIndex))
+        {
+            Store.DeleteKey(SaveNameOf(vehicleIndex));
+        }
+    }
+
+    public static void UnlockAllVehicles()
+    {
+        // Every ownership key changes in this one action (one store batch once the store has them).
+        var catalogue = Catalogue;
+        for (int i = 0; i < catalogue.Length; i++)
+        {
+            if (catalogue[i] is not null)
+            {
+                UnlockVehicle(i);
+            }
+        }
+    }
+
+    public static void LockAllVehicles()
+    {
+        var catalogue = Catalogue;
+        for (int i = 0; i < catalogue.Length; i++)
+        {
+            if (catalogue[i] is not null)
+            {
+                LockVehicle(i);
+            }
+        }
+    }
+
+    public static bool IsOwnedVehicle(int vehicleIndex) => HasVehicle(vehicleIndex) && Store.HasKey(SaveNameOf(vehicleIndex));
+
+    public static void SetScene(int sceneIndex) => Store.SetInt(Settings.prefKeySelectedScene, sceneIndex);
+
+    public static int GetScene()
+    {
+        var settings = Settings;
+        return Store.GetInt(settings.prefKeySelectedScene, settings.mainMenuSceneIndex);
+    }
+
+    /// <summary>Starts loading the stored gameplay scene; it replaces the open scenes at the next frame boundary.</summary>
+    public static void StartGameplayScene() => GameLoop.Current?.LoadSceneAsync(GetScene());
+
+    public static void RestartGame() => GameLoop.Current?.ReloadActiveScene();
+
+    /// <summary>Starts loading build index 0, the garage.</summary>
+    public static void MainMenu() => GameLoop.Current?.LoadSceneAsync(0);
+
+    public static void SetAudioVolume(float volume)
+    {
+        AudioListener.Volume = volume;
+        Store.SetFloat(Settings.prefKeyAudioVolume, volume);
+    }
+
+    /// <summary>Stores the music volume; nothing that plays changes.</summary>
+    public static void SetMusicVolume(float volume) => Store.SetFloat(Settings.prefKeyMusicVolume, volume);
+
+    public static float GetAudioVolume()
+    {
+        var settings = Settings;
+        return Store.GetFloat(settings.prefKeyAudioVolume, settings.defaultAudioVolume);
+    }
+
+    /// <summary>Deletes every preference (money, ownership, loadouts, saved damage alike), then reloads the active scene.</summary>
+    public static void ResetGame()
+    {
+        Store.DeleteAll();
+        GameLoop.Current?.ReloadActiveScene();
+    }
+
+    // Only called after HasVehicle, which guarantees the entry, its template and the marker.
+    private static string SaveNameOf(int vehicleIndex) =>
+        Catalogue[vehicleIndex].vehicle!.SceneObject.GetComponent<Brint_Player>()!.vehicleSaveName;
+}

@@ -1,0 +1,71 @@
+using Xunit.Abstractions;
+
+namespace CrumpleZone.Desktop.Tests;
+
+/// <summary>
+/// The garage scripts of tests/scripts played in a real window, twice on one data folder: a new
+/// player buys, selects and drives a car, and the next launch still has the money, the car and
+/// the selection.
+/// </summary>
+public sealed class GarageScriptTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly ITestOutputHelper _output;
+
+    public GarageScriptTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    [WindowFact]
+    public void A_new_player_buys_selects_and_drives_a_car_and_the_next_launch_keeps_it()
+    {
+        var first = Play("garage-buy-and-drive.script");
+        if (first is null)
+        {
+            return;
+        }
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        foreach (string shot in new[] { "garage-1-first.png", "garage-2-shortfall.png", "garage-3-bought.png", "garage-4-selected.png", "garage-5-driving.png" })
+        {
+            Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{first}");
+        }
+
+        var second = Play("garage-second-run.script");
+        Assert.NotNull(second);
+        Assert.True(second.ExitCode == 0, second.ToString());
+    }
+
+    // Null when no virtual X server could be started here.
+    private GameProcess.Result? Play(string scriptName)
+    {
+        string text = File.ReadAllText(Path.Combine(RepositoryRoot(), "tests", "scripts", scriptName));
+        string script = _dir.File(scriptName, text.Replace(" out/", " " + _dir.File("out") + "/", StringComparison.Ordinal));
+        var r = GameProcess.Run(
+            ["--script", script, "--data-dir", _dir.Path, "--width", "1280", "--height", "720"],
+            wrapper: [WindowFactAttribute.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24"]);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        {
+            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
+            return null;
+        }
+
+        return r;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "CrumpleZone.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository root (CrumpleZone.sln) is not above " + AppContext.BaseDirectory);
+    }
+}

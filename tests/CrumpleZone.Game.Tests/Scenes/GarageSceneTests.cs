@@ -1,0 +1,136 @@
+using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.State;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Tests.Scenes;
+
+/// <summary>The game's own garage and crash lab as the program registers them, played frame by frame.</summary>
+public sealed class GarageSceneTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly GameLoop _loop;
+
+    public GarageSceneTests()
+    {
+        Log.ConsoleEnabled = false;
+        Log.ClearMemory();
+        PreferenceStore.Shared = PreferenceStore.InMemory();
+        Input.Reset();
+        _loop = new GameLoop();
+        GameBoot.RegisterScenes(_loop.Scenes);
+    }
+
+    public void Dispose()
+    {
+        Input.Reset();
+        _loop.Dispose();
+        PreferenceStore.Shared = null;
+    }
+
+    private void Frames(int count, params Key[] held)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Input.BeginFrame();
+            foreach (var key in AllKeys)
+            {
+                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
+            }
+
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_first_road_car_its_bars_and_money_and_the_crash_lab_as_the_drive()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+
+        var manager = Brint_SceneManager.Instance!;
+        Assert.Equal(5, manager.AllPlayerVehicles.Count);
+        Assert.Equal("Compact Hatchback", SceneObject.Find("Vehicle Name")!.GetComponent<Label>()!.Text);
+        Assert.Equal("$ 10000", manager.cashText!.Text);
+        Assert.All([manager.vehicleStats_Engine!, manager.vehicleStats_Handling!, manager.vehicleStats_Speed!], bar => Assert.InRange(bar.FillAmount, 0.05f, 1f));
+        Assert.True(manager.selectVehicleButton!.ActiveSelf);
+        Assert.Equal(CrashLabScene.BuildIndex, Brint.GetScene());
+        Assert.Equal(["Crash Lab"], SceneObject.Find(GarageScene.SceneDropdownName)!.GetComponent<Dropdown>()!.Options);
+        Assert.True(Log.Contains("Garage ready: 5 vehicles in the showroom, showing 0."));
+
+        // Catalogue prices: the first car is free, one more is within a new player's money, the rest are not.
+        var prices = Brint_PlayerVehicles.Instance!.playerVehicles.Select(v => v.price).ToArray();
+        Assert.Equal(0, prices[0]);
+        Assert.Equal(1, prices.Skip(1).Count(p => p <= 10000));
+    }
+
+    [Fact]
+    public void F12_opens_and_closes_the_developer_panel_and_the_arrow_keys_step_through_the_cars()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(2);
+        var developer = SceneObject.Find("Developer Panel")!;
+        Assert.False(developer.ActiveInHierarchy);
+
+        Frames(1, Key.F12);
+        Frames(1);
+        Assert.True(developer.ActiveInHierarchy);
+
+        Frames(1, Key.Right);
+        Frames(1);
+        Assert.Equal(1, Brint_SceneManager.Instance!.selectedVehicleIndex);
+        Assert.Equal("Saloon", SceneObject.Find("Vehicle Name")!.GetComponent<Label>()!.Text);
+
+        Frames(1, Key.F12);
+        Frames(1);
+        Assert.False(developer.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_garage_frame_allocates_nothing_once_warm()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes over 120 frames");
+    }
+
+    [Fact]
+    public void Without_a_garage_save_the_crash_lab_starts_with_the_kit_car()
+    {
+        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        Frames(2);
+
+        Assert.Equal("KitCar(Clone)", Zelvo_SceneManager.Instance.activePlayerVehicle!.SceneObject.Name);
+        Assert.False(PreferenceStore.Shared.HasKey("Vehicle"));
+    }
+
+    [Fact]
+    public void The_crash_lab_drives_the_car_selected_in_the_garage_with_its_loadout_and_Esc_goes_back_to_the_garage()
+    {
+        var teal = new ColorRgba(0.05f, 0.55f, 0.5f, 1f);
+        Brint.GetVehicle();
+        Brint.UnlockVehicle(2);
+        Brint.SetVehicle(2);
+        PreferenceStore.Shared.SetString("MuscleCar_Customization", Json.ToJson(new Zelvo_CustomizationLoadout { paint = teal }));
+
+        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        Frames(2);
+        var car = Zelvo_SceneManager.Instance.activePlayerVehicle!;
+        Assert.Equal("Muscle Car(Clone)", car.SceneObject.Name);
+        Assert.Equal(teal, car.Customizer!.PaintManager!.color);
+        Assert.True(car.canControl);
+
+        Frames(1, Key.Escape);
+        Frames(2);
+        Assert.Equal(GarageScene.BuildIndex, _loop.ActiveScene!.BuildIndex);
+        Assert.Equal(2, Brint_SceneManager.Instance!.selectedVehicleIndex);
+    }
+}
