@@ -80,7 +80,7 @@ internal static class Program
         Application.IsHeadless = options.Headless;
         Log.OpenFile(folder);
         PreferenceStore.Shared = PreferenceStore.Open(folder);
-        QualitySettings.SetQualityLevel(options.Quality ?? QualitySettings.GetQualityLevel());
+        GameBoot.ApplyStoredSettings(options.Quality);
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
         {

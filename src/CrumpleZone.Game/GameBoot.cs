@@ -1,5 +1,7 @@
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Music;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.State;
 
 namespace CrumpleZone.Game;
 
@@ -14,8 +16,20 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(scenes);
         KitResources.Register();
+        SoundtrackMusic.StartComposing();
         GarageResources.Register();
         scenes.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);
         scenes.Register(CrashLabScene.BuildIndex, CrashLabScene.Name, CrashLabScene.Build);
+    }
+
+    /// <summary>
+    /// Puts back what the player chose in an earlier run: the picture quality (unless
+    /// <paramref name="qualityOverride"/> asks for another) and the master volume. Call it once the
+    /// preference store is open.
+    /// </summary>
+    public static void ApplyStoredSettings(int? qualityOverride)
+    {
+        QualitySettings.SetQualityLevel(qualityOverride ?? Brint.GetQualityLevel(QualitySettings.GetQualityLevel()));
+        AudioListener.Volume = Brint.GetAudioVolume();
     }
 }

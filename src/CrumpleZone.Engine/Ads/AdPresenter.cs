@@ -219,7 +219,7 @@ internal sealed class AdPresenter : Component
             BannerPosition.Center => (0.5f, 0.5f),
             _ => (0.5f, 1f),
         };
-        rect.Place(new Vector2(x, y), new Vector2(x, y), Vector2.Zero, new Vector2(820f, 104f));
+        rect.Place(new Vector2(x, y), new Vector2(x, y), Vector2.Zero, new Vector2(700f, 96f));
     }
 
     private void Build()
@@ -237,12 +237,12 @@ internal sealed class AdPresenter : Component
         Place(bannerRect, BannerPosition.BottomCenter);
         _banner.AddComponent<Image>().Color = Panel;
         _banner.AddComponent<Button>().OnClick.AddListener(BannerClicked);
-        _bannerAccent = Box(_banner, "Badge", Vector2.Zero, new Vector2(104f, 104f), ColorRgba.White);
-        Text(_bannerAccent.SceneObject, "Badge Text", Vector2.Zero, new Vector2(104f, 104f), 34f, ColorRgba.White, TextAlignment.MiddleCenter).Text = "AD";
-        _bannerTitle = Text(_banner, "Title", new Vector2(124f, 10f), new Vector2(450f, 48f), 34f, ColorRgba.White, TextAlignment.MiddleLeft);
-        _bannerTagline = Text(_banner, "Tagline", new Vector2(124f, 56f), new Vector2(450f, 38f), 22f, Muted, TextAlignment.MiddleLeft);
-        _bannerCallBack = Box(_banner, "Call", new Vector2(590f, 22f), new Vector2(214f, 60f), ColorRgba.White);
-        _bannerCall = Text(_bannerCallBack.SceneObject, "Call Text", Vector2.Zero, new Vector2(214f, 60f), 22f, ColorRgba.White, TextAlignment.MiddleCenter);
+        _bannerAccent = Box(_banner, "Badge", Vector2.Zero, new Vector2(72f, 96f), ColorRgba.White);
+        Text(_bannerAccent.SceneObject, "Badge Text", Vector2.Zero, new Vector2(72f, 96f), 26f, ColorRgba.White, TextAlignment.MiddleCenter).Text = "AD";
+        _bannerTitle = Text(_banner, "Title", new Vector2(88f, 12f), new Vector2(420f, 40f), 28f, ColorRgba.White, TextAlignment.MiddleLeft);
+        _bannerTagline = Text(_banner, "Tagline", new Vector2(88f, 54f), new Vector2(420f, 30f), 16f, Muted, TextAlignment.MiddleLeft);
+        _bannerCallBack = Box(_banner, "Call", new Vector2(516f, 20f), new Vector2(170f, 56f), ColorRgba.White);
+        _bannerCall = Text(_bannerCallBack.SceneObject, "Call Text", Vector2.Zero, new Vector2(170f, 56f), 17f, ColorRgba.White, TextAlignment.MiddleCenter);
         _banner.SetActive(false);
 
         _overlay = Child(_canvas, "Ad Overlay");

@@ -95,7 +95,7 @@ public sealed class Canvas : Component
         }
 
         RefreshLayout();
-        Append(SceneObject, items);
+        Append(SceneObject, items, null);
     }
 
     /// <summary>Lays out every layout group of this canvas, outer groups first.</summary>
@@ -145,7 +145,7 @@ public sealed class Canvas : Component
         }
     }
 
-    private static void Append(SceneObject obj, List<UIDrawItem> items)
+    private static void Append(SceneObject obj, List<UIDrawItem> items, ScreenRect? clip)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -153,6 +153,7 @@ public sealed class Canvas : Component
         }
 
         var components = obj.Components;
+        ScreenRect? childClip = clip;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
@@ -161,15 +162,32 @@ public sealed class Canvas : Component
                 if (color.A > 0f)
                 {
                     var rect = UIRect.RectOf(obj, out float scale);
-                    items.Add(g.ToDrawItem(rect, color, scale));
+                    var item = g.ToDrawItem(rect, color, scale);
+                    if (clip is { } c && item.Kind == UIDrawKind.Rect)
+                    {
+                        var clipped = rect.Intersect(c);
+                        if (clipped.Width <= 0f || clipped.Height <= 0f)
+                        {
+                            continue;
+                        }
+
+                        item = item with { Rect = clipped };
+                    }
+
+                    items.Add(item);
                 }
+            }
+            else if (components[i] is RectMask { Enabled: true })
+            {
+                var own = UIRect.RectOf(obj, out _);
+                childClip = clip is { } c ? own.Intersect(c) : own;
             }
         }
 
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            Append(t.GetChild(i).SceneObject, items);
+            Append(t.GetChild(i).SceneObject, items, childClip);
         }
     }
 

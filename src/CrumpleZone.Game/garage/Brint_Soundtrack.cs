@@ -1,3 +1,5 @@
+using CrumpleZone.Game.State;
+
 namespace CrumpleZone.Game.Garage;
 
 /// <summary>
@@ -43,6 +45,15 @@ public class Brint_Soundtrack : Component
         if (audioSource is not null && !audioSource.IsPlaying)
         {
             audioSource.Play();
+        }
+    }
+
+    /// <summary>The music plays at the stored music volume, so the settings panel's slider is heard at once.</summary>
+    protected override void OnUpdate()
+    {
+        if (audioSource is not null)
+        {
+            audioSource.Volume = Brint.GetMusicVolume();
         }
     }
 }

@@ -48,7 +48,21 @@ public static class GarageScene
         var spawnPoint = BuildShowroom();
         var manager = new SceneObject("Brint_SceneManager").AddComponent<Brint_SceneManager>();
         manager.spawnPoint = spawnPoint;
+        BuildOrbitCamera();
         BuildPanel(manager);
+    }
+
+    // The camera circles the shown car, starting at its front three-quarter, and turns with a drag.
+    private static void BuildOrbitCamera()
+    {
+        var camera = SceneObject.Find("Main Camera")!;
+        camera.Transform.Rotation = Mathx.Euler(14f, 215f, 0f);
+        camera.AddComponent<Brint_Camera_Orbit>(orbit =>
+        {
+            orbit.AuthoringReset();
+            orbit.distance = 10.5f;
+            orbit.offset = new Vector3(0f, 0.55f, 0f);
+        });
     }
 
     /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
@@ -303,6 +317,7 @@ public static class GarageScene
 
         BuildInformer(canvasObject);
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
+        GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText);
     }
 
     private static Image StatBar(SceneObject parent, string title, float y, out Image upgraded)
@@ -334,7 +349,7 @@ public static class GarageScene
 
     private static SceneObject BuildDeveloperPanel(SceneObject canvas, Brint_SceneManager manager)
     {
-        var dev = Rect(canvas, "Developer Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 156f), new Vector2(340f, 330f));
+        var dev = Rect(canvas, "Developer Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 236f), new Vector2(340f, 330f));
         Round(dev.SceneObject.AddComponent<Image>(), new ColorRgba(0.12f, 0.04f, 0.04f, 0.9f), 18f);
         Text(dev.SceneObject, "Developer Title", new Vector2(24f, 16f), new Vector2(292f, 40f), 24f, TextAlignment.MiddleLeft, new ColorRgba(1f, 0.55f, 0.5f, 1f)).Text = "DEVELOPER  (F12)";
         Button(dev.SceneObject, AddMoneyButtonName, "Add $ 10000", new Vector2(24f, 72f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_AddMoney);
@@ -344,7 +359,7 @@ public static class GarageScene
         return dev.SceneObject;
     }
 
-    private static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
+    internal static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
     {
         var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
         Round(rect.SceneObject.AddComponent<Image>(), color, 12f);
@@ -357,21 +372,21 @@ public static class GarageScene
         return button;
     }
 
-    private static Image Round(Image image, ColorRgba color, float radius)
+    internal static Image Round(Image image, ColorRgba color, float radius)
     {
         image.Color = color;
         image.CornerRadius = radius;
         return image;
     }
 
-    private static UIRect Rect(SceneObject parent, string name)
+    internal static UIRect Rect(SceneObject parent, string name)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, false);
         return obj.AddComponent<UIRect>();
     }
 
-    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color)
+    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color)
     {
         var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;

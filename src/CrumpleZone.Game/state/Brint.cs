@@ -9,6 +9,9 @@ namespace CrumpleZone.Game.State;
 /// </summary>
 public static class Brint
 {
+    /// <summary>Where the chosen picture quality is kept between runs.</summary>
+    public const string QualityLevelKey = "QualityLevel";
+
     // Stands in for a missing settings asset so that no call throws; the error says what is wrong.
     private static readonly Brint_Settings FallbackSettings = DataAsset.Create<Brint_Settings>();
 
@@ -181,8 +184,25 @@ public static class Brint
         Store.SetFloat(Settings.prefKeyAudioVolume, volume);
     }
 
-    /// <summary>Stores the music volume; nothing that plays changes.</summary>
+    /// <summary>Stores the music volume; the soundtrack follows it from its next frame.</summary>
     public static void SetMusicVolume(float volume) => Store.SetFloat(Settings.prefKeyMusicVolume, volume);
+
+    /// <summary>The stored music volume, or the settings' default.</summary>
+    public static float GetMusicVolume()
+    {
+        var settings = Settings;
+        return Store.GetFloat(settings.prefKeyMusicVolume, settings.defaultMusicVolume);
+    }
+
+    /// <summary>Sets the picture quality, with the expensive changes at once, and keeps it for the next run.</summary>
+    public static void SetQualityLevel(int level)
+    {
+        QualitySettings.SetQualityLevel(level, true);
+        Store.SetInt(QualityLevelKey, QualitySettings.GetQualityLevel());
+    }
+
+    /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/>.</summary>
+    public static int GetQualityLevel(int fallback) => Math.Clamp(Store.GetInt(QualityLevelKey, fallback), 0, 3);
 
     public static float GetAudioVolume()
     {

@@ -1,0 +1,209 @@
+using CrumpleZone.Game.Ads;
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Garage;
+
+namespace CrumpleZone.Game.Scenes;
+
+/// <summary>
+/// The garage's menus around the main panel: the drag surface that turns the camera, the settings
+/// panel (quality and volumes), the soundtrack, the motion of the panels and buttons, and the ads
+/// (a banner at the bottom, a rewarded ad behind a button, an interstitial on coming back from a drive).
+/// </summary>
+public static class GarageMenus
+{
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string CloseSettingsButtonName = "CloseSettingsButton";
+    public const string MasterVolumeSliderName = "MasterVolumeSlider";
+    public const string MusicVolumeSliderName = "MusicVolumeSlider";
+    public const string RewardedButtonName = "RewardedAdButton";
+    public static readonly string[] QualityButtonNames = ["QualityLow", "QualityMedium", "QualityHigh", "QualityUltra"];
+
+    private static readonly ColorRgba PanelColor = new(0.05f, 0.055f, 0.07f, 0.94f);
+    private static readonly ColorRgba ButtonColor = new(0.17f, 0.18f, 0.22f, 1f);
+    private static readonly ColorRgba TrackColor = new(0.16f, 0.17f, 0.2f, 1f);
+    private static readonly ColorRgba Accent = new(0.96f, 0.45f, 0.1f, 1f);
+    private static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
+    private static readonly ColorRgba Glow = new(1f, 0.85f, 0.55f, 1f);
+
+    /// <summary>Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/> get their motion.</summary>
+    public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash)
+    {
+        BuildDragSurface(canvas);
+        Animate(mainPanel);
+        cash.SceneObject.AddComponent<Brint_UI_TextPopperOnTextChange>();
+
+        var settings = BuildSettingsPanel(canvas);
+        var open = Button(canvas, SettingsButtonName, "SETTINGS", new Vector2(-48f, 148f), new Vector2(164f, 60f), ButtonColor, 22f);
+        open.OnClick.AddListener(() => settings.SetActive(!settings.ActiveSelf));
+
+        var rewarded = BuildAds();
+        var watch = Button(canvas, RewardedButtonName, "WATCH AD", new Vector2(-224f, 148f), new Vector2(164f, 60f), ButtonColor, 22f);
+        watch.OnClick.AddListener(rewarded.LoadAd);
+
+        BuildSoundtrack();
+    }
+
+    // Behind every panel, so a drag anywhere outside them turns the camera.
+    private static void BuildDragSurface(SceneObject canvas)
+    {
+        var surface = new SceneObject("Drag Surface");
+        surface.Transform.SetParent(canvas.Transform, false);
+        surface.Transform.SetAsFirstSibling();
+        surface.AddComponent<UIRect>().Stretch();
+        surface.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0f);
+        surface.AddComponent<Brint_UI_Drag>();
+    }
+
+    private static SceneObject BuildSettingsPanel(SceneObject canvas)
+    {
+        var panel = Rect(canvas, SettingsPanelName).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(760f, 600f)).SceneObject;
+        Round(panel.AddComponent<Image>(), PanelColor, 18f);
+        var settings = panel.AddComponent<Brint_UI_Settings>();
+
+        var title = Text(panel, "Settings Title", new Vector2(40f, 32f), new Vector2(680f, 44f), 28f, TextAlignment.MiddleLeft, Accent);
+        title.Text = "SETTINGS";
+        title.Bold = true;
+
+        Text(panel, "Quality Heading", new Vector2(40f, 100f), new Vector2(680f, 34f), 22f, TextAlignment.MiddleLeft, Muted).Text = "PICTURE QUALITY";
+        var quality = new Button[4];
+        for (int level = 0; level < 4; level++)
+        {
+            var button = Button(panel, QualityButtonNames[level], QualitySettings.Names[level].ToUpperInvariant(), new Vector2(40f + (level * 172f), 144f), new Vector2(160f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 24f, anchorRight: false);
+            button.Colors = button.Colors with
+            {
+                HighlightedColor = Accent,
+                DisabledColor = ButtonColor,
+                NormalColor = ColorRgba.White,
+            };
+            button.TargetGraphic = button.GetComponent<Image>();
+            button.GetComponent<Image>()!.Color = ButtonColor;
+            int chosen = level;
+            button.OnClick.AddListener(() => settings.SetQualityLevel(chosen));
+            quality[level] = button;
+        }
+
+        settings.lowQualityButton = quality[0];
+        settings.medQualityButton = quality[1];
+        settings.highQualityButton = quality[2];
+        settings.ultraQualityButton = quality[3];
+
+        settings.audioSlider = VolumeSlider(panel, MasterVolumeSliderName, "MASTER VOLUME", 262f);
+        settings.audioSlider.OnValueChanged.AddListener(_ => settings.SetAudioVolume(settings.audioSlider));
+        settings.musicSlider = VolumeSlider(panel, MusicVolumeSliderName, "MUSIC", 382f);
+        settings.musicSlider.OnValueChanged.AddListener(_ => settings.SetMusicVolume(settings.musicSlider));
+
+        var close = Button(panel, CloseSettingsButtonName, "CLOSE", new Vector2(40f, 500f), new Vector2(680f, 68f), Accent, 26f, anchorRight: false);
+        close.OnClick.AddListener(() => panel.SetActive(false));
+
+        Animate(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Slider VolumeSlider(SceneObject panel, string name, string heading, float y)
+    {
+        Text(panel, name + " Heading", new Vector2(40f, y), new Vector2(680f, 34f), 22f, TextAlignment.MiddleLeft, Muted).Text = heading;
+        var track = Rect(panel, name).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, y + 46f), new Vector2(680f, 40f)).SceneObject;
+        Round(track.AddComponent<Image>(), TrackColor, 20f);
+        track.AddComponent<RectMask>();
+        var fill = Rect(track, "Fill");
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(1f, 1f);
+        fill.SizeDelta = Vector2.Zero;
+        Round(fill.SceneObject.AddComponent<Image>(), Accent, 20f).RaycastTarget = false;
+        var handle = Rect(track, "Handle");
+        handle.SizeDelta = new Vector2(40f, 0f);
+        Round(handle.SceneObject.AddComponent<Image>(), ColorRgba.White, 20f).RaycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = handle.SceneObject.GetComponent<Image>();
+        Sweep(track);
+        return slider;
+    }
+
+    private static loadRewarded BuildAds()
+    {
+        var ads = new SceneObject("Ads");
+        ads.AddComponent<initializeAds>(a => a.androidGameId = HouseAdCatalogue.GameId);
+        var banner = ads.AddComponent<loadBanner>(b => b.androidAdUnitId = HouseAdCatalogue.BannerUnit);
+        var interstitial = ads.AddComponent<loadInterstitial>(i => i.androidAdUnitId = HouseAdCatalogue.InterstitialUnit);
+        var rewarded = ads.AddComponent<loadRewarded>(r => r.androidAdUnitId = HouseAdCatalogue.RewardedUnit);
+        ads.AddComponent<GarageAdBreaks>(g =>
+        {
+            g.banner = banner;
+            g.interstitial = interstitial;
+        });
+        return rewarded;
+    }
+
+    private static void BuildSoundtrack()
+    {
+        var music = new SceneObject("Brint_Soundtrack");
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = Content.Music.SoundtrackMusic.Clip;
+        music.AddComponent<Brint_Soundtrack>(s => s.AuthoringReset());
+        if (music.IsAlive && source.Clip is null)
+        {
+            music.AddComponent<SoundtrackClipLoader>(l => l.source = source);
+        }
+    }
+
+    // A panel fades in and its elements pop one after another each time it is shown.
+    private static void Animate(SceneObject panel)
+    {
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<Brint_UI_CanvasGroupFader>();
+        panel.AddComponent<Brint_UI_LayoutGroupElementPopper>();
+        foreach (var button in panel.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (button.GetComponentInChildren<Label>(includeInactive: true) is { } caption)
+            {
+                button.SceneObject.AddComponent<Brint_UI_TextHighlighter>(h =>
+                {
+                    h.text = caption;
+                    h.highlightColor = Glow;
+                });
+            }
+
+            if (button.SceneObject.Name.Contains("Start", StringComparison.Ordinal))
+            {
+                button.SceneObject.AddComponent<RectMask>();
+                Sweep(button.SceneObject);
+            }
+        }
+    }
+
+    // A light sweep that crosses the control once each time the pointer enters it.
+    private static void Sweep(SceneObject control)
+    {
+        var sweep = Rect(control, "Sweep");
+        sweep.AnchorMin = new Vector2(0f, 0f);
+        sweep.AnchorMax = new Vector2(0f, 1f);
+        sweep.Pivot = new Vector2(0.5f, 0.5f);
+        sweep.SizeDelta = new Vector2(60f, 0f);
+        var image = sweep.SceneObject.AddComponent<Image>();
+        image.Color = new ColorRgba(1f, 1f, 1f, 0.22f);
+        image.RaycastTarget = false;
+        control.AddComponent<Brint_UI_SliderHighlighter>(h => h.slider = image);
+    }
+
+    private static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize, bool anchorRight = true)
+    {
+        var button = GarageScene.Button(parent, name, caption, position, size, color, fontSize);
+        if (anchorRight)
+        {
+            button.GetComponent<UIRect>()!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, size);
+        }
+
+        return button;
+    }
+
+    private static Image Round(Image image, ColorRgba color, float radius) => GarageScene.Round(image, color, radius);
+
+    private static UIRect Rect(SceneObject parent, string name) => GarageScene.Rect(parent, name);
+
+    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color) =>
+        GarageScene.Text(parent, name, position, size, fontSize, alignment, color);
+}
