@@ -39,6 +39,19 @@ public sealed class GarageScriptTests : IDisposable
         Assert.True(second.ExitCode == 0, second.ToString());
     }
 
+    [WindowFact]
+    public void The_garage_shows_a_banner_plays_a_rewarded_ad_to_its_end_and_greets_a_return_with_an_interstitial()
+    {
+        var run = Play("garage-ads.script");
+        if (run is null)
+        {
+            return;
+        }
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(_dir.File("out/ads-3-interstitial.png")), run.ToString());
+    }
+
     // Null when no virtual X server could be started here.
     private GameProcess.Result? Play(string scriptName)
     {

@@ -248,7 +248,7 @@ internal sealed class AdPresenter : Component
         _overlay = Child(_canvas, "Ad Overlay");
         _overlay.AddComponent<UIRect>().Stretch();
         _overlay.AddComponent<Image>().Color = new ColorRgba(0.02f, 0.02f, 0.03f, 0.94f);
-        Text(_overlay, "Ad Label", new Vector2(40f, 30f), new Vector2(400f, 40f), 24f, Muted, TextAlignment.MiddleLeft).Text = "ADVERTISEMENT";
+        Text(_overlay, "Ad Label", new Vector2(40f, 80f), new Vector2(400f, 40f), 24f, Muted, TextAlignment.MiddleLeft).Text = "ADVERTISEMENT";
         _countdown = Text(_overlay, "Countdown", new Vector2(1380f, 30f), new Vector2(280f, 60f), 30f, ColorRgba.White, TextAlignment.MiddleRight);
 
         _close = Child(_overlay, "Ad Close");
