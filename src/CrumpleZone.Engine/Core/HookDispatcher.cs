@@ -1,0 +1,332 @@
+using System.Runtime.InteropServices;
+using CrumpleZone.Engine.Physics;
+
+namespace CrumpleZone.Engine.Core;
+
+/// <summary>
+/// Calls the components' lifecycle hooks. It keeps, for each per-frame hook, the components whose
+/// type overrides it (in creation order) and the components still waiting for their start, and it
+/// makes every hook call through one guard: a hook that throws is logged with the component's
+/// type, the hook and the object's name, and the next component runs.
+/// </summary>
+internal sealed class HookDispatcher
+{
+    private readonly List<Component> _input = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _afterUpdate = new();
+    private readonly List<Component> _physicsStep = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _stillPending = new();
+
+    /// <summary>Files a component under the per-frame hooks its type overrides and queues its start.</summary>
+    public void Add(Component c)
+    {
+        var hooks = HookTable.Of(c.GetType());
+        if ((hooks & Hooks.Input) != 0)
+        {
+            _input.Add(c);
+        }
+
+        if ((hooks & Hooks.Update) != 0)
+        {
+            _update.Add(c);
+        }
+
+        if ((hooks & Hooks.AfterUpdate) != 0)
+        {
+            _afterUpdate.Add(c);
+        }
+
+        if ((hooks & Hooks.PhysicsStep) != 0)
+        {
+            _physicsStep.Add(c);
+        }
+
+        _pendingStart.Add(c);
+    }
+
+    /// <summary>Runs <c>OnCreate</c>, then <c>OnEnabled</c> when the component is active and enabled.</summary>
+    public void RaiseCreated(Component c)
+    {
+        c.Created = true;
+        Call(c, default(CreateHook));
+        if (c.IsActiveAndEnabled)
+        {
+            RaiseEnabled(c);
+        }
+    }
+
+    public void RaiseEnabled(Component c)
+    {
+        if (!c.Created || c.EnabledRaised || c.DestroyedFlag)
+        {
+            return;
+        }
+
+        c.EnabledRaised = true;
+        Call(c, default(EnabledHook));
+    }
+
+    public void RaiseDisabled(Component c)
+    {
+        if (!c.Created || !c.EnabledRaised)
+        {
+            return;
+        }
+
+        c.EnabledRaised = false;
+        Call(c, default(DisabledHook));
+    }
+
+    /// <summary>Runs <c>OnDestroyed</c> once, for a component that was created and is not yet destroyed.</summary>
+    public void RaiseDestroyed(Component c)
+    {
+        if (c.Created && !c.DestroyedFlag)
+        {
+            Call(c, default(DestroyedHook));
+        }
+    }
+
+    /// <summary>
+    /// Starts the queued components that are active and enabled now; the others wait. Components
+    /// added by a start hook wait for the next frame's start phase.
+    /// </summary>
+    public void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.DestroyedFlag)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                _stillPending.Add(c);
+                continue;
+            }
+
+            c.Started = true;
+            c.RefreshRunnable();
+            if ((HookTable.Of(c.GetType()) & Hooks.Start) != 0)
+            {
+                Call(c, default(StartHook));
+            }
+        }
+
+        for (int i = count; i < _pendingStart.Count; i++)
+        {
+            _stillPending.Add(_pendingStart[i]);
+        }
+
+        _pendingStart.Clear();
+        _pendingStart.AddRange(_stillPending);
+        _stillPending.Clear();
+    }
+
+    public void RunInput() => RunList(_input, default(InputHook));
+
+    public void RunUpdate() => RunList(_update, default(UpdateHook));
+
+    public void RunAfterUpdate() => RunList(_afterUpdate, default(AfterUpdateHook));
+
+    public void RunPhysicsStep() => RunList(_physicsStep, default(PhysicsStepHook));
+
+    public void SendCollisionBegin(SceneObject target, Collision collision) =>
+        SendTo(target, Hooks.Collision, new CollisionHook(collision));
+
+    public void SendTrigger(SceneObject target, Collider other, TriggerPhase phase) =>
+        SendTo(target, Hooks.Trigger, new TriggerHook(other, phase));
+
+    /// <summary>Drops destroyed components from every list; only at a frame boundary, see <see cref="RunList"/>.</summary>
+    public void Compact()
+    {
+        _input.RemoveAll(static c => c.DestroyedFlag);
+        _update.RemoveAll(static c => c.DestroyedFlag);
+        _afterUpdate.RemoveAll(static c => c.DestroyedFlag);
+        _physicsStep.RemoveAll(static c => c.DestroyedFlag);
+        _pendingStart.RemoveAll(static c => c.DestroyedFlag);
+    }
+
+    // The one guard every single hook call goes through.
+    private static void Call<THook>(Component c, THook hook)
+        where THook : struct, IHook
+    {
+        try
+        {
+            hook.Call(c);
+        }
+        catch (Exception e)
+        {
+            Failed(c, hook.Name, e);
+        }
+    }
+
+    private static void Failed(Component c, string hook, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{hook} on \"{c.SceneObject?.Name}\" failed: {e}", c);
+
+    // A physics callback reaches the created, active and enabled components of one object whose type
+    // overrides it. The list is read afresh each time round, so a component added by a callback is
+    // called too.
+    private static void SendTo<THook>(SceneObject target, Hooks needed, THook hook)
+        where THook : struct, IHook
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Created && c.IsActiveAndEnabled && (HookTable.Of(c.GetType()) & needed) != 0)
+            {
+                Call(c, hook);
+            }
+        }
+    }
+
+    // The per-frame hooks, tuned against bare virtual calls (the figures are in
+    // docs/architecture.md). The guard sits outside the loop, and the loop counter lives only
+    // inside it so that it stays in a register; `current` is only written, for the error report.
+    // The loop walks the list's array directly, which is safe because these lists only grow during
+    // a frame (components added now wait for the next one) and are compacted at frame boundaries.
+    private static void RunList<THook>(List<Component> list, THook hook)
+        where THook : struct, IHook
+    {
+        int count = list.Count;
+        int next = 0;
+        while (next < count)
+        {
+            int current = next;
+            try
+            {
+                var components = CollectionsMarshal.AsSpan(list)[..count];
+                for (int i = next; i < components.Length; i++)
+                {
+                    var c = components[i];
+                    if (c.Runnable)
+                    {
+                        current = i;
+                        hook.Call(c);
+                    }
+                }
+
+                next = count;
+            }
+            catch (Exception e)
+            {
+                Failed(list[current], hook.Name, e);
+                next = current + 1;
+            }
+        }
+    }
+
+    // One struct per hook, so the JIT compiles Call, SendTo and RunList once for each with the hook
+    // call made direct; the physics callbacks carry their arguments in the struct.
+    private interface IHook
+    {
+        string Name { get; }
+
+        void Call(Component c);
+    }
+
+    private readonly struct CreateHook : IHook
+    {
+        public string Name => "OnCreate";
+
+        public void Call(Component c) => c.OnCreate();
+    }
+
+    private readonly struct EnabledHook : IHook
+    {
+        public string Name => "OnEnabled";
+
+        public void Call(Component c) => c.OnEnabled();
+    }
+
+    private readonly struct StartHook : IHook
+    {
+        public string Name => "OnStart";
+
+        public void Call(Component c) => c.OnStart();
+    }
+
+    private readonly struct InputHook : IHook
+    {
+        public string Name => "OnInput";
+
+        public void Call(Component c) => c.OnInput();
+    }
+
+    private readonly struct UpdateHook : IHook
+    {
+        public string Name => "OnUpdate";
+
+        public void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct AfterUpdateHook : IHook
+    {
+        public string Name => "OnAfterUpdate";
+
+        public void Call(Component c) => c.OnAfterUpdate();
+    }
+
+    private readonly struct PhysicsStepHook : IHook
+    {
+        public string Name => "OnPhysicsStep";
+
+        public void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private readonly struct DisabledHook : IHook
+    {
+        public string Name => "OnDisabled";
+
+        public void Call(Component c) => c.OnDisabled();
+    }
+
+    private readonly struct DestroyedHook : IHook
+    {
+        public string Name => "OnDestroyed";
+
+        public void Call(Component c) => c.OnDestroyed();
+    }
+
+    private readonly struct CollisionHook(Collision collision) : IHook
+    {
+        public string Name => "OnCollisionBegin";
+
+        public void Call(Component c) => c.OnCollisionBegin(collision);
+    }
+
+    private readonly struct TriggerHook(Collider other, TriggerPhase phase) : IHook
+    {
+        public string Name => phase switch
+        {
+            TriggerPhase.Begin => "OnTriggerBegin",
+            TriggerPhase.Stay => "OnTriggerStay",
+            _ => "OnTriggerEnd",
+        };
+
+        public void Call(Component c)
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Begin:
+                    c.OnTriggerBegin(other);
+                    break;
+                case TriggerPhase.Stay:
+                    c.OnTriggerStay(other);
+                    break;
+                default:
+                    c.OnTriggerEnd(other);
+                    break;
+            }
+        }
+    }
+}
