@@ -5,9 +5,10 @@ namespace CrumpleZone.Engine.Core;
 
 /// <summary>
 /// Calls the components' lifecycle hooks. It keeps, for each per-frame hook, the components whose
-/// type overrides it (in creation order) and the components still waiting for their start, and it
-/// makes every hook call through one guard: a hook that throws is logged with the component's
-/// type, the hook and the object's name, and the next component runs.
+/// type overrides it (in creation order) and the components still waiting for their start. Every
+/// hook call is guarded alike: a hook that throws is logged, by one method, with the component's
+/// type, the hook and the object's name, and the next component runs. There are three guards, for
+/// a single call, a physics callback and a per-frame list, because the list's is tuned for speed.
 /// </summary>
 internal sealed class HookDispatcher
 {
