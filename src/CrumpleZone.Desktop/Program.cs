@@ -75,11 +75,11 @@ internal static class Program
         Application.IsHeadless = options.Headless;
         Log.OpenFile(folder);
         PreferenceStore.Shared = PreferenceStore.Open(folder);
-        FlushPreferencesAtFrameEnd(loop);
         QualitySettings.SetQualityLevel(options.Quality ?? QualitySettings.GetQualityLevel());
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
         {
+            FlushPreferencesAtFrameEnd(loop);
             int code = options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
             return ShutDown(loop) ?? code;
         }

@@ -1,3 +1,4 @@
+using CrumpleZone.Desktop.Tests.Fixtures;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 

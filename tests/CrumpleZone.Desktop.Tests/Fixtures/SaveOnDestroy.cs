@@ -1,7 +1,7 @@
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 
-namespace CrumpleZone.Desktop.Tests;
+namespace CrumpleZone.Desktop.Tests.Fixtures;
 
 /// <summary>Writes a preference from its destruction hook, as a garage saving its state on quit would.</summary>
 internal sealed class SaveOnDestroy : Component
