@@ -84,16 +84,34 @@ internal static class Program
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
         {
+            FlushPreferencesAtFrameEnd(loop);
             int code = options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
-
-            // Objects may still write preferences while they are destroyed, so the save comes after.
-            loop.Dispose();
-            return SavePreferences() ?? code;
+            return ShutDown(loop) ?? code;
+        }
+        catch
+        {
+            ShutDown(loop);
+            throw;
         }
         finally
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The program owns the preference store, so it has the loop flush it at the end of every frame; the store spaces the writes.</summary>
+    internal static void FlushPreferencesAtFrameEnd(GameLoop loop) => loop.FrameEnded += FlushPreferences;
+
+    private static void FlushPreferences() => PreferenceStore.Shared.FlushIfDue(Time.RealTimeSinceStart);
+
+    /// <summary>
+    /// Destroys every object, then saves the preferences, since objects may still write them while
+    /// they are destroyed. Null when the preferences are safely on disk, else the failure exit code.
+    /// </summary>
+    internal static int? ShutDown(GameLoop loop)
+    {
+        loop.Dispose();
+        return SavePreferences();
     }
 
     private static int RunHeadless(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)

@@ -112,7 +112,16 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Every frame.</summary>
+    /// <summary>
+    /// Every frame, after the start-up hooks and before the fixed steps: the place to turn this
+    /// frame's input into what <see cref="OnPhysicsStep"/> reads, so a key pressed this frame
+    /// acts in this frame's physics.
+    /// </summary>
+    protected internal virtual void OnInput()
+    {
+    }
+
+    /// <summary>Every frame, after the fixed steps.</summary>
     protected internal virtual void OnUpdate()
     {
     }

@@ -15,6 +15,7 @@ internal enum Hooks
     Start = 8,
     Collision = 16,
     Trigger = 32,
+    Input = 64,
 }
 
 internal static class HookTable
@@ -26,6 +27,11 @@ internal static class HookTable
     private static Hooks Find(Type type)
     {
         var h = Hooks.None;
+        if (Overrides(type, "OnInput"))
+        {
+            h |= Hooks.Input;
+        }
+
         if (Overrides(type, "OnUpdate"))
         {
             h |= Hooks.Update;

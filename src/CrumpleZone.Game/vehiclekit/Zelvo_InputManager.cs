@@ -3,9 +3,9 @@ using CrumpleZone.Game.Vehicle;
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
-/// Reads the driving actions once a frame into <see cref="inputs"/>, which the player vehicle's
-/// input component takes, and carries out the one-shot commands (engine, gears, lights, camera,
-/// reset) on the registry's player vehicle.
+/// Reads the driving actions once a frame, before the physics steps, into <see cref="inputs"/>,
+/// which the player vehicle's input component takes in each step, and carries out the one-shot
+/// commands (engine, gears, lights, camera, reset) on the registry's player vehicle.
 /// </summary>
 public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
 {
@@ -60,7 +60,8 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
 
     protected override void OnEnabled() => _asset?.Enable();
 
-    protected override void OnUpdate()
+    // Before the fixed steps, so the car's physics step drives on the keys of this frame.
+    protected override void OnInput()
     {
         inputs.throttleInput = Read(_throttle);
         inputs.brakeInput = Read(_brake);

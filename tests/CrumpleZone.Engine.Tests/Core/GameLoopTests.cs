@@ -99,4 +99,23 @@ public sealed class GameLoopTests : LoopTest
 
         Assert.Throws<ObjectDisposedException>(() => Loop.Frame(0.02f));
     }
+
+    [Fact]
+    public void End_of_frame_handlers_run_in_order_and_one_that_throws_is_logged_without_stopping_the_rest()
+    {
+        var calls = new List<string>();
+        Action last = () => calls.Add("last");
+        Loop.FrameEnded += () => calls.Add("first");
+        Loop.FrameEnded += ThrowAtFrameEnd;
+        Loop.FrameEnded += last;
+
+        Loop.Frame(0.02f);
+        Loop.FrameEnded -= last;
+        Loop.Frame(0.02f);
+
+        Assert.Equal(["first", "last", "first"], calls);
+        Assert.Equal(2, Log.Count("GameLoopTests.ThrowAtFrameEnd at the end of the frame failed", LogLevel.Error));
+    }
+
+    private static void ThrowAtFrameEnd() => throw new InvalidOperationException("boom");
 }

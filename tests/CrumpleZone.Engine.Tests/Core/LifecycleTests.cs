@@ -128,6 +128,7 @@ public sealed class LifecycleTests : LoopTest
 
     [Theory]
     [InlineData("OnStart")]
+    [InlineData("OnInput")]
     [InlineData("OnPhysicsStep")]
     [InlineData("OnUpdate")]
     [InlineData("OnAfterUpdate")]

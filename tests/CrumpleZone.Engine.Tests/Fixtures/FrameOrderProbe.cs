@@ -18,6 +18,8 @@ public sealed class FrameOrderProbe : Component
         StartRoutine(EveryFrame());
     }
 
+    protected internal override void OnInput() => Journal.Add(Now("input"));
+
     protected internal override void OnPhysicsStep() => Journal.Add(Now("physics"));
 
     protected internal override void OnUpdate()

@@ -10,6 +10,8 @@ public sealed class Thrower : Component
 
     protected internal override void OnStart() => Hit("OnStart");
 
+    protected internal override void OnInput() => Hit("OnInput");
+
     protected internal override void OnPhysicsStep() => Hit("OnPhysicsStep");
 
     protected internal override void OnUpdate() => Hit("OnUpdate");
