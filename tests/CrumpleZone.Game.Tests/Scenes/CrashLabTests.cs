@@ -329,7 +329,19 @@ public sealed class CrashLabTests : IDisposable
     [Fact]
     public void The_next_design_takes_the_parts_that_fell_off_the_last_car_away_with_it()
     {
-        var car = CrashDesign(4);
+        // A crash at 130 km/h: the full-throttle run to the wall (near 65 km/h) only loosens parts
+        // on most runs since the car bounces back from the wall.
+        for (int i = 0; i < 4; i++)
+        {
+            Frames(1, Key.N);
+            Frames(2);
+        }
+
+        var car = Player;
+        car.Teleport(new Vector3(0f, 0.05f, CrashLabScene.WallDistance - 8f), Quaternion.Identity);
+        Frames(1);
+        car.Rigid!.Velocity = new Vector3(0f, 0f, 36f);
+        Frames(120);
         var fallen = car.Damage!.parts.Where(p => p!.detached).ToList();
         Assert.NotEmpty(fallen);
 
