@@ -94,7 +94,7 @@ public sealed class CrashLabTests : IDisposable
     {
         var camera = Zelvo_SceneManager.Instance.activePlayerCamera!;
         Assert.Equal(Zelvo_Camera.CameraMode.Chase, camera.cameraMode);
-        Zelvo_Camera.CameraMode[] expected = [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Chase];
+        Zelvo_Camera.CameraMode[] expected = [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Free, Zelvo_Camera.CameraMode.Chase];
 
         foreach (var mode in expected)
         {
