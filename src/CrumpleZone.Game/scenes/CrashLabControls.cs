@@ -9,7 +9,7 @@ namespace CrumpleZone.Game.Scenes;
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
 /// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage
-/// and F9 loads it back.
+/// and F9 loads it back, F1 hides and shows the help panel.
 /// </summary>
 public sealed class CrashLabControls : Component
 {
@@ -63,6 +63,11 @@ public sealed class CrashLabControls : Component
         if (Input.GetKeyDown(NightKey))
         {
             SetNight(!night);
+        }
+
+        if (Input.GetKeyDown(Key.F1))
+        {
+            Zelvo_UIManager.Instance?.ToggleHelp();
         }
 
         if (Input.GetKeyDown(Key.F5))

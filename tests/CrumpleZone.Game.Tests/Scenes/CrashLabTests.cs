@@ -205,6 +205,7 @@ public sealed class CrashLabTests : IDisposable
         var car = Player;
         Frames(8 * 60, Key.W);
         Frames(60);
+        DamageSettling.Settle(car.Damage!, () => Frames(1));
         return car;
     }
 
@@ -277,6 +278,7 @@ public sealed class CrashLabTests : IDisposable
 
         CrashLabControls.RepairAll();
         Frames(120);
+        DamageSettling.Settle(damage, () => Frames(1));
 
         Assert.False(damage.repairNow);
         Assert.True(damage.repaired);
