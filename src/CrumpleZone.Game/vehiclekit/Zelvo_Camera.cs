@@ -288,7 +288,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Vector3 toWanted = wanted - from;
         float reach = Reach(from, toWanted, toWanted.Length());
         Vector3 position = from + (Vector3.Normalize(toWanted) * reach);
-        if (reach < (_noseZ - inside) + collisionRadius || InsideAnything(position))
+        if (reach < (_noseZ - inside) + 0.05f || InsideAnything(position))
         {
             position = KeepInSight(target.Position + new Vector3(0f, 1f, 0f), target.TransformPoint(new Vector3(0f, _roofY + 0.4f, _noseZ - 0.8f)));
         }

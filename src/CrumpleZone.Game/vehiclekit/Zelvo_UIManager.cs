@@ -287,7 +287,7 @@ public sealed class Zelvo_UIManager : Component
         hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter);
 
         var rpmBack = Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
-        rpmBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.14f, 0.15f, 0.17f, 0.9f);
+        rpmBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.3f, 0.31f, 0.34f, 0.95f);
         hud.rpmBar = Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
         hud.rpmBar.Color = RpmColor;
         hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft);
@@ -401,8 +401,31 @@ public sealed class Zelvo_UIManager : Component
         var car = vehicle.Transform;
         var toCar = car.WorldToLocalMatrix;
         var original = damage.originalMeshData;
-        _vertexAreas = new byte[Math.Min(damage.meshFilters.Length, original?.Length ?? 0)][];
-        for (int m = 0; m < _vertexAreas.Length; m++)
+        int meshes = Math.Min(damage.meshFilters.Length, original?.Length ?? 0);
+
+        // One length for the whole car, so a bonnet or a door lands in the row it sits in.
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int m = 0; m < meshes; m++)
+        {
+            var filter = damage.meshFilters[m];
+            var verts = original![m]?.meshVerts;
+            if (filter is null || verts is null)
+            {
+                continue;
+            }
+
+            var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
+            foreach (var v in verts)
+            {
+                float z = Vector3.Transform(v, meshToCar).Z;
+                minZ = MathF.Min(minZ, z);
+                maxZ = MathF.Max(maxZ, z);
+            }
+        }
+
+        float length = MathF.Max(maxZ - minZ, 1e-3f);
+        _vertexAreas = new byte[meshes][];
+        for (int m = 0; m < meshes; m++)
         {
             var filter = damage.meshFilters[m];
             var verts = original![m]?.meshVerts;
@@ -413,15 +436,6 @@ public sealed class Zelvo_UIManager : Component
             }
 
             var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
-            float minZ = float.MaxValue, maxZ = float.MinValue;
-            foreach (var v in verts)
-            {
-                float z = Vector3.Transform(v, meshToCar).Z;
-                minZ = MathF.Min(minZ, z);
-                maxZ = MathF.Max(maxZ, z);
-            }
-
-            float length = MathF.Max(maxZ - minZ, 1e-3f);
             var areas = new byte[verts.Length];
             for (int k = 0; k < verts.Length; k++)
             {

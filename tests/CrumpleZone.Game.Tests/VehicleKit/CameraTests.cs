@@ -133,22 +133,35 @@ public sealed class CameraTests : IDisposable
         Assert.True(Player.Transform.Position.Z > wall.Bounds.Min.Z - 4f, $"the car did not back up to the wall: {Player.Transform.Position}");
     }
 
-    [Fact]
-    public void The_bumper_view_sits_ahead_of_the_cars_own_lamps_and_looks_ahead()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_bumper_view_sits_ahead_of_the_cars_own_lamps_and_looks_ahead(int design)
     {
+        for (int i = 0; i < design; i++)
+        {
+            Frames(1, [Key.N]);
+            Frames(2);
+        }
+
         Rig.SetMode(Zelvo_Camera.CameraMode.Bumper);
-        Frames(2);
+        Frames(30);
         var car = Player.Transform;
-        float view = ViewInCar.Z;
+        Vector3 view = ViewInCar;
+        int front = 0;
         foreach (var lamp in Player.Lights!.lights)
         {
-            float lampZ = car.InverseTransformPoint(lamp!.Transform.Position).Z;
-            if (lampZ > 0f)
+            Vector3 lampAt = car.InverseTransformPoint(lamp!.Transform.Position);
+            if (lampAt.Z > 0f)
             {
-                Assert.True(view > lampZ + 0.1f, $"view at {view}, {lamp.SceneObject.Name} at {lampZ}");
+                front++;
+                Assert.True(view.Z > lampAt.Z + 0.1f, $"view at {view}, {lamp.SceneObject.Name} at {lampAt}");
             }
         }
 
+        Assert.True(front >= 2, $"{front} lamps at the front");
+        Assert.True(view.Y < 1.2f, $"the view is {view.Y} m up, not on the bumper");
         Assert.True(Vector3.Dot(View.Forward, car.Forward) > 0.99f);
     }
 

@@ -137,9 +137,18 @@ public sealed class HudTests : IDisposable
         Assert.True(Hud.rpmBar.FillAmount > 0.3f);
     }
 
-    [Fact]
-    public void The_damage_outline_shades_the_front_after_a_frontal_crash_and_clears_on_repair()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_damage_outline_shades_the_front_after_a_frontal_crash_and_clears_on_repair(int design)
     {
+        for (int i = 0; i < design; i++)
+        {
+            Frames(1, Key.N);
+            Frames(2);
+        }
+
+        Frames(5);
         Assert.All(Hud.areaDamage, a => Assert.Equal(0f, a));
         var whole = Hud.damageAreas[0]!.Color;
 
@@ -153,6 +162,7 @@ public sealed class HudTests : IDisposable
         float rear = MathF.Max(Hud.areaDamage[4], Hud.areaDamage[5]);
         Assert.True(front > 0.5f, $"front areas {Hud.areaDamage[0]}, {Hud.areaDamage[1]}");
         Assert.True(rear < 0.2f, $"rear areas {Hud.areaDamage[4]}, {Hud.areaDamage[5]}");
+        Assert.True(Hud.wheelDamage[2] < 0.2f && Hud.wheelDamage[3] < 0.2f, $"rear wheels {Hud.wheelDamage[2]}, {Hud.wheelDamage[3]}");
         Assert.True(MathF.Max(Hud.wheelDamage[0], Hud.wheelDamage[1]) > 0.2f, $"front wheels {Hud.wheelDamage[0]}, {Hud.wheelDamage[1]}");
         Assert.NotEqual(whole, Hud.damageAreas[Hud.areaDamage[0] > Hud.areaDamage[1] ? 0 : 1]!.Color);
 
