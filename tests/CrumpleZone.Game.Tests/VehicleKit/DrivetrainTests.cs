@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.VehicleKit;
 
@@ -72,6 +73,51 @@ public sealed class DrivetrainTests
         }
 
         Assert.InRange(leftFirstAt, 35f, 52f);
+    }
+
+    private static float SecondsTo100(int design)
+    {
+        using var rig = Rig(design);
+        int frames = 0;
+        while (rig.ForwardSpeed * KmhPerMs < 100f && frames < 60 * 20)
+        {
+            rig.Drive(DrivingRig.Dt, throttle: 1f);
+            frames++;
+        }
+
+        return frames * DrivingRig.Dt;
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Full_throttle_takes_every_design_to_100_kmh_in_a_road_cars_time(int design)
+    {
+        // Traction control lets each tyre put down what it can, so short first gears do not
+        // just spin the wheels.
+        Assert.InRange(SecondsTo100(design), 5f, 10f);
+    }
+
+    [Fact]
+    public void The_muscle_car_outruns_the_hatchback()
+    {
+        int muscle = IndexOf(MuscleCar.DesignName);
+        int hatch = IndexOf(CompactHatchback.DesignName);
+        float muscleTime = SecondsTo100(muscle);
+        float hatchTime = SecondsTo100(hatch);
+        Assert.True(muscleTime < hatchTime - 0.5f, $"muscle car {muscleTime} s, hatchback {hatchTime} s to 100 km/h");
+
+        static int IndexOf(string name)
+        {
+            for (int i = 0; i < CrashLabControls.Designs.Count; i++)
+            {
+                if (CrashLabControls.Designs[i].Name == name)
+                {
+                    return i;
+                }
+            }
+
+            throw new InvalidOperationException(name);
+        }
     }
 
     [Fact]
