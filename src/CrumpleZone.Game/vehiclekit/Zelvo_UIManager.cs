@@ -22,6 +22,9 @@ public sealed class Zelvo_UIManager : Component
 
     private const float DamageRefreshSeconds = 0.25f;
 
+    /// <summary>Reference units from the top to the help panel: clear of the frame counter down to 800x600.</summary>
+    private const float HelpTop = 72f;
+
     private static readonly ColorRgba Whole = new(0.25f, 0.72f, 0.32f, 0.9f);
     private static readonly ColorRgba Hurt = new(1f, 0.62f, 0.08f, 0.95f);
     private static readonly ColorRgba Wrecked = new(0.92f, 0.12f, 0.08f, 0.95f);
@@ -317,7 +320,8 @@ public sealed class Zelvo_UIManager : Component
             lines += c == '\n' ? 1 : 0;
         }
 
-        var help = Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(1180f, 24f + (lines * 30f)));
+        // Below the frame counter the window draws in its top left corner (32 pixels tall).
+        var help = Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
         help.SceneObject.AddComponent<Image>().Color = panelColor;
         hud.helpText = Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
         hud.helpText.FontSize = 24f;
@@ -326,7 +330,7 @@ public sealed class Zelvo_UIManager : Component
         hud.helpLine = helpLine;
         hud.helpPanel = help.SceneObject;
 
-        var hint = Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(200f, 40f));
+        var hint = Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
         hint.SceneObject.AddComponent<Image>().Color = panelColor;
         var hintText = Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
         hintText.Text = "F1 help";

@@ -59,6 +59,7 @@ public sealed class HudTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(3840, 2160)]
     [InlineData(1024, 768)]
+    [InlineData(800, 600)]
     public void The_hud_panels_stay_on_screen_clear_of_each_other_and_their_texts_fit(int width, int height)
     {
         (Screen.Width, Screen.Height) = (width, height);
@@ -74,6 +75,9 @@ public sealed class HudTests : IDisposable
                 Assert.False(Overlap(rects[a], rects[b]), $"{panels[a]} {rects[a]} overlaps {panels[b]} {rects[b]} at {width}x{height}");
             }
         }
+
+        // The window's frame counter sits in the top left corner, 32 pixels tall.
+        Assert.True(rects[2].Y >= 33f, $"the help panel at {rects[2]} runs under the frame counter");
 
         // The hint takes the help panel's corner while that is hidden, clear of the rest.
         var hint = RectOf("Help Hint");
