@@ -9,7 +9,7 @@ namespace CrumpleZone.Game.Scenes;
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
 /// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage
-/// and F9 loads it back, F1 hides and shows the help panel.
+/// and F9 loads it back.
 /// </summary>
 public sealed class CrashLabControls : Component
 {

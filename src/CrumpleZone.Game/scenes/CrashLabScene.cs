@@ -16,7 +16,7 @@ public static class CrashLabScene
     public const string HelpLine =
         "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
-        + "N next design   R repair   F5 save / F9 load damage   F1 hide help";
+        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc garage";
 
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
 

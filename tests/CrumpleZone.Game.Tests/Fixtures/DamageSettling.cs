@@ -21,7 +21,12 @@ internal static class DamageSettling
         }
     }
 
-    private static bool Landed(Zelvo_Damage damage)
+    /// <summary>
+    /// True once nothing is pending and every body mesh shows the stored vertices (the undamaged
+    /// ones, wheels included, once repaired). The pending flags alone clear as a pass starts, while
+    /// its worker tasks are still out.
+    /// </summary>
+    public static bool Landed(Zelvo_Damage damage)
     {
         if (damage.deformingNow || damage.repairNow || damage.damagedMeshData is not { } stored)
         {

@@ -205,8 +205,23 @@ public sealed class CrashLabTests : IDisposable
         var car = Player;
         Frames(8 * 60, Key.W);
         Frames(60);
-        DamageSettling.Settle(car.Damage!, () => Frames(1));
+        Settle();
         return car;
+    }
+
+    /// <summary>
+    /// Runs frames, a little apart in real time, until no car has a damage pass in flight: the
+    /// passes run on worker tasks that take real time, while the test's frames take almost none,
+    /// so on a busy machine a fixed frame count can end before the workers do.
+    /// </summary>
+    private void Settle()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && !DamageSettling.Landed(Player.Damage!))
+        {
+            Thread.Sleep(2);
+            Frames(1);
+        }
     }
 
     private static float LargestDent(Zelvo_Damage damage, out Vector3 where)
@@ -278,7 +293,7 @@ public sealed class CrashLabTests : IDisposable
 
         CrashLabControls.RepairAll();
         Frames(120);
-        DamageSettling.Settle(damage, () => Frames(1));
+        Settle();
 
         Assert.False(damage.repairNow);
         Assert.True(damage.repaired);
