@@ -109,6 +109,40 @@ public sealed class CameraTests : IDisposable
         Assert.True(MathF.Abs(left.X) > MathF.Abs(left.Z), $"view at {left} in the car's frame");
     }
 
+    [Fact]
+    public void On_a_gamepad_the_right_stick_turns_the_orbit_and_the_triggers_zoom_it_while_the_handbrake_is_held()
+    {
+        Rig.SetMode(Zelvo_Camera.CameraMode.Orbit);
+        Input.SetGamepadConnected(0, true);
+        float distance = Rig.orbitDistance;
+        void Pad(float stickX, float rightTrigger, bool handbrake)
+        {
+            Input.BeginFrame();
+            Input.SetGamepadAxis(0, GamepadAxis.RightStickX, stickX);
+            Input.SetGamepadAxis(0, GamepadAxis.RightTrigger, rightTrigger);
+            Input.SetGamepadButton(0, GamepadButton.South, handbrake);
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            Pad(1f, 0f, false);
+        }
+
+        Assert.InRange(Rig.OrbitAngles.X, 50f, 70f);
+        Assert.Equal(distance, Rig.orbitDistance);
+
+        Vector3 car = Player.Transform.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            Pad(0f, 1f, true);
+        }
+
+        Assert.True(Rig.orbitDistance < distance - 2f, $"distance {distance} -> {Rig.orbitDistance}");
+        Assert.True(Vector3.Distance(car, Player.Transform.Position) < 0.1f, "the car drove off while the view zoomed");
+    }
+
     [Theory]
     [InlineData(Zelvo_Camera.CameraMode.Chase)]
     [InlineData(Zelvo_Camera.CameraMode.Bumper)]

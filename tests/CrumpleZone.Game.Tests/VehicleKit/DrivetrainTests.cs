@@ -194,6 +194,36 @@ public sealed class DrivetrainTests
         Assert.InRange(distance, 15f, 40f);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    public void Going_forwards_at_50_kmh_the_handbrake_locks_the_rear_wheels_and_stops_the_car_within_45_m(int design, bool throttleHeld)
+    {
+        using var rig = Rig(design);
+        AccelerateTo(rig, 50f);
+        Vector3 start = rig.Position;
+        float waited = 0f;
+        bool rearLocked = true;
+        while (rig.ForwardSpeed > 0.3f && waited < 8f)
+        {
+            rig.Drive(0.1f, throttle: throttleHeld ? 1f : 0f, handbrake: 1f);
+            waited += 0.1f;
+            if (rig.ForwardSpeed > 3f)
+            {
+                var rear = rig.Car.Axles!.axles[^1];
+                rearLocked &= MathF.Abs(rear.leftWheelCollider!.WheelCollider!.Rpm) < 1f && MathF.Abs(rear.rightWheelCollider!.WheelCollider!.Rpm) < 1f;
+            }
+        }
+
+        // Slowing down going forwards moves weight off the locked rear tyres, so they stop the
+        // car a little later than in reverse: about 0.25 g, some 41 m.
+        float distance = Vector3.Distance(start, rig.Position);
+        Assert.True(rig.ForwardSpeed <= 0.3f, $"still at {rig.ForwardSpeed * KmhPerMs} km/h after {waited} s");
+        Assert.True(rearLocked, "the rear wheels turned under the handbrake");
+        Assert.InRange(distance, 15f, 45f);
+    }
+
     [Fact]
     public void The_engine_drags_harder_the_faster_it_turns_and_not_at_idle()
     {
