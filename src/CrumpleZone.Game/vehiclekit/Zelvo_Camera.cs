@@ -429,8 +429,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     private void HoldCarWhileFlying()
     {
         bool flying = cameraMode == CameraMode.Free;
-        if (flying && _heldCar is null)
+        if (flying && _heldCar != cameraTarget)
         {
+            // A new car (the next design, say) waits too; the one before gets its controls back.
+            ReleaseCar();
             _heldCar = cameraTarget;
             _heldCanControl = cameraTarget!.canControl;
             cameraTarget.canControl = false;

@@ -199,6 +199,27 @@ public sealed class CameraTests : IDisposable
         Assert.True(Vector3.Dot(View.Forward, car.Forward) > 0.99f);
     }
 
+    [Theory]
+    [InlineData(Zelvo_Camera.CameraMode.Bumper)]
+    [InlineData(Zelvo_Camera.CameraMode.Orbit)]
+    [InlineData(Zelvo_Camera.CameraMode.Top)]
+    [InlineData(Zelvo_Camera.CameraMode.Free)]
+    public void A_frame_of_every_view_allocates_nothing_once_warm(Zelvo_Camera.CameraMode mode)
+    {
+        // Circling keeps the car off the wall, so the frames hold no crash.
+        Rig.SetMode(mode);
+        Frames(120, [Key.W, Key.A], drag: new Vector2(3f, 1f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            _loop.Frame(Dt);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"{allocated} bytes over 300 frames");
+    }
+
     [Fact]
     public void A_hit_shakes_the_camera_in_proportion_to_its_size_and_the_shake_dies_away()
     {
