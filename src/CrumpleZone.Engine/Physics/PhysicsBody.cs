@@ -42,6 +42,10 @@ public sealed class PhysicsBody : Component
     internal int GroundedWheelCount;
     internal int WheelCount;
     internal bool WheelWake;
+
+    // Velocities as the world step began, after the wheels pushed: how fast a touch approached.
+    internal Vector3 StepStartVelocity;
+    internal Vector3 StepStartAngularVelocity;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 

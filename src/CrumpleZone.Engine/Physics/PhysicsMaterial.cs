@@ -3,6 +3,17 @@ namespace CrumpleZone.Engine.Physics;
 /// <summary>Surface friction and bounce. A contact uses the mean of both surfaces' values.</summary>
 public sealed class PhysicsMaterial
 {
+    /// <summary>Friction of a collider without a material, and of a new material.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// Metres per second of approach below which a touch does not bounce, whatever the
+    /// bounciness: resting, rolling and sliding contacts stay put, as real surfaces do at low speed.
+    /// Faster touches separate at <see cref="Bounciness"/> (the mean of both surfaces') times
+    /// their approach speed along the contact normal, continuous contacts included.
+    /// </summary>
+    public const float MinimumBounceSpeed = 1f;
+
     /// <summary>A material with the default friction (0.6) and no bounce.</summary>
     public PhysicsMaterial()
     {

@@ -113,6 +113,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         SyncTransforms();
         ApplyBodyForces(dt);
         RunWheels(dt);
+        KeepStepStartVelocities();
 
         _contacts.BeginStep();
         _stepping = true;
@@ -129,6 +130,17 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         _triggers.EndStep();
         _contacts.Raise();
         _triggers.Raise();
+    }
+
+    private void KeepStepStartVelocities()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Rigid!;
+            b.StepStartVelocity = rb.Velocity;
+            b.StepStartAngularVelocity = rb.AngularVelocity;
+        }
     }
 
     /// <summary>Carries poses set by code over to the bodies and statics, and follows re-parented colliders.</summary>
@@ -514,8 +526,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private static void SetMaterial(RigidBody rb, PhysicsMaterial? m)
     {
-        rb.Friction = m?.DynamicFriction ?? 0.6f;
-        rb.Restitution = m?.Bounciness ?? 0f;
+        // The solver's own bounce stays off: the contact tracker bounces every pair from its
+        // approach speed, continuous contacts included, and the two must not add up.
+        rb.Friction = m?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
+        rb.Restitution = 0f;
     }
 
     internal void ApplyMaterial(Collider c)

@@ -67,6 +67,11 @@ public sealed class CrashLabControls : Component
             SetNight(!night);
         }
 
+        if (Input.GetKeyDown(Key.F1))
+        {
+            Zelvo_UIManager.Instance?.ToggleHelp();
+        }
+
         if (Input.GetKeyDown(Key.F5))
         {
             PlayerDamage()?.Save();

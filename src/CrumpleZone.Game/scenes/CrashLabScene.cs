@@ -13,7 +13,10 @@ public static class CrashLabScene
     public const int BuildIndex = 9;
     public const string Name = "CrashLab";
     public const float WallDistance = 40f;
-    public const string HelpLine = "W/S/A/D or arrows drive   Space handbrake   C camera   L lights   G day/night   N next design   R repair   F5 save damage   F9 load damage   Esc garage";
+    public const string HelpLine =
+        "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
+        + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
+        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc garage";
 
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
 
@@ -97,69 +100,6 @@ public static class CrashLabScene
     private static void BuildHud()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new SceneObject("Zelvo_UIManager");
-        canvas.AddComponent<Canvas>();
-        var hud = canvas.AddComponent<Zelvo_UIManager>();
-
-        var dash = Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(360f, 200f));
-        dash.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.7f);
-        hud.speedText = Text(dash.SceneObject, "Speed", new Vector2(0f, 10f), new Vector2(220f, 90f), 80f, TextAlignment.MiddleRight);
-        Text(dash.SceneObject, "Speed Unit", new Vector2(225f, 40f), new Vector2(120f, 50f), 30f, TextAlignment.MiddleLeft).Text = "km/h";
-        hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 110f), new Vector2(90f, 80f), 64f, TextAlignment.MiddleCenter);
-        hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 120f), new Vector2(110f, 60f), 40f, TextAlignment.MiddleRight);
-        Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 120f), new Vector2(110f, 60f), 26f, TextAlignment.MiddleLeft).Text = "x100 rpm";
-
-        var fuel = Rect(canvas, "Fuel");
-        fuel.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -240f), new Vector2(360f, 20f));
-        fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.7f);
-        var fill = Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f);
-        hud.fuelBar = fill.SceneObject.AddComponent<Image>();
-        hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
-        hud.fuelBarObject = fuel.SceneObject;
-        fuel.SceneObject.SetActive(false);
-
-        hud.cameraButton = HudButton(canvas, "CameraButton", "Camera", new Vector2(-30f, 30f));
-        hud.lightsButton = HudButton(canvas, "LightsButton", "Lights", new Vector2(-30f, 110f));
-
-        var panel = Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
-        panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.85f);
-        Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter).Text = "Customization";
-        hud.customizationPanel = panel.SceneObject;
-        panel.SceneObject.SetActive(false);
-
-        var help = Rect(canvas, "Help").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(1500f, 44f));
-        hud.helpText = help.SceneObject.AddComponent<Label>();
-        hud.helpText.FontSize = 26f;
-        hud.helpText.Color = ColorRgba.White;
-        hud.helpText.Alignment = TextAlignment.MiddleLeft;
-        hud.helpLine = HelpLine;
-    }
-
-    private static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
-    {
-        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
-        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = 30f;
-        label.Color = ColorRgba.White;
-        return button;
-    }
-
-    private static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = ColorRgba.White;
-        return label;
+        Zelvo_UIManager.CreateHud(HelpLine);
     }
 }

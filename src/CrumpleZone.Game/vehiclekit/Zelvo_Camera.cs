@@ -4,8 +4,9 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle camera: moves the actual camera (the main camera when none is set) after every
-/// frame's updates, in one of four modes: chase behind the car, on its bumper, orbiting it under
-/// the look input, or straight above it.
+/// frame's updates, in one of five modes: chase behind the car, on its bumper, orbiting it under
+/// the player's hand, straight above it, or flying free. A camera away from the car keeps a clear
+/// line to it and never ends up inside the car or anything else; a hit shakes it briefly.
 /// </summary>
 public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 {
@@ -15,6 +16,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Bumper,
         Orbit,
         Top,
+        Free,
     }
 
     public Zelvo_CarController? cameraTarget;
@@ -24,9 +26,30 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     public float chaseDistance = 6.5f;
     public float chaseHeight = 2.2f;
     public float chaseFollowRate = 12f;
-    public Vector3 bumperOffset = new(0f, 0.9f, 1.6f);
+
+    /// <summary>Height of the bumper view above the ground and how far it sits ahead of the car's nose, metres.</summary>
+    public float bumperHeight = 0.75f;
+    public float bumperAhead = 0.2f;
+
+    /// <summary>Orbit distance now and its limits, metres.</summary>
     public float orbitDistance = 7f;
-    public float orbitSensitivity = 0.2f;
+    public float orbitMinDistance = 3f;
+    public float orbitMaxDistance = 16f;
+
+    /// <summary>Degrees the orbit turns per pixel of mouse drag.</summary>
+    public float orbitSensitivity = 0.25f;
+
+    /// <summary>Degrees per second the orbit and free views turn with the right stick fully over.</summary>
+    public float stickTurnSpeed = 120f;
+
+    /// <summary>Metres the orbit moves in or out per notch of the mouse wheel, and per second on the triggers.</summary>
+    public float zoomStep = 0.8f;
+    public float triggerZoomSpeed = 6f;
+
+    /// <summary>Metres per second of the free camera, and with Left Shift held.</summary>
+    public float freeSpeed = 5f;
+    public float freeFastSpeed = 15f;
+
     public float topHeight = 22f;
 
     /// <summary>Radius of the ball swept from the car to the camera; the camera stops short of what it meets.</summary>
@@ -35,30 +58,94 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>Layers that keep the camera out.</summary>
     public LayerMask collisionLayers = LayerMask.All;
 
+    /// <summary>
+    /// Shake of an impact: metres of sway per m/s of speed the hit took off the car, at most
+    /// <see cref="shakeMaximum"/>; it dies away at <see cref="shakeDamping"/> per second.
+    /// Knocks that change the speed by less than <see cref="shakeThreshold"/> m/s do not shake.
+    /// </summary>
+    public float shakePerSpeedChange = 0.012f;
+    public float shakeMaximum = 0.25f;
+    public float shakeDamping = 7f;
+    public float shakeThreshold = 0.5f;
+
+    /// <summary>Sway of the shake in force now, metres; zero at rest.</summary>
+    public float shakeAmount;
+
+    private const int TiltSteps = 8;
+
+    private readonly List<Collider> _overlaps = new();
     private float _orbitYaw;
     private float _orbitPitch = 15f;
+    private float _freeYaw;
+    private float _freePitch;
+    private float _shakeTime;
     private bool _snap = true;
+    private Zelvo_CarController? _heldCar;
+    private bool _heldCanControl;
+    private Zelvo_CarController? _measuredCar;
+    private float _noseZ = 2f;
+    private float _roofY = 1.4f;
 
     protected override void OnCreate() => Zelvo_Events.Event_OnZelvoCameraSpawned(this);
 
+    protected override void OnEnabled() => Zelvo_Events.OnZelvoCollision += OnVehicleCollision;
+
+    protected override void OnDisabled()
+    {
+        Zelvo_Events.OnZelvoCollision -= OnVehicleCollision;
+        ReleaseCar();
+    }
+
     public void SetTarget(Zelvo_CarController? vehicle)
     {
+        if (vehicle != cameraTarget)
+        {
+            ReleaseCar();
+        }
+
         cameraTarget = vehicle;
         _snap = true;
     }
 
-    public void RemoveTarget() => cameraTarget = null;
+    public void RemoveTarget()
+    {
+        ReleaseCar();
+        cameraTarget = null;
+    }
 
     /// <summary>Goes on to the next camera mode, after the last back to the first.</summary>
-    public void ChangeCamera()
+    public void ChangeCamera() => SetMode(cameraMode == CameraMode.Free ? CameraMode.Chase : cameraMode + 1);
+
+    /// <summary>Switches to a mode; the orbit starts behind the car and the free camera where the view is now.</summary>
+    public void SetMode(CameraMode mode)
     {
-        cameraMode = cameraMode == CameraMode.Top ? CameraMode.Chase : cameraMode + 1;
+        if (mode == CameraMode.Orbit && cameraMode != CameraMode.Orbit)
+        {
+            _orbitYaw = 0f;
+            _orbitPitch = 15f;
+        }
+
+        if (mode == CameraMode.Free && cameraMode != CameraMode.Free)
+        {
+            var view = ViewCamera()?.Transform;
+            if (view is not null)
+            {
+                var forward = view.Forward;
+                _freeYaw = MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
+                _freePitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * Mathx.Rad2Deg;
+            }
+        }
+
+        cameraMode = mode;
         _snap = true;
     }
 
+    /// <summary>The orbit's angles about the car, degrees: yaw from straight behind and pitch down onto it.</summary>
+    public Vector2 OrbitAngles => new(_orbitYaw, _orbitPitch);
+
     protected override void OnAfterUpdate()
     {
-        var camera = EngineObject.IsLive(actualCamera) ? actualCamera : Camera.Main;
+        var camera = ViewCamera();
         if (camera is null || !EngineObject.IsLive(cameraTarget))
         {
             return;
@@ -66,63 +153,311 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
         var target = cameraTarget!.Transform;
         var view = camera.Transform;
+        MeasureCar();
+        HoldCarWhileFlying();
+        float dt = Time.DeltaTime;
         Vector3 focus = target.Position + new Vector3(0f, 1f, 0f);
         Vector3 flatForward = target.Forward;
         flatForward.Y = 0f;
         flatForward = flatForward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flatForward);
+        float carYaw = MathF.Atan2(flatForward.X, flatForward.Z) * Mathx.Rad2Deg;
 
         switch (cameraMode)
         {
             case CameraMode.Chase:
             {
                 Vector3 goal = target.Position - (flatForward * chaseDistance) + new Vector3(0f, chaseHeight, 0f);
-                Vector3 position = _snap ? goal : view.Position + ((goal - view.Position) * Math.Clamp(Time.DeltaTime * chaseFollowRate, 0f, 1f));
+                Vector3 position = _snap ? goal : view.Position + ((goal - view.Position) * Math.Clamp(dt * chaseFollowRate, 0f, 1f));
                 view.Position = KeepInSight(focus, position);
                 view.LookAt(focus);
                 break;
             }
 
             case CameraMode.Bumper:
-                view.SetPositionAndRotation(target.TransformPoint(bumperOffset), target.Rotation);
+                PlaceBumper(target, view);
                 break;
 
             case CameraMode.Orbit:
             {
-                Vector2 look = Zelvo_InputManager.Instance.inputs.mouseInput;
-                _orbitYaw += look.X * orbitSensitivity;
-                _orbitPitch = Math.Clamp(_orbitPitch - (look.Y * orbitSensitivity), 5f, 80f);
-                if (look == Vector2.Zero)
-                {
-                    _orbitYaw += Time.DeltaTime * 10f;
-                }
-
-                var around = Mathx.Euler(new Vector3(_orbitPitch, _orbitYaw, 0f));
+                TurnOrbit(dt);
+                var around = Mathx.Euler(_orbitPitch, carYaw + _orbitYaw, 0f);
                 view.Position = KeepInSight(focus, focus - (Vector3.Transform(Vector3.UnitZ, around) * orbitDistance));
                 view.LookAt(focus);
                 break;
             }
 
             case CameraMode.Top:
-                view.Position = target.Position + new Vector3(0f, topHeight, 0f);
+                view.Position = KeepInSight(focus, target.Position + new Vector3(0f, topHeight, 0f));
                 view.Rotation = Mathx.LookRotation(-Vector3.UnitY, flatForward);
+                break;
+
+            case CameraMode.Free:
+                Fly(view, dt);
                 break;
         }
 
+        Shake(view, dt);
         _snap = false;
     }
 
-    // A camera behind a wall shows nothing but the wall: pull it in to the near side of whatever
-    // stands between it and the car. The car's own colliders are passed through.
+    /// <summary>Starts a shake for a hit on the followed car, in proportion to the speed it took off.</summary>
+    public void AddImpact(float speedChange)
+    {
+        if (speedChange < shakeThreshold)
+        {
+            return;
+        }
+
+        shakeAmount = MathF.Min(shakeMaximum, MathF.Max(shakeAmount, speedChange * shakePerSpeedChange));
+    }
+
+    private void OnVehicleCollision(Zelvo_CarController vehicle, Collision collision)
+    {
+        if (vehicle != cameraTarget || vehicle.Rigid is not { } body || body.Mass <= 0f)
+        {
+            return;
+        }
+
+        AddImpact(collision.Impulse.Length() / body.Mass);
+    }
+
+    private Camera? ViewCamera() => EngineObject.IsLive(actualCamera) ? actualCamera : Camera.Main;
+
+    // The orbit is the player's: a drag with either mouse button or the right stick turns it, the
+    // wheel zooms, and so do the triggers while the handbrake is held (which keeps the car put).
+    private void TurnOrbit(float dt)
+    {
+        if (Input.GetMouseButton(0) || Input.GetMouseButton(1))
+        {
+            Vector2 drag = Input.MouseDelta;
+            _orbitYaw += drag.X * orbitSensitivity;
+            _orbitPitch += drag.Y * orbitSensitivity;
+        }
+
+        _orbitYaw += Input.GetGamepadAxis(0, GamepadAxis.RightStickX) * stickTurnSpeed * dt;
+        _orbitPitch -= Input.GetGamepadAxis(0, GamepadAxis.RightStickY) * stickTurnSpeed * dt;
+        _orbitYaw = WrapDegrees(_orbitYaw);
+        _orbitPitch = Math.Clamp(_orbitPitch, 2f, 80f);
+
+        float zoom = -Input.MouseWheel * zoomStep;
+        if (Input.GetGamepadButton(0, GamepadButton.South))
+        {
+            zoom += (Input.GetGamepadAxis(0, GamepadAxis.LeftTrigger) - Input.GetGamepadAxis(0, GamepadAxis.RightTrigger)) * triggerZoomSpeed * dt;
+        }
+
+        orbitDistance = Math.Clamp(orbitDistance + zoom, orbitMinDistance, orbitMaxDistance);
+    }
+
+    // The free camera flies on W/S/A/D, E/Q for up and down and Left Shift for speed, or the left
+    // stick; it looks round on a mouse drag or the right stick. It stops at whatever it would
+    // fly into, so it can come right up to a dent but not through it.
+    private void Fly(Transform view, float dt)
+    {
+        if (Input.GetMouseButton(0) || Input.GetMouseButton(1))
+        {
+            Vector2 drag = Input.MouseDelta;
+            _freeYaw += drag.X * orbitSensitivity;
+            _freePitch += drag.Y * orbitSensitivity;
+        }
+
+        _freeYaw = WrapDegrees(_freeYaw + (Input.GetGamepadAxis(0, GamepadAxis.RightStickX) * stickTurnSpeed * dt));
+        _freePitch = Math.Clamp(_freePitch - (Input.GetGamepadAxis(0, GamepadAxis.RightStickY) * stickTurnSpeed * dt), -85f, 85f);
+        var rotation = Mathx.Euler(_freePitch, _freeYaw, 0f);
+
+        Vector3 move = new(
+            Axis(Key.D, Key.A) + Input.GetGamepadAxis(0, GamepadAxis.LeftStickX),
+            Axis(Key.E, Key.Q),
+            Axis(Key.W, Key.S) + Input.GetGamepadAxis(0, GamepadAxis.LeftStickY));
+        if (move.LengthSquared() > 1f)
+        {
+            move = Vector3.Normalize(move);
+        }
+
+        float speed = Input.GetKey(Key.LeftShift) ? freeFastSpeed : freeSpeed;
+        Vector3 step = Vector3.Transform(move, rotation) * (speed * dt);
+        view.SetPositionAndRotation(SweepTo(view.Position, view.Position + step), rotation);
+    }
+
+    private void PlaceBumper(Transform target, Transform view)
+    {
+        // Ahead of the nose, so the car's own lamps and bonnet stay behind the view. Up against
+        // a wall there is no room there: the view rises over the bonnet instead.
+        float inside = _noseZ * 0.5f;
+        Vector3 from = target.TransformPoint(new Vector3(0f, bumperHeight, inside));
+        Vector3 wanted = target.TransformPoint(new Vector3(0f, bumperHeight, _noseZ + bumperAhead));
+        Vector3 toWanted = wanted - from;
+        float reach = Reach(from, toWanted, toWanted.Length());
+        Vector3 position = from + (Vector3.Normalize(toWanted) * reach);
+        if (reach < (_noseZ - inside) + 0.05f || InsideAnything(position))
+        {
+            position = KeepInSight(target.Position + new Vector3(0f, 1f, 0f), target.TransformPoint(new Vector3(0f, _roofY + 0.4f, _noseZ - 0.8f)));
+        }
+
+        view.SetPositionAndRotation(position, target.Rotation);
+    }
+
+    /// <summary>
+    /// Where a camera meant for <paramref name="wanted"/> can stand with a clear line to
+    /// <paramref name="focus"/>: pulled in to the near side of whatever stands between, and
+    /// raised over the car when being pulled in would put it inside the car.
+    /// </summary>
     private Vector3 KeepInSight(Vector3 focus, Vector3 wanted)
     {
         Vector3 toCamera = wanted - focus;
         float distance = toCamera.Length();
-        if (distance < 1e-4f
-            || !PhysicsQueries.SphereCast(focus, collisionRadius, toCamera, out var hit, distance, collisionLayers, cameraTarget!.Rigid))
+        if (distance < 1e-4f)
         {
             return wanted;
         }
 
-        return focus + (toCamera * (Math.Max(hit.Distance, 0f) / distance));
+        Vector3 direction = toCamera / distance;
+        for (int i = 0; i <= TiltSteps; i++)
+        {
+            Vector3 d = i == 0 ? direction : Vector3.Normalize(Vector3.Lerp(direction, Vector3.UnitY, i / (float)TiltSteps));
+            Vector3 position = focus + (d * Reach(focus, d, distance));
+            if (!InsideAnything(position))
+            {
+                return position;
+            }
+        }
+
+        return focus + (Vector3.UnitY * Reach(focus, Vector3.UnitY, distance));
+    }
+
+    /// <summary>How far a ball can travel from <paramref name="from"/> along <paramref name="direction"/>, up to <paramref name="distance"/>, passing through the car.</summary>
+    private float Reach(Vector3 from, Vector3 direction, float distance)
+    {
+        if (distance < 1e-4f)
+        {
+            return 0f;
+        }
+
+        return PhysicsQueries.SphereCast(from, collisionRadius, direction, out var hit, distance, collisionLayers, cameraTarget?.Rigid)
+            ? MathF.Max(hit.Distance, 0f)
+            : distance;
+    }
+
+    private Vector3 SweepTo(Vector3 from, Vector3 to)
+    {
+        Vector3 step = to - from;
+        float length = step.Length();
+        if (length < 1e-5f)
+        {
+            return from;
+        }
+
+        bool blocked = PhysicsQueries.SphereCast(from, collisionRadius, step, out var hit, length, collisionLayers);
+        return blocked ? from + (step * (MathF.Max(hit.Distance, 0f) / length)) : to;
+    }
+
+    /// <summary>True when a camera at <paramref name="position"/> would sit inside a solid collider, the car's own included.</summary>
+    private bool InsideAnything(Vector3 position)
+    {
+        _overlaps.Clear();
+        PhysicsQueries.OverlapSphere(position, collisionRadius * 0.5f, _overlaps, collisionLayers);
+        foreach (var c in _overlaps)
+        {
+            if (!c.IsTrigger && c is not WheelCollider)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A damped sway and a little roll; the sway is swept, so a shake next to a wall cannot push
+    // the camera into it.
+    private void Shake(Transform view, float dt)
+    {
+        if (shakeAmount <= 1e-4f)
+        {
+            shakeAmount = 0f;
+            return;
+        }
+
+        _shakeTime += dt;
+        float a = shakeAmount;
+        Vector3 sway = new(
+            a * MathF.Sin(_shakeTime * 71f),
+            a * 0.8f * MathF.Sin((_shakeTime * 59f) + 1.3f),
+            a * 0.5f * MathF.Sin((_shakeTime * 83f) + 2.1f));
+        Vector3 rest = view.Position;
+        view.Position = SweepTo(rest, rest + Vector3.Transform(sway, view.Rotation));
+        view.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * 0.25f * MathF.Sin(_shakeTime * 47f));
+        shakeAmount *= MathF.Exp(-shakeDamping * dt);
+    }
+
+    private void MeasureCar()
+    {
+        if (_measuredCar == cameraTarget)
+        {
+            return;
+        }
+
+        _measuredCar = cameraTarget;
+        _noseZ = 2f;
+        _roofY = 1.4f;
+        var body = Zelvo_GetBounds.GetBiggestMesh(cameraTarget!.Transform);
+        var mesh = body?.SharedMesh;
+        if (body is null || mesh is null)
+        {
+            return;
+        }
+
+        // The body's box in the car's own frame: its front face and its roof.
+        var bounds = mesh.Bounds;
+        Vector3 min = bounds.Min;
+        Vector3 max = bounds.Max;
+        var target = cameraTarget.Transform;
+        float nose = float.MinValue;
+        float roof = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var local = target.InverseTransformPoint(body.Transform.TransformPoint(corner));
+            nose = MathF.Max(nose, local.Z);
+            roof = MathF.Max(roof, local.Y);
+        }
+
+        _noseZ = nose;
+        _roofY = roof;
+    }
+
+    // While the player flies the free camera the W/S/A/D keys move it, so the car waits on its
+    // handbrake and gets its controls back when the view leaves free flight.
+    private void HoldCarWhileFlying()
+    {
+        bool flying = cameraMode == CameraMode.Free;
+        if (flying && _heldCar != cameraTarget)
+        {
+            // A new car (the next design, say) waits too; the one before gets its controls back.
+            ReleaseCar();
+            _heldCar = cameraTarget;
+            _heldCanControl = cameraTarget!.canControl;
+            cameraTarget.canControl = false;
+        }
+        else if (!flying)
+        {
+            ReleaseCar();
+        }
+    }
+
+    private void ReleaseCar()
+    {
+        if (EngineObject.IsLive(_heldCar))
+        {
+            _heldCar!.canControl = _heldCanControl;
+        }
+
+        _heldCar = null;
+    }
+
+    private static float Axis(Key positive, Key negative) => (Input.GetKey(positive) ? 1f : 0f) - (Input.GetKey(negative) ? 1f : 0f);
+
+    private static float WrapDegrees(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : (degrees < -180f ? degrees + 360f : degrees);
     }
 }

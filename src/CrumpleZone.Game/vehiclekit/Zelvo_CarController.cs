@@ -29,7 +29,25 @@ public sealed class Zelvo_CarController : Component
     /// <summary>Share of the steering angle left at high speed.</summary>
     public float highSpeedSteerShare = 0.35f;
 
+    /// <summary>
+    /// Fastest the car drives itself backwards, km/h: the engine management closes the throttle
+    /// in reverse as the car nears it, the way road cars keep reversing to a walking-to-jogging pace.
+    /// </summary>
+    public float maxReverseSpeed = 30f;
+
+    /// <summary>Handbrake input above which the drive is taken off, as a driver dips the clutch to pull it.</summary>
+    public float handbrakeDeclutch = 0.5f;
+
     private const float RadiansPerSecondToRPM = 60f / (2f * MathF.PI);
+
+    /// <summary>
+    /// The surface of a car body: painted sheet steel over a crumple zone. Against bare concrete
+    /// (no bounce) the pair's restitution is half of this, 0.1, which sends a car that hits a
+    /// wall at 50 km/h back at 2-5 km/h, as frontal barrier tests at 48-56 km/h do (they rebound
+    /// at about 2-8 km/h); two cars part with 0.2. Steel scraping concrete or steel slides at a
+    /// friction near 0.6. Given to the car's own colliders that have no surface of their own.
+    /// </summary>
+    public static readonly PhysicsMaterial BodySurface = new("Car Body") { Bounciness = 0.2f, DynamicFriction = 0.6f, StaticFriction = 0.6f };
 
     private readonly Zelvo_Inputs _noInputs = new();
     private PhysicsBody? _rigid;
@@ -175,6 +193,14 @@ public sealed class Zelvo_CarController : Component
 
     protected override void OnEnabled()
     {
+        foreach (var collider in GetComponents<Collider>())
+        {
+            if (collider.Material is null && collider is not WheelCollider)
+            {
+                collider.Material = BodySurface;
+            }
+        }
+
         Zelvo_Events.OnBehaviorChanged += MarkBehaviorDirty;
         _behaviorDirty = true;
         Zelvo_Events.Event_OnZelvoSpawned(this);
@@ -237,24 +263,38 @@ public sealed class Zelvo_CarController : Component
             (throttle, brake) = (brake, throttle);
         }
 
+        if (gearbox is { gearState: Zelvo_Gearbox.GearState.InReverseGear })
+        {
+            // The governor eases off over the last few km/h, so the car settles at the limit.
+            float backwards = MathF.Max(-speed, 0f);
+            throttle *= Math.Clamp((maxReverseSpeed - backwards) / 4f, 0f, 1f);
+        }
+
         throttleInput_V = throttle;
         brakeInput_V = brake;
         handbrakeInput_V = handbrake;
         steerInput_V = Math.Clamp(i.steerInput, -1f, 1f);
 
         float ratio = gearbox?.CurrentRatio ?? 1f;
-        bool engaged = gearbox?.IsEngaged ?? true;
+        bool engaged = (gearbox?.IsEngaged ?? true) && handbrake < handbrakeDeclutch;
         clutch?.Step(i.clutchInput, engaged);
         float engagement = clutch?.clutchEngagement ?? (engaged ? 1f : 0f);
 
         float engineTorque = 0f;
         if (engine is not null)
         {
-            float wheelDrivenRPM = MathF.Abs(PoweredWheelRPM(axles) * ratio * finalDrive);
+            float wheelSideRPM = PoweredWheelRPM(axles) * ratio * finalDrive;
+            float wheelDrivenRPM = MathF.Abs(wheelSideRPM);
             float launchRPM = engine.minEngineRPM + (throttle * ((clutch?.engageRPM ?? 2600f) - engine.minEngineRPM));
             float freeRPM = engine.minEngineRPM + (throttle * (engine.maxEngineRPM - engine.minEngineRPM));
             float coupledRPM = MathF.Max(wheelDrivenRPM, launchRPM);
             engineTorque = engine.Step(freeRPM + ((coupledRPM - freeRPM) * engagement), throttle, dt);
+            if (engineTorque < 0f && wheelSideRPM < 0f)
+            {
+                // Wheels turning the engine backwards (rolling back in a forward gear): its drag
+                // still opposes them.
+                engineTorque = -engineTorque;
+            }
         }
 
         float gearboxTorque = engineTorque * ratio * engagement;
@@ -299,7 +339,8 @@ public sealed class Zelvo_CarController : Component
         float motor = axle.isPower ? perWheel : 0f;
         if (stability is not null && motor != 0f)
         {
-            motor = stability.FilterMotor(motor, hit.ForwardSlip);
+            float gripTorque = hit.Force * wc.ForwardFriction.Peak * wc.Radius;
+            motor = stability.FilterMotor(motor, hit.ForwardSlip, wc.IsGrounded ? gripTorque : float.MaxValue);
         }
 
         float brakeTorque = axle.isBrake ? brake * axle.maxBrakeTorque * axle.brakeMultiplier : 0f;

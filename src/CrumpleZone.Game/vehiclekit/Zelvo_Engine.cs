@@ -2,7 +2,9 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The engine: a torque curve over its RPM range, a running flag and the RPM it turns at.
-/// The controller moves the RPM each physics step from the wheels and the clutch.
+/// The controller moves the RPM each physics step from the wheels and the clutch. With the
+/// throttle shut the engine drags: friction and pumping losses that grow with the revs, which
+/// is the engine braking a driver feels on lifting off in gear.
 /// </summary>
 public sealed class Zelvo_Engine : Zelvo_Component
 {
@@ -21,7 +23,15 @@ public sealed class Zelvo_Engine : Zelvo_Component
     /// <summary>Cuts the torque at the maximum RPM.</summary>
     public bool engineRevLimiter = true;
 
-    /// <summary>The torque the engine gave in the last physics step.</summary>
+    /// <summary>
+    /// Drag of the shut engine as a share of <see cref="maximumTorqueAsNM"/>: just above idle and
+    /// at the maximum RPM, in a straight line between. A petrol engine loses roughly a tenth of its
+    /// peak torque to friction and pumping near idle and a third near the red line.
+    /// </summary>
+    public float engineBrakeShareAtIdle = 0.1f;
+    public float engineBrakeShareAtMax = 0.35f;
+
+    /// <summary>The torque the engine gave in the last physics step; negative while it drags.</summary>
     public float producedTorqueAsNM = 0f;
 
     public void StartEngine()
@@ -52,20 +62,45 @@ public sealed class Zelvo_Engine : Zelvo_Component
     }
 
     /// <summary>
+    /// The drag of the engine at an RPM with the throttle shut, in newton metres (never negative).
+    /// Nothing at idle and below, where the idle control holds the engine up, so a car creeping
+    /// in gear is not held back.
+    /// </summary>
+    public float EngineBrakeTorqueAt(float rpm)
+    {
+        if (rpm <= minEngineRPM)
+        {
+            return 0f;
+        }
+
+        float s = Math.Clamp((rpm - minEngineRPM) / MathF.Max(1f, maxEngineRPM - minEngineRPM), 0f, 1f);
+        float fadeIn = Math.Clamp((rpm - minEngineRPM) / 300f, 0f, 1f);
+        return maximumTorqueAsNM * (engineBrakeShareAtIdle + ((engineBrakeShareAtMax - engineBrakeShareAtIdle) * s)) * fadeIn;
+    }
+
+    /// <summary>
     /// Moves the RPM towards <paramref name="targetRPM"/> and returns the torque for this step at
-    /// <paramref name="throttle"/>; a stopped engine spins down and gives nothing.
+    /// <paramref name="throttle"/>: the curve's torque on the open part of the throttle less the
+    /// drag on its shut part, so lifting off gives a negative torque. A stopped engine spins down
+    /// and gives nothing; at the rev limiter only the drag is left.
     /// </summary>
     public float Step(float targetRPM, float throttle, float dt)
     {
         float goal = engineRunning ? Math.Clamp(targetRPM, minEngineRPM, maxEngineRPM * 1.02f) : 0f;
         engineRPM += (goal - engineRPM) * Math.Clamp(dt * engineInertia, 0f, 1f);
-        if (!engineRunning || (engineRevLimiter && engineRPM >= maxEngineRPM))
+        if (!engineRunning)
         {
             producedTorqueAsNM = 0f;
             return 0f;
         }
 
-        producedTorqueAsNM = TorqueAt(engineRPM) * Math.Clamp(throttle, 0f, 1f);
+        throttle = Math.Clamp(throttle, 0f, 1f);
+        bool limited = engineRevLimiter && engineRPM >= maxEngineRPM;
+        float drive = limited ? 0f : TorqueAt(engineRPM) * throttle;
+        // The drag goes by the revs the wheels hold the engine at when they are the lower: a car
+        // stopped dead by a wall has no engine still braking at the revs it had before the hit.
+        float dragRPM = MathF.Min(engineRPM, MathF.Max(targetRPM, minEngineRPM));
+        producedTorqueAsNM = drive - (EngineBrakeTorqueAt(dragRPM) * (1f - throttle));
         return producedTorqueAsNM;
     }
 }

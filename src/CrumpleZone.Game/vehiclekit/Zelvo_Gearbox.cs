@@ -34,7 +34,7 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
 
     public TransmissionType transmissionType = TransmissionType.Automatic;
     public GearState gearState = GearState.InForwardGear;
-    public float[] gearRatios = [3.6f, 2.2f, 1.55f, 1.18f, 0.95f, 0.8f];
+    public float[] gearRatios = [4.25f, 2.55f, 1.7f, 1.28f, 1.0f, 0.82f];
     public float reverseGearRatio = 3.4f;
 
     /// <summary>Index into <see cref="gearRatios"/> while in a forward gear.</summary>
@@ -43,9 +43,21 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
     /// <summary>Seconds the drive is open while a gear changes.</summary>
     public float shiftingTime = 0.2f;
 
-    /// <summary>Shares of the engine's maximum RPM at which the automatic shifts up and down.</summary>
-    public float shiftUpThreshold = 0.88f;
-    public float shiftDownThreshold = 0.42f;
+    /// <summary>
+    /// Shares of the engine's maximum RPM at which the automatic shifts at full throttle: up near
+    /// the red line, and down (a kick-down) when the revs fall below the lower share.
+    /// </summary>
+    public float shiftUpThreshold = 0.9f;
+    public float shiftDownThreshold = 0.5f;
+
+    /// <summary>
+    /// The same shares at a light throttle. Between the two the box moves its shift points with
+    /// the throttle, so a gentle driver gets early, quiet shifts and a hard one holds the gears.
+    /// With the throttle shut it holds its gear (for engine braking) unless the revs pass the
+    /// full-throttle point.
+    /// </summary>
+    public float lightShiftUpShare = 0.42f;
+    public float lightShiftDownShare = 0.2f;
 
     public bool shiftingNow = false;
     private float _shiftTimer;
@@ -191,18 +203,27 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
             }
         }
 
-        if (transmissionType == TransmissionType.Manual || gearState != GearState.InForwardGear || _sinceShift < shiftingTime * 3f)
+        if (transmissionType == TransmissionType.Manual || gearState != GearState.InForwardGear || _sinceShift < shiftingTime * 3f || gearRatios.Length == 0)
         {
             return;
         }
 
-        if (roadRPM > maxEngineRPM * shiftUpThreshold && currentGear < gearRatios.Length - 1 && throttle > 0.05f)
+        float load = Math.Clamp(throttle, 0f, 1f);
+        float upRPM = maxEngineRPM * (lightShiftUpShare + ((shiftUpThreshold - lightShiftUpShare) * load));
+        float downRPM = maxEngineRPM * (lightShiftDownShare + ((shiftDownThreshold - lightShiftDownShare) * load));
+        bool coasting = load <= 0.05f;
+        int gear = Math.Clamp(currentGear, 0, gearRatios.Length - 1);
+        if (gear < gearRatios.Length - 1 && roadRPM > (coasting ? maxEngineRPM * shiftUpThreshold : upRPM))
         {
-            ShiftTo(GearState.InForwardGear, currentGear + 1);
+            // Only when the next gear does not drop the revs straight below its own down point.
+            if (roadRPM * gearRatios[gear + 1] / gearRatios[gear] > downRPM)
+            {
+                ShiftTo(GearState.InForwardGear, gear + 1);
+            }
         }
-        else if (roadRPM < maxEngineRPM * shiftDownThreshold && currentGear > 0)
+        else if (gear > 0 && roadRPM < downRPM && roadRPM * gearRatios[gear - 1] / gearRatios[gear] < maxEngineRPM * shiftUpThreshold * 0.95f)
         {
-            ShiftTo(GearState.InForwardGear, currentGear - 1);
+            ShiftTo(GearState.InForwardGear, gear - 1);
         }
     }
 

@@ -35,10 +35,26 @@ public sealed class Zelvo_Stability : Zelvo_Component
         return brakeTorque * keep;
     }
 
-    /// <summary>The motor torque TCS lets through for a wheel with <paramref name="forwardSlip"/>.</summary>
-    public float FilterMotor(float motorTorque, float forwardSlip)
+    /// <summary>
+    /// The motor torque TCS lets through for a wheel with <paramref name="forwardSlip"/>: never
+    /// more than <paramref name="gripTorque"/>, the torque its tyre can put on the road under its
+    /// present load (a little over, so the tyre works at its peak), and less again once it spins.
+    /// </summary>
+    public float FilterMotor(float motorTorque, float forwardSlip, float gripTorque)
     {
-        if (!TCS || MathF.Abs(forwardSlip) < slipThreshold || MathF.Sign(forwardSlip) != MathF.Sign(motorTorque))
+        if (!TCS)
+        {
+            return motorTorque;
+        }
+
+        float cap = MathF.Max(gripTorque, 0f) * 1.1f;
+        if (MathF.Abs(motorTorque) > cap)
+        {
+            TCSEngaged = true;
+            motorTorque = MathF.CopySign(cap, motorTorque);
+        }
+
+        if (MathF.Abs(forwardSlip) < slipThreshold || MathF.Sign(forwardSlip) != MathF.Sign(motorTorque))
         {
             return motorTorque;
         }

@@ -1,19 +1,42 @@
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
-/// The vehicle HUD: speed, RPM and gear of the player vehicle, a fuel bar while it has a fuel
-/// tank, camera and light buttons, the customisation panel and a help line. Texts change only
-/// when the shown number does, from tables made once, so a frame allocates nothing.
+/// The vehicle HUD: speed, an RPM bar, the gear and a fuel bar (while the vehicle has a fuel
+/// tank) of the player vehicle, a top-down car outline shaded where the body is dented and the
+/// wheels bent, camera and light buttons, the customisation panel and a help panel that F1 hides
+/// and shows. Texts change only when the shown number does, from tables made once, and the damage
+/// outline is measured a few times a second from the damage component's stored vertices, so a
+/// frame allocates nothing.
 /// </summary>
 public sealed class Zelvo_UIManager : Component
 {
+    /// <summary>Body areas of the outline: front, middle and rear rows of left and right halves.</summary>
+    public const int AreaRows = 3;
+    public const int AreaColumns = 2;
+
+    /// <summary>Metres of dent (or of wheel displacement) at which an area shows fully red.</summary>
+    public const float FullDamage = 0.15f;
+
+    private const float DamageRefreshSeconds = 0.25f;
+
+    /// <summary>Reference units from the top to the help panel: clear of the frame counter down to 800x600.</summary>
+    private const float HelpTop = 72f;
+
+    private static readonly ColorRgba Whole = new(0.25f, 0.72f, 0.32f, 0.9f);
+    private static readonly ColorRgba Hurt = new(1f, 0.62f, 0.08f, 0.95f);
+    private static readonly ColorRgba Wrecked = new(0.92f, 0.12f, 0.08f, 0.95f);
+    private static readonly ColorRgba RpmColor = new(0.95f, 0.72f, 0.15f, 1f);
+    private static readonly ColorRgba RedLineColor = new(0.95f, 0.15f, 0.1f, 1f);
+
     private static Zelvo_UIManager? _instance;
     private static string[]? _numbers;
 
     public Label? speedText;
     public Label? rpmText;
+    public Image? rpmBar;
     public Label? gearText;
     public Image? fuelBar;
     public SceneObject? fuelBarObject;
@@ -23,9 +46,27 @@ public sealed class Zelvo_UIManager : Component
     public Label? helpText;
     public string helpLine = "";
 
+    /// <summary>The help panel F1 hides and shows, and the small hint shown while it is hidden.</summary>
+    public SceneObject? helpPanel;
+    public SceneObject? helpHint;
+    public bool showHelp = true;
+
+    /// <summary>The outline's body areas, row by row from the front, left before right, and its wheels FL, FR, RL, RR.</summary>
+    public Image?[] damageAreas = [];
+    public Image?[] damageWheels = [];
+
+    /// <summary>Damage of each body area and wheel as last measured, 0 whole to 1 wrecked.</summary>
+    public readonly float[] areaDamage = new float[AreaRows * AreaColumns];
+    public readonly float[] wheelDamage = new float[4];
+
     private int _shownSpeed = -1;
     private int _shownRpm = -1;
     private string? _shownGear;
+    private float _sinceDamage = DamageRefreshSeconds;
+    private Zelvo_CarController? _mappedCar;
+    private object? _mappedRecords;
+    private byte[][] _vertexAreas = [];
+    private int[] _wheelSlots = [];
 
     /// <summary>The HUD of the open scenes, or none: a scene without a HUD has none.</summary>
     public static Zelvo_UIManager? Instance
@@ -55,12 +96,31 @@ public sealed class Zelvo_UIManager : Component
         {
             helpText.Text = helpLine;
         }
+
+        ShowHelp(showHelp);
     }
 
     protected override void OnDisabled()
     {
         cameraButton?.OnClick.RemoveListener(OnCameraButton);
         lightsButton?.OnClick.RemoveListener(OnLightsButton);
+    }
+
+    /// <summary>Hides the help panel when it shows and shows it when hidden.</summary>
+    public void ToggleHelp() => ShowHelp(!showHelp);
+
+    public void ShowHelp(bool show)
+    {
+        showHelp = show;
+        if (helpPanel is not null && helpPanel.ActiveSelf != show)
+        {
+            helpPanel.SetActive(show);
+        }
+
+        if (helpHint is not null && helpHint.ActiveSelf == show)
+        {
+            helpHint.SetActive(!show);
+        }
     }
 
     protected override void OnUpdate()
@@ -86,6 +146,13 @@ public sealed class Zelvo_UIManager : Component
             rpmText.Text = Number(shownRpm / 100);
         }
 
+        if (rpmBar is not null && engine is not null)
+        {
+            float share = Math.Clamp(engine.engineRPM / MathF.Max(1f, engine.maxEngineRPM), 0f, 1f);
+            rpmBar.FillAmount = share;
+            rpmBar.Color = share > 0.9f ? RedLineColor : RpmColor;
+        }
+
         string gear = vehicle.Gearbox?.GearLabel ?? "N";
         if (gearText is not null && !ReferenceEquals(gear, _shownGear))
         {
@@ -107,6 +174,14 @@ public sealed class Zelvo_UIManager : Component
                 fuelBar.FillAmount = fill;
             }
         }
+
+        _sinceDamage += Time.UnscaledDeltaTime;
+        if (_sinceDamage >= DamageRefreshSeconds || vehicle != _mappedCar)
+        {
+            _sinceDamage = 0f;
+            MeasureDamage(vehicle);
+            ShowDamage();
+        }
     }
 
     public void OnCameraButton() => Zelvo_SceneManager.Instance.ChangeCamera();
@@ -118,6 +193,306 @@ public sealed class Zelvo_UIManager : Component
         {
             lights.lowBeamHeadlights = !lights.lowBeamHeadlights;
         }
+    }
+
+    /// <summary>
+    /// Reads the damage of every body area and wheel from the vehicle's damage component: the
+    /// deepest dent among an area's vertices (stored damaged copy against the undamaged one) and
+    /// how far each wheel has been pushed from its place, or full damage for a wheel torn off.
+    /// </summary>
+    public void MeasureDamage(Zelvo_CarController vehicle)
+    {
+        Array.Clear(areaDamage);
+        Array.Clear(wheelDamage);
+        var damage = vehicle.Damage;
+        if (damage is null)
+        {
+            return;
+        }
+
+        // The records appear once the damage component has set itself up, and again after a load.
+        if (vehicle != _mappedCar || !ReferenceEquals(damage.originalMeshData, _mappedRecords))
+        {
+            MapAreas(vehicle, damage);
+        }
+
+        var original = damage.originalMeshData;
+        var damaged = damage.damagedMeshData;
+        if (!damage.repaired && original is not null && damaged is not null)
+        {
+            for (int m = 0; m < _vertexAreas.Length && m < original.Length && m < damaged.Length; m++)
+            {
+                var areas = _vertexAreas[m];
+                var undamaged = original[m]?.meshVerts;
+                var dented = damaged[m]?.meshVerts;
+                if (undamaged is null || dented is null || dented.Length != undamaged.Length || areas.Length != undamaged.Length)
+                {
+                    continue;
+                }
+
+                for (int k = 0; k < undamaged.Length; k++)
+                {
+                    float d = Vector3.DistanceSquared(undamaged[k], dented[k]);
+                    ref float area = ref areaDamage[areas[k]];
+                    if (d > area)
+                    {
+                        area = d;
+                    }
+                }
+            }
+
+            for (int a = 0; a < areaDamage.Length; a++)
+            {
+                areaDamage[a] = Math.Clamp(MathF.Sqrt(areaDamage[a]) / FullDamage, 0f, 1f);
+            }
+        }
+
+        var wheels = damage.wheels;
+        for (int w = 0; w < wheels.Length && w < _wheelSlots.Length; w++)
+        {
+            int slot = _wheelSlots[w];
+            var wheel = wheels[w];
+            if (slot < 0 || wheel is null)
+            {
+                continue;
+            }
+
+            float hurt = 0f;
+            if (wheel.WheelCollider is { Enabled: false })
+            {
+                hurt = 1f;
+            }
+            else if (damage.originalWheelData is { } from && damage.damagedWheelData is { } to && w < from.Length && w < to.Length && from[w] is not null && to[w] is not null)
+            {
+                hurt = Math.Clamp(Vector3.Distance(from[w].wheelPosition, to[w].wheelPosition) / FullDamage, 0f, 1f);
+            }
+
+            wheelDamage[slot] = MathF.Max(wheelDamage[slot], hurt);
+        }
+    }
+
+    /// <summary>
+    /// Builds the HUD canvas laid out at 1920x1080 and scaled to the window: the help panel at the
+    /// top left, the buttons at the top right, the damage outline at the bottom left and the
+    /// dashboard at the bottom right, clear of one another from 720p to 4K.
+    /// </summary>
+    public static Zelvo_UIManager CreateHud(string helpLine)
+    {
+        var canvas = new SceneObject("Zelvo_UIManager");
+        canvas.AddComponent<Canvas>();
+        var hud = canvas.AddComponent<Zelvo_UIManager>();
+        var panelColor = new ColorRgba(0.05f, 0.06f, 0.08f, 0.72f);
+
+        var dash = Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 250f));
+        dash.SceneObject.AddComponent<Image>().Color = panelColor;
+        hud.speedText = Text(dash.SceneObject, "Speed", new Vector2(20f, 8f), new Vector2(250f, 100f), 88f, TextAlignment.MiddleRight);
+        Text(dash.SceneObject, "Speed Unit", new Vector2(285f, 40f), new Vector2(140f, 50f), 30f, TextAlignment.MiddleLeft).Text = "km/h";
+        hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter);
+
+        var rpmBack = Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
+        rpmBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.3f, 0.31f, 0.34f, 0.95f);
+        hud.rpmBar = Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
+        hud.rpmBar.Color = RpmColor;
+        hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft);
+        Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight).Text = "x100 rpm";
+
+        var fuel = Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
+        fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.8f);
+        hud.fuelBar = Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
+        hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
+        hud.fuelBarObject = fuel.SceneObject;
+        fuel.SceneObject.SetActive(false);
+
+        BuildDamageOutline(canvas, hud, panelColor);
+
+        hud.cameraButton = HudButton(canvas, "CameraButton", "Camera", new Vector2(-24f, 24f));
+        hud.lightsButton = HudButton(canvas, "LightsButton", "Lights", new Vector2(-24f, 100f));
+
+        var panel = Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
+        panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.85f);
+        Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter).Text = "Customization";
+        hud.customizationPanel = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+
+        int lines = 1;
+        foreach (char c in helpLine)
+        {
+            lines += c == '\n' ? 1 : 0;
+        }
+
+        // Below the frame counter the window draws in its top left corner (32 pixels tall).
+        var help = Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
+        help.SceneObject.AddComponent<Image>().Color = panelColor;
+        hud.helpText = Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
+        hud.helpText.FontSize = 24f;
+        hud.helpText.Color = ColorRgba.White;
+        hud.helpText.Alignment = TextAlignment.TopLeft;
+        hud.helpLine = helpLine;
+        hud.helpPanel = help.SceneObject;
+
+        var hint = Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
+        hint.SceneObject.AddComponent<Image>().Color = panelColor;
+        var hintText = Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
+        hintText.Text = "F1 help";
+        hintText.FontSize = 24f;
+        hintText.Color = ColorRgba.White;
+        hintText.Alignment = TextAlignment.MiddleCenter;
+        hud.helpHint = hint.SceneObject;
+        hint.SceneObject.SetActive(false);
+        return hud;
+    }
+
+    private static void BuildDamageOutline(SceneObject canvas, Zelvo_UIManager hud, ColorRgba panelColor)
+    {
+        var outline = Rect(canvas, "Damage").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(180f, 290f));
+        outline.SceneObject.AddComponent<Image>().Color = panelColor;
+        Text(outline.SceneObject, "Damage Title", new Vector2(0f, 6f), new Vector2(180f, 32f), 22f, TextAlignment.MiddleCenter).Text = "damage";
+
+        // Seen from above with the nose at the top: the body in a 2 x 3 grid between the wheels.
+        const float left = 40f, top = 48f, cellW = 48f, cellH = 74f, gap = 4f;
+        hud.damageAreas = new Image?[AreaRows * AreaColumns];
+        for (int row = 0; row < AreaRows; row++)
+        {
+            for (int col = 0; col < AreaColumns; col++)
+            {
+                var cell = Rect(outline.SceneObject, "Area " + row + col).Place(Vector2.Zero, Vector2.Zero, new Vector2(left + (col * (cellW + gap)), top + (row * (cellH + gap))), new Vector2(cellW, cellH));
+                var image = cell.SceneObject.AddComponent<Image>();
+                image.Color = Whole;
+                hud.damageAreas[(row * AreaColumns) + col] = image;
+            }
+        }
+
+        hud.damageWheels = new Image?[4];
+        float bodyWidth = (AreaColumns * cellW) + gap;
+        for (int w = 0; w < 4; w++)
+        {
+            float x = w % 2 == 0 ? left - 20f : left + bodyWidth + 4f;
+            float y = w < 2 ? top + 12f : top + (2f * (cellH + gap)) + 12f;
+            var mark = Rect(outline.SceneObject, "Wheel " + w).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(16f, 46f));
+            var image = mark.SceneObject.AddComponent<Image>();
+            image.Color = Whole;
+            hud.damageWheels[w] = image;
+        }
+    }
+
+    private void ShowDamage()
+    {
+        for (int i = 0; i < damageAreas.Length && i < areaDamage.Length; i++)
+        {
+            if (damageAreas[i] is { } image)
+            {
+                image.Color = Shade(areaDamage[i]);
+            }
+        }
+
+        for (int i = 0; i < damageWheels.Length && i < wheelDamage.Length; i++)
+        {
+            if (damageWheels[i] is { } image)
+            {
+                image.Color = Shade(wheelDamage[i]);
+            }
+        }
+    }
+
+    private static ColorRgba Shade(float hurt) =>
+        hurt <= 0.02f ? Whole : (hurt < 0.5f ? ColorRgba.Lerp(Hurt * 0.85f, Hurt, hurt * 2f) : ColorRgba.Lerp(Hurt, Wrecked, (hurt - 0.5f) * 2f));
+
+    /// <summary>Puts every stored body vertex in its outline area and every wheel in its slot, in the car's own frame.</summary>
+    private void MapAreas(Zelvo_CarController vehicle, Zelvo_Damage damage)
+    {
+        _mappedCar = vehicle;
+        _mappedRecords = damage.originalMeshData;
+        var car = vehicle.Transform;
+        var toCar = car.WorldToLocalMatrix;
+        var original = damage.originalMeshData;
+        int meshes = Math.Min(damage.meshFilters.Length, original?.Length ?? 0);
+
+        // One length for the whole car, so a bonnet or a door lands in the row it sits in.
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int m = 0; m < meshes; m++)
+        {
+            var filter = damage.meshFilters[m];
+            var verts = original![m]?.meshVerts;
+            if (filter is null || verts is null)
+            {
+                continue;
+            }
+
+            var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
+            foreach (var v in verts)
+            {
+                float z = Vector3.Transform(v, meshToCar).Z;
+                minZ = MathF.Min(minZ, z);
+                maxZ = MathF.Max(maxZ, z);
+            }
+        }
+
+        float length = MathF.Max(maxZ - minZ, 1e-3f);
+        _vertexAreas = new byte[meshes][];
+        for (int m = 0; m < meshes; m++)
+        {
+            var filter = damage.meshFilters[m];
+            var verts = original![m]?.meshVerts;
+            if (filter is null || verts is null)
+            {
+                _vertexAreas[m] = [];
+                continue;
+            }
+
+            var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
+            var areas = new byte[verts.Length];
+            for (int k = 0; k < verts.Length; k++)
+            {
+                var p = Vector3.Transform(verts[k], meshToCar);
+                int row = Math.Clamp((int)((maxZ - p.Z) / length * AreaRows), 0, AreaRows - 1);
+                int col = p.X > 0f ? 1 : 0;
+                areas[k] = (byte)((row * AreaColumns) + col);
+            }
+
+            _vertexAreas[m] = areas;
+        }
+
+        _wheelSlots = new int[damage.wheels.Length];
+        for (int w = 0; w < _wheelSlots.Length; w++)
+        {
+            var wheel = damage.wheels[w];
+            if (wheel is null)
+            {
+                _wheelSlots[w] = -1;
+                continue;
+            }
+
+            var place = car.InverseTransformPoint(wheel.Transform.Position);
+            _wheelSlots[w] = (place.Z >= 0f ? 0 : 2) + (place.X > 0f ? 1 : 0);
+        }
+    }
+
+    private static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
+    {
+        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
+        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = 30f;
+        label.Color = ColorRgba.White;
+        return button;
+    }
+
+    private static UIRect Rect(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj.AddComponent<UIRect>();
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    {
+        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = ColorRgba.White;
+        return label;
     }
 
     /// <summary>The text of 0 to 999, made once.</summary>

@@ -94,7 +94,7 @@ public sealed class CrashLabTests : IDisposable
     {
         var camera = Zelvo_SceneManager.Instance.activePlayerCamera!;
         Assert.Equal(Zelvo_Camera.CameraMode.Chase, camera.cameraMode);
-        Zelvo_Camera.CameraMode[] expected = [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Chase];
+        Zelvo_Camera.CameraMode[] expected = [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Free, Zelvo_Camera.CameraMode.Chase];
 
         foreach (var mode in expected)
         {
@@ -217,7 +217,7 @@ public sealed class CrashLabTests : IDisposable
     private void Settle()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && _loop.FindAll<Zelvo_Damage>().Any(d => d.deformingNow || d.repairNow))
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && !DamageSettling.Landed(Player.Damage!))
         {
             Thread.Sleep(2);
             Frames(1);
@@ -350,7 +350,19 @@ public sealed class CrashLabTests : IDisposable
     [Fact]
     public void The_next_design_takes_the_parts_that_fell_off_the_last_car_away_with_it()
     {
-        var car = CrashDesign(4);
+        // A crash at 130 km/h: the full-throttle run to the wall (near 65 km/h) only loosens parts
+        // on most runs since the car bounces back from the wall.
+        for (int i = 0; i < 4; i++)
+        {
+            Frames(1, Key.N);
+            Frames(2);
+        }
+
+        var car = Player;
+        car.Teleport(new Vector3(0f, 0.05f, CrashLabScene.WallDistance - 8f), Quaternion.Identity);
+        Frames(1);
+        car.Rigid!.Velocity = new Vector3(0f, 0f, 36f);
+        Frames(120);
         var fallen = car.Damage!.parts.Where(p => p!.detached).ToList();
         Assert.NotEmpty(fallen);
 

@@ -8,6 +8,15 @@ internal sealed class DrivingRig : IDisposable
     public const float Dt = 1f / 60f;
 
     public DrivingRig(Action<SceneObject>? adjustTemplate = null)
+        : this(() => KitCarTemplate.Create(), adjustTemplate)
+    {
+    }
+
+    /// <summary>
+    /// A rig with a car made by <paramref name="create"/>; with <paramref name="wallAhead"/> a
+    /// solid wall stands across the road that many metres in front of it.
+    /// </summary>
+    public DrivingRig(Func<SceneObject> create, Action<SceneObject>? adjustTemplate = null, float wallAhead = 0f)
     {
         Log.ConsoleEnabled = false;
         PreferenceStore.Shared = PreferenceStore.InMemory();
@@ -20,7 +29,15 @@ internal sealed class DrivingRig : IDisposable
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(6000f, 1f, 6000f);
 
-        Template = KitCarTemplate.Create();
+        if (wallAhead > 0f)
+        {
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, wallAhead + 1.5f);
+            Wall = wall.AddComponent<BoxCollider>();
+            Wall.Size = new Vector3(24f, 4f, 3f);
+        }
+
+        Template = create();
         adjustTemplate?.Invoke(Template);
         Car = Zelvo_CarSpawner.SpawnVehicle(Template, new Vector3(0f, 0.05f, 0f), Quaternion.Identity, true, true, true)!;
         Car.Inputs!.OverrideInputs(Pedals);
@@ -30,6 +47,9 @@ internal sealed class DrivingRig : IDisposable
     public GameLoop Loop { get; }
 
     public SceneObject Template { get; }
+
+    /// <summary>The wall across the road, when the rig has one.</summary>
+    public BoxCollider? Wall { get; }
 
     public Zelvo_CarController Car { get; }
 

@@ -42,6 +42,8 @@ public static class CompactHatchback
             maximumTorqueAsNM = 180f,
             maxEngineRPM = 6500f,
             finalDriveRatio = 4.3f,
+            gearRatios = [3.25f, 1.95f, 1.36f, 1.03f, 0.83f],
+            reverseGearRatio = 3.3f,
             tractionHelperStrength = 0.65f,
             frontWheelDrive = true,
             rearWheelDrive = false,

@@ -39,6 +39,8 @@ public static class Saloon
             mass = 1480f,
             maximumTorqueAsNM = 320f,
             finalDriveRatio = 3.6f,
+            gearRatios = [4.4f, 2.6f, 1.75f, 1.3f, 1.0f, 0.8f],
+            reverseGearRatio = 3.5f,
             tractionHelperStrength = 0.5f,
         };
 

@@ -95,7 +95,10 @@ public sealed class VehicleAssembler
         engine.maximumTorqueAsNM = d.maximumTorqueAsNM;
         engine.maxEngineRPM = d.maxEngineRPM;
         Child<Zelvo_Clutch>(Root, "Clutch");
-        Child<Zelvo_Gearbox>(Root, "Gearbox");
+        var gearbox = Child<Zelvo_Gearbox>(Root, "Gearbox");
+        gearbox.gearRatios = [.. d.gearRatios];
+        gearbox.reverseGearRatio = d.reverseGearRatio;
+        Controller.maxReverseSpeed = d.maxReverseSpeed;
         Child<Zelvo_Differential>(Root, "Differential").finalDriveRatio = d.finalDriveRatio;
         Child<Zelvo_Axles>(Root, "Axles");
         Child<Zelvo_Stability>(Root, "Stability").tractionHelperStrength = d.tractionHelperStrength;

@@ -34,6 +34,17 @@ public sealed class VehicleDesign
     public float maximumTorqueAsNM = 300f;
     public float maxEngineRPM = 7000f;
     public float finalDriveRatio = 3.9f;
+
+    /// <summary>
+    /// Forward gear ratios of the automatic box. First is chosen so that, with the final drive
+    /// and the wheel size, the engine reaches its maximum RPM near 54 km/h: the box then leaves
+    /// first below 50 km/h at full throttle, as road cars do.
+    /// </summary>
+    public float[] gearRatios = [4.25f, 2.55f, 1.7f, 1.28f, 1.0f, 0.82f];
+    public float reverseGearRatio = 3.4f;
+
+    /// <summary>Fastest the car reverses under its own power, km/h.</summary>
+    public float maxReverseSpeed = 30f;
     public float tractionHelperStrength = 0.5f;
     public bool frontWheelDrive = false;
     public bool rearWheelDrive = true;
