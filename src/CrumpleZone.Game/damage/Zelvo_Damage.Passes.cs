@@ -16,6 +16,17 @@ public sealed partial class Zelvo_Damage
     // entries (before starting a task and in its continuation), so the list needs no lock.
     private readonly List<Vector3[]> _lentArrays = new();
 
+    // Worker-task passes of one vehicle take turns: a pass starts on its meshes only once the pass
+    // started before it has ended. Side by side, a deformation pass begun before a repair could
+    // finish after it and write the old dents back into meshes the repair had just made whole.
+    // Taking turns also makes a pass work on the stored data as the pass before it left it, which
+    // is what the immediate form does within one frame.
+    private Task _lastPass = Task.CompletedTask;
+
+    // A deformation pass still waiting for its turn has read nothing yet, so it will show any
+    // damage stored before its turn comes; further collisions meanwhile need no pass of their own.
+    private Task? _waitingPush;
+
     private bool DeformationPending => !deformed && deformingNow;
 
     private bool RepairPending => !repaired && repairNow;
@@ -56,6 +67,13 @@ public sealed partial class Zelvo_Damage
         cancellationTokenSource ??= new CancellationTokenSource();
         return cancellationTokenSource.Token;
     }
+
+    /// <summary>Where the passes' worker tasks run; tests put a gate here to choose the order in which they finish.</summary>
+    internal TaskScheduler WorkerTasks { get; set; } = TaskScheduler.Default;
+
+    /// <summary>Starts a worker task the way <see cref="Task.Run(Action, CancellationToken)"/> does, on <see cref="WorkerTasks"/>.</summary>
+    private Task RunWorker(Action work, CancellationToken token) =>
+        Task.Factory.StartNew(work, token, TaskCreationOptions.DenyChildAttach, WorkerTasks);
 
     private bool PassCancelled => cancellationTokenSource?.IsCancellationRequested == true;
 
@@ -160,16 +178,52 @@ public sealed partial class Zelvo_Damage
         }
     }
 
-    internal async Task DeformationPassAsync()
+    /// <summary>True from the start of a worker-task pass until the last one started has ended.</summary>
+    internal bool PassesUnderWay => !_lastPass.IsCompleted;
+
+    internal Task DeformationPassAsync()
     {
         if (deformed || !deformingNow)
         {
-            return;
+            return Task.CompletedTask;
         }
 
         deformingNow = false;
         deformed = true;
+        if (_waitingPush is not null)
+        {
+            return _waitingPush;
+        }
 
+        bool waits = !_lastPass.IsCompleted;
+        var pass = InTurn(PushStoredDamageAsync);
+        if (waits)
+        {
+            _waitingPush = pass;
+        }
+
+        return pass;
+    }
+
+    /// <summary>Runs a worker-task pass once the pass started before it has ended; at once when none is under way.</summary>
+    private Task InTurn(Func<Task> pass)
+    {
+        var previous = _lastPass;
+        var task = previous.IsCompleted ? pass() : AfterAsync(previous, pass);
+        _lastPass = task;
+        return task;
+    }
+
+    private static async Task AfterAsync(Task previous, Func<Task> pass)
+    {
+        // Only the turn is waited for: the earlier pass's failure belongs to whoever started it.
+        await Task.WhenAny(previous);
+        await pass();
+    }
+
+    private async Task PushStoredDamageAsync()
+    {
+        _waitingPush = null;
         var filters = meshFilters ?? [];
         for (int k = 0; k < filters.Length; k++)
         {
@@ -195,7 +249,7 @@ public sealed partial class Zelvo_Damage
                 Lend(source);
                 try
                 {
-                    await Task.Run(() => CopyUntilCancelled(source, copy, count, token), token);
+                    await RunWorker(() => CopyUntilCancelled(source, copy, count, token), token);
                 }
                 finally
                 {
@@ -223,19 +277,35 @@ public sealed partial class Zelvo_Damage
         PlaceWheelsAtDamagedPlaces();
     }
 
-    internal async Task RepairPassAsync()
+    internal Task RepairPassAsync()
     {
         if (repaired || !repairNow)
         {
-            return;
+            return Task.CompletedTask;
         }
 
         repairNow = false;
         repaired = true;
+        int damageSeen = _damageCount;
+        return InTurn(() => RepairAsync(damageSeen));
+    }
 
+    /// <summary>
+    /// The repair's mesh, wheel, part and light work. New damage that comes in while it waits ends
+    /// it where it stands, as a collision drops a repair request that has not started: repairing
+    /// on would throw away the dents and bends just stored, and a car showing none of them would
+    /// still count as damaged.
+    /// </summary>
+    private async Task RepairAsync(int damageSeen)
+    {
         var filters = meshFilters ?? [];
         for (int k = 0; k < filters.Length; k++)
         {
+            if (_damageCount != damageSeen)
+            {
+                return;
+            }
+
             var mesh = OwnMesh(filters[k]);
             var undamagedData = originalMeshData;
             if (mesh is null || undamagedData is null || k >= undamagedData.Length || undamagedData[k] is null)
@@ -248,7 +318,7 @@ public sealed partial class Zelvo_Damage
             var undamaged = undamagedData[k].meshVerts;
             var copy = mesh.Vertices;
             var token = PassToken();
-            await Task.Run(
+            await RunWorker(
                 () =>
                 {
                     if (!RepairInto(copy, undamaged, copy))
@@ -258,7 +328,7 @@ public sealed partial class Zelvo_Damage
                 },
                 token);
 
-            if (token.IsCancellationRequested || !EngineObject.IsLive(filters[k]))
+            if (token.IsCancellationRequested || !EngineObject.IsLive(filters[k]) || _damageCount != damageSeen)
             {
                 return;
             }
@@ -270,6 +340,11 @@ public sealed partial class Zelvo_Damage
             }
 
             WriteMesh(mesh, copy);
+        }
+
+        if (_damageCount != damageSeen)
+        {
+            return;
         }
 
         RepairWheelsPartsAndLights();

@@ -40,6 +40,10 @@ public sealed partial class Zelvo_Damage : Zelvo_Component
     private int _deformingNow;
     private int _deformed;
 
+    // New damage (a collision or a load) counted on the main thread, so that a repair pass under
+    // way can tell that damage came in after it started.
+    private int _damageCount;
+
     public bool recalculateNormals = false;
     public bool recalculateBounds = false;
     public bool wheelDamage = true;
@@ -120,6 +124,11 @@ public sealed partial class Zelvo_Damage : Zelvo_Component
 
     private void SetFlags(bool repairNowValue, bool repairedValue, bool deformingNowValue, bool deformedValue)
     {
+        if (deformingNowValue)
+        {
+            _damageCount++;
+        }
+
         repairNow = repairNowValue;
         repaired = repairedValue;
         deformingNow = deformingNowValue;

@@ -240,6 +240,109 @@ public sealed class DeformationPassTests : DamageTest
     }
 
     [Fact]
+    public void A_repair_asked_for_while_a_worker_deformation_pass_is_held_open_leaves_the_car_whole()
+    {
+        var rig = DamageRig.Build(extraMeshes: 1);
+        var gate = new GatedScheduler();
+        rig.Damage.WorkerTasks = gate;
+        Frames(1, workers: true);
+        rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+        rig.Crash(Loop, DamageRig.WheelPlace, 40000f);
+        Frames(1, workers: true);
+        Assert.Equal(1, gate.Waiting);
+
+        rig.Damage.EnableRepair();
+        Frames(1, workers: true);
+
+        // The newest worker task always goes first, so the pass begun before the repair finishes last.
+        for (int i = 0; i < 40; i++)
+        {
+            gate.RunNewest();
+            Frames(1, workers: true);
+        }
+
+        Assert.Equal(0, gate.Waiting);
+        for (int m = 0; m < rig.Damage.meshFilters.Length; m++)
+        {
+            AssertClose(rig.Undamaged(m), rig.Damage.meshFilters[m]!.Mesh.Vertices);
+            AssertClose(rig.Undamaged(m), rig.Stored(m));
+        }
+
+        Assert.Equal(DamageRig.WheelPlace, rig.Wheel.Transform.LocalPosition);
+        Assert.Equal(DamageRig.WheelPlace, rig.Damage.damagedWheelData![0].wheelPosition);
+        Assert.True(rig.Damage.repaired);
+        Assert.False(rig.Damage.repairNow);
+        Assert.False(rig.Damage.PassesUnderWay);
+    }
+
+    [Fact]
+    public void Collisions_while_a_worker_pass_is_held_open_make_one_more_write_of_each_mesh()
+    {
+        var rig = DamageRig.Build();
+        var gate = new GatedScheduler();
+        rig.Damage.WorkerTasks = gate;
+        Frames(1, workers: true);
+        int version = rig.Body.Mesh.Version;
+        rig.Crash(Loop, DamageRig.FrontCentre, 60000f);
+        Frames(1, workers: true);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Crash(Loop, DamageRig.FrontCentre + new Vector3(0.2f * i, 0f, 0f), 60000f);
+            Frames(1, workers: true);
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            gate.RunNewest();
+            Frames(1, workers: true);
+        }
+
+        Assert.False(rig.Damage.PassesUnderWay);
+        Assert.Equal(version + 2, rig.Body.Mesh.Version);
+        Assert.Equal(rig.Stored(0), rig.Body.Mesh.Vertices);
+    }
+
+    [Fact]
+    public void A_collision_while_a_worker_repair_pass_is_held_open_keeps_its_damage()
+    {
+        var rig = DamageRig.Build();
+        var gate = new GatedScheduler();
+        rig.Damage.WorkerTasks = gate;
+        Frames(1, workers: true);
+        rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+        Frames(1, workers: true);
+        while (gate.RunNewest())
+        {
+            Frames(1, workers: true);
+        }
+
+        rig.Damage.EnableRepair();
+        Frames(1, workers: true);
+        Assert.Equal(1, gate.Waiting);
+        rig.Crash(Loop, DamageRig.WheelPlace, 40000f);
+        rig.Crash(Loop, DamageRig.FrontCentre, 60000f);
+        var dented = rig.Stored(0).ToArray();
+        var bent = rig.Damage.damagedWheelData![0].wheelPosition;
+
+        for (int i = 0; i < 40; i++)
+        {
+            gate.RunNewest();
+            Frames(1, workers: true);
+        }
+
+        // The new damage cancels the repair it came in on: nothing it stored is undone, and the car shows it.
+        Assert.Equal(0, gate.Waiting);
+        Assert.Equal(dented, rig.Stored(0));
+        Assert.Equal(dented, rig.Body.Mesh.Vertices);
+        Assert.NotEqual(DamageRig.BodyVerts(), rig.Body.Mesh.Vertices);
+        Assert.Equal(bent, rig.Damage.damagedWheelData[0].wheelPosition);
+        Assert.Equal(bent, rig.Wheel.Transform.LocalPosition);
+        Assert.NotEqual(DamageRig.WheelPlace, bent);
+        Assert.False(rig.Damage.repaired);
+        Assert.False(rig.Damage.repairNow);
+    }
+
+    [Fact]
     public void A_frame_with_nothing_pending_writes_nothing()
     {
         var rig = DamageRig.Build();

@@ -210,14 +210,15 @@ public sealed class CrashLabTests : IDisposable
     }
 
     /// <summary>
-    /// Runs frames, a little apart in real time, until no car has a damage pass in flight: the
-    /// passes run on worker tasks that take real time, while the test's frames take almost none,
-    /// so on a busy machine a fixed frame count can end before the workers do.
+    /// Runs frames, a little apart in real time, until no car has a damage pass pending or under
+    /// way: the passes run on worker tasks that take real time, while the test's frames take almost
+    /// none, so on a busy machine a fixed frame count can end before the workers do. A pass clears
+    /// its pending flag when it starts, so the flags alone do not show one that is still running.
     /// </summary>
     private void Settle()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && !DamageSettling.Landed(Player.Damage!))
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && (_loop.FindAll<Zelvo_Damage>().Any(d => d.deformingNow || d.repairNow || d.PassesUnderWay) || !DamageSettling.Landed(Player.Damage!)))
         {
             Thread.Sleep(2);
             Frames(1);
