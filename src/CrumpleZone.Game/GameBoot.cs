@@ -14,7 +14,10 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(scenes);
         KitResources.Register();
+        GameLayers.Register();
         scenes.Register(0, PlaceholderScene.Name, PlaceholderScene.Build);
+        scenes.Register(ProvingGroundScene.BuildIndex, ProvingGroundScene.Name, ProvingGroundScene.Build);
+        scenes.Register(DemolitionYardScene.BuildIndex, DemolitionYardScene.Name, DemolitionYardScene.Build);
         scenes.Register(CrashLabScene.BuildIndex, CrashLabScene.Name, CrashLabScene.Build);
     }
 }

@@ -720,6 +720,23 @@ public sealed class GameLoop : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the same objects as <see cref="AllObjects()"/>,
+    /// in the same order, without allocating once the list has grown to size: for per-frame searches.
+    /// </summary>
+    public void AllObjects(List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var o in _objects)
+        {
+            if (!o.DestroyedFlag)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
     internal SceneObject? FindObject(string name)
     {
         foreach (var o in _objects)

@@ -27,7 +27,7 @@ public static class CrashLabScene
         new SceneObject("CrashLab").AddComponent<CrashLabControls>();
     }
 
-    private static void BuildCamera()
+    internal static Zelvo_Camera BuildCamera()
     {
         var rig = new SceneObject("Zelvo_Camera");
         var vehicleCamera = rig.AddComponent<Zelvo_Camera>();
@@ -46,6 +46,7 @@ public static class CrashLabScene
         light.Type = LightType.Directional;
         light.Color = new ColorRgba(1f, 0.96f, 0.9f);
         light.Intensity = 1.1f;
+        return vehicleCamera;
     }
 
     private static void BuildWorld()
@@ -78,14 +79,14 @@ public static class CrashLabScene
         }
     }
 
-    private static SceneObject Wall(string name, Vector3 position, Vector3 size, Material material)
+    internal static SceneObject Wall(string name, Vector3 position, Vector3 size, Material material)
     {
         var wall = Solid(name, PrimitiveMeshes.Box(size), position, Quaternion.Identity, material);
         wall.AddComponent<BoxCollider>().Size = size;
         return wall;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
+    internal static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetPositionAndRotation(position, rotation);
@@ -94,7 +95,7 @@ public static class CrashLabScene
         return obj;
     }
 
-    private static void BuildHud()
+    internal static Zelvo_UIManager BuildHud()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new SceneObject("Zelvo_UIManager");
@@ -133,9 +134,10 @@ public static class CrashLabScene
         hud.helpText.Color = ColorRgba.White;
         hud.helpText.Alignment = TextAlignment.MiddleLeft;
         hud.helpLine = HelpLine;
+        return hud;
     }
 
-    private static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
+    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
     {
         var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
         rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
@@ -147,14 +149,14 @@ public static class CrashLabScene
         return button;
     }
 
-    private static UIRect Rect(SceneObject parent, string name)
+    internal static UIRect Rect(SceneObject parent, string name)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, false);
         return obj.AddComponent<UIRect>();
     }
 
-    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
     {
         var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;

@@ -5,7 +5,8 @@ namespace CrumpleZone.Game.VehicleKit;
 /// <summary>
 /// The vehicle camera: moves the actual camera (the main camera when none is set) after every
 /// frame's updates, in one of four modes: chase behind the car, on its bumper, orbiting it under
-/// the look input, or straight above it.
+/// the look input, straight above it, or left to the touch controls (they orbit, pan and pinch
+/// while the camera keeps following the car).
 /// </summary>
 public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 {
@@ -15,6 +16,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Bumper,
         Orbit,
         Top,
+        Touch,
     }
 
     public Zelvo_CarController? cameraTarget;
@@ -35,6 +37,12 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>Layers that keep the camera out.</summary>
     public LayerMask collisionLayers = LayerMask.All;
 
+    /// <summary>The gesture controls that move the camera in the touch mode; enabled only in that mode.</summary>
+    public Component? touchControls;
+
+    /// <summary>The point the touch controls work around; kept on the car in the touch mode.</summary>
+    public Transform? touchPivot;
+
     private float _orbitYaw;
     private float _orbitPitch = 15f;
     private bool _snap = true;
@@ -52,8 +60,13 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>Goes on to the next camera mode, after the last back to the first.</summary>
     public void ChangeCamera()
     {
-        cameraMode = cameraMode == CameraMode.Top ? CameraMode.Chase : cameraMode + 1;
+        CameraMode last = touchControls is null ? CameraMode.Top : CameraMode.Touch;
+        cameraMode = cameraMode >= last ? CameraMode.Chase : cameraMode + 1;
         _snap = true;
+        if (touchControls is not null)
+        {
+            touchControls.Enabled = cameraMode == CameraMode.Touch;
+        }
     }
 
     protected override void OnAfterUpdate()
@@ -105,6 +118,20 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             case CameraMode.Top:
                 view.Position = target.Position + new Vector3(0f, topHeight, 0f);
                 view.Rotation = Mathx.LookRotation(-Vector3.UnitY, flatForward);
+                break;
+
+            case CameraMode.Touch:
+                // The gestures ran in this frame's updates; the camera rides along with the car.
+                if (touchPivot is not null)
+                {
+                    if (!_snap)
+                    {
+                        view.Position += focus - touchPivot.Position;
+                    }
+
+                    touchPivot.Position = focus;
+                }
+
                 break;
         }
 
