@@ -27,10 +27,14 @@ public static class DemolitionYardScene
         BuildArena(m);
         BuildStacks(m);
         GasStation(GasStationPosition, 180f, m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), Vector3.Zero, m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), Vector3.Zero, m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), Vector3.Zero, m);
+        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-15f, 0f, -15f), m);
+        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(15f, 0f, -15f), m);
+        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-15f, 0f, 15f), m);
         Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 18f), new Vector3(20f, 0f, 20f), m);
+        Floodlight(new Vector3(0f, 0f, -ArenaHalf + 2f), new Vector3(0f, 0f, -18f), m);
+        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, 0f), new Vector3(-18f, 0f, 5f), m);
+        Floodlight(new Vector3(0f, 0f, ArenaHalf - 2f), new Vector3(0f, 0f, 18f), m);
+        Floodlight(new Vector3(ArenaHalf - 2f, 0f, 0f), new Vector3(18f, 0f, 0f), m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -12f), 90f)
@@ -49,7 +53,19 @@ public static class DemolitionYardScene
     private static void BuildArena(Materials m)
     {
         var floor = new Material("Yard Floor", new ColorRgba(0.34f, 0.33f, 0.31f)) { Smoothness = 0.2f };
-        var ground = CrashLabScene.Solid("Ground", Content.PrimitiveMeshes.Plane(200f, 200f), Vector3.Zero, Quaternion.Identity, floor);
+        // The floor is drawn in tiles so that each picks the lamps nearest to it: one big plane
+        // would light itself by the car lamps standing on it and lose the floodlights.
+        var ground = new SceneObject("Ground");
+        var tile = Content.PrimitiveMeshes.Plane(20f, 20f, "Yard Tile");
+        for (int x = 0; x < 10; x++)
+        {
+            for (int z = 0; z < 10; z++)
+            {
+                var t = CrashLabScene.Solid("Floor Tile", tile, new Vector3(-90f + (x * 20f), 0f, -90f + (z * 20f)), Quaternion.Identity, floor);
+                t.Transform.SetParent(ground.Transform, true);
+            }
+        }
+
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Center = new Vector3(0f, -0.5f, 0f);
         groundCollider.Size = new Vector3(200f, 1f, 200f);

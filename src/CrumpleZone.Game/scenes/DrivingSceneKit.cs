@@ -23,6 +23,9 @@ internal static class DrivingSceneKit
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
         _ = Zelvo_InputManager.Instance;
         var rig = CrashLabScene.BuildCamera();
+
+        // A cone between the car and the camera gets knocked aside; it should not pull the view in.
+        rig.collisionLayers = new LayerMask(~(1 << GameLayers.Prop));
         TouchCamera(rig);
         var hud = CrashLabScene.BuildHud();
         hud.helpLine = helpLine;
@@ -270,9 +273,9 @@ internal static class DrivingSceneKit
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new ColorRgba(1f, 0.92f, 0.78f);
-        light.Intensity = 2.2f;
-        light.Range = 70f;
-        light.SpotAngle = 95f;
+        light.Intensity = 9f;
+        light.Range = 60f;
+        light.SpotAngle = 110f;
         return pole;
     }
 

@@ -38,7 +38,7 @@ public static class ProvingGroundScene
         BuildWindmills(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
-            .Add(Saloon.DesignName, new Vector3(0f, 0.05f, -5f), 90f)
+            .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 14f), 90f)
             .Add(PoliceCruiser.DesignName, new Vector3(62f, 0.05f, -16f), 0f, siren: true)
             .Add(PoliceCruiser.DesignName, new Vector3(62f, 0.05f, 16f), 180f, siren: true)
             .Add(MuscleCar.DesignName, new Vector3(-30f, 0.05f, 70f), 150f)
@@ -145,7 +145,7 @@ public static class ProvingGroundScene
         // A line of cones across the start run, then a slalom down the east side of the infield.
         for (int i = 0; i < 5; i++)
         {
-            Cone(new Vector3(-2.4f + (i * 1.2f), 0f, -25f), m.Orange);
+            Cone(new Vector3(-2.4f + (i * 1.2f), 0f, -22f), m.Orange);
         }
 
         for (int i = 0; i < 12; i++)
