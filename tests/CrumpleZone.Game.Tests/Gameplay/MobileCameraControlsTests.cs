@@ -122,6 +122,24 @@ public sealed class MobileCameraControlsTests : IDisposable
     }
 
     [Fact]
+    public void Two_fingers_of_a_touch_screen_spreading_from_200_to_260_pixels_back_the_camera_off_60_units()
+    {
+        void Fingers(float a, float b)
+        {
+            Input.BeginFrame();
+            Input.FeedTouch(11, new Vector2(a, 300f));
+            Input.FeedTouch(12, new Vector2(b, 300f));
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+
+        Fingers(500f, 700f);
+        Fingers(470f, 730f);
+
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -70f), Camera.Position) < 1e-3f, $"at {Camera.Position}");
+    }
+
+    [Fact]
     public void The_wheel_is_a_pinch_wheel_up_spreads_the_fingers_and_backs_the_camera_off()
     {
         Frame(Centre, false, wheel: 1f);
