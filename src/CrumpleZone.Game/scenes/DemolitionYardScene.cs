@@ -6,8 +6,8 @@ namespace CrumpleZone.Game.Scenes;
 /// <summary>
 /// The demolition yard (build index 2), at night: a walled concrete arena under floodlights with
 /// ramps, stacks of crates and barrels, parked cars to wreck (a police cruiser among them, its
-/// lights going) and a gas station in one corner. The player's car starts at the south wall
-/// with its headlights on, facing a stack of crates and a pickup parked across its path.
+/// lights going) and a gas station by the south wall. The player's car starts just in front of
+/// the station with its headlights on, facing a stack of crates and a pickup parked across its path.
 /// </summary>
 public static class DemolitionYardScene
 {
@@ -15,8 +15,8 @@ public static class DemolitionYardScene
     public const string Name = "DemolitionYard";
     public const float ArenaHalf = 50f;
 
-    public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -38f);
-    public static readonly Vector3 GasStationPosition = new(36f, 0f, 36f);
+    public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -30f);
+    public static readonly Vector3 GasStationPosition = new(0f, 0f, -42f);
 
     public static void Build(Scene scene)
     {
@@ -26,19 +26,16 @@ public static class DemolitionYardScene
         var m = new Materials();
         BuildArena(m);
         BuildStacks(m);
-        GasStation(GasStationPosition, 180f, m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-15f, 0f, -15f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(15f, 0f, -15f), m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-15f, 0f, 15f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 18f), new Vector3(20f, 0f, 20f), m);
-        Floodlight(new Vector3(0f, 0f, -ArenaHalf + 2f), new Vector3(0f, 0f, -18f), m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, 0f), new Vector3(-18f, 0f, 5f), m);
-        Floodlight(new Vector3(0f, 0f, ArenaHalf - 2f), new Vector3(0f, 0f, 18f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, 0f), new Vector3(18f, 0f, 0f), m);
+        GasStation(GasStationPosition, 0f, m);
+        // Four floodlights only: every floor tile can take them all beside the lamps of a car on it.
+        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-12f, 0f, -12f), m);
+        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m);
+        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m);
+        Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
-            .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -12f), 90f)
-            .Add(PoliceCruiser.DesignName, new Vector3(18f, 0.05f, -22f), -40f, siren: true)
+            .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -2f), 90f)
+            .Add(PoliceCruiser.DesignName, new Vector3(9f, 0.05f, -17f), -55f, siren: true)
             .Add(Saloon.DesignName, new Vector3(-22f, 0.05f, 8f), 20f)
             .Add(MuscleCar.DesignName, new Vector3(16f, 0.05f, 18f), 200f)
             .Add(CompactHatchback.DesignName, new Vector3(-10f, 0.05f, 32f), 100f);
@@ -97,7 +94,7 @@ public static class DemolitionYardScene
         {
             for (int i = 0; i < 3 - row; i++)
             {
-                Crate(new Vector3(-1.05f + (i * 1.05f) + (row * 0.52f), row * 1f, -24f), 0f, m.Wood);
+                Crate(new Vector3(-1.05f + (i * 1.05f) + (row * 0.52f), row * 1f, -16f), 0f, m.Wood);
             }
         }
 

@@ -30,7 +30,21 @@ internal static class DrivingSceneKit
         var hud = CrashLabScene.BuildHud();
         hud.helpLine = helpLine;
         GameButtons(hud.SceneObject);
+        PanelCloseButton(hud);
         return hud;
+    }
+
+    // The panel opens at the customisation station; the player closes it when done.
+    private static void PanelCloseButton(Zelvo_UIManager hud)
+    {
+        var panel = hud.customizationPanel;
+        if (panel is null)
+        {
+            return;
+        }
+
+        var close = CrashLabScene.HudButton(panel, "CloseCustomizationButton", "Close", new Vector2(-20f, 20f));
+        close.OnClick.AddListener(() => panel.SetActive(false));
     }
 
     private static void TouchCamera(Zelvo_Camera rig)
@@ -53,6 +67,9 @@ internal static class DrivingSceneKit
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         manager.repairButton = repair;
         manager.hazardButton = hazard;
+        var keys = manager.SceneObject.AddComponent<DrivingSceneControls>();
+        keys.repairButton = repair;
+        keys.hazardButton = hazard;
 
         var notice = CrashLabScene.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
@@ -273,9 +290,9 @@ internal static class DrivingSceneKit
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new ColorRgba(1f, 0.92f, 0.78f);
-        light.Intensity = 9f;
-        light.Range = 60f;
-        light.SpotAngle = 110f;
+        light.Intensity = 6f;
+        light.Range = 95f;
+        light.SpotAngle = 120f;
         return pole;
     }
 

@@ -8,21 +8,21 @@ namespace CrumpleZone.Game.Scenes;
 /// The proving ground (build index 1): an open infield ringed by a road loop on flat grass, with
 /// hills beyond; ramps, a crash wall, barriers, loose props, a gas station, a customisation
 /// workshop, windmills on the hill, police cruisers with their lights going and parked cars of
-/// every design to crash into. The player's car starts in the infield facing a row of cones and
-/// a parked saloon, with the crash wall behind it.
+/// every design to crash into. The player's car starts in the infield with the gas station just
+/// behind it, facing a row of cones and a parked saloon with the crash wall beyond.
 /// </summary>
 public static class ProvingGroundScene
 {
     public const int BuildIndex = 1;
     public const string Name = "ProvingGround";
-    public const string HelpLine = "W/S/A/D or arrows drive   Space handbrake   C camera (the last mode is touch: drag, wheel)   L lights   Repair and Hazard buttons on the right";
+    public const string HelpLine = "W/S/A/D drive   Space handbrake   C camera (last: touch, drag and wheel)   L lights   R repair   H hazard   E start engine";
 
     public const float TerrainSize = 480f;
     public const float TerrainHeight = 45f;
     public const float FlatRadius = 150f;
 
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -40f);
-    public static readonly Vector3 GasStationPosition = new(78f, 0f, 0f);
+    public static readonly Vector3 GasStationPosition = new(0f, 0f, -56f);
 
     public static void Build(Scene scene)
     {
@@ -38,9 +38,9 @@ public static class ProvingGroundScene
         BuildWindmills(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
-            .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 14f), 90f)
-            .Add(PoliceCruiser.DesignName, new Vector3(62f, 0.05f, -16f), 0f, siren: true)
-            .Add(PoliceCruiser.DesignName, new Vector3(62f, 0.05f, 16f), 180f, siren: true)
+            .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 28f), 90f)
+            .Add(PoliceCruiser.DesignName, new Vector3(-13f, 0.05f, -50f), 10f, siren: true)
+            .Add(PoliceCruiser.DesignName, new Vector3(13f, 0.05f, -50f), -10f, siren: true)
             .Add(MuscleCar.DesignName, new Vector3(-30f, 0.05f, 70f), 150f)
             .Add(PickupTruck.DesignName, new Vector3(-64f, 0.05f, 14f), 80f)
             .Add(CompactHatchback.DesignName, new Vector3(26f, 0.05f, 32f), -30f);

@@ -7,7 +7,7 @@ namespace CrumpleZone.Game.Scenes;
 public sealed class SceneNight : Component
 {
     /// <summary>Brightness of the moon as a share of the sun it stands in for.</summary>
-    public float moonShare = 0.06f;
+    public float moonShare = 0.3f;
 
     private ColorRgba _ambient;
     private ColorRgba _skyTop;
