@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Gameplay;
 using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 
 namespace CrumpleZone.Game.Scenes;
@@ -42,9 +43,8 @@ public static class DemolitionYardScene
 
         var spawn = new SceneObject("Player Spawn");
         spawn.Transform.Position = SpawnPosition;
-        var player = spawn.AddComponent<PlayerCarSpawn>();
-        player.designIndex = PlayerCarSpawn.SelectedDesign;
-        player.isNight = true;
+        spawn.AddComponent<Brint_Spawner>().isNight = true;
+        spawn.AddComponent<PlayerArrival>();
     }
 
     private static void BuildArena(Materials m)

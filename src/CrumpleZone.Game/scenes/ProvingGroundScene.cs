@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Gameplay;
 using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 
 namespace CrumpleZone.Game.Scenes;
@@ -47,7 +48,8 @@ public static class ProvingGroundScene
 
         var spawn = new SceneObject("Player Spawn");
         spawn.Transform.Position = SpawnPosition;
-        spawn.AddComponent<PlayerCarSpawn>().designIndex = PlayerCarSpawn.SelectedDesign;
+        spawn.AddComponent<Brint_Spawner>();
+        spawn.AddComponent<PlayerArrival>();
     }
 
     /// <summary>The height (0 to 1 of <see cref="TerrainHeight"/>) at a world point: flat inside the ring, hills beyond.</summary>
