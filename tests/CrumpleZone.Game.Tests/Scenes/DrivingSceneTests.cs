@@ -150,6 +150,26 @@ public sealed class DrivingSceneTests : IDisposable
     }
 
     [Fact]
+    public void Driving_onto_the_workshop_pad_opens_the_customisation_panel_and_its_close_button_shuts_it()
+    {
+        _loop.LoadSceneNow(ProvingGroundScene.BuildIndex);
+        Frames(10);
+        var hud = Zelvo_UIManager.Instance!;
+        Assert.False(hud.customizationPanel!.ActiveSelf);
+
+        // Set down just outside the open front of the workshop, facing in, and drive on.
+        var zone = _loop.FindFirst<Zelvo_CustomizationStation>()!.Transform.Position;
+        Zelvo_SceneManager.Instance.Transport(zone + new Vector3(9f, 0.05f, 0f), Mathx.Euler(0f, -90f, 0f));
+        Frames(20);
+        Assert.False(hud.customizationPanel.ActiveSelf);
+        Frames(150, Key.W);
+        Assert.True(hud.customizationPanel.ActiveSelf);
+
+        SceneObject.Find("CloseCustomizationButton")!.GetComponent<Button>()!.Press();
+        Assert.False(hud.customizationPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void The_camera_key_reaches_the_touch_mode_last_and_only_then_the_touch_controls_run()
     {
         _loop.LoadSceneNow(ProvingGroundScene.BuildIndex);
