@@ -1,35 +1,18 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// Keys of the driving scenes for players at a keyboard: R presses the repair button, H the hazard
-/// button, and E starts an engine that has stalled (a dry tank stalls it again at once).
+/// The repair button on the keyboard: R presses it, as in the crash lab. The kit's own keys
+/// already start the engine (I) and switch the car's own hazard lights (H).
 /// </summary>
 public sealed class DrivingSceneControls : Component
 {
     public Button? repairButton;
-    public Button? hazardButton;
 
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.R))
         {
             repairButton?.Press();
-        }
-
-        if (Input.GetKeyDown(Key.H))
-        {
-            hazardButton?.Press();
-        }
-
-        if (Input.GetKeyDown(Key.E))
-        {
-            var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
-            if (EngineObject.IsLive(vehicle) && !vehicle!.EngineRunning)
-            {
-                vehicle.StartEngine();
-            }
         }
     }
 }

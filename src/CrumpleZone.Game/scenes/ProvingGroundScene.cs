@@ -16,7 +16,7 @@ public static class ProvingGroundScene
 {
     public const int BuildIndex = 1;
     public const string Name = "ProvingGround";
-    public const string HelpLine = "W/S/A/D drive   Space handbrake   C camera (last: touch, drag and wheel)   L lights   R repair   H hazard   E start engine";
+    public const string HelpLine = "W/S/A/D drive   Space handbrake   C camera (last: touch, drag and wheel)   L lights   I engine   R repair all";
 
     public const float TerrainSize = 480f;
     public const float TerrainHeight = 45f;

@@ -144,9 +144,11 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.True(player.Damage!.deformed, "the player car has no dent");
         Assert.True(saloon.Damage!.deformed, "the saloon has no dent");
 
-        SceneObject.Find(DrivingSceneKit.RepairButtonName)!.GetComponent<Button>()!.Press();
+        // R on the keyboard presses the repair button.
+        Frames(1, Key.R);
         Frames(5);
         Assert.True(player.Damage.repaired && saloon.Damage.repaired);
+        Assert.True(SceneObject.Find("Repair Notice")!.ActiveSelf);
     }
 
     [Fact]
