@@ -43,7 +43,7 @@ internal static class DrivingSceneKit
             return;
         }
 
-        var close = CrashLabScene.HudButton(panel, "CloseCustomizationButton", "Close", new Vector2(-20f, 20f));
+        var close = CrashLabScene.HudButton(panel, "CloseCustomizationButton", "Close", new Vector2(-20f, 316f));
         close.OnClick.AddListener(() => panel.SetActive(false));
     }
 
@@ -212,12 +212,12 @@ internal static class DrivingSceneKit
     {
         var root = new SceneObject("Customization Station");
         root.Transform.SetPositionAndRotation(position, Mathx.Euler(0f, yaw, 0f));
-        Part(root, CrashLabScene.Wall("Back Wall", new Vector3(0f, 2.5f, 5.5f), new Vector3(10f, 5f, 0.4f), m.Brick));
-        Part(root, CrashLabScene.Wall("Left Wall", new Vector3(-5f, 2.5f, 0f), new Vector3(0.4f, 5f, 11f), m.Brick));
-        Part(root, CrashLabScene.Wall("Right Wall", new Vector3(5f, 2.5f, 0f), new Vector3(0.4f, 5f, 11f), m.Brick));
-        Part(root, CrashLabScene.Solid("Roof", PrimitiveMeshes.Box(new Vector3(10.8f, 0.4f, 11.4f)), new Vector3(0f, 5.2f, 0f), Quaternion.Identity, m.Dark));
-        Part(root, CrashLabScene.Solid("Banner", PrimitiveMeshes.Box(new Vector3(8f, 0.9f, 0.1f)), new Vector3(0f, 4.4f, -5.7f), Quaternion.Identity, m.Glow));
-        Part(root, CrashLabScene.Solid("Pad", PrimitiveMeshes.Box(new Vector3(6f, 0.04f, 7f)), new Vector3(0f, 0.03f, 0f), Quaternion.Identity, m.Glow));
+        Part(root, CrashLabScene.Wall("Back Wall", new Vector3(0f, 2.5f, 5.5f), new Vector3(14f, 5f, 0.4f), m.Brick));
+        Part(root, CrashLabScene.Wall("Left Wall", new Vector3(-7f, 2.5f, 0f), new Vector3(0.4f, 5f, 11f), m.Brick));
+        Part(root, CrashLabScene.Wall("Right Wall", new Vector3(7f, 2.5f, 0f), new Vector3(0.4f, 5f, 11f), m.Brick));
+        Part(root, CrashLabScene.Solid("Roof", PrimitiveMeshes.Box(new Vector3(14.8f, 0.4f, 11.4f)), new Vector3(0f, 5.2f, 0f), Quaternion.Identity, m.Dark));
+        Part(root, CrashLabScene.Solid("Banner", PrimitiveMeshes.Box(new Vector3(11f, 0.9f, 0.1f)), new Vector3(0f, 4.4f, -5.7f), Quaternion.Identity, m.Glow));
+        Part(root, CrashLabScene.Solid("Pad", PrimitiveMeshes.Box(new Vector3(10f, 0.04f, 8f)), new Vector3(0f, 0.03f, 0f), Quaternion.Identity, m.Glow));
         var lamp = new SceneObject("Workshop Lamp");
         lamp.Transform.SetParent(root.Transform, false);
         lamp.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
@@ -231,7 +231,7 @@ internal static class DrivingSceneKit
         zone.Transform.SetParent(root.Transform, false);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Center = new Vector3(0f, 1.5f, 0f);
-        trigger.Size = new Vector3(6f, 3f, 7f);
+        trigger.Size = new Vector3(10f, 3f, 8f);
         trigger.IsTrigger = true;
         zone.AddComponent<Zelvo_CustomizationStation>();
         return root;

@@ -35,7 +35,7 @@ public static class ProvingGroundScene
         BuildObstacles(m);
         BuildProps(m);
         GasStation(GasStationPosition, 0f, m);
-        CustomizationStation(new Vector3(-80f, 0f, 0f), -90f, m);
+        CustomizationStation(new Vector3(80f, 0f, 0f), 90f, m);
         BuildWindmills(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
@@ -43,7 +43,7 @@ public static class ProvingGroundScene
             .Add(PoliceCruiser.DesignName, new Vector3(-13f, 0.05f, -50f), 10f, siren: true)
             .Add(PoliceCruiser.DesignName, new Vector3(13f, 0.05f, -50f), -10f, siren: true)
             .Add(MuscleCar.DesignName, new Vector3(-30f, 0.05f, 70f), 150f)
-            .Add(PickupTruck.DesignName, new Vector3(-64f, 0.05f, 14f), 80f)
+            .Add(PickupTruck.DesignName, new Vector3(66f, 0.05f, 14f), -80f)
             .Add(CompactHatchback.DesignName, new Vector3(26f, 0.05f, 32f), -30f);
 
         var spawn = new SceneObject("Player Spawn");

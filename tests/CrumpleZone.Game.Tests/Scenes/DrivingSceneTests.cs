@@ -161,7 +161,7 @@ public sealed class DrivingSceneTests : IDisposable
 
         // Set down just outside the open front of the workshop, facing in, and drive on.
         var zone = _loop.FindFirst<Zelvo_CustomizationStation>()!.Transform.Position;
-        Zelvo_SceneManager.Instance.Transport(zone + new Vector3(9f, 0.05f, 0f), Mathx.Euler(0f, -90f, 0f));
+        Zelvo_SceneManager.Instance.Transport(zone + new Vector3(-9f, 0.05f, 0f), Mathx.Euler(0f, 90f, 0f));
         Frames(20);
         Assert.False(hud.customizationPanel.ActiveSelf);
         Frames(150, Key.W);
