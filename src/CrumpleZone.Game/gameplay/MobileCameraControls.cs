@@ -24,12 +24,12 @@ public sealed class MobileCameraControls : Component
 
     protected override void OnUpdate()
     {
-        if (EventSystem.PointerIsOverUI)
+        int count = Input.TouchCount;
+        if (PointerOverUI(count))
         {
             return;
         }
 
-        int count = Input.TouchCount;
         if (count == 1)
         {
             Orbit(Input.GetTouch(0));
@@ -49,6 +49,11 @@ public sealed class MobileCameraControls : Component
             }
         }
     }
+
+    // The mouse is the pointer on a desktop; on a touch screen the first finger is.
+    private static bool PointerOverUI(int touches) =>
+        EventSystem.PointerIsOverUI
+        || (touches > 0 && EventSystem.Current is { } events && events.IsPointerOverUI(Input.GetTouch(0).FingerId));
 
     private void Orbit(Touch touch)
     {

@@ -169,8 +169,7 @@ public sealed class MobileCameraControlsTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(-0.1f, 0f, -10f), Camera.Position) < 1e-5f, $"at {Camera.Position}");
     }
 
-    [Fact]
-    public void A_drag_that_starts_and_stays_on_a_button_moves_nothing()
+    private static void Button()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new SceneObject("Canvas");
@@ -180,6 +179,12 @@ public sealed class MobileCameraControlsTests : IDisposable
         button.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300f, 300f));
         button.AddComponent<Image>();
         button.AddComponent<Button>();
+    }
+
+    [Fact]
+    public void A_drag_that_starts_and_stays_on_a_button_moves_nothing()
+    {
+        Button();
         Frame(new Vector2(50f, 50f), false);
         Assert.True(EventSystem.PointerIsOverUI);
 
@@ -189,5 +194,21 @@ public sealed class MobileCameraControlsTests : IDisposable
 
         Assert.Equal(new Vector3(0f, 0f, -10f), Camera.Position);
         Assert.Equal(Quaternion.Identity, Camera.Rotation);
+    }
+
+    [Fact]
+    public void A_touch_screen_finger_on_a_button_moves_nothing_though_the_mouse_is_elsewhere()
+    {
+        Button();
+        Frame(new Vector2(900f, 600f), false);
+        foreach (var x in new[] { 50f, 90f, 130f })
+        {
+            Input.BeginFrame();
+            Input.FeedTouch(4, new Vector2(x, 60f));
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+
+        Assert.Equal(new Vector3(0f, 0f, -10f), Camera.Position);
     }
 }
