@@ -21,7 +21,6 @@ public static class DemolitionYardScene
 
     public static void Build(Scene scene)
     {
-        Day();
         Basics(ProvingGroundScene.HelpLine);
         SceneObject.Find("Sun")!.AddComponent<SceneNight>();
         var m = new Materials();
@@ -50,21 +49,23 @@ public static class DemolitionYardScene
     private static void BuildArena(Materials m)
     {
         var floor = new Material("Yard Floor", new ColorRgba(0.34f, 0.33f, 0.31f)) { Smoothness = 0.2f };
-        // The floor is drawn in tiles so that each picks the lamps nearest to it: one big plane
-        // would light itself by the car lamps standing on it and lose the floodlights.
-        var ground = new SceneObject("Ground");
-        var tile = Content.PrimitiveMeshes.Plane(20f, 20f, "Yard Tile");
-        for (int x = 0; x < 10; x++)
+        // The arena floor is drawn in tiles so that each picks the lamps nearest to it: one big
+        // plane would light itself by the car lamps standing on it and lose the floodlights.
+        // Outside the walls one plane, a little lower, is enough.
+        var ground = CrashLabScene.Solid("Ground", Content.PrimitiveMeshes.Plane(200f, 200f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, floor);
+        const float tileSize = 20f;
+        var tile = Content.PrimitiveMeshes.Plane(tileSize, tileSize, "Yard Tile");
+        for (int x = 0; x < 5; x++)
         {
-            for (int z = 0; z < 10; z++)
+            for (int z = 0; z < 5; z++)
             {
-                var t = CrashLabScene.Solid("Floor Tile", tile, new Vector3(-90f + (x * 20f), 0f, -90f + (z * 20f)), Quaternion.Identity, floor);
-                t.Transform.SetParent(ground.Transform, true);
+                var at = new Vector3(-ArenaHalf + ((x + 0.5f) * tileSize), 0.02f, -ArenaHalf + ((z + 0.5f) * tileSize));
+                CrashLabScene.Solid("Floor Tile", tile, at, Quaternion.Identity, floor).Transform.SetParent(ground.Transform, true);
             }
         }
 
         var groundCollider = ground.AddComponent<BoxCollider>();
-        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
+        groundCollider.Center = new Vector3(0f, -0.48f, 0f);
         groundCollider.Size = new Vector3(200f, 1f, 200f);
 
         var wall = new Material("Yard Wall", new ColorRgba(0.5f, 0.48f, 0.44f));

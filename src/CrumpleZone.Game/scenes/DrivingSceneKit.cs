@@ -79,16 +79,6 @@ internal static class DrivingSceneKit
         repair.OnClick.AddListener(repairText.OnButtonPress);
     }
 
-    /// <summary>The sun and sky of a bright day (the render settings are shared by every scene).</summary>
-    public static void Day()
-    {
-        RenderSettings.AmbientColor = new ColorRgba(0.36f, 0.39f, 0.46f, 1f);
-        RenderSettings.SkyTopColor = new ColorRgba(0.22f, 0.43f, 0.78f, 1f);
-        RenderSettings.SkyBottomColor = new ColorRgba(0.74f, 0.82f, 0.9f, 1f);
-        RenderSettings.FogColor = new ColorRgba(0.66f, 0.74f, 0.84f, 1f);
-        RenderSettings.FogDensity = 0.0025f;
-    }
-
     // ---------------------------------------------------------------- props
 
     public static SceneObject Cone(Vector3 position, Material material)

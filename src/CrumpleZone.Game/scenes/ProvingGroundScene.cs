@@ -27,7 +27,6 @@ public static class ProvingGroundScene
 
     public static void Build(Scene scene)
     {
-        Day();
         Basics(HelpLine);
         var m = new Materials();
         BuildTerrain();
