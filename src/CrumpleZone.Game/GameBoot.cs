@@ -18,7 +18,10 @@ public static class GameBoot
         KitResources.Register();
         SoundtrackMusic.StartComposing();
         GarageResources.Register();
+        GameLayers.Register();
         scenes.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);
+        scenes.Register(ProvingGroundScene.BuildIndex, ProvingGroundScene.Name, ProvingGroundScene.Build);
+        scenes.Register(DemolitionYardScene.BuildIndex, DemolitionYardScene.Name, DemolitionYardScene.Build);
         scenes.Register(CrashLabScene.BuildIndex, CrashLabScene.Name, CrashLabScene.Build);
     }
 

@@ -74,7 +74,24 @@ internal sealed class RaylibInputFeeder
             EngineInput.AddMouseWheel(wheel);
         }
 
+        FeedTouches();
         FeedGamepad();
+    }
+
+    // Desktop platforms hand a single finger on a touch screen to programs as the mouse, which
+    // already plays touch 0; only a second finger down shows that a real touch screen is there.
+    private static void FeedTouches()
+    {
+        int count = Raylib.GetTouchPointCount();
+        if (count < 2)
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            EngineInput.FeedTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        }
     }
 
     private static void FeedMouseButton(int button, RlMouseButton os)

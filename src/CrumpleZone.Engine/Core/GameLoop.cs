@@ -276,6 +276,16 @@ public sealed class GameLoop : IDisposable
     /// <summary>Every live object the loop knows: loaded, inactive, kept across loads, and templates outside any scene. A new list each call.</summary>
     public IReadOnlyList<SceneObject> AllObjects() => _registry.AllObjects();
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the same objects as <see cref="AllObjects()"/>,
+    /// in the same order, without allocating once the list has grown to size: for per-frame searches.
+    /// </summary>
+    public void AllObjects(List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _registry.AllObjects(results);
+    }
+
     internal SceneObject? FindObject(string name) => _registry.FindObject(name);
 
     // ---------------------------------------------------------------- scenes

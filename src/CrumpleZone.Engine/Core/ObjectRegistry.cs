@@ -44,15 +44,20 @@ internal sealed class ObjectRegistry
     public List<SceneObject> AllObjects()
     {
         var list = new List<SceneObject>();
+        AllObjects(list);
+        return list;
+    }
+
+    public void AllObjects(List<SceneObject> results)
+    {
+        results.Clear();
         foreach (var o in _objects)
         {
             if (!o.DestroyedFlag)
             {
-                list.Add(o);
+                results.Add(o);
             }
         }
-
-        return list;
     }
 
     /// <summary>The first live object of the loaded scenes with that name; templates are not found.</summary>

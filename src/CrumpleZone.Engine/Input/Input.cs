@@ -18,7 +18,8 @@ namespace CrumpleZone.Engine.Input;
 /// The desktop has no touch screen, so the mouse plays one: touch 0 follows the mouse while the left
 /// button is held; with Left Shift also held a second touch mirrors it about the screen centre; and
 /// the wheel plays a short two-finger pinch about the mouse (fingers apart for wheel up), so
-/// pinch-zoom camera controls work on a desktop.
+/// pinch-zoom camera controls work on a desktop. A host on a touch screen reports its fingers with
+/// <see cref="FeedTouch"/> instead; while it does, those fingers are the touches and the mouse plays none.
 /// </para>
 /// </summary>
 public static class Input
@@ -31,6 +32,9 @@ public static class Input
     /// Mouse buttons are numbered 0 to 2 (see <see cref="MouseButton"/>); other numbers read as not held.
     /// </summary>
     public const int MouseButtonCount = 3;
+
+    /// <summary>The most fingers <see cref="FeedTouch"/> takes in one frame; more are ignored.</summary>
+    public const int MaxTouches = 10;
 
     private const float PinchStartSpread = 200f;
     private const float PinchPixelsPerNotch = 40f;
@@ -49,7 +53,11 @@ public static class Input
     private static readonly bool[] PadButtonsNow = new bool[MaxGamepads * PadButtonCount];
     private static readonly bool[] PadButtonsPrev = new bool[MaxGamepads * PadButtonCount];
     private static readonly bool[] PadConnected = new bool[MaxGamepads];
-    private static readonly Touch[] Touches = new Touch[2];
+    private static readonly Touch[] Touches = new Touch[MaxTouches];
+    private static readonly (int Id, Vector2 Position)[] FedNow = new (int, Vector2)[MaxTouches];
+    private static readonly (int Id, Vector2 Position)[] FedPrev = new (int, Vector2)[MaxTouches];
+    private static int _fedNowCount;
+    private static int _fedPrevCount;
 
     private static Vector2 _mousePrevPosition;
     private static bool _mouseKnown;
@@ -190,6 +198,7 @@ public static class Input
         _wheelPrev = MouseWheel;
         _mouseDeltaPrev = MouseDelta;
         MouseWheel = 0f;
+        _fedNowCount = 0;
     }
 
     /// <summary>Ends a frame's feed: derives the mouse delta and the touches, then updates the action layer.</summary>
@@ -230,6 +239,29 @@ public static class Input
         if (ValidButton(button))
         {
             MouseNow[button] = down;
+        }
+    }
+
+    /// <summary>
+    /// Reports one finger on a touch screen this frame, by the platform's id for it and its position
+    /// in window pixels (top-left origin). Call it once per finger down, every frame, between
+    /// <see cref="BeginFrame"/> and <see cref="EndFeed"/>: a finger that is not reported again ends.
+    /// Phases and deltas are worked out from the frame before.
+    /// </summary>
+    public static void FeedTouch(int fingerId, Vector2 position)
+    {
+        for (int i = 0; i < _fedNowCount; i++)
+        {
+            if (FedNow[i].Id == fingerId)
+            {
+                FedNow[i].Position = position;
+                return;
+            }
+        }
+
+        if (_fedNowCount < MaxTouches)
+        {
+            FedNow[_fedNowCount++] = (fingerId, position);
         }
     }
 
@@ -302,6 +334,8 @@ public static class Input
         _wheelPrev = 0f;
         _mouseKnown = false;
         _touchCount = 0;
+        _fedNowCount = 0;
+        _fedPrevCount = 0;
         _mouseTouchActive = false;
         _mirrorTouchActive = false;
         _pinching = false;
@@ -314,6 +348,12 @@ public static class Input
     private static void DeriveTouches()
     {
         _touchCount = 0;
+        if (_fedNowCount > 0 || _fedPrevCount > 0)
+        {
+            DeriveFedTouches();
+            return;
+        }
+
         bool left = MouseNow[MouseButton.Left];
         bool shift = KeysNow[(int)Key.LeftShift];
 
@@ -361,6 +401,43 @@ public static class Input
             _pinchPending = MouseWheel;
             AddPinchTouches(TouchPhase.Began, 0f);
         }
+    }
+
+    private static void DeriveFedTouches()
+    {
+        for (int i = 0; i < _fedNowCount; i++)
+        {
+            var (id, position) = FedNow[i];
+            int before = FedIndex(FedPrev, _fedPrevCount, id);
+            Vector2 delta = before < 0 ? Vector2.Zero : position - FedPrev[before].Position;
+            TouchPhase phase = before < 0 ? TouchPhase.Began : Moving(delta);
+            Touches[_touchCount++] = new Touch(id, position, delta, phase);
+        }
+
+        for (int i = 0; i < _fedPrevCount && _touchCount < MaxTouches; i++)
+        {
+            var (id, position) = FedPrev[i];
+            if (FedIndex(FedNow, _fedNowCount, id) < 0)
+            {
+                Touches[_touchCount++] = new Touch(id, position, Vector2.Zero, TouchPhase.Ended);
+            }
+        }
+
+        Array.Copy(FedNow, FedPrev, _fedNowCount);
+        _fedPrevCount = _fedNowCount;
+    }
+
+    private static int FedIndex((int Id, Vector2 Position)[] fingers, int count, int id)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (fingers[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static void StepPinch()

@@ -24,9 +24,9 @@ public sealed class CrashLabControls : Component
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
 
-    private static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
-    private static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
-    private static readonly ColorRgba NightSkyBottom = new(0.02f, 0.03f, 0.06f, 1f);
+    internal static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
+    internal static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
+    internal static readonly ColorRgba NightSkyBottom = new(0.02f, 0.03f, 0.06f, 1f);
     private const float NightSunShare = 0.04f;
 
     private readonly Dictionary<int, SceneObject> _templates = new();

@@ -25,12 +25,12 @@ public static class CrashLabScene
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
         _ = Zelvo_InputManager.Instance;
         BuildCamera();
-        BuildHud();
+        BuildHud(HelpLine);
         BuildWorld();
         new SceneObject("CrashLab").AddComponent<CrashLabControls>();
     }
 
-    private static void BuildCamera()
+    internal static Zelvo_Camera BuildCamera()
     {
         var rig = new SceneObject("Zelvo_Camera");
         var vehicleCamera = rig.AddComponent<Zelvo_Camera>();
@@ -49,6 +49,7 @@ public static class CrashLabScene
         light.Type = LightType.Directional;
         light.Color = new ColorRgba(1f, 0.96f, 0.9f);
         light.Intensity = 1.1f;
+        return vehicleCamera;
     }
 
     private static void BuildWorld()
@@ -81,14 +82,14 @@ public static class CrashLabScene
         }
     }
 
-    private static SceneObject Wall(string name, Vector3 position, Vector3 size, Material material)
+    internal static SceneObject Wall(string name, Vector3 position, Vector3 size, Material material)
     {
         var wall = Solid(name, PrimitiveMeshes.Box(size), position, Quaternion.Identity, material);
         wall.AddComponent<BoxCollider>().Size = size;
         return wall;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
+    internal static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetPositionAndRotation(position, rotation);
@@ -97,9 +98,37 @@ public static class CrashLabScene
         return obj;
     }
 
-    private static void BuildHud()
+    internal static Zelvo_UIManager BuildHud(string helpLine)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        Zelvo_UIManager.CreateHud(HelpLine);
+        return Zelvo_UIManager.CreateHud(helpLine);
+    }
+
+    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
+    {
+        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
+        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = 30f;
+        label.Color = ColorRgba.White;
+        return button;
+    }
+
+    internal static UIRect Rect(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj.AddComponent<UIRect>();
+    }
+
+    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    {
+        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = ColorRgba.White;
+        return label;
     }
 }

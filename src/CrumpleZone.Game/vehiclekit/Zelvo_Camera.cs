@@ -4,9 +4,11 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle camera: moves the actual camera (the main camera when none is set) after every
-/// frame's updates, in one of five modes: chase behind the car, on its bumper, orbiting it under
-/// the player's hand, straight above it, or flying free. A camera away from the car keeps a clear
-/// line to it and never ends up inside the car or anything else; a hit shakes it briefly.
+/// frame's updates, in one of six modes: chase behind the car, on its bumper, orbiting it under
+/// the player's hand, straight above it, flying free, or left to the touch controls (where the
+/// scene has them: they orbit, pan and pinch while the camera keeps following the car). A camera
+/// away from the car keeps a clear line to it and never ends up inside the car or anything else;
+/// a hit shakes it briefly.
 /// </summary>
 public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 {
@@ -17,6 +19,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Orbit,
         Top,
         Free,
+        Touch,
     }
 
     public Zelvo_CarController? cameraTarget;
@@ -57,6 +60,12 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     /// <summary>Layers that keep the camera out.</summary>
     public LayerMask collisionLayers = LayerMask.All;
+
+    /// <summary>The gesture controls that move the camera in the touch mode; enabled only in that mode.</summary>
+    public Component? touchControls;
+
+    /// <summary>The point the touch controls work around; kept on the car in the touch mode.</summary>
+    public Transform? touchPivot;
 
     /// <summary>
     /// Shake of an impact: metres of sway per m/s of speed the hit took off the car, at most
@@ -114,7 +123,11 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     }
 
     /// <summary>Goes on to the next camera mode, after the last back to the first.</summary>
-    public void ChangeCamera() => SetMode(cameraMode == CameraMode.Free ? CameraMode.Chase : cameraMode + 1);
+    public void ChangeCamera()
+    {
+        CameraMode last = touchControls is null ? CameraMode.Free : CameraMode.Touch;
+        SetMode(cameraMode >= last ? CameraMode.Chase : cameraMode + 1);
+    }
 
     /// <summary>Switches to a mode; the orbit starts behind the car and the free camera where the view is now.</summary>
     public void SetMode(CameraMode mode)
@@ -138,6 +151,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
         cameraMode = mode;
         _snap = true;
+        if (touchControls is not null)
+        {
+            touchControls.Enabled = cameraMode == CameraMode.Touch;
+        }
     }
 
     /// <summary>The orbit's angles about the car, degrees: yaw from straight behind and pitch down onto it.</summary>
@@ -193,6 +210,20 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
             case CameraMode.Free:
                 Fly(view, dt);
+                break;
+
+            case CameraMode.Touch:
+                // The gestures ran in this frame's updates; the camera rides along with the car.
+                if (touchPivot is not null)
+                {
+                    if (!_snap)
+                    {
+                        view.Position += focus - touchPivot.Position;
+                    }
+
+                    touchPivot.Position = focus;
+                }
+
                 break;
         }
 

@@ -13,10 +13,24 @@ public class Zelvo_OtherAddonsManager : Zelvo_Component
     public Zelvo_WheelBlur? wheelBlur;
 
     /// <summary>The fuel tank add-on, when the vehicle carries one.</summary>
-    public Zelvo_Component? fuelTank;
+    public Zelvo_FuelTank? fuelTank;
 
     /// <summary>The fuel tank's fill share, 0 to 1, for the HUD; negative while the vehicle has no fuel tank.</summary>
-    public virtual float FuelFillAmount => -1f;
+    public virtual float FuelFillAmount => FuelTank is { } tank ? tank.fuelTankFillAmount : -1f;
+
+    /// <summary>The fuel tank on a direct child, or none; gas stations refuel through it.</summary>
+    public Zelvo_FuelTank? FuelTank
+    {
+        get
+        {
+            if (!EngineObject.IsLive(fuelTank))
+            {
+                fuelTank = Zelvo_TryGetComponentInChildren.Get<Zelvo_FuelTank>(Transform);
+            }
+
+            return fuelTank;
+        }
+    }
 
     /// <summary>The wheel blur on a direct child, or none.</summary>
     public Zelvo_WheelBlur? WheelBlur
@@ -42,9 +56,9 @@ public class Zelvo_OtherAddonsManager : Zelvo_Component
         }
 
         var found = Zelvo_TryGetComponentInChildren.Get<T>(Transform);
-        if (found is Zelvo_Component component && component.GetType().Name == "Zelvo_FuelTank")
+        if (found is Zelvo_FuelTank foundTank)
         {
-            fuelTank = component;
+            fuelTank = foundTank;
         }
 
         return found;

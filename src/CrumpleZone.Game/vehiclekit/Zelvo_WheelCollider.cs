@@ -94,6 +94,18 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         deflated = false;
     }
 
+    // Props leave the wheel layer out of their contacts, so a wheel rolls through a cone and the
+    // body knocks it over instead of the car climbing it.
+    protected override void OnCreate()
+    {
+        var settings = Zelvo_Settings.Instance;
+        int layer = settings.setLayers ? Layers.NameToLayer(settings.wheelColliderLayer) : -1;
+        if (layer >= 0)
+        {
+            SceneObject.Layer = layer;
+        }
+    }
+
     protected override void OnAfterUpdate()
     {
         if (!alignWheels || wheelModel is null || !wheelModel.IsAlive)

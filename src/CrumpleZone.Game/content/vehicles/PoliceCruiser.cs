@@ -1,3 +1,5 @@
+using CrumpleZone.Game.Vehicle;
+
 namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
@@ -79,11 +81,14 @@ public static class PoliceCruiser
         car.Fitting("LightBarBase", PartMeshes.LightBarBase(1.2f, 0.06f, 0.26f, DesignName + " Light Bar"), car.Trim, new Vector3(0f, 0.03f, 0f), bar);
         var red = new ColorRgba(1f, 0.04f, 0.04f, 1f);
         var blue = new ColorRgba(0.1f, 0.25f, 1f, 1f);
+        var police = VehicleAssembler.Child<Zelvo_PoliceLights>(car.Root, "PoliceLights");
+        police.redLights = new Light[3];
+        police.blueLights = new Light[3];
         for (int i = 0; i < 3; i++)
         {
             float x = 0.14f + (i * 0.15f);
-            car.Beacon("Red_" + i, bar, new Vector3(-x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), red);
-            car.Beacon("Blue_" + i, bar, new Vector3(x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), blue);
+            police.redLights[i] = car.Beacon("Red_" + i, bar, new Vector3(-x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), red);
+            police.blueLights[i] = car.Beacon("Blue_" + i, bar, new Vector3(x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), blue);
         }
 
         return car.Finish();

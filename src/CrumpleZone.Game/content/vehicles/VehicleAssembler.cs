@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Content.Vehicles;
@@ -109,6 +110,8 @@ public sealed class VehicleAssembler
         Child<Zelvo_Audio>(Root, "Audio");
         Addons = Child<Zelvo_OtherAddonsManager>(Root, "OtherAddons");
         Addons.wheelBlur = Child<Zelvo_WheelBlur>(Addons.SceneObject, "WheelBlur");
+        Addons.fuelTank = Child<Zelvo_FuelTank>(Addons.SceneObject, "FuelTank");
+        Child<Zelvo_Lod>(Root, "Lod");
         return this;
     }
 
@@ -291,6 +294,7 @@ public sealed class VehicleAssembler
         light.Color = color;
         light.Intensity = 0f;
         light.Range = 8f;
+        o.AddComponent<LightGlow>();
         return light;
     }
 

@@ -1,0 +1,109 @@
+using System.Collections;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Gameplay;
+
+/// <summary>
+/// Puts the player's selected car into a driving scene at this object's pose: on the first
+/// frame, a set time after it, or when <see cref="Spawn"/> is called. The car arrives as the
+/// controllable player vehicle with its engine running, its saved loadout applied and, at night,
+/// its headlights on.
+/// </summary>
+public sealed class Brint_Spawner : Component
+{
+    public enum SpawnTime
+    {
+        Start = 0,
+        Delayed = 1,
+        Script = 2,
+    }
+
+    public SpawnTime spawnTime = SpawnTime.Start;
+
+    /// <summary>Low-beam headlights of the spawned car.</summary>
+    public bool isNight = false;
+
+    /// <summary>Seconds of game time after the first frame, for <see cref="SpawnTime.Delayed"/>.</summary>
+    public float delayedTime = 0f;
+
+    /// <summary>No second car while <see cref="spawnedPlayer"/> holds a live one.</summary>
+    public bool preventSpawnIfPlayerExists = true;
+
+    public bool autoLoadCustomization = true;
+
+    /// <summary>The car this spawner put in the scene, or one the scene placed there itself.</summary>
+    public Zelvo_CarController? spawnedPlayer;
+
+    /// <summary>
+    /// The template of the player's selection. The garage's player state store and catalogue
+    /// answer it (<c>Brint_PlayerVehicles.Instance.playerVehicles[Brint.GetVehicle()].vehicle</c>);
+    /// until they are in the game the selection is one of the game's own designs.
+    /// </summary>
+    internal static Func<Zelvo_CarController?> SelectedTemplate { get; set; } = DesignCatalogue.Selected;
+
+    protected override void OnStart()
+    {
+        if (spawnTime == SpawnTime.Start)
+        {
+            Spawn();
+        }
+        else if (spawnTime == SpawnTime.Delayed)
+        {
+            StartRoutine(SpawnDelayed());
+        }
+    }
+
+    public void Spawn()
+    {
+        if (preventSpawnIfPlayerExists && EngineObject.IsLive(spawnedPlayer))
+        {
+            return;
+        }
+
+        var template = SelectedTemplate();
+        if (!EngineObject.IsLive(template))
+        {
+            Log.Error("Spawnable vehicle is null, check the player vehicles list!", this);
+            return;
+        }
+
+        spawnedPlayer = Zelvo_CarSpawner.SpawnVehicle(template, Transform.Position, Transform.Rotation, true, true, true);
+        if (spawnedPlayer is null)
+        {
+            return;
+        }
+
+        if (autoLoadCustomization)
+        {
+            var customizer = spawnedPlayer.Customizer;
+            if (EngineObject.IsLive(customizer))
+            {
+                LoadAndApply(customizer!);
+            }
+            else
+            {
+                Log.Info("Zelvo_Customizer couldn't found in the spawned vehicle.", this);
+            }
+        }
+
+        var lights = spawnedPlayer.Lights;
+        if (EngineObject.IsLive(lights))
+        {
+            lights!.lowBeamHeadlights = isNight;
+        }
+        else
+        {
+            Log.Info("Zelvo_Lights couldn't found in the spawned vehicle.", this);
+        }
+    }
+
+    // The garage's customizer reads the loadout saved under its save file name and applies it
+    // (its load and apply operations); the kit's customizer here has no loadout to read yet.
+    private static void LoadAndApply(Zelvo_Customizer customizer) => _ = customizer;
+
+    private IEnumerator SpawnDelayed()
+    {
+        yield return new WaitSeconds(delayedTime);
+        Spawn();
+    }
+}

@@ -1,0 +1,10 @@
+namespace CrumpleZone.Game.Gameplay;
+
+/// <summary>Turns a piece of scenery, such as a windmill's blades, about its own forward axis at a steady rate.</summary>
+public sealed class Windmill : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float rotationspeed = 30f;
+
+    protected override void OnUpdate() => Transform.Rotate(Vector3.UnitZ, rotationspeed * Time.DeltaTime, Space.Self);
+}

@@ -1,0 +1,199 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Gameplay;
+using static CrumpleZone.Game.Scenes.DrivingSceneKit;
+
+namespace CrumpleZone.Game.Scenes;
+
+/// <summary>
+/// The proving ground (build index 1): an open infield ringed by a road loop on flat grass, with
+/// hills beyond; ramps, a crash wall, barriers, loose props, a gas station, a customisation
+/// workshop, windmills on the hill, police cruisers with their lights going and parked cars of
+/// every design to crash into. The player's car starts in the infield with the gas station just
+/// behind it, facing a row of cones and a parked saloon with the crash wall beyond.
+/// </summary>
+public static class ProvingGroundScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "ProvingGround";
+    public const string HelpLine = "W/S/A/D drive   Space handbrake   C camera (last: touch, drag and wheel)   L lights   I engine   R repair all";
+
+    public const float TerrainSize = 480f;
+    public const float TerrainHeight = 45f;
+    public const float FlatRadius = 150f;
+
+    public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -40f);
+    public static readonly Vector3 GasStationPosition = new(0f, 0f, -56f);
+
+    public static void Build(Scene scene)
+    {
+        Basics(HelpLine);
+        var m = new Materials();
+        BuildTerrain();
+        BuildRoad(m);
+        BuildObstacles(m);
+        BuildProps(m);
+        GasStation(GasStationPosition, 0f, m);
+        CustomizationStation(new Vector3(80f, 0f, 0f), 90f, m);
+        BuildWindmills(m);
+
+        new SceneObject("Parked Cars").AddComponent<ParkedCars>()
+            .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 28f), 90f)
+            .Add(PoliceCruiser.DesignName, new Vector3(-13f, 0.05f, -50f), 10f, siren: true)
+            .Add(PoliceCruiser.DesignName, new Vector3(13f, 0.05f, -50f), -10f, siren: true)
+            .Add(MuscleCar.DesignName, new Vector3(-30f, 0.05f, 70f), 150f)
+            .Add(PickupTruck.DesignName, new Vector3(66f, 0.05f, 14f), -80f)
+            .Add(CompactHatchback.DesignName, new Vector3(26f, 0.05f, 32f), -30f);
+
+        var spawn = new SceneObject("Player Spawn");
+        spawn.Transform.Position = SpawnPosition;
+        spawn.AddComponent<Brint_Spawner>();
+        spawn.AddComponent<PlayerArrival>();
+    }
+
+    /// <summary>The height (0 to 1 of <see cref="TerrainHeight"/>) at a world point: flat inside the ring, hills beyond.</summary>
+    public static float GroundHeight(float x, float z)
+    {
+        float r = MathF.Sqrt((x * x) + (z * z));
+        float rise = SmoothStep(FlatRadius, FlatRadius + 80f, r);
+        float ripple = 0.1f * MathF.Sin(x / 23f) * MathF.Cos(z / 31f);
+        float dx = x - 185f, dz = z - 185f;
+        float hill = 0.45f * MathF.Exp(-((dx * dx) + (dz * dz)) / (2f * 40f * 40f));
+        return Math.Clamp(rise * (0.4f + ripple + (0.2f * SmoothStep(-1f, 1f, MathF.Sin((x + z) / 57f)))) + (hill * SmoothStep(FlatRadius - 20f, FlatRadius + 40f, r)), 0f, 1f);
+    }
+
+    private static void BuildTerrain()
+    {
+        const int res = 129;
+        const int paintRes = 128;
+        var data = new TerrainData { HeightmapResolution = res, Size = new Vector3(TerrainSize, TerrainHeight, TerrainSize) };
+        float corner = -TerrainSize * 0.5f;
+        var heights = new float[res, res];
+        for (int y = 0; y < res; y++)
+        {
+            for (int x = 0; x < res; x++)
+            {
+                heights[y, x] = GroundHeight(corner + (x * TerrainSize / (res - 1)), corner + (y * TerrainSize / (res - 1)));
+            }
+        }
+
+        data.SetHeights(0, 0, heights);
+
+        // Grass, dirt, rock and sand: dirt wears through the infield in patches, rock shows on the
+        // steep slopes, and sand lies round the gas station.
+        data.AlphamapResolution = paintRes;
+        data.SetAlphamapLayerCount(4);
+        var paint = new float[paintRes, paintRes, 4];
+        float step = TerrainSize / paintRes;
+        for (int y = 0; y < paintRes; y++)
+        {
+            for (int x = 0; x < paintRes; x++)
+            {
+                float wx = corner + ((x + 0.5f) * step), wz = corner + ((y + 0.5f) * step);
+                float slope = MathF.Abs(GroundHeight(wx + 2f, wz) - GroundHeight(wx - 2f, wz)) + MathF.Abs(GroundHeight(wx, wz + 2f) - GroundHeight(wx, wz - 2f));
+                float rock = Math.Clamp((slope * TerrainHeight / 4f) - 0.35f, 0f, 1f);
+                float dirt = Math.Clamp((MathF.Sin(wx / 13f) * MathF.Cos(wz / 17f) * 1.4f) - 0.5f, 0f, 0.8f) * (1f - rock);
+                float sand = Math.Clamp(1f - (Vector2.Distance(new Vector2(wx, wz), new Vector2(GasStationPosition.X, GasStationPosition.Z)) / 16f), 0f, 1f);
+                float grass = MathF.Max(0f, 1f - rock - dirt - sand);
+                float sum = grass + dirt + rock + sand;
+                paint[y, x, 0] = grass / sum;
+                paint[y, x, 1] = dirt / sum;
+                paint[y, x, 2] = rock / sum;
+                paint[y, x, 3] = sand / sum;
+            }
+        }
+
+        data.SetAlphamaps(0, 0, paint);
+
+        var ground = new SceneObject("Terrain");
+        ground.Transform.Position = new Vector3(corner, 0f, corner);
+        ground.AddComponent<Terrain>().TerrainData = data;
+        ground.AddComponent<TerrainCollider>().TerrainData = data;
+    }
+
+    private static void BuildRoad(Materials m)
+    {
+        var road = CrashLabScene.Solid("Road Loop", PropMeshes.RoadLoop(120f, 90f, 10f, 0f, "Road Loop"), new Vector3(0f, 0.03f, 0f), Quaternion.Identity, m.Asphalt);
+        CrashLabScene.Solid("Road Edge Inner", PropMeshes.RoadLoop(120f, 90f, 0.25f, -4.5f, "Road Edge Inner"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
+        CrashLabScene.Solid("Road Edge Outer", PropMeshes.RoadLoop(120f, 90f, 0.25f, 4.5f, "Road Edge Outer"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
+        CrashLabScene.Solid("Road Centre Line", PropMeshes.RoadLoop(120f, 90f, 0.15f, 0f, "Road Centre Line"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.SignFace).Transform.SetParent(road.Transform, true);
+    }
+
+    private static void BuildObstacles(Materials m)
+    {
+        var stripes = new Material("Ramp Paint", new ColorRgba(0.9f, 0.7f, 0.1f));
+        CrashLabScene.Wall("Crash Wall", new Vector3(0f, 1.75f, 46f), new Vector3(22f, 3.5f, 2.5f), m.Concrete);
+        CrashLabScene.Wall("Jump Ramp", new Vector3(-14f, 0.9f, 12f), new Vector3(6f, 0.5f, 12f), stripes).Transform.Rotation = Mathx.Euler(-9f, 0f, 0f);
+        CrashLabScene.Wall("Road Ramp", new Vector3(45f, 0.7f, 25f), new Vector3(7f, 0.4f, 10f), stripes).Transform.Rotation = Mathx.Euler(-8f, 0f, 0f);
+        CrashLabScene.Wall("Kicker", new Vector3(-45f, 0.45f, -20f), new Vector3(7f, 0.3f, 5f), stripes).Transform.Rotation = Mathx.Euler(10f, 0f, 0f);
+
+        // Concrete barriers in short runs with gaps, along the west side of the infield and round the wall.
+        var barrier = new Material("Barrier", new ColorRgba(0.78f, 0.77f, 0.74f));
+        for (int i = 0; i < 12; i++)
+        {
+            float z = -45f + (i * 7.5f);
+            CrashLabScene.Wall("Barrier", new Vector3(-28f, 0.45f, z), new Vector3(0.7f, 0.9f, 3f), barrier);
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            CrashLabScene.Wall("Barrier", new Vector3(-16f + (i * 8f), 0.45f, 40f), new Vector3(3f, 0.9f, 0.7f), i % 2 == 0 ? barrier : m.Red);
+        }
+    }
+
+    private static void BuildProps(Materials m)
+    {
+        // A line of cones across the start run, then a slalom down the east side of the infield.
+        for (int i = 0; i < 5; i++)
+        {
+            Cone(new Vector3(-2.4f + (i * 1.2f), 0f, -22f), m.Orange);
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            Cone(new Vector3(14f + (i % 2 == 0 ? -1.5f : 1.5f), 0f, -50f + (i * 8f)), m.Orange);
+        }
+
+        // Barrels and a crate stack in front of the crash wall.
+        for (int i = 0; i < 6; i++)
+        {
+            Barrel(new Vector3(-9f + (i * 0.8f), 0f, 42.5f), i % 2 == 0 ? m.Blue : m.Rust);
+        }
+
+        for (int row = 0; row < 3; row++)
+        {
+            for (int i = 0; i < 3 - row; i++)
+            {
+                Crate(new Vector3(5f + (i * 1.05f) + (row * 0.52f), row * 1f, 42.5f), 0f, m.Wood);
+            }
+        }
+
+        // A fence run along the north bend and signs at the corners of the infield.
+        for (int i = 0; i < 8; i++)
+        {
+            Fence(new Vector3(-12f + (i * 3.1f), 0f, 118f), 0f, m.Wood);
+        }
+
+        Sign(new Vector3(20f, 0f, -58f), 180f, m.Dark, m.SignFace);
+        Sign(new Vector3(-20f, 0f, -58f), 180f, m.Dark, m.Red);
+        Sign(new Vector3(54f, 0f, 8f), -90f, m.Dark, m.SignFace);
+        Sign(new Vector3(-54f, 0f, 8f), 90f, m.Dark, m.Glow);
+    }
+
+    private static void BuildWindmills(Materials m)
+    {
+        Vector3[] places = [new(172f, 0f, 190f), new(196f, 0f, 166f), new(150f, 0f, 214f), new(214f, 0f, 206f)];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var p = places[i];
+            float ground = GroundHeight(p.X, p.Z) * TerrainHeight;
+            Windmill(new Vector3(p.X, ground - 0.3f, p.Z), 45f, 24f + (i * 5f), m);
+        }
+    }
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - (2f * t));
+    }
+}

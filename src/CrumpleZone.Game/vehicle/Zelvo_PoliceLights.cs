@@ -1,0 +1,63 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Vehicle;
+
+/// <summary>
+/// A police car's roof lamps: while the siren mode is on, the red lamps strobe during even
+/// seconds and the blue lamps during odd ones, on every third twentieth of a second.
+/// </summary>
+public sealed class Zelvo_PoliceLights : Zelvo_Component
+{
+    public enum SirenMode
+    {
+        Off = 0,
+        On = 1,
+    }
+
+    public SirenMode sirenMode = SirenMode.Off;
+    public Light?[] redLights = [];
+    public Light?[] blueLights = [];
+
+    public void SetSiren(bool state) => sirenMode = state ? SirenMode.On : SirenMode.Off;
+
+    protected override void OnUpdate()
+    {
+        float rate = Math.Clamp(Time.DeltaTime * 50f, 0f, 1f);
+        switch (sirenMode)
+        {
+            case SirenMode.Off:
+                Ease(redLights, 0f, rate);
+                Ease(blueLights, 0f, rate);
+                break;
+            case SirenMode.On:
+            {
+                double time = Time.TimeSinceStart;
+                long s = (long)time;
+                long k = (long)(time * 20.0);
+                bool tick = k % 3 == 0;
+                if (s % 2 == 0 && tick)
+                {
+                    Ease(redLights, 1f, rate);
+                }
+                else
+                {
+                    Ease(redLights, 0f, rate);
+                    Ease(blueLights, tick ? 1f : 0f, rate);
+                }
+
+                break;
+            }
+        }
+    }
+
+    private static void Ease(Light?[] lamps, float target, float rate)
+    {
+        foreach (var lamp in lamps)
+        {
+            if (lamp is not null)
+            {
+                lamp.Intensity += (target - lamp.Intensity) * rate;
+            }
+        }
+    }
+}
