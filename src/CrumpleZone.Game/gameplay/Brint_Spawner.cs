@@ -1,4 +1,5 @@
 using System.Collections;
+using CrumpleZone.Game.State;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Gameplay;
@@ -35,11 +36,10 @@ public sealed class Brint_Spawner : Component
     public Zelvo_CarController? spawnedPlayer;
 
     /// <summary>
-    /// The template of the player's selection. The garage's player state store and catalogue
-    /// answer it (<c>Brint_PlayerVehicles.Instance.playerVehicles[Brint.GetVehicle()].vehicle</c>);
-    /// until they are in the game the selection is one of the game's own designs.
+    /// The template of the player's selection: the catalogue entry at <c>Brint.GetVehicle()</c>.
+    /// Tests put a template of their own here.
     /// </summary>
-    internal static Func<Zelvo_CarController?> SelectedTemplate { get; set; } = DesignCatalogue.Selected;
+    internal static Func<Zelvo_CarController?> SelectedTemplate { get; set; } = CatalogueSelection;
 
     protected override void OnStart()
     {
@@ -73,6 +73,8 @@ public sealed class Brint_Spawner : Component
             return;
         }
 
+        Log.Info("Driving " + template!.SceneObject.Name + ".", this);
+
         if (autoLoadCustomization)
         {
             var customizer = spawnedPlayer.Customizer;
@@ -97,9 +99,18 @@ public sealed class Brint_Spawner : Component
         }
     }
 
-    // The garage's customizer reads the loadout saved under its save file name and applies it
-    // (its load and apply operations); the kit's customizer here has no loadout to read yet.
-    private static void LoadAndApply(Zelvo_Customizer customizer) => _ = customizer;
+    private static void LoadAndApply(Zelvo_Customizer customizer)
+    {
+        customizer.Load();
+        customizer.Apply();
+    }
+
+    private static Zelvo_CarController? CatalogueSelection()
+    {
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles;
+        int index = Brint.GetVehicle();
+        return entries is not null && (uint)index < (uint)entries.Length ? entries[index].vehicle : null;
+    }
 
     private IEnumerator SpawnDelayed()
     {

@@ -1,8 +1,11 @@
+using CrumpleZone.Game.State;
+
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// The repair button on the keyboard: R presses it, as in the crash lab. The kit's own keys
-/// already start the engine (I) and switch the car's own hazard lights (H).
+/// The driving scenes' own keys: R presses the repair button, as in the crash lab, and Esc goes
+/// back to the garage. The kit's own keys already start the engine (I) and switch the car's own
+/// hazard lights (H).
 /// </summary>
 public sealed class DrivingSceneControls : Component
 {
@@ -13,6 +16,11 @@ public sealed class DrivingSceneControls : Component
         if (Input.GetKeyDown(Key.R))
         {
             repairButton?.Press();
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Brint.MainMenu();
         }
     }
 }

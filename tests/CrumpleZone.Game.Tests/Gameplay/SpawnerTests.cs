@@ -182,11 +182,17 @@ public sealed class SpawnerTests : IDisposable
         Assert.False(Log.Contains("Zelvo_Customizer couldn't found in the spawned vehicle."));
     }
 
-    [Fact]
-    public void Until_the_garage_arrives_the_selection_is_one_of_the_game_designs_with_a_customizer()
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(99, 0)]
+    public void The_selection_is_the_catalogue_car_of_the_stored_vehicle_with_its_customizer(int stored, int spawned)
     {
+        CrumpleZone.Game.Content.GarageResources.Register();
+        CrumpleZone.Game.State.Brint.SetVehicle(stored);
+
         var car = _catalogue()!;
+
+        Assert.Same(CrumpleZone.Game.State.Brint_PlayerVehicles.Instance!.playerVehicles[spawned].vehicle, car);
         Assert.NotNull(Zelvo_TryGetComponentInChildren.Get<Zelvo_Customizer>(car.Transform));
-        Assert.Same(car, _catalogue());
     }
 }

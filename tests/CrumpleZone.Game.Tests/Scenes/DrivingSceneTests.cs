@@ -181,7 +181,7 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.False(touch.Enabled);
 
         var seen = new List<Zelvo_Camera.CameraMode>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
             Frames(1, Key.C);
             Frames(1);
@@ -190,7 +190,7 @@ public sealed class DrivingSceneTests : IDisposable
         }
 
         Assert.Equal(
-            [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Touch, Zelvo_Camera.CameraMode.Chase],
+            [Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Free, Zelvo_Camera.CameraMode.Touch, Zelvo_Camera.CameraMode.Chase],
             seen);
     }
 

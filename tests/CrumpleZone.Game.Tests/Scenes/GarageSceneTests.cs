@@ -46,7 +46,7 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_sees_the_first_road_car_its_bars_and_money_and_the_crash_lab_as_the_drive()
+    public void A_new_player_sees_the_first_road_car_its_bars_and_money_and_the_proving_ground_as_the_drive()
     {
         _loop.LoadSceneNow(GarageScene.BuildIndex);
         Frames(3);
@@ -57,8 +57,8 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal("$ 10000", manager.cashText!.Text);
         Assert.All([manager.vehicleStats_Engine!, manager.vehicleStats_Handling!, manager.vehicleStats_Speed!], bar => Assert.InRange(bar.FillAmount, 0.05f, 1f));
         Assert.True(manager.selectVehicleButton!.ActiveSelf);
-        Assert.Equal(CrashLabScene.BuildIndex, Brint.GetScene());
-        Assert.Equal(["Crash Lab"], SceneObject.Find(GarageScene.SceneDropdownName)!.GetComponent<Dropdown>()!.Options);
+        Assert.Equal(ProvingGroundScene.BuildIndex, Brint.GetScene());
+        Assert.Equal(["Proving Ground", "Demolition Yard", "Crash Lab"], SceneObject.Find(GarageScene.SceneDropdownName)!.GetComponent<Dropdown>()!.Options);
         Assert.True(Log.Contains("Garage ready: 5 vehicles in the showroom, showing 0."));
 
         // Catalogue prices: the first car is free, one more is within a new player's money, the rest are not.
