@@ -27,6 +27,9 @@ public sealed class Material : EngineObject
 
     public float Metallic { get; set; }
 
+    /// <summary>What the surface is made of; picks the renderer's shading model. <see cref="SurfaceKind.Default"/> unless set.</summary>
+    public SurfaceKind Surface { get; set; }
+
     public float Smoothness { get; set; } = 0.5f;
 
     /// <summary>Multiplied with <see cref="BaseColor"/> when set.</summary>
@@ -48,6 +51,7 @@ public sealed class Material : EngineObject
         BaseColor = BaseColor,
         EmissiveColor = EmissiveColor,
         Metallic = Metallic,
+        Surface = Surface,
         Smoothness = Smoothness,
         Texture = Texture,
         TextureScale = TextureScale,

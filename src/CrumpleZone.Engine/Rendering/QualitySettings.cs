@@ -11,6 +11,10 @@ public static class QualitySettings
     private static readonly int[] LightsByLevel = [2, 4, 8, 8];
     private static readonly float[] ShadowDistanceByLevel = [40f, 80f, 150f, 250f];
     private static readonly float[] DrawDistanceByLevel = [250f, 500f, 900f, 1500f];
+    private static readonly int[] ShadowMapByLevel = [0, 1024, 2048, 2048];
+    private static readonly float[] ShadowRadiusByLevel = [0f, 16f, 24f, 36f];
+    private static readonly int[] ShadowTapsByLevel = [0, 2, 3, 4];
+    private static readonly float[] ParticleShareByLevel = [0.35f, 0.6f, 1f, 1f];
 
     private static int _level = 2;
 
@@ -31,6 +35,24 @@ public static class QualitySettings
 
     /// <summary>Objects further than this from the camera are not drawn.</summary>
     public static float DrawDistance => DrawDistanceByLevel[_level];
+
+    /// <summary>
+    /// Width and height in texels of the sun's shadow map; 0 means no shadow map, and the renderer
+    /// lays a soft blob shadow under each moving body instead.
+    /// </summary>
+    public static int ShadowMapSize => ShadowMapByLevel[_level];
+
+    /// <summary>Half the width, in metres, of the area around the camera's focus that the shadow map covers; smaller is crisper.</summary>
+    public static float ShadowRadius => ShadowRadiusByLevel[_level];
+
+    /// <summary>Filtered samples across the shadow edge (per axis); more gives softer, smoother edges at a higher cost.</summary>
+    public static int ShadowFilterTaps => ShadowTapsByLevel[_level];
+
+    /// <summary>Share, 0 to 1, of the particles that effects emit at full quality.</summary>
+    public static float ParticleShare => ParticleShareByLevel[_level];
+
+    /// <summary>True from level 1 up: edges are smoothed by multisampling where the window has it, else by a post-process.</summary>
+    public static bool SmoothEdges => _level >= 1;
 
     /// <summary>True when the last change asked for the expensive parts (multisampling) to follow at once.</summary>
     public static bool ExpensiveChangesApplied { get; private set; } = true;
