@@ -1,13 +1,15 @@
 using System.Numerics;
-using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader with its uniform locations, and a raylib material that uses it. Map 0 is the
-/// surface's own texture, map 1 the world detail pattern, map 2 the sun's shadow map.
+/// One family of the lit shader (world surfaces, paint, glass, other solids, particles, or the
+/// plain kinds; each with and without the shadow lookup) with its uniform locations, and a raylib
+/// material that uses it. Map 0 is the surface's own texture, map 1 the world detail pattern,
+/// map 2 the sun's shadow map. Software GL runs every branch of a shader on every pixel, even
+/// one no pixel takes, so each family compiles only its own code.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -16,9 +18,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel, _shadowTaps;
     private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
 
-    public LitShader()
+    public LitShader(string family)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.For(LitShaderSource.Vertex, family), LitShaderSource.For(LitShaderSource.Fragment, family));
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lit shader did not compile on this GPU.");
@@ -115,13 +117,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name)
     {
-        int loc = Raylib.GetShaderLocation(Shader, name);
-        if (loc < 0)
-        {
-            Log.Warning($"The lit shader has no uniform {name}.");
-        }
-
-        return loc;
+        // A family that does not use a uniform has none; raylib then skips setting it.
+        return Raylib.GetShaderLocation(Shader, name);
     }
 }
 

@@ -17,8 +17,12 @@ internal static class LitShaderSource
     public const int KindBlob = 21;
     public const int KindUnlit = 22;
 
+    /// <summary>The source with the family's switch turned on: only that family's code is compiled in.</summary>
+    public static string For(string source, string family) => source.Replace("//DEFINES", family, StringComparison.Ordinal);
+
     public const string Vertex = """
         #version 330
+        //DEFINES
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
@@ -29,7 +33,11 @@ internal static class LitShaderSource
         uniform mat4 matNormal;
         uniform vec3 viewPos;
         uniform int kind;
+        uniform mat4 lightVP;
+        uniform vec3 sunDir;
+        uniform float shadowTexel;
         out vec3 fragPosition;
+        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec2 fragDamage;
         out vec4 fragColor;
@@ -40,7 +48,7 @@ internal static class LitShaderSource
             fragColor = vertexColor;
             fragDamage = vertexTexCoord2;
             fragLocal = vertexPosition;
-            if (kind == 11 || kind == 12)
+        #ifdef PARTICLES
             {
                 // Particle pools live in world space; each particle is four vertices at its
                 // centre, spread here into a sprite facing the camera (smoke) or a streak along
@@ -71,15 +79,25 @@ internal static class LitShaderSource
                 gl_Position = mvp * vec4(world, 1.0);
                 return;
             }
+        #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef SHADOWS
+            // Looked up a little out along the normal, so lit faces do not shadow themselves.
+            float ndl = clamp(dot(fragNormal, -sunDir), 0.0, 1.0);
+            vec4 sc = lightVP * vec4(fragPosition + fragNormal * (shadowTexel * 60.0) * (1.2 - ndl), 1.0);
+            fragShadow = sc.xyz * 0.5 + 0.5;
+        #else
+            fragShadow = vec3(0.5);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
+        //DEFINES
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -87,6 +105,7 @@ internal static class LitShaderSource
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2DShadow texture2;
@@ -156,12 +175,10 @@ internal static class LitShaderSource
 
         float shadowAt(vec3 p, vec3 n)
         {
-            if (shadowOn < 0.5) return 1.0;
-            float ndl = dot(n, -sunDir);
-            // Pushing the lookup out along the normal keeps lit faces from shadowing themselves.
-            vec3 q = p + n * (shadowTexel * 60.0) * (1.2 - clamp(ndl, 0.0, 1.0));
-            vec4 sc = lightVP * vec4(q, 1.0);
-            vec3 c = sc.xyz * 0.5 + 0.5;
+        #ifndef SHADOWS
+            return 1.0;
+        #else
+            vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             c.z -= 0.0008;
             float sum = 0.0;
@@ -183,6 +200,7 @@ internal static class LitShaderSource
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float rim = smoothstep(0.8, 1.0, max(e.x, e.y));
             return mix(lit, 1.0, rim);
+        #endif
         }
 
         // World-space coordinates for the detail pattern: the plane the surface faces most.
@@ -200,10 +218,9 @@ internal static class LitShaderSource
             vec2 a = uv / scale;
             vec2 b = mat2(0.8, -0.6, 0.6, 0.8) * uv / (scale * 2.71) + vec2(0.37, 0.11);
             vec4 ta = texture(texture1, a);
-            vec3 t = ta.rgb * 0.62 + texture(texture1, b).rgb * 0.38;
-            // A third, very wide sample of the same grain gives slow patches of lighter and darker ground.
-            float patchy = texture(texture1, mat2(0.6, 0.8, -0.8, 0.6) * uv / (scale * 13.7)).r;
-            return vec4(t * (0.55 + 0.55 * patchy), ta.a);
+            float tb = texture(texture1, b).r;
+            // The wider, turned sample sets slow patches of lighter and darker ground under the fine grain.
+            return vec4(ta.rgb * (0.45 + 0.7 * tb), ta.a);
         }
 
         void main()
@@ -214,8 +231,10 @@ internal static class LitShaderSource
             if (gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             float dist = length(viewPos - fragPosition);
-            float fog = 1.0 - clamp(exp(-pow(fogDensity * dist, 2.0)), 0.0, 1.0);
+            float fd = fogDensity * dist;
+            float fog = 1.0 - clamp(exp(-fd * fd), 0.0, 1.0);
 
+        #ifdef SIMPLE
             if (kind == 22)
             {
                 finalColor = vec4(mix(base.rgb + emissive, fogColor, fog), base.a);
@@ -229,6 +248,8 @@ internal static class LitShaderSource
                 finalColor = vec4(0.0, 0.0, 0.0, a * (1.0 - fog));
                 return;
             }
+        #endif
+        #ifdef PARTICLES
             if (kind == 11)
             {
                 // A spark: white hot at its core, fading along the streak towards its tail.
@@ -250,6 +271,7 @@ internal static class LitShaderSource
                 finalColor = vec4(c, a);
                 return;
             }
+        #elif !defined(SIMPLE)
 
             vec3 albedo = base.rgb;
             float rough = 1.0 - smoothness;
@@ -261,7 +283,7 @@ internal static class LitShaderSource
             float crease = fragDamage.y;
             vec3 glow = emissive;
 
-            if (kind >= 7 && kind <= 10 || kind == 20)
+        #ifdef WORLD
             {
                 vec2 uv = worldUv(fragPosition, n);
                 if (kind == 7)
@@ -298,7 +320,8 @@ internal static class LitShaderSource
                     rough = 0.95;
                 }
             }
-            else if (kind == 1)
+        #endif
+        #ifdef PAINT
             {
                 // Crumpled metal: where the skin was pushed the folds catch the light, the paint
                 // gets dirty and scratched, then scrapes to grey primer and to bare steel.
@@ -310,11 +333,11 @@ internal static class LitShaderSource
                     float bend = smoothstep(0.01, 0.12, damage) + clamp(crease * 8.0, 0.0, 1.5);
                     float e = 0.04;
                     vec3 k = lp * 11.0;
-                    float n0 = fbm(k);
-                    vec3 grad = vec3(fbm(k + vec3(e, 0, 0)) - n0, fbm(k + vec3(0, e, 0)) - n0, fbm(k + vec3(0, 0, e)) - n0) / e;
+                    float n0 = noise(k);
+                    vec3 grad = vec3(noise(k + vec3(e, 0, 0)) - n0, noise(k + vec3(0, e, 0)) - n0, noise(k + vec3(0, 0, e)) - n0) / e;
                     n = normalize(n - (grad - n * dot(grad, n)) * 0.22 * bend);
-                    float ragged = fbm(lp * 23.0) - 0.5;
-                    float grime = smoothstep(0.004, 0.05, damage) * (0.45 + 0.55 * fbm(lp * 37.0));
+                    float ragged = noise(lp * 23.0) - 0.5;
+                    float grime = smoothstep(0.004, 0.05, damage) * (0.45 + 0.55 * noise(lp * 37.0 + 5.0));
                     float primer = smoothstep(0.06, 0.11, damage + ragged * 0.07 + crease * 0.6);
                     float bare = smoothstep(0.11, 0.17, damage + ragged * 0.09 + crease * 0.9);
                     float streak = abs(sin(dot(lp, vec3(71.0, 13.0, 37.0)) + ragged * 9.0));
@@ -330,7 +353,8 @@ internal static class LitShaderSource
                     specScale = mix(specScale, 0.9, bare);
                 }
             }
-            else if (kind == 2)
+        #endif
+        #ifdef GLASS
             {
                 mirror = 1.0;
                 mirrorTint = vec3(1.0);
@@ -340,16 +364,15 @@ internal static class LitShaderSource
                 if (damage > 0.006)
                 {
                     // Crazed safety glass: a web of cells whose borders turn milky white.
-                    vec3 q = fragLocal * 22.0;
-                    vec3 cell = floor(q);
-                    vec3 f = fract(q);
+                    vec2 q = vec2(fragLocal.x + fragLocal.z * 0.7, fragLocal.y + fragLocal.z * 0.4) * 22.0;
+                    vec2 cell = floor(q);
+                    vec2 f = fract(q);
                     float d1 = 8.0, d2 = 8.0;
                     for (int i = -1; i <= 1; i++)
                     for (int j = -1; j <= 1; j++)
-                    for (int k = -1; k <= 1; k++)
                     {
-                        vec3 o = vec3(i, j, k);
-                        vec3 h = vec3(hash(cell + o), hash(cell + o + 7.1), hash(cell + o + 3.3));
+                        vec2 o = vec2(i, j);
+                        vec2 h = vec2(hash(vec3(cell + o, 1.0)), hash(vec3(cell + o, 7.1)));
                         float d = length(o + h - f);
                         if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
                     }
@@ -359,7 +382,9 @@ internal static class LitShaderSource
                     mirror *= 1.0 - 0.5 * amount;
                 }
             }
-            else if (kind == 3)
+        #endif
+        #ifdef GENERIC
+            if (kind == 3)
             {
                 mirror = 1.0;
                 mirrorTint = albedo;
@@ -387,6 +412,7 @@ internal static class LitShaderSource
                 rough = 0.04;
                 specScale = 1.0;
             }
+        #endif
 
             float ndv = clamp(dot(n, v), 0.0, 1.0);
             float fresnel = pow(1.0 - ndv, 5.0);
@@ -432,6 +458,7 @@ internal static class LitShaderSource
             }
 
             vec3 color = albedo * light + specular;
+        #ifndef WORLD
             if (mirror > 0.0 || coat > 0.0)
             {
                 vec3 r = reflect(-v, n);
@@ -442,6 +469,7 @@ internal static class LitShaderSource
                 color = mix(color, env * mirrorTint, clamp(reflectance * (kind == 2 ? 1.0 : 0.8), 0.0, 1.0));
                 if (kind == 3) color += env * mirrorTint * 0.5;
             }
+        #endif
             // Where lamps stack past full white, roll the brightest channel off smoothly and
             // scale the others with it, so a lit wall keeps its colour and shading instead of
             // clipping to a flat white patch; everything below the knee is left as it was.
@@ -455,6 +483,7 @@ internal static class LitShaderSource
             color += glow;
             color = mix(color, fogColor, fog);
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 
@@ -475,6 +504,23 @@ internal static class LitShaderSource
         void main()
         {
             finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky's rectangle, given in window pixels, put at the far plane: drawn after the solid
+    /// surfaces, it only shades the pixels they left empty.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform vec2 screenSize;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.x / screenSize.x * 2.0 - 1.0, 1.0 - vertexPosition.y / screenSize.y * 2.0, 1.0, 1.0);
         }
         """;
 

@@ -27,7 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TerrainMeshes _terrains = new();
-    private readonly LitShader _shader = new();
+    private readonly ShaderSet _shaders = new();
     private readonly ShadowMap _shadow = new();
     private readonly WorldTextures _world = new();
     private readonly SkyPass _sky = new();
@@ -50,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<MeshRenderer> _farFirst;
     private readonly bool _multisampled;
     private Vector3 _eye;
+    private int _pickedLights;
     private GameLoop? _loop;
 
     public SceneRenderer()
@@ -86,17 +87,25 @@ internal sealed class SceneRenderer : IDisposable
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
         var lighting = Lighting(eye, sunDir, sunColor, fogDensity);
-        _shader.SetFrame(lighting);
+        foreach (var shader in _shaders.All)
+        {
+            shader.SetFrame(lighting);
+        }
 
-        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f;
+        string off = Environment.GetEnvironmentVariable("CZ_OFF") ?? "";
+        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f && !off.Contains("shadow");
         if (shadows)
         {
             DrawShadowMap(camera, sunDir, width, height);
         }
 
-        _shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+        _shaders.Shadows = shadows;
+        foreach (var shader in _shaders.All)
+        {
+            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+        }
 
-        bool smoothing = QualitySettings.SmoothEdges && !_multisampled;
+        bool smoothing = QualitySettings.SmoothEdges && !_multisampled && !off.Contains("fxaa");
         UsedPostProcessSmoothing = smoothing;
         if (smoothing)
         {
@@ -105,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var projection = camera.ProjectionFor(aspect);
         var view = camera.ViewMatrix;
-        DrawBackground(camera, view, projection, lighting, width, height);
+        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -166,6 +175,12 @@ internal sealed class SceneRenderer : IDisposable
             DrawBlobs();
         }
 
+        if (camera.DrawSky)
+        {
+            _sky.Draw(view, projection, lighting, width, height);
+            DrawCalls++;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _transparent.Sort(_farFirst);
@@ -220,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _terrains.Dispose();
-        _shader.Dispose();
+        _shaders.Dispose();
         _shadow.Dispose();
         _world.Dispose();
         _sky.Dispose();
@@ -231,8 +246,8 @@ internal sealed class SceneRenderer : IDisposable
     internal void DrawPart(Raylib_cs.Mesh part, EngineMaterial material, in Matrix4x4 transposed, Bounds bounds, Light? ownLight)
     {
         PickLights(bounds);
-        SetMaterial(material, 1f, ownLight);
-        Raylib.DrawMesh(part, _shader.Material, transposed);
+        var shader = SetMaterial(material, 1f, ownLight);
+        Raylib.DrawMesh(part, shader.Material, transposed);
     }
 
     private static FrameLighting Lighting(Vector3 eye, Vector3 sunDir, Vector3 sunColor, float fogDensity)
@@ -303,19 +318,6 @@ internal sealed class SceneRenderer : IDisposable
         _shadow.End(width, height);
     }
 
-    private void DrawBackground(Camera camera, Matrix4x4 view, Matrix4x4 projection, in FrameLighting lighting, int width, int height)
-    {
-        if (!camera.DrawSky)
-        {
-            Raylib.ClearBackground(GpuMesh.ToColor(camera.ClearColor));
-            return;
-        }
-
-        Raylib.ClearBackground(GpuMesh.ToColor(RenderSettings.SkyBottomColor));
-        _sky.Draw(view, projection, lighting, width, height);
-        DrawCalls++;
-    }
-
     private static bool IsTransparent(MeshRenderer r) =>
         r.MaterialForSubMesh(0) is { } m && (m.IsTransparent || m.Surface is SurfaceKind.Sparks or SurfaceKind.Smoke);
 
@@ -359,13 +361,13 @@ internal sealed class SceneRenderer : IDisposable
                 looked = true;
             }
 
-            SetMaterial(material, 1f, own);
-            Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+            var shader = SetMaterial(material, 1f, own);
+            Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
             DrawCalls++;
         }
     }
 
-    private void SetMaterial(EngineMaterial m, float opacity, Light? ownLight)
+    private LitShader SetMaterial(EngineMaterial m, float opacity, Light? ownLight)
     {
         var baseColor = m.BaseColor;
         baseColor.A *= opacity;
@@ -379,8 +381,11 @@ internal sealed class SceneRenderer : IDisposable
             emissive = new ColorRgba(emissive.R + (c.R * k), emissive.G + (c.G * k), emissive.B + (c.B * k), 1f);
         }
 
-        _shader.SetDetail(_world.For(kind));
-        _shader.SetSurface(kind, baseColor, _textures.Get(m.Texture), emissive, m.TextureScale, m.Smoothness, m.Metallic);
+        var shader = _shaders.For(kind);
+        shader.SetDetail(_world.For(kind));
+        shader.SetSurface(kind, baseColor, _textures.Get(m.Texture), emissive, m.TextureScale, m.Smoothness, m.Metallic);
+        shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        return shader;
     }
 
     // The nearest point and spot lights by distance from the object's box, as many as the quality level allows.
@@ -436,7 +441,7 @@ internal sealed class SceneRenderer : IDisposable
             _lightRangeCone[k] = new Vector2(MathF.Max(l.Range, 0.01f), cone);
         }
 
-        _shader.SetLights(count, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        _pickedLights = count;
     }
 
     private void DrawTerrains()
@@ -453,13 +458,15 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = _terrains.Get(terrain.TerrainData);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, terrain.Transform.LocalToWorldMatrix);
             PickLights(bounds);
-            _shader.SetDetail(_world.For(LitShaderSource.KindTerrain));
+            var shader = _shaders.World;
+            shader.SetDetail(_world.For(LitShaderSource.KindTerrain));
             var surface = TerrainMeshes.Surface;
-            _shader.SetSurface(LitShaderSource.KindTerrain, surface.BaseColor, TextureCache.White, surface.EmissiveColor, Vector2.One, surface.Smoothness, 0f);
+            shader.SetSurface(LitShaderSource.KindTerrain, surface.BaseColor, TextureCache.White, surface.EmissiveColor, Vector2.One, surface.Smoothness, 0f);
+            shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
             var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
             foreach (var part in _meshes.Get(mesh).Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }
@@ -485,8 +492,9 @@ internal sealed class SceneRenderer : IDisposable
         GlNative.Enable(GlNative.PolygonOffsetFill);
         GlNative.PolygonOffset(-2f, -4f);
         var quad = _meshes.Get(_blobQuad);
-        _shader.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
-        _shader.SetSurface(LitShaderSource.KindBlob, ColorRgba.Black, TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
+        var blob = _shaders.Simple;
+        blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        blob.SetSurface(LitShaderSource.KindBlob, ColorRgba.Black, TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
         foreach (var body in _bodies)
         {
             var root = body.Transform.Root;
@@ -513,7 +521,7 @@ internal sealed class SceneRenderer : IDisposable
             var transposed = Matrix4x4.Transpose(matrix);
             foreach (var part in quad.Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+                Raylib.DrawMesh(part.Mesh, blob.Material, transposed);
                 DrawCalls++;
             }
         }
@@ -534,12 +542,12 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f), null);
-            _shader.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+            _pickedLights = 0;
+            var shader = SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f), null);
             var transposed = Matrix4x4.Transpose(d.QuadToWorld);
             foreach (var part in quad.Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }

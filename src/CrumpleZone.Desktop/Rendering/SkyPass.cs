@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>The sky behind the scene: one full-window rectangle whose shader works out the view direction of each pixel.</summary>
+/// <summary>
+/// The sky behind the scene: one full-window rectangle at the far plane, drawn after the solid
+/// surfaces, whose shader works out the view direction of each pixel it still reaches.
+/// </summary>
 internal sealed class SkyPass : IDisposable
 {
     private readonly Shader _shader;
@@ -11,7 +14,7 @@ internal sealed class SkyPass : IDisposable
 
     public SkyPass()
     {
-        _shader = Raylib.LoadShaderFromMemory(null, LitShaderSource.SkyFragment);
+        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.SkyVertex, LitShaderSource.SkyFragment);
         _invViewProj = Raylib.GetShaderLocation(_shader, "invViewProj");
         _screenSize = Raylib.GetShaderLocation(_shader, "screenSize");
         _skyTop = Raylib.GetShaderLocation(_shader, "skyTop");
@@ -32,13 +35,17 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _sunDir, lighting.SunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
 
-        // The sky covers the whole window and is opaque: blending it would only cost a framebuffer read per pixel.
+        // Opaque: blending it would only cost a framebuffer read per pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
     }
 

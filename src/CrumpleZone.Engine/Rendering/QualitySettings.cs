@@ -13,7 +13,7 @@ public static class QualitySettings
     private static readonly float[] DrawDistanceByLevel = [250f, 500f, 900f, 1500f];
     private static readonly int[] ShadowMapByLevel = [0, 1024, 2048, 2048];
     private static readonly float[] ShadowRadiusByLevel = [0f, 16f, 24f, 36f];
-    private static readonly int[] ShadowTapsByLevel = [0, 2, 3, 4];
+    private static readonly int[] ShadowTapsByLevel = [0, 1, 2, 3];
     private static readonly float[] ParticleShareByLevel = [0.35f, 0.6f, 1f, 1f];
 
     private static int _level = 2;
@@ -51,8 +51,8 @@ public static class QualitySettings
     /// <summary>Share, 0 to 1, of the particles that effects emit at full quality.</summary>
     public static float ParticleShare => ParticleShareByLevel[_level];
 
-    /// <summary>True from level 1 up: edges are smoothed by multisampling where the window has it, else by a post-process.</summary>
-    public static bool SmoothEdges => _level >= 1;
+    /// <summary>True from level 2 up: edges are smoothed by multisampling where the window has it, else by a post-process.</summary>
+    public static bool SmoothEdges => _level >= 2;
 
     /// <summary>True when the last change asked for the expensive parts (multisampling) to follow at once.</summary>
     public static bool ExpensiveChangesApplied { get; private set; } = true;
