@@ -367,7 +367,6 @@ public sealed class VehicleAssembler
     private SceneObject Lamp(string name, Zelvo_Light.LightRole role, ColorRgba color, Vector3 place, Vector3 size, bool front)
     {
         float z = Shape.EndZ(place.X, place.Y, front);
-        z += front ? -size.Z * 0.2f : size.Z * 0.2f;
         var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f, Surface = SurfaceKind.Lens };
         lens.BaseColor = lens.BaseColor.WithAlpha(1f);
         var o = Child(Lights.SceneObject, name);
@@ -377,9 +376,11 @@ public sealed class VehicleAssembler
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }
 
-        o.AddComponent<MeshFilter>().SharedMesh = PartMeshes.Lamp(size, Design.designName + " " + name);
+        o.AddComponent<MeshFilter>().SharedMesh = PartMeshes.FlushLens(Shape, place.X, place.Y, size.X, size.Y, front, z, Design.designName + " " + name);
         var renderer = o.AddComponent<MeshRenderer>();
+        renderer.CastShadows = false;
         renderer.SharedMaterial = lens;
+        o.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
         var lamp = o.AddComponent<Zelvo_Light>();
         lamp.role = role;
         lamp.lampColor = color;
