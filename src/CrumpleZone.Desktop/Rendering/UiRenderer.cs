@@ -62,9 +62,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(in UIDrawItem item, Color color)
     {
-        float size = MathF.Max(1f, item.FontSize);
-        float spacing = size / 20f;
-        Vector2 measured = Raylib.MeasureTextEx(_fonts.Font, item.Text!, size, spacing);
+        // Drawn at a whole pixel size with the atlas made for that size, so glyphs are not resampled.
+        float size = MathF.Max(6f, MathF.Round(item.FontSize));
+        float spacing = MathF.Round(size / 20f);
+        var font = _fonts.For(size);
+        Vector2 measured = Raylib.MeasureTextEx(font, item.Text!, size, spacing);
         var r = item.Rect;
         float x = r.X, y = r.Y;
         switch (item.Alignment)
@@ -87,6 +89,6 @@ internal sealed class UiRenderer : IDisposable
                 break;
         }
 
-        Raylib.DrawTextEx(_fonts.Font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        Raylib.DrawTextEx(font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
     }
 }
