@@ -515,7 +515,7 @@ internal sealed class SceneRenderer : IDisposable
                 across = along = MathF.Max(b.Extents.X, b.Extents.Z) * 0.8f;
             }
 
-            var matrix = Matrix4x4.CreateScale(across * 2.6f, 1f, along * 2.4f)
+            var matrix = Matrix4x4.CreateScale(across * 3f, 1f, along * 2.7f)
                 * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.01f, b.Center.Z);
             var transposed = Matrix4x4.Transpose(matrix);
