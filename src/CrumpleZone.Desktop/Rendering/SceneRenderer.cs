@@ -35,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _batches;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<Solo> _solo = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
     private readonly List<PhysicsBody> _bodies = new();
@@ -62,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Of <see cref="DrawCalls"/>, those of the shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
     /// <summary>True when the last frame's edges were smoothed by the post-process rather than by multisampling (or not at all).</summary>
     public bool UsedPostProcessSmoothing { get; private set; }
 
@@ -71,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Render(GameLoop loop, Camera camera)
     {
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         float aspect = height <= 0 ? 1f : width / (float)height;
         Vector3 eye = camera.Transform.Position;
@@ -92,42 +97,9 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetFrame(lighting);
         }
 
-        string off = Environment.GetEnvironmentVariable("CZ_OFF") ?? "";
-        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f && !off.Contains("shadow");
-        if (shadows)
-        {
-            DrawShadowMap(camera, sunDir, width, height);
-        }
-
-        _shaders.Shadows = shadows;
-        foreach (var shader in _shaders.All)
-        {
-            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
-        }
-
-        bool smoothing = QualitySettings.SmoothEdges && !_multisampled && !off.Contains("fxaa");
-        UsedPostProcessSmoothing = smoothing;
-        if (smoothing)
-        {
-            _edges.Begin(width, height);
-        }
-
-        var projection = camera.ProjectionFor(aspect);
-        var view = camera.ViewMatrix;
-        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
-
-        // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
-        // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
-        Rlgl.SetCullFace(RlCullFront);
-
-        DrawTerrains();
-
+        // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
         _transparent.Clear();
+        _solo.Clear();
         _blobBounds.Clear();
         bool blobs = QualitySettings.ShadowMapSize == 0;
         _batches.BeginFrame();
@@ -164,8 +136,49 @@ internal sealed class SceneRenderer : IDisposable
 
             if (!_batches.TryAdd(r, mesh))
             {
-                DrawRenderer(r, mesh, matrix, bounds);
+                _solo.Add(new Solo(r, mesh, matrix, bounds));
             }
+        }
+
+        _batches.Prepare();
+
+        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f;
+        if (shadows)
+        {
+            DrawShadowMap(camera, sunDir, width, height);
+        }
+
+        _shaders.Shadows = shadows;
+        foreach (var shader in _shaders.All)
+        {
+            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+        }
+
+        bool smoothing = QualitySettings.SmoothEdges && !_multisampled;
+        UsedPostProcessSmoothing = smoothing;
+        if (smoothing)
+        {
+            _edges.Begin(width, height);
+        }
+
+        var projection = camera.ProjectionFor(aspect);
+        var view = camera.ViewMatrix;
+        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
+
+        // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
+        // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
+        Rlgl.SetCullFace(RlCullFront);
+
+        DrawTerrains();
+
+        foreach (var solo in _solo)
+        {
+            DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
         }
 
         DrawCalls += _batches.Draw(this);
@@ -284,38 +297,29 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 focus = camera.Transform.Position + (forward * radius * 0.55f);
         _shadow.Begin(QualitySettings.ShadowMapSize, focus, radius, sunDir);
         var depth = _shadow.DepthMaterial;
+        var centre = _shadow.Centre;
         float reach = _shadow.Radius;
-        foreach (var r in _renderers)
+        foreach (var solo in _solo)
         {
-            if (!r.Enabled || !r.CastShadows || IsTransparent(r))
-            {
-                continue;
-            }
-
-            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is null || mesh.VertexCount == 0)
-            {
-                continue;
-            }
-
-            var matrix = r.Transform.LocalToWorldMatrix;
-            var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
+            var b = solo.Bounds;
 
             // A flat slab such as the ground casts nothing worth a pass over its whole area.
-            if (bounds.Extents.Y < 0.03f || Vector3.Distance(bounds.ClosestPoint(_shadow.Centre), _shadow.Centre) > reach)
+            if (!solo.Renderer.CastShadows || b.Extents.Y < 0.03f || Vector3.Distance(b.ClosestPoint(centre), centre) > reach)
             {
                 continue;
             }
 
-            var transposed = Matrix4x4.Transpose(matrix);
-            foreach (var part in _meshes.Get(mesh).Parts)
+            var transposed = Matrix4x4.Transpose(solo.Matrix);
+            foreach (var part in _meshes.Get(solo.Mesh).Parts)
             {
                 Raylib.DrawMesh(part.Mesh, depth, transposed);
                 DrawCalls++;
             }
         }
 
+        DrawCalls += _batches.DrawDepth(depth, centre, reach);
         _shadow.End(width, height);
+        ShadowDrawCalls = DrawCalls;
     }
 
     private static bool IsTransparent(MeshRenderer r) =>
@@ -575,4 +579,7 @@ internal sealed class SceneRenderer : IDisposable
         Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
         Triangles = [0, 1, 2, 0, 2, 3],
     };
+
+    /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
+    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds);
 }

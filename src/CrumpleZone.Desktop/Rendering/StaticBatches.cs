@@ -122,17 +122,53 @@ internal sealed class StaticBatches : IDisposable
         return true;
     }
 
-    /// <summary>Draws every merged mesh used this frame; returns the draw calls made.</summary>
-    public int Draw(SceneRenderer renderer)
+    /// <summary>Rebuilds the merged meshes whose pieces changed since the last frame; call after the last <see cref="TryAdd"/>.</summary>
+    public void Prepare()
     {
-        int calls = 0;
         foreach (var group in _touched)
         {
             if (!group.Matches())
             {
                 group.Rebuild();
             }
+        }
+    }
 
+    /// <summary>Draws the merged meshes that cast shadows into the shadow map, those within reach of its centre.</summary>
+    public int DrawDepth(Raylib_cs.Material depth, Vector3 centre, float reach)
+    {
+        int calls = 0;
+        foreach (var group in _touched)
+        {
+            if (group.Merged is null || !group.CastShadows)
+            {
+                continue;
+            }
+
+            var world = group.Root.LocalToWorldMatrix;
+            var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
+            if (Vector3.Distance(bounds.ClosestPoint(centre), centre) > reach)
+            {
+                continue;
+            }
+
+            var transposed = Matrix4x4.Transpose(world);
+            foreach (var part in _meshes.Get(group.Merged).Parts)
+            {
+                Raylib_cs.Raylib.DrawMesh(part.Mesh, depth, transposed);
+                calls++;
+            }
+        }
+
+        return calls;
+    }
+
+    /// <summary>Draws every merged mesh used this frame; returns the draw calls made.</summary>
+    public int Draw(SceneRenderer renderer)
+    {
+        int calls = 0;
+        foreach (var group in _touched)
+        {
             if (group.Merged is null)
             {
                 continue;
@@ -266,6 +302,8 @@ internal sealed class StaticBatches : IDisposable
 
         public EngineMesh? Merged { get; private set; }
 
+        public bool CastShadows { get; private set; }
+
         public bool Matches()
         {
             if (Pending.Count != _built.Count)
@@ -289,6 +327,12 @@ internal sealed class StaticBatches : IDisposable
             _built.Clear();
             _built.AddRange(Pending);
             Material = Pending[0].Renderer.MaterialForSubMesh(Pending[0].SubMesh) ?? Material;
+            CastShadows = false;
+            foreach (var m in _built)
+            {
+                CastShadows |= m.Renderer.CastShadows;
+            }
+
             int vertices = 0, indices = 0;
             foreach (var m in _built)
             {
