@@ -58,7 +58,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _batches = new StaticBatches(_meshes);
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
-        _multisampled = GlNative.FramebufferSamples() > 1;
+        int samples = GlNative.FramebufferSamples();
+        _multisampled = samples > 1;
+        Log.Info(_multisampled
+            ? $"Edges are smoothed by the window's {samples}x multisampling."
+            : "The window has no multisampling; edges are smoothed by a post-process from quality 2 up.");
     }
 
     public int DrawCalls { get; private set; }
@@ -212,17 +216,25 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            bool additive = r.MaterialForSubMesh(0)?.Surface == SurfaceKind.Sparks;
-            if (additive)
+            // Particle sprites are turned to face the camera in the shader, either way round.
+            var surface = r.MaterialForSubMesh(0)?.Surface;
+            bool sprites = surface is SurfaceKind.Sparks or SurfaceKind.Smoke;
+            bool additive = surface == SurfaceKind.Sparks;
+            if (sprites)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(BlendMode.Additive);
+                Rlgl.DisableBackfaceCulling();
+                if (additive)
+                {
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                }
             }
 
             DrawRenderer(r, mesh, matrix, bounds);
-            if (additive)
+            if (sprites)
             {
                 Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }

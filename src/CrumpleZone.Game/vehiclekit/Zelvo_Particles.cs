@@ -19,7 +19,7 @@ public class Zelvo_Particles : Zelvo_Component
     public int sparksPerHit = 40;
     public float sparkSpeed = 7f;
     public float sparkLife = 0.45f;
-    public float sparkSize = 0.012f;
+    public float sparkSize = 0.02f;
 
     /// <summary>Streak length per metre per second of a spark's speed: the blur of its motion.</summary>
     public float sparkStretch = 0.03f;
@@ -32,7 +32,7 @@ public class Zelvo_Particles : Zelvo_Component
     public float smokeThreshold = 0.45f;
 
     /// <summary>Damage gained from one hit at the front, per newton second of impulse.</summary>
-    public float damagePerImpulse = 1f / 60000f;
+    public float damagePerImpulse = 1f / 25000f;
 
     public float smokePerSecond = 14f;
     public ColorRgba smokeColor = new(0.22f, 0.22f, 0.23f, 0.55f);
@@ -194,7 +194,7 @@ public class Zelvo_Particles : Zelvo_Component
         _debris = new ParticlePool(32, Name + " Debris") { Gravity = 9.81f, Drag = 0.8f, Stretch = 0f, FadeIn = 0.01f, FadeOut = 0.2f, SortFromCamera = true };
         _dust = new ParticlePool(24, Name + " Dust") { Gravity = -0.3f, Drag = 0.3f, Growth = 3.5f, Stretch = 0f, FadeIn = 0.1f, FadeOut = 0.6f, SortFromCamera = true };
         var sparkMaterial = new Material("Sparks", new ColorRgba(1f, 0.8f, 0.4f, 1f)) { EmissiveColor = sparkColor, Surface = SurfaceKind.Sparks };
-        var smokeMaterial = new Material("Smoke", ColorRgba.White.WithAlpha(smokeColor.A)) { Smoothness = 0f, Surface = SurfaceKind.Smoke };
+        var smokeMaterial = new Material("Smoke", ColorRgba.White.WithAlpha(smokeColor.A * 0.7f)) { Smoothness = 0f, Surface = SurfaceKind.Smoke };
         var debrisMaterial = new Material("Debris", ColorRgba.White.WithAlpha(0.999f)) { Smoothness = 0f, Surface = SurfaceKind.Smoke };
 
         // The pools live in world space, beside the vehicle rather than under it, so that
