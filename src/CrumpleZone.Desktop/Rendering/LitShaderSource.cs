@@ -244,7 +244,7 @@ internal static class LitShaderSource
             {
                 // A soft dark oval under a body: the shadow of quality 0.
                 float r = length(fragTexCoord * 2.0 - 1.0);
-                float a = (1.0 - smoothstep(0.45, 1.0, r)) * 0.7;
+                float a = (1.0 - smoothstep(0.4, 1.0, r)) * 0.75;
                 finalColor = vec4(0.0, 0.0, 0.0, a * (1.0 - fog));
                 return;
             }

@@ -187,15 +187,15 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawCalls += _batches.Draw(this);
 
-        if (blobs)
-        {
-            DrawBlobs();
-        }
-
         if (camera.DrawSky)
         {
             _sky.Draw(view, projection, lighting, width, height);
             DrawCalls++;
+        }
+
+        if (blobs)
+        {
+            DrawBlobs();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -531,7 +531,7 @@ internal sealed class SceneRenderer : IDisposable
                 across = along = MathF.Max(b.Extents.X, b.Extents.Z) * 0.8f;
             }
 
-            var matrix = Matrix4x4.CreateScale(across * 3f, 1f, along * 2.7f)
+            var matrix = Matrix4x4.CreateScale(across * 4.2f, 1f, along * 3.4f)
                 * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.01f, b.Center.Z);
             var transposed = Matrix4x4.Transpose(matrix);
