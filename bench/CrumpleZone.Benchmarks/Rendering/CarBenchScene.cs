@@ -18,9 +18,11 @@ internal sealed class CarBenchScene
 
     private readonly List<Vector3[]> _rest = new();
     private readonly List<Vector3[]> _dented = new();
+    private readonly bool _night;
 
-    public CarBenchScene()
+    public CarBenchScene(bool night = false)
     {
+        _night = night;
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         Camera = cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 4.5f, -9f);
@@ -28,7 +30,16 @@ internal sealed class CarBenchScene
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
+        sun.Intensity = night ? 0.04f : 1.1f;
+        if (night)
+        {
+            // The crash lab's night: the police bar's red lamps caught at the top of a flash.
+            RenderSettings.AmbientColor = new ColorRgba(0.035f, 0.04f, 0.06f, 1f);
+            RenderSettings.SkyTopColor = new ColorRgba(0.005f, 0.01f, 0.03f, 1f);
+            RenderSettings.SkyBottomColor = new ColorRgba(0.02f, 0.03f, 0.06f, 1f);
+            RenderSettings.FogColor = RenderSettings.SkyBottomColor;
+        }
+
         sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
 
         var ground = new SceneObject("Ground");
@@ -71,6 +82,16 @@ internal sealed class CarBenchScene
             o.Transform.LocalPosition = child.LocalPosition;
             o.Transform.LocalRotation = child.LocalRotation;
             o.Transform.LocalScale = child.LocalScale;
+            if (child.SceneObject.GetComponent<Light>() is { } lamp && _night)
+            {
+                var light = o.AddComponent<Light>();
+                light.Type = lamp.Type;
+                light.Color = lamp.Color;
+                light.Range = lamp.Range;
+                light.SpotAngle = lamp.SpotAngle;
+                light.Intensity = child.Name.StartsWith("Red_", StringComparison.Ordinal) ? 1f : 0f;
+            }
+
             var filter = child.SceneObject.GetComponent<MeshFilter>();
             var renderer = child.SceneObject.GetComponent<MeshRenderer>();
             if (filter?.SharedMesh is { } mesh && renderer is not null)

@@ -21,11 +21,11 @@ namespace CrumpleZone.Benchmarks.Rendering;
 /// </summary>
 internal static class CarFps
 {
-    public static (double Fps, double BytesPerFrame) RunHost(int frames, int width, int height, int quality, string? screenshot)
+    public static (double Fps, double BytesPerFrame) RunHost(int frames, int width, int height, int quality, string? screenshot, bool night = false)
     {
         Application.TargetFrameRate = 0;
         using var loop = new GameLoop();
-        var scene = new CarBenchScene();
+        var scene = new CarBenchScene(night);
         using var host = new DesktopHost(width, height, false, quality);
         host.FpsVisible = false;
         int frame = 0;

@@ -14,7 +14,8 @@ namespace CrumpleZone.Benchmarks.Rendering;
 /// scene (the default) is the five vehicle designs on asphalt with the sun's shadows at quality 1;
 /// the blob scene is ten 20,000-vertex blobs. A window cannot live inside BenchmarkDotNet's child
 /// processes, so this is a plain console mode:
-/// <c>render-fps [--scene cars|blobs] [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>.
+/// <c>render-fps [--scene cars|blobs] [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
+/// <c>--night-screenshot FILE</c> only pictures the car scene at night with the police bar's red lamps lit.
 /// </summary>
 internal static class RenderFps
 {
@@ -26,6 +27,12 @@ internal static class RenderFps
         int quality = Option(args, "--quality", 1);
         string? screenshot = StringOption(args, "--screenshot");
         bool cars = (StringOption(args, "--scene") ?? "cars") == "cars";
+        string? nightShot = StringOption(args, "--night-screenshot");
+        if (nightShot is not null)
+        {
+            CarFps.RunHost(10, width, height, quality, nightShot, night: true);
+            return 0;
+        }
 
         string? noDisplay = DesktopHost.CheckDisplay();
         if (noDisplay is not null)
