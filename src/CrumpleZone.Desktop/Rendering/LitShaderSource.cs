@@ -340,8 +340,10 @@ internal static class LitShaderSource
                     float grime = smoothstep(0.004, 0.05, damage) * (0.45 + 0.55 * noise(lp * 37.0 + 5.0));
                     float primer = smoothstep(0.06, 0.11, damage + ragged * 0.07 + crease * 0.6);
                     float bare = smoothstep(0.11, 0.17, damage + ragged * 0.09 + crease * 0.9);
-                    float streak = abs(sin(dot(lp, vec3(71.0, 13.0, 37.0)) + ragged * 9.0));
-                    float scratch = step(0.93, streak) * smoothstep(0.01, 0.05, damage) * (1.0 - primer);
+                    // Fine straight scratches along the scrape, in patches, where the paint still holds.
+                    float streak = abs(sin(dot(lp, vec3(9.0, 140.0, 23.0)) + ragged * 1.2));
+                    float patchy = smoothstep(0.45, 0.7, noise(lp * 6.0 + 11.0));
+                    float scratch = step(0.96, streak) * patchy * smoothstep(0.01, 0.05, damage) * (1.0 - primer);
                     albedo = mix(albedo, albedo * vec3(0.45, 0.42, 0.38) + vec3(0.06, 0.05, 0.04), grime * 0.6);
                     albedo = mix(albedo, vec3(0.8, 0.8, 0.78), scratch * 0.7);
                     albedo = mix(albedo, vec3(0.56, 0.57, 0.55), primer);

@@ -3,7 +3,9 @@ namespace CrumpleZone.Engine.Rendering;
 /// <summary>
 /// Four picture-quality levels, from "Low" (0) to "Ultra" (3). Each level sets the multisampling,
 /// how far the fog lets the player see, how many nearby point and spot lights light a surface,
-/// and how far objects are drawn.
+/// how far objects are drawn, the sun's shadows (a blob under each body at 0, then a shadow map
+/// that grows sharper and softer-edged with the level), edge smoothing (from 2) and how many
+/// particles effects emit.
 /// </summary>
 public static class QualitySettings
 {
