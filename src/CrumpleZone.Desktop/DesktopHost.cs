@@ -78,6 +78,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Draw calls of the last rendered scene.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
+    /// <summary>Of <see cref="LastDrawCalls"/>, those of the sun's shadow pass.</summary>
+    public int LastShadowDrawCalls => _scene.ShadowDrawCalls;
+
     /// <summary>Null when an X display can be opened, else a one-line reason why no window can be shown.</summary>
     public static string? CheckDisplay()
     {

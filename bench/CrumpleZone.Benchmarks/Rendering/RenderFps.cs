@@ -9,10 +9,13 @@ using Raylib_cs;
 namespace CrumpleZone.Benchmarks.Rendering;
 
 /// <summary>
-/// Frames per second of the benchmark scene drawn through the desktop host, beside a bare raylib
-/// loop that draws the same ten blobs with the same shader and window size. A window cannot live
-/// inside BenchmarkDotNet's child processes, so this is a plain console mode:
-/// <c>render-fps [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>.
+/// Frames per second of a benchmark scene drawn through the desktop host, beside a bare raylib
+/// loop that draws the same meshes with the same shaders, shadow pass and window size. The car
+/// scene (the default) is the five vehicle designs on asphalt with the sun's shadows at quality 1;
+/// the blob scene is ten 20,000-vertex blobs. A window cannot live inside BenchmarkDotNet's child
+/// processes, so this is a plain console mode:
+/// <c>render-fps [--scene cars|blobs] [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
+/// <c>--night-screenshot FILE</c> only pictures the car scene at night with the police bar's red lamps lit.
 /// </summary>
 internal static class RenderFps
 {
@@ -23,6 +26,13 @@ internal static class RenderFps
         int height = Option(args, "--height", 720);
         int quality = Option(args, "--quality", 1);
         string? screenshot = StringOption(args, "--screenshot");
+        bool cars = (StringOption(args, "--scene") ?? "cars") == "cars";
+        string? nightShot = StringOption(args, "--night-screenshot");
+        if (nightShot is not null)
+        {
+            CarFps.RunHost(10, width, height, quality, nightShot, night: true);
+            return 0;
+        }
 
         string? noDisplay = DesktopHost.CheckDisplay();
         if (noDisplay is not null)
@@ -39,8 +49,8 @@ internal static class RenderFps
         double ratioSum = 0;
         for (int round = 1; round <= Rounds; round++)
         {
-            var b = RunBare(frames, width, height);
-            var h = RunHost(frames, width, height, quality, null);
+            var b = cars ? CarFps.RunBare(frames, width, height, quality) : RunBare(frames, width, height);
+            var h = cars ? CarFps.RunHost(frames, width, height, quality, null) : RunHost(frames, width, height, quality, null);
             ratioSum += h.Fps / b.Fps;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}     : bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps, ratio {h.Fps / b.Fps:0.00}"));
             bare = b.Fps > bare.Fps ? b : bare;
@@ -49,7 +59,14 @@ internal static class RenderFps
 
         if (screenshot is not null)
         {
-            RunHost(10, width, height, quality, screenshot);
+            if (cars)
+            {
+                CarFps.RunHost(10, width, height, quality, screenshot);
+            }
+            else
+            {
+                RunHost(10, width, height, quality, screenshot);
+            }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps  {bare.BytesPerFrame,8:0.0} B/frame allocated"));

@@ -19,11 +19,24 @@ internal sealed unsafe class GpuMesh : IDisposable
     private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
+    private const int TexCoord2Buffer = 5;
+
+    // Below this a vertex counts as where it was built: a repair that lands within rounding of
+    // home shows the clean mesh exactly, with the normals it was built with.
+    private const float UndeformedDepth = 1e-4f;
 
     private readonly List<GpuMeshPart> _parts = new();
     private int _version;
     private int _topologyVersion;
     private bool _hasColors;
+
+    // Per-vertex normals and damage (depth, crease) of a deformed copy, worked out here rather
+    // than by the damage code, so any mesh pushed away from its origin shades as dented metal.
+    private Vector3[]? _normals;
+    private Vector2[]? _damage;
+    private Vector3[]? _neighbourSum;
+    private float[]? _neighbourCount;
+    private bool _deformed;
 
     public GpuMesh(EngineMesh source)
     {
@@ -52,13 +65,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         _version = source.Version;
+        bool deformed = Deform(source);
+        ReadOnlySpan<Vector3> normals = deformed ? _normals : source.NormalsSpan;
         foreach (var part in _parts)
         {
             var m = part.Mesh;
             SyncVectors(source.VerticesSpan, m.VerticesAs<Vector3>(), part.Map, m, PositionBuffer, sizeof(Vector3));
-            if (source.NormalsSpan.Length == source.VertexCount)
+            if (normals.Length == source.VertexCount)
             {
-                SyncVectors(source.NormalsSpan, m.NormalsAs<Vector3>(), part.Map, m, NormalBuffer, sizeof(Vector3));
+                SyncVectors(normals, m.NormalsAs<Vector3>(), part.Map, m, NormalBuffer, sizeof(Vector3));
+            }
+
+            if (_damage is not null)
+            {
+                SyncVectors((ReadOnlySpan<Vector2>)_damage, m.TexCoords2As<Vector2>(), part.Map, m, TexCoord2Buffer, sizeof(Vector2));
             }
 
             if (source.UvSpan.Length == source.VertexCount)
@@ -72,6 +92,15 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
     }
+
+    /// <summary>True while some vertex of the mesh sits away from where its origin mesh has it.</summary>
+    public bool IsDeformed => _deformed;
+
+    /// <summary>The normals and damage channel as last worked out for a deformed mesh (empty when it never was).</summary>
+    public ReadOnlySpan<Vector3> DeformedNormals => _normals;
+
+    /// <summary>Per vertex: how far it was pushed (x, metres) and how unevenly against its neighbours (y).</summary>
+    public ReadOnlySpan<Vector2> Damage => _damage;
 
     public void Dispose()
     {
@@ -88,6 +117,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         _version = source.Version;
         _topologyVersion = source.TopologyVersion;
         _hasColors = !source.ColorsSpan.IsEmpty;
+        _normals = null;
+        _damage = null;
+        _deformed = false;
+        bool deformed = Deform(source);
         int vertexCount = source.VertexCount;
         for (int s = 0; s < source.SubMeshCount; s++)
         {
@@ -105,24 +138,106 @@ internal sealed unsafe class GpuMesh : IDisposable
 
             if (source.SubMeshCount == 1 && vertexCount <= MaxVerticesPerPart)
             {
-                _parts.Add(Upload(source, s, null, tris));
+                _parts.Add(Upload(source, s, null, tris, deformed ? _normals : null, _damage));
             }
             else
             {
-                BuildSplit(source, s, tris);
+                BuildSplit(source, s, tris, deformed ? _normals : null);
             }
         }
     }
 
-    private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris)
+    private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris, Vector3[]? normalsOverride)
     {
         foreach (var (map, indices) in MeshSplitter.Split(tris, MaxVerticesPerPart))
         {
-            _parts.Add(Upload(source, subMesh, map, indices));
+            _parts.Add(Upload(source, subMesh, map, indices, normalsOverride, _damage));
         }
     }
 
-    private static GpuMeshPart Upload(EngineMesh source, int subMesh, int[]? map, ReadOnlySpan<int> indices)
+    /// <summary>
+    /// Compares the mesh with the one it was copied from. When some vertex moved, works out smooth
+    /// normals of the moved shape (so dents catch the light) and each vertex's push depth and
+    /// crease; when none did, the mesh's own normals and a clean damage channel are used.
+    /// </summary>
+    private bool Deform(EngineMesh source)
+    {
+        var origin = source.Origin;
+        int n = source.VertexCount;
+        if (origin is null || origin.VertexCount != n || n == 0)
+        {
+            _deformed = false;
+            return false;
+        }
+
+        var now = source.VerticesSpan;
+        var home = origin.VerticesSpan;
+        _damage ??= new Vector2[n];
+        float deepest = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float d = Vector3.Distance(now[i], home[i]);
+            _damage[i] = new Vector2(d, 0f);
+            deepest = MathF.Max(deepest, d);
+        }
+
+        if (!(deepest > UndeformedDepth))
+        {
+            Array.Clear(_damage);
+            _deformed = false;
+            return false;
+        }
+
+        _normals ??= new Vector3[n];
+        _neighbourSum ??= new Vector3[n];
+        _neighbourCount ??= new float[n];
+        Array.Clear(_normals);
+        Array.Clear(_neighbourSum);
+        Array.Clear(_neighbourCount);
+        for (int s = 0; s < source.SubMeshCount; s++)
+        {
+            var tris = source.GetTrianglesSpan(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                {
+                    continue;
+                }
+
+                Vector3 face = Vector3.Cross(now[b] - now[a], now[c] - now[a]);
+                _normals[a] += face;
+                _normals[b] += face;
+                _normals[c] += face;
+                Vector3 da = now[a] - home[a], db = now[b] - home[b], dc = now[c] - home[c];
+                _neighbourSum[a] += db + dc;
+                _neighbourSum[b] += da + dc;
+                _neighbourSum[c] += da + db;
+                _neighbourCount[a] += 2f;
+                _neighbourCount[b] += 2f;
+                _neighbourCount[c] += 2f;
+            }
+        }
+
+        var built = source.NormalsSpan;
+        for (int i = 0; i < n; i++)
+        {
+            float len = _normals[i].Length();
+            _normals[i] = len > 1e-20f ? _normals[i] / len : (i < built.Length ? built[i] : Vector3.UnitY);
+            if (_neighbourCount[i] > 0f)
+            {
+                // How far this vertex moved unlike the average of its neighbours: large along a fold.
+                Vector3 mine = now[i] - home[i];
+                float crease = Vector3.Distance(mine, _neighbourSum[i] / _neighbourCount[i]);
+                _damage[i].Y = crease;
+            }
+        }
+
+        _deformed = true;
+        return true;
+    }
+
+    private static GpuMeshPart Upload(EngineMesh source, int subMesh, int[]? map, ReadOnlySpan<int> indices, Vector3[]? normalsOverride, Vector2[]? damage)
     {
         int count = map?.Length ?? source.VertexCount;
         var m = new RlMesh(count, indices.Length / 3);
@@ -130,11 +245,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
+        m.AllocTexCoords2();
+        var uv2 = m.TexCoords2As<Vector2>();
         var positions = m.VerticesAs<Vector3>();
         var normals = m.NormalsAs<Vector3>();
         var uvs = m.TexCoordsAs<Vector2>();
         var srcPositions = source.VerticesSpan;
-        var srcNormals = source.NormalsSpan;
+        ReadOnlySpan<Vector3> srcNormals = normalsOverride ?? source.NormalsSpan;
         var srcUv = source.UvSpan;
         var srcColors = source.ColorsSpan;
         bool hasNormals = srcNormals.Length == source.VertexCount;
@@ -153,6 +270,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             positions[i] = srcPositions[v];
             normals[i] = hasNormals ? srcNormals[v] : Vector3.UnitY;
             uvs[i] = hasUv ? srcUv[v] : Vector2.Zero;
+            uv2[i] = damage is not null && v < damage.Length ? damage[v] : Vector2.Zero;
             if (hasColors)
             {
                 colors[i] = v < srcColors.Length ? ToColor(srcColors[v]) : Color.White;

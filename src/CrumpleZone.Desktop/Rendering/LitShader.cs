@@ -1,19 +1,26 @@
 using System.Numerics;
-using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>The lit shader with its uniform locations, and a raylib material that uses it.</summary>
+/// <summary>
+/// One family of the lit shader (world surfaces, paint, glass, other solids, particles, or the
+/// plain kinds; each with and without the shadow lookup) with its uniform locations, and a raylib
+/// material that uses it. Map 0 is the surface's own texture, map 1 the world detail pattern,
+/// map 2 the sun's shadow map. Software GL runs every branch of a shader on every pixel, even
+/// one no pixel takes, so each family compiles only its own code.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _emissive, _texScale, _smoothness, _unlit;
-    private readonly int _fogColor, _fogDensity, _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
+    private readonly int _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient, _skyTop, _skyHorizon;
+    private readonly int _emissive, _texScale, _smoothness, _metallic, _kind;
+    private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel, _shadowTaps;
+    private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
 
-    public LitShader()
+    public LitShader(string family)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.For(LitShaderSource.Vertex, family), LitShaderSource.For(LitShaderSource.Fragment, family));
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lit shader did not compile on this GPU.");
@@ -21,15 +28,23 @@ internal sealed unsafe class LitShader : IDisposable
 
         _viewPos = Loc("viewPos");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
-        _ambient = Loc("ambient");
         _sunDir = Loc("sunDir");
         _sunColor = Loc("sunColor");
+        _skyAmbient = Loc("skyAmbient");
+        _groundAmbient = Loc("groundAmbient");
+        _skyTop = Loc("skyTop");
+        _skyHorizon = Loc("skyHorizon");
         _emissive = Loc("emissive");
         _texScale = Loc("texScale");
         _smoothness = Loc("smoothness");
-        _unlit = Loc("unlit");
+        _metallic = Loc("metallic");
+        _kind = Loc("kind");
         _fogColor = Loc("fogColor");
         _fogDensity = Loc("fogDensity");
+        _lightVP = Loc("lightVP");
+        _shadowOn = Loc("shadowOn");
+        _shadowTexel = Loc("shadowTexel");
+        _shadowTaps = Loc("shadowTaps");
         _lightCount = Loc("lightCount");
         _lightPos = Loc("lightPos");
         _lightDir = Loc("lightDir");
@@ -45,24 +60,40 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Material Material;
 
-    public void SetFrame(Vector3 viewPos, ColorRgba ambient, Vector3 sunDir, Vector3 sunColor, ColorRgba fogColor, float fogDensity)
+    public void SetFrame(in FrameLighting f)
     {
-        Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunDir, f.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyAmbient, f.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _groundAmbient, f.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyTop, f.SkyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(ColorRgba baseColor, Texture2D texture, ColorRgba emissive, Vector2 texScale, float smoothness, bool unlit)
+    /// <summary>Points the shader at the shadow map, or turns shadows off when <paramref name="on"/> is false.</summary>
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, Texture2D map, int taps)
+    {
+        Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(Shader, _shadowTexel, map.Width > 0 ? 1f / map.Width : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowTaps, Math.Clamp(taps, 1, 5), ShaderUniformDataType.Int);
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
+    }
+
+    public void SetDetail(Texture2D detail) => Material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
+
+    public void SetSurface(int kind, ColorRgba baseColor, Texture2D texture, ColorRgba emissive, Vector2 texScale, float smoothness, float metallic)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMesh.ToColor(baseColor);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib.SetShaderValue(Shader, _emissive, new Vector3(emissive.R, emissive.G, emissive.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _texScale, texScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _smoothness, smoothness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _metallic, metallic, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _kind, kind, ShaderUniformDataType.Int);
     }
 
     public void SetLights(int count, Vector3[] positions, Vector3[] directions, Vector3[] colors, Vector2[] rangeCone)
@@ -86,12 +117,21 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name)
     {
-        int loc = Raylib.GetShaderLocation(Shader, name);
-        if (loc < 0)
-        {
-            Log.Warning($"The lit shader has no uniform {name}.");
-        }
-
-        return loc;
+        // A family that does not use a uniform has none; raylib then skips setting it.
+        return Raylib.GetShaderLocation(Shader, name);
     }
+}
+
+/// <summary>What every surface of one frame shares: the eye, the sun, the sky's ambient light and the fog.</summary>
+internal struct FrameLighting
+{
+    public Vector3 ViewPos;
+    public Vector3 SunDir;
+    public Vector3 SunColor;
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public Vector3 SkyTop;
+    public Vector3 SkyHorizon;
+    public Vector3 FogColor;
+    public float FogDensity;
 }

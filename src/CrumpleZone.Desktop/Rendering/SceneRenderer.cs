@@ -1,17 +1,21 @@
 using System.Numerics;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
+using CrumpleZone.Engine.Physics;
 using CrumpleZone.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = CrumpleZone.Engine.Rendering.Material;
 using EngineMesh = CrumpleZone.Engine.Rendering.Mesh;
+using Transform = CrumpleZone.Engine.Core.Transform;
 
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// Draws the loaded scenes from one camera: sky, terrain, every enabled mesh renderer (opaque
-/// first, then see-through ones), then decals. Works from lists kept between frames, so a frame
-/// allocates nothing once every mesh is on the GPU.
+/// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), the sky, terrain,
+/// every enabled mesh renderer (opaque first, static parts of one object merged by material, then
+/// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals,
+/// and edge smoothing over the result where the window has no multisampling. Works from lists
+/// kept between frames, so a frame allocates nothing once every mesh is on the GPU.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,69 +27,216 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TerrainMeshes _terrains = new();
-    private readonly LitShader _shader = new();
+    private readonly ShaderSet _shaders = new();
+    private readonly ShadowMap _shadow = new();
+    private readonly WorldTextures _world = new();
+    private readonly SkyPass _sky = new();
+    private readonly EdgeSmoothing _edges = new();
+    private readonly StaticBatches _batches;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<Solo> _solo = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _decalQuad = DecalQuad();
+    private readonly EngineMesh _blobQuad = BlobQuad();
     private readonly int[] _nearest = new int[LitShaderSource.MaxLights];
     private readonly float[] _nearestScore = new float[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector2[] _lightRangeCone = new Vector2[LitShaderSource.MaxLights];
+    private readonly Comparison<MeshRenderer> _farFirst;
+    private readonly bool _multisampled;
+    private Vector3 _eye;
+    private int _pickedLights;
+    private GameLoop? _loop;
+
+    public SceneRenderer()
+    {
+        _batches = new StaticBatches(_meshes);
+        _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
+        int samples = GlNative.FramebufferSamples();
+        _multisampled = samples > 1;
+        Log.Info(_multisampled
+            ? $"Edges are smoothed by the window's {samples}x multisampling."
+            : "The window has no multisampling; edges are smoothed by a post-process from quality 2 up.");
+    }
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Of <see cref="DrawCalls"/>, those of the shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>True when the last frame's edges were smoothed by the post-process rather than by multisampling (or not at all).</summary>
+    public bool UsedPostProcessSmoothing { get; private set; }
+
+    /// <summary>The GPU copy of a mesh as this renderer holds it (uploading it when needed); for tests.</summary>
+    public GpuMesh GpuMeshOf(EngineMesh mesh) => _meshes.Get(mesh);
 
     public void Render(GameLoop loop, Camera camera)
     {
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         float aspect = height <= 0 ? 1f : width / (float)height;
         Vector3 eye = camera.Transform.Position;
-
-        DrawBackground(camera, width, height);
+        _eye = eye;
+        _loop = loop;
 
         loop.FindAll(_renderers, includeInactive: false);
         loop.FindAll(_lights, includeInactive: false);
         loop.FindAll(_decals, includeInactive: false);
 
         var (sunDir, sunColor) = FindSun();
+
         // Lower quality levels draw less far; the fog thickens with them so that objects fade in instead of popping up.
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
-        _shader.SetFrame(eye, RenderSettings.AmbientColor, sunDir, sunColor, RenderSettings.FogColor, fogDensity);
+        var lighting = Lighting(eye, sunDir, sunColor, fogDensity);
+        foreach (var shader in _shaders.All)
+        {
+            shader.SetFrame(lighting);
+        }
+
+        // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
+        _transparent.Clear();
+        _solo.Clear();
+        _blobBounds.Clear();
+        bool blobs = QualitySettings.ShadowMapSize == 0;
+        _batches.BeginFrame();
+        foreach (var r in _renderers)
+        {
+            if (!r.Enabled)
+            {
+                continue;
+            }
+
+            if (IsTransparent(r))
+            {
+                _transparent.Add(r);
+                continue;
+            }
+
+            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var matrix = r.Transform.LocalToWorldMatrix;
+            var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > drawDistance)
+            {
+                continue;
+            }
+
+            if (blobs)
+            {
+                AddToBlob(r.Transform.Root, bounds);
+            }
+
+            if (!_batches.TryAdd(r, mesh))
+            {
+                _solo.Add(new Solo(r, mesh, matrix, bounds));
+            }
+        }
+
+        _batches.Prepare();
+
+        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f;
+        if (shadows)
+        {
+            DrawShadowMap(camera, sunDir, width, height);
+        }
+
+        _shaders.Shadows = shadows;
+        foreach (var shader in _shaders.All)
+        {
+            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+        }
+
+        bool smoothing = QualitySettings.SmoothEdges && !_multisampled;
+        UsedPostProcessSmoothing = smoothing;
+        if (smoothing)
+        {
+            _edges.Begin(width, height);
+        }
+
+        var projection = camera.ProjectionFor(aspect);
+        var view = camera.ViewMatrix;
+        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionFor(aspect)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
         // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
         Rlgl.SetCullFace(RlCullFront);
 
-        DrawTerrains(eye);
+        DrawTerrains();
 
-        _transparent.Clear();
-        foreach (var r in _renderers)
+        foreach (var solo in _solo)
         {
-            if (r.Enabled && IsTransparent(r))
-            {
-                _transparent.Add(r);
-            }
-            else if (r.Enabled)
-            {
-                DrawRenderer(r, eye, drawDistance);
-            }
+            DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+        }
+
+        DrawCalls += _batches.Draw(this);
+
+        if (camera.DrawSky)
+        {
+            _sky.Draw(view, projection, lighting, width, height);
+            DrawCalls++;
+        }
+
+        if (blobs)
+        {
+            DrawBlobs();
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _transparent.Sort(_farFirst);
         foreach (var r in _transparent)
         {
-            DrawRenderer(r, eye, drawDistance);
+            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var matrix = r.Transform.LocalToWorldMatrix;
+            var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > drawDistance)
+            {
+                continue;
+            }
+
+            // Particle sprites are turned to face the camera in the shader, either way round.
+            var surface = r.MaterialForSubMesh(0)?.Surface;
+            bool sprites = surface is SurfaceKind.Sparks or SurfaceKind.Smoke;
+            bool additive = surface == SurfaceKind.Sparks;
+            if (sprites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                if (additive)
+                {
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                }
+            }
+
+            DrawRenderer(r, mesh, matrix, bounds);
+            if (sprites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
         }
 
         DrawDecals(eye);
@@ -94,35 +245,97 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
 
+        if (smoothing)
+        {
+            _edges.End(width, height);
+            DrawCalls++;
+        }
+
         _meshes.EndFrame();
     }
 
     public void Dispose()
     {
+        _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _terrains.Dispose();
-        _shader.Dispose();
+        _shaders.Dispose();
+        _shadow.Dispose();
+        _world.Dispose();
+        _sky.Dispose();
+        _edges.Dispose();
     }
 
-    private static void DrawBackground(Camera camera, int width, int height)
+    /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>
+    internal void DrawPart(Raylib_cs.Mesh part, EngineMaterial material, in Matrix4x4 transposed, Bounds bounds, Light? ownLight)
     {
-        if (!camera.DrawSky)
+        PickLights(bounds);
+        var shader = SetMaterial(material, 1f, ownLight);
+        Raylib.DrawMesh(part, shader.Material, transposed);
+    }
+
+    private static FrameLighting Lighting(Vector3 eye, Vector3 sunDir, Vector3 sunColor, float fogDensity)
+    {
+        Vector3 ambient = Rgb(RenderSettings.AmbientColor);
+        Vector3 skyTop = Rgb(RenderSettings.SkyTopColor);
+        Vector3 horizon = Vector3.Lerp(Rgb(RenderSettings.SkyBottomColor), Rgb(RenderSettings.FogColor), 0.5f);
+
+        // Light from above takes the sky's hue; light from below is the ground's bounce of the sun.
+        Vector3 sky = (ambient * 0.85f) + (skyTop * 0.22f);
+        Vector3 ground = (ambient * 0.5f) + (sunColor * new Vector3(0.09f, 0.085f, 0.075f));
+        return new FrameLighting
         {
-            Raylib.ClearBackground(GpuMesh.ToColor(camera.ClearColor));
-            return;
+            ViewPos = eye,
+            SunDir = sunDir,
+            SunColor = sunColor,
+            SkyAmbient = sky,
+            GroundAmbient = ground,
+            SkyTop = skyTop,
+            SkyHorizon = horizon,
+            FogColor = horizon,
+            FogDensity = fogDensity,
+        };
+    }
+
+    private static Vector3 Rgb(ColorRgba c) => new(c.R, c.G, c.B);
+
+    private void DrawShadowMap(Camera camera, Vector3 sunDir, int width, int height)
+    {
+        float radius = QualitySettings.ShadowRadius;
+
+        // Centred a little ahead of the eye, where the car the camera follows sits.
+        Vector3 forward = camera.Transform.Forward;
+        Vector3 focus = camera.Transform.Position + (forward * radius * 0.55f);
+        _shadow.Begin(QualitySettings.ShadowMapSize, focus, radius, sunDir);
+        var depth = _shadow.DepthMaterial;
+        var centre = _shadow.Centre;
+        float reach = _shadow.Radius;
+        foreach (var solo in _solo)
+        {
+            var b = solo.Bounds;
+
+            // A flat slab such as the ground casts nothing worth a pass over its whole area.
+            if (!solo.Renderer.CastShadows || b.Extents.Y < 0.03f || Vector3.Distance(b.ClosestPoint(centre), centre) > reach)
+            {
+                continue;
+            }
+
+            var transposed = Matrix4x4.Transpose(solo.Matrix);
+            foreach (var part in _meshes.Get(solo.Mesh).Parts)
+            {
+                Raylib.DrawMesh(part.Mesh, depth, transposed);
+                DrawCalls++;
+            }
         }
 
-        // The sky covers the whole window and is opaque: blending it would only cost a framebuffer read per pixel.
-        Raylib.ClearBackground(GpuMesh.ToColor(RenderSettings.SkyBottomColor));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, GpuMesh.ToColor(RenderSettings.SkyTopColor), GpuMesh.ToColor(RenderSettings.SkyBottomColor));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        DrawCalls += _batches.DrawDepth(depth, centre, reach);
+        _shadow.End(width, height);
+        ShadowDrawCalls = DrawCalls;
     }
 
-    private static bool IsTransparent(MeshRenderer r) => r.MaterialForSubMesh(0)?.IsTransparent == true;
+    private static bool IsTransparent(MeshRenderer r) =>
+        r.MaterialForSubMesh(0) is { } m && (m.IsTransparent || m.Surface is SurfaceKind.Sparks or SurfaceKind.Smoke);
 
     private (Vector3 Direction, Vector3 Color) FindSun()
     {
@@ -148,37 +361,47 @@ internal sealed class SceneRenderer : IDisposable
         return (sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
     }
 
-    private void DrawRenderer(MeshRenderer r, Vector3 eye, float drawDistance)
+    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds)
     {
-        var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
-        if (mesh is null || mesh.VertexCount == 0)
-        {
-            return;
-        }
-
-        var matrix = r.Transform.LocalToWorldMatrix;
-        var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
-        if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > drawDistance)
-        {
-            return;
-        }
-
         PickLights(bounds);
         var gpu = _meshes.Get(mesh);
         var transposed = Matrix4x4.Transpose(matrix);
+        Light? own = null;
+        bool looked = false;
         foreach (var part in gpu.Parts)
         {
-            SetMaterial(r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial, 1f);
-            Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+            var material = r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial;
+            if (material.Surface == SurfaceKind.Lens && !looked)
+            {
+                own = r.GetComponent<Light>();
+                looked = true;
+            }
+
+            var shader = SetMaterial(material, 1f, own);
+            Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
             DrawCalls++;
         }
     }
 
-    private void SetMaterial(EngineMaterial m, float opacity)
+    private LitShader SetMaterial(EngineMaterial m, float opacity, Light? ownLight)
     {
         var baseColor = m.BaseColor;
         baseColor.A *= opacity;
-        _shader.SetSurface(baseColor, _textures.Get(m.Texture), m.EmissiveColor, m.TextureScale, m.Smoothness, m.ShaderName == "Unlit");
+        int kind = m.ShaderName == "Unlit" ? LitShaderSource.KindUnlit : (int)m.Surface;
+        var emissive = m.EmissiveColor;
+        if (ownLight is not null && ownLight.Enabled && ownLight.Intensity > 0f)
+        {
+            // A lens with a light behind it (a beacon) glows with that light.
+            var c = ownLight.Color;
+            float k = ownLight.Intensity * 1.6f;
+            emissive = new ColorRgba(emissive.R + (c.R * k), emissive.G + (c.G * k), emissive.B + (c.B * k), 1f);
+        }
+
+        var shader = _shaders.For(kind);
+        shader.SetDetail(_world.For(kind));
+        shader.SetSurface(kind, baseColor, _textures.Get(m.Texture), emissive, m.TextureScale, m.Smoothness, m.Metallic);
+        shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        return shader;
     }
 
     // The nearest point and spot lights by distance from the object's box, as many as the quality level allows.
@@ -234,10 +457,10 @@ internal sealed class SceneRenderer : IDisposable
             _lightRangeCone[k] = new Vector2(MathF.Max(l.Range, 0.01f), cone);
         }
 
-        _shader.SetLights(count, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        _pickedLights = count;
     }
 
-    private void DrawTerrains(Vector3 eye)
+    private void DrawTerrains()
     {
         var terrains = Terrain.ActiveTerrains;
         for (int t = 0; t < terrains.Count; t++)
@@ -251,14 +474,77 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = _terrains.Get(terrain.TerrainData);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, terrain.Transform.LocalToWorldMatrix);
             PickLights(bounds);
-            SetMaterial(TerrainMeshes.Surface, 1f);
+            var shader = _shaders.World;
+            shader.SetDetail(_world.For(LitShaderSource.KindTerrain));
+            var surface = TerrainMeshes.Surface;
+            shader.SetSurface(LitShaderSource.KindTerrain, surface.BaseColor, TextureCache.White, surface.EmissiveColor, Vector2.One, surface.Smoothness, 0f);
+            shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
             var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
             foreach (var part in _meshes.Get(mesh).Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }
+    }
+
+    // The world box of every piece under the root; the blob takes its footprint.
+    private void AddToBlob(Transform root, Bounds bounds) =>
+        _blobBounds[root] = _blobBounds.TryGetValue(root, out var b) ? Union(b, bounds) : bounds;
+
+    private static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    // Quality 0 has no shadow map: a soft oval under each moving body stands in for its shadow.
+    private void DrawBlobs()
+    {
+        _loop?.FindAll(_bodies, includeInactive: false);
+        if (_bodies.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        GlNative.Enable(GlNative.PolygonOffsetFill);
+        GlNative.PolygonOffset(-2f, -4f);
+        var quad = _meshes.Get(_blobQuad);
+        var blob = _shaders.Simple;
+        blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+        blob.SetSurface(LitShaderSource.KindBlob, ColorRgba.Black, TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
+        foreach (var body in _bodies)
+        {
+            var root = body.Transform.Root;
+            if (!_blobBounds.TryGetValue(root, out var b))
+            {
+                continue;
+            }
+
+            // Across and along the body's heading, from its box; laid on the ground under its lowest point.
+            Vector3 forward = root.Forward;
+            float yaw = MathF.Atan2(forward.X, forward.Z);
+            float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
+            float det = MathF.Max(0.2f, (c * c) - (s * s));
+            float across = MathF.Abs(c * b.Extents.X - s * b.Extents.Z) / det;
+            float along = MathF.Abs(c * b.Extents.Z - s * b.Extents.X) / det;
+            if (!float.IsFinite(across) || !float.IsFinite(along) || det < 0.25f)
+            {
+                across = along = MathF.Max(b.Extents.X, b.Extents.Z) * 0.8f;
+            }
+
+            var matrix = Matrix4x4.CreateScale(across * 4.2f, 1f, along * 3.4f)
+                * Matrix4x4.CreateRotationY(yaw)
+                * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.01f, b.Center.Z);
+            var transposed = Matrix4x4.Transpose(matrix);
+            foreach (var part in quad.Parts)
+            {
+                Raylib.DrawMesh(part.Mesh, blob.Material, transposed);
+                DrawCalls++;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Disable(GlNative.PolygonOffsetFill);
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawDecals(Vector3 eye)
@@ -272,12 +558,12 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f));
-            _shader.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
+            _pickedLights = 0;
+            var shader = SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f), null);
             var transposed = Matrix4x4.Transpose(d.QuadToWorld);
             foreach (var part in quad.Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
+                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }
@@ -296,4 +582,16 @@ internal sealed class SceneRenderer : IDisposable
         };
         return mesh;
     }
+
+    // A unit square on the ground, facing up (clockwise seen from above).
+    private static EngineMesh BlobQuad() => new("blob shadow")
+    {
+        Vertices = [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)],
+        Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)],
+        Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        Triangles = [0, 1, 2, 0, 2, 3],
+    };
+
+    /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
+    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds);
 }

@@ -71,9 +71,10 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(in UIDrawItem item, Color color)
     {
-        float size = MathF.Max(1f, item.FontSize);
-        float spacing = size / 20f;
-        var font = item.Source is Label { Bold: true } ? _fonts.Bold : _fonts.Font;
+        // Drawn at a whole pixel size with the atlas made for that size, so glyphs are not resampled.
+        float size = MathF.Max(6f, MathF.Round(item.FontSize));
+        float spacing = MathF.Round(size / 20f);
+        var font = _fonts.For(size, item.Source is Label { Bold: true });
         Vector2 measured = Raylib.MeasureTextEx(font, item.Text!, size, spacing);
         var r = item.Rect;
         float x = r.X, y = r.Y;

@@ -34,6 +34,9 @@ public sealed class Material : EngineObject
     /// <summary>Kept with the authored look; the renderer does not use it yet.</summary>
     public float Metallic { get; set; }
 
+    /// <summary>What the surface is made of; picks the renderer's shading model. <see cref="SurfaceKind.Default"/> unless set.</summary>
+    public SurfaceKind Surface { get; set; }
+
     /// <summary>0 matte to 1 mirror-like: how tight and strong the highlights are.</summary>
     public float Smoothness { get; set; } = 0.5f;
 
@@ -57,6 +60,7 @@ public sealed class Material : EngineObject
         BaseColor = BaseColor,
         EmissiveColor = EmissiveColor,
         Metallic = Metallic,
+        Surface = Surface,
         Smoothness = Smoothness,
         Texture = Texture,
         TextureScale = TextureScale,

@@ -35,6 +35,13 @@ public sealed class Mesh : EngineObject
         Name = name;
     }
 
+    /// <summary>
+    /// The mesh this one was copied from by <see cref="Copy"/> (the first of a chain of copies), or
+    /// null for a mesh built directly. The renderer compares a deformed copy with it to tell how
+    /// far each vertex has been pushed; it is never written through this reference.
+    /// </summary>
+    public Mesh? Origin { get; private set; }
+
     /// <summary>Grows by one on every change of vertices, normals, colours, UVs or triangles.</summary>
     public int Version { get; private set; }
 
@@ -265,6 +272,21 @@ public sealed class Mesh : EngineObject
         Changed(false);
     }
 
+    /// <summary>Writes new texture coordinates, in place when the count is unchanged, so a mesh rewritten every frame allocates nothing.</summary>
+    public void SetUv(ReadOnlySpan<Vector2> uv)
+    {
+        if (uv.Length != _uv.Length)
+        {
+            _uv = uv.ToArray();
+        }
+        else
+        {
+            uv.CopyTo(_uv);
+        }
+
+        Changed(false);
+    }
+
     /// <summary>Writes new vertex colours, in place when the count is unchanged.</summary>
     public void SetColors(ReadOnlySpan<ColorRgba> colors)
     {
@@ -365,6 +387,7 @@ public sealed class Mesh : EngineObject
             IsReadable = source.IsReadable,
             IsDynamic = source.IsDynamic,
             Bounds = source.Bounds,
+            Origin = source.Origin ?? source,
         };
         for (int i = 0; i < source._subMeshes.Length; i++)
         {

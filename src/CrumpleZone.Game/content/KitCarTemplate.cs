@@ -36,9 +36,9 @@ public static class KitCarTemplate
         chassis.Center = new Vector3(0f, 0.7f, 0f);
         chassis.Size = new Vector3(1.8f, 0.7f, 4.2f);
 
-        var bodyPaint = new Material("KitCar Paint", paint ?? new ColorRgba(0.8f, 0.12f, 0.1f, 1f)) { Metallic = 0.4f, Smoothness = 0.7f };
-        var glass = new Material("KitCar Glass", new ColorRgba(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f };
-        var rubber = new Material("KitCar Tyre", new ColorRgba(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.2f };
+        var bodyPaint = new Material("KitCar Paint", paint ?? new ColorRgba(0.8f, 0.12f, 0.1f, 1f)) { Metallic = 0.4f, Smoothness = 0.7f, Surface = SurfaceKind.Paint };
+        var glass = new Material("KitCar Glass", new ColorRgba(0.15f, 0.2f, 0.25f, 1f)) { Smoothness = 0.9f, Surface = SurfaceKind.Glass };
+        var rubber = new Material("KitCar Tyre", new ColorRgba(0.08f, 0.08f, 0.08f, 1f)) { Smoothness = 0.2f, Surface = SurfaceKind.Rubber };
 
         AddMesh(root, "Body", KitMeshes.Box(new Vector3(1.8f, 0.7f, 4.2f), "KitCar Body", BodyCells), new Vector3(0f, 0.7f, 0f), bodyPaint);
         AddMesh(root, "Cabin", KitMeshes.Box(new Vector3(1.5f, 0.55f, 2.1f), "KitCar Cabin", BodyCells), new Vector3(0f, 1.32f, -0.25f), glass);

@@ -54,9 +54,9 @@ public static class CrashLabScene
 
     private static void BuildWorld()
     {
-        var asphalt = new Material("Lab Ground", new ColorRgba(0.3f, 0.32f, 0.33f));
-        var concrete = new Material("Lab Wall", new ColorRgba(0.72f, 0.7f, 0.66f));
-        var stripes = new Material("Lab Ramp", new ColorRgba(0.9f, 0.7f, 0.1f));
+        var asphalt = new Material("Lab Ground", new ColorRgba(0.3f, 0.32f, 0.33f)) { Surface = SurfaceKind.Asphalt };
+        var concrete = new Material("Lab Wall", new ColorRgba(0.72f, 0.7f, 0.66f)) { Surface = SurfaceKind.Concrete };
+        var stripes = new Material("Lab Ramp", new ColorRgba(0.9f, 0.7f, 0.1f)) { Surface = SurfaceKind.Concrete };
         var crate = new Material("Lab Crate", new ColorRgba(0.6f, 0.4f, 0.2f));
 
         var ground = Solid("Ground", PrimitiveMeshes.Plane(300f, 300f), Vector3.Zero, Quaternion.Identity, asphalt);

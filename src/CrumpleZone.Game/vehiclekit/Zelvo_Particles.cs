@@ -4,9 +4,10 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle's particle effects: a shower of sparks where the body strikes something, its size
-/// following the impulse, and smoke from the engine bay once hard knocks to the front have added
-/// up. Both are small pools drawn as dynamic meshes in world space; nothing is allocated per frame
-/// or per collision. A repair clears the smoke.
+/// following the impulse; on a hard hit a puff of dust and falling chips of debris; and smoke from
+/// the engine bay once hard knocks to the front have added up. All are small pools drawn as
+/// dynamic meshes in world space, emitting fewer particles at lower quality levels; nothing is
+/// allocated per frame or per collision. A repair clears the smoke.
 /// </summary>
 public class Zelvo_Particles : Zelvo_Component
 {
@@ -18,7 +19,10 @@ public class Zelvo_Particles : Zelvo_Component
     public int sparksPerHit = 40;
     public float sparkSpeed = 7f;
     public float sparkLife = 0.45f;
-    public float sparkSize = 0.012f;
+    public float sparkSize = 0.02f;
+
+    /// <summary>Streak length per metre per second of a spark's speed: the blur of its motion.</summary>
+    public float sparkStretch = 0.03f;
     public ColorRgba sparkColor = new(4f, 2.2f, 0.6f, 1f);
 
     public bool smoke = true;
@@ -28,10 +32,17 @@ public class Zelvo_Particles : Zelvo_Component
     public float smokeThreshold = 0.45f;
 
     /// <summary>Damage gained from one hit at the front, per newton second of impulse.</summary>
-    public float damagePerImpulse = 1f / 60000f;
+    public float damagePerImpulse = 1f / 25000f;
 
     public float smokePerSecond = 14f;
     public ColorRgba smokeColor = new(0.22f, 0.22f, 0.23f, 0.55f);
+
+    /// <summary>Impulse, in newton seconds, from which a hit also throws dust and debris.</summary>
+    public float debrisImpulse = 9000f;
+    public int dustPerHit = 10;
+    public int debrisPerHit = 14;
+    public ColorRgba dustColor = new(0.55f, 0.52f, 0.47f, 0.5f);
+    public ColorRgba debrisColor = new(0.12f, 0.12f, 0.13f, 1f);
 
     /// <summary>Where the engine sits, in the vehicle's own frame.</summary>
     public Vector3 engineBay = new(0f, 0.9f, 1.4f);
@@ -41,8 +52,12 @@ public class Zelvo_Particles : Zelvo_Component
 
     private ParticlePool? _sparks;
     private ParticlePool? _smoke;
+    private ParticlePool? _debris;
+    private ParticlePool? _dust;
+    private SceneObject? _dustObject;
     private SceneObject? _sparkObject;
     private SceneObject? _smokeObject;
+    private SceneObject? _debrisObject;
     private Random _random = new(7);
     private float _smokeClock;
     private bool _wasRepaired = true;
@@ -69,7 +84,7 @@ public class Zelvo_Particles : Zelvo_Component
 
         if (sparks && _sparks is not null)
         {
-            int count = (int)MathF.Ceiling(sparksPerHit * Math.Clamp(impulse / fullSparkImpulse, 0.1f, 1f));
+            int count = (int)MathF.Ceiling(sparksPerHit * Math.Clamp(impulse / fullSparkImpulse, 0.1f, 1f) * QualitySettings.ParticleShare);
             Vector3 carVelocity = vehicle?.Rigid?.Velocity ?? Vector3.Zero;
             Vector3 normal = contact.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(contact.Normal) : Vector3.UnitY;
             for (int i = 0; i < count; i++)
@@ -78,7 +93,28 @@ public class Zelvo_Particles : Zelvo_Component
                 Vector3 direction = Vector3.Normalize(normal + spread + new Vector3(0f, 0.4f, 0f));
                 float speedShare = 0.4f + (0.6f * (float)_random.NextDouble());
                 Vector3 velocity = (direction * sparkSpeed * speedShare) + (carVelocity * 0.3f);
-                _sparks.Emit(contact.Point, velocity, sparkLife * (0.6f + (0.8f * (float)_random.NextDouble())), sparkSize);
+                float heat = (float)_random.NextDouble();
+                var tint = new ColorRgba(1f, 0.75f + (0.25f * heat), 0.45f + (0.55f * heat * heat), 1f);
+                _sparks.Emit(contact.Point, velocity, sparkLife * (0.6f + (0.8f * (float)_random.NextDouble())), sparkSize, tint);
+            }
+        }
+
+        if (impulse >= debrisImpulse && _dust is not null && _debris is not null)
+        {
+            Vector3 normal = contact.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(contact.Normal) : Vector3.UnitY;
+            float share = QualitySettings.ParticleShare;
+            int dust = (int)MathF.Ceiling(dustPerHit * share);
+            for (int i = 0; i < dust; i++)
+            {
+                Vector3 velocity = (normal * 1.2f) + (RandomDirection() * 1.4f) + new Vector3(0f, 0.5f, 0f);
+                _dust.Emit(contact.Point + (RandomDirection() * 0.2f), velocity, 1.2f + (float)_random.NextDouble(), 0.18f, dustColor);
+            }
+
+            int chips = (int)MathF.Ceiling(debrisPerHit * share);
+            for (int i = 0; i < chips; i++)
+            {
+                Vector3 velocity = (normal * 2.5f) + (RandomDirection() * 2.5f) + new Vector3(0f, 2.5f, 0f);
+                _debris.Emit(contact.Point, velocity, 1.2f, 0.018f + (0.025f * (float)_random.NextDouble()), debrisColor);
             }
         }
 
@@ -121,24 +157,28 @@ public class Zelvo_Particles : Zelvo_Component
 
         if (_smoke is not null && IsSmoking && CarController is { } vehicle)
         {
-            _smokeClock += dt * smokePerSecond * (0.5f + engineDamage);
+            _smokeClock += dt * smokePerSecond * (0.5f + engineDamage) * QualitySettings.ParticleShare;
             Vector3 bay = vehicle.Transform.TransformPoint(engineBay);
             while (_smokeClock >= 1f)
             {
                 _smokeClock -= 1f;
                 Vector3 drift = (RandomDirection() * 0.25f) + new Vector3(0f, 0.6f, 0f);
-                _smoke.Emit(bay + (RandomDirection() * 0.15f), drift, 1.8f, 0.06f);
+                _smoke.Emit(bay + (RandomDirection() * 0.15f), drift, 2.2f, 0.12f, smokeColor.WithAlpha(1f));
             }
         }
 
         _sparks?.Step(dt);
         _smoke?.Step(dt);
+        _debris?.Step(dt);
+        _dust?.Step(dt);
     }
 
     protected override void OnDestroyed()
     {
         EngineObject.Destroy(_sparkObject);
         EngineObject.Destroy(_smokeObject);
+        EngineObject.Destroy(_debrisObject);
+        EngineObject.Destroy(_dustObject);
     }
 
     private void EnsurePools()
@@ -149,15 +189,20 @@ public class Zelvo_Particles : Zelvo_Component
         }
 
         _random = new Random(InstanceId);
-        _sparks = new ParticlePool(Math.Max(1, maximumSparks), Name + " Sparks") { Gravity = 9.81f, Drag = 0.5f, Stretch = 0.012f };
-        _smoke = new ParticlePool(Math.Max(1, maximumSmoke), Name + " Smoke") { Gravity = -0.4f, Drag = 0.5f, Growth = 7f, Stretch = 0f };
-        var sparkMaterial = new Material("Sparks", new ColorRgba(1f, 0.8f, 0.4f, 1f)) { EmissiveColor = sparkColor, ShaderName = "Unlit" };
-        var smokeMaterial = new Material("Smoke", smokeColor) { Smoothness = 0f };
+        _sparks = new ParticlePool(Math.Max(1, maximumSparks), Name + " Sparks") { Gravity = 9.81f, Drag = 0.5f, Stretch = sparkStretch, FadeIn = 0.01f, FadeOut = 0.6f };
+        _smoke = new ParticlePool(Math.Max(1, maximumSmoke), Name + " Smoke") { Gravity = -0.4f, Drag = 0.5f, Growth = 5f, Stretch = 0f, FadeIn = 0.15f, FadeOut = 0.55f, SortFromCamera = true };
+        _debris = new ParticlePool(32, Name + " Debris") { Gravity = 9.81f, Drag = 0.8f, Stretch = 0f, FadeIn = 0.01f, FadeOut = 0.2f, SortFromCamera = true };
+        _dust = new ParticlePool(24, Name + " Dust") { Gravity = -0.3f, Drag = 0.3f, Growth = 3.5f, Stretch = 0f, FadeIn = 0.1f, FadeOut = 0.6f, SortFromCamera = true };
+        var sparkMaterial = new Material("Sparks", new ColorRgba(1f, 0.8f, 0.4f, 1f)) { EmissiveColor = sparkColor, Surface = SurfaceKind.Sparks };
+        var smokeMaterial = new Material("Smoke", ColorRgba.White.WithAlpha(smokeColor.A * 0.7f)) { Smoothness = 0f, Surface = SurfaceKind.Smoke };
+        var debrisMaterial = new Material("Debris", ColorRgba.White.WithAlpha(0.999f)) { Smoothness = 0f, Surface = SurfaceKind.Smoke };
 
         // The pools live in world space, beside the vehicle rather than under it, so that
         // particles already in flight do not follow the car.
         _sparkObject = PoolObject("Sparks", _sparks.Mesh, sparkMaterial);
         _smokeObject = PoolObject("Smoke", _smoke.Mesh, smokeMaterial);
+        _debrisObject = PoolObject("Debris", _debris.Mesh, debrisMaterial);
+        _dustObject = PoolObject("Dust", _dust.Mesh, smokeMaterial);
     }
 
     private SceneObject PoolObject(string name, Mesh mesh, Material material)

@@ -150,6 +150,75 @@ public static class PartMeshes
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A lamp lens laid flush on the nose (or the tail) of the body: a rounded-rectangle outline
+    /// <paramref name="width"/> by <paramref name="height"/> centred <paramref name="x"/> across and
+    /// <paramref name="y"/> up, its face following the skin a few millimetres proud, closed by a thin
+    /// back. Built in the lamp object's own frame: origin on the car at (x, y, <paramref name="originZ"/>),
+    /// and for a rear lamp turned half a turn about the vertical, as the assembler places it. UVs run
+    /// 0 to 1 across the lens, so the renderer can make its middle glow brightest.
+    /// </summary>
+    public static Mesh FlushLens(BodyShape shape, float x, float y, float width, float height, bool front, float originZ, string name)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        const int across = 10, up = 6;
+        const float proud = 0.004f, depth = 0.012f;
+        float outward = front ? 1f : -1f;
+        Vector3 origin = new(x, y, originZ);
+        Vector3 Local(Vector3 car)
+        {
+            Vector3 d = car - origin;
+            return front ? d : new Vector3(-d.X, d.Y, -d.Z);
+        }
+
+        var b = new MeshBuilder();
+        var face = new int[across + 1, up + 1];
+        var back = new int[across + 1, up + 1];
+        for (int i = 0; i <= across; i++)
+        {
+            for (int j = 0; j <= up; j++)
+            {
+                float s = (i / (float)across * 2f) - 1f, t = (j / (float)up * 2f) - 1f;
+
+                // Square to a rounded square: points on the square's rim move in onto a squircle.
+                float rim = MathF.Max(MathF.Abs(s), MathF.Abs(t));
+                float reach = MathF.Pow(MathF.Pow(MathF.Abs(s), 4f) + MathF.Pow(MathF.Abs(t), 4f), 0.25f);
+                float k = reach > 1e-6f ? rim / reach : 1f;
+                float px = x + (s * k * width * 0.5f), py = y + (t * k * height * 0.5f);
+                float pz = shape.EndZ(px, py, front) + (outward * proud);
+                var uv = new Vector2((s * k * 0.5f) + 0.5f, (t * k * 0.5f) + 0.5f);
+                face[i, j] = b.AddVertex(Local(new Vector3(px, py, pz)), uv, ColorRgba.White);
+                back[i, j] = b.AddVertex(Local(new Vector3(px, py, pz - (outward * depth))), uv, ColorRgba.White);
+            }
+        }
+
+        Vector3 middle = Local(new Vector3(x, y, shape.EndZ(x, y, front)));
+        Vector3 behind = middle - new Vector3(0f, 0f, 0.2f);
+        Vector3 ahead = middle + new Vector3(0f, 0f, 0.2f);
+        for (int i = 0; i < across; i++)
+        {
+            for (int j = 0; j < up; j++)
+            {
+                b.AddQuadFacing(0, face[i, j], face[i + 1, j], face[i + 1, j + 1], face[i, j + 1], behind);
+                b.AddQuadFacing(0, back[i, j], back[i + 1, j], back[i + 1, j + 1], back[i, j + 1], ahead);
+            }
+        }
+
+        for (int i = 0; i < across; i++)
+        {
+            b.AddQuadFacing(0, face[i, 0], face[i + 1, 0], back[i + 1, 0], back[i, 0], middle);
+            b.AddQuadFacing(0, face[i, up], face[i + 1, up], back[i + 1, up], back[i, up], middle);
+        }
+
+        for (int j = 0; j < up; j++)
+        {
+            b.AddQuadFacing(0, face[0, j], face[0, j + 1], back[0, j + 1], back[0, j], middle);
+            b.AddQuadFacing(0, face[across, j], face[across, j + 1], back[across, j + 1], back[across, j], middle);
+        }
+
+        return b.ToMesh(name);
+    }
+
     /// <summary>A round lamp lens facing along z.</summary>
     public static Mesh RoundLamp(float radius, float depth, string name)
     {

@@ -1,21 +1,32 @@
 namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
-/// A fixed number of small particles drawn as one dynamic mesh in world space: each particle is
-/// a tiny octahedron stretched along its velocity, so a spark reads as a streak from any side
-/// without knowing where the camera is. Every array is made once; stepping and writing the mesh
-/// allocate nothing. A dead particle folds to a point, which draws nothing.
+/// A fixed number of small particles drawn as one dynamic mesh in world space. Each particle is
+/// four vertices at its centre; the renderer spreads them into a sprite facing the camera or a
+/// streak along the velocity, which the normals carry. The UVs hold each corner times the
+/// particle's size, the colours its tint and opacity, which fades in, holds and fades out over
+/// its life. With <see cref="SortFromCamera"/> the particles are written farthest from the main
+/// camera first, so soft sprites blend in the right order. Every array is made once; stepping
+/// and writing the mesh allocate nothing. A dead particle folds to a point, which draws nothing.
 /// </summary>
 public sealed class ParticlePool
 {
-    private const int VerticesPerParticle = 6;
+    private const int VerticesPerParticle = 4;
+
+    private static readonly Vector2[] Corners = [new(-1f, -1f), new(-1f, 1f), new(1f, 1f), new(1f, -1f)];
 
     private readonly Vector3[] _position;
     private readonly Vector3[] _velocity;
+    private readonly ColorRgba[] _tint;
     private readonly float[] _age;
     private readonly float[] _life;
     private readonly float[] _size;
+    private readonly int[] _order;
+    private readonly float[] _distance;
     private readonly Vector3[] _vertices;
+    private readonly Vector3[] _normals;
+    private readonly Vector2[] _uv;
+    private readonly ColorRgba[] _colors;
     private int _next;
 
     public ParticlePool(int capacity, string name)
@@ -24,26 +35,37 @@ public sealed class ParticlePool
         Capacity = capacity;
         _position = new Vector3[capacity];
         _velocity = new Vector3[capacity];
+        _tint = new ColorRgba[capacity];
         _age = new float[capacity];
         _life = new float[capacity];
         _size = new float[capacity];
+        _order = new int[capacity];
+        _distance = new float[capacity];
         _vertices = new Vector3[capacity * VerticesPerParticle];
-
-        var triangles = new int[capacity * 24];
-        ReadOnlySpan<int> faces = [0, 2, 4, 2, 1, 4, 1, 3, 4, 3, 0, 4, 2, 0, 5, 1, 2, 5, 3, 1, 5, 0, 3, 5];
-        for (int p = 0; p < capacity; p++)
+        _normals = new Vector3[_vertices.Length];
+        _uv = new Vector2[_vertices.Length];
+        _colors = new ColorRgba[_vertices.Length];
+        for (int i = 0; i < capacity; i++)
         {
-            for (int k = 0; k < faces.Length; k++)
-            {
-                triangles[(p * 24) + k] = (p * VerticesPerParticle) + faces[k];
-            }
+            _order[i] = i;
         }
 
-        Mesh = new Mesh(name) { Vertices = _vertices };
+        // Wound clockwise seen from the camera, this world's front.
+        var triangles = new int[capacity * 6];
+        for (int p = 0; p < capacity; p++)
+        {
+            int v = p * VerticesPerParticle;
+            int t = p * 6;
+            triangles[t] = v;
+            triangles[t + 1] = v + 1;
+            triangles[t + 2] = v + 2;
+            triangles[t + 3] = v;
+            triangles[t + 4] = v + 2;
+            triangles[t + 5] = v + 3;
+        }
+
+        Mesh = new Mesh(name) { Vertices = _vertices, Normals = _normals, Uv = _uv, Colors = _colors };
         Mesh.Triangles = triangles;
-        var normals = new Vector3[_vertices.Length];
-        Array.Fill(normals, Vector3.UnitY);
-        Mesh.Normals = normals;
         Mesh.MarkDynamic();
     }
 
@@ -63,6 +85,14 @@ public sealed class ParticlePool
     /// <summary>Length of a streak per metre per second of speed.</summary>
     public float Stretch { get; set; } = 0.02f;
 
+    /// <summary>Share of its life a particle takes to fade in, and the share at the end over which it fades out.</summary>
+    public float FadeIn { get; set; } = 0.05f;
+
+    public float FadeOut { get; set; } = 0.4f;
+
+    /// <summary>Writes the particles farthest from the main camera first (for soft, blended sprites).</summary>
+    public bool SortFromCamera { get; set; }
+
     public int AliveCount
     {
         get
@@ -80,13 +110,17 @@ public sealed class ParticlePool
         }
     }
 
-    /// <summary>Starts a particle, taking over the oldest slot when every one is in use.</summary>
-    public void Emit(Vector3 position, Vector3 velocity, float life, float size)
+    /// <summary>Starts a white particle, taking over the oldest slot when every one is in use.</summary>
+    public void Emit(Vector3 position, Vector3 velocity, float life, float size) => Emit(position, velocity, life, size, ColorRgba.White);
+
+    /// <summary>Starts a particle of a tint (its alpha the opacity at full), taking over the oldest slot when every one is in use.</summary>
+    public void Emit(Vector3 position, Vector3 velocity, float life, float size, ColorRgba tint)
     {
         int i = _next;
         _next = (_next + 1) % Capacity;
         _position[i] = position;
         _velocity[i] = velocity;
+        _tint[i] = tint;
         _age[i] = 0f;
         _life[i] = MathF.Max(1e-3f, life);
         _size[i] = size;
@@ -106,16 +140,44 @@ public sealed class ParticlePool
         Vector3 pull = new(0f, -Gravity * dt, 0f);
         for (int i = 0; i < Capacity; i++)
         {
-            int v = i * VerticesPerParticle;
             if (_age[i] >= _life[i])
             {
-                Collapse(v, _position[i]);
                 continue;
             }
 
             _age[i] += dt;
             _velocity[i] = (_velocity[i] + pull) * keep;
             _position[i] += _velocity[i] * dt;
+        }
+
+        if (SortFromCamera && Camera.Main is { } camera)
+        {
+            Vector3 eye = camera.Transform.Position;
+            for (int i = 0; i < Capacity; i++)
+            {
+                _distance[i] = _age[i] < _life[i] ? Vector3.DistanceSquared(_position[i], eye) : -1f;
+            }
+
+            // Nearly sorted from the last frame, so an insertion sort does little work.
+            for (int k = 1; k < Capacity; k++)
+            {
+                int p = _order[k];
+                float d = _distance[p];
+                int j = k - 1;
+                while (j >= 0 && _distance[_order[j]] < d)
+                {
+                    _order[j + 1] = _order[j];
+                    j--;
+                }
+
+                _order[j + 1] = p;
+            }
+        }
+
+        for (int slot = 0; slot < Capacity; slot++)
+        {
+            int i = _order[slot];
+            int v = slot * VerticesPerParticle;
             if (_age[i] >= _life[i])
             {
                 Collapse(v, _position[i]);
@@ -123,22 +185,24 @@ public sealed class ParticlePool
             }
 
             float t = _age[i] / _life[i];
-            float size = _size[i] * (1f + ((Growth - 1f) * t)) * (1f - (t * t * 0.5f));
-            Vector3 along = _velocity[i] * Stretch;
-            float speed = along.Length();
-            Vector3 axis = speed > size ? along : new Vector3(0f, size, 0f);
-            Vector3 side = MathF.Abs(axis.Y) > MathF.Abs(axis.X) + MathF.Abs(axis.Z) ? new Vector3(size, 0f, 0f) : Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY)) * size;
-            Vector3 up = Vector3.Normalize(Vector3.Cross(side, axis)) * size;
-            Vector3 p = _position[i];
-            _vertices[v] = p + side;
-            _vertices[v + 1] = p - side;
-            _vertices[v + 2] = p + up;
-            _vertices[v + 3] = p - up;
-            _vertices[v + 4] = p + axis;
-            _vertices[v + 5] = p - axis;
+            float size = _size[i] * (1f + ((Growth - 1f) * t));
+            float fade = Math.Clamp(t / MathF.Max(1e-3f, FadeIn), 0f, 1f) * Math.Clamp((1f - t) / MathF.Max(1e-3f, FadeOut), 0f, 1f);
+            var tint = _tint[i];
+            var color = new ColorRgba(tint.R, tint.G, tint.B, tint.A * fade);
+            Vector3 axis = _velocity[i] * Stretch;
+            for (int k = 0; k < VerticesPerParticle; k++)
+            {
+                _vertices[v + k] = _position[i];
+                _normals[v + k] = axis;
+                _uv[v + k] = Corners[k] * size;
+                _colors[v + k] = color;
+            }
         }
 
         Mesh.SetVertices(_vertices);
+        Mesh.SetNormals(_normals);
+        Mesh.SetColors(_colors);
+        Mesh.SetUv(_uv);
     }
 
     private void Collapse(int v, Vector3 at)
@@ -146,6 +210,8 @@ public sealed class ParticlePool
         for (int k = 0; k < VerticesPerParticle; k++)
         {
             _vertices[v + k] = at;
+            _uv[v + k] = Vector2.Zero;
+            _colors[v + k] = default;
         }
     }
 }

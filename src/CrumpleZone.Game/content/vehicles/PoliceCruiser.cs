@@ -63,7 +63,7 @@ public static class PoliceCruiser
             .FrontDoors(0.33f, 0.57f)
             .BootLid();
 
-        var doorBlack = new Material(DesignName + " Door Paint", new ColorRgba(0.04f, 0.04f, 0.05f, 1f)) { Metallic = 0.3f, Smoothness = 0.7f };
+        var doorBlack = new Material(DesignName + " Door Paint", new ColorRgba(0.04f, 0.04f, 0.05f, 1f)) { Metallic = 0.3f, Smoothness = 0.7f, Surface = SurfaceKind.Paint };
         foreach (var part in car.Parts)
         {
             if (part.Name.StartsWith("Door", StringComparison.Ordinal))

@@ -36,12 +36,12 @@ public sealed class VehicleAssembler
         Shape = new BodyShape(design.body);
         Root = SceneObject.CreateTemplate(design.designName);
 
-        Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness };
-        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, 1f)) { Metallic = 0.2f, Smoothness = 0.95f };
-        Trim = new Material(design.designName + " Trim", design.trimColor) { Smoothness = 0.35f };
-        Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f };
-        RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f };
-        RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f };
+        Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness, Surface = SurfaceKind.Paint };
+        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, 1f)) { Metallic = 0.2f, Smoothness = 0.95f, Surface = SurfaceKind.Glass };
+        Trim = new Material(design.designName + " Trim", design.trimColor) { Smoothness = 0.35f, Surface = SurfaceKind.Plastic };
+        Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f, Surface = SurfaceKind.Rubber };
+        RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f, Surface = SurfaceKind.Chrome };
+        RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f, Surface = SurfaceKind.Plastic };
     }
 
     public VehicleDesign Design { get; }
@@ -287,7 +287,7 @@ public sealed class VehicleAssembler
     /// <summary>An unlit-glowing lens with a light of its own, switched off until an add-on drives it.</summary>
     public Light Beacon(string name, SceneObject parent, Vector3 position, Vector3 size, ColorRgba color)
     {
-        var lens = new Material(name + " Lens", (color * 0.6f).WithAlpha(1f)) { Smoothness = 0.9f };
+        var lens = new Material(name + " Lens", (color * 0.6f).WithAlpha(1f)) { Smoothness = 0.9f, Surface = SurfaceKind.Lens };
         var o = Fitting(name, PartMeshes.Lamp(size, Design.designName + " " + name), lens, position, parent);
         var light = o.AddComponent<Light>();
         light.Type = LightType.Point;
@@ -431,8 +431,7 @@ public sealed class VehicleAssembler
     private SceneObject Lamp(string name, Zelvo_Light.LightRole role, ColorRgba color, Vector3 place, Vector3 size, bool front)
     {
         float z = Shape.EndZ(place.X, place.Y, front);
-        z += front ? -size.Z * 0.2f : size.Z * 0.2f;
-        var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f };
+        var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f, Surface = SurfaceKind.Lens };
         lens.BaseColor = lens.BaseColor.WithAlpha(1f);
         var o = Child(Lights.SceneObject, name);
         o.Transform.LocalPosition = new Vector3(place.X, place.Y, z);
@@ -441,9 +440,11 @@ public sealed class VehicleAssembler
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }
 
-        o.AddComponent<MeshFilter>().SharedMesh = PartMeshes.Lamp(size, Design.designName + " " + name);
+        o.AddComponent<MeshFilter>().SharedMesh = PartMeshes.FlushLens(Shape, place.X, place.Y, size.X, size.Y, front, z, Design.designName + " " + name);
         var renderer = o.AddComponent<MeshRenderer>();
+        renderer.CastShadows = false;
         renderer.SharedMaterial = lens;
+        o.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
         var lamp = o.AddComponent<Zelvo_Light>();
         lamp.role = role;
         lamp.lampColor = color;

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace CrumpleZone.Desktop.Rendering;
+
+/// <summary>The few OpenGL calls raylib does not wrap: depth-compare sampling for the shadow map, polygon offset, the sample count.</summary>
+internal static partial class GlNative
+{
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureMagFilter = 0x2800;
+    public const int Linear = 0x2601;
+    public const int TextureWrapS = 0x2802;
+    public const int TextureWrapT = 0x2803;
+    public const int ClampToEdge = 0x812F;
+    public const int PolygonOffsetFill = 0x8037;
+    public const int Samples = 0x80A9;
+
+    private const string Lib = "libGL.so.1";
+
+    [LibraryImport(Lib, EntryPoint = "glBindTexture")]
+    public static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport(Lib, EntryPoint = "glTexParameteri")]
+    public static partial void TexParameteri(int target, int name, int value);
+
+    [LibraryImport(Lib, EntryPoint = "glPolygonOffset")]
+    public static partial void PolygonOffset(float factor, float units);
+
+    [LibraryImport(Lib, EntryPoint = "glEnable")]
+    public static partial void Enable(int cap);
+
+    [LibraryImport(Lib, EntryPoint = "glDisable")]
+    public static partial void Disable(int cap);
+
+    [LibraryImport(Lib, EntryPoint = "glGetIntegerv")]
+    public static unsafe partial void GetIntegerv(int name, int* value);
+
+    /// <summary>Samples per pixel of the window's framebuffer (0 or 1 when it has no multisampling).</summary>
+    public static unsafe int FramebufferSamples()
+    {
+        int samples = 0;
+        try
+        {
+            GetIntegerv(Samples, &samples);
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+
+        return samples;
+    }
+}

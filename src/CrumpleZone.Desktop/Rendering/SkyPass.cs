@@ -1,0 +1,53 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CrumpleZone.Desktop.Rendering;
+
+/// <summary>
+/// The sky behind the scene: one full-window rectangle at the far plane, drawn after the solid
+/// surfaces, whose shader works out the view direction of each pixel it still reaches.
+/// </summary>
+internal sealed class SkyPass : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly int _invViewProj, _screenSize, _skyTop, _skyHorizon, _groundAmbient, _sunDir, _sunColor;
+
+    public SkyPass()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.SkyVertex, LitShaderSource.SkyFragment);
+        _invViewProj = Raylib.GetShaderLocation(_shader, "invViewProj");
+        _screenSize = Raylib.GetShaderLocation(_shader, "screenSize");
+        _skyTop = Raylib.GetShaderLocation(_shader, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_shader, "skyHorizon");
+        _groundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+    }
+
+    public void Draw(Matrix4x4 view, Matrix4x4 projection, in FrameLighting lighting, int width, int height)
+    {
+        Matrix4x4.Invert(view * projection, out var inverse);
+        Raylib.SetShaderValueMatrix(_shader, _invViewProj, Matrix4x4.Transpose(inverse));
+        Raylib.SetShaderValue(_shader, _screenSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _skyTop, lighting.SkyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _skyHorizon, lighting.SkyHorizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _groundAmbient, lighting.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunDir, lighting.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
+
+        // Opaque: blending it would only cost a framebuffer read per pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_shader);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}
