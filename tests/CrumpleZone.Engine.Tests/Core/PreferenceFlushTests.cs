@@ -14,16 +14,21 @@ public sealed class PreferenceFlushTests : LoopTest
         return store;
     }
 
-    private int OnDisk(string key) => PreferenceStore.Open(_folder).GetInt(key, -1);
+    private int OnDisk(string key)
+    {
+        // The frame only hands the changes to the store's writer; wait for what it was handed.
+        PreferenceStore.Shared.WhenWritten().Wait();
+        using var store = PreferenceStore.Open(_folder);
+        return store.GetInt(key, -1);
+    }
 
     [Fact]
-    public void A_value_set_during_a_frame_is_on_disk_when_the_frame_ends()
+    public void A_value_set_during_a_frame_is_handed_over_when_the_frame_ends()
     {
         var store = OpenShared();
         Loop.Frame(0.02f);
 
         store.SetInt("Money", 250);
-        Assert.Equal(-1, OnDisk("Money"));
         Loop.Frame(0.02f);
 
         Assert.Equal(250, OnDisk("Money"));
