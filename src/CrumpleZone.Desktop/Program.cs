@@ -70,11 +70,14 @@ internal static class Program
             return Fail(noDisplay);
         }
 
-        string folder = DataFolder.Resolve(options.DataDir);
-        Application.DataFolder = folder;
+        if (options.DataDir is { } named && File.Exists(named))
+        {
+            Console.Error.WriteLine($"crumplezone: --data-dir names a file, not a folder: {named}");
+            return ExitBadOptions;
+        }
+
         Application.IsHeadless = options.Headless;
-        Log.OpenFile(folder);
-        PreferenceStore.Shared = PreferenceStore.Open(folder);
+        string folder = OpenDataFolder(options.DataDir);
         QualitySettings.SetQualityLevel(options.Quality ?? QualitySettings.GetQualityLevel());
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
@@ -87,8 +90,52 @@ internal static class Program
         }
         finally
         {
+            PreferenceStore.Shared.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Sets up the log file and the preference store in the data folder. A folder that cannot be
+    /// made or written still lets the game run: the log stays on the console, saves in memory, and
+    /// one line says so.
+    /// </summary>
+    private static string OpenDataFolder(string? dataDir)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            folder = string.IsNullOrWhiteSpace(dataDir) ? "the user's data folder" : Path.GetFullPath(dataDir);
+            Log.Warning($"The data folder {folder} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
+            PreferenceStore.Shared = PreferenceStore.InMemory();
+            return folder;
+        }
+
+        Application.DataFolder = folder;
+        try
+        {
+            Log.OpenFile(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file cannot be written ({e.Message}): the log goes to the console only.");
+        }
+
+        try
+        {
+            PreferenceStore.Shared = PreferenceStore.Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {folder} cannot be used ({e.Message}): saves are kept in memory for this session.");
+            PreferenceStore.Shared = PreferenceStore.InMemory();
+        }
+
+        return folder;
     }
 
     private static int RunHeadless(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
@@ -125,7 +172,8 @@ internal static class Program
 
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
-        using var host = new DesktopHost(options.Width, options.Height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        var (width, height) = DisplaySize.Fit(options.Width, options.Height);
+        using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
         ScriptPlayer? player = null;
         if (script is not null)
         {
@@ -146,7 +194,7 @@ internal static class Program
                     host.Render(loop);
                 }
 
-                return ExitOk;
+                return host.ScreenshotError is { } lastShot ? Fail(lastShot) : ExitOk;
             }
 
             float dt = host.BeginFrame();
@@ -163,6 +211,11 @@ internal static class Program
             }
 
             host.Render(loop);
+            if (host.ScreenshotError is { } shot)
+            {
+                return Fail(shot);
+            }
+
             if (loop.QuitRequested)
             {
                 break;
