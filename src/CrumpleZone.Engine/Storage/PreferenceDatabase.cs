@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace CrumpleZone.Engine.Storage;
 
@@ -25,9 +28,7 @@ internal static class PreferenceDatabase
     public const int ErrorAuthorization = 23;
     public const int ErrorNotADatabase = 26;
 
-    private const string UpsertSql =
-        "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+    private const string ReplaceSql = "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES(?1, ?2, ?3)";
 
     /// <summary>Opens a connection with the store's settings: write-ahead log, every commit durable, no pooled handles left behind.</summary>
     public static SqliteConnection Open(string path, SqliteOpenMode mode)
@@ -45,8 +46,14 @@ internal static class PreferenceDatabase
             connection.Open();
             if (mode != SqliteOpenMode.ReadOnly)
             {
+                // Large pages keep a damage record of megabytes to a few dozen pages; the size only
+                // takes effect in a new, empty file (before the write-ahead log is switched on).
+                Execute(connection, "PRAGMA page_size=65536");
                 Execute(connection, "PRAGMA journal_mode=WAL");
             }
+
+            // Room for the biggest value in the page cache, so a commit never spills half-written pages.
+            Execute(connection, "PRAGMA cache_size=-65536");
 
             Execute(connection, "PRAGMA synchronous=FULL");
             Execute(connection, "PRAGMA busy_timeout=10000");
@@ -187,6 +194,11 @@ internal static class PreferenceDatabase
     /// the same transaction. <paramref name="beforeRow"/> is the tests' seam between row writes (it
     /// may throw or end the process).
     /// </summary>
+    /// <remarks>
+    /// Rows go through SQLite's own statement API: binding a string through the ADO.NET layer and
+    /// an upsert statement copied a 3 MB value several times over and cost three times the commit
+    /// itself; the text is encoded here into a pooled buffer and replaced in one statement.
+    /// </remarks>
     public static void Write(SqliteConnection connection, bool clear, IReadOnlyDictionary<string, object?> changes, Action<int, string>? beforeRow, (string Name, string Value)? meta = null)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
@@ -195,32 +207,46 @@ internal static class PreferenceDatabase
             Execute(connection, "DELETE FROM prefs", transaction);
         }
 
-        using var upsert = connection.CreateCommand();
-        upsert.Transaction = transaction;
-        upsert.CommandText = UpsertSql;
-        var key = upsert.Parameters.Add("$key", SqliteType.Text);
-        var kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        var value = upsert.Parameters.Add("$value", SqliteType.Blob);
-
-        using var delete = connection.CreateCommand();
-        delete.Transaction = transaction;
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        int row = 0;
-        foreach (var (name, change) in changes)
+        sqlite3 db = connection.Handle!;
+        using (var replace = new Statement(db, ReplaceSql))
+        using (var delete = new Statement(db, "DELETE FROM prefs WHERE key = ?1"))
         {
-            beforeRow?.Invoke(row++, name);
-            if (change is null)
+            int row = 0;
+            foreach (var (name, change) in changes)
             {
-                deleteKey.Value = name;
-                delete.ExecuteNonQuery();
-                continue;
-            }
+                beforeRow?.Invoke(row++, name);
+                if (change is null)
+                {
+                    delete.BindText(1, name);
+                    delete.Run();
+                    continue;
+                }
 
-            key.Value = name;
-            (kind.Value, value.SqliteType, value.Value) = Encode(change);
-            upsert.ExecuteNonQuery();
+                replace.BindText(1, name);
+                switch (change)
+                {
+                    case int i:
+                        replace.Check(raw.sqlite3_bind_int64(replace.Handle, 2, KindInt));
+                        replace.Check(raw.sqlite3_bind_int64(replace.Handle, 3, i));
+                        break;
+                    case float f:
+                        replace.Check(raw.sqlite3_bind_int64(replace.Handle, 2, KindFloat));
+                        replace.Check(float.IsNaN(f) ? raw.sqlite3_bind_null(replace.Handle, 3) : raw.sqlite3_bind_double(replace.Handle, 3, f));
+                        break;
+                    case string text when IsValidUtf16(text):
+                        replace.Check(raw.sqlite3_bind_int64(replace.Handle, 2, KindString));
+                        replace.BindText(3, text);
+                        break;
+                    case string text:
+                        replace.Check(raw.sqlite3_bind_int64(replace.Handle, 2, KindUtf16String));
+                        replace.Check(raw.sqlite3_bind_blob(replace.Handle, 3, MemoryMarshal.AsBytes(text.AsSpan())));
+                        break;
+                    default:
+                        throw new ArgumentException($"A preference cannot hold a {change.GetType().Name}.", nameof(changes));
+                }
+
+                replace.Run();
+            }
         }
 
         if (meta is { } m)
@@ -254,16 +280,6 @@ internal static class PreferenceDatabase
         }
     }
 
-    private static (long Kind, SqliteType Type, object Value) Encode(object change) => change switch
-    {
-        int i => (KindInt, SqliteType.Integer, (long)i),
-        float f when float.IsNaN(f) => (KindFloat, SqliteType.Real, DBNull.Value),
-        float f => (KindFloat, SqliteType.Real, (double)f),
-        string s when IsValidUtf16(s) => (KindString, SqliteType.Text, s),
-        string s => (KindUtf16String, SqliteType.Blob, MemoryMarshal.AsBytes(s.AsSpan()).ToArray()),
-        _ => throw new ArgumentException($"A preference cannot hold a {change.GetType().Name}.", nameof(change)),
-    };
-
     private static string RawType(object raw) => raw switch
     {
         DBNull => "NULL",
@@ -287,5 +303,57 @@ internal static class PreferenceDatabase
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
+    }
+
+    /// <summary>One prepared statement, run once per row and finalised when disposed.</summary>
+    private sealed class Statement : IDisposable
+    {
+        private readonly sqlite3 _db;
+
+        public Statement(sqlite3 db, string sql)
+        {
+            _db = db;
+            Check(raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt handle));
+            Handle = handle;
+        }
+
+        public sqlite3_stmt Handle { get; }
+
+        public void BindText(int index, string text)
+        {
+            // SQLite copies the bound bytes, so the buffer goes back to the pool at once.
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+            try
+            {
+                int length = Encoding.UTF8.GetBytes(text, buffer);
+                Check(raw.sqlite3_bind_text(Handle, index, buffer.AsSpan(0, length)));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        /// <summary>Steps the statement to its end and makes it ready for the next row.</summary>
+        public void Run()
+        {
+            int rc = raw.sqlite3_step(Handle);
+            raw.sqlite3_reset(Handle);
+            raw.sqlite3_clear_bindings(Handle);
+            if (rc != raw.SQLITE_DONE)
+            {
+                Check(rc);
+            }
+        }
+
+        public void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            {
+                SqliteException.ThrowExceptionForRC(rc, _db);
+            }
+        }
+
+        public void Dispose() => raw.sqlite3_finalize(Handle);
     }
 }

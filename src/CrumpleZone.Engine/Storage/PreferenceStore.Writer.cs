@@ -187,10 +187,6 @@ public sealed partial class PreferenceStore
             }
 
             PreferenceDatabase.Write(connection, merged.Clear, merged.Changes, BeforeRowWrite);
-            if (new FileInfo(FilePath + "-wal") is { Exists: true, Length: > WalCheckpointBytes })
-            {
-                Checkpoint(connection, "RESTART");
-            }
         }
         catch (Exception e)
         {
@@ -203,6 +199,10 @@ public sealed partial class PreferenceStore
         if (error is null)
         {
             Succeeded(work);
+            if (new FileInfo(FilePath + "-wal") is { Exists: true, Length: > WalCheckpointBytes })
+            {
+                Checkpoint(connection, "RESTART");
+            }
         }
         else
         {
