@@ -72,7 +72,8 @@ public static class SaveStall
         stalls.Sort();
         PreferenceStore.Shared.Save();
         loop.Dispose();
-        (PreferenceStore.Shared as IDisposable)?.Dispose();
+        object store = PreferenceStore.Shared;
+        (store as IDisposable)?.Dispose();
         long bytes = Directory.GetFiles(folder, "prefs*").Sum(f => new FileInfo(f).Length);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median stall per F5: {stalls[stalls.Count / 2]:F2} ms, worst {stalls[^1]:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store on disk: {bytes / 1048576.0:F1} MB in {string.Join(", ", Directory.GetFiles(folder, "prefs*").Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length / 1048576.0:F1} MB"))}"));
