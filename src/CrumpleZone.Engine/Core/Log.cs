@@ -7,8 +7,13 @@ namespace CrumpleZone.Engine.Core;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>What happened, for the record (to standard output).</summary>
     Info,
+
+    /// <summary>Something was skipped or went back to a default (to standard error).</summary>
     Warning,
+
+    /// <summary>Something failed (to standard error).</summary>
     Error,
 }
 
@@ -51,12 +56,16 @@ public static partial class Log
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
 
+    /// <summary>Logs an information line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
 
+    /// <summary>Logs a warning line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
 
+    /// <summary>Logs an error line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
+    /// <summary>Logs a line at <paramref name="level"/>: text and context are cut to <see cref="MaxTextLength"/> first.</summary>
     public static void Write(LogLevel level, string text, object? context)
     {
         var entry = new LogEntry(level, Cut(text), ContextName(context) is { } name ? Cut(name) : null, DateTime.Now);

@@ -228,7 +228,7 @@ public sealed partial class PreferenceStore
         // Logged before the savers hear of it, so a line about the commit never follows their own lines.
         if (recovered)
         {
-            Log.Info($"Preferences saved to '{FilePath}' again.", LogContext);
+            WriterLog(LogLevel.Info, $"Preferences saved to '{FilePath}' again.");
         }
 
         foreach (var handoff in work)
@@ -263,12 +263,25 @@ public sealed partial class PreferenceStore
 
         if (logFailure)
         {
-            Log.Error($"Could not save preferences to '{FilePath}': {error}. The values are kept in memory and will be saved again.", LogContext);
+            WriterLog(LogLevel.Error, $"Could not save preferences to '{FilePath}': {error}. The values are kept in memory and will be saved again.");
         }
 
         foreach (var handoff in work)
         {
             handoff.Done.TrySetResult(false);
+        }
+    }
+
+    /// <summary>A line from the writer thread; a failing log listener must not end the writer, or every later save would wait for ever.</summary>
+    private static void WriterLog(LogLevel level, string text)
+    {
+        try
+        {
+            Log.Write(level, text, LogContext);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"{text} (the log failed: {e.Message})");
         }
     }
 
