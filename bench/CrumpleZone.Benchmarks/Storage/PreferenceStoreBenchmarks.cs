@@ -69,7 +69,8 @@ public class PreferenceSaveMainThreadBenchmark
 /// <summary>
 /// A durable commit of one damage record of about 3 MB (the JSON text of a 2 x 20,000-vertex car
 /// shell): the store's set + save, waited for until its commit is on disk, beside writing the same
-/// UTF-8 bytes with File.WriteAllBytes and flushing them to disk.
+/// UTF-8 bytes with File.WriteAllBytes and flushing them to disk. Each save starts 50 ms after the
+/// last, as F5 presses do, so the store's fold of its log after a commit is not counted in the next.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 30, invocationCount: 1)]
 public class DurableCommitBenchmark
@@ -91,8 +92,13 @@ public class DurableCommitBenchmark
         Console.WriteLine($"// damage record: {_records[0].Length:N0} characters, {_bytes.Length:N0} bytes");
     }
 
+    /// <summary>Saves a player makes are seconds apart: the store's fold of its log after a commit (and the disk) settle before the next one.</summary>
     [IterationCleanup]
-    public void Next() => _round++;
+    public void Next()
+    {
+        _round++;
+        Thread.Sleep(50);
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -66,6 +66,14 @@ internal static class PreferenceDatabase
         }
     }
 
+    /// <summary>The writer's connection: as <see cref="Open"/>, with SQLite's automatic fold of the log inside commits off.</summary>
+    public static SqliteConnection OpenForWriting(string path)
+    {
+        var connection = Open(path, SqliteOpenMode.ReadWriteCreate);
+        Execute(connection, "PRAGMA wal_autocheckpoint=0");
+        return connection;
+    }
+
     /// <summary>The primary SQLite result code of a failure.</summary>
     public static int PrimaryCode(SqliteException e) => e.SqliteErrorCode & 0xFF;
 

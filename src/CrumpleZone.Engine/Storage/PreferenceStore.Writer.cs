@@ -8,11 +8,13 @@ namespace CrumpleZone.Engine.Storage;
 // one transaction and reports back through each hand-off's task.
 public sealed partial class PreferenceStore
 {
-    // Folding the write-ahead log into the main file costs as much as the commits it holds, so it
-    // waits for a quiet moment instead of landing inside a save; a log past the limit is folded anyway.
+    // Folding the write-ahead log into the main file never lands inside a commit (SQLite's own
+    // automatic fold is off): it runs after the savers have heard of their commit, at once when the
+    // log has grown past a few megabytes (a commit into a log that starts over writes in place,
+    // which measured about twice as fast as one that makes the file longer), else after a quiet second.
     private static readonly TimeSpan IdleCheckpointDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan WriterIdleExit = TimeSpan.FromSeconds(5);
-    private const long WalCheckpointBytes = 64L * 1024 * 1024;
+    private const long WalCheckpointBytes = 4L * 1024 * 1024;
 
     private readonly Queue<Handoff> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -180,7 +182,7 @@ public sealed partial class PreferenceStore
                 throw new IOException($"'{FilePath}' was removed while the game ran; every value will be written to a new one");
             }
 
-            connection ??= PreferenceDatabase.Open(FilePath!, SqliteOpenMode.ReadWriteCreate);
+            connection ??= PreferenceDatabase.OpenForWriting(FilePath!);
             if (merged.Full)
             {
                 PreferenceDatabase.EnsureSchema(connection);
@@ -321,6 +323,8 @@ public sealed partial class PreferenceStore
 
         public long UpTo { get; set; }
 
+        // Never run the savers' continuations on the writer thread: one that saved again and waited
+        // would wait for itself.
         public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public static Handoff Merge(List<Handoff> work)
