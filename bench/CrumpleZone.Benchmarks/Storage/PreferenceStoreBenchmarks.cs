@@ -72,7 +72,9 @@ public class PreferenceSaveMainThreadBenchmark
 /// UTF-8 bytes with File.WriteAllBytes and flushing them to disk. Each save starts 50 ms after the
 /// last, as F5 presses do, so the store's fold of its log after a commit is not counted in the next.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 30, invocationCount: 1)]
+// Warm-up is long on purpose: the first dozen commits of a process ran two to three times slower
+// (code still being compiled up, new files growing), and a session's saves are the warm ones.
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 20, iterationCount: 30, invocationCount: 1)]
 public class DurableCommitBenchmark
 {
     private string _folder = "";

@@ -10,11 +10,11 @@ public sealed partial class PreferenceStore
 {
     // Folding the write-ahead log into the main file never lands inside a commit (SQLite's own
     // automatic fold is off): it runs after the savers have heard of their commit, at once when the
-    // log has grown past a few megabytes (a commit into a log that starts over writes in place,
+    // log has grown past a megabyte (a commit into a log that starts over writes in place,
     // which measured about twice as fast as one that makes the file longer), else after a quiet second.
     private static readonly TimeSpan IdleCheckpointDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan WriterIdleExit = TimeSpan.FromSeconds(5);
-    private const long WalCheckpointBytes = 4L * 1024 * 1024;
+    private const long WalCheckpointBytes = 1024 * 1024;
 
     private readonly Queue<Handoff> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
