@@ -109,10 +109,10 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            folder = string.IsNullOrWhiteSpace(dataDir) ? "the user's data folder" : Path.GetFullPath(dataDir);
-            Log.Warning($"The data folder {folder} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
+            string where = string.IsNullOrWhiteSpace(dataDir) ? "" : " " + Path.GetFullPath(dataDir);
+            Log.Warning($"The data folder{where} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
             PreferenceStore.Shared = PreferenceStore.InMemory();
-            return folder;
+            return "memory only";
         }
 
         Application.DataFolder = folder;

@@ -197,9 +197,9 @@ public static partial class Log
                 const int eloop = 40, eaccess = 13, eperm = 1;
                 throw errno switch
                 {
-                    eloop => new IOException($"'{path}' is a symbolic link; the log is not written through it."),
-                    eaccess or eperm => new UnauthorizedAccessException($"'{path}' may not be written ({Marshal.GetPInvokeErrorMessage(errno)})."),
-                    _ => new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})."),
+                    eloop => new IOException($"'{path}' is a symbolic link; the log is not written through it"),
+                    eaccess or eperm => new UnauthorizedAccessException($"'{path}' may not be written ({Marshal.GetPInvokeErrorMessage(errno)})"),
+                    _ => new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})"),
                 };
             }
 
@@ -208,7 +208,7 @@ public static partial class Log
 
         if (File.Exists(path) && new FileInfo(path).LinkTarget is not null)
         {
-            throw new IOException($"'{path}' is a symbolic link; the log is not written through it.");
+            throw new IOException($"'{path}' is a symbolic link; the log is not written through it");
         }
 
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

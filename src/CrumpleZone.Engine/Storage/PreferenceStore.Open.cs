@@ -32,14 +32,11 @@ public sealed partial class PreferenceStore
 
                 existed = false;
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                Disable($"'{path}' cannot be opened ({e.Message}); it is left untouched");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Disable($"'{path}' cannot be opened ({e.Message}); it is left untouched");
+                Disable(existed || Directory.Exists(path)
+                    ? $"'{path}' cannot be opened ({e.Message}); it is left untouched"
+                    : $"'{path}' cannot be made in the data folder ({e.Message})");
                 return;
             }
         }
