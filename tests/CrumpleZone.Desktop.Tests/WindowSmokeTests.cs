@@ -66,9 +66,8 @@ public sealed class WindowSmokeTests : IDisposable
         var r = GameProcess.Run(
             ["--frames", "3", "--data-dir", _dir.Path, "--width", "16384", "--height", "16384", "--screenshot", shot],
             wrapper: OwnVirtualScreen());
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        if (NoVirtualScreen(r))
         {
-            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
             return;
         }
 
@@ -84,14 +83,26 @@ public sealed class WindowSmokeTests : IDisposable
         var r = GameProcess.Run(
             ["--frames", "3", "--data-dir", _dir.Path, "--screenshot", "/proc/crumplezone-nowhere/shot.png"],
             wrapper: OwnVirtualScreen());
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        if (NoVirtualScreen(r))
         {
-            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
             return;
         }
 
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("crumplezone: could not save the screenshot to /proc/crumplezone-nowhere/shot.png", r.Stderr, StringComparison.Ordinal);
+    }
+
+    /// <summary>True (and said in the test output) when the run never got a screen: the server did not start, or was gone before the window opened.</summary>
+    private bool NoVirtualScreen(GameProcess.Result r)
+    {
+        bool none = r.ExitCode != 0
+            && (r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal) || r.Stdout.Contains("Failed to open display", StringComparison.Ordinal));
+        if (none)
+        {
+            _output.WriteLine($"Skipped: no virtual X server could be had for this run.\n{r}");
+        }
+
+        return none;
     }
 
     // A server number of its own: "-a" picks the lowest free one, which another test's server may be taking at the same moment.
