@@ -18,6 +18,21 @@ public static class Program
             return Scenes.SceneFrameTimes.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "kill-run")
+        {
+            return Storage.KillRun.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "kill-child")
+        {
+            return Storage.KillRun.Child(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "save-stall")
+        {
+            return Storage.SaveStall.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -175,12 +175,24 @@ public sealed partial class DesktopHost : IDisposable
         Application.IsHeadless = true;
     }
 
-    private static void WriteScreenshot(string path)
+    /// <summary>Why the last asked-for screenshot could not be written, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void WriteScreenshot(string path)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"could not save the screenshot to {path}: {e.Message}";
+            Log.Error(ScreenshotError);
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -193,7 +205,8 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
-            Log.Error($"Could not save the screenshot to {path}");
+            ScreenshotError = $"could not save the screenshot to {path}";
+            Log.Error(ScreenshotError);
         }
     }
 

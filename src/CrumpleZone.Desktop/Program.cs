@@ -75,11 +75,14 @@ internal static class Program
             return Fail(noDisplay);
         }
 
-        string folder = DataFolder.Resolve(options.DataDir);
-        Application.DataFolder = folder;
+        if (options.DataDir is { } named && File.Exists(named))
+        {
+            Console.Error.WriteLine($"crumplezone: --data-dir names a file, not a folder: {named}");
+            return ExitBadOptions;
+        }
+
         Application.IsHeadless = options.Headless;
-        Log.OpenFile(folder);
-        PreferenceStore.Shared = PreferenceStore.Open(folder);
+        string folder = OpenDataFolder(options.DataDir);
         GameBoot.ApplyStoredSettings(options.Quality);
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
@@ -95,6 +98,7 @@ internal static class Program
         }
         finally
         {
+            PreferenceStore.Shared.Dispose();
             Log.CloseFile();
         }
     }
@@ -112,6 +116,49 @@ internal static class Program
     {
         loop.Dispose();
         return SavePreferences();
+    }
+
+    /// <summary>
+    /// Sets up the log file and the preference store in the data folder. A folder that cannot be
+    /// made or written still lets the game run: the log stays on the console, saves in memory, and
+    /// one line says so.
+    /// </summary>
+    private static string OpenDataFolder(string? dataDir)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string where = string.IsNullOrWhiteSpace(dataDir) ? "" : " " + Path.GetFullPath(dataDir);
+            Log.Warning($"The data folder{where} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
+            PreferenceStore.Shared = PreferenceStore.InMemory();
+            return "memory only";
+        }
+
+        Application.DataFolder = folder;
+        try
+        {
+            Log.OpenFile(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file cannot be written ({e.Message}): the log goes to the console only.");
+        }
+
+        try
+        {
+            PreferenceStore.Shared = PreferenceStore.Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {folder} cannot be used ({e.Message}): saves are kept in memory for this session.");
+            PreferenceStore.Shared = PreferenceStore.InMemory();
+        }
+
+        return folder;
     }
 
     private static int RunHeadless(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
@@ -148,7 +195,8 @@ internal static class Program
 
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
-        using var host = new DesktopHost(options.Width, options.Height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        var (width, height) = DisplaySize.Fit(options.Width, options.Height);
+        using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
         ScriptPlayer? player = null;
         if (script is not null)
         {
@@ -169,7 +217,7 @@ internal static class Program
                     host.Render(loop);
                 }
 
-                return ExitOk;
+                return host.ScreenshotError is { } lastShot ? Fail(lastShot) : ExitOk;
             }
 
             float dt = host.BeginFrame();
@@ -186,6 +234,11 @@ internal static class Program
             }
 
             host.Render(loop);
+            if (host.ScreenshotError is { } shot)
+            {
+                return Fail(shot);
+            }
+
             if (loop.QuitRequested)
             {
                 break;

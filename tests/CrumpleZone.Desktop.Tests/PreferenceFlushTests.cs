@@ -24,13 +24,20 @@ public sealed class PreferenceFlushTests : IDisposable
     {
         _loop.Dispose();
         PreferenceStore.Shared = null;
+        _store.Dispose();
         _dir.Dispose();
     }
 
-    private int OnDisk(string key) => PreferenceStore.Open(_dir.Path).GetInt(key, -1);
+    private int OnDisk(string key)
+    {
+        // The frame only hands the changes to the store's writer; wait for what it was handed.
+        _store.WhenWritten().Wait();
+        using var store = PreferenceStore.Open(_dir.Path);
+        return store.GetInt(key, -1);
+    }
 
     [Fact]
-    public void A_value_set_during_a_frame_is_on_disk_when_the_frame_ends()
+    public void A_value_set_during_a_frame_is_handed_over_when_the_frame_ends()
     {
         _loop.Frame(0.02f);
 

@@ -95,6 +95,45 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_data_dir_that_names_a_file_exits_2()
+    {
+        string file = _dir.File("not-a-folder", "x");
+        var r = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", file]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal($"crumplezone: --data-dir names a file, not a folder: {file}", Assert.Single(r.ErrorLines));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_script_over_a_megabyte_is_refused_with_exit_2_without_reading_it_all()
+    {
+        var r = GameProcess.Run(["--headless", "--script", "/dev/zero", "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal("crumplezone: script file /dev/zero is larger than 1 MB", Assert.Single(r.ErrorLines));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_runs_with_the_log_on_the_console_and_saves_in_memory()
+    {
+        // Not even root may make a folder in /proc.
+        var r = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", "/proc/crumplezone-nowhere"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(1, CountOf(r.Stdout + r.Stderr, "saves are kept in memory for this session"));
+        Assert.Contains("CrumpleZone starting: scene 0", r.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_file_that_is_a_symbolic_link_is_not_followed()
+    {
+        string target = _dir.File("elsewhere.txt", "");
+        File.CreateSymbolicLink(_dir.File("crumplezone.log"), target);
+        var r = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal("", File.ReadAllText(target));
+        Assert.Contains("is a symbolic link", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         var r = GameProcess.Run(["--help"]);

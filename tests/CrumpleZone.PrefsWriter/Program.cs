@@ -12,6 +12,9 @@ namespace CrumpleZone.PrefsWriter;
 /// The parent kills it at a random moment.</item>
 /// <item><c>roundtrip FOLDER</c>: reads int "fromParent", writes int "fromChild" = fromParent + 1 and a
 /// few typed values, saves, prints "fromParent=N" and exits 0.</item>
+/// <item><c>batchcrash FOLDER ROW</c>: saves "Money" 1000 alone, then changes "Money", "Owned" and
+/// "Loadout" in one batch and kills itself (SIGKILL) through the store's seam just before row ROW
+/// of that batch's commit is written. The parent checks that none of the batch landed.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -39,8 +42,37 @@ public static class Program
             return store.IsDirty ? 2 : 0;
         }
 
-        Console.Error.WriteLine("usage: CrumpleZone.PrefsWriter loop FOLDER FIRST | roundtrip FOLDER");
+        if (args.Length >= 3 && args[0] == "batchcrash")
+        {
+            BatchCrash(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+            return 4; // the kill never came
+        }
+
+        Console.Error.WriteLine("usage: CrumpleZone.PrefsWriter loop FOLDER FIRST | roundtrip FOLDER | batchcrash FOLDER ROW");
         return 1;
+    }
+
+    private static void BatchCrash(string folder, int row)
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("Money", 1000);
+        store.Save();
+        store.BeforeRowWrite = (n, _) =>
+        {
+            if (n == row)
+            {
+                System.Diagnostics.Process.GetCurrentProcess().Kill();
+                Thread.Sleep(Timeout.Infinite);
+            }
+        };
+        using (store.BeginBatch())
+        {
+            store.SetInt("Money", 400);
+            store.SetInt("Owned", 1);
+            store.SetString("Loadout", "{\"paint\":3}");
+        }
+
+        store.Save();
     }
 
     private static void Loop(string folder, int first)

@@ -9,6 +9,9 @@ namespace CrumpleZone.Desktop.Scripting;
 /// </summary>
 internal static class ScriptParser
 {
+    /// <summary>The largest script file read: far beyond any hand-written script.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
     /// <summary>Reads and parses the script at <paramref name="path"/>.</summary>
     /// <exception cref="OptionsException">The file is missing or unreadable, or a line is bad.</exception>
     public static IReadOnlyList<ScriptCommand> Load(string path, bool headless)
@@ -16,7 +19,7 @@ internal static class ScriptParser
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadLimited(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -28,6 +31,26 @@ internal static class ScriptParser
         }
 
         return Parse(text, path, headless);
+    }
+
+    /// <summary>Reads at most <see cref="MaxScriptBytes"/>: a bigger file (or an endless one such as /dev/zero) is refused, not read to the end.</summary>
+    private static string ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxScriptBytes + 1];
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        if (total > MaxScriptBytes)
+        {
+            throw new OptionsException($"script file {path} is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+        }
+
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
     }
 
     /// <summary>Parses script text; <paramref name="source"/> names it in error messages.</summary>

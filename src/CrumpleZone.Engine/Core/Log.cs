@@ -1,16 +1,19 @@
-using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace CrumpleZone.Engine.Core;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
-    /// <summary>Something worth knowing; standard output.</summary>
+    /// <summary>What happened, for the record (to standard output).</summary>
     Info,
-    /// <summary>Something was skipped or looks wrong, and the game carries on; standard error.</summary>
+
+    /// <summary>Something was skipped or went back to a default (to standard error).</summary>
     Warning,
-    /// <summary>Something failed; standard error. Tests treat an unexpected error line as a fault.</summary>
+
+    /// <summary>Something failed (to standard error).</summary>
     Error,
 }
 
@@ -32,8 +35,14 @@ public readonly record struct LogEntry(LogLevel Level, string Text, string? Cont
 /// data folder once <see cref="OpenFile"/> has been called, and to an in-memory list that tests and
 /// the script player read. Safe to call from any thread.
 /// </summary>
-public static class Log
+public static partial class Log
 {
+    /// <summary>Longest text a line keeps; the rest is cut off and the full length noted, so untrusted text cannot swell the log.</summary>
+    public const int MaxTextLength = 8192;
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string FileName = "crumplezone.log";
+
     private static readonly Lock Gate = new();
     private static readonly List<LogEntry> Memory = new();
     private static StreamWriter? _file;
@@ -47,31 +56,19 @@ public static class Log
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
 
-    /// <summary>
-    /// Logs a line at <see cref="LogLevel.Info"/>; <paramref name="context"/> (an object, or a string) is
-    /// named at the end of the line.
-    /// </summary>
+    /// <summary>Logs an information line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
 
-    /// <summary>
-    /// Logs a line at <see cref="LogLevel.Warning"/>; <paramref name="context"/> is named at the end of the
-    /// line.
-    /// </summary>
+    /// <summary>Logs a warning line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
 
-    /// <summary>
-    /// Logs a line at <see cref="LogLevel.Error"/>; <paramref name="context"/> is named at the end of the
-    /// line.
-    /// </summary>
+    /// <summary>Logs an error line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
-    /// <summary>
-    /// Logs a line at any level, to memory, the console (when enabled) and the file (when open), under one
-    /// lock; <see cref="Logged"/> is raised after the lock is let go, on the calling thread.
-    /// </summary>
+    /// <summary>Logs a line at <paramref name="level"/>: text and context are cut to <see cref="MaxTextLength"/> first.</summary>
     public static void Write(LogLevel level, string text, object? context)
     {
-        var entry = new LogEntry(level, text, ContextName(context), DateTime.Now);
+        var entry = new LogEntry(level, Cut(text), ContextName(context) is { } name ? Cut(name) : null, DateTime.Now);
         lock (Gate)
         {
             if (Memory.Count >= MemoryCapacity)
@@ -147,14 +144,21 @@ public static class Log
         }
     }
 
-    /// <summary>Appends every later line to <c>crumplezone.log</c> in <paramref name="dataFolder"/>.</summary>
+    /// <summary>
+    /// Appends every later line to <c>crumplezone.log</c> in <paramref name="dataFolder"/>. The file
+    /// is opened without following a symbolic link, so a link planted in its place cannot send the
+    /// log elsewhere.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be opened or created, or it is a symbolic link.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void OpenFile(string dataFolder)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(dataFolder);
-            var stream = new FileStream(Path.Combine(dataFolder, "crumplezone.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = OpenForAppend(Path.Combine(dataFolder, FileName));
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
     }
@@ -168,6 +172,50 @@ public static class Log
             _file = null;
         }
     }
+
+    /// <summary>The text as a line keeps it: at most <see cref="MaxTextLength"/> characters, with the full length noted when cut.</summary>
+    public static string Cut(string text)
+    {
+        if (text.Length <= MaxTextLength)
+        {
+            return text;
+        }
+
+        int keep = char.IsHighSurrogate(text[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+        return $"{text.AsSpan(0, keep)}... [cut: {text.Length} characters in all]";
+    }
+
+    private static FileStream OpenForAppend(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            const int wrOnly = 0x1, create = 0x40, append = 0x400, noFollow = 0x20000, closeOnExec = 0x80000;
+            int fd = SysOpen(path, wrOnly | create | append | noFollow | closeOnExec, 420 /* 0644 */);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                const int eloop = 40, eaccess = 13, eperm = 1;
+                throw errno switch
+                {
+                    eloop => new IOException($"'{path}' is a symbolic link; the log is not written through it"),
+                    eaccess or eperm => new UnauthorizedAccessException($"'{path}' may not be written ({Marshal.GetPInvokeErrorMessage(errno)})"),
+                    _ => new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})"),
+                };
+            }
+
+            return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+        }
+
+        if (File.Exists(path) && new FileInfo(path).LinkTarget is not null)
+        {
+            throw new IOException($"'{path}' is a symbolic link; the log is not written through it");
+        }
+
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SysOpen(string path, int flags, int mode);
 
     private static string? ContextName(object? context) => context switch
     {

@@ -160,28 +160,44 @@ public sealed class InputActionAsset
     /// Applies saved overrides, by binding id, else by action and index. Entries that fit no binding
     /// are skipped; text that is not such JSON changes nothing and gives false (with a warning).
     /// </summary>
-    public bool LoadBindingOverridesFromJson(string json, bool removeExisting = true)
+    public bool LoadBindingOverridesFromJson(string json, bool removeExisting = true) => LoadBindingOverridesFromJson(json, removeExisting, out _);
+
+    /// <summary>
+    /// As <see cref="LoadBindingOverridesFromJson(string, bool)"/>, counting the entries that were
+    /// skipped, each with a warning: an entry that is not an object, has no path, names a control
+    /// that does not exist (its binding keeps its default) or fits no binding. The valid entries are
+    /// applied either way; false (and nothing changed) when the text as a whole is unreadable.
+    /// </summary>
+    public bool LoadBindingOverridesFromJson(string json, bool removeExisting, out int skipped)
     {
+        skipped = 0;
         var entries = new List<(string? Action, string? Id, int Index, string Path)>();
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (!doc.RootElement.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw new JsonException("no \"bindings\" list");
             }
 
+            int n = 0;
             foreach (var e in list.EnumerateArray())
             {
-                string? path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
-                if (path is null)
+                n++;
+                string? path = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                if (path is null || (path.Length > 0 && !ControlPaths.IsKnown(path)))
                 {
+                    skipped++;
+                    Log.Warning(path is null
+                        ? $"Ignored saved binding override {n}: it is not an object with a text \"path\"."
+                        : $"Ignored saved binding override {n}: \"{path}\" names no control, so its binding keeps its default.");
                     continue;
                 }
 
                 string? action = e.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
                 string? id = e.TryGetProperty("id", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : null;
-                int index = e.TryGetProperty("index", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int k) ? k : -1;
+                int index = e.TryGetProperty("index", out var k) && k.ValueKind == JsonValueKind.Number && k.TryGetInt32(out int i) ? i : -1;
                 entries.Add((action, id, index, path));
             }
         }
@@ -205,7 +221,14 @@ public sealed class InputActionAsset
 
         foreach (var (actionName, id, index, path) in entries)
         {
-            changed |= ApplyEntry(actionName, id, index, path);
+            if (FindBinding(actionName, id, index) is not { } found)
+            {
+                skipped++;
+                Log.Warning($"Ignored a saved binding override of {actionName ?? "no action"} (binding {index}): no such binding.");
+                continue;
+            }
+
+            changed |= found.Action.SetOverrideQuietly(found.Index, path);
         }
 
         if (changed)
@@ -237,7 +260,7 @@ public sealed class InputActionAsset
         }
     }
 
-    private bool ApplyEntry(string? actionName, string? id, int index, string path)
+    private (InputAction Action, int Index)? FindBinding(string? actionName, string? id, int index)
     {
         if (Guid.TryParse(id, out var guid))
         {
@@ -249,7 +272,7 @@ public sealed class InputActionAsset
                     {
                         if (action.Bindings[i].Id == guid)
                         {
-                            return action.SetOverrideQuietly(i, path);
+                            return action.Bindings[i].IsComposite ? null : (action, i);
                         }
                     }
                 }
@@ -257,7 +280,7 @@ public sealed class InputActionAsset
         }
 
         var byName = actionName is null ? null : FindAction(actionName);
-        return byName is not null && byName.SetOverrideQuietly(index, path);
+        return byName is not null && (uint)index < (uint)byName.Bindings.Count && !byName.Bindings[index].IsComposite ? (byName, index) : null;
     }
 
     /// <summary>The asset name, for logs.</summary>

@@ -18,7 +18,8 @@ namespace CrumpleZone.Engine.Storage;
 /// <para>Floats are written in shortest round-trip form and read back bit for bit (-0 included).
 /// NaN and the infinities are written as the strings <c>"NaN"</c>, <c>"Infinity"</c> and
 /// <c>"-Infinity"</c> and read back, so a NaN never breaks a save (every NaN reads back as
-/// <see cref="float.NaN"/>: its sign and payload are not kept).</para>
+/// <see cref="float.NaN"/>: its sign and payload are not kept). A number beyond the float range
+/// (<c>1e39</c>) is refused as invalid rather than read as infinity.</para>
 /// <para>Formatting floats is slow (tens of milliseconds for megabytes of vertices): keep this off
 /// per-frame paths.</para>
 /// </remarks>
@@ -70,7 +71,8 @@ public static class Json
         }
         catch (Exception e) when (IsSerializerFailure(e))
         {
-            throw new JsonFormatException($"Invalid JSON for {TypeName(typeof(T))}: {e.Message}", e);
+            string where = e is JsonException { Path: { } path } && !e.Message.Contains(path, StringComparison.Ordinal) ? $" (at {path})" : "";
+            throw new JsonFormatException($"Invalid JSON for {TypeName(typeof(T))}: {e.Message}{where}", e);
         }
     }
 
@@ -111,6 +113,7 @@ public static class Json
             AllowTrailingCommas = false,
             ReadCommentHandling = JsonCommentHandling.Disallow,
         };
+        options.Converters.Add(new SingleJsonConverter());
         options.Converters.Add(new Vector2JsonConverter());
         options.Converters.Add(new Vector3JsonConverter());
         options.Converters.Add(new QuaternionJsonConverter());

@@ -8,16 +8,19 @@ namespace CrumpleZone.Engine.Storage;
 /// </summary>
 public sealed class JsonFormatException : Exception
 {
+    /// <summary>A failure with the plain message "Invalid JSON.".</summary>
     public JsonFormatException()
         : base("Invalid JSON.")
     {
     }
 
+    /// <summary>A failure described by <paramref name="message"/>.</summary>
     public JsonFormatException(string message)
         : base(message)
     {
     }
 
+    /// <summary>A failure described by <paramref name="message"/>, caused by <paramref name="innerException"/> (the serializer's own error).</summary>
     public JsonFormatException(string message, Exception innerException)
         : base(message, innerException)
     {

@@ -1,64 +1,76 @@
-#pragma warning disable CS1591
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
-using System.Security;
-using System.Text.Json;
 using CrumpleZone.Engine.Core;
 
 namespace CrumpleZone.Engine.Storage;
 
 /// <summary>
-/// The player's durable key-value state (money, unlocks, settings): typed int, float and string
-/// values kept in memory and written to <c>prefs.json</c> in the store's folder.
+/// The player's durable key-value state (money, unlocks, settings, saved damage): typed int, float
+/// and string values, kept in memory for reading and in an SQLite database, <c>prefs.db</c>, in the
+/// store's folder, one row per key.
 /// </summary>
 /// <remarks>
 /// <para><b>Use.</b> The game reads and writes <see cref="Shared"/>; the program sets it to
-/// <see cref="Open"/>(data folder) at start. Setting a value only marks the store dirty; the game
-/// loop calls <see cref="FlushIfDue"/> at the end of every frame (a durable write at most every
-/// <see cref="MinimumFlushInterval"/> seconds, about 1 ms each) and <see cref="Save"/> on quit.
-/// Until <see cref="Shared"/> is set it is an in-memory store that never writes, so headless runs
-/// and tests never touch the player's files. Getting a key that holds another type returns the
-/// default. Keys are any non-null strings (unicode, slashes, "..", empty): they are JSON member
-/// names, never paths. Safe to use from any thread.</para>
-/// <para><b>File format</b> (UTF-8 JSON, keys sorted ordinally, compact):
-/// <code>{"version":1,"values":{"Money":{"type":"int","value":100},"Volume":{"type":"float","value":0.8},"Name":{"type":"string","value":"Ada"}}}</code>
-/// <c>version</c> is <see cref="FormatVersion"/>; <c>type</c> is <c>int</c> (a JSON integer in
-/// Int32 range), <c>float</c> (a JSON number in shortest round-trip form, or one of the strings
-/// <c>"NaN"</c>, <c>"Infinity"</c>, <c>"-Infinity"</c>) or <c>string</c> (a JSON string).
-/// Any other shape, type or version makes the whole file unreadable.</para>
-/// <para><b>Durability.</b> A save writes <c>prefs.json.tmp</c>, fsyncs it, renames it over
-/// <c>prefs.json</c> keeping the previous file as <c>prefs.json.bak</c>, and fsyncs the folder
-/// (<see cref="DurableFile"/>): once <see cref="Save"/> returns, the values survive a kill or a
-/// power cut. On open, a stale <c>prefs.json.tmp</c> is removed; a <c>prefs.json</c> that cannot be
-/// read is moved aside as <c>prefs.json.corrupt-YYYYMMDD-HHMMSS</c> (logged as an error naming it)
-/// and <c>prefs.json.bak</c> is tried (a bad backup is moved aside as
-/// <c>prefs.json.bak.corrupt-...</c>); with neither, the store starts empty. A bad file is never
-/// overwritten: if it cannot be moved aside, saving is refused until it can be. A failed save
-/// (disk full, read-only) logs one error, keeps the values in memory and the store dirty.</para>
+/// <see cref="Open"/>(data folder) at start. Reads come from memory. Setting a value only records
+/// the change; <see cref="FlushIfDue"/>, called once a frame, hands the changes made since the last
+/// hand-off to the store's writer thread at most every <see cref="MinimumFlushInterval"/> seconds
+/// and returns at once: the frame never waits for the disk. <see cref="SaveAsync"/> hands them over
+/// now and gives a task that finishes when they are durable; <see cref="Save"/> (quitting) waits for
+/// that. Until <see cref="Shared"/> is set it is an in-memory store that never writes, so headless
+/// runs and tests never touch the player's files. Getting a key that holds another type returns the
+/// default. Keys are any non-null strings without lone surrogates: they are row keys, never paths.
+/// Safe to use from any thread.</para>
+/// <para><b>Keys that change together.</b> Every hand-off commits as one transaction, so it lands
+/// whole or not at all. Changes made inside a <see cref="BeginBatch"/> scope are never split
+/// between two hand-offs: wrap every group of keys one action changes (money and ownership of a
+/// purchase) in one.</para>
+/// <para><b>Files.</b> <c>prefs.db</c> with its write-ahead log <c>prefs.db-wal</c> (and
+/// <c>prefs.db-shm</c> while it is open). Each commit is durable when it returns (synchronous=FULL),
+/// so a kill or a power cut leaves every reported save in place. On first start a <c>prefs.json</c>
+/// of an earlier version (or its <c>prefs.json.bak</c>) is imported once and then renamed
+/// <c>prefs.json.imported</c>; it is never deleted. A database that is damaged is moved aside as
+/// <c>prefs.db.corrupt-YYYYMMDD-HHMMSS</c> (an error names it) and the store starts empty. A
+/// database that cannot be opened (no permission, a folder in its place, a newer game's format) is
+/// left untouched: the store then keeps its values in memory only and
+/// <see cref="SavingDisabledReason"/> says why. A failed commit (disk full) logs one error, keeps
+/// the values in memory and tries again at the next hand-off.</para>
 /// </remarks>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore : IDisposable
 {
-    /// <summary>The name of the store's file in its folder.</summary>
-    public const string FileName = "prefs.json";
+    /// <summary>The name of the store's database in its folder.</summary>
+    public const string FileName = "prefs.db";
 
-    /// <summary>The format version written to and accepted from the file.</summary>
+    /// <summary>The file earlier versions of the game kept the preferences in; imported once, then renamed with <see cref="ImportedSuffix"/>.</summary>
+    public const string LegacyFileName = "prefs.json";
+
+    /// <summary>What an imported <c>prefs.json</c> (and its <c>.bak</c>) is renamed with.</summary>
+    public const string ImportedSuffix = ".imported";
+
+    /// <summary>The database format version (SQLite's user_version) written and accepted.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>Strings at most this long are compared before they replace a value; longer ones always count as a change.</summary>
+    private const int CompareLimit = 4096;
+
     private const string LogContext = "PreferenceStore";
-    private const int MaxKeepAsideAttempts = 1000;
 
     private static PreferenceStore? _shared;
 
     private readonly Lock _gate = new();
-    private readonly Lock _saveGate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private readonly List<string> _unsettledBadFiles = new();
+
+    // Changes not yet handed to the writer (null deletes the key), in the order that matters:
+    // a DeleteAll clears everything written before it.
+    private Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingClear;
     private long _changes;
+    private long _handedChanges;
     private long _savedChanges;
-    private bool _failing;
+    private int _openBatches;
+    private List<TaskCompletionSource<bool>>? _waitingForBatches;
     private double _lastFlushTime = double.NegativeInfinity;
     private string? _lastSaveError;
+    private int _refusedRows;
+    private bool _disposed;
 
     private PreferenceStore(string? folder)
     {
@@ -88,22 +100,25 @@ public sealed class PreferenceStore
         set => Volatile.Write(ref _shared, value);
     }
 
-    /// <summary>The folder holding <c>prefs.json</c>, or null for an in-memory store.</summary>
+    /// <summary>The folder holding <c>prefs.db</c>, or null for an in-memory store.</summary>
     public string? Folder { get; }
 
-    /// <summary>The full path of <c>prefs.json</c>, or null for an in-memory store.</summary>
+    /// <summary>The full path of <c>prefs.db</c>, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True for a store that never touches the disk.</summary>
-    public bool IsInMemory => FilePath is null;
+    /// <summary>True for a store that never writes to the disk: one made by <see cref="InMemory"/>, or one whose database could not be used (<see cref="SavingDisabledReason"/>).</summary>
+    public bool IsInMemory => FilePath is null || SavingDisabledReason is not null;
 
-    /// <summary>The file the values were loaded from (<c>prefs.json</c> or <c>prefs.json.bak</c>), or null when the store started empty.</summary>
+    /// <summary>Why an opened store keeps its values in memory only (its database could not be opened), or null when it saves.</summary>
+    public string? SavingDisabledReason { get; private set; }
+
+    /// <summary>The file the values were loaded from (<c>prefs.db</c>, or the <c>prefs.json</c> or <c>prefs.json.bak</c> imported at this start), or null when the store started empty.</summary>
     public string? LoadedFrom { get; private set; }
 
-    /// <summary>Least time in seconds between two writes by <see cref="FlushIfDue"/> (default 0.5).</summary>
+    /// <summary>Least time in seconds between two hand-offs by <see cref="FlushIfDue"/> (default 0.5).</summary>
     public double MinimumFlushInterval { get; set; } = 0.5;
 
-    /// <summary>True when values changed since the last successful save.</summary>
+    /// <summary>True when values changed since the last durable commit (changes still waiting or being written count).</summary>
     public bool IsDirty
     {
         get
@@ -115,7 +130,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Why the last save failed, or null when it succeeded.</summary>
+    /// <summary>Why the last commit failed, or null when it succeeded.</summary>
     public string? LastSaveError
     {
         get
@@ -155,14 +170,24 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// The tests' seam inside a commit: called on the writer thread before each row is written,
+    /// with the row's number in the batch and its key. Throwing fails the commit (nothing of it lands).
+    /// </summary>
+    internal Action<int, string>? BeforeRowWrite { get; set; }
+
     /// <summary>A store that keeps its values in memory only: <see cref="Save"/> writes nothing.</summary>
     public static PreferenceStore InMemory() => new(null);
 
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created if missing), loading
-    /// <c>prefs.json</c>, else <c>prefs.json.bak</c>, else starting empty; unreadable files are
-    /// moved aside, never lost. Does not set <see cref="Shared"/>.
+    /// <c>prefs.db</c>, importing an earlier <c>prefs.json</c> on first start. Damaged files are
+    /// moved aside, never lost; a database that cannot be opened leaves the store in memory with
+    /// <see cref="SavingDisabledReason"/> set. Does not set <see cref="Shared"/>. Runs on the
+    /// calling thread (at start-up: it reads the whole database).
     /// </summary>
+    /// <exception cref="IOException">The folder cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be created for lack of permission.</exception>
     public static PreferenceStore Open(string folder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
@@ -173,6 +198,7 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -182,6 +208,7 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -191,6 +218,7 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -200,18 +228,23 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Stores an int (replacing a value of any type); marks the store dirty if it changed.</summary>
+    /// <summary>Stores an int (replacing a value of any type); records a change if it differs.</summary>
+    /// <exception cref="ArgumentException">The key holds a lone surrogate (invalid UTF-16).</exception>
     public void SetInt(string key, int value) => Set(key, value);
 
-    /// <summary>Stores a float (replacing a value of any type); marks the store dirty if it changed bit-wise.</summary>
+    /// <summary>Stores a float (replacing a value of any type); records a change if it differs bit-wise.</summary>
+    /// <exception cref="ArgumentException">The key holds a lone surrogate (invalid UTF-16).</exception>
     public void SetFloat(string key, float value) => Set(key, value);
 
-    /// <summary>Stores a string (replacing a value of any type); marks the store dirty if it changed.</summary>
-    /// <exception cref="ArgumentException">The key or the value is not valid UTF-16 (a lone surrogate) and could not be saved.</exception>
+    /// <summary>
+    /// Stores a string (replacing a value of any type), kept exactly as given; records a change if
+    /// it differs. Costs the same for any length on the calling thread: the text is only encoded by
+    /// the writer.
+    /// </summary>
+    /// <exception cref="ArgumentException">The key holds a lone surrogate (invalid UTF-16).</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        RequireValidText(value, nameof(value));
         Set(key, value);
     }
 
@@ -234,33 +267,67 @@ public sealed class PreferenceStore
             if (_values.Remove(key))
             {
                 _changes++;
+                if (Persists)
+                {
+                    _pending[key] = null;
+                }
             }
         }
     }
 
-    /// <summary>Removes every key.</summary>
+    /// <summary>Removes every key (rows the store could not read when it opened included).</summary>
     public void DeleteAll()
     {
         lock (_gate)
         {
-            if (_values.Count > 0)
+            if (_values.Count == 0 && _refusedRows == 0)
             {
-                _values.Clear();
-                _changes++;
+                return;
+            }
+
+            _values.Clear();
+            _refusedRows = 0;
+            _changes++;
+            if (Persists)
+            {
+                _pending.Clear();
+                _pendingClear = true;
             }
         }
     }
 
     /// <summary>
-    /// Called by the game loop at the end of every frame with the real time in seconds: saves when
-    /// the store is dirty and at least <see cref="MinimumFlushInterval"/> seconds have passed since
-    /// the last write it made (or the clock went backwards).
+    /// Opens a scope whose changes are committed together: no hand-off takes place while any scope
+    /// is open, so all of them land in one transaction. Dispose it (a <c>using</c> block) when the
+    /// group is complete; scopes may nest and may be opened on any thread.
+    /// </summary>
+    public PreferenceBatch BeginBatch()
+    {
+        lock (_gate)
+        {
+            _openBatches++;
+        }
+
+        return new PreferenceBatch(this);
+    }
+
+    /// <summary>
+    /// Called at the end of every frame with the real time in seconds: when changes are waiting and
+    /// at least <see cref="MinimumFlushInterval"/> seconds have passed since the last hand-off it
+    /// made (or the clock went backwards), hands them to the writer thread. Never waits for the
+    /// disk; does nothing while a <see cref="BeginBatch"/> scope is open.
     /// </summary>
     public void FlushIfDue(double realTimeSeconds)
     {
         lock (_gate)
         {
-            if (_changes == _savedChanges)
+            if (!Persists)
+            {
+                _savedChanges = _changes;
+                return;
+            }
+
+            if (_openBatches > 0 || !HasUnhandedChangesLocked())
             {
                 return;
             }
@@ -272,83 +339,123 @@ public sealed class PreferenceStore
             }
 
             _lastFlushTime = realTimeSeconds;
+            HandOffLocked();
         }
-
-        Save();
     }
 
     /// <summary>
-    /// Writes every value durably now (even when not dirty). On failure logs one error (not again
-    /// until a save succeeds), sets <see cref="LastSaveError"/> and keeps the values, dirty.
-    /// An in-memory store only marks itself clean.
+    /// Hands every change made so far to the writer now (when the open <see cref="BeginBatch"/>
+    /// scopes close, if there are any) and returns at once. The task finishes, on the writer
+    /// thread, with true once those changes are durable on disk, or false when the commit failed
+    /// (<see cref="LastSaveError"/> says why; the values stay in memory and are tried again).
+    /// Awaited on the game's main thread, the code after the await runs on the main thread in a
+    /// later frame. An in-memory store finishes at once with true.
     /// </summary>
-    public void Save()
+    public Task<bool> SaveAsync()
     {
-        if (FilePath is null)
+        lock (_gate)
         {
-            lock (_gate)
+            if (!Persists)
             {
                 _savedChanges = _changes;
+                return Task.FromResult(true);
             }
 
+            if (_openBatches > 0)
+            {
+                var waiter = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                (_waitingForBatches ??= new()).Add(waiter);
+                return waiter.Task;
+            }
+
+            return HandOffLocked()?.Done.Task ?? LastCommitTaskLocked();
+        }
+    }
+
+    /// <summary>
+    /// A task that finishes when every change already handed to the writer has been committed
+    /// (true) or has failed (false). Hands nothing over itself: changes still waiting for the
+    /// next <see cref="FlushIfDue"/> are not included.
+    /// </summary>
+    public Task<bool> WhenWritten()
+    {
+        lock (_gate)
+        {
+            return Persists ? LastCommitTaskLocked() : Task.FromResult(true);
+        }
+    }
+
+    /// <summary>
+    /// Writes every change durably and waits for it (quitting). On failure logs one error (not again
+    /// until a commit succeeds), sets <see cref="LastSaveError"/> and keeps the values, dirty.
+    /// An in-memory store only marks itself clean.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A <see cref="BeginBatch"/> scope is open: its group would never be complete.</exception>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            if (_openBatches > 0 && Persists)
+            {
+                throw new InvalidOperationException("Save cannot wait while a preference batch is open; dispose the batch first.");
+            }
+        }
+
+        SaveAsync().GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Saves what is left (as <see cref="Save"/>), stops the writer thread and closes the database,
+    /// folding its write-ahead log into <c>prefs.db</c>. Later changes stay in memory only.
+    /// </summary>
+    public void Dispose()
+    {
+        if (!Persists)
+        {
             return;
         }
 
-        lock (_saveGate)
-        {
-            byte[] content;
-            long changes;
-            lock (_gate)
-            {
-                content = Serialize();
-                changes = _changes;
-            }
-
-            string? error = SettleBadFiles();
-            if (error is null)
-            {
-                try
-                {
-                    DurableFile.Write(FilePath, content);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException)
-                {
-                    error = e.Message;
-                }
-            }
-
-            bool logFailure;
-            bool recovered;
-            lock (_gate)
-            {
-                logFailure = error is not null && !_failing;
-                recovered = error is null && _failing;
-                _failing = error is not null;
-                _lastSaveError = error;
-                if (error is null && changes > _savedChanges)
-                {
-                    _savedChanges = changes;
-                }
-            }
-
-            if (logFailure)
-            {
-                Log.Error($"Could not save preferences to '{FilePath}': {error} The values are kept in memory and will be saved again.", LogContext);
-            }
-            else if (recovered)
-            {
-                Log.Info($"Preferences saved to '{FilePath}' again.", LogContext);
-            }
-        }
+        Save();
+        StopWriter();
     }
 
     /// <inheritdoc />
     public override string ToString() => FilePath is null ? "PreferenceStore (in memory)" : $"PreferenceStore ({FilePath})";
 
+    /// <summary>Called by <see cref="PreferenceBatch.Dispose"/>.</summary>
+    internal void EndBatch()
+    {
+        List<TaskCompletionSource<bool>>? waiting = null;
+        Task<bool>? commit = null;
+        lock (_gate)
+        {
+            if (--_openBatches > 0 || _waitingForBatches is null)
+            {
+                return;
+            }
+
+            waiting = _waitingForBatches;
+            _waitingForBatches = null;
+            commit = HandOffLocked()?.Done.Task ?? LastCommitTaskLocked();
+        }
+
+        foreach (var waiter in waiting)
+        {
+            commit.ContinueWith(t => waiter.TrySetResult(t.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>True for a store whose changes go to a database.</summary>
+    private bool Persists => FilePath is not null && SavingDisabledReason is null && !_disposed;
+
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        RequireValidText(key, nameof(key));
+        if (!PreferenceDatabase.IsValidUtf16(key))
+        {
+            throw new ArgumentException("The key holds a lone surrogate (invalid UTF-16) and could not be saved.", nameof(key));
+        }
+
         lock (_gate)
         {
             if (_values.TryGetValue(key, out object? old) && SameValue(old, value))
@@ -358,6 +465,10 @@ public sealed class PreferenceStore
 
             _values[key] = value;
             _changes++;
+            if (Persists)
+            {
+                _pending[key] = value;
+            }
         }
     }
 
@@ -365,299 +476,7 @@ public sealed class PreferenceStore
     {
         (int x, int y) => x == y,
         (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
-        (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
+        (string x, string y) => ReferenceEquals(x, y) || (x.Length <= CompareLimit && string.Equals(x, y, StringComparison.Ordinal)),
         _ => false,
     };
-
-    private static void RequireValidText(string text, string paramName)
-    {
-        if (!IsValidUtf16(text))
-        {
-            throw new ArgumentException("The text holds a lone surrogate (invalid UTF-16) and could not be saved.", paramName);
-        }
-    }
-
-    private static bool IsValidUtf16(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
-                {
-                    return false;
-                }
-
-                i++;
-            }
-            else if (char.IsLowSurrogate(c))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private byte[] Serialize()
-    {
-        string[] keys = _values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
-        var buffer = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            writer.WriteStartObject("values");
-            foreach (string key in keys)
-            {
-                writer.WriteStartObject(key);
-                switch (_values[key])
-                {
-                    case int i:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", i);
-                        break;
-                    case float f:
-                        writer.WriteString("type", "float");
-                        JsonFloat.Write(writer, "value", f);
-                        break;
-                    case string s:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", s);
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    private void Load()
-    {
-        string path = FilePath!;
-        string backup = DurableFile.BackupPath(path);
-        if (DurableFile.TryDelete(DurableFile.TempPath(path)))
-        {
-            Log.Info($"Removed '{DurableFile.TempPath(path)}', an unfinished save.", LogContext);
-        }
-
-        if (File.Exists(path))
-        {
-            if (TryRead(path, out var values, out string? reason))
-            {
-                Adopt(values, path, dirty: false);
-                return;
-            }
-
-            KeepAside(path, reason, logFailure: true);
-        }
-
-        if (File.Exists(backup))
-        {
-            if (TryRead(backup, out var values, out string? reason))
-            {
-                // Dirty, so that the next flush writes prefs.json again from the backup's values.
-                Adopt(values, backup, dirty: true);
-                Log.Warning($"Preferences restored from the backup '{backup}'.", LogContext);
-                return;
-            }
-
-            KeepAside(backup, reason, logFailure: true);
-        }
-    }
-
-    private void Adopt(Dictionary<string, object> values, string source, bool dirty)
-    {
-        lock (_gate)
-        {
-            foreach (var (key, value) in values)
-            {
-                _values[key] = value;
-            }
-
-            LoadedFrom = source;
-            if (dirty)
-            {
-                _changes++;
-            }
-        }
-    }
-
-    /// <summary>Moves the bad files that could not be moved aside at open; returns why saving must wait, or null.</summary>
-    private string? SettleBadFiles()
-    {
-        string[] pending;
-        lock (_gate)
-        {
-            if (_unsettledBadFiles.Count == 0)
-            {
-                return null;
-            }
-
-            pending = _unsettledBadFiles.ToArray();
-        }
-
-        foreach (string file in pending)
-        {
-            if (File.Exists(file) && !KeepAside(file, "it was unreadable when the preferences were opened", logFailure: false))
-            {
-                return $"the unreadable file '{file}' could not be moved aside, and saving would overwrite it.";
-            }
-
-            lock (_gate)
-            {
-                _unsettledBadFiles.Remove(file);
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Renames a bad file to a unique <c>name.corrupt-YYYYMMDD-HHMMSS[-n]</c> beside it.</summary>
-    private bool KeepAside(string file, string reason, bool logFailure)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = $"{file}.corrupt-{stamp}";
-        Exception? failure = null;
-        for (int n = 1; n <= MaxKeepAsideAttempts; n++)
-        {
-            string aside = n == 1 ? baseName : $"{baseName}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(file, aside, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                continue; // taken between the check and the move
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                failure = e;
-                break;
-            }
-
-            DurableFile.SyncDirectory(Path.GetDirectoryName(aside)!);
-            Log.Error($"Preferences file '{file}' could not be read ({reason}); moved it aside as '{aside}'.", LogContext);
-            return true;
-        }
-
-        lock (_gate)
-        {
-            if (!_unsettledBadFiles.Contains(file))
-            {
-                _unsettledBadFiles.Add(file);
-            }
-        }
-
-        if (logFailure)
-        {
-            Log.Error(
-                $"Preferences file '{file}' could not be read ({reason}) nor moved aside ({failure?.Message ?? "no free name"}); " +
-                "it is left in place and preferences will not be saved until it can be moved.",
-                LogContext);
-        }
-
-        return false;
-    }
-
-    /// <summary>Reads and validates a preferences file; on failure says why.</summary>
-    internal static bool TryRead(string path, [NotNullWhen(true)] out Dictionary<string, object>? values, [NotNullWhen(false)] out string? reason)
-    {
-        values = null;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
-        {
-            reason = e.Message;
-            return false;
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
-            reason = Parse(document.RootElement, out values);
-            return reason is null;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            reason = bytes.Length == 0 ? "the file is empty" : e.Message;
-            values = null;
-            return false;
-        }
-    }
-
-    private static string? Parse(JsonElement root, out Dictionary<string, object>? values)
-    {
-        values = null;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            return "the file is not a JSON object";
-        }
-
-        if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number)
-        {
-            return "no format version";
-        }
-
-        if (!version.TryGetInt32(out int v) || v != FormatVersion)
-        {
-            return $"unsupported format version {version.GetRawText()} (this game reads version {FormatVersion})";
-        }
-
-        if (!root.TryGetProperty("values", out JsonElement entries) || entries.ValueKind != JsonValueKind.Object)
-        {
-            return "no \"values\" object";
-        }
-
-        var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (JsonProperty entry in entries.EnumerateObject())
-        {
-            JsonElement e = entry.Value;
-            if (e.ValueKind != JsonValueKind.Object
-                || !e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String
-                || !e.TryGetProperty("value", out JsonElement value))
-            {
-                return $"the entry \"{entry.Name}\" is not {{\"type\":...,\"value\":...}}";
-            }
-
-            object? parsed = type.GetString() switch
-            {
-                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => i,
-                "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) => f,
-                "float" when value.ValueKind == JsonValueKind.String => value.GetString() switch
-                {
-                    "NaN" => float.NaN,
-                    "Infinity" => float.PositiveInfinity,
-                    "-Infinity" => float.NegativeInfinity,
-                    _ => null,
-                },
-                "string" when value.ValueKind == JsonValueKind.String => value.GetString(),
-                _ => null,
-            };
-            if (parsed is null)
-            {
-                return $"the entry \"{entry.Name}\" has a bad {type.GetString()} value {value.GetRawText()}";
-            }
-
-            result[entry.Name] = parsed;
-        }
-
-        values = result;
-        return null;
-    }
 }

@@ -41,12 +41,13 @@ internal static class JsonFloat
         switch (reader.TokenType)
         {
             case JsonTokenType.Number:
-                if (reader.TryGetSingle(out float f))
+                // A number past the float range would read as infinity: refused, not rounded.
+                if (reader.TryGetSingle(out float f) && float.IsFinite(f))
                 {
                     return f;
                 }
 
-                throw new JsonException($"{what} is not a valid float.");
+                throw new JsonException($"{what} is not a float in range.");
             case JsonTokenType.String:
                 if (reader.ValueTextEquals("NaN"))
                 {
@@ -158,6 +159,14 @@ internal abstract class FloatStructJsonConverter<T> : JsonConverter<T>
 
         writer.WriteEndObject();
     }
+}
+
+/// <summary>A float field: a number in the float range, or "NaN", "Infinity", "-Infinity" (a number beyond the range is refused, never read as infinity).</summary>
+internal sealed class SingleJsonConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => JsonFloat.Read(ref reader, "A float");
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => JsonFloat.WriteValue(writer, value);
 }
 
 /// <summary><see cref="Vector2"/> as {"x","y"}.</summary>

@@ -41,7 +41,16 @@ public sealed partial class Zelvo_Damage
     internal (OriginalMeshVerts[] OriginalMesh, OriginalMeshVerts[] DamagedMesh, OriginalWheelPos[] OriginalWheels, OriginalWheelPos[] DamagedWheels) CurrentRecords() =>
         (originalMeshData ?? [], damagedMeshData ?? [], originalWheelData ?? [], damagedWheelData ?? []);
 
-    /// <summary>Keeps the current damaged vertex arrays unwritten while a load's worker task reads them.</summary>
+    /// <summary>How far this vehicle's settings let damage move its vertices and wheels, for checking a loaded record.</summary>
+    internal Zelvo_DamageRecordFit.Limits LoadLimits()
+    {
+        var vehicle = CarController;
+        Vector3 scale = EngineObject.IsLive(vehicle) ? vehicle!.Transform.LossyScale : Vector3.One;
+        float smallest = MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return Zelvo_DamageRecordFit.Limits.Of(this, smallest, maximumScaledImpulse);
+    }
+
+    /// <summary>Keeps the current damaged vertex arrays unwritten while a worker task reads them (a save or a load).</summary>
     internal void LendDamaged(OriginalMeshVerts[] records, bool lend)
     {
         foreach (var record in records)

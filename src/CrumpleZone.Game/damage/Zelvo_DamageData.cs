@@ -4,11 +4,14 @@ namespace CrumpleZone.Game.Damage;
 
 /// <summary>
 /// Saves a vehicle's damage to the preference store as one compact JSON text and loads it back,
-/// now (the Raw forms) or with the record work on a worker task. Outcomes go to the log.
+/// now (the Raw forms) or with the record work on a worker task. Outcomes go to the log: "Damage
+/// Saved For" only once the store has made the save durable, in a later frame on the main thread
+/// (at once with an in-memory store). A loaded record is checked against the vehicle first and
+/// refused whole, with one error naming the vehicle, when it does not fit its shape.
 /// </summary>
 public static class Zelvo_DamageData
 {
-    /// <summary>Serialises the vehicle's damage record now and stores it under the save name.</summary>
+    /// <summary>Serialises the vehicle's damage record now, stores it under the save name and reports once it is on disk.</summary>
     public static void SaveDamageRaw(Zelvo_CarController? carController, string saveName)
     {
         var damage = DamageOf(carController);
@@ -19,10 +22,14 @@ public static class Zelvo_DamageData
 
         damage.damageData ??= new Zelvo_Damage.DamageData();
         damage.damageData.Initialize(damage);
-        Store(damage, saveName);
+        string vehicleName = damage.Transform.Root.SceneObject.Name;
+        if (Serialise(damage.damageData, vehicleName, damage) is { } text)
+        {
+            Store(saveName, text, vehicleName, damage);
+        }
     }
 
-    /// <summary>Fills the record on a worker task and stores it on the main thread when that is done.</summary>
+    /// <summary>Fills and serialises the record on a worker task and stores it on the main thread when that is done.</summary>
     public static void SaveDamage(Zelvo_CarController? carController, string saveName)
     {
         var damage = DamageOf(carController);
@@ -40,21 +47,34 @@ public static class Zelvo_DamageData
         var token = source.Token;
 
         // The worker gets plain values only: the array references and the lights' flags are read
-        // here, on the main thread, and the record it fills belongs to no engine object.
+        // here, on the main thread, and the record it fills belongs to no engine object. The
+        // damaged vertex arrays are lent (a crash meanwhile dents a copy) and the wheel places,
+        // which crashes edit in place, are copied, so the text is the car as it was at the press.
         var record = damage.damageData ??= new Zelvo_Damage.DamageData();
         var (originalMesh, damagedMesh, originalWheels, damagedWheels) = (damage.originalMeshData, damage.damagedMeshData, damage.originalWheelData, damage.damagedWheelData);
-        var flags = damage.BrokenLightFlags();
+        var snapshot = new Zelvo_Damage.DamageData
+        {
+            originalMeshData = originalMesh,
+            damagedMeshData = damagedMesh,
+            originalWheelData = CopyWheels(originalWheels),
+            damagedWheelData = CopyWheels(damagedWheels),
+            lightData = damage.BrokenLightFlags(),
+        };
+        string vehicleName = damage.Transform.Root.SceneObject.Name;
 
+        string? text;
+        damage.LendDamaged(damagedMesh ?? [], true);
         try
         {
-            await Task.Run(
+            text = await Task.Run(
                 () =>
                 {
                     record.originalMeshData = originalMesh;
                     record.damagedMeshData = damagedMesh;
                     record.originalWheelData = originalWheels;
                     record.damagedWheelData = damagedWheels;
-                    record.lightData = flags;
+                    record.lightData = snapshot.lightData;
+                    return Serialise(snapshot, vehicleName, damage);
                 },
                 token);
         }
@@ -62,10 +82,14 @@ public static class Zelvo_DamageData
         {
             return;
         }
-
-        if (!token.IsCancellationRequested)
+        finally
         {
-            Store(damage, saveName);
+            damage.LendDamaged(damagedMesh ?? [], false);
+        }
+
+        if (text is not null && !token.IsCancellationRequested)
+        {
+            Store(saveName, text, vehicleName, damage);
         }
     }
 
@@ -79,8 +103,12 @@ public static class Zelvo_DamageData
         }
 
         var (originalMesh, damagedMesh, originalWheels, damagedWheels) = damage.CurrentRecords();
-        var fitted = Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, (damage.lights ?? []).Length, record);
-        WarnUnlessFits(carController!, fitted);
+        var fitted = Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, (damage.lights ?? []).Length, record, damage.LoadLimits());
+        if (RefusedUnlessFits(carController!, fitted))
+        {
+            return;
+        }
+
         damage.ApplyLoaded(fitted);
         damage.CheckDamageRaw();
         Log.Info("Damage data loaded on vehicle named: " + carController!.SceneObject.Name, damage);
@@ -104,13 +132,14 @@ public static class Zelvo_DamageData
         var token = source.Token;
         var (originalMesh, damagedMesh, originalWheels, damagedWheels) = damage.CurrentRecords();
         int lightCount = (damage.lights ?? []).Length;
+        var limits = damage.LoadLimits();
         string vehicleName = carController.SceneObject.Name;
 
         Zelvo_DamageRecordFit.Result fitted;
         damage.LendDamaged(damagedMesh, true);
         try
         {
-            fitted = await Task.Run(() => Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, lightCount, record), token);
+            fitted = await Task.Run(() => Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, lightCount, record, limits), token);
         }
         catch (OperationCanceledException)
         {
@@ -131,7 +160,11 @@ public static class Zelvo_DamageData
             return;
         }
 
-        WarnUnlessFits(carController, fitted);
+        if (RefusedUnlessFits(carController, fitted))
+        {
+            return;
+        }
+
         damage.ApplyLoaded(fitted);
         damage.CheckDamage();
         Log.Info("Damage data loaded on vehicle named: " + vehicleName, damage);
@@ -176,28 +209,86 @@ public static class Zelvo_DamageData
         return true;
     }
 
-    private static void WarnUnlessFits(Zelvo_CarController carController, Zelvo_DamageRecordFit.Result fitted)
+    /// <summary>Logs the one line a refused record gets and returns true; warns when only part of an acceptable record fitted.</summary>
+    private static bool RefusedUnlessFits(Zelvo_CarController carController, Zelvo_DamageRecordFit.Result fitted)
     {
+        string name = carController.SceneObject.Name;
+        if (fitted.refusal is not null)
+        {
+            Log.Error("Damage data of the vehicle named: " + name + " does not match the vehicle and was not loaded! " + fitted.refusal + ".", carController);
+            return true;
+        }
+
         if (!fitted.fits)
         {
-            Log.Warning("Damage data does not fit the vehicle named: " + carController.SceneObject.Name + "; only the parts that match were loaded.", carController);
+            Log.Warning("Damage data does not fit the vehicle named: " + name + "; only the parts that match were loaded.", carController);
         }
+
+        return false;
     }
 
-    private static void Store(Zelvo_Damage damage, string saveName)
+    private static Zelvo_Damage.OriginalWheelPos[]? CopyWheels(Zelvo_Damage.OriginalWheelPos[]? wheels)
     {
-        string text;
+        if (wheels is null)
+        {
+            return null;
+        }
+
+        var copy = new Zelvo_Damage.OriginalWheelPos[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            copy[i] = wheels[i] is { } w ? new Zelvo_Damage.OriginalWheelPos { wheelPosition = w.wheelPosition, wheelRotation = w.wheelRotation } : null!;
+        }
+
+        return copy;
+    }
+
+    private static string? Serialise(Zelvo_Damage.DamageData record, string vehicleName, object context)
+    {
         try
         {
-            text = Json.ToJson(damage.damageData);
+            return Json.ToJson(record);
         }
         catch (JsonFormatException e)
         {
-            Log.Error("Damage of " + damage.Transform.Root.SceneObject.Name + " couldn't be saved! " + e.Message, damage);
-            return;
+            Log.Error("Damage of " + vehicleName + " couldn't be saved! " + e.Message, context);
+            return null;
+        }
+    }
+
+    /// <summary>Stores the text as one change of its own and reports when the store has it on disk.</summary>
+    private static void Store(string saveName, string text, string vehicleName, Zelvo_Damage damage)
+    {
+        var store = PreferenceStore.Shared;
+        using (store.BeginBatch())
+        {
+            store.SetString(Zelvo_Damage.DamageKey(saveName), text);
         }
 
-        PreferenceStore.Shared.SetString(Zelvo_Damage.DamageKey(saveName), text);
-        Log.Info("Damage Saved For " + damage.Transform.Root.SceneObject.Name, damage);
+        var durable = store.SaveAsync();
+        if (durable.IsCompleted)
+        {
+            Report(durable.Result, store, vehicleName, damage);
+        }
+        else
+        {
+            _ = ReportWhenDurable(durable, store, vehicleName, damage);
+        }
+    }
+
+    // Awaited on the main thread, so the line is logged there, in the frame after the commit.
+    private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage) =>
+        Report(await durable, store, vehicleName, damage);
+
+    private static void Report(bool durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage)
+    {
+        if (durable)
+        {
+            Log.Info("Damage Saved For " + vehicleName, damage);
+        }
+        else
+        {
+            Log.Error("Damage of " + vehicleName + " couldn't be saved! " + (store.LastSaveError ?? "the preference store did not write it"), damage);
+        }
     }
 }

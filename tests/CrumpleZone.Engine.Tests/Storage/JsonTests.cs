@@ -130,7 +130,6 @@ public sealed class JsonTests
         Assert.Equal(new Quaternion(0f, 0f, 0f, 1f), Json.FromJson<Quaternion>("{\"w\":1}"));
         Assert.Equal(new Quaternion(1f, 2f, 3f, 4f), Json.FromJson<Quaternion>("{\"w\":4,\"z\":3,\"y\":2,\"x\":1,\"isIdentity\":false}"));
         Assert.Equal(Vector2.Zero, Json.FromJson<Vector2>("{}"));
-        Assert.Equal(new Vector2(float.PositiveInfinity, 0f), Json.FromJson<Vector2>("{\"x\":1e999}")); // as the built-in float converter does
         Assert.Equal(new Vector2(0f, float.NaN), Json.FromJson<Vector2>("{\"y\":\"NaN\"}"));
     }
 
@@ -256,6 +255,11 @@ public sealed class JsonTests
     [InlineData("{\"rotation\":\"identity\"}")]
     [InlineData("{\"wheels\":[{\"name\":5}]}")]
     [InlineData("{\"wheels\":[{\"radius\":\"big\"}]}")]
+    [InlineData("{\"wheels\":[{\"radius\":1e39}]}")]
+    [InlineData("{\"wheels\":[{\"radius\":-3.5e38}]}")]
+    [InlineData("{\"meshVerts\":[{\"x\":1e39}]}")]
+    [InlineData("{\"uv\":{\"y\":1e999}}")]
+    [InlineData("{\"rotation\":{\"w\":-1e40}}")]
     public void Invalid_text_throws_JsonFormatException(string text)
     {
         var e = Assert.Throws<JsonFormatException>(() => Json.FromJson<DamageRecord>(text));

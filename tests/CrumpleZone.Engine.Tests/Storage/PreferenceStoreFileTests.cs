@@ -1,13 +1,17 @@
 using System.Text;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace CrumpleZone.Engine.Tests.Storage;
 
-/// <summary>What the store does with damaged, stale and unwritable files.</summary>
+/// <summary>What the store does with an old prefs.json, damaged databases and files it may not use.</summary>
 public sealed class PreferenceStoreFileTests
 {
     private const string Good = "{\"version\":1,\"values\":{\"Money\":{\"type\":\"int\",\"value\":100}}}";
+    private const string OldStore =
+        "{\"version\":1,\"values\":{\"Money\":{\"type\":\"int\",\"value\":2500},\"Volume\":{\"type\":\"float\",\"value\":0.8}," +
+        "\"Shy\":{\"type\":\"float\",\"value\":\"NaN\"},\"Car_DamageData\":{\"type\":\"string\",\"value\":\"{\\u0022x\\u0022:1}\"}}}";
 
     public static TheoryData<byte[]> BadContents() => new(
         [],
@@ -23,164 +27,200 @@ public sealed class PreferenceStoreFileTests
         Encoding.UTF8.GetBytes("{\"version\":\"1\",\"values\":{}}"),
         Encoding.UTF8.GetBytes("{\"version\":1}"),
         Encoding.UTF8.GetBytes("{\"version\":1,\"values\":[]}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":1}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"value\":1}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\"}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":\"1\"}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":1.5}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":3000000000}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"float\",\"value\":\"fast\"}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"string\",\"value\":5}}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"bool\",\"value\":true}}}"),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
         new byte[4096]);
 
-    [Theory]
-    [MemberData(nameof(BadContents))]
-    public void Corrupt_file_starts_from_the_backup_and_is_kept_aside(byte[] bad)
+    [Fact]
+    public void An_old_prefs_json_is_imported_once_and_kept_renamed()
     {
         using var temp = new TempFolder();
-        var store = PreferenceStore.Open(temp.Path);
-        store.SetInt("Money", 100);
-        store.Save();
-        store.SetInt("Money", 200);
-        store.Save(); // prefs.json has 200, prefs.json.bak has 100
+        File.WriteAllText(temp.File("prefs.json"), OldStore);
+        File.WriteAllText(temp.File("prefs.json.bak"), Good);
+
+        using (var store = PreferenceStore.Open(temp.Path))
+        {
+            Assert.Equal(temp.File("prefs.json"), store.LoadedFrom);
+            Assert.Equal(2500, store.GetInt("Money"));
+            Assert.Equal(0.8f, store.GetFloat("Volume"));
+            Assert.True(float.IsNaN(store.GetFloat("Shy")));
+            Assert.Equal("{\"x\":1}", store.GetString("Car_DamageData"));
+            Assert.False(store.IsDirty);
+            store.SetInt("Money", 2400);
+        }
+
+        Assert.Equal(OldStore, File.ReadAllText(temp.File("prefs.json.imported")));
+        Assert.Equal(Good, File.ReadAllText(temp.File("prefs.json.bak.imported")));
+        Assert.False(File.Exists(temp.File("prefs.json")));
+        Assert.Equal("{\"x\":1}", PreferenceStoreTests.Rows(temp.Path)["Car_DamageData"].Value);
+
+        // A prefs.json that turns up later is not imported over the database.
+        File.WriteAllText(temp.File("prefs.json"), Good);
+        using var reopened = PreferenceStore.Open(temp.Path);
+        Assert.Equal(2400, reopened.GetInt("Money"));
+        Assert.Equal(temp.File("prefs.db"), reopened.LoadedFrom);
+    }
+
+    [Fact]
+    public void An_imported_file_may_start_with_a_byte_order_mark()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllBytes(temp.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Good)]);
+
+        using var store = PreferenceStore.Open(temp.Path);
+
+        Assert.Equal(100, store.GetInt("Money"));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+    }
+
+    [Fact]
+    public void Entries_out_of_range_are_refused_by_name_and_the_rest_imported()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(
+            temp.File("prefs.json"),
+            "{\"version\":1,\"values\":{\"Money\":{\"type\":\"int\",\"value\":100},\"Far\":{\"type\":\"float\",\"value\":1e39}," +
+            "\"Rich\":{\"type\":\"int\",\"value\":3000000000},\"Half\":{\"type\":\"int\",\"value\":1.5},\"Odd\":{\"type\":\"bool\",\"value\":true}}}");
+
+        using var store = PreferenceStore.Open(temp.Path);
+
+        Assert.Equal(["Money"], store.Keys);
+        foreach (string key in new[] { "Far", "Rich", "Half", "Odd" })
+        {
+            Assert.True(Log.Contains($"Preference \"{key}\"", LogLevel.Error), key);
+        }
+
+        Assert.True(File.Exists(temp.File("prefs.json.imported")));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadContents))]
+    public void An_unreadable_old_file_is_kept_aside_and_its_backup_imported(byte[] bad)
+    {
+        using var temp = new TempFolder();
         File.WriteAllBytes(temp.File("prefs.json"), bad);
+        File.WriteAllText(temp.File("prefs.json.bak"), Good);
 
-        var reopened = PreferenceStore.Open(temp.Path);
+        using var store = PreferenceStore.Open(temp.Path);
 
-        Assert.Equal(100, reopened.GetInt("Money"));
-        Assert.Equal(temp.File("prefs.json.bak"), reopened.LoadedFrom);
+        Assert.Equal(100, store.GetInt("Money"));
+        Assert.Equal(temp.File("prefs.json.bak"), store.LoadedFrom);
         string aside = Assert.Single(Directory.GetFiles(temp.Path, "prefs.json.corrupt-*"));
         Assert.Matches(@"prefs\.json\.corrupt-\d{8}-\d{6}$", aside);
         Assert.Equal(bad, File.ReadAllBytes(aside));
         Assert.True(Log.Contains(aside, LogLevel.Error), "the error names the moved file");
-        Assert.False(File.Exists(temp.File("prefs.json")));
-        Assert.True(reopened.IsDirty, "restored values are written back as prefs.json at the next flush");
-
-        reopened.Save();
-        reopened.SetInt("Money", 300);
-        reopened.Save();
-        reopened.Save();
-
-        Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.Equal(300, PreferenceStore.Open(temp.Path).GetInt("Money"));
+        Assert.Equal(Good, File.ReadAllText(temp.File("prefs.json.bak.imported")));
     }
 
-    [Theory]
-    [MemberData(nameof(BadContents))]
-    public void Corrupt_file_and_backup_start_empty_and_both_are_kept(byte[] bad)
+    [Fact]
+    public void An_unreadable_old_file_and_backup_start_empty_and_both_are_kept()
     {
         using var temp = new TempFolder();
-        File.WriteAllBytes(temp.File("prefs.json"), bad);
-        File.WriteAllBytes(temp.File("prefs.json.bak"), [.. bad, (byte)'!']);
+        File.WriteAllText(temp.File("prefs.json"), "bad");
+        File.WriteAllText(temp.File("prefs.json.bak"), "worse");
 
-        var store = PreferenceStore.Open(temp.Path);
+        using var store = PreferenceStore.Open(temp.Path);
 
         Assert.Equal(0, store.Count);
         Assert.Null(store.LoadedFrom);
-        string aside = Assert.Single(Directory.GetFiles(temp.Path, "prefs.json.corrupt-*"));
-        string backupAside = Assert.Single(Directory.GetFiles(temp.Path, "prefs.json.bak.corrupt-*"));
-        Assert.True(Log.Contains(aside, LogLevel.Error));
-        Assert.True(Log.Contains(backupAside, LogLevel.Error));
+        Assert.Equal("bad", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, "prefs.json.corrupt-*"))));
+        Assert.Equal("worse", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, "prefs.json.bak.corrupt-*"))));
+        store.SetInt("Money", 7);
+        store.Save();
+        Assert.Equal(7, PreferenceStoreTests.Rows(temp.Path)["Money"].Value is long m ? (int)m : -1);
+    }
 
-        for (int i = 0; i < 3; i++)
+    [Theory]
+    [InlineData("not a database at all, just some text that is long enough to be a header")]
+    [InlineData("SQLite format 3\0 but then nothing that makes sense")]
+    public void A_damaged_database_is_moved_aside_and_the_store_starts_empty(string content)
+    {
+        using var temp = new TempFolder();
+        byte[] bad = Encoding.UTF8.GetBytes(content + new string('!', 4096));
+        File.WriteAllBytes(temp.File("prefs.db"), bad);
+
+        using (var store = PreferenceStore.Open(temp.Path))
         {
-            store.SetInt("Money", i);
-            store.Save();
+            Assert.Null(store.SavingDisabledReason);
+            Assert.Equal(0, store.Count);
+            store.SetInt("Money", 5);
         }
 
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, "prefs.db.corrupt-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.Equal([.. bad, (byte)'!'], File.ReadAllBytes(backupAside));
-        Assert.Equal(2, PreferenceStore.Open(temp.Path).GetInt("Money"));
+        Assert.True(Log.Contains(aside, LogLevel.Error));
+        using var reopened = PreferenceStore.Open(temp.Path);
+        Assert.Equal(5, reopened.GetInt("Money"));
     }
 
     [Fact]
-    public void Each_corruption_gets_its_own_aside_name()
+    public void A_database_that_cannot_be_opened_is_left_untouched_and_nothing_is_saved()
     {
         using var temp = new TempFolder();
-        for (int i = 0; i < 3; i++)
-        {
-            File.WriteAllText(temp.File("prefs.json"), "bad " + i);
-            Assert.Equal(0, PreferenceStore.Open(temp.Path).Count);
-        }
+        Directory.CreateDirectory(temp.File("prefs.db"));
+        File.WriteAllText(temp.File("prefs.json"), Good);
 
-        string[] aside = Directory.GetFiles(temp.Path, "prefs.json.corrupt-*");
-        Assert.Equal(3, aside.Length);
-        Assert.Equal(["bad 0", "bad 1", "bad 2"], aside.Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray());
-    }
+        using var store = PreferenceStore.Open(temp.Path);
+        store.SetInt("Money", 1);
+        store.Save();
 
-    [Fact]
-    public void Missing_file_with_a_good_backup_restores_the_backup()
-    {
-        using var temp = new TempFolder();
-        File.WriteAllText(temp.File("prefs.json.bak"), Good);
-
-        var store = PreferenceStore.Open(temp.Path);
-
-        Assert.Equal(100, store.GetInt("Money"));
-        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
-        store.FlushIfDue(0);
+        Assert.NotNull(store.SavingDisabledReason);
+        Assert.True(store.IsInMemory);
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, store.GetInt("Money"));
+        Assert.True(Log.Contains($"Preferences will not be saved this session: '{temp.File("prefs.db")}' cannot be opened", LogLevel.Error));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp.File("prefs.db")));
         Assert.Equal(Good, File.ReadAllText(temp.File("prefs.json")));
     }
 
     [Fact]
-    public void Stale_temp_file_is_ignored_and_removed()
+    public void A_database_of_a_newer_game_is_left_untouched()
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("prefs.json"), Good);
-        File.WriteAllText(temp.File("prefs.json.tmp"), "{\"version\":1,\"values\":{\"Money\":{\"type\":\"int\",\"val");
+        using (var store = PreferenceStore.Open(temp.Path))
+        {
+            store.SetInt("Money", 9);
+        }
 
-        var store = PreferenceStore.Open(temp.Path);
+        Exec(temp, "PRAGMA user_version=2");
+        byte[] before = File.ReadAllBytes(temp.File("prefs.db"));
 
-        Assert.Equal(100, store.GetInt("Money"));
-        Assert.Equal(["prefs.json"], temp.Names());
-        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+        using (var newer = PreferenceStore.Open(temp.Path))
+        {
+            newer.SetInt("Money", 1);
+            newer.Save();
+            Assert.Contains("newer version", newer.SavingDisabledReason, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(temp.File("prefs.db")));
     }
 
-    [Fact]
-    public void Good_file_is_read_and_left_alone()
+    [Theory]
+    [InlineData(1, "3000000000")]
+    [InlineData(1, "'text'")]
+    [InlineData(2, "1e39")]
+    [InlineData(2, "'0.5'")]
+    [InlineData(3, "12")]
+    [InlineData(4, "x'414243'")]
+    [InlineData(7, "1")]
+    public void A_row_that_is_no_preference_is_refused_and_left_in_place(int kind, string value)
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("prefs.json"), Good);
-        File.WriteAllText(temp.File("prefs.json.bak"), "garbage: not looked at while prefs.json is good");
+        using (var store = PreferenceStore.Open(temp.Path))
+        {
+            store.SetInt("Money", 9);
+        }
 
-        var store = PreferenceStore.Open(temp.Path);
+        Exec(temp, $"INSERT INTO prefs(key, kind, value) VALUES('Odd', {kind}, {value})");
 
-        Assert.Equal(100, store.GetInt("Money"));
-        Assert.False(store.IsDirty);
-        Assert.Equal(["prefs.json", "prefs.json.bak"], temp.Names());
-    }
+        using (var store = PreferenceStore.Open(temp.Path))
+        {
+            Assert.Equal(9, store.GetInt("Money"));
+            Assert.False(store.HasKey("Odd"));
+            Assert.True(Log.Contains($"Preference \"Odd\" in '{store.FilePath}' was not loaded", LogLevel.Error));
+            store.SetInt("Money", 10);
+        }
 
-    [Fact]
-    public void Failed_save_logs_one_error_and_keeps_the_values_dirty()
-    {
-        using var temp = new TempFolder();
-        var store = PreferenceStore.Open(temp.Path);
-        store.SetInt("Money", 100);
-        store.Save();
-
-        // A folder where the temporary file must go makes every write fail, even as root.
-        Directory.CreateDirectory(temp.File("prefs.json.tmp"));
-        store.SetInt("Money", 200);
-        store.Save();
-        store.Save();
-        store.MinimumFlushInterval = 0;
-        store.FlushIfDue(1);
-        store.FlushIfDue(2);
-
-        Assert.True(store.IsDirty);
-        Assert.NotNull(store.LastSaveError);
-        Assert.Equal(200, store.GetInt("Money"));
-        Assert.Equal(1, Log.Count(temp.File("prefs.json"), LogLevel.Error));
-        Assert.Equal(100, PreferenceStore.Open(temp.Path).GetInt("Money"));
-
-        Directory.Delete(temp.File("prefs.json.tmp"));
-        store.FlushIfDue(3);
-
-        Assert.False(store.IsDirty);
-        Assert.Null(store.LastSaveError);
-        Assert.Equal(200, PreferenceStore.Open(temp.Path).GetInt("Money"));
+        Assert.True(PreferenceStoreTests.Rows(temp.Path).ContainsKey("Odd"));
     }
 
     [Fact]
@@ -188,20 +228,25 @@ public sealed class PreferenceStoreFileTests
     {
         using var temp = new TempFolder();
         string folder = Path.Combine(temp.Path, "store");
-        var store = PreferenceStore.Open(folder);
+        using var store = PreferenceStore.Open(folder);
         store.SetInt("Money", 100);
+        store.SetInt("Kept", 1);
+        store.Save();
         Directory.Delete(folder, recursive: true);
 
+        store.SetInt("Money", 200);
         store.Save();
 
         Assert.True(store.IsDirty);
-        Assert.Equal(100, store.GetInt("Money"));
-        Assert.True(Log.Contains(Path.Combine(folder, "prefs.json"), LogLevel.Error));
+        Assert.Equal(200, store.GetInt("Money"));
+        Assert.True(Log.Contains($"Could not save preferences to '{store.FilePath}'", LogLevel.Error));
 
         Directory.CreateDirectory(folder);
         store.Save();
         Assert.False(store.IsDirty);
-        Assert.Equal(100, PreferenceStore.Open(folder).GetInt("Money"));
+        using var reopened = PreferenceStore.Open(folder);
+        Assert.Equal(200, reopened.GetInt("Money"));
+        Assert.Equal(1, reopened.GetInt("Kept"));
     }
 
     [Fact]
@@ -212,5 +257,14 @@ public sealed class PreferenceStoreFileTests
 
         Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), synced);
         Assert.False(DurableFile.SyncDirectory(Path.Combine(temp.Path, "missing")));
+    }
+
+    private static void Exec(TempFolder temp, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={temp.File("prefs.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 }

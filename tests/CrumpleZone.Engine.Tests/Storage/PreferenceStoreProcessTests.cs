@@ -28,7 +28,7 @@ public sealed class PreferenceStoreProcessTests
         Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stdout} {child.StandardError.ReadToEnd()}");
         Assert.Equal("fromParent=41", stdout.Trim());
 
-        var reopened = PreferenceStore.Open(temp.Path);
+        using var reopened = PreferenceStore.Open(temp.Path);
         Assert.Equal(41, reopened.GetInt("fromParent"));
         Assert.Equal(42, reopened.GetInt("fromChild"));
         Assert.Equal(BitConverter.SingleToInt32Bits(1f / 3f), BitConverter.SingleToInt32Bits(reopened.GetFloat("childFloat")));
@@ -74,12 +74,12 @@ public sealed class PreferenceStoreProcessTests
             }
 
             // The store must load cleanly and hold every value whose save had returned.
-            PreferenceStore store = PreferenceStore.Open(temp.Path);
+            using PreferenceStore store = PreferenceStore.Open(temp.Path);
             Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
-            Assert.False(File.Exists(temp.File("prefs.json.tmp")), "the stale temporary file is removed on open");
+            Assert.Null(store.SavingDisabledReason);
             if (lastSaved >= 0)
             {
-                Assert.Equal(temp.File("prefs.json"), store.LoadedFrom);
+                Assert.Equal(temp.File("prefs.db"), store.LoadedFrom);
                 Assert.True(store.GetInt("last", -1) >= lastSaved, $"kill {kill}: last={store.GetInt("last", -1)} < {lastSaved}");
                 for (int i = 0; i <= lastSaved; i++)
                 {
@@ -96,6 +96,26 @@ public sealed class PreferenceStoreProcessTests
         _output.WriteLine($"{Kills} kills ({killsAfterASave} after at least one save), {totalSaves} saves returned, {clock.Elapsed.TotalSeconds:F1} s");
         Assert.True(killsAfterASave >= Kills / 2, $"only {killsAfterASave} of {Kills} children saved anything before the kill");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_process_killed_between_the_writes_of_a_batch_leaves_none_of_it(int row)
+    {
+        using var temp = new TempFolder();
+        using (Process child = Writer.Start("batchcrash", temp.Path, row.ToString(CultureInfo.InvariantCulture)))
+        {
+            Assert.True(child.WaitForExit(30_000), "the child did not die");
+            Assert.NotEqual(4, child.ExitCode);
+        }
+
+        using var store = PreferenceStore.Open(temp.Path);
+        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+        Assert.Equal(1000, store.GetInt("Money"));
+        Assert.False(store.HasKey("Owned"));
+        Assert.False(store.HasKey("Loadout"));
     }
 
     /// <summary>What one child printed: "ready", then "saved i" lines.</summary>

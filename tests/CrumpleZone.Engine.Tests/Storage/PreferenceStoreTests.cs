@@ -1,3 +1,4 @@
+using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 
 namespace CrumpleZone.Engine.Tests.Storage;
@@ -137,45 +138,118 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
-    public void Flush_writes_only_when_dirty_and_at_most_once_per_interval()
+    public async Task Flush_hands_changes_over_only_when_there_are_some_and_at_most_once_per_interval()
     {
         using var temp = new TempFolder();
-        string file = temp.File(PreferenceStore.FileName);
-        var store = PreferenceStore.Open(temp.Path);
+        using var store = PreferenceStore.Open(temp.Path);
         Assert.Equal(0.5, store.MinimumFlushInterval);
-
-        store.FlushIfDue(1.0); // clean: nothing written
-        Assert.False(File.Exists(file));
+        Assert.True(await store.SaveAsync(), "nothing to save is a success");
 
         store.SetInt("a", 1);
         store.FlushIfDue(10.0);
+        Assert.True(await store.SaveAsync()); // nothing new: waits for the commit handed over above
         Assert.False(store.IsDirty);
-        Assert.Equal(1, PreferenceStore.Open(temp.Path).GetInt("a"));
+        Assert.Equal(1, OnDisk(temp, "a"));
 
         store.SetInt("a", 2);
         store.FlushIfDue(10.2); // too soon
         store.FlushIfDue(10.49);
         Assert.True(store.IsDirty);
-        Assert.Equal(1, PreferenceStore.Open(temp.Path).GetInt("a"));
+        Assert.Equal(1, OnDisk(temp, "a"));
 
         store.FlushIfDue(10.5);
+        Assert.True(await store.SaveAsync());
         Assert.False(store.IsDirty);
-        Assert.Equal(2, PreferenceStore.Open(temp.Path).GetInt("a"));
-
-        byte[] before = File.ReadAllBytes(file);
-        DateTime writeTime = File.GetLastWriteTimeUtc(file);
-        for (double t = 11; t < 20; t += 0.1)
-        {
-            store.FlushIfDue(t); // clean every frame: no writes
-        }
-
-        Assert.Equal(before, File.ReadAllBytes(file));
-        Assert.Equal(writeTime, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(2, OnDisk(temp, "a"));
 
         store.MinimumFlushInterval = 0;
         store.SetInt("a", 3);
-        store.FlushIfDue(20.0);
-        Assert.Equal(3, PreferenceStore.Open(temp.Path).GetInt("a"));
+        store.FlushIfDue(5.0); // the clock went backwards
+        Assert.True(await store.SaveAsync());
+        Assert.Equal(3, OnDisk(temp, "a"));
+    }
+
+    [Fact]
+    public async Task Changes_inside_a_batch_are_never_handed_over_apart()
+    {
+        using var temp = new TempFolder();
+        using var store = PreferenceStore.Open(temp.Path);
+        store.MinimumFlushInterval = 0;
+        store.SetInt("Money", 1000);
+        store.Save();
+
+        Task<bool> saved;
+        using (store.BeginBatch())
+        {
+            store.SetInt("Money", 400);
+            store.FlushIfDue(1.0); // a frame ends in the middle of the purchase
+            saved = store.SaveAsync();
+            using (store.BeginBatch())
+            {
+                store.SetInt("Owned_Car2", 1);
+            }
+
+            Assert.Throws<InvalidOperationException>(store.Save);
+            Assert.False(saved.IsCompleted);
+            Assert.Equal(1000, OnDisk(temp, "Money"));
+            Assert.Equal(-1, OnDisk(temp, "Owned_Car2"));
+        }
+
+        Assert.True(await saved.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(400, OnDisk(temp, "Money"));
+        Assert.Equal(1, OnDisk(temp, "Owned_Car2"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task A_commit_that_fails_between_its_writes_leaves_none_of_them_and_is_saved_whole_later(int failAt)
+    {
+        using var temp = new TempFolder();
+        using var store = PreferenceStore.Open(temp.Path);
+        store.SetInt("Money", 1000);
+        store.Save();
+
+        store.BeforeRowWrite = (row, _) =>
+        {
+            if (row == failAt)
+            {
+                throw new IOException("the disk went away");
+            }
+        };
+        using (store.BeginBatch())
+        {
+            store.SetInt("Money", 400);
+            store.SetInt("Owned_Car2", 1);
+            store.SetString("Loadout_Car2", "{\"paint\":3}");
+        }
+
+        Assert.False(await store.SaveAsync());
+        Assert.Contains("the disk went away", store.LastSaveError, StringComparison.Ordinal);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, Log.Count($"Could not save preferences to '{store.FilePath}'", LogLevel.Error));
+        Assert.Equal(1000, OnDisk(temp, "Money"));
+        Assert.Equal(-1, OnDisk(temp, "Owned_Car2"));
+        Assert.Equal(400, store.GetInt("Money"));
+
+        store.SetInt("Money", 350); // a later change to a key of the failed batch wins
+        store.BeforeRowWrite = null;
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        Assert.Null(store.LastSaveError);
+        Assert.True(Log.Contains($"Preferences saved to '{store.FilePath}' again.", LogLevel.Info));
+        using var reopened = PreferenceStore.Open(temp.Path);
+        Assert.Equal(350, reopened.GetInt("Money"));
+        Assert.Equal(1, reopened.GetInt("Owned_Car2"));
+        Assert.Equal("{\"paint\":3}", reopened.GetString("Loadout_Car2"));
+    }
+
+    private static int OnDisk(TempFolder temp, string key)
+    {
+        using var store = PreferenceStore.Open(temp.Path);
+        return store.GetInt(key, -1);
     }
 
     [Fact]
@@ -196,6 +270,8 @@ public sealed class PreferenceStoreTests
         store.SetString("Name", "Zoë «Crash» 衝突 🚗");
         store.SetString("Empty", "");
         store.SetString("Json", "{\"version\":2}");
+        store.SetString("Lone", "a\uD800b\uDC00");
+        store.SetString("Long", new string('x', 300_000) + "\u00e9");
         store.SetInt("Deleted", 1);
         store.DeleteKey("Deleted");
         store.Save();
@@ -203,6 +279,7 @@ public sealed class PreferenceStoreTests
         var reopened = PreferenceStore.Open(temp.Path);
 
         Assert.Equal(Path.Combine(temp.Path, PreferenceStore.FileName), reopened.LoadedFrom);
+        Assert.Equal(Path.Combine(temp.Path, PreferenceStore.FileName), store.FilePath);
         Assert.Equal(store.Keys, reopened.Keys);
         Assert.Equal(100, reopened.GetInt("Money"));
         Assert.Equal(int.MaxValue, reopened.GetInt("Max"));
@@ -216,25 +293,47 @@ public sealed class PreferenceStoreTests
         Assert.Equal("", reopened.GetString("Empty", "x"));
         Assert.True(reopened.HasKey("Empty"));
         Assert.Equal("{\"version\":2}", reopened.GetString("Json"));
+        Assert.Equal("a\uD800b\uDC00", reopened.GetString("Lone"));
+        Assert.Equal(store.GetString("Long"), reopened.GetString("Long"));
         Assert.False(reopened.HasKey("Deleted"));
         Assert.False(reopened.IsDirty);
     }
 
     [Fact]
-    public void File_has_the_documented_format()
+    public void Each_value_is_one_row_with_its_type_and_text_stays_text()
     {
         using var temp = new TempFolder();
         var store = PreferenceStore.Open(temp.Path);
         store.SetInt("Money", 100);
         store.SetFloat("Volume", 0.8f);
-        store.SetString("Name", "Ada");
         store.SetFloat("Bad", float.NaN);
-        store.Save();
+        store.SetString("Damage", "{\"x\":\"a \\\"quoted\\\" word\"}");
+        store.Dispose();
 
-        Assert.Equal(
-            "{\"version\":1,\"values\":{\"Bad\":{\"type\":\"float\",\"value\":\"NaN\"},\"Money\":{\"type\":\"int\",\"value\":100}," +
-            "\"Name\":{\"type\":\"string\",\"value\":\"Ada\"},\"Volume\":{\"type\":\"float\",\"value\":0.8}}}",
-            File.ReadAllText(temp.File(PreferenceStore.FileName)));
+        var rows = Rows(temp.Path);
+
+        Assert.Equal(["Bad", "Damage", "Money", "Volume"], rows.Keys.Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal((1L, (object)100L), rows["Money"]);
+        Assert.Equal((2L, (object)(double)0.8f), rows["Volume"]);
+        Assert.Equal((2L, (object)DBNull.Value), rows["Bad"]);
+        Assert.Equal((3L, (object)"{\"x\":\"a \\\"quoted\\\" word\"}"), rows["Damage"]);
+    }
+
+    /// <summary>The rows of a store's database, read with SQLite directly: key to (kind, value).</summary>
+    internal static Dictionary<string, (long Kind, object Value)> Rows(string folder)
+    {
+        var rows = new Dictionary<string, (long, object)>(StringComparer.Ordinal);
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, PreferenceStore.FileName)};Pooling=False;Mode=ReadOnly");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            rows[reader.GetString(0)] = (reader.GetInt64(1), reader.GetValue(2));
+        }
+
+        return rows;
     }
 
     [Fact]
@@ -263,9 +362,11 @@ public sealed class PreferenceStoreTests
         store.SetInt(key, 2);
         store.Save();
 
+        store.Dispose();
+
         Assert.Equal(["store"], temp.Names());
-        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.EnumerateFileSystemEntries(folder).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray());
-        var reopened = PreferenceStore.Open(folder);
+        Assert.Equal(["prefs.db"], Directory.EnumerateFileSystemEntries(folder).Select(p => Path.GetFileName(p)).ToArray());
+        using var reopened = PreferenceStore.Open(folder);
         Assert.Equal(2, reopened.GetInt(key));
         Assert.Equal("value", reopened.GetString(key + "/s"));
         Assert.Equal(2, reopened.Count);
@@ -282,8 +383,8 @@ public sealed class PreferenceStoreTests
             store.SetInt(key, n++);
         }
 
-        store.Save();
-        var reopened = PreferenceStore.Open(temp.Path);
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(temp.Path);
 
         n = 0;
         foreach (string key in PathLikeKeyList)
@@ -291,16 +392,16 @@ public sealed class PreferenceStoreTests
             Assert.Equal(n++, reopened.GetInt(key, -1));
         }
 
-        Assert.Equal(["prefs.json"], temp.Names());
+        Assert.Equal(PathLikeKeyList.Length, Rows(temp.Path).Count);
     }
 
     [Fact]
-    public void Invalid_text_is_refused_when_set_not_when_saved()
+    public void A_key_with_a_lone_surrogate_is_refused_when_set()
     {
         var store = PreferenceStore.InMemory();
 
         Assert.Throws<ArgumentException>(() => store.SetInt("lone \uD800 surrogate", 1));
-        Assert.Throws<ArgumentException>(() => store.SetString("k", "lone \uDC00 surrogate"));
+        Assert.Throws<ArgumentException>(() => store.SetString("lone \uDC00", "value"));
         Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
         Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
         Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));

@@ -201,4 +201,106 @@ public sealed class PersistenceTests : DamageTest
         Assert.Equal(DamageRig.BodyVerts(), first.Body.Mesh.Vertices);
         Assert.False(first.Headlamp.broken);
     }
+
+    public static TheoryData<string, bool> HostileRecords()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (string kind in new[] { "shifted original vertex", "vertex beyond maximum damage", "vertex at 3e38", "shifted original wheel", "wheel at 1e30", "wheel beyond its reach", "zero damaged rotation", "zero original rotation" })
+        {
+            data.Add(kind, false);
+            data.Add(kind, true);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileRecords))]
+    public void A_record_that_does_not_match_the_vehicle_is_refused_whole_and_repair_still_restores_the_real_shape(string hostile, bool workers)
+    {
+        var rig = DamageRig.Build(d => d.saveName = "Lab", name: "Fresh");
+        Frames(1, workers);
+        var record = new Zelvo_Damage.DamageData();
+        record.Initialize(rig.Damage);
+        record = Json.FromJson<Zelvo_Damage.DamageData>(Json.ToJson(record))!; // a copy to spoil
+        var body = record.damagedMeshData![0].meshVerts;
+        var wheel = record.damagedWheelData![0];
+        switch (hostile)
+        {
+            case "shifted original vertex": record.originalMeshData![0].meshVerts[0] += new Vector3(0f, 0.3f, 0f); body[0] += new Vector3(0f, 0.3f, 0f); break;
+            case "vertex beyond maximum damage": body[2] += new Vector3(0f, 0f, -0.6f); break;
+            case "vertex at 3e38": body[1] = new Vector3(3e38f, 0f, 0f); break;
+            case "shifted original wheel": record.originalWheelData![0].wheelPosition += new Vector3(0.2f, 0f, 0f); break;
+            case "wheel at 1e30": wheel.wheelPosition = new Vector3(1e30f, 0f, 0f); break;
+            case "wheel beyond its reach": wheel.wheelPosition += new Vector3(0f, 0f, -0.6f); break;
+            case "zero damaged rotation": wheel.wheelRotation = new Quaternion(0f, 0f, 0f, 0f); break;
+            case "zero original rotation": record.originalWheelData![0].wheelRotation = new Quaternion(0f, 0f, 0f, 0f); break;
+        }
+
+        PreferenceStore.Shared.SetString("Lab_DamageData", Json.ToJson(record));
+        var arrays = (rig.Damage.originalMeshData, rig.Damage.damagedMeshData, rig.Damage.originalWheelData, rig.Damage.damagedWheelData);
+
+        rig.Damage.Load();
+        Frames(3, workers);
+        if (workers)
+        {
+            FramesUntil(() => Log.Contains("Damage data of the vehicle named: Fresh does not match the vehicle and was not loaded!", LogLevel.Error));
+        }
+
+        Assert.Equal(1, Log.Count("", LogLevel.Error));
+        Assert.True(Log.Contains("Damage data of the vehicle named: Fresh does not match the vehicle and was not loaded!", LogLevel.Error));
+        Assert.False(Log.Contains("Damage data loaded", LogLevel.Info));
+        Assert.Equal(arrays, (rig.Damage.originalMeshData, rig.Damage.damagedMeshData, rig.Damage.originalWheelData, rig.Damage.damagedWheelData));
+        Assert.Equal(DamageRig.BodyVerts(), rig.Body.Mesh.Vertices);
+        Assert.Equal(DamageRig.WheelPlace, rig.Wheel.Transform.LocalPosition);
+
+        // The undamaged shape the car kept is the one repair goes back to.
+        rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+        Frames(1);
+        Assert.NotEqual(DamageRig.BodyVerts(), rig.Body.Mesh.Vertices);
+        rig.Damage.repairNow = true;
+        Frames(2);
+        Assert.Equal(DamageRig.BodyVerts(), rig.Body.Mesh.Vertices);
+        Assert.Equal(DamageRig.WheelPlace, rig.Wheel.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damage_saved_is_logged_only_once_the_record_is_on_disk(bool workers)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cz-damage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = PreferenceStore.Open(folder);
+            PreferenceStore.Shared = store;
+            var rig = Crashed();
+            Registry.mutlithreadingSupported = workers;
+
+            rig.Damage.Save();
+
+            Assert.False(Log.Contains("Damage Saved For TestCar"), "reported before the commit");
+            FramesUntil(() => Log.Contains("Damage Saved For TestCar", LogLevel.Info), workers);
+            using (var onDisk = PreferenceStore.Open(folder))
+            {
+                Assert.Equal(store.GetString("Lab_DamageData"), onDisk.GetString("Lab_DamageData"));
+                Assert.StartsWith("{\"originalMeshData\":", onDisk.GetString("Lab_DamageData"), StringComparison.Ordinal);
+            }
+
+            Directory.Delete(folder, recursive: true);
+            rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+            Frames(1, workers);
+            rig.Damage.Save();
+            FramesUntil(() => Log.Contains("Damage of TestCar couldn't be saved!", LogLevel.Error), workers);
+            Assert.Equal(1, Log.Count("Damage Saved For TestCar"));
+        }
+        finally
+        {
+            PreferenceStore.Shared = PreferenceStore.InMemory();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
 }
