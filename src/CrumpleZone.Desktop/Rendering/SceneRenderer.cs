@@ -10,7 +10,7 @@ namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
 /// Draws the loaded scenes from one camera: sky, terrain, every enabled mesh renderer (opaque
-/// first, then see-through ones), then decals. Works from lists kept between frames, so a frame
+/// first, then see-through ones), then decals painted onto the meshes they reach (DecalPass). Works from lists kept between frames, so a frame
 /// allocates nothing once every mesh is on the GPU.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
-    private readonly EngineMesh _decalQuad = DecalQuad();
+    private readonly DecalPass _decalPass = new();
     private readonly int[] _nearest = new int[LitShaderSource.MaxLights];
     private readonly float[] _nearestScore = new float[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[LitShaderSource.MaxLights];
@@ -88,7 +88,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawRenderer(r, eye, drawDistance);
         }
 
-        DrawDecals(eye);
+        _decalPass.Draw(_decals, _renderers, _meshes, _textures, eye, sunDir, sunColor);
+        DrawCalls += _decalPass.DrawCalls;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RlCullBack);
@@ -103,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _terrains.Dispose();
         _shader.Dispose();
+        _decalPass.Dispose();
     }
 
     private static void DrawBackground(Camera camera, int width, int height)
@@ -259,41 +261,5 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
-    }
-
-    private void DrawDecals(Vector3 eye)
-    {
-        Rlgl.DisableBackfaceCulling();
-        var quad = _meshes.Get(_decalQuad);
-        foreach (var d in _decals)
-        {
-            if (!d.Enabled || d.Material is null || d.FadeFactor <= 0f || Vector3.Distance(d.Transform.Position, eye) > d.DrawDistance)
-            {
-                continue;
-            }
-
-            SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f));
-            _shader.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
-            var transposed = Matrix4x4.Transpose(d.QuadToWorld);
-            foreach (var part in quad.Parts)
-            {
-                Raylib.DrawMesh(part.Mesh, _shader.Material, transposed);
-                DrawCalls++;
-            }
-        }
-
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static EngineMesh DecalQuad()
-    {
-        var mesh = new EngineMesh("decal quad")
-        {
-            Vertices = [new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f)],
-            Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)],
-            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        return mesh;
     }
 }
