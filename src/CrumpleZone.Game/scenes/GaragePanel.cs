@@ -18,10 +18,18 @@ public sealed class GaragePanel : Component
     public Dropdown? sceneDropdown;
     public SceneObject? developerPanel;
 
+    /// <summary>The shop's cart button caption: item count and total.</summary>
+    public Label? cartCaption;
+
+    /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
+    public SceneObject? shopPanel;
+
     private readonly List<int> _sceneIndices = new();
     private int _shownIndex = -1;
     private int _storedSelection = -1;
     private bool? _shownSelected;
+    private int _shownCartCount = -1;
+    private int _shownCartTotal = -1;
 
     protected override void OnStart()
     {
@@ -50,7 +58,12 @@ public sealed class GaragePanel : Component
             developerPanel.SetActive(!developerPanel.ActiveSelf);
         }
 
-        if (Input.GetKeyDown(Key.Right))
+        bool shopping = shopPanel is not null && shopPanel.ActiveSelf;
+        if (shopping)
+        {
+            ShowCart(manager);
+        }
+        else if (Input.GetKeyDown(Key.Right))
         {
             manager.NextVehicle();
         }
@@ -72,6 +85,20 @@ public sealed class GaragePanel : Component
             _shownSelected = selected;
             selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
         }
+    }
+
+    private void ShowCart(Brint_SceneManager manager)
+    {
+        int count = manager.itemsInCart.Count;
+        int total = manager.CartTotal();
+        if (cartCaption is null || (count == _shownCartCount && total == _shownCartTotal))
+        {
+            return;
+        }
+
+        _shownCartCount = count;
+        _shownCartTotal = total;
+        cartCaption.Text = count == 0 ? "CART" : $"CART ({count})   $ {total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     private void ShowVehicle(int index)
