@@ -21,6 +21,9 @@ public sealed class GaragePanel : Component
     /// <summary>The shop's cart button caption: item count and total.</summary>
     public Label? cartCaption;
 
+    /// <summary>The cart panel's line for an empty cart.</summary>
+    public Label? emptyCartText;
+
     /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
     public SceneObject? shopPanel;
 
@@ -91,13 +94,19 @@ public sealed class GaragePanel : Component
     {
         int count = manager.itemsInCart.Count;
         int total = manager.CartTotal();
-        if (cartCaption is null || (count == _shownCartCount && total == _shownCartTotal))
+        if (count == _shownCartCount && total == _shownCartTotal)
         {
             return;
         }
 
         _shownCartCount = count;
         _shownCartTotal = total;
+        emptyCartText?.SceneObject.SetActive(count == 0);
+        if (cartCaption is null)
+        {
+            return;
+        }
+
         cartCaption.Text = count == 0 ? "CART" : $"CART ({count})   $ {total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 

@@ -122,7 +122,7 @@ public static class GarageShop
         UpgradeRow(shop, "BRAKES", Zelvo_UpgradeClass.Brake, null, 0, y + 116f);
         UpgradeRow(shop, "SPEED", Zelvo_UpgradeClass.Speed, CartItemType.UpgradeSpeed, 2400, y + 174f);
 
-        var cart = BuildCart(canvas, manager);
+        var cart = BuildCart(canvas, manager, garagePanel);
         var back = Button(shop, BackButtonName, "BACK", new Vector2(40f, 896f), new Vector2(150f, 72f), ButtonColor, 26f);
         var backRule = back.SceneObject.AddComponent<Brint_UI_CustomizationBackButton>();
         backRule.mainMenuPanel = mainPanel;
@@ -157,11 +157,17 @@ public static class GarageShop
         const float gap = 8f;
         float width = (480f - (gap * (count - 1))) / count;
         var rect = Rect(panel, name).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f + (slot * (width + gap)), y), new Vector2(width, 64f));
-        var image = Round(rect.SceneObject.AddComponent<Image>(), swatch ?? ButtonColor, 10f);
+        // The tile is the click target; under its face, a ring shows round the option the car wears now.
+        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0f);
+        var mark = Rect(rect.SceneObject, "Worn").Place(Vector2.Zero, Vector2.Zero, new Vector2(-3f, -3f), new Vector2(width + 6f, 70f)).SceneObject;
+        Round(mark.AddComponent<Image>(), Accent, 12f);
+        mark.SetActive(false);
+        var face = Round(Rect(rect.SceneObject, "Face").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(width, 64f)).SceneObject.AddComponent<Image>(), swatch ?? ButtonColor, 10f);
         var button = rect.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        button.TargetGraphic = face;
         var preview = rect.SceneObject.AddComponent<Zelvo_UI_Customization>();
         choose(preview);
+        preview.selectedMark = mark;
         button.OnClick.AddListener(preview.OnClick);
 
         if (caption.Length > 0)
@@ -245,7 +251,7 @@ public static class GarageShop
         button.OnClick.AddListener(upgrade.OnClick);
     }
 
-    private static SceneObject BuildCart(SceneObject canvas, Brint_SceneManager manager)
+    private static SceneObject BuildCart(SceneObject canvas, Brint_SceneManager manager, GaragePanel garagePanel)
     {
         var cart = Rect(canvas, "Cart Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 156f), new Vector2(520f, 620f)).SceneObject;
         cart.SetActive(false);
@@ -266,6 +272,9 @@ public static class GarageShop
         cartRow.priceText = Text(row.SceneObject, "Item Price", new Vector2(276f, 0f), new Vector2(162f, 40f), 20f, TextAlignment.MiddleRight, Gold);
         cartRow.priceText.Bold = true;
         row.SceneObject.SetActive(false);
+        var empty = Text(cart, "Cart Empty", new Vector2(32f, 200f), new Vector2(456f, 80f), 22f, TextAlignment.MiddleCenter, Muted);
+        empty.Text = "Your cart is empty.\nPick an option to try it on the car.";
+        garagePanel.emptyCartText = empty;
         manager.cartPanel = cart;
         manager.cartItemsContent = content.SceneObject;
         manager.cartItemReference = cartRow;

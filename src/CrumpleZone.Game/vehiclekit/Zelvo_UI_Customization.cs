@@ -18,6 +18,34 @@ public sealed class Zelvo_UI_Customization : Component
     /// <summary>The paint or neon colour; the no-colour value for the stock one.</summary>
     public ColorRgba color = Zelvo_CustomizationLoadout.NoColor;
 
+    /// <summary>Shown while the player vehicle wears this option (optional).</summary>
+    public SceneObject? selectedMark;
+
+    protected override void OnUpdate()
+    {
+        if (selectedMark is null)
+        {
+            return;
+        }
+
+        var customizer = Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer;
+        bool worn = customizer is not null && IsWorn(customizer.loadout);
+        if (selectedMark.ActiveSelf != worn)
+        {
+            selectedMark.SetActive(worn);
+        }
+    }
+
+    /// <summary>Whether <paramref name="loadout"/> holds this option.</summary>
+    public bool IsWorn(Zelvo_CustomizationLoadout loadout) => kind switch
+    {
+        Zelvo_CustomizationKind.Paint => loadout.paint.Equals(color),
+        Zelvo_CustomizationKind.Wheel => loadout.wheel == index,
+        Zelvo_CustomizationKind.Spoiler => loadout.spoiler == index,
+        Zelvo_CustomizationKind.Decal => loadout.decal == index,
+        _ => loadout.neon.Equals(color),
+    };
+
     public void OnClick()
     {
         var customizer = Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer;
