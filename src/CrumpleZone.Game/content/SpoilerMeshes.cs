@@ -23,7 +23,7 @@ public static class SpoilerMeshes
     {
         var b = new MeshBuilder(2);
         var kick = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.32f);
-        b.AddBox(0, new Vector3(0f, 0.035f, 0.06f), new Vector3(width * 0.86f, 0.05f, 0.2f), kick);
+        b.AddBox(0, new Vector3(0f, 0.05f, 0.06f), new Vector3(width * 0.88f, 0.07f, 0.24f), kick);
         b.AddBox(1, new Vector3(0f, 0.012f, 0.08f), new Vector3(width * 0.8f, 0.024f, 0.22f), Quaternion.Identity);
         return b.ToMesh(name);
     }
@@ -33,10 +33,10 @@ public static class SpoilerMeshes
     {
         var b = new MeshBuilder(2);
         float post = width * 0.3f;
-        b.AddBox(1, new Vector3(-post, 0.09f, 0.05f), new Vector3(0.04f, 0.18f, 0.08f), Quaternion.Identity);
-        b.AddBox(1, new Vector3(post, 0.09f, 0.05f), new Vector3(0.04f, 0.18f, 0.08f), Quaternion.Identity);
+        b.AddBox(0, new Vector3(-post, 0.12f, 0.05f), new Vector3(0.05f, 0.24f, 0.09f), Quaternion.Identity);
+        b.AddBox(0, new Vector3(post, 0.12f, 0.05f), new Vector3(0.05f, 0.24f, 0.09f), Quaternion.Identity);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
-        b.AddBox(0, new Vector3(0f, 0.19f, 0.03f), new Vector3(width * 0.84f, 0.035f, 0.24f), tilt);
+        b.AddBox(1, new Vector3(0f, 0.25f, 0.03f), new Vector3(width * 0.86f, 0.04f, 0.26f), tilt);
         return b.ToMesh(name);
     }
 
