@@ -253,7 +253,8 @@ public static class GarageShop
 
     private static SceneObject BuildCart(SceneObject canvas, Brint_SceneManager manager, GaragePanel garagePanel)
     {
-        var cart = Rect(canvas, "Cart Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 156f), new Vector2(520f, 620f)).SceneObject;
+        // On the right of the showroom, below the money and a row of buttons under it.
+        var cart = Rect(canvas, "Cart Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 236f), new Vector2(520f, 620f)).SceneObject;
         cart.SetActive(false);
         Round(cart.AddComponent<Image>(), PanelColor, 18f);
         var title = Text(cart, "Cart Title", new Vector2(32f, 24f), new Vector2(380f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
