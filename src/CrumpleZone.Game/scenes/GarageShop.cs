@@ -238,7 +238,7 @@ public static class GarageShop
                 p.pricePanel = badge.SceneObject;
                 p.priceText = priceText;
             });
-            upgrade.OnUpgraded.AddListener(() => purchase.CheckPurchase());
+            upgrade.OnLevelChanged.AddListener(() => purchase.CheckPurchase());
         }
         else
         {

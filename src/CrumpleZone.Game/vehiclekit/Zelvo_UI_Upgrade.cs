@@ -7,7 +7,8 @@ namespace CrumpleZone.Game.VehicleKit;
 /// <see cref="levelText"/> (a decimal integer, which the garage's price reads); a click raises
 /// that level by one (5 at most) and writes the new one. <see cref="levelPips"/> light up to the
 /// level and <see cref="caption"/> reads "MAX" at the top. Bind <see cref="OnClick"/> to the
-/// button's click; <see cref="OnUpgraded"/> runs after each click.
+/// button's click. The label also follows a level that changes by other means (a cleared cart
+/// puts the saved levels back), and <see cref="OnLevelChanged"/> runs whenever it shows a new one.
 /// </summary>
 public sealed class Zelvo_UI_Upgrade : Component
 {
@@ -20,13 +21,24 @@ public sealed class Zelvo_UI_Upgrade : Component
     public string upgradeCaption = "UPGRADE";
     public string maximumCaption = "MAX";
 
-    /// <summary>Runs after a click has raised the level, so neighbours can refresh.</summary>
-    public UIEvent OnUpgraded { get; } = new();
+    /// <summary>Runs after the label has taken a new level (on a click or otherwise), so neighbours can refresh.</summary>
+    public UIEvent OnLevelChanged { get; } = new();
+
+    private int _shownLevel = -1;
 
     /// <summary>The player vehicle's upgrade manager; none without one.</summary>
     public static Zelvo_VehicleUpgrade_UpgradeManager? Manager => Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer?.UpgradeManager;
 
     protected override void OnEnabled() => ShowLevel();
+
+    protected override void OnUpdate()
+    {
+        if (CurrentLevel() != _shownLevel)
+        {
+            ShowLevel();
+            OnLevelChanged.Invoke();
+        }
+    }
 
     public void OnClick()
     {
@@ -51,20 +63,14 @@ public sealed class Zelvo_UI_Upgrade : Component
         }
 
         ShowLevel();
-        OnUpgraded.Invoke();
+        OnLevelChanged.Invoke();
     }
 
     /// <summary>Writes the player vehicle's current level (0 without one) into the label and pips.</summary>
     public void ShowLevel()
     {
-        var manager = Manager;
-        int level = manager is null ? 0 : upgradeClass switch
-        {
-            Zelvo_UpgradeClass.Engine => manager.EngineLevel,
-            Zelvo_UpgradeClass.Handling => manager.HandlingLevel,
-            Zelvo_UpgradeClass.Brake => manager.BrakeLevel,
-            _ => manager.SpeedLevel,
-        };
+        int level = CurrentLevel();
+        _shownLevel = level;
 
         if (levelText is not null)
         {
@@ -83,5 +89,17 @@ public sealed class Zelvo_UI_Upgrade : Component
         {
             caption.Text = level >= Zelvo_UpgradeLevel.MaximumLevel ? maximumCaption : upgradeCaption;
         }
+    }
+
+    private int CurrentLevel()
+    {
+        var manager = Manager;
+        return manager is null ? 0 : upgradeClass switch
+        {
+            Zelvo_UpgradeClass.Engine => manager.EngineLevel,
+            Zelvo_UpgradeClass.Handling => manager.HandlingLevel,
+            Zelvo_UpgradeClass.Brake => manager.BrakeLevel,
+            _ => manager.SpeedLevel,
+        };
     }
 }

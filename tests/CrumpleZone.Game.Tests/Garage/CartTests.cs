@@ -201,6 +201,11 @@ public sealed class CartTests : IDisposable
         Assert.Equal(Zelvo_CustomizationLoadout.NoColor, Customizer.PaintManager!.color);
         Assert.Equal(0, Customizer.UpgradeManager!.EngineLevel);
         Assert.Equal(stockTorque, Car.Engine.maximumTorqueAsNM);
+
+        // The upgrade button follows the level put back, and its price with it.
+        _rig.Loop.RunFrames(1, Dt);
+        Assert.Equal("0", _engineButton.levelText!.Text);
+        Assert.Equal("$250", _enginePrice.priceText!.Text);
     }
 
     [Theory]
@@ -334,7 +339,7 @@ public sealed class CartTests : IDisposable
             p.pricePanel = panel;
             p.priceText = text;
         });
-        upgrade.OnUpgraded.AddListener(() => price.CheckPurchase());
+        upgrade.OnLevelChanged.AddListener(() => price.CheckPurchase());
         return (upgrade, price);
     }
 }
