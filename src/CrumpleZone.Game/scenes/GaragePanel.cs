@@ -27,6 +27,9 @@ public sealed class GaragePanel : Component
     /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
     public SceneObject? shopPanel;
 
+    /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
+    public SceneObject? customizeButton;
+
     private readonly List<int> _sceneIndices = new();
     private int _shownIndex = -1;
     private int _storedSelection = -1;
@@ -73,6 +76,11 @@ public sealed class GaragePanel : Component
         else if (Input.GetKeyDown(Key.Left))
         {
             manager.PreviousVehicle();
+        }
+
+        if (customizeButton is not null && manager.selectVehicleButton is not null && customizeButton.ActiveSelf != manager.selectVehicleButton.ActiveSelf)
+        {
+            customizeButton.SetActive(manager.selectVehicleButton.ActiveSelf);
         }
 
         int index = manager.selectedVehicleIndex;
