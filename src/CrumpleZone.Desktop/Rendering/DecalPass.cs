@@ -38,8 +38,11 @@ internal sealed unsafe class DecalPass : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws every enabled decal in reach of <paramref name="eye"/> onto the opaque <paramref name="receivers"/>; call inside 3D mode with depth writes off.</summary>
-    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, GpuMeshCache meshes, TextureCache textures, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    /// <summary>
+    /// Draws every enabled decal in reach of <paramref name="eye"/> onto the opaque
+    /// <paramref name="receivers"/> and the active terrains; call inside 3D mode with depth writes off.
+    /// </summary>
+    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
     {
         DrawCalls = 0;
         bool begun = false;
@@ -82,6 +85,8 @@ internal sealed unsafe class DecalPass : IDisposable
                 DrawOn(r, box, meshes);
             }
 
+            DrawOnTerrains(box, meshes, terrains);
+
             Raylib.EndBlendMode();
         }
     }
@@ -90,6 +95,33 @@ internal sealed unsafe class DecalPass : IDisposable
     {
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);
+    }
+
+    private void DrawOnTerrains(Bounds box, GpuMeshCache meshes, TerrainMeshes terrains)
+    {
+        var active = Terrain.ActiveTerrains;
+        for (int t = 0; t < active.Count; t++)
+        {
+            var terrain = active[t];
+            if (!terrain.IsActiveAndEnabled || terrain.TerrainData is null)
+            {
+                continue;
+            }
+
+            var mesh = terrains.Get(terrain.TerrainData);
+            var matrix = Matrix4x4.CreateTranslation(terrain.GetPosition());
+            if (!MeshRenderer.TransformBounds(mesh.Bounds, matrix).Intersects(box))
+            {
+                continue;
+            }
+
+            var transposed = Matrix4x4.Transpose(matrix);
+            foreach (var part in meshes.Get(mesh).Parts)
+            {
+                Raylib.DrawMesh(part.Mesh, _material, transposed);
+                DrawCalls++;
+            }
+        }
     }
 
     private void DrawOn(MeshRenderer r, Bounds box, GpuMeshCache meshes)

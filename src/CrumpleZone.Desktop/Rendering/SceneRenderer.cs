@@ -88,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawRenderer(r, eye, drawDistance);
         }
 
-        _decalPass.Draw(_decals, _renderers, _meshes, _textures, eye, sunDir, sunColor);
+        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, eye, sunDir, sunColor);
         DrawCalls += _decalPass.DrawCalls;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

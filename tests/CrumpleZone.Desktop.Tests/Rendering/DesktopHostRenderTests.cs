@@ -105,6 +105,35 @@ public sealed class DesktopHostRenderTests : IDisposable
         Assert.Equal(Black, image.Rgb(100, 160));
     }
 
+    [DisplayFact]
+    public void A_glowing_decal_lights_the_terrain_under_it()
+    {
+        using var loop = new GameLoop();
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0f, 6f, 0f);
+        cam.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+        var view = cam.AddComponent<Camera>();
+        view.DrawSky = false;
+        view.ClearColor = ColorRgba.Black;
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+        var data = new TerrainData { HeightmapResolution = 9, Size = new Vector3(20f, 1f, 20f) };
+        ground.AddComponent<Terrain>().TerrainData = data;
+        var glow = new SceneObject("neon");
+        glow.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var projector = glow.AddComponent<DecalProjector>();
+        projector.Size = new Vector3(2f, 2f, 1f);
+        projector.Pivot = Vector3.Zero;
+        projector.Material = new Material("neon", ColorRgba.Blue) { EmissiveColor = ColorRgba.Blue };
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        var image = Shoot(host, loop, "neon.png");
+
+        int lit = image.Rgb(160, 120), plain = image.Rgb(20, 20);
+        Assert.True((lit & 0xFF) - (plain & 0xFF) > 100, $"under the glow 0x{lit:X6}, beside it 0x{plain:X6}");
+        Assert.InRange((lit >> 16) - (plain >> 16), -12, 12);
+    }
+
     private static void Projector(Vector3 position, Material material)
     {
         var projector = new SceneObject("decal") { Transform = { Position = position } }.AddComponent<DecalProjector>();
