@@ -69,7 +69,7 @@ public sealed class GarageScriptTests : IDisposable
         return r;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

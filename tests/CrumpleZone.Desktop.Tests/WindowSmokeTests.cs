@@ -55,8 +55,8 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(colours.Count > 50, $"the picture has only {colours.Count} colours");
 
-        // At 1280x720 the garage's orange start button spans y 592..661 and x 59..379; its caption sits in the middle.
-        int button = png.Rgb(100, 600);
+        // At 1280x720 the garage's orange start button spans y 616..675 and x 59..379; its caption sits in the middle.
+        int button = png.Rgb(100, 622);
         int red = button >> 16, green = (button >> 8) & 0xFF, blue = button & 0xFF;
         Assert.True(red > green + 60 && red > blue + 100, $"the button is not drawn: 0x{button:X6}");
     }

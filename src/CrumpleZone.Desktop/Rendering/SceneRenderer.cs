@@ -13,8 +13,8 @@ namespace CrumpleZone.Desktop.Rendering;
 /// <summary>
 /// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), the sky, terrain,
 /// every enabled mesh renderer (opaque first, static parts of one object merged by material, then
-/// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals,
-/// and edge smoothing over the result where the window has no multisampling. Works from lists
+/// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals
+/// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling. Works from lists
 /// kept between frames, so a frame allocates nothing once every mesh is on the GPU.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -40,8 +40,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DecalProjector> _decals = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
-    private readonly EngineMesh _decalQuad = DecalQuad();
     private readonly EngineMesh _blobQuad = BlobQuad();
+    private readonly DecalPass _decalPass = new();
     private readonly int[] _nearest = new int[LitShaderSource.MaxLights];
     private readonly float[] _nearestScore = new float[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[LitShaderSource.MaxLights];
@@ -239,7 +239,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        DrawDecals(eye);
+        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, eye, sunDir, sunColor);
+        DrawCalls += _decalPass.DrawCalls;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RlCullBack);
@@ -265,6 +266,7 @@ internal sealed class SceneRenderer : IDisposable
         _world.Dispose();
         _sky.Dispose();
         _edges.Dispose();
+        _decalPass.Dispose();
     }
 
     /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>
@@ -545,42 +547,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlNative.Disable(GlNative.PolygonOffsetFill);
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawDecals(Vector3 eye)
-    {
-        Rlgl.DisableBackfaceCulling();
-        var quad = _meshes.Get(_decalQuad);
-        foreach (var d in _decals)
-        {
-            if (!d.Enabled || d.Material is null || d.FadeFactor <= 0f || Vector3.Distance(d.Transform.Position, eye) > d.DrawDistance)
-            {
-                continue;
-            }
-
-            _pickedLights = 0;
-            var shader = SetMaterial(d.Material, Math.Clamp(d.FadeFactor, 0f, 1f), null);
-            var transposed = Matrix4x4.Transpose(d.QuadToWorld);
-            foreach (var part in quad.Parts)
-            {
-                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
-                DrawCalls++;
-            }
-        }
-
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static EngineMesh DecalQuad()
-    {
-        var mesh = new EngineMesh("decal quad")
-        {
-            Vertices = [new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f)],
-            Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)],
-            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        return mesh;
     }
 
     // A unit square on the ground, facing up (clockwise seen from above).

@@ -4,8 +4,11 @@ using CrumpleZone.Engine.Core;
 namespace CrumpleZone.Engine.Rendering;
 
 /// <summary>
-/// Puts a material on the surfaces in front of it, within a box of <see cref="Size"/> along the
-/// object's forward axis. The renderer draws it as a flat quad across the middle of that box.
+/// Puts a material on the surfaces inside a box of <see cref="Size"/>, projected along the
+/// object's forward axis: the texture's u runs along the object's right axis, v along its up
+/// axis. The desktop renderer paints it onto the opaque meshes the box reaches, faded on
+/// surfaces that turn away from the projection. A material with an emissive colour is added as
+/// light (a glow); any other is blended over the surface by its alpha.
 /// </summary>
 public sealed class DecalProjector : Component
 {
@@ -35,6 +38,21 @@ public sealed class DecalProjector : Component
 
     /// <summary>The decal box size in the object's local axes with the scale mode applied.</summary>
     public Vector3 EffectiveSize => ScaleMode == DecalScaleMode.InheritFromHierarchy ? Size * Transform.LossyScale : Size;
+
+    /// <summary>
+    /// Row-vector matrix taking the unit box (each axis in [-0.5, 0.5]) to the projection box in
+    /// the world; read it on the main thread, after the object's transform has moved.
+    /// </summary>
+    public Matrix4x4 BoxToWorld
+    {
+        get
+        {
+            Vector3 size = EffectiveSize;
+            Vector3 pivot = ScaleMode == DecalScaleMode.InheritFromHierarchy ? Pivot * Transform.LossyScale : Pivot;
+            var rotation = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+            return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pivot) * rotation * Matrix4x4.CreateTranslation(Transform.Position);
+        }
+    }
 
     /// <summary>Row-vector matrix taking the unit quad (x, y in [-0.5, 0.5], z = 0) to where the decal lies in the world.</summary>
     public Matrix4x4 QuadToWorld

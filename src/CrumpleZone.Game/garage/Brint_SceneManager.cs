@@ -38,7 +38,15 @@ public sealed class Brint_SceneManager : Component
 
     public SceneObject? cartPanel;
     public SceneObject? cartItemsContent;
+    public Brint_UI_CartItem? cartItemReference;
     public List<Brint_CartItem> itemsInCart = new();
+
+    // Kept between frames so that the cart's per-frame rebuild finds its rows without a new list.
+    private readonly List<Brint_UI_CartItem> _rows = new();
+    private readonly List<Brint_UI_PurchaseItem> _purchaseItems = new();
+    private readonly List<Brint_UI_PurchaseUpgrade> _purchaseUpgrades = new();
+    private int _shownTotal = int.MinValue;
+    private string _totalText = "";
 
     // The labels change only when their figures do, so a frame of the garage makes no new strings.
     private int _shownMoney = int.MinValue;
@@ -246,10 +254,7 @@ public sealed class Brint_SceneManager : Component
             vehicleStats_Speed.FillAmount = SpeedFill(differential.finalDriveRatio);
         }
 
-        // The bars at full upgrade read the vehicle's upgrade manager; until vehicles carry one they stay empty.
-        SetFill(vehicleStats_Engine_Upgraded, 0f);
-        SetFill(vehicleStats_Handling_Upgraded, 0f);
-        SetFill(vehicleStats_Speed_Upgraded, 0f);
+        FillUpgradedBars(vehicle);
 
         bool owned = Brint.IsOwnedVehicle(selectedVehicleIndex);
         if (selectVehicleButton is not null && selectVehicleButton.ActiveSelf != owned)
@@ -273,6 +278,255 @@ public sealed class Brint_SceneManager : Component
             }
 
             vehiclePriceText.Text = purchasable ? _priceText : "";
+        }
+
+        if (cartPanel is not null && cartPanel.ActiveInHierarchy)
+        {
+            UpdateCartItemsList();
+        }
+    }
+
+    // ---------------------------------------------------------------- the cart
+
+    /// <summary>Puts <paramref name="newItem"/> into the cart in place of the pending item of its type, at the end.</summary>
+    public void AddItemToCart(Brint_CartItem newItem)
+    {
+        RemoveOfType(newItem.itemType);
+        itemsInCart.Remove(newItem);
+        itemsInCart.Add(newItem);
+    }
+
+    /// <summary>Takes the pending item of <paramref name="newItem"/>'s type out of the cart.</summary>
+    public void RemoveItemFromCart(Brint_CartItem newItem)
+    {
+        RemoveOfType(newItem.itemType);
+        itemsInCart.Remove(newItem);
+    }
+
+    /// <summary>An option already bought costs nothing and drops the pending item of its type; any other goes into the cart.</summary>
+    public void CheckItemPurchased(Brint_CartItem newItem)
+    {
+        if (newItem.saveKey is { Length: > 0 } key && PreferenceStore.Shared.HasKey(key))
+        {
+            RemoveItemFromCart(newItem);
+        }
+        else
+        {
+            AddItemToCart(newItem);
+        }
+    }
+
+    /// <summary>Puts the upgrade item into the cart unless the vehicle's own key for it exists.</summary>
+    public void CheckUpgradePurchased(Brint_CartItem newItem)
+    {
+        var customizer = CurrentCustomizer();
+        if (customizer is null)
+        {
+            return;
+        }
+
+        if (PreferenceStore.Shared.HasKey(customizer.saveFileName + newItem.saveKey))
+        {
+            RemoveItemFromCart(newItem);
+        }
+        else
+        {
+            AddItemToCart(newItem);
+        }
+    }
+
+    /// <summary>The sum of the prices in the cart.</summary>
+    public int CartTotal()
+    {
+        int total = 0;
+        foreach (var item in itemsInCart)
+        {
+            if (item is not null)
+            {
+                total += item.price;
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>Buys the cart: charges the total, marks each item bought, saves the previewed loadout and empties the cart.</summary>
+    public void PurchaseCart()
+    {
+        int total = CartTotal();
+        if (Brint.GetMoney() < total)
+        {
+            Notice("Not enough money to purchase the cart!");
+            return;
+        }
+
+        // Money, the bought keys and the loadout change together: written one after another in this
+        // frame, so the store's next flush carries all of them (one store batch once the store has them).
+        Brint.ChangeMoney(-total);
+        foreach (var item in itemsInCart)
+        {
+            if (item?.saveKey is { Length: > 0 } key)
+            {
+                PreferenceStore.Shared.SetInt(key, 1);
+            }
+        }
+
+        SaveCustomization();
+        itemsInCart.Clear();
+
+        var loop = GameLoop.Current;
+        if (loop is null)
+        {
+            return;
+        }
+
+        loop.FindAll(_purchaseItems, includeInactive: true);
+        foreach (var button in _purchaseItems)
+        {
+            button.CheckPurchase();
+        }
+
+        loop.FindAll(_purchaseUpgrades, includeInactive: true);
+        foreach (var button in _purchaseUpgrades)
+        {
+            button.CheckPurchase();
+        }
+    }
+
+    /// <summary>Empties the cart and puts the shown vehicle back to its saved loadout, dropping every preview.</summary>
+    public void ClearCart()
+    {
+        itemsInCart.Clear();
+        LoadCustomization();
+        ApplyCustomization();
+
+        var customizer = EngineObject.IsLive(currentVehicle) ? currentVehicle!.Customizer : null;
+        if (customizer is not null)
+        {
+            if (customizer.WheelManager is { wheelIndex: -1 } wheels)
+            {
+                wheels.Restore();
+            }
+
+            if (customizer.PaintManager is { } paint && paint.color.Equals(Zelvo_CustomizationLoadout.NoColor))
+            {
+                paint.Restore();
+            }
+        }
+
+        var loop = GameLoop.Current;
+        if (loop is null)
+        {
+            return;
+        }
+
+        loop.FindAll(_purchaseItems, includeInactive: true);
+        foreach (var button in _purchaseItems)
+        {
+            button.CheckPurchase();
+        }
+
+        loop.FindAll(_purchaseUpgrades, includeInactive: true);
+        foreach (var button in _purchaseUpgrades)
+        {
+            button.CheckPurchase();
+        }
+    }
+
+    /// <summary>Rebuilds the cart rows from the cart and shows the total on the cart's purchase button.</summary>
+    public void UpdateCartItemsList()
+    {
+        if (cartItemsContent is null || !cartItemsContent.IsAlive)
+        {
+            return;
+        }
+
+        var template = EngineObject.IsLive(cartItemReference) ? cartItemReference!.SceneObject : null;
+        cartItemsContent.GetComponentsInChildren(_rows, includeInactive: true);
+        foreach (var row in _rows)
+        {
+            if (row.SceneObject != template)
+            {
+                SceneObject.Destroy(row.SceneObject);
+            }
+            else if (template.ActiveSelf)
+            {
+                template.SetActive(false);
+            }
+        }
+
+        if (template is not null)
+        {
+            foreach (var item in itemsInCart)
+            {
+                var copy = SceneObject.Instantiate(template, cartItemsContent.Transform);
+                copy.SetActive(true);
+                copy.GetComponent<Brint_UI_CartItem>()?.SetItem(item);
+            }
+        }
+
+        int total = CartTotal();
+        if (purchaseCartButton is null)
+        {
+            return;
+        }
+
+        bool show = total > 0;
+        if (purchaseCartButton.ActiveSelf != show)
+        {
+            purchaseCartButton.SetActive(show);
+        }
+
+        if (show)
+        {
+            if (total != _shownTotal)
+            {
+                _shownTotal = total;
+                _totalText = "Purchase For\n$ " + total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            var label = purchaseCartButton.GetComponentInChildren<Label>(false);
+            if (label is not null)
+            {
+                label.Text = _totalText;
+            }
+        }
+    }
+
+    /// <summary>What the shown vehicle reaches at the top upgrade level, on the same scales as the plain bars.</summary>
+    private void FillUpgradedBars(Zelvo_CarController vehicle)
+    {
+        var upgrades = vehicle.Customizer?.UpgradeManager;
+        var engine = upgrades?.Engine;
+        SetFill(vehicleStats_Engine_Upgraded, EngineObject.IsLive(engine) ? EngineFill(engine!.StockTorqueAsNM * engine.efficiency) : 0f);
+
+        var handling = upgrades?.Handling;
+        SetFill(vehicleStats_Handling_Upgraded, EngineObject.IsLive(handling) ? HandlingFill(handling!.StockTractionHelperStrength * handling.efficiency) : 0f);
+
+        var speed = upgrades?.Speed;
+        float upgradedSpeed = 0f;
+        if (EngineObject.IsLive(speed))
+        {
+            // Until the speed upgrade has run once, the stock ratio is the differential's present one.
+            float d = speed!.defRatio > 0f ? speed.defRatio : vehicle.Differential?.finalDriveRatio ?? speed.defRatio;
+            upgradedSpeed = SpeedFill(UpgradedRatio(d, speed.efficiency));
+        }
+
+        SetFill(vehicleStats_Speed_Upgraded, upgradedSpeed);
+    }
+
+    /// <summary>The final drive ratio at full speed upgrade: from <paramref name="stock"/> towards 0.6 × stock as the efficiency goes from 1 to 2.</summary>
+    public static float UpgradedRatio(float stock, float efficiency) => stock + (((0.6f * stock) - stock) * Mathx.Clamp01(efficiency - 1f));
+
+    private void RemoveOfType(CartItemType type)
+    {
+        for (int i = 0; i < itemsInCart.Count; i++)
+        {
+            if (itemsInCart[i] is { } item && item.itemType == type)
+            {
+                itemsInCart.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -18,10 +18,24 @@ public sealed class GaragePanel : Component
     public Dropdown? sceneDropdown;
     public SceneObject? developerPanel;
 
+    /// <summary>The shop's cart button caption: item count and total.</summary>
+    public Label? cartCaption;
+
+    /// <summary>The cart panel's line for an empty cart.</summary>
+    public Label? emptyCartText;
+
+    /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
+    public SceneObject? shopPanel;
+
+    /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
+    public SceneObject? customizeButton;
+
     private readonly List<int> _sceneIndices = new();
     private int _shownIndex = -1;
     private int _storedSelection = -1;
     private bool? _shownSelected;
+    private int _shownCartCount = -1;
+    private int _shownCartTotal = -1;
 
     protected override void OnStart()
     {
@@ -50,13 +64,23 @@ public sealed class GaragePanel : Component
             developerPanel.SetActive(!developerPanel.ActiveSelf);
         }
 
-        if (Input.GetKeyDown(Key.Right))
+        bool shopping = shopPanel is not null && shopPanel.ActiveSelf;
+        if (shopping)
+        {
+            ShowCart(manager);
+        }
+        else if (Input.GetKeyDown(Key.Right))
         {
             manager.NextVehicle();
         }
         else if (Input.GetKeyDown(Key.Left))
         {
             manager.PreviousVehicle();
+        }
+
+        if (customizeButton is not null && manager.selectVehicleButton is not null && customizeButton.ActiveSelf != manager.selectVehicleButton.ActiveSelf)
+        {
+            customizeButton.SetActive(manager.selectVehicleButton.ActiveSelf);
         }
 
         int index = manager.selectedVehicleIndex;
@@ -72,6 +96,26 @@ public sealed class GaragePanel : Component
             _shownSelected = selected;
             selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
         }
+    }
+
+    private void ShowCart(Brint_SceneManager manager)
+    {
+        int count = manager.itemsInCart.Count;
+        int total = manager.CartTotal();
+        if (count == _shownCartCount && total == _shownCartTotal)
+        {
+            return;
+        }
+
+        _shownCartCount = count;
+        _shownCartTotal = total;
+        emptyCartText?.SceneObject.SetActive(count == 0);
+        if (cartCaption is null)
+        {
+            return;
+        }
+
+        cartCaption.Text = count == 0 ? "CART" : $"CART ({count})   $ {total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     private void ShowVehicle(int index)

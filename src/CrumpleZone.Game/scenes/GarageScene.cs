@@ -21,6 +21,7 @@ public static class GarageScene
     public const string SelectButtonName = "SelectButton";
     public const string PurchaseButtonName = "PurchaseButton";
     public const string StartButtonName = "StartButton";
+    public const string CustomizeButtonName = "CustomizeButton";
     public const string SceneDropdownName = "SceneDropdown";
     public const string AddMoneyButtonName = "AddMoneyButton";
     public const string UnlockAllButtonName = "UnlockAllButton";
@@ -31,13 +32,13 @@ public static class GarageScene
 
     private const float TurntableHeight = 0.08f;
 
-    private static readonly ColorRgba PanelColor = new(0.05f, 0.055f, 0.07f, 0.86f);
-    private static readonly ColorRgba TrackColor = new(0.16f, 0.17f, 0.2f, 1f);
-    private static readonly ColorRgba Accent = new(0.96f, 0.45f, 0.1f, 1f);
-    private static readonly ColorRgba AccentSoft = new(0.96f, 0.45f, 0.1f, 0.3f);
-    private static readonly ColorRgba ButtonColor = new(0.17f, 0.18f, 0.22f, 1f);
-    private static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
-    private static readonly ColorRgba Green = new(0.2f, 0.62f, 0.34f, 1f);
+    internal static readonly ColorRgba PanelColor = new(0.05f, 0.055f, 0.07f, 0.86f);
+    internal static readonly ColorRgba TrackColor = new(0.16f, 0.17f, 0.2f, 1f);
+    internal static readonly ColorRgba Accent = new(0.96f, 0.45f, 0.1f, 1f);
+    internal static readonly ColorRgba AccentSoft = new(0.96f, 0.45f, 0.1f, 0.3f);
+    internal static readonly ColorRgba ButtonColor = new(0.17f, 0.18f, 0.22f, 1f);
+    internal static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
+    internal static readonly ColorRgba Green = new(0.2f, 0.62f, 0.34f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -257,13 +258,8 @@ public static class GarageScene
         canvasObject.AddComponent<Canvas>();
         var panel = canvasObject.AddComponent<GaragePanel>();
 
-        var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 984f));
+        var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f));
         Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
-        manager.panels = [main.SceneObject];
-
-        manager.panelTitleText = Text(main.SceneObject, "Panel Title", new Vector2(40f, 36f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
-        manager.panelTitleText.Text = "SHOWROOM";
-        manager.panelTitleText.Bold = true;
         Rect(main.SceneObject, "Title Rule").Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 84f), new Vector2(480f, 2f)).SceneObject.AddComponent<Image>().Color = new ColorRgba(1f, 1f, 1f, 0.08f);
 
         panel.vehicleNameText = Text(main.SceneObject, "Vehicle Name", new Vector2(40f, 110f), new Vector2(480f, 70f), 44f, TextAlignment.MiddleLeft, ColorRgba.White);
@@ -296,8 +292,11 @@ public static class GarageScene
         manager.vehiclePriceText = Text(purchase.SceneObject, "Price", new Vector2(100f, 0f), new Vector2(136f, 88f), 28f, TextAlignment.MiddleRight, ColorRgba.White);
         manager.vehiclePriceText.Bold = true;
 
-        Text(main.SceneObject, "Scene Heading", new Vector2(40f, 690f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
-        var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 730f), new Vector2(480f, 72f));
+        var customize = Button(main.SceneObject, CustomizeButtonName, "CUSTOMIZE", new Vector2(40f, 648f), new Vector2(480f, 72f), ButtonColor, 28f);
+        panel.customizeButton = customize.SceneObject;
+
+        Text(main.SceneObject, "Scene Heading", new Vector2(40f, 740f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
+        var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 776f), new Vector2(480f, 72f));
         Round(dropdownRect.SceneObject.AddComponent<Image>(), ButtonColor, 12f);
         var dropdown = dropdownRect.SceneObject.AddComponent<Dropdown>();
         dropdown.ItemHeight = 64f;
@@ -307,8 +306,21 @@ public static class GarageScene
         Text(dropdownRect.SceneObject, "Arrow", new Vector2(420f, 0f), new Vector2(44f, 72f), 30f, TextAlignment.MiddleCenter, Muted).Text = "\u2193";
         panel.sceneDropdown = dropdown;
 
-        var start = Button(main.SceneObject, StartButtonName, "START", new Vector2(40f, 840f), new Vector2(480f, 104f), Accent, 40f);
+        var start = Button(main.SceneObject, StartButtonName, "START", new Vector2(40f, 876f), new Vector2(480f, 88f), Accent, 40f);
         start.OnClick.AddListener(manager.StartScene);
+
+        var shop = GarageShop.Build(canvasObject, manager, main.SceneObject, panel);
+        manager.panels = [main.SceneObject, shop];
+        customize.OnClick.AddListener(() =>
+        {
+            manager.OpenPanel(shop);
+            manager.SetPanelTitleText("CUSTOMIZE");
+        });
+
+        // Above both panels, so each shows its title in the same place.
+        manager.panelTitleText = Text(canvasObject, "Panel Title", new Vector2(88f, 84f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
+        manager.panelTitleText.Text = "SHOWROOM";
+        manager.panelTitleText.Bold = true;
 
         var cash = Rect(canvasObject, "Cash").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(340f, 84f));
         Round(cash.SceneObject.AddComponent<Image>(), PanelColor, 42f);

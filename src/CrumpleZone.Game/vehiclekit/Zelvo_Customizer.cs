@@ -23,6 +23,10 @@ public sealed class Zelvo_Customizer : Zelvo_Component
 
     private Zelvo_PaintManager? _paintManager;
     private Zelvo_WheelManager? _wheelManager;
+    private Zelvo_SpoilerManager? _spoilerManager;
+    private Zelvo_DecalManager? _decalManager;
+    private Zelvo_NeonManager? _neonManager;
+    private Zelvo_VehicleUpgrade_UpgradeManager? _upgradeManager;
 
     public Zelvo_PaintManager? PaintManager
     {
@@ -49,6 +53,15 @@ public sealed class Zelvo_Customizer : Zelvo_Component
             return _wheelManager;
         }
     }
+
+    public Zelvo_SpoilerManager? SpoilerManager => Find(ref _spoilerManager);
+
+    public Zelvo_DecalManager? DecalManager => Find(ref _decalManager);
+
+    public Zelvo_NeonManager? NeonManager => Find(ref _neonManager);
+
+    /// <summary>The performance upgrades; none on a vehicle built without them.</summary>
+    public Zelvo_VehicleUpgrade_UpgradeManager? UpgradeManager => Find(ref _upgradeManager);
 
     protected override void OnStart()
     {
@@ -107,6 +120,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
         }
 
         loadout = read;
+        UpgradeManager?.Initialize();
     }
 
     /// <summary>Shows the loadout on the vehicle; what it leaves unchosen shows the stock part.</summary>
@@ -138,16 +152,31 @@ public sealed class Zelvo_Customizer : Zelvo_Component
             }
         }
 
-        // Spoiler, decal, neon and upgrade levels are kept in the loadout for the managers that show them.
+        var spoilers = SpoilerManager;
+        if (spoilers is not null)
+        {
+            spoilers.Upgrade(loadout.spoiler < spoilers.spoilers.Length ? loadout.spoiler : -1);
+        }
+
+        var decals = DecalManager;
+        if (decals is not null)
+        {
+            decals.Upgrade(loadout.decal < decals.decals.Length ? loadout.decal : -1);
+        }
+
+        NeonManager?.SetColor(loadout.neon);
+        UpgradeManager?.Initialize();
     }
 
-    /// <summary>Removes the stored loadout; the vehicle keeps what it shows.</summary>
+    /// <summary>Removes the stored loadout; the vehicle keeps its looks, its upgrades go back to stock.</summary>
     public void Delete()
     {
         if (saveFileName.Length > 0)
         {
             PreferenceStore.Shared.DeleteKey(saveFileName);
         }
+
+        UpgradeManager?.Restore();
     }
 
     /// <summary>Paints the vehicle and keeps the colour in the loadout.</summary>
@@ -175,6 +204,54 @@ public sealed class Zelvo_Customizer : Zelvo_Component
         }
     }
 
+    /// <summary>Fits the spoiler at <paramref name="index"/> (-1 none) and keeps it in the loadout.</summary>
+    public void ChangeSpoiler(int index)
+    {
+        var spoilers = SpoilerManager;
+        if (spoilers is null)
+        {
+            return;
+        }
+
+        spoilers.Upgrade(index);
+        if (spoilers.spoilerIndex == index)
+        {
+            loadout.spoiler = index;
+            SaveIfAuto();
+        }
+    }
+
+    /// <summary>Shows the decal at <paramref name="index"/> (-1 none) and keeps it in the loadout.</summary>
+    public void ChangeDecal(int index)
+    {
+        var decals = DecalManager;
+        if (decals is null)
+        {
+            return;
+        }
+
+        decals.Upgrade(index);
+        if (decals.decalIndex == index)
+        {
+            loadout.decal = index;
+            SaveIfAuto();
+        }
+    }
+
+    /// <summary>Lights the underglow in <paramref name="color"/> (the no-colour value: off) and keeps it in the loadout.</summary>
+    public void ChangeNeon(ColorRgba color)
+    {
+        var neon = NeonManager;
+        if (neon is null)
+        {
+            return;
+        }
+
+        neon.SetColor(color);
+        loadout.neon = color;
+        SaveIfAuto();
+    }
+
     /// <summary>Names the save key after the vehicle (without blanks) when it has none.</summary>
     public override void AuthoringValidate()
     {
@@ -182,6 +259,17 @@ public sealed class Zelvo_Customizer : Zelvo_Component
         {
             saveFileName = VehicleName.Replace(" ", "", StringComparison.Ordinal) + "_Customization";
         }
+    }
+
+    private T? Find<T>(ref T? cache)
+        where T : Component
+    {
+        if (!EngineObject.IsLive(cache))
+        {
+            cache = Zelvo_TryGetComponentInChildren.Get<T>(Transform);
+        }
+
+        return cache;
     }
 
     private string VehicleName => CarController?.SceneObject.Name ?? SceneObject.Name;

@@ -84,6 +84,65 @@ public sealed class DesktopHostRenderTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_decal_is_painted_on_the_surface_inside_its_box_only_and_a_glowing_one_adds_light()
+    {
+        using var loop = new GameLoop();
+        AddCamera();
+        AddQuad(0f, flipped: false);
+        // A green decal over the quad's middle metre, projected away from the camera onto it; a
+        // blue glow beside it, reaching only the quad's lower left corner.
+        Projector(new Vector3(0f, 0f, 5f), new Material("green", ColorRgba.Green));
+        Projector(new Vector3(-1f, -1f, 5f), new Material("glow", ColorRgba.Blue) { EmissiveColor = ColorRgba.Blue });
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        var image = Shoot(host, loop, "decal.png");
+
+        int middle = image.Rgb(160, 120);
+        Assert.True(((middle >> 8) & 0xFF) > 60 && (middle >> 16) < 40, $"the decal's middle is 0x{middle:X6}");
+        Assert.Equal(Red, image.Rgb(192, 120));
+        int corner = image.Rgb(130, 150);
+        Assert.True((corner & 0xFF) > 150 && (corner >> 16) > 200, $"the glow's corner is 0x{corner:X6}");
+        Assert.Equal(Black, image.Rgb(100, 160));
+    }
+
+    [DisplayFact]
+    public void A_glowing_decal_lights_the_terrain_under_it()
+    {
+        using var loop = new GameLoop();
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0f, 6f, 0f);
+        cam.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+        var view = cam.AddComponent<Camera>();
+        view.DrawSky = false;
+        view.ClearColor = ColorRgba.Black;
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+        var data = new TerrainData { HeightmapResolution = 9, Size = new Vector3(20f, 1f, 20f) };
+        ground.AddComponent<Terrain>().TerrainData = data;
+        var glow = new SceneObject("neon");
+        glow.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var projector = glow.AddComponent<DecalProjector>();
+        projector.Size = new Vector3(2f, 2f, 1f);
+        projector.Pivot = Vector3.Zero;
+        projector.Material = new Material("neon", ColorRgba.Blue) { EmissiveColor = ColorRgba.Blue };
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        var image = Shoot(host, loop, "neon.png");
+
+        int lit = image.Rgb(160, 120), plain = image.Rgb(20, 20);
+        Assert.True((lit & 0xFF) - (plain & 0xFF) > 100, $"under the glow 0x{lit:X6}, beside it 0x{plain:X6}");
+        Assert.InRange((lit >> 16) - (plain >> 16), -12, 12);
+    }
+
+    private static void Projector(Vector3 position, Material material)
+    {
+        var projector = new SceneObject("decal") { Transform = { Position = position } }.AddComponent<DecalProjector>();
+        projector.Size = Vector3.One;
+        projector.Pivot = Vector3.Zero;
+        projector.Material = material;
+    }
+
+    [DisplayFact]
     public void Moved_vertices_show_in_the_next_frame()
     {
         using var loop = new GameLoop();

@@ -67,6 +67,61 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(1, prices.Skip(1).Count(p => p <= 10000));
     }
 
+    // As a player clicks: the pointer pressed at the button's centre for two frames, then let go.
+    private void Click(string buttonName)
+    {
+        var button = _loop.FindAll<Button>().Single(b => b.SceneObject.Name == buttonName && b.IsActiveAndEnabled);
+        var centre = UIRect.RectOf(button.SceneObject, out _).Center;
+        foreach (bool down in new[] { true, true, false, false })
+        {
+            Input.BeginFrame();
+            Input.SetMousePosition(centre);
+            Input.SetMouseButton(MouseButton.Left, down);
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+    }
+
+    [Fact]
+    public void The_shop_previews_each_choice_on_the_car_prices_it_in_the_cart_and_keeps_the_player_until_the_cart_is_settled()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        var manager = Brint_SceneManager.Instance!;
+        var car = manager.currentVehicle!;
+        var customizer = car.Customizer!;
+        float stockTorque = car.Engine!.maximumTorqueAsNM;
+
+        Click(GarageScene.CustomizeButtonName);
+        Click("Paint_Blue");
+        Click("Spoiler_1");
+        Click("Upgrade_Engine");
+        Click("Upgrade_Engine");
+
+        Assert.Equal(GarageShop.Paints[1].Color, customizer.PaintManager!.color);
+        Assert.Equal(1, customizer.SpoilerManager!.spoilerIndex);
+        Assert.True(customizer.SpoilerManager.spoilers[1]!.ActiveSelf);
+        Assert.Equal(2, customizer.UpgradeManager!.EngineLevel);
+        Assert.True(car.Engine.maximumTorqueAsNM > stockTorque);
+        // Engine steps at a base price of 2000: 500 from level 0, then 1000 from level 1; the cart keeps the last.
+        Assert.Equal([CartItemType.Paint, CartItemType.Spoiler, CartItemType.UpgradeEngine], manager.itemsInCart.Select(i => i.itemType));
+        Assert.Equal(500 + 2000 + 1000, manager.CartTotal());
+
+        Click(GarageShop.BackButtonName);
+        Assert.True(SceneObject.Find("Customize Panel")!.ActiveSelf);
+
+        Click(GarageShop.CartButtonName);
+        Click(GarageShop.ClearCartButtonName);
+        Assert.Empty(manager.itemsInCart);
+        Assert.Equal(Zelvo_CustomizationLoadout.NoColor, customizer.PaintManager.color);
+        Assert.Equal(-1, customizer.SpoilerManager.spoilerIndex);
+        Assert.Equal(stockTorque, car.Engine.maximumTorqueAsNM);
+
+        Click(GarageShop.BackButtonName);
+        Assert.False(SceneObject.Find("Customize Panel")!.ActiveSelf);
+        Assert.Equal("Maýn Menu", manager.panelTitleText!.Text);
+    }
+
     [Fact]
     public void F12_opens_and_closes_the_developer_panel_and_the_arrow_keys_step_through_the_cars()
     {

@@ -320,12 +320,14 @@ public sealed class VehicleAssembler
     }
 
     /// <summary>
-    /// The customizer with its paint manager over every renderer that shows the paint, and its
-    /// wheel manager over the rims, with the design's own alternative wheel sets.
+    /// The customizer with its paint manager over every renderer that shows the paint, its
+    /// wheel manager over the rims, with the design's own alternative wheel sets, and the
+    /// spoilers, decals, neon and upgrades of the customisation shop.
     /// </summary>
     private void Customizer()
     {
         var customizer = Child<Zelvo_Customizer>(Root, "Customizer");
+        var spoilers = CustomizationRig.Spoilers(this);
         var paint = Child<Zelvo_PaintManager>(customizer.SceneObject, "PaintManager");
         paint.stockPaint = Paint;
         var painted = new List<MeshRenderer?>();
@@ -365,6 +367,7 @@ public sealed class VehicleAssembler
         }
 
         wheels.wheelSets = sets;
+        CustomizationRig.Build(this, customizer, spoilers);
     }
 
     /// <summary>

@@ -1,0 +1,25 @@
+using CrumpleZone.Game.State;
+
+namespace CrumpleZone.Game.Garage;
+
+/// <summary>One row of the cart list: the item's type name and its price.</summary>
+public sealed class Brint_UI_CartItem : Component
+{
+    public Brint_CartItem? item;
+    public Label? itemNameText;
+    public Label? priceText;
+
+    public void SetItem(Brint_CartItem newItem)
+    {
+        item = newItem;
+        if (itemNameText is not null)
+        {
+            itemNameText.Text = newItem.itemType.ToString();
+        }
+
+        if (priceText is not null)
+        {
+            priceText.Text = "$ " + newItem.price.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}

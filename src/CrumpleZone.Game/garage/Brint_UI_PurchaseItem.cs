@@ -1,0 +1,54 @@
+using CrumpleZone.Game.State;
+
+namespace CrumpleZone.Game.Garage;
+
+/// <summary>
+/// The price tag of a one-time customisation option, on the option's button: shows "$" and the
+/// price until the item's key exists, and a click hands the item to the cart (or, once bought,
+/// takes the pending item of its type out).
+/// </summary>
+public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
+{
+    public Brint_CartItem item = new();
+    public SceneObject? pricePanel;
+    public Label? priceText;
+    public bool isPurchased;
+
+    private Button? button;
+
+    protected override void OnCreate()
+    {
+        button = GetComponent<Button>();
+        CheckPurchase();
+    }
+
+    protected override void OnEnabled() => CheckPurchase();
+
+    /// <summary>Reads whether the item is bought and shows or hides its price; true when bought.</summary>
+    public bool CheckPurchase()
+    {
+        isPurchased = item.saveKey is { Length: > 0 } key && PreferenceStore.Shared.HasKey(key);
+        if (pricePanel is not null && pricePanel.ActiveSelf == isPurchased)
+        {
+            pricePanel.SetActive(!isPurchased);
+        }
+
+        if (priceText is not null)
+        {
+            priceText.Text = isPurchased ? "" : "$" + item.price.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return isPurchased;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!EngineObject.IsLive(button) || !button!.Interactable || !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        CheckPurchase();
+        Brint_SceneManager.Instance?.CheckItemPurchased(item);
+    }
+}

@@ -1,0 +1,11 @@
+using CrumpleZone.Game.State;
+
+namespace CrumpleZone.Game.Garage;
+
+/// <summary>A button that takes the pending item of <see cref="item"/>'s type out of the cart (a "stock" or "none" option).</summary>
+public sealed class Brint_UI_RemoveItem : Component, IPointerClickHandler
+{
+    public Brint_CartItem item = new();
+
+    public void OnPointerClick(PointerEventData eventData) => Brint_SceneManager.Instance?.RemoveItemFromCart(item);
+}

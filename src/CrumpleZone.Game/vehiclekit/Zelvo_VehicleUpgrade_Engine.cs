@@ -1,0 +1,27 @@
+namespace CrumpleZone.Game.VehicleKit;
+
+/// <summary>Raises the engine's maximum torque with the level, up to stock × efficiency at level 5.</summary>
+public sealed class Zelvo_VehicleUpgrade_Engine : Zelvo_UpgradeLevel
+{
+    /// <summary>The engine's stock maximum torque in newton metres; 0 or less until captured.</summary>
+    public float defEngine = -1f;
+
+    /// <summary>The stock torque the full-upgrade figures start from: the captured one, else the engine's present one.</summary>
+    public float StockTorqueAsNM => defEngine > 0f ? defEngine : CarController?.Engine?.maximumTorqueAsNM ?? 0f;
+
+    public override void UpdateStats()
+    {
+        var engine = CarController?.Engine;
+        if (engine is null)
+        {
+            return;
+        }
+
+        if (defEngine <= 0f)
+        {
+            defEngine = engine.maximumTorqueAsNM;
+        }
+
+        engine.maximumTorqueAsNM = defEngine * Multiplier;
+    }
+}

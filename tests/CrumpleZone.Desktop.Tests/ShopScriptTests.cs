@@ -1,0 +1,76 @@
+using Xunit.Abstractions;
+
+namespace CrumpleZone.Desktop.Tests;
+
+/// <summary>The customisation shop's script of tests/scripts played in a real window, with its pictures checked.</summary>
+public sealed class ShopScriptTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly ITestOutputHelper _output;
+
+    public ShopScriptTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    [WindowFact]
+    public void The_shop_fits_paint_spoiler_decal_neon_and_engine_steps_and_the_driving_scene_shows_them()
+    {
+        var r = Play("garage-shop.script");
+        if (r is null)
+        {
+            return;
+        }
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (string shot in new[] { "shop-1-previewed.png", "shop-2-cart.png", "shop-3-bought.png", "shop-4-driving.png", "shop-5-orbit.png" })
+        {
+            Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{r}");
+        }
+
+        // The flames' deep red tips on the shown car in the showroom (right of the panel, below the money: without the
+        // decal only the lamps come near, some 60 pixels), and the cyan neon on the ground in the crash lab, wherever the
+        // cameras look.
+        int flames = Count(PngImage.Load(_dir.File("out/shop-1-previewed.png")), 420, 100, 1280, 720, (red, green, blue) => red > 150 && green < 70 && blue < 60);
+        Assert.True(flames > 200, $"{flames} flame-coloured pixels on the car");
+        int neon = Count(PngImage.Load(_dir.File("out/shop-4-driving.png")), 0, 0, 1280, 720, (red, green, blue) => red < 140 && green > 170 && blue > 170);
+        Assert.True(neon > 800, $"{neon} neon-coloured pixels under the car");
+    }
+
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int rgb = png.Rgb(x, y);
+                if (match(rgb >> 16, (rgb >> 8) & 0xFF, rgb & 0xFF))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    // Null when no virtual X server could be started here.
+    private GameProcess.Result? Play(string scriptName)
+    {
+        string text = File.ReadAllText(Path.Combine(GarageScriptTests.RepositoryRoot(), "tests", "scripts", scriptName));
+        string script = _dir.File(scriptName, text.Replace(" out/", " " + _dir.File("out") + "/", StringComparison.Ordinal));
+        var r = GameProcess.Run(
+            ["--script", script, "--data-dir", _dir.Path, "--width", "1280", "--height", "720"],
+            wrapper: [WindowFactAttribute.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24"]);
+        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        {
+            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
+            return null;
+        }
+
+        return r;
+    }
+}
