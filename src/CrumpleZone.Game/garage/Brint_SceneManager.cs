@@ -149,9 +149,15 @@ public sealed class Brint_SceneManager : Component
             return;
         }
 
-        // One purchase, two keys: ownership and money change together (one store batch once the store has them).
-        Brint.UnlockVehicle(selectedVehicleIndex);
-        Brint.ChangeMoney(-price);
+        // One purchase, two keys: ownership and money land in one transaction, handed to the
+        // writer at once rather than at the next spaced flush.
+        using (PreferenceStore.Shared.BeginBatch())
+        {
+            Brint.UnlockVehicle(selectedVehicleIndex);
+            Brint.ChangeMoney(-price);
+        }
+
+        _ = PreferenceStore.Shared.SaveAsync();
         Notice("New vehicle has been purchased!");
         EnableVehicle();
     }
@@ -360,18 +366,22 @@ public sealed class Brint_SceneManager : Component
             return;
         }
 
-        // Money, the bought keys and the loadout change together: written one after another in this
-        // frame, so the store's next flush carries all of them (one store batch once the store has them).
-        Brint.ChangeMoney(-total);
-        foreach (var item in itemsInCart)
+        // Money, the bought keys and the loadout land in one transaction, handed to the writer at once.
+        using (PreferenceStore.Shared.BeginBatch())
         {
-            if (item?.saveKey is { Length: > 0 } key)
+            Brint.ChangeMoney(-total);
+            foreach (var item in itemsInCart)
             {
-                PreferenceStore.Shared.SetInt(key, 1);
+                if (item?.saveKey is { Length: > 0 } key)
+                {
+                    PreferenceStore.Shared.SetInt(key, 1);
+                }
             }
+
+            SaveCustomization();
         }
 
-        SaveCustomization();
+        _ = PreferenceStore.Shared.SaveAsync();
         itemsInCart.Clear();
 
         var loop = GameLoop.Current;

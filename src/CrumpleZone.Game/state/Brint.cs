@@ -137,8 +137,9 @@ public static class Brint
 
     public static void UnlockAllVehicles()
     {
-        // Every ownership key changes in this one action (one store batch once the store has them).
+        // Every ownership key changes in this one action: one transaction.
         var catalogue = Catalogue;
+        using var batch = Store.BeginBatch();
         for (int i = 0; i < catalogue.Length; i++)
         {
             if (catalogue[i] is not null)
