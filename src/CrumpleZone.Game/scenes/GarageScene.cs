@@ -348,7 +348,7 @@ public static class GarageScene
     {
         var area = new SceneObject("Brint_UI_Informer");
         area.Transform.SetParent(canvas.Transform, false);
-        area.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(280f, -64f), new Vector2(1000f, 80f));
+        area.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(280f, -140f), new Vector2(1000f, 80f));
         var informer = area.AddComponent<Brint_UI_Informer>();
 
         var content = Rect(area, "Notice").Stretch();
