@@ -23,6 +23,8 @@ public sealed class Zelvo_Customizer : Zelvo_Component
 
     private Zelvo_PaintManager? _paintManager;
     private Zelvo_WheelManager? _wheelManager;
+    private Zelvo_SpoilerManager? _spoilerManager;
+    private Zelvo_NeonManager? _neonManager;
 
     public Zelvo_PaintManager? PaintManager
     {
@@ -47,6 +49,32 @@ public sealed class Zelvo_Customizer : Zelvo_Component
             }
 
             return _wheelManager;
+        }
+    }
+
+    public Zelvo_SpoilerManager? SpoilerManager
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_spoilerManager))
+            {
+                _spoilerManager = Zelvo_TryGetComponentInChildren.Get<Zelvo_SpoilerManager>(Transform);
+            }
+
+            return _spoilerManager;
+        }
+    }
+
+    public Zelvo_NeonManager? NeonManager
+    {
+        get
+        {
+            if (!EngineObject.IsLive(_neonManager))
+            {
+                _neonManager = Zelvo_TryGetComponentInChildren.Get<Zelvo_NeonManager>(Transform);
+            }
+
+            return _neonManager;
         }
     }
 
