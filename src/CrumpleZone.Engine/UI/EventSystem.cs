@@ -24,7 +24,6 @@ public sealed class EventSystem : Component
     private SceneObject? _lastHit;
     private long _lastHitFrame = -1;
     private Vector2 _stickDirection;
-    private bool _wasRebinding;
 
     /// <summary>An event system; it becomes <see cref="Current"/> when enabled.</summary>
     public EventSystem()
@@ -201,12 +200,9 @@ public sealed class EventSystem : Component
     /// </summary>
     public void Navigate()
     {
-        bool rebinding = Input.InputSystem.IsRebinding;
-        bool justRebound = _wasRebinding;
-        _wasRebinding = rebinding;
         var direction = ReadDirection();
         bool submit = Input.Input.GetKeyDown(Input.Key.Enter) || AnyPadButtonDown(Input.GamepadButton.South);
-        if (rebinding || justRebound || (direction == Vector2.Zero && !submit))
+        if (Input.InputSystem.IsRebinding || Input.InputSystem.RebindingThisFrame || (direction == Vector2.Zero && !submit))
         {
             return;
         }
@@ -368,13 +364,14 @@ public sealed class EventSystem : Component
         return best;
     }
 
-    // The nearest control whose centre lies that way; sideways distance counts double, so a
-    // control straight below wins over a nearer one off to the side.
+    // The nearest control whose centre lies within 45 degrees of that way, sideways distance
+    // counting double; only when there is none, the nearest one anywhere on that side.
     private Selectable? Neighbour(Selectable from, Vector2 direction)
     {
         var origin = Centre(from);
         Selectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInCone = false;
         foreach (var s in _candidates)
         {
             if (s == from)
@@ -390,10 +387,12 @@ public sealed class EventSystem : Component
             }
 
             float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            bool inCone = across <= along;
             float score = along + (2f * across);
-            if (score < bestScore)
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 bestScore = score;
+                bestInCone = inCone;
                 best = s;
             }
         }

@@ -33,7 +33,6 @@ public sealed class OptionsScreen : Component
     private static OptionsScreen? s_Current;
 
     private float _timeScaleBefore = 1f;
-    private bool _rebindingAtFrameEnd;
     private int _timesOpened;
 
     /// <summary>True while the options screen of the running scene is open; the scenes' own keys stay quiet then.</summary>
@@ -44,7 +43,7 @@ public sealed class OptionsScreen : Component
     protected override void OnUpdate()
     {
         // Esc also cancels a rebind; that press must not close the menu as well.
-        if (InputSystem.IsRebinding || _rebindingAtFrameEnd || !TogglePressed())
+        if (InputSystem.IsRebinding || InputSystem.RebindingThisFrame || !TogglePressed())
         {
             return;
         }
@@ -58,8 +57,6 @@ public sealed class OptionsScreen : Component
             Open();
         }
     }
-
-    protected override void OnAfterUpdate() => _rebindingAtFrameEnd = InputSystem.IsRebinding;
 
     protected override void OnDestroyed()
     {
