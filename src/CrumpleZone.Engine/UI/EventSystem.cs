@@ -364,14 +364,17 @@ public sealed class EventSystem : Component
         return best;
     }
 
-    // The nearest control whose centre lies within 45 degrees of that way, sideways distance
-    // counting double; only when there is none, the nearest one anywhere on that side.
+    // The nearest control that way, measured between the rects' edges so that a wide control
+    // straight below counts as straight below; sideways gaps count double. Controls within 45
+    // degrees win over any further off to the side.
     private Selectable? Neighbour(Selectable from, Vector2 direction)
     {
+        var a = UIRect.RectOf(from.SceneObject, out _);
         var origin = Centre(from);
         Selectable? best = null;
         float bestScore = float.MaxValue;
         bool bestInCone = false;
+        bool vertical = direction.X == 0f;
         foreach (var s in _candidates)
         {
             if (s == from)
@@ -379,15 +382,20 @@ public sealed class EventSystem : Component
                 continue;
             }
 
-            var d = Centre(s) - origin;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
+            float centreAlong = Vector2.Dot(Centre(s) - origin, direction);
+            if (centreAlong <= 1f)
             {
                 continue;
             }
 
-            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            bool inCone = across <= along;
+            var b = UIRect.RectOf(s.SceneObject, out _);
+            float across = vertical
+                ? MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.Right, b.Right))
+                : MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.Bottom, b.Bottom));
+            float along = MathF.Max(0f, vertical
+                ? (direction.Y > 0f ? b.Y - a.Bottom : a.Y - b.Bottom)
+                : (direction.X > 0f ? b.X - a.Right : a.X - b.Right));
+            bool inCone = across <= centreAlong;
             float score = along + (2f * across);
             if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {

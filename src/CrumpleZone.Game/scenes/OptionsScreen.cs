@@ -207,8 +207,8 @@ public sealed class OptionsScreen : Component
 
         screen.menu = menu;
         screen.panel = panel;
-        screen.controlsTab = OptionsLook.Button(panel, ControlsTabName, "CONTROLS", new Vector2(400f, 28f), new Vector2(260f, 64f), 26f);
-        screen.vehicleTab = OptionsLook.Button(panel, VehicleTabName, "VEHICLE", new Vector2(680f, 28f), new Vector2(260f, 64f), 26f);
+        screen.controlsTab = OptionsLook.Button(panel, ControlsTabName, "CONTROLS", new Vector2(400f, 28f), new Vector2(220f, 64f), 26f);
+        screen.vehicleTab = OptionsLook.Button(panel, VehicleTabName, "VEHICLE", new Vector2(636f, 28f), new Vector2(220f, 64f), 26f);
         screen.controlsTab.OnClick.AddListener(() => screen.ShowPage(controls: true));
         screen.vehicleTab.OnClick.AddListener(() => screen.ShowPage(controls: false));
 
