@@ -80,6 +80,31 @@ public sealed class OptionsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pads_Start_opens_and_closes_the_menu_and_leaves_the_car_where_it_is()
+    {
+        var car = Zelvo_SceneManager.Instance.activePlayerVehicle!;
+        var before = car.Transform.Position;
+        Input.SetGamepadConnected(0, true);
+
+        PadTap(GamepadButton.Start);
+        Assert.True(OptionsScreen.IsOpen);
+        PadTap(GamepadButton.Start);
+        Assert.False(OptionsScreen.IsOpen);
+        Assert.True(Vector3.Distance(before, car.Transform.Position) < 0.05f);
+    }
+
+    private void PadTap(GamepadButton button)
+    {
+        foreach (bool down in new[] { true, false })
+        {
+            Input.BeginFrame();
+            Input.SetGamepadButton(0, button, down);
+            Input.EndFeed();
+            _loop.Frame(Dt);
+        }
+    }
+
+    [Fact]
     public void The_crash_labs_keys_rest_while_the_menu_is_open()
     {
         var controls = SceneObject.Find("CrashLab")!.GetComponent<CrashLabControls>()!;
