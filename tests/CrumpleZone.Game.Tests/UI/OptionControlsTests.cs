@@ -171,7 +171,6 @@ public sealed class OptionControlsTests : IDisposable
         new SceneObject("Neon Button").AddComponent<Zelvo_UI_Neon>(n => n.material = blue).Upgrade();
         new SceneObject("Spoiler Button").AddComponent<Zelvo_UI_Spoiler>(s => s.index = 1).OnClick();
 
-        Assert.Same(blue, _neon.neonMaterial);
         Assert.Equal(blue.BaseColor, _neon.color);
         Assert.Equal(1, _spoilers.spoilerIndex);
         Assert.True(_spoilers.spoilers[1]!.ActiveSelf);
@@ -191,7 +190,7 @@ public sealed class OptionControlsTests : IDisposable
         new SceneObject("Gearbox").AddComponent<Zelvo_UI_SetGearbox>().GetGearbox(2);
 
         Assert.Equal(-1, _spoilers.spoilerIndex);
-        Assert.Null(_neon.neonMaterial);
+        Assert.Equal(Zelvo_CustomizationLoadout.NoColor, _neon.color);
         Assert.Equal(Zelvo_Gearbox.TransmissionType.Automatic, _gearbox.transmissionType);
     }
 
