@@ -20,7 +20,12 @@ public sealed class SceneSelectorTests : IDisposable
         _scenes.path_demo_CarSelection = fresh.path_demo_CarSelection;
     }
 
-    public void Dispose() => _kit.Dispose();
+    // The asset is cached for the whole process; destroyed, the next look-up loads afresh.
+    public void Dispose()
+    {
+        EngineObject.DestroyImmediate(_scenes);
+        _kit.Dispose();
+    }
 
     private static int Click(Zelvo_UI_SceneSelector.DemoScene scene)
     {
