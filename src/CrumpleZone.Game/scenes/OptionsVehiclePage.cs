@@ -25,6 +25,16 @@ internal static class OptionsVehiclePage
         ("Amber", new ColorRgba(1f, 0.6f, 0.1f)),
     ];
 
+    // The underglow's shape: bright in the middle, fading out towards a rounded-rectangle edge.
+    private static readonly Lazy<ProceduralTexture> Glow = new(() => new ProceduralTexture(128, 128, (x, y) =>
+    {
+        float u = MathF.Abs(((x + 0.5f) / 128f * 2f) - 1f);
+        float v = MathF.Abs(((y + 0.5f) / 128f * 2f) - 1f);
+        float d = MathF.Pow(MathF.Pow(u, 4f) + MathF.Pow(v, 4f), 0.25f);
+        float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+        return new ColorRgba(1f, 1f, 1f, a * a * (3f - (2f * a)));
+    }));
+
     public static void Build(SceneObject page, OptionsScreen screen)
     {
         GearLever(page);
@@ -40,7 +50,7 @@ internal static class OptionsVehiclePage
         for (int i = 0; i < Neons.Length; i++)
         {
             var (name, color) = Neons[i];
-            var material = new Material("Neon " + name, color) { EmissiveColor = color };
+            var material = new Material("Neon " + name, color) { EmissiveColor = color, ShaderName = "Unlit", Texture = Glow.Value };
             NeonButton(page, "Neon" + name, name, material, new Vector2(Left + ((i + 1) * (neonWidth + 10f)), 482f), neonWidth);
         }
 
