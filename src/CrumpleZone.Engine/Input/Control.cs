@@ -3,9 +3,9 @@ using System.Numerics;
 namespace CrumpleZone.Engine.Input;
 
 /// <summary>A device control a binding path names, and how to read it from <see cref="Input"/>.</summary>
-internal readonly record struct Control(ControlDevice Device, ControlKind Kind, int Code, int Sign, string ControlPath, string DisplayName)
+internal readonly record struct Control(ControlDevice Device, ControlKind Kind, int Code, int Sign, string ControlPath, string DisplayName, string ShortName)
 {
-    public static readonly Control None = new(ControlDevice.None, ControlKind.None, 0, 0, "", "");
+    public static readonly Control None = new(ControlDevice.None, ControlKind.None, 0, 0, "", "", "");
 
     public bool IsVector => Kind is ControlKind.MouseDelta or ControlKind.MouseScroll or ControlKind.PadStick or ControlKind.PadDpad;
 

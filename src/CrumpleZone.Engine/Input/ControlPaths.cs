@@ -49,8 +49,8 @@ internal static class ControlPaths
         AddKey(Key.Right, "rightArrow", "Right Arrow");
         AddKey(Key.LeftShift, "leftShift", "Left Shift");
         AddKey(Key.RightShift, "rightShift", "Right Shift");
-        AddKey(Key.LeftControl, "leftCtrl", "Left Control");
-        AddKey(Key.RightControl, "rightCtrl", "Right Control");
+        AddKey(Key.LeftControl, "leftCtrl", "Left Control", "Left Ctrl");
+        AddKey(Key.RightControl, "rightCtrl", "Right Control", "Right Ctrl");
         AddKey(Key.LeftAlt, "leftAlt", "Left Alt");
         AddKey(Key.RightAlt, "rightAlt", "Right Alt");
         AddKey(Key.CapsLock, "capsLock", "Caps Lock");
@@ -66,10 +66,10 @@ internal static class ControlPaths
         AddKey(Key.Backslash, "backslash", "\\");
         AddKey(Key.Backquote, "backquote", "`");
 
-        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Left, 0, "leftButton", "Left Button");
-        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Right, 0, "rightButton", "Right Button");
-        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Middle, 0, "middleButton", "Middle Button");
-        Add(ControlDevice.Mouse, ControlKind.MouseDelta, 0, 0, "delta", "Delta");
+        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Left, 0, "leftButton", "Left Button", "Left Mouse");
+        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Right, 0, "rightButton", "Right Button", "Right Mouse");
+        Add(ControlDevice.Mouse, ControlKind.MouseButton, MouseButton.Middle, 0, "middleButton", "Middle Button", "Middle Mouse");
+        Add(ControlDevice.Mouse, ControlKind.MouseDelta, 0, 0, "delta", "Delta", "Mouse");
         Add(ControlDevice.Mouse, ControlKind.MouseDeltaX, 0, 0, "delta/x", "Delta/X");
         Add(ControlDevice.Mouse, ControlKind.MouseDeltaY, 0, 0, "delta/y", "Delta/Y");
         Add(ControlDevice.Mouse, ControlKind.MouseScroll, 0, 0, "scroll", "Scroll");
@@ -77,23 +77,23 @@ internal static class ControlPaths
 
         AddStick(GamepadAxis.LeftStickX, "leftStick", "Left Stick");
         AddStick(GamepadAxis.RightStickX, "rightStick", "Right Stick");
-        AddPadAxis(GamepadAxis.LeftTrigger, "leftTrigger", "Left Trigger");
-        AddPadAxis(GamepadAxis.RightTrigger, "rightTrigger", "Right Trigger");
-        AddPadButton(GamepadButton.South, "buttonSouth", "Button South");
-        AddPadButton(GamepadButton.East, "buttonEast", "Button East");
-        AddPadButton(GamepadButton.West, "buttonWest", "Button West");
-        AddPadButton(GamepadButton.North, "buttonNorth", "Button North");
-        AddPadButton(GamepadButton.LeftShoulder, "leftShoulder", "Left Shoulder");
-        AddPadButton(GamepadButton.RightShoulder, "rightShoulder", "Right Shoulder");
-        AddPadButton(GamepadButton.Start, "start", "Start");
-        AddPadButton(GamepadButton.Select, "select", "Select");
-        AddPadButton(GamepadButton.LeftStickPress, "leftStickPress", "Left Stick Press");
-        AddPadButton(GamepadButton.RightStickPress, "rightStickPress", "Right Stick Press");
-        AddPadButton(GamepadButton.DpadUp, "dpad/up", "D-Pad/Up");
-        AddPadButton(GamepadButton.DpadDown, "dpad/down", "D-Pad/Down");
-        AddPadButton(GamepadButton.DpadLeft, "dpad/left", "D-Pad/Left");
-        AddPadButton(GamepadButton.DpadRight, "dpad/right", "D-Pad/Right");
-        Add(ControlDevice.Gamepad, ControlKind.PadDpad, 0, 0, "dpad", "D-Pad");
+        AddPadAxis(GamepadAxis.LeftTrigger, "leftTrigger", "Left Trigger", "LT");
+        AddPadAxis(GamepadAxis.RightTrigger, "rightTrigger", "Right Trigger", "RT");
+        AddPadButton(GamepadButton.South, "buttonSouth", "Button South", "A");
+        AddPadButton(GamepadButton.East, "buttonEast", "Button East", "B");
+        AddPadButton(GamepadButton.West, "buttonWest", "Button West", "X");
+        AddPadButton(GamepadButton.North, "buttonNorth", "Button North", "Y");
+        AddPadButton(GamepadButton.LeftShoulder, "leftShoulder", "Left Shoulder", "LB");
+        AddPadButton(GamepadButton.RightShoulder, "rightShoulder", "Right Shoulder", "RB");
+        AddPadButton(GamepadButton.Start, "start", "Start", "Start");
+        AddPadButton(GamepadButton.Select, "select", "Select", "Back");
+        AddPadButton(GamepadButton.LeftStickPress, "leftStickPress", "Left Stick Press", "LS");
+        AddPadButton(GamepadButton.RightStickPress, "rightStickPress", "Right Stick Press", "RS");
+        AddPadButton(GamepadButton.DpadUp, "dpad/up", "D-Pad/Up", "D-Pad Up");
+        AddPadButton(GamepadButton.DpadDown, "dpad/down", "D-Pad/Down", "D-Pad Down");
+        AddPadButton(GamepadButton.DpadLeft, "dpad/left", "D-Pad/Left", "D-Pad Left");
+        AddPadButton(GamepadButton.DpadRight, "dpad/right", "D-Pad/Right", "D-Pad Right");
+        Add(ControlDevice.Gamepad, ControlKind.PadDpad, 0, 0, "dpad", "D-Pad", "D-Pad");
     }
 
     /// <summary>The control of a path, or <see cref="Control.None"/> for an empty or unknown one.</summary>
@@ -135,21 +135,21 @@ internal static class ControlPaths
         }
     }
 
-    private static void AddKey(Key key, string name, string display)
+    private static void AddKey(Key key, string name, string display, string? shortName = null)
     {
-        Add(ControlDevice.Keyboard, ControlKind.Key, (int)key, 0, name, display);
+        Add(ControlDevice.Keyboard, ControlKind.Key, (int)key, 0, name, display, shortName);
         KeyPaths[(int)key] = "<Keyboard>/" + name;
     }
 
-    private static void AddPadButton(GamepadButton button, string name, string display)
+    private static void AddPadButton(GamepadButton button, string name, string display, string shortName)
     {
-        Add(ControlDevice.Gamepad, ControlKind.PadButton, (int)button, 0, name, display);
+        Add(ControlDevice.Gamepad, ControlKind.PadButton, (int)button, 0, name, display, shortName);
         PadButtonPaths[(int)button] = "<Gamepad>/" + name;
     }
 
-    private static void AddPadAxis(GamepadAxis axis, string name, string display)
+    private static void AddPadAxis(GamepadAxis axis, string name, string display, string? shortName = null)
     {
-        Add(ControlDevice.Gamepad, ControlKind.PadAxis, (int)axis, 0, name, display);
+        Add(ControlDevice.Gamepad, ControlKind.PadAxis, (int)axis, 0, name, display, shortName);
         PadAxisPaths[(int)axis] = "<Gamepad>/" + name;
     }
 
@@ -157,14 +157,14 @@ internal static class ControlPaths
     {
         var yAxis = xAxis + 1;
         Add(ControlDevice.Gamepad, ControlKind.PadStick, (int)xAxis, 0, name, display);
-        AddPadAxis(xAxis, name + "/x", display + "/X");
-        AddPadAxis(yAxis, name + "/y", display + "/Y");
-        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)yAxis, 1, name + "/up", display + "/Up");
-        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)yAxis, -1, name + "/down", display + "/Down");
-        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)xAxis, -1, name + "/left", display + "/Left");
-        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)xAxis, 1, name + "/right", display + "/Right");
+        AddPadAxis(xAxis, name + "/x", display + "/X", display + " X");
+        AddPadAxis(yAxis, name + "/y", display + "/Y", display + " Y");
+        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)yAxis, 1, name + "/up", display + "/Up", display + " Up");
+        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)yAxis, -1, name + "/down", display + "/Down", display + " Down");
+        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)xAxis, -1, name + "/left", display + "/Left", display + " Left");
+        Add(ControlDevice.Gamepad, ControlKind.PadAxisHalf, (int)xAxis, 1, name + "/right", display + "/Right", display + " Right");
     }
 
-    private static void Add(ControlDevice device, ControlKind kind, int code, int sign, string name, string display) =>
-        ByPath["<" + device + ">/" + name] = new Control(device, kind, code, sign, name, display);
+    private static void Add(ControlDevice device, ControlKind kind, int code, int sign, string name, string display, string? shortName = null) =>
+        ByPath["<" + device + ">/" + name] = new Control(device, kind, code, sign, name, display, shortName ?? display);
 }

@@ -358,16 +358,30 @@ public sealed class InputAction
         (uint)bindingIndex < (uint)_bindings.Count && !_bindings[bindingIndex].IsComposite && _bindings[bindingIndex].SetOverride(path);
 
     /// <summary>
-    /// A readable name of the control of a binding ("W", "Up Arrow", "Left Stick/X", "Right Trigger");
-    /// a composite joins its parts with '/' ("S/W", "W/S/A/D"). Also gives the device ("Keyboard")
-    /// and the control path on it ("w").
+    /// A readable name of the control of a binding in the device's own words ("W", "Up Arrow",
+    /// "Left Stick/X", "Right Trigger"), as <see cref="DisplayStringOptions.DontUseShortDisplayNames"/>
+    /// gives; a composite joins its parts with '/' ("S/W", "W/S/A/D"). Also gives the device
+    /// ("Keyboard") and the control path on it ("w").
     /// </summary>
-    public string GetBindingDisplayString(int bindingIndex, out string deviceLayoutName, out string controlPath)
+    public string GetBindingDisplayString(int bindingIndex, out string deviceLayoutName, out string controlPath) =>
+        GetBindingDisplayString(bindingIndex, DisplayStringOptions.DontUseShortDisplayNames, out deviceLayoutName, out controlPath);
+
+    /// <summary>
+    /// The readable name of the control of a binding; see the overload for device and path.
+    /// </summary>
+    public string GetBindingDisplayString(int bindingIndex) => GetBindingDisplayString(bindingIndex, out _, out _);
+
+    /// <summary>
+    /// The name of the control of a binding worded as <paramref name="options"/> say; with none, the name
+    /// on the key cap or the pad ("W", "A", "RT"). A composite joins its parts with '/' and reports the
+    /// device of its first part and an empty control path. Throws for an index outside the binding list.
+    /// </summary>
+    public string GetBindingDisplayString(int bindingIndex, DisplayStringOptions options, out string deviceLayoutName, out string controlPath)
     {
         var binding = BindingAt(bindingIndex);
         if (!binding.IsComposite)
         {
-            return Describe(binding, out deviceLayoutName, out controlPath);
+            return Describe(binding, options, out deviceLayoutName, out controlPath);
         }
 
         deviceLayoutName = "";
@@ -375,7 +389,7 @@ public sealed class InputAction
         var text = new StringBuilder();
         for (int i = bindingIndex + 1; i < _bindings.Count && _bindings[i].IsPartOfComposite; i++)
         {
-            string part = Describe(_bindings[i], out string layout, out _);
+            string part = Describe(_bindings[i], options, out string layout, out _);
             if (deviceLayoutName.Length == 0)
             {
                 deviceLayoutName = layout;
@@ -392,24 +406,25 @@ public sealed class InputAction
         return text.ToString();
     }
 
-    /// <summary>
-    /// The readable name of the control of a binding; see the overload for device and path.
-    /// </summary>
-    public string GetBindingDisplayString(int bindingIndex) => GetBindingDisplayString(bindingIndex, out _, out _);
-
-    private static string Describe(InputBinding binding, out string layout, out string controlPath)
+    private static string Describe(InputBinding binding, DisplayStringOptions options, out string layout, out string controlPath)
     {
-        var control = binding.Control;
+        string path = (options & DisplayStringOptions.IgnoreBindingOverrides) != 0 ? binding.Path : binding.EffectivePath;
+        var control = ControlPaths.Parse(path);
+        string name;
         if (control.Kind != ControlKind.None)
         {
             layout = control.LayoutName;
             controlPath = control.ControlPath;
-            return control.DisplayName;
+            name = (options & DisplayStringOptions.DontUseShortDisplayNames) != 0 ? control.DisplayName : control.ShortName;
+        }
+        else
+        {
+            // Unknown paths still show something the player can report.
+            ControlPaths.Split(path, out layout, out controlPath);
+            name = controlPath;
         }
 
-        // Unknown paths still show something the player can report.
-        ControlPaths.Split(binding.EffectivePath, out layout, out controlPath);
-        return controlPath;
+        return (options & DisplayStringOptions.DontOmitDevice) != 0 && layout.Length > 0 && name.Length > 0 ? layout + " " + name : name;
     }
 
     /// <summary>Sets up letting the player choose the control of one binding; call <see cref="RebindingOperation.Start"/>.</summary>

@@ -17,9 +17,17 @@ public static class InputSystem
     /// <summary>True while an interactive rebinding waits for the player.</summary>
     public static bool IsRebinding => Rebinding.Count > 0;
 
+    /// <summary>
+    /// True for the whole frame when a rebinding was waiting as this frame's input came in: the key it
+    /// took, or the Escape that cancelled it, belongs to the rebinding, so menus should not act on it too.
+    /// Set by <see cref="Update"/>.
+    /// </summary>
+    public static bool RebindingThisFrame { get; private set; }
+
     /// <summary>Lets waiting rebinding operations take the control just actuated, then raises action press and release events.</summary>
     public static void Update()
     {
+        RebindingThisFrame = Rebinding.Count > 0;
         if (Rebinding.Count > 0)
         {
             RebindScratch.Clear();

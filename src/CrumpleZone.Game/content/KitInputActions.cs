@@ -43,7 +43,7 @@ public static class KitInputActions
         map.AddAction("Hazard", "Button").AddBinding("<Keyboard>/h").AddBinding("<Gamepad>/rightStickPress");
         map.AddAction("ChangeCamera", "Button").AddBinding("<Keyboard>/c").AddBinding("<Gamepad>/buttonNorth");
         map.AddAction("Look", "Vector2").AddBinding("<Mouse>/delta").AddBinding("<Gamepad>/rightStick");
-        map.AddAction("ResetVehicle", "Button").AddBinding("<Keyboard>/t").AddBinding("<Gamepad>/start");
+        map.AddAction("ResetVehicle", "Button").AddBinding("<Keyboard>/t").AddBinding("<Gamepad>/buttonEast");
         return asset;
     }
 }

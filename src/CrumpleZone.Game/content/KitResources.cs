@@ -12,6 +12,7 @@ public static class KitResources
         Resources.Register(Zelvo_GroundMaterials.ResourceName, static () => DataAsset.Create<Zelvo_GroundMaterials>());
         Resources.Register(nameof(Zelvo_InputActions), static () => KitInputActions.CreateAsset());
         Resources.Register(nameof(Zelvo_PrototypeContent), static () => PrototypeContent());
+        Resources.Register(nameof(Zelvo_DemoScenes), static () => UI.Zelvo_DemoHub.CreateDemoScenes());
     }
 
     private static Zelvo_PrototypeContent PrototypeContent()

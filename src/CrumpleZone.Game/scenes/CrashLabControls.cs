@@ -10,7 +10,7 @@ namespace CrumpleZone.Game.Scenes;
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
 /// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage,
-/// F9 loads it back and Esc goes back to the garage. A player who has been to the garage drives
+/// F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
 /// the car selected there, with its loadout; without a garage save the lab starts with the kit car.
 /// </summary>
 public sealed class CrashLabControls : Component
@@ -52,6 +52,11 @@ public sealed class CrashLabControls : Component
 
     protected override void OnUpdate()
     {
+        if (OptionsScreen.IsOpen)
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(Key.N))
         {
             NextDesign();
@@ -80,11 +85,6 @@ public sealed class CrashLabControls : Component
         if (Input.GetKeyDown(Key.F9))
         {
             PlayerDamage()?.Load();
-        }
-
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Brint.MainMenu();
         }
     }
 

@@ -16,7 +16,7 @@ public static class CrashLabScene
     public const string HelpLine =
         "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
-        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc garage";
+        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options";
 
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
 
@@ -28,6 +28,7 @@ public static class CrashLabScene
         BuildHud(HelpLine);
         BuildWorld();
         new SceneObject("CrashLab").AddComponent<CrashLabControls>();
+        OptionsScreen.Build();
     }
 
     internal static Zelvo_Camera BuildCamera()

@@ -1,11 +1,9 @@
-using CrumpleZone.Game.State;
-
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// The driving scenes' own keys: R presses the repair button, as in the crash lab, and Esc goes
-/// back to the garage. The kit's own keys already start the engine (I) and switch the car's own
-/// hazard lights (H).
+/// The driving scenes' own keys: R presses the repair button, as in the crash lab. Esc opens the
+/// options screen, which offers the way back to the garage; the scene's keys rest while it is
+/// open. The kit's own keys already start the engine (I) and switch the car's own hazard lights (H).
 /// </summary>
 public sealed class DrivingSceneControls : Component
 {
@@ -13,14 +11,14 @@ public sealed class DrivingSceneControls : Component
 
     protected override void OnUpdate()
     {
+        if (OptionsScreen.IsOpen)
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(Key.R))
         {
             repairButton?.Press();
-        }
-
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Brint.MainMenu();
         }
     }
 }

@@ -30,6 +30,7 @@ internal static class DrivingSceneKit
         var hud = CrashLabScene.BuildHud(helpLine);
         GameButtons(hud.SceneObject);
         PanelCloseButton(hud);
+        OptionsScreen.Build();
         return hud;
     }
 

@@ -211,6 +211,27 @@ public sealed class InputActionTests : IDisposable
         Assert.Equal(control, c);
     }
 
+    [Theory]
+    [InlineData("<Gamepad>/buttonSouth", DisplayStringOptions.None, "A")]
+    [InlineData("<Gamepad>/buttonEast", DisplayStringOptions.None, "B")]
+    [InlineData("<Gamepad>/rightTrigger", DisplayStringOptions.None, "RT")]
+    [InlineData("<Gamepad>/leftShoulder", DisplayStringOptions.None, "LB")]
+    [InlineData("<Gamepad>/select", DisplayStringOptions.None, "Back")]
+    [InlineData("<Gamepad>/leftStick/x", DisplayStringOptions.None, "Left Stick X")]
+    [InlineData("<Gamepad>/dpad/up", DisplayStringOptions.None, "D-Pad Up")]
+    [InlineData("<Keyboard>/upArrow", DisplayStringOptions.None, "Up Arrow")]
+    [InlineData("<Keyboard>/leftCtrl", DisplayStringOptions.None, "Left Ctrl")]
+    [InlineData("<Gamepad>/buttonSouth", DisplayStringOptions.DontUseShortDisplayNames, "Button South")]
+    [InlineData("<Gamepad>/buttonSouth", DisplayStringOptions.DontOmitDevice, "Gamepad A")]
+    [InlineData("<Keyboard>/w", DisplayStringOptions.DontOmitDevice, "Keyboard W")]
+    [InlineData("<Keyboard>/w", DisplayStringOptions.IgnoreBindingOverrides, "H")]
+    [InlineData("<Joystick>/trigger", DisplayStringOptions.DontOmitDevice, "Joystick trigger")]
+    public void Display_options_pick_the_short_names_the_device_and_the_authored_control(string path, DisplayStringOptions options, string display)
+    {
+        _horn.ApplyBindingOverride(0, path);
+        Assert.Equal(display, _horn.GetBindingDisplayString(0, options, out _, out _));
+    }
+
     [Fact]
     public void A_composite_displays_its_parts_in_order()
     {

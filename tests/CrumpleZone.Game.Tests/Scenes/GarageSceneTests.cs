@@ -184,6 +184,8 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(car.canControl);
 
         Frames(1, Key.Escape);
+        Frames(1);
+        Assert.True(SceneObject.Find(OptionsScreen.GarageButtonName)!.GetComponent<Button>()!.Press());
         Frames(2);
         Assert.Equal(GarageScene.BuildIndex, _loop.ActiveScene!.BuildIndex);
         Assert.Equal(2, Brint_SceneManager.Instance!.selectedVehicleIndex);

@@ -1,0 +1,20 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.UI;
+
+/// <summary>The credits line of the options screen: the vehicle kit, its studio and its author.</summary>
+public sealed class Zelvo_UI_CreditsText : Zelvo_UIComponent
+{
+    public const string Credits = "Zelvo Vehicle Kit 1.0\nZelvo Studio\nBy the CrumpleZone developers";
+
+    private Label? text;
+
+    protected override void OnEnabled()
+    {
+        text ??= GetComponent<Label>();
+        if (text is not null)
+        {
+            text.Text = Credits;
+        }
+    }
+}

@@ -1,0 +1,394 @@
+using CrumpleZone.Game.Vehicle;
+
+namespace CrumpleZone.Game.UI;
+
+/// <summary>
+/// One binding of one driving action on the options screen: shows the action's name and the
+/// binding's key or button, lets the player pick a new one (the next input becomes the binding,
+/// a composite such as A/D is asked part by part) and puts the default back. Every enabled control
+/// follows binding changes made anywhere, so two rows of the same action never disagree.
+/// </summary>
+public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
+{
+    public InputAction? m_Action;
+    public string m_BindingId = "";
+    public DisplayStringOptions m_DisplayStringOptions;
+    public Label? m_ActionLabel;
+    public Label? m_BindingText;
+    public SceneObject? m_RebindOverlay;
+    public Label? m_RebindText;
+    public UpdateBindingUIEvent? m_UpdateBindingUIEvent;
+    public InteractiveRebindEvent? m_RebindStartEvent;
+    public InteractiveRebindEvent? m_RebindStopEvent;
+
+    private RebindingOperation? m_RebindOperation;
+
+    private static List<Zelvo_UI_RebindInput>? s_RebindActionUIs;
+
+    /// <summary>Every enabled control in the order they were enabled; none while no control is enabled.</summary>
+    public static IReadOnlyList<Zelvo_UI_RebindInput>? EnabledControls => s_RebindActionUIs;
+
+    public InputAction? actionReference
+    {
+        get => m_Action;
+        set
+        {
+            m_Action = value;
+            UpdateActionLabel();
+            UpdateBindingDisplay();
+        }
+    }
+
+    public string bindingId
+    {
+        get => m_BindingId;
+        set
+        {
+            m_BindingId = value;
+            UpdateBindingDisplay();
+        }
+    }
+
+    public DisplayStringOptions displayStringOptions
+    {
+        get => m_DisplayStringOptions;
+        set
+        {
+            m_DisplayStringOptions = value;
+            UpdateBindingDisplay();
+        }
+    }
+
+    public Label? actionLabel
+    {
+        get => m_ActionLabel;
+        set
+        {
+            m_ActionLabel = value;
+            UpdateActionLabel();
+        }
+    }
+
+    public Label? bindingText
+    {
+        get => m_BindingText;
+        set
+        {
+            m_BindingText = value;
+            UpdateBindingDisplay();
+        }
+    }
+
+    public Label? rebindPrompt
+    {
+        get => m_RebindText;
+        set => m_RebindText = value;
+    }
+
+    public SceneObject? rebindOverlay
+    {
+        get => m_RebindOverlay;
+        set => m_RebindOverlay = value;
+    }
+
+    public UpdateBindingUIEvent updateBindingUIEvent => m_UpdateBindingUIEvent ??= new UpdateBindingUIEvent();
+
+    public InteractiveRebindEvent startRebindEvent => m_RebindStartEvent ??= new InteractiveRebindEvent();
+
+    public InteractiveRebindEvent stopRebindEvent => m_RebindStopEvent ??= new InteractiveRebindEvent();
+
+    public RebindingOperation? ongoingRebind => m_RebindOperation;
+
+    /// <summary>Finds the action and the index of the binding <see cref="m_BindingId"/> names in its list.</summary>
+    public bool ResolveActionAndBinding(out InputAction? action, out int bindingIndex)
+    {
+        bindingIndex = -1;
+        action = m_Action;
+        if (action is null)
+        {
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(m_BindingId))
+        {
+            return false;
+        }
+
+        if (Guid.TryParse(m_BindingId, out var id))
+        {
+            var bindings = action.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                if (bindings[i].Id == id)
+                {
+                    bindingIndex = i;
+                    return true;
+                }
+            }
+        }
+
+        // Text that is no identifier at all names no binding either.
+        Log.Error($"Cannot find binding with ID '{(Guid.TryParse(m_BindingId, out var shown) ? shown.ToString() : m_BindingId)}' on '{action}'", this);
+        return false;
+    }
+
+    /// <summary>Shows the binding's current key or button and tells the listeners.</summary>
+    public void UpdateBindingDisplay()
+    {
+        string displayString = "";
+        string? deviceLayoutName = null;
+        string? controlPath = null;
+
+        var action = m_Action;
+        if (action is not null)
+        {
+            var bindings = action.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                if (string.Equals(bindings[i].Id.ToString(), m_BindingId, StringComparison.Ordinal))
+                {
+                    displayString = action.GetBindingDisplayString(i, m_DisplayStringOptions, out string layout, out string path);
+                    deviceLayoutName = layout;
+                    controlPath = path;
+                    break;
+                }
+            }
+        }
+
+        if (m_BindingText is not null)
+        {
+            m_BindingText.Text = displayString;
+        }
+
+        m_UpdateBindingUIEvent?.Invoke(this, displayString, deviceLayoutName, controlPath);
+    }
+
+    /// <summary>Removes the player's override of the binding, of every part for a composite.</summary>
+    public void ResetToDefault()
+    {
+        if (!ResolveActionAndBinding(out var action, out int bindingIndex))
+        {
+            return;
+        }
+
+        var bindings = action!.Bindings;
+        if (bindings[bindingIndex].IsComposite)
+        {
+            for (int i = bindingIndex + 1; i < bindings.Count && bindings[i].IsPartOfComposite; i++)
+            {
+                action.RemoveBindingOverride(i);
+            }
+        }
+        else
+        {
+            action.RemoveBindingOverride(bindingIndex);
+        }
+
+        UpdateBindingDisplay();
+    }
+
+    /// <summary>The row's button: waits for the next input and makes it the binding.</summary>
+    public void StartInteractiveRebind()
+    {
+        if (!ResolveActionAndBinding(out var action, out int bindingIndex))
+        {
+            return;
+        }
+
+        var bindings = action!.Bindings;
+        if (bindings[bindingIndex].IsComposite)
+        {
+            int firstPart = bindingIndex + 1;
+            if (firstPart < bindings.Count && bindings[firstPart].IsPartOfComposite)
+            {
+                PerformInteractiveRebind(action, firstPart, allCompositeParts: true);
+            }
+        }
+        else
+        {
+            PerformInteractiveRebind(action, bindingIndex, allCompositeParts: false);
+        }
+    }
+
+    private void PerformInteractiveRebind(InputAction action, int bindingIndex, bool allCompositeParts)
+    {
+        m_RebindOperation?.Cancel();
+        action.Disable();
+
+        var operation = action.PerformInteractiveRebinding(bindingIndex);
+        operation.OnCancel(op =>
+        {
+            action.Enable();
+            m_RebindStopEvent?.Invoke(this, op);
+            m_RebindOverlay?.SetActive(false);
+            UpdateBindingDisplay();
+            CleanUp(op);
+        });
+        operation.OnComplete(op =>
+        {
+            action.Enable();
+            m_RebindOverlay?.SetActive(false);
+            m_RebindStopEvent?.Invoke(this, op);
+            UpdateBindingDisplay();
+            CleanUp(op);
+
+            if (allCompositeParts)
+            {
+                int next = bindingIndex + 1;
+                if (next < action.Bindings.Count && action.Bindings[next].IsPartOfComposite)
+                {
+                    PerformInteractiveRebind(action, next, true);
+                }
+            }
+        });
+        m_RebindOperation = operation;
+
+        var binding = action.Bindings[bindingIndex];
+        string partName = binding.IsPartOfComposite ? "Binding '" + binding.Name + "'. " : "";
+
+        m_RebindOverlay?.SetActive(true);
+        if (m_RebindText is not null)
+        {
+            string expected = operation.ExpectedControlType;
+            m_RebindText.Text = string.IsNullOrEmpty(expected)
+                ? partName + "Waiting for input..."
+                : partName + "Waiting for " + expected + " input...";
+        }
+
+        if (m_RebindOverlay is null && m_RebindText is null && m_RebindStartEvent is null && m_BindingText is not null)
+        {
+            m_BindingText.Text = "<Waiting...>";
+        }
+
+        m_RebindStartEvent?.Invoke(this, operation);
+        operation.Start();
+    }
+
+    private void CleanUp(RebindingOperation op)
+    {
+        op.Dispose();
+        if (m_RebindOperation == op)
+        {
+            m_RebindOperation = null;
+        }
+    }
+
+    private void UpdateActionLabel()
+    {
+        if (m_ActionLabel is not null)
+        {
+            m_ActionLabel.Text = m_Action is null ? "" : m_Action.Name;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        s_RebindActionUIs ??= new List<Zelvo_UI_RebindInput>();
+        s_RebindActionUIs.Add(this);
+        if (s_RebindActionUIs.Count == 1)
+        {
+            InputSystem.OnActionChange += OnActionChange;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        var operation = m_RebindOperation;
+        m_RebindOperation = null;
+        operation?.Dispose();
+
+        if (s_RebindActionUIs is null)
+        {
+            return;
+        }
+
+        s_RebindActionUIs.Remove(this);
+        if (s_RebindActionUIs.Count == 0)
+        {
+            s_RebindActionUIs = null;
+            InputSystem.OnActionChange -= OnActionChange;
+        }
+    }
+
+    private static void OnActionChange(object obj, InputActionChange change)
+    {
+        if (change != InputActionChange.BoundControlsChanged)
+        {
+            return;
+        }
+
+        var action = obj as InputAction;
+        var actionMap = action?.Map ?? obj as InputActionMap;
+        var actionAsset = actionMap?.Asset ?? obj as InputActionAsset;
+
+        var controls = s_RebindActionUIs;
+        for (int i = 0; controls is not null && i < controls.Count; i++)
+        {
+            var component = controls[i];
+            var referencedAction = component.m_Action;
+            if (referencedAction is null)
+            {
+                continue;
+            }
+
+            if (referencedAction == action
+                || referencedAction.Map == actionMap
+                || referencedAction.Map?.Asset == actionAsset)
+            {
+                component.UpdateBindingDisplay();
+            }
+
+            controls = s_RebindActionUIs;
+        }
+    }
+
+    /// <summary>Raised after every display refresh with the control, the text, the device layout and the control path.</summary>
+    public sealed class UpdateBindingUIEvent
+    {
+        private readonly List<Action<Zelvo_UI_RebindInput, string, string?, string?>> _listeners = new();
+
+        public void AddListener(Action<Zelvo_UI_RebindInput, string, string?, string?> listener) => _listeners.Add(listener);
+
+        public void RemoveListener(Action<Zelvo_UI_RebindInput, string, string?, string?> listener) => _listeners.Remove(listener);
+
+        public void Invoke(Zelvo_UI_RebindInput control, string displayString, string? deviceLayoutName, string? controlPath)
+        {
+            foreach (var listener in _listeners.ToArray())
+            {
+                try
+                {
+                    listener(control, displayString, deviceLayoutName, controlPath);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A binding display listener of " + control.SceneObject.Name + " failed: " + e, control);
+                }
+            }
+        }
+    }
+
+    /// <summary>Raised when a rebind starts or stops, with the control and the rebinding operation.</summary>
+    public sealed class InteractiveRebindEvent
+    {
+        private readonly List<Action<Zelvo_UI_RebindInput, RebindingOperation>> _listeners = new();
+
+        public void AddListener(Action<Zelvo_UI_RebindInput, RebindingOperation> listener) => _listeners.Add(listener);
+
+        public void RemoveListener(Action<Zelvo_UI_RebindInput, RebindingOperation> listener) => _listeners.Remove(listener);
+
+        public void Invoke(Zelvo_UI_RebindInput control, RebindingOperation operation)
+        {
+            foreach (var listener in _listeners.ToArray())
+            {
+                try
+                {
+                    listener(control, operation);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A rebind listener of " + control.SceneObject.Name + " failed: " + e, control);
+                }
+            }
+        }
+    }
+}
