@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Game.Gameplay;
+
+namespace CrumpleZone.Benchmarks.Scenes;
+
+/// <summary>
+/// Stopwatch frame times of the crash course at several sizes in one process, with the physics
+/// step timed apart from the rest of the frame: <c>crash-frames [--frames N] [--cars 20,40]</c>.
+/// </summary>
+internal static class CrashFrameTimes
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        string sizes = "20,40";
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--frames")
+            {
+                frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--cars")
+            {
+                sizes = args[i + 1];
+            }
+        }
+
+        if (args.Contains("--kit"))
+        {
+            foreach (var part in sizes.Split(','))
+            {
+                var kit = new VehicleKit.KitCarsFrameBenchmark { Cars = int.Parse(part, CultureInfo.InvariantCulture) };
+                kit.Setup();
+                var kitPhysics = new TimedPhysics(kit.Loop.Physics!);
+                kit.Loop.Physics = kitPhysics;
+                for (int block = 0; block < 10; block++)
+                {
+                    double before = kitPhysics.Milliseconds;
+                    long start = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < frames; i++)
+                    {
+                        kit.Frame();
+                    }
+
+                    double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{part} kit cars, block {block}: mean {ms / frames:0.000} ms, physics {(kitPhysics.Milliseconds - before) / frames:0.000} ms"));
+                }
+
+                kit.Cleanup();
+            }
+
+            return 0;
+        }
+
+        foreach (var part in sizes.Split(','))
+        {
+            int cars = int.Parse(part, CultureInfo.InvariantCulture);
+            using var loop = CrashScene.Start(cars, out var course);
+            var physics = new TimedPhysics(loop.Physics!);
+            loop.Physics = physics;
+            int crashesBefore = course.Crashes;
+            var times = new double[frames];
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                loop.Frame(Dt);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+
+            double total = times.Sum();
+            Array.Sort(times);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{cars} cars: median {times[frames / 2]:0.000} ms, p95 {times[(int)(frames * 0.95)]:0.000} ms, mean {total / frames:0.000} ms, physics {physics.Milliseconds / frames:0.000} ms a frame, {allocated / (double)frames:0} B a frame, {course.Crashes - crashesBefore} crashes, {loop.AllObjects().Count} objects"));
+        }
+
+        return 0;
+    }
+
+    private sealed class TimedPhysics(IPhysicsSimulation inner) : IPhysicsSimulation
+    {
+        public double Milliseconds { get; private set; }
+
+        public void Simulate(float dt)
+        {
+            long start = Stopwatch.GetTimestamp();
+            inner.Simulate(dt);
+            Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+}
