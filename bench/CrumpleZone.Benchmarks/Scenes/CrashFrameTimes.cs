@@ -8,6 +8,8 @@ namespace CrumpleZone.Benchmarks.Scenes;
 /// <summary>
 /// Stopwatch frame times of the crash course at several sizes in one process, with the physics
 /// step timed apart from the rest of the frame: <c>crash-frames [--frames N] [--cars 20,40]</c>.
+/// With <c>--kit</c> it runs the kit-car frame benchmark's set-up instead, in ten blocks of N
+/// frames, to show how its cost moves as the circling cars wander.
 /// </summary>
 internal static class CrashFrameTimes
 {
@@ -35,8 +37,7 @@ internal static class CrashFrameTimes
             {
                 var kit = new VehicleKit.KitCarsFrameBenchmark { Cars = int.Parse(part, CultureInfo.InvariantCulture) };
                 kit.Setup();
-                var kitPhysics = new TimedPhysics(kit.Loop.Physics!);
-                kit.Loop.Physics = kitPhysics;
+                var kitPhysics = PhysicsStopwatch.Start();
                 for (int block = 0; block < 10; block++)
                 {
                     double before = kitPhysics.Milliseconds;
@@ -47,7 +48,7 @@ internal static class CrashFrameTimes
                     }
 
                     double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{part} kit cars, block {block}: mean {ms / frames:0.000} ms, physics {(kitPhysics.Milliseconds - before) / frames:0.000} ms"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{part} kit cars, block {block}: mean {ms / frames:0.000} ms, physics {(kitPhysics.Milliseconds - before) / frames:0.000} ms, {kitPhysics.Steps} steps, {Speeds(kit.Loop)}"));
                 }
 
                 kit.Cleanup();
@@ -60,8 +61,7 @@ internal static class CrashFrameTimes
         {
             int cars = int.Parse(part, CultureInfo.InvariantCulture);
             using var loop = CrashScene.Start(cars, out var course);
-            var physics = new TimedPhysics(loop.Physics!);
-            loop.Physics = physics;
+            var physics = PhysicsStopwatch.Start();
             int crashesBefore = course.Crashes;
             var times = new double[frames];
             long allocated = 0;
@@ -83,15 +83,52 @@ internal static class CrashFrameTimes
         return 0;
     }
 
-    private sealed class TimedPhysics(IPhysicsSimulation inner) : IPhysicsSimulation
+    private static string Speeds(GameLoop loop)
     {
+        var cars = loop.FindAll<CrumpleZone.Game.VehicleKit.Zelvo_CarController>();
+        float slow = float.MaxValue, fast = 0f, low = float.MaxValue, far = 0f;
+        foreach (var car in cars)
+        {
+            low = MathF.Min(low, car.Transform.Position.Y);
+            far = MathF.Max(far, car.Transform.Position.Length());
+            float v = car.Rigid?.Velocity.Length() ?? 0f;
+            slow = MathF.Min(slow, v);
+            fast = MathF.Max(fast, v);
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{cars.Count} cars at {slow:0.0} to {fast:0.0} m/s, lowest y {low:0.0}, farthest {far:0} m");
+    }
+
+    /// <summary>
+    /// Times the physics world's step from outside: the last physics-step hook of the frame notes
+    /// the time, and a routine waiting for the step notes it again after the world has run.
+    /// </summary>
+    private sealed class PhysicsStopwatch : Component
+    {
+        private static readonly WaitPhysicsStep Step = new();
+        private long _start;
+
         public double Milliseconds { get; private set; }
 
-        public void Simulate(float dt)
+        public int Steps { get; private set; }
+
+        public static PhysicsStopwatch Start()
         {
-            long start = Stopwatch.GetTimestamp();
-            inner.Simulate(dt);
-            Milliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var watch = new SceneObject("Physics Stopwatch").AddComponent<PhysicsStopwatch>();
+            watch.StartRoutine(watch.Watch());
+            return watch;
+        }
+
+        protected internal override void OnPhysicsStep() => _start = Stopwatch.GetTimestamp();
+
+        private System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return Step;
+                Milliseconds += Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+                Steps++;
+            }
         }
     }
 }
