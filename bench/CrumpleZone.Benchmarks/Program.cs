@@ -33,6 +33,11 @@ public static class Program
             return Storage.SaveStall.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "crash-frames")
+        {
+            return Scenes.CrashFrameTimes.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -15,7 +15,10 @@ internal sealed class Options
 
     public const string Usage =
         "usage: CrumpleZone [--data-dir DIR] [--scene N] [--width W] [--height H] [--fullscreen] [--headless] "
-        + "[--frames N] [--script FILE] [--screenshot FILE] [--quality 0..3] [--ads on|off|no-fill|fail-init|fail-show|slow]";
+        + "[--frames N] [--script FILE] [--screenshot FILE] [--quality 0..3] [--ads on|off|no-fill|fail-init|fail-show|slow] [--soak MINUTES]";
+
+    // A soak longer than a simulated day is a typo.
+    private const int MaxSoakMinutes = 1440;
 
     public string? DataDir { get; private set; }
 
@@ -38,6 +41,9 @@ internal sealed class Options
 
     /// <summary>The quality level asked for on the command line, or null to keep the saved one.</summary>
     public int? Quality { get; private set; }
+
+    /// <summary>Simulated minutes of the headless crash soak on the proving ground, or null for a normal run.</summary>
+    public int? SoakMinutes { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -93,6 +99,9 @@ internal sealed class Options
                 case "--ads":
                     options.Ads = AdMode(args, ref i);
                     break;
+                case "--soak":
+                    options.SoakMinutes = Number(args, ref i, 1, MaxSoakMinutes);
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -106,6 +115,19 @@ internal sealed class Options
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionsException("--screenshot needs a window and cannot be used with --headless");
+        }
+
+        if (options.SoakMinutes is not null)
+        {
+            if (!options.Headless)
+            {
+                throw new OptionsException("--soak runs without a window: add --headless");
+            }
+
+            if (options.ScriptPath is not null || options.Frames is not null)
+            {
+                throw new OptionsException("--soak drives the cars itself and cannot be used with --script or --frames");
+            }
         }
 
         if (options.Headless && options.Fullscreen)

@@ -5,6 +5,7 @@ using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Gameplay;
 using EngineInput = CrumpleZone.Engine.Input.Input;
 using Raylib_cs;
 
@@ -88,7 +89,8 @@ internal static class Program
         try
         {
             FlushPreferencesAtFrameEnd(loop);
-            int code = options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
+            int code = options.SoakMinutes is { } soak ? RunSoak(loop, options, soak)
+                : options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
             return ShutDown(loop) ?? code;
         }
         catch
@@ -182,6 +184,16 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    /// <summary>The crash soak: its report on stdout as well as in the log; exit 1 when it found an error or a bad vertex.</summary>
+    private static int RunSoak(GameLoop loop, Options options, int minutes)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        // The log already echoes to stdout unless that is switched off.
+        var soak = new CrashSoak { Report = Log.ConsoleEnabled ? _ => { } : Console.Out.WriteLine };
+        return soak.Run(loop, minutes) ? ExitOk : Fail("the soak found errors or damaged vertices out of bounds (see the log)");
     }
 
     /// <summary>One headless frame: the script's input goes in where a window's would, then the game runs 1/60 s.</summary>

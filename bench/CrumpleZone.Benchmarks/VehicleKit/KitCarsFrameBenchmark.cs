@@ -23,6 +23,9 @@ public class KitCarsFrameBenchmark
 
     private GameLoop _loop = null!;
 
+    /// <summary>The loop of the set-up, for the stopwatch runs that time its parts.</summary>
+    internal GameLoop Loop => _loop;
+
     [Params(20, 40)]
     public int Cars { get; set; }
 

@@ -242,6 +242,22 @@ public sealed partial class Zelvo_Damage
         }
     }
 
+    // The copies of torn-off wheels still lying about, with the wheel each one came off.
+    private readonly List<(Zelvo_WheelCollider Wheel, SceneObject Copy)> _shedWheels = new();
+
+    /// <summary>Takes away the loose copies of a wheel that is back on the car, so the wheel is not seen twice.</summary>
+    private void RemoveShedCopies(Zelvo_WheelCollider wheel)
+    {
+        for (int i = _shedWheels.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_shedWheels[i].Wheel, wheel))
+            {
+                LooseDebris.Instance.Remove(_shedWheels[i].Copy);
+                _shedWheels.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
     public void DetachWheel(Zelvo_WheelCollider? wheel)
     {
@@ -264,6 +280,11 @@ public sealed partial class Zelvo_Damage
 
         var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
         clone.SetActive(true);
+
+        // The copy is the car's until a repair puts the wheel back (and removes it), and the
+        // scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
+        _shedWheels.Add((wheel, clone));
+        LooseDebris.Instance.Add(clone);
         clone.AddComponent<PhysicsBody>();
 
         var colliderObject = new SceneObject("Mesh Collider");

@@ -466,6 +466,7 @@ public sealed partial class Zelvo_Damage
                 physicsWheel.Enabled = true;
             }
 
+            RemoveShedCopies(wheel);
             InflateWheel(wheel);
         }
 

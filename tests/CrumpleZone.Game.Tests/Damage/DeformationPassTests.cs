@@ -101,7 +101,7 @@ public sealed class DeformationPassTests : DamageTest
     }
 
     [Fact]
-    public void Repair_restores_a_torn_off_wheel_parts_and_lights_and_keeps_the_loose_clone()
+    public void Repair_restores_a_torn_off_wheel_parts_and_lights_and_removes_the_loose_copy()
     {
         var rig = DamageRig.Build();
         Frames(1);
@@ -114,6 +114,7 @@ public sealed class DeformationPassTests : DamageTest
 
         Frames(1);
         Assert.False(rig.PhysicsWheel.Enabled);
+        Assert.Single(Loop.AllObjects(), o => o.Name == "WheelModel(Clone)");
         Assert.True(rig.Headlamp.broken);
         Assert.True(rig.Bumper.detached);
         rig.Wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
@@ -131,7 +132,8 @@ public sealed class DeformationPassTests : DamageTest
         Assert.False(rig.Bumper.detached);
         Assert.Same(rig.Root.Transform, rig.Bumper.Transform.Parent);
         AssertClose(DamageRig.BodyVerts(), rig.Body.Mesh.Vertices);
-        Assert.Single(Loop.AllObjects(), o => o.Name == "WheelModel(Clone)");
+        Assert.DoesNotContain(Loop.AllObjects(), o => o.Name == "WheelModel(Clone)");
+        Assert.Equal(0, LooseDebris.Instance.Count);
         Assert.True(rig.Damage.repaired);
         Assert.False(rig.Damage.repairNow);
     }
