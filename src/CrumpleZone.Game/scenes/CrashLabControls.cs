@@ -224,13 +224,14 @@ public sealed class CrashLabControls : Component
         return null;
     }
 
-    private static Zelvo_Damage? PlayerDamage()
+    /// <summary>The player car's damage component, or none (said in the log with <paramref name="scene"/>'s name).</summary>
+    internal static Zelvo_Damage? PlayerDamage(string scene = "Crash lab")
     {
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
         var damage = EngineObject.IsLive(vehicle) ? vehicle!.Damage : null;
         if (damage is null)
         {
-            Log.Info("Crash lab: the player car has no damage component.");
+            Log.Info(scene + ": the player car has no damage component.");
         }
 
         return damage;

@@ -16,7 +16,10 @@ public static class ProvingGroundScene
 {
     public const int BuildIndex = 1;
     public const string Name = "ProvingGround";
-    public const string HelpLine = "W/S/A/D drive   Space handbrake   C camera (last: touch, drag and wheel)   L lights   I engine   R repair all";
+    public const string HelpLine =
+        "W/S/A/D or arrows drive   Space handbrake   L lights   I engine   H hazards\n"
+        + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q), touch (drag, wheel)\n"
+        + "R repair all   F5/F9 save/load damage   F1 help   Esc options";
 
     public const float TerrainSize = 480f;
     public const float TerrainHeight = 45f;
