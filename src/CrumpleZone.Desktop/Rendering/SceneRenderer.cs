@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly TerrainMeshes _terrains = new();
     private readonly LitShader _shader = new();
+    private readonly HeatMapDraw _heatMap = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<Light> _lights = new();
@@ -56,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
         _shader.SetFrame(eye, RenderSettings.AmbientColor, sunDir, sunColor, RenderSettings.FogColor, fogDensity);
+        _heatMap.BeginFrame(eye);
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -93,6 +95,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
+        if (HeatMapDraw.Active)
+        {
+            _heatMap.DrawLegend(width, height);
+        }
 
         _meshes.EndFrame();
     }
@@ -103,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _terrains.Dispose();
         _shader.Dispose();
+        _heatMap.Dispose();
     }
 
     private static void DrawBackground(Camera camera, int width, int height)
@@ -150,7 +157,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Vector3 eye, float drawDistance)
     {
-        var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+        var filter = r.GetComponent<MeshFilter>();
+        var mesh = filter?.SharedMesh;
         if (mesh is null || mesh.VertexCount == 0)
         {
             return;
@@ -163,9 +171,16 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        var transposed = Matrix4x4.Transpose(matrix);
+        int heatCalls = HeatMapDraw.Active ? _heatMap.TryDraw(filter, transposed) : 0;
+        if (heatCalls > 0)
+        {
+            DrawCalls += heatCalls;
+            return;
+        }
+
         PickLights(bounds);
         var gpu = _meshes.Get(mesh);
-        var transposed = Matrix4x4.Transpose(matrix);
         foreach (var part in gpu.Parts)
         {
             SetMaterial(r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial, 1f);
