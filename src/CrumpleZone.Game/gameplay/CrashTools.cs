@@ -7,5 +7,7 @@ public static class CrashTools
     public static void Attach(SceneObject host)
     {
         host.AddComponent<HeatMapKey>();
+        var recorder = host.AddComponent<CrashRecorder>();
+        host.AddComponent<CrashReplayControls>().recorder = recorder;
     }
 }
