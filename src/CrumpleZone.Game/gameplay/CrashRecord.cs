@@ -18,7 +18,7 @@ internal sealed class CrashRecord
     public const float WindowSeconds = 20f;
     public const int FrameCapacity = (int)(SampleRate * WindowSeconds) + 2;
     public const int MaxBodies = 64;
-    public const int MaxCars = 8;
+    public const int MaxCars = 32;
     public const int CollisionCapacity = 512;
     public const int DentCapacity = 4096;
 

@@ -57,11 +57,12 @@ internal sealed class CrashReplay
     /// <summary>The working copy of car <paramref name="car"/>'s stored vertices of mesh <paramref name="mesh"/> at <see cref="Time"/>.</summary>
     public Vector3[] Working(int car, int mesh) => _working[car][mesh];
 
-    /// <summary>The time and place of the hardest collision in the record, or the last moment when there is none.</summary>
-    public (double Time, Vector3 Point) Impact()
+    /// <summary>The time, place and car slot of the hardest collision in the record; the last moment (and car -1) when there is none.</summary>
+    public (double Time, Vector3 Point, int Car) Impact()
     {
         double time = _record.EndTime;
         Vector3 point = Vector3.Zero;
+        int car = -1;
         float hardest = -1f;
         for (int i = 0; i < _record.CollisionCount; i++)
         {
@@ -71,10 +72,11 @@ internal sealed class CrashReplay
                 hardest = c.Impulse;
                 time = c.Time;
                 point = c.Point;
+                car = c.Car;
             }
         }
 
-        return (time, point);
+        return (time, point, car);
     }
 
     /// <summary>Stops the clock and remembers every body, mesh and velocity the replay will move.</summary>

@@ -7,7 +7,7 @@ namespace CrumpleZone.Game.Gameplay;
 /// The player's way into the crash replay. P opens the last 20 seconds (after a hard crash a
 /// notice offers it) and closes it again; while it is open: Space plays and pauses, Left/Right
 /// scrub, Up/Down change the speed between full and 1/8, Home goes back to just before the impact,
-/// A/D circle the free camera round the impact, W/S bring it nearer or farther, Z/X raise and
+/// A/D circle the free camera round the impact, W/S bring it nearer or farther, U/J raise and
 /// lower it, F6 saves the replay and F7 loads the saved one. Closing puts the scene back as it was.
 /// </summary>
 public sealed class CrashReplayControls : Component
@@ -23,6 +23,7 @@ public sealed class CrashReplayControls : Component
     private static readonly string[] SpeedTexts = ["1/8x", "1/4x", "1/2x", "1x"];
 
     private CrashReplay? _replay;
+    private float _orbitBase;
     private Label? _label;
     private Zelvo_Camera? _rig;
     private bool _rigEnabled;
@@ -115,7 +116,13 @@ public sealed class CrashReplayControls : Component
 
         _replay = new CrashReplay(record);
         _replay.Begin();
-        var (impact, _) = _replay.Impact();
+        var (impact, point, car) = _replay.Impact();
+
+        // The camera starts on the car's side of the impact, looking at it past the car's flank.
+        _replay.Show(impact);
+        var carTransform = car >= 0 ? record.Cars[car]?.CarController?.Transform : null;
+        Vector3 away = carTransform is not null ? carTransform.Position - point : -Vector3.UnitZ;
+        _orbitBase = away.LengthSquared() > 1e-4f ? MathF.Atan2(away.X, away.Z) * Mathx.Rad2Deg : 180f;
         _replay.Show(impact - LeadIn);
         Playing = true;
         Speed = 1f;
@@ -227,7 +234,7 @@ public sealed class CrashReplayControls : Component
 
         Yaw += (Input.GetKey(Key.D) ? 60f : 0f) * dt - (Input.GetKey(Key.A) ? 60f : 0f) * dt;
         Distance = Math.Clamp(Distance + ((Input.GetKey(Key.S) ? 6f : 0f) - (Input.GetKey(Key.W) ? 6f : 0f)) * dt, 2f, 40f);
-        Pitch = Math.Clamp(Pitch + ((Input.GetKey(Key.Z) ? 40f : 0f) - (Input.GetKey(Key.X) ? 40f : 0f)) * dt, -5f, 85f);
+        Pitch = Math.Clamp(Pitch + ((Input.GetKey(Key.U) ? 40f : 0f) - (Input.GetKey(Key.J) ? 40f : 0f)) * dt, -5f, 85f);
 
         if (Input.GetKeyDown(SaveKey))
         {
@@ -297,8 +304,8 @@ public sealed class CrashReplayControls : Component
             return;
         }
 
-        var (_, point) = _replay.Impact();
-        float yaw = Yaw * Mathx.Deg2Rad, pitch = Pitch * Mathx.Deg2Rad;
+        var (_, point, _) = _replay.Impact();
+        float yaw = (_orbitBase + Yaw) * Mathx.Deg2Rad, pitch = Pitch * Mathx.Deg2Rad;
         var offset = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)) * Distance;
         camera.Transform.Position = point + offset;
         camera.Transform.LookAt(point);
@@ -337,7 +344,7 @@ public sealed class CrashReplayControls : Component
                 _statusSpeed = Speed;
                 _statusPlaying = Playing;
                 double fromImpact = _replay.Time - _replay.Impact().Time;
-                _status = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}  {1}  impact {2:+0.0;-0.0;0.0} s\nSpace play/pause  Left/Right scrub  Up/Down speed  Home impact  A/D/W/S/Z/X camera  F6 save  P close",
+                _status = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}  {1}  impact {2:+0.0;-0.0;0.0} s\nSpace play/pause  Left/Right scrub  Up/Down speed  Home impact  A/D/W/S/U/J camera  F6 save  P close",
                     Playing ? "playing" : "paused", SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Log2(Speed * 8f)), 0, 3)], fromImpact);
             }
 
@@ -359,8 +366,9 @@ public sealed class CrashReplayControls : Component
 
         var obj = new SceneObject("Replay Notice");
         obj.Transform.SetParent(canvases[0].Transform, false);
-        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 100f));
+        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(1000f, 100f));
         var label = obj.AddComponent<Label>();
+        label.Alignment = TextAlignment.TopCenter;
         label.FontSize = 24f;
         label.Color = new ColorRgba(1f, 0.85f, 0.3f, 1f);
         return label;
