@@ -13,7 +13,7 @@ namespace CrumpleZone.Game.Gameplay;
 public sealed class CrashRecorder : Component
 {
     /// <summary>A collision at least this hard (scaled impulse; the damage caps it at 10) counts as a hard crash.</summary>
-    public const float HardCrashImpulse = 3f;
+    public const float HardCrashImpulse = 2f;
 
     private const float RescanSeconds = 1f;
     private const int MaxDentsPerCollision = 64;

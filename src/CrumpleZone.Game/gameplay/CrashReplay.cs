@@ -22,6 +22,7 @@ internal sealed class CrashReplay
     private float _timeScale;
     private int _applied;
     private bool _playing;
+    private (double Time, Vector3 Point, int Car) _impact;
 
     public CrashReplay(CrashRecord record)
     {
@@ -45,6 +46,7 @@ internal sealed class CrashReplay
         }
 
         Time = record.StartTime;
+        _impact = HardestCollision(record);
     }
 
     public CrashRecord Record => _record;
@@ -58,15 +60,17 @@ internal sealed class CrashReplay
     public Vector3[] Working(int car, int mesh) => _working[car][mesh];
 
     /// <summary>The time, place and car slot of the hardest collision in the record; the last moment (and car -1) when there is none.</summary>
-    public (double Time, Vector3 Point, int Car) Impact()
+    public (double Time, Vector3 Point, int Car) Impact() => _impact;
+
+    private static (double Time, Vector3 Point, int Car) HardestCollision(CrashRecord record)
     {
-        double time = _record.EndTime;
+        double time = record.EndTime;
         Vector3 point = Vector3.Zero;
         int car = -1;
         float hardest = -1f;
-        for (int i = 0; i < _record.CollisionCount; i++)
+        for (int i = 0; i < record.CollisionCount; i++)
         {
-            var c = _record.CollisionAt(i);
+            var c = record.CollisionAt(i);
             if (c.Impulse > hardest)
             {
                 hardest = c.Impulse;

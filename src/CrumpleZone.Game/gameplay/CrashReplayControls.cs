@@ -39,6 +39,9 @@ public sealed class CrashReplayControls : Component
     private double _statusTime = double.NaN;
     private float _statusSpeed;
     private bool _statusPlaying;
+    private bool _statusChanged;
+    private string _statusMessage = "";
+    private string _statusText = "";
 
     public CrashRecorder? recorder;
 
@@ -338,17 +341,28 @@ public sealed class CrashReplayControls : Component
 
         if (_replay is not null)
         {
-            if (_replay.Time != _statusTime || Speed != _statusSpeed || Playing != _statusPlaying)
+            // The text shows tenths of a second: it is remade only when what it shows changes.
+            double tenths = Math.Round((_replay.Time - _replay.Impact().Time) * 10);
+            if (tenths != _statusTime || Speed != _statusSpeed || Playing != _statusPlaying)
             {
-                _statusTime = _replay.Time;
+                _statusTime = tenths;
                 _statusSpeed = Speed;
                 _statusPlaying = Playing;
-                double fromImpact = _replay.Time - _replay.Impact().Time;
+                _statusChanged = true;
+                double fromImpact = tenths / 10;
                 _status = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}  {1}  impact {2:+0.0;-0.0;0.0} s\nSpace play/pause  Left/Right scrub  Up/Down speed  Home impact  A/D/W/S/U/J camera  F6 save  P close",
                     Playing ? "playing" : "paused", SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Log2(Speed * 8f)), 0, 3)], fromImpact);
             }
 
-            _label.Text = _messageLeft > 0f ? _status + "\n" + _message : _status;
+            string text = _messageLeft > 0f ? _message : "";
+            if (!ReferenceEquals(text, _statusMessage) || _statusChanged)
+            {
+                _statusMessage = text;
+                _statusChanged = false;
+                _statusText = text.Length > 0 ? _status + "\n" + text : _status;
+            }
+
+            _label.Text = _statusText;
         }
         else
         {
@@ -366,7 +380,7 @@ public sealed class CrashReplayControls : Component
 
         var obj = new SceneObject("Replay Notice");
         obj.Transform.SetParent(canvases[0].Transform, false);
-        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(1000f, 100f));
+        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 185f), new Vector2(1000f, 100f));
         var label = obj.AddComponent<Label>();
         label.Alignment = TextAlignment.TopCenter;
         label.FontSize = 24f;
