@@ -25,6 +25,8 @@ public sealed class CrashRecorder : Component
     private float _sinceSample;
     private float _sinceScan = RescanSeconds;
     private double _clock;
+    private GameLoop? _loop;
+    private Zelvo_InputManager? _inputManager;
 
     internal CrashRecord Record { get; private set; } = new();
 
@@ -37,7 +39,11 @@ public sealed class CrashRecorder : Component
     /// <summary>The record's own clock: seconds of game time recorded so far.</summary>
     public double Clock => _clock;
 
-    protected override void OnEnabled() => Zelvo_Damage.CollisionTaken += OnCollisionTaken;
+    protected override void OnEnabled()
+    {
+        _loop = GameLoop.Current;
+        Zelvo_Damage.CollisionTaken += OnCollisionTaken;
+    }
 
     protected override void OnDisabled() => Zelvo_Damage.CollisionTaken -= OnCollisionTaken;
 
@@ -69,8 +75,8 @@ public sealed class CrashRecorder : Component
 
         _sinceSample = 0f;
         WatchRepairs();
-        var inputs = Zelvo_InputManager.Instance.inputs;
-        Record.Sample(_clock, new RecordedInput(inputs.throttleInput, inputs.brakeInput, inputs.steerInput, inputs.handbrakeInput));
+        var inputs = _inputManager?.inputs;
+        Record.Sample(_clock, inputs is null ? default : new RecordedInput(inputs.throttleInput, inputs.brakeInput, inputs.steerInput, inputs.handbrakeInput));
     }
 
     /// <summary>Adds the bodies and cars that appeared since the last look.</summary>
@@ -80,6 +86,11 @@ public sealed class CrashRecorder : Component
         if (loop is null)
         {
             return;
+        }
+
+        if (!EngineObject.IsLive(_inputManager))
+        {
+            _inputManager = loop.FindFirst<Zelvo_InputManager>();
         }
 
         loop.FindAll(_foundCars, includeInactive: false);
@@ -147,7 +158,8 @@ public sealed class CrashRecorder : Component
 
     private void OnCollisionTaken(Zelvo_Damage damage, float impulse, Vector3 point)
     {
-        if (Paused)
+        // The event is shared by every loop of the process: only this recorder's own loop counts.
+        if (Paused || !ReferenceEquals(GameLoop.Current, _loop) || !EngineObject.IsLive(this))
         {
             return;
         }
@@ -163,7 +175,7 @@ public sealed class CrashRecorder : Component
         _wasRepaired[car] = false;
         int n = damage.DentsOfCollision(impulse, point, _dents);
         Record.AddCollision(_clock, car, impulse, point, _dents.AsSpan(0, n));
-        if (impulse >= HardCrashImpulse && ReferenceEquals(damage.CarController, Zelvo_SceneManager.Instance.activePlayerVehicle))
+        if (impulse >= HardCrashImpulse && ReferenceEquals(damage.CarController, _loop?.FindFirst<Zelvo_SceneManager>()?.activePlayerVehicle))
         {
             LastHardCrash = _clock;
         }
