@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyPass _sky = new();
     private readonly EdgeSmoothing _edges = new();
     private readonly StaticBatches _batches;
+    private readonly HeatMapDraw _heatMap = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<Solo> _solo = new();
@@ -96,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
         var lighting = Lighting(eye, sunDir, sunColor, fogDensity);
+        _heatMap.BeginFrame(eye);
         foreach (var shader in _shaders.All)
         {
             shader.SetFrame(lighting);
@@ -245,6 +247,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
+        if (HeatMapDraw.Active)
+        {
+            _heatMap.DrawLegend(width, height);
+        }
 
         if (smoothing)
         {
@@ -267,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable
         _sky.Dispose();
         _edges.Dispose();
         _decalPass.Dispose();
+        _heatMap.Dispose();
     }
 
     /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>
@@ -365,9 +372,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds)
     {
+        var transposed = Matrix4x4.Transpose(matrix);
+        if (HeatMapDraw.Active && r.GetComponent<MeshFilter>() is { } filter)
+        {
+            int heatCalls = _heatMap.TryDraw(filter, transposed);
+            if (heatCalls > 0)
+            {
+                DrawCalls += heatCalls;
+                return;
+            }
+        }
+
         PickLights(bounds);
         var gpu = _meshes.Get(mesh);
-        var transposed = Matrix4x4.Transpose(matrix);
         Light? own = null;
         bool looked = false;
         foreach (var part in gpu.Parts)

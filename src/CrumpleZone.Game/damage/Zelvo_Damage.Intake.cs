@@ -62,6 +62,8 @@ public sealed partial class Zelvo_Damage
         {
             DamageLight(impulse);
         }
+
+        CollisionTaken?.Invoke(this, impulse, contactPoint.Point);
     }
 
     /// <summary>Unit vector from the vehicle's position to the contact; zero when they (nearly) coincide.</summary>

@@ -27,7 +27,7 @@ public static class CrashLabScene
         BuildCamera();
         BuildHud(HelpLine);
         BuildWorld();
-        new SceneObject("CrashLab").AddComponent<CrashLabControls>();
+        Gameplay.CrashTools.Attach(new SceneObject("CrashLab").AddComponent<CrashLabControls>().SceneObject);
         OptionsScreen.Build();
     }
 

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Game.Gameplay;
+using Raylib_cs;
+using EngineMesh = CrumpleZone.Engine.Rendering.Mesh;
+using MeshFilter = CrumpleZone.Engine.Rendering.MeshFilter;
+
+namespace CrumpleZone.Desktop.Rendering;
+
+/// <summary>
+/// The heat map's way of drawing a car body: the coloured copy of its mesh from
+/// <see cref="HeatMap.MeshFor"/>, with its own unlit vertex-colour shader lit only by a light at the
+/// eye (so the dents keep their shape), and the legend of the scale in the corner.
+/// </summary>
+internal sealed unsafe class HeatMapDraw : IDisposable
+{
+    private const int LegendSteps = 32;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float facing = abs(dot(normalize(fragNormal), toEye));
+            finalColor = vec4(fragColor.rgb * (0.45 + 0.55 * facing), 1.0);
+        }
+        """;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly Shader _shader;
+    private readonly int _viewPos;
+    private Material _material;
+    private float _labelFor = float.NaN;
+    private string _endLabel = "";
+
+    public HeatMapDraw()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Whether bodies are drawn as the heat map this frame.</summary>
+    public static bool Active => HeatMap.Enabled;
+
+    public void BeginFrame(Vector3 eye) => Raylib.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+
+    /// <summary>Draws the filter's mesh as the heat map when it is a car body and returns the draw calls; 0 leaves it to the material path.</summary>
+    public int TryDraw(MeshFilter? filter, Matrix4x4 transposed)
+    {
+        EngineMesh? heat = filter is null ? null : HeatMap.MeshFor(filter);
+        if (heat is null)
+        {
+            return 0;
+        }
+
+        int calls = 0;
+        foreach (var part in _meshes.Get(heat).Parts)
+        {
+            Raylib.DrawMesh(part.Mesh, _material, transposed);
+            calls++;
+        }
+
+        return calls;
+    }
+
+    /// <summary>The scale bar with its ends labelled, bottom centre, clear of the corner panels; after the 3D pass.</summary>
+    public void DrawLegend(int width, int height)
+    {
+        _meshes.EndFrame();
+        float maximum = HeatMap.LegendMaximum;
+        if (maximum != _labelFor)
+        {
+            _labelFor = maximum;
+            _endLabel = string.Format(CultureInfo.InvariantCulture, "{0:0} cm", maximum * 100f);
+        }
+
+        const int barWidth = 320, barHeight = 18, margin = 16;
+        int x = (width - barWidth) / 2, y = height - margin - barHeight - 54;
+        Raylib.DrawRectangle(x - 8, y - 30, barWidth + 16, barHeight + 78, new Color(0, 0, 0, 170));
+        Raylib.DrawText("Damage heat map (F4)", x, y - 24, 20, Color.RayWhite);
+        int step = barWidth / LegendSteps;
+        for (int i = 0; i < LegendSteps; i++)
+        {
+            var c = GpuMesh.ToColor(HeatMap.Scale((i + 0.5f) / LegendSteps));
+            Raylib.DrawRectangle(x + (i * step), y, step + 1, barHeight, c);
+        }
+
+        Raylib.DrawText("untouched", x, y + barHeight + 6, 18, Color.RayWhite);
+        int endWidth = Raylib.MeasureText(_endLabel, 18);
+        Raylib.DrawText(_endLabel, x + (step * LegendSteps) - endWidth, y + barHeight + 6, 18, Color.RayWhite);
+        Raylib.DrawText("moved from its place", x, y + barHeight + 28, 16, new Color(200, 200, 200, 255));
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadShader(_shader);
+        Raylib.MemFree(_material.Maps);
+    }
+}

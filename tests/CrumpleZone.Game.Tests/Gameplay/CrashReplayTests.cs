@@ -1,0 +1,340 @@
+using System.Runtime.InteropServices;
+using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Tests.Damage;
+
+namespace CrumpleZone.Game.Tests.Gameplay;
+
+public sealed class CrashReplayTests : DamageTest
+{
+    private readonly DamageRig _rig;
+    private readonly CrashRecorder _recorder;
+    private readonly CrashReplayControls _controls;
+    private readonly PhysicsBody _crate;
+
+    public CrashReplayTests()
+    {
+        _rig = DamageRig.Build(d => d.maximumDamage = 0.3f);
+        var host = new SceneObject("Crash Tools");
+        CrashTools.Attach(host);
+        _recorder = host.GetComponent<CrashRecorder>()!;
+        _controls = host.GetComponent<CrashReplayControls>()!;
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(3f, 5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        _crate = crate.AddComponent<PhysicsBody>();
+        Frames(2);
+    }
+
+    private static byte[] Bits(Vector3[] verts) => MemoryMarshal.AsBytes(verts.AsSpan()).ToArray();
+
+    private static readonly Vector3[] HitPoints = [DamageRig.FrontCentre, new(-0.5f, 0f, 2f), new(0.5f, 1f, 2f), DamageRig.WheelPlace];
+
+    /// <summary>Several crashes a few frames apart, then frames enough for them to be sampled.</summary>
+    private void CrashSeveralTimes(int crashes, float impulse = 60000f)
+    {
+        for (int i = 0; i < crashes; i++)
+        {
+            _rig.Crash(Loop, HitPoints[i % HitPoints.Length] + new Vector3(0.01f * i, 0f, 0f), impulse + (1000f * i));
+            Frames(4);
+        }
+
+        Frames(4);
+    }
+
+    private byte[][] Stored() => _rig.Damage.damagedMeshData!.Select(r => Bits(r.meshVerts)).ToArray();
+
+    private static void SameBits(byte[][] expected, CrashReplay replay, int car = 0)
+    {
+        for (int m = 0; m < expected.Length; m++)
+        {
+            Assert.True(expected[m].AsSpan().SequenceEqual(Bits(replay.Working(car, m))), $"mesh {m} differs");
+        }
+    }
+
+    [Fact]
+    public void A_recorded_crash_replayed_twice_forms_the_very_vertices_the_live_crash_did()
+    {
+        var before = Stored();
+        CrashSeveralTimes(5);
+        var live = Stored();
+        Assert.False(before[0].AsSpan().SequenceEqual(live[0]));
+
+        var replay = new CrashReplay(_recorder.Record);
+        Assert.Equal(5, _recorder.Record.CollisionCount);
+        SameBits(before, replay);
+        replay.Show(replay.Record.EndTime);
+        SameBits(live, replay);
+
+        // Back to the start and through again, in small steps this time.
+        replay.Show(replay.Record.StartTime);
+        SameBits(before, replay);
+        for (double t = replay.Record.StartTime; t <= replay.Record.EndTime + 0.1; t += 0.01)
+        {
+            replay.Show(t);
+        }
+
+        SameBits(live, replay);
+    }
+
+    [Fact]
+    public void Ten_minutes_of_driving_and_crashing_stay_within_the_record_and_the_dents_still_replay_exactly()
+    {
+        long allocated = 0;
+        for (int frame = 0; frame < 60 * 600; frame++)
+        {
+            _crate.Transform.Position = new Vector3(frame * 0.01f, 1f, 0f);
+            if (frame % 20 == 0)
+            {
+                _rig.Crash(Loop, HitPoints[frame / 20 % HitPoints.Length], 40000f + (frame % 7 * 1000f));
+            }
+
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            _recorder.Step(1f / 60f);
+            if (frame > 120)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+        }
+
+        var record = _recorder.Record;
+        Assert.Equal(0, allocated);
+        Assert.InRange(record.FrameCount, CrashRecord.FrameCapacity - 3, CrashRecord.FrameCapacity);
+        Assert.InRange(record.EndTime - record.StartTime, CrashRecord.WindowSeconds - 0.1, CrashRecord.WindowSeconds);
+        Assert.InRange(record.CollisionCount, 55, 61);
+        Assert.True(record.CollisionAt(0).Time >= record.StartTime);
+
+        // The collisions that fell out of the window live on in the cars' start state.
+        var replay = new CrashReplay(record);
+        replay.Show(record.EndTime);
+        SameBits(Stored(), replay);
+    }
+
+    [Fact]
+    public void Watching_a_replay_leaves_the_live_car_and_scene_exactly_as_they_were()
+    {
+        CrashSeveralTimes(4);
+        Frames(30);
+        var stored = Stored();
+        var shown = _rig.Damage.meshFilters.Select(f => Bits(f!.Mesh.Vertices)).ToArray();
+        var carPose = (_rig.Root.Transform.Position, _rig.Root.Transform.Rotation);
+        var cratePose = (_crate.Transform.Position, _crate.Transform.Rotation, _crate.Velocity);
+        float timeScale = Time.TimeScale;
+
+        Assert.True(_controls.Open(_recorder.Record));
+        Assert.Equal(0f, Time.TimeScale);
+        _controls.Seek(_recorder.Record.StartTime + 0.2);
+        Assert.NotEqual(cratePose.Position, _crate.Transform.Position);
+        _controls.Slower();
+        _controls.Slower();
+        _controls.Slower();
+        Assert.Equal(CrashReplayControls.MinimumSpeed, _controls.Speed);
+        Frames(10);
+        _controls.Advance(0.5f);
+        _controls.Seek(_recorder.Record.EndTime);
+        Assert.True(shown[0].AsSpan().SequenceEqual(Bits(_rig.Body.Mesh.Vertices)));
+        _controls.Seek(_recorder.Record.StartTime);
+        Assert.False(shown[0].AsSpan().SequenceEqual(Bits(_rig.Body.Mesh.Vertices)));
+        _controls.Close();
+
+        Assert.Equal(stored, Stored());
+        Assert.Equal(shown, _rig.Damage.meshFilters.Select(f => Bits(f!.Mesh.Vertices)).ToArray());
+        Assert.Equal(carPose, (_rig.Root.Transform.Position, _rig.Root.Transform.Rotation));
+        Assert.Equal(cratePose, (_crate.Transform.Position, _crate.Transform.Rotation, _crate.Velocity));
+        Assert.Equal(timeScale, Time.TimeScale);
+        Assert.True(_rig.Damage.Enabled);
+        Assert.False(_recorder.Paused);
+    }
+
+    [Fact]
+    public void A_saved_replay_reads_back_to_the_same_frames_collisions_and_dents()
+    {
+        CrashSeveralTimes(3);
+        var record = _recorder.Record;
+
+        var loaded = CrashReplayFile.Read(CrashReplayFile.Write(record), out string error);
+
+        Assert.Equal("", error);
+        Assert.NotNull(loaded);
+        Assert.Equal(record.FrameCount, loaded!.FrameCount);
+        Assert.Equal(record.BodyCount, loaded.BodyCount);
+        for (int f = 0; f < record.FrameCount; f++)
+        {
+            Assert.Equal(record.TimeOf(f), loaded.TimeOf(f));
+            Assert.Equal(record.InputOf(f), loaded.InputOf(f));
+            for (int b = 0; b < record.BodyCount; b++)
+            {
+                Assert.Equal(record.PoseOf(f, b), loaded.PoseOf(f, b));
+            }
+        }
+
+        Assert.Equal(record.CollisionCount, loaded.CollisionCount);
+        for (int i = 0; i < record.CollisionCount; i++)
+        {
+            var (a, z) = (record.CollisionAt(i), loaded.CollisionAt(i));
+            Assert.Equal((a.Time, a.Car, a.Impulse, a.Point, a.DentCount), (z.Time, z.Car, z.Impulse, z.Point, z.DentCount));
+            for (int d = 0; d < a.DentCount; d++)
+            {
+                Assert.Equal(record.DentAt(a.FirstDent + d), loaded.DentAt(z.FirstDent + d));
+            }
+        }
+
+        Assert.True(CrashReplayLibrary.Bind(loaded, record, out error), error);
+        var replay = new CrashReplay(loaded);
+        replay.Show(loaded.EndTime);
+        SameBits(Stored(), replay);
+    }
+
+    [Theory]
+    [InlineData("empty", "not a CrumpleZone replay")]
+    [InlineData("magic", "not a CrumpleZone replay")]
+    [InlineData("version", "version 99")]
+    [InlineData("bodies", "bodies")]
+    [InlineData("vertices", "cut short")]
+    [InlineData("nan", "not a number")]
+    [InlineData("car", "no recorded car")]
+    [InlineData("mesh", "no mesh of its car")]
+    [InlineData("trailing", "more in it")]
+    [InlineData("names", "cut short")]
+    public void A_foreign_or_hostile_replay_file_is_refused_with_a_reason(string fault, string reason)
+    {
+        CrashSeveralTimes(2);
+        byte[] good = CrashReplayFile.Write(_recorder.Record);
+        byte[] bad = Hostile(good, fault);
+
+        var loaded = CrashReplayFile.Read(bad, out string error);
+
+        Assert.Null(loaded);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Every_truncation_of_a_replay_file_is_refused()
+    {
+        CrashSeveralTimes(2);
+        byte[] good = CrashReplayFile.Write(_recorder.Record);
+        for (int length = 0; length < good.Length; length += Math.Max(1, length / 50))
+        {
+            Assert.Null(CrashReplayFile.Read(good.AsSpan(0, length), out string error));
+            Assert.False(string.IsNullOrWhiteSpace(error));
+        }
+    }
+
+    [Fact]
+    public void Loading_a_bad_replay_file_in_the_game_says_why_and_changes_nothing()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cz-replay-" + Guid.NewGuid().ToString("N"));
+        string previous = Application.DataFolder;
+        Application.DataFolder = folder;
+        try
+        {
+            CrashSeveralTimes(2);
+            var record = _recorder.Record;
+            int frames = record.FrameCount;
+            var stored = Stored();
+            string path = CrashReplayFile.PathOf(folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, CrashReplayFile.Write(record)[..100]);
+
+            _controls.LoadSaved();
+            FramesUntil(() => !_controls.Busy);
+            Frames(1);
+
+            Assert.StartsWith("The saved replay was refused: ", _controls.Message);
+            Assert.Null(_controls.Replay);
+            Assert.Same(record, _recorder.Record);
+            Assert.True(record.FrameCount >= frames);
+            Assert.Equal(stored, Stored());
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        finally
+        {
+            Application.DataFolder = previous;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_saved_in_the_game_loads_back_and_opens()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cz-replay-" + Guid.NewGuid().ToString("N"));
+        string previous = Application.DataFolder;
+        Application.DataFolder = folder;
+        try
+        {
+            CrashSeveralTimes(2);
+            Assert.True(_controls.Open(_recorder.Record));
+            _controls.SaveCurrent();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal("Replay saved.", _controls.Message);
+            _controls.Close();
+            Assert.True(File.Exists(Path.Combine(folder, "replays", "last-crash.czreplay")));
+
+            _controls.LoadSaved();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal("Replay loaded.", _controls.Message);
+            Assert.NotNull(_controls.Replay);
+            Assert.NotSame(_recorder.Record, _controls.Replay!.Record);
+            _controls.Close();
+        }
+        finally
+        {
+            Application.DataFolder = previous;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // Offsets in a replay: magic (8), version (4), body count (4), then the body names.
+    private static byte[] Hostile(byte[] good, string fault)
+    {
+        var bytes = (byte[])good.Clone();
+        int bodyCount = BitConverter.ToInt32(bytes, 12);
+        int p = 16;
+        for (int b = 0; b < bodyCount; b++)
+        {
+            p += 1 + bytes[p];
+        }
+
+        int carCount = p;
+        int firstName = carCount + 4;
+        int meshCount = firstName + 1 + bytes[firstName];
+        int vertexCount = meshCount + 4;
+        switch (fault)
+        {
+            case "empty":
+                return [];
+            case "magic":
+                bytes[0] = (byte)'X';
+                return bytes;
+            case "version":
+                BitConverter.GetBytes(99).CopyTo(bytes, 8);
+                return bytes;
+            case "bodies":
+                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 12);
+                return bytes;
+            case "vertices":
+                BitConverter.GetBytes(900_000).CopyTo(bytes, vertexCount);
+                return bytes;
+            case "nan":
+                BitConverter.GetBytes(float.NaN).CopyTo(bytes, vertexCount + 4);
+                return bytes;
+            case "car":
+            case "mesh":
+            {
+                // The first collision's car index and first dent's mesh index sit a fixed way from the end.
+                var record = CrashReplayFile.Read(good, out _)!;
+                var last = record.CollisionAt(record.CollisionCount - 1);
+                int dentBytes = last.DentCount * (4 + (6 * 4) + (3 * 4));
+                int collisionStart = bytes.Length - dentBytes - (8 + 4 + 4 + 12 + 4);
+                int at = fault == "car" ? collisionStart + 8 : collisionStart + 8 + 4 + 4 + 12 + 4;
+                BitConverter.GetBytes(fault == "car" ? 7 : 63).CopyTo(bytes, at);
+                return bytes;
+            }
+
+            case "trailing":
+                return [.. bytes, 0];
+            default:
+                bytes[16] = 200;
+                return bytes;
+        }
+    }
+}
