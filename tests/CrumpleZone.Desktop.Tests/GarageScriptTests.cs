@@ -22,7 +22,7 @@ public sealed class GarageScriptTests : IDisposable
     [WindowFact]
     public void A_new_player_buys_selects_and_drives_a_car_and_the_next_launch_keeps_it()
     {
-        var first = Play("garage-buy-and-drive.script");
+        var first = RepositoryScript.Play(_dir, _output, "garage-buy-and-drive.script");
         if (first is null)
         {
             return;
@@ -34,7 +34,7 @@ public sealed class GarageScriptTests : IDisposable
             Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{first}");
         }
 
-        var second = Play("garage-second-run.script");
+        var second = RepositoryScript.Play(_dir, _output, "garage-second-run.script");
         Assert.NotNull(second);
         Assert.True(second.ExitCode == 0, second.ToString());
     }
@@ -42,7 +42,7 @@ public sealed class GarageScriptTests : IDisposable
     [WindowFact]
     public void The_garage_shows_a_banner_plays_a_rewarded_ad_to_its_end_and_greets_a_return_with_an_interstitial()
     {
-        var run = Play("garage-ads.script");
+        var run = RepositoryScript.Play(_dir, _output, "garage-ads.script");
         if (run is null)
         {
             return;
@@ -50,35 +50,5 @@ public sealed class GarageScriptTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(_dir.File("out/ads-3-interstitial.png")), run.ToString());
-    }
-
-    // Null when no virtual X server could be started here.
-    private GameProcess.Result? Play(string scriptName)
-    {
-        string text = File.ReadAllText(Path.Combine(RepositoryRoot(), "tests", "scripts", scriptName));
-        string script = _dir.File(scriptName, text.Replace(" out/", " " + _dir.File("out") + "/", StringComparison.Ordinal));
-        var r = GameProcess.Run(
-            ["--script", script, "--data-dir", _dir.Path, "--width", "1280", "--height", "720"],
-            wrapper: [WindowFactAttribute.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24"]);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
-        {
-            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
-            return null;
-        }
-
-        return r;
-    }
-
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "CrumpleZone.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository root (CrumpleZone.sln) is not above " + AppContext.BaseDirectory);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ShopScriptTests : IDisposable
     [WindowFact]
     public void The_shop_fits_paint_spoiler_decal_neon_and_engine_steps_and_the_driving_scene_shows_them()
     {
-        var r = Play("garage-shop.script");
+        var r = RepositoryScript.Play(_dir, _output, "garage-shop.script");
         if (r is null)
         {
             return;
@@ -55,22 +55,5 @@ public sealed class ShopScriptTests : IDisposable
         }
 
         return count;
-    }
-
-    // Null when no virtual X server could be started here.
-    private GameProcess.Result? Play(string scriptName)
-    {
-        string text = File.ReadAllText(Path.Combine(GarageScriptTests.RepositoryRoot(), "tests", "scripts", scriptName));
-        string script = _dir.File(scriptName, text.Replace(" out/", " " + _dir.File("out") + "/", StringComparison.Ordinal));
-        var r = GameProcess.Run(
-            ["--script", script, "--data-dir", _dir.Path, "--width", "1280", "--height", "720"],
-            wrapper: [WindowFactAttribute.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24"]);
-        if (r.ExitCode != 0 && r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
-        {
-            _output.WriteLine($"Skipped: no virtual X server could be started here.\n{r}");
-            return null;
-        }
-
-        return r;
     }
 }

@@ -104,32 +104,4 @@ public static class CrashLabScene
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         return Zelvo_UIManager.CreateHud(helpLine);
     }
-
-    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
-    {
-        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
-        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = 30f;
-        label.Color = ColorRgba.White;
-        return button;
-    }
-
-    internal static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = ColorRgba.White;
-        return label;
-    }
 }

@@ -43,7 +43,7 @@ internal static class DrivingSceneKit
             return;
         }
 
-        var close = CrashLabScene.HudButton(panel, "CloseCustomizationButton", "Close", new Vector2(-20f, 316f));
+        var close = Zelvo_UIManager.HudButton(panel, "CloseCustomizationButton", "Close", new Vector2(-20f, 316f));
         close.OnClick.AddListener(() => panel.SetActive(false));
     }
 
@@ -59,8 +59,8 @@ internal static class DrivingSceneKit
 
     private static void GameButtons(SceneObject canvas)
     {
-        var repair = CrashLabScene.HudButton(canvas, RepairButtonName, "Repair", new Vector2(-30f, 190f));
-        var hazard = CrashLabScene.HudButton(canvas, HazardButtonName, "Hazard", new Vector2(-30f, 270f));
+        var repair = Zelvo_UIManager.HudButton(canvas, RepairButtonName, "Repair", new Vector2(-30f, 190f));
+        var hazard = Zelvo_UIManager.HudButton(canvas, HazardButtonName, "Hazard", new Vector2(-30f, 270f));
         repair.SceneObject.GetComponent<Image>()!.Color = ButtonBlue;
         hazard.SceneObject.GetComponent<Image>()!.Color = new ColorRgba(0.95f, 0.6f, 0.05f, 0.9f);
 
@@ -71,9 +71,9 @@ internal static class DrivingSceneKit
         keys.repairButton = repair;
         Gameplay.CrashTools.Attach(manager.SceneObject);
 
-        var notice = CrashLabScene.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
+        var notice = Zelvo_UIManager.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
-        var label = CrashLabScene.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter);
+        var label = Zelvo_UIManager.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter);
         label.Text = "Every vehicle repaired";
         var repairText = repair.SceneObject.AddComponent<RepairText>();
         repairText.textPanel = notice.SceneObject;

@@ -467,7 +467,7 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
-    private static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
+    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
     {
         var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
         rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
@@ -479,14 +479,14 @@ public sealed class Zelvo_UIManager : Component
         return button;
     }
 
-    private static UIRect Rect(SceneObject parent, string name)
+    internal static UIRect Rect(SceneObject parent, string name)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, false);
         return obj.AddComponent<UIRect>();
     }
 
-    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
     {
         var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;
