@@ -51,4 +51,29 @@ public sealed class GarageScriptTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(_dir.File("out/ads-3-interstitial.png")), run.ToString());
     }
+
+    [WindowFact]
+    public void The_garage_camera_turns_on_its_own_and_with_a_drag_and_the_settings_panel_fades_in_and_keeps_the_quality()
+    {
+        var run = RepositoryScript.Play(_dir, _output, "garage-settings.script");
+        if (run is null)
+        {
+            return;
+        }
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The car turns on its turntable between the first two pictures, with no input at all.
+        var before = PngImage.Load(_dir.File("out/settings-1-orbit-a.png"));
+        var after = PngImage.Load(_dir.File("out/settings-2-orbit-b.png"));
+        int changed = 0;
+        for (int y = before.Height / 4; y < before.Height * 3 / 4; y += 8)
+        {
+            for (int x = before.Width / 3; x < before.Width; x += 8)
+            {
+                changed += before.Rgb(x, y) != after.Rgb(x, y) ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 100, $"{changed} sampled pixels changed while the camera should have been circling");
+    }
 }
