@@ -6,11 +6,12 @@ namespace CrumpleZone.Desktop.Tests.Rendering;
 public sealed class FontSetTests
 {
     [Fact]
-    public void The_font_and_its_licence_are_copied_beside_the_program()
+    public void The_fonts_and_their_licence_are_copied_beside_the_program()
     {
         string folder = Path.GetDirectoryName(Path.Combine(AppContext.BaseDirectory, FontSet.RelativePath))!;
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, FontSet.RelativePath)));
-        Assert.True(File.Exists(Path.Combine(folder, "DejaVuSans-LICENSE.txt")));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, FontSet.BoldRelativePath)));
+        Assert.True(File.Exists(Path.Combine(folder, "DejaVu-LICENSE.txt")));
     }
 
     [DisplayFact]
