@@ -60,6 +60,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _scene = new SceneRenderer();
         _fonts = new FontSet();
+        _scene.Fonts = _fonts;
         _ui = new UiRenderer(_fonts);
         _audio = new AudioMixer();
     }

@@ -92,7 +92,7 @@ internal sealed unsafe class HeatMapDraw : IDisposable
     }
 
     /// <summary>The scale bar with its ends labelled, bottom centre, clear of the corner panels; after the 3D pass.</summary>
-    public void DrawLegend(int width, int height)
+    public void DrawLegend(int width, int height, FontSet? fonts)
     {
         _meshes.EndFrame();
         float maximum = HeatMap.LegendMaximum;
@@ -105,7 +105,7 @@ internal sealed unsafe class HeatMapDraw : IDisposable
         const int barWidth = 320, barHeight = 18, margin = 16;
         int x = (width - barWidth) / 2, y = height - margin - barHeight - 54;
         Raylib.DrawRectangle(x - 8, y - 30, barWidth + 16, barHeight + 78, new Color(0, 0, 0, 170));
-        Raylib.DrawText("Damage heat map (F4)", x, y - 24, 20, Color.RayWhite);
+        Text(fonts, "Damage heat map (F4)", x, y - 24, 20, Color.RayWhite, bold: true);
         int step = barWidth / LegendSteps;
         for (int i = 0; i < LegendSteps; i++)
         {
@@ -113,10 +113,22 @@ internal sealed unsafe class HeatMapDraw : IDisposable
             Raylib.DrawRectangle(x + (i * step), y, step + 1, barHeight, c);
         }
 
-        Raylib.DrawText("untouched", x, y + barHeight + 6, 18, Color.RayWhite);
-        int endWidth = Raylib.MeasureText(_endLabel, 18);
-        Raylib.DrawText(_endLabel, x + (step * LegendSteps) - endWidth, y + barHeight + 6, 18, Color.RayWhite);
-        Raylib.DrawText("moved from its place", x, y + barHeight + 28, 16, new Color(200, 200, 200, 255));
+        Text(fonts, "untouched", x, y + barHeight + 6, 18, Color.RayWhite);
+        int endWidth = fonts is null ? Raylib.MeasureText(_endLabel, 18) : (int)Raylib.MeasureTextEx(fonts.For(18f), _endLabel, 18f, 1f).X;
+        Text(fonts, _endLabel, x + (step * LegendSteps) - endWidth, y + barHeight + 6, 18, Color.RayWhite);
+        Text(fonts, "moved from its place", x, y + barHeight + 28, 16, new Color(200, 200, 200, 255));
+    }
+
+    // In the game's UI font when the window has it, so the legend reads like the rest of the screen.
+    private static void Text(FontSet? fonts, string text, int x, int y, int size, Color color, bool bold = false)
+    {
+        if (fonts is null)
+        {
+            Raylib.DrawText(text, x, y, size, color);
+            return;
+        }
+
+        Raylib.DrawTextEx(fonts.For(size, bold), text, new System.Numerics.Vector2(x, y), size, 1f, color);
     }
 
     public void Dispose()

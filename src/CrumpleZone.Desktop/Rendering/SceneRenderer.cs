@@ -55,6 +55,9 @@ internal sealed class SceneRenderer : IDisposable
     private int _pickedLights;
     private GameLoop? _loop;
 
+    /// <summary>The window's UI fonts, for the text the scene pass draws itself (the heat map's legend); none: raylib's font.</summary>
+    internal FontSet? Fonts { get; set; }
+
     public SceneRenderer()
     {
         _batches = new StaticBatches(_meshes);
@@ -249,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (HeatMapDraw.Active)
         {
-            _heatMap.DrawLegend(width, height);
+            _heatMap.DrawLegend(width, height, Fonts);
         }
 
         if (smoothing)
