@@ -32,20 +32,7 @@ public sealed class CrashLabTests : IDisposable
     private Zelvo_CarController Player => Zelvo_SceneManager.Instance.activePlayerVehicle!;
 
     /// <summary>Runs frames the way the host does, with <paramref name="held"/> keys down throughout.</summary>
-    private void Frames(int count, params Key[] held)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
-            {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(Dt);
-        }
-    }
+    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
 
     [Fact]
     public void The_player_car_starts_on_the_ground_facing_the_wall_forty_metres_ahead()

@@ -9,7 +9,6 @@ namespace CrumpleZone.Game.Tests.Scenes;
 
 public sealed class DrivingSceneTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
     private readonly GameLoop _loop;
 
     public DrivingSceneTests()
@@ -32,20 +31,7 @@ public sealed class DrivingSceneTests : IDisposable
 
     private static Zelvo_CarController? Player => Zelvo_SceneManager.Instance.activePlayerVehicle;
 
-    private void Frames(int count, params Key[] held)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
-            {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(Dt);
-        }
-    }
+    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
 
     [Theory]
     [InlineData(ProvingGroundScene.BuildIndex)]

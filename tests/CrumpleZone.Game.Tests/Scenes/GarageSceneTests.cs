@@ -10,7 +10,6 @@ namespace CrumpleZone.Game.Tests.Scenes;
 public sealed class GarageSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly GameLoop _loop;
 
     public GarageSceneTests()
@@ -30,20 +29,7 @@ public sealed class GarageSceneTests : IDisposable
         PreferenceStore.Shared = null;
     }
 
-    private void Frames(int count, params Key[] held)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            foreach (var key in AllKeys)
-            {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(Dt);
-        }
-    }
+    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
 
     [Fact]
     public void A_new_player_sees_the_first_road_car_its_bars_and_money_and_the_proving_ground_as_the_drive()

@@ -36,20 +36,7 @@ public sealed class OptionsScreenTests : IDisposable
 
     private static Button Named(string name) => SceneObject.Find(name)!.GetComponent<Button>()!;
 
-    private void Frames(int count, params Key[] held)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
-            {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(Dt);
-        }
-    }
+    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
 
     // What a fresh copy of the driving actions gets from the saved overrides.
     private static string? SavedThrottleKey()

@@ -6,8 +6,6 @@ using CrumpleZone.Game.VehicleKit;
 /// <summary>The vehicle HUD in the crash lab: a layout clear of itself at every window size, the help panel on F1, the RPM bar and the damage outline.</summary>
 public sealed class HudTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
-
     // DejaVu Sans averages under 0.62 em a character with the renderer's spacing; 0.66 leaves room.
     private const float GlyphWidth = 0.66f;
 
@@ -35,20 +33,7 @@ public sealed class HudTests : IDisposable
 
     private static Zelvo_UIManager Hud => Zelvo_UIManager.Instance!;
 
-    private void Frames(int count, params Key[] held)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
-            {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(Dt);
-        }
-    }
+    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
 
     private static ScreenRect RectOf(string name) => UIRect.RectOf(SceneObject.Find(name)!, out _);
 
