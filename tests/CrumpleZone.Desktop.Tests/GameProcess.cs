@@ -27,7 +27,12 @@ internal static class GameProcess
                 start.ArgumentList.Add(w);
             }
 
-            start.ArgumentList.Add("dotnet");
+            // The game's own exit code goes out through stderr too: xvfb-run reports its own
+            // status instead when it fails to clean up after the game has ended.
+            start.ArgumentList.Add("sh");
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("dotnet \"$@\"; code=$?; echo \"" + ExitMarker + "$code\" >&2; exit $code");
+            start.ArgumentList.Add("sh");
         }
 
         start.ArgumentList.Add(ProgramPath);
@@ -60,7 +65,24 @@ internal static class GameProcess
             throw new TimeoutException($"the game did not end within {Limit}: {string.Join(' ', args)}");
         }
 
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return Unwrapped(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private const string ExitMarker = "crumplezone-test-exit ";
+
+    private static Result Unwrapped(int exitCode, string stdout, string stderr)
+    {
+        int at = stderr.LastIndexOf(ExitMarker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return new Result(exitCode, stdout, stderr);
+        }
+
+        int end = stderr.IndexOf('\n', at);
+        string line = end < 0 ? stderr[at..] : stderr[at..end];
+        int code = int.TryParse(line.AsSpan(ExitMarker.Length), out int game) ? game : exitCode;
+        string rest = stderr.Remove(at, (end < 0 ? stderr.Length : end + 1) - at);
+        return new Result(code, stdout, rest);
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
