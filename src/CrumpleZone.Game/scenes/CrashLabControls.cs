@@ -144,7 +144,7 @@ public sealed class CrashLabControls : Component
                 }
             }
 
-            EngineObject.Destroy(current.SceneObject);
+            EngineObject.Destroy(current!.SceneObject);
         }
 
         SpawnDesign((designIndex + 1) % Designs.Count);

@@ -1,4 +1,3 @@
-using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.VehicleKit;
@@ -67,6 +66,9 @@ public sealed class Zelvo_UIManager : Component
     private object? _mappedRecords;
     private byte[][] _vertexAreas = [];
     private int[] _wheelSlots = [];
+
+    // How far each vertex of one body mesh has moved, reused mesh after mesh.
+    private float[] _moved = [];
 
     /// <summary>The HUD of the open scenes, or none: a scene without a HUD has none.</summary>
     public static Zelvo_UIManager? Instance
@@ -196,58 +198,54 @@ public sealed class Zelvo_UIManager : Component
     }
 
     /// <summary>
-    /// Reads the damage of every body area and wheel from the vehicle's damage component: the
-    /// deepest dent among an area's vertices (stored damaged copy against the undamaged one) and
-    /// how far each wheel has been pushed from its place, or full damage for a wheel torn off.
+    /// Reads the damage of every body area and wheel from the vehicle's damage model: the deepest
+    /// dent among an area's vertices (stored damaged copy against the undamaged one) and how far
+    /// each wheel has been pushed from its place, or full damage for a wheel torn off.
     /// </summary>
     public void MeasureDamage(Zelvo_CarController vehicle)
     {
         Array.Clear(areaDamage);
         Array.Clear(wheelDamage);
-        var damage = vehicle.Damage;
+        var damage = vehicle.GetSubComponent<IZelvo_DamageView>();
         if (damage is null)
         {
             return;
         }
 
-        // The records appear once the damage component has set itself up, and again after a load.
-        if (vehicle != _mappedCar || !ReferenceEquals(damage.originalMeshData, _mappedRecords))
+        // The records appear once the damage model has set itself up, and again after a load.
+        if (vehicle != _mappedCar || !ReferenceEquals(damage.Records, _mappedRecords))
         {
             MapAreas(vehicle, damage);
         }
 
-        var original = damage.originalMeshData;
-        var damaged = damage.damagedMeshData;
-        if (!damage.repaired && original is not null && damaged is not null)
+        if (!damage.Repaired)
         {
-            for (int m = 0; m < _vertexAreas.Length && m < original.Length && m < damaged.Length; m++)
+            for (int m = 0; m < _vertexAreas.Length; m++)
             {
                 var areas = _vertexAreas[m];
-                var undamaged = original[m]?.meshVerts;
-                var dented = damaged[m]?.meshVerts;
-                if (undamaged is null || dented is null || dented.Length != undamaged.Length || areas.Length != undamaged.Length)
+                var undamaged = damage.UndamagedVertices(m);
+                var dented = damage.DamagedVertices(m);
+                if (dented.Length != undamaged.Length || areas.Length != undamaged.Length)
                 {
                     continue;
                 }
 
-                for (int k = 0; k < undamaged.Length; k++)
+                var moved = _moved.AsSpan(0, undamaged.Length);
+                VertexDisplacement.Measure(undamaged, dented, moved);
+                for (int k = 0; k < moved.Length; k++)
                 {
-                    float d = Vector3.DistanceSquared(undamaged[k], dented[k]);
                     ref float area = ref areaDamage[areas[k]];
-                    if (d > area)
-                    {
-                        area = d;
-                    }
+                    area = MathF.Max(area, moved[k]);
                 }
             }
 
             for (int a = 0; a < areaDamage.Length; a++)
             {
-                areaDamage[a] = Math.Clamp(MathF.Sqrt(areaDamage[a]) / FullDamage, 0f, 1f);
+                areaDamage[a] = Math.Clamp(areaDamage[a] / FullDamage, 0f, 1f);
             }
         }
 
-        var wheels = damage.wheels;
+        var wheels = damage.Wheels;
         for (int w = 0; w < wheels.Length && w < _wheelSlots.Length; w++)
         {
             int slot = _wheelSlots[w];
@@ -262,9 +260,9 @@ public sealed class Zelvo_UIManager : Component
             {
                 hurt = 1f;
             }
-            else if (damage.originalWheelData is { } from && damage.damagedWheelData is { } to && w < from.Length && w < to.Length && from[w] is not null && to[w] is not null)
+            else if (damage.TryGetWheelPlaces(w, out var from, out var to))
             {
-                hurt = Math.Clamp(Vector3.Distance(from[w].wheelPosition, to[w].wheelPosition) / FullDamage, 0f, 1f);
+                hurt = Math.Clamp(Vector3.Distance(from, to) / FullDamage, 0f, 1f);
             }
 
             wheelDamage[slot] = MathF.Max(wheelDamage[slot], hurt);
@@ -398,26 +396,28 @@ public sealed class Zelvo_UIManager : Component
         hurt <= 0.02f ? Whole : (hurt < 0.5f ? ColorRgba.Lerp(Hurt * 0.85f, Hurt, hurt * 2f) : ColorRgba.Lerp(Hurt, Wrecked, (hurt - 0.5f) * 2f));
 
     /// <summary>Puts every stored body vertex in its outline area and every wheel in its slot, in the car's own frame.</summary>
-    private void MapAreas(Zelvo_CarController vehicle, Zelvo_Damage damage)
+    private void MapAreas(Zelvo_CarController vehicle, IZelvo_DamageView damage)
     {
         _mappedCar = vehicle;
-        _mappedRecords = damage.originalMeshData;
+        _mappedRecords = damage.Records;
         var car = vehicle.Transform;
         var toCar = car.WorldToLocalMatrix;
-        var original = damage.originalMeshData;
-        int meshes = Math.Min(damage.meshFilters.Length, original?.Length ?? 0);
+        var bodies = damage.BodyMeshes;
+        int meshes = bodies.Length;
 
         // One length for the whole car, so a bonnet or a door lands in the row it sits in.
         float minZ = float.MaxValue, maxZ = float.MinValue;
+        int largest = 0;
         for (int m = 0; m < meshes; m++)
         {
-            var filter = damage.meshFilters[m];
-            var verts = original![m]?.meshVerts;
-            if (filter is null || verts is null)
+            var filter = bodies[m];
+            var verts = damage.UndamagedVertices(m);
+            if (filter is null)
             {
                 continue;
             }
 
+            largest = Math.Max(largest, verts.Length);
             var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
             foreach (var v in verts)
             {
@@ -429,11 +429,16 @@ public sealed class Zelvo_UIManager : Component
 
         float length = MathF.Max(maxZ - minZ, 1e-3f);
         _vertexAreas = new byte[meshes][];
+        if (_moved.Length < largest)
+        {
+            _moved = new float[largest];
+        }
+
         for (int m = 0; m < meshes; m++)
         {
-            var filter = damage.meshFilters[m];
-            var verts = original![m]?.meshVerts;
-            if (filter is null || verts is null)
+            var filter = bodies[m];
+            var verts = damage.UndamagedVertices(m);
+            if (filter is null || verts.IsEmpty)
             {
                 _vertexAreas[m] = [];
                 continue;
@@ -452,10 +457,11 @@ public sealed class Zelvo_UIManager : Component
             _vertexAreas[m] = areas;
         }
 
-        _wheelSlots = new int[damage.wheels.Length];
+        var wheels = damage.Wheels;
+        _wheelSlots = new int[wheels.Length];
         for (int w = 0; w < _wheelSlots.Length; w++)
         {
-            var wheel = damage.wheels[w];
+            var wheel = wheels[w];
             if (wheel is null)
             {
                 _wheelSlots[w] = -1;

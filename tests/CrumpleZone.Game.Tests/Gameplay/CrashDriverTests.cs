@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;

@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Gameplay;
@@ -133,7 +134,7 @@ public sealed class DrivingSceneTests : IDisposable
         // R on the keyboard presses the repair button.
         Frames(1, Key.R);
         Frames(5);
-        Assert.True(player.Damage.repaired && saloon.Damage.repaired);
+        Assert.True(player.Damage!.repaired && saloon.Damage!.repaired);
         Assert.True(SceneObject.Find("Repair Notice")!.ActiveSelf);
     }
 
