@@ -1,4 +1,5 @@
 using CrumpleZone.Game.State;
+using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Garage;
@@ -506,7 +507,7 @@ public sealed class Brint_SceneManager : Component
     /// <summary>What the shown vehicle reaches at the top upgrade level, on the same scales as the plain bars.</summary>
     private void FillUpgradedBars(Zelvo_CarController vehicle)
     {
-        var upgrades = vehicle.Customizer?.UpgradeManager;
+        var upgrades = vehicle.Customizer?.UpgradeManager as Zelvo_VehicleUpgrade_UpgradeManager;
         var engine = upgrades?.Engine;
         SetFill(vehicleStats_Engine_Upgraded, EngineObject.IsLive(engine) ? EngineFill(engine!.StockTorqueAsNM * engine.efficiency) : 0f);
 

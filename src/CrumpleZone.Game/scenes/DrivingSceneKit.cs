@@ -148,7 +148,7 @@ internal static class DrivingSceneKit
 
     private static Mesh FenceModel()
     {
-        var b = new Content.Vehicles.MeshBuilder();
+        var b = new MeshBuilder();
         b.AddBox(0, new Vector3(-1.45f, 0.55f, 0f), new Vector3(0.1f, 1.1f, 0.1f), Quaternion.Identity);
         b.AddBox(0, new Vector3(1.45f, 0.55f, 0f), new Vector3(0.1f, 1.1f, 0.1f), Quaternion.Identity);
         for (int i = 0; i < 3; i++)
@@ -256,7 +256,7 @@ internal static class DrivingSceneKit
     private static readonly Lazy<Mesh> Towers = new(() => PropMeshes.Column(0.8f, 0.45f, 18f, 16, "Windmill Tower"));
     private static readonly Lazy<Mesh> Blades = new(() =>
     {
-        var b = new Content.Vehicles.MeshBuilder();
+        var b = new MeshBuilder();
         b.AddBox(0, new Vector3(0f, 4.6f, 0f), new Vector3(0.7f, 8.4f, 0.12f), Quaternion.Identity);
         return b.ToMesh("Windmill Blade");
     });

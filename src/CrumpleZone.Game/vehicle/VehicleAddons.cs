@@ -3,8 +3,9 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Vehicle;
 
 /// <summary>
-/// The game's own add-ons as a vehicle hands them out, <c>car.Lod</c>: the kit's controller finds
-/// its sub-components without knowing these types, so this side adds the look-ups.
+/// The game's own add-ons as a vehicle hands them out, <c>car.Lod</c> and
+/// <c>car.OtherAddonsManager.FuelTank</c>: the kit finds its sub-components and add-ons without
+/// knowing these types, so this side adds the look-ups.
 /// </summary>
 public static class VehicleAddons
 {
@@ -12,5 +13,11 @@ public static class VehicleAddons
     {
         /// <summary>The vehicle's level-of-detail add-on, on a direct child of the vehicle or of its add-ons object; none without one.</summary>
         public Zelvo_Lod? Lod => carController.GetSubComponent<Zelvo_Lod>();
+    }
+
+    extension(Zelvo_OtherAddonsManager addons)
+    {
+        /// <summary>The fuel tank on a direct child of the add-ons object, or none; gas stations refuel through it.</summary>
+        public Zelvo_FuelTank? FuelTank => addons.Addon<Zelvo_FuelTank>();
     }
 }

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -127,7 +125,7 @@ public sealed class Zelvo_UIManager : Component
 
     protected override void OnUpdate()
     {
-        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (!EngineObject.IsLive(vehicle))
         {
             return;
@@ -186,11 +184,11 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
-    public void OnCameraButton() => Zelvo_SceneManager.Instance.ChangeCamera();
+    public void OnCameraButton() => Zelvo_SceneRegistry.Instance?.ChangeCamera();
 
     public void OnLightsButton()
     {
-        var lights = Zelvo_SceneManager.Instance.activePlayerVehicle?.Lights;
+        var lights = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Lights;
         if (lights is not null)
         {
             lights.lowBeamHeadlights = !lights.lowBeamHeadlights;

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Vehicle;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// One component of type T per scene, found or made on first use. The cached component is

@@ -1,10 +1,9 @@
-using CrumpleZone.Game.VehicleKit;
-
-namespace CrumpleZone.Game.Vehicle;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
-/// Base of the game's own vehicle-side components (props, stations, light boxes, singletons):
-/// hands out the kit's settings and ground materials, fetched once and kept.
+/// Base of the vehicle-side components that are no vehicle's sub-components (props, stations,
+/// light boxes, and the scene singletons of the kit and of the game): hands out the kit's
+/// settings and ground materials, fetched once and kept.
 /// </summary>
 public abstract class Zelvo_GenericComponent : Component
 {

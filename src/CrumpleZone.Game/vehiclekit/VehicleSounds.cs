@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Content.Vehicles;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle sounds, made in code when first asked for and shared by every car: an engine

@@ -1,4 +1,8 @@
-namespace CrumpleZone.Game.Content.Vehicles;
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+
+namespace CrumpleZone.Engine.Rendering;
 
 /// <summary>
 /// A fixed number of small particles drawn as one dynamic mesh in world space. Each particle is
@@ -29,6 +33,7 @@ public sealed class ParticlePool
     private readonly ColorRgba[] _colors;
     private int _next;
 
+    /// <summary>A pool of <paramref name="capacity"/> particles (at least 1) drawn through one mesh named <paramref name="name"/>.</summary>
     public ParticlePool(int capacity, string name)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
@@ -69,8 +74,10 @@ public sealed class ParticlePool
         Mesh.MarkDynamic();
     }
 
+    /// <summary>How many particles can be alive at once.</summary>
     public int Capacity { get; }
 
+    /// <summary>The mesh the particles are written into: put it on a mesh filter to draw them.</summary>
     public Mesh Mesh { get; }
 
     /// <summary>Downward pull in m/s²; negative makes particles rise (smoke).</summary>
@@ -85,14 +92,16 @@ public sealed class ParticlePool
     /// <summary>Length of a streak per metre per second of speed.</summary>
     public float Stretch { get; set; } = 0.02f;
 
-    /// <summary>Share of its life a particle takes to fade in, and the share at the end over which it fades out.</summary>
+    /// <summary>Share of its life a particle takes to fade in.</summary>
     public float FadeIn { get; set; } = 0.05f;
 
+    /// <summary>Share of its life at the end over which a particle fades out.</summary>
     public float FadeOut { get; set; } = 0.4f;
 
     /// <summary>Writes the particles farthest from the main camera first (for soft, blended sprites).</summary>
     public bool SortFromCamera { get; set; }
 
+    /// <summary>How many particles are alive now.</summary>
     public int AliveCount
     {
         get

@@ -1,9 +1,13 @@
-namespace CrumpleZone.Game.Content.Vehicles;
+using System.Numerics;
+using CrumpleZone.Engine.Core;
+using CrumpleZone.Engine.Mathematics;
+
+namespace CrumpleZone.Engine.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles of a generated model, sub-mesh by sub-mesh, and turns them
-/// into a <see cref="Mesh"/> with smooth normals. Every shape it adds is closed, so a part that
-/// comes loose and tumbles never shows a hole.
+/// into a <see cref="Mesh"/> with smooth normals. Every shape it adds is closed, so a model seen
+/// from any side, or tumbling, never shows a hole.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -12,6 +16,7 @@ public sealed class MeshBuilder
     private readonly List<ColorRgba> _colors = new();
     private readonly List<int>[] _subMeshes;
 
+    /// <summary>An empty model with <paramref name="subMeshCount"/> index lists (at least 1), one per material.</summary>
     public MeshBuilder(int subMeshCount = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(subMeshCount, 1);
@@ -22,8 +27,10 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>How many vertices have been added so far.</summary>
     public int VertexCount => _vertices.Count;
 
+    /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector2 uv, ColorRgba color)
     {
         _vertices.Add(position);
@@ -32,10 +39,13 @@ public sealed class MeshBuilder
         return _vertices.Count - 1;
     }
 
+    /// <summary>Adds a white vertex without texture coordinates and returns its index.</summary>
     public int AddVertex(Vector3 position) => AddVertex(position, Vector2.Zero, ColorRgba.White);
 
+    /// <summary>The position of the vertex at <paramref name="index"/>.</summary>
     public Vector3 PositionOf(int index) => _vertices[index];
 
+    /// <summary>Adds the triangle a-b-c, wound as given, to sub-mesh <paramref name="subMesh"/>.</summary>
     public void AddTriangle(int subMesh, int a, int b, int c)
     {
         var list = _subMeshes[subMesh];

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Vehicle;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>One frame of driving inputs, filled by whatever drives the vehicle (player, AI, replay).</summary>
 public sealed class Zelvo_Inputs

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Vehicle;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// Finds a vehicle's sub-components, which sit on the direct children of the vehicle (or of its

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Vehicle;
+namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>Holds the input-action asset with every driving action and its bindings.</summary>
 public sealed class Zelvo_InputActions : DataAsset
