@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Content;
+namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
 /// The side graphics a car can wear, drawn in code on a transparent ground: racing stripes,

@@ -1,6 +1,6 @@
 using CrumpleZone.Game.Content.Vehicles;
 
-namespace CrumpleZone.Game.Content;
+namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
 /// The three spoiler models every road car can be fitted with, built for a boot of a given width.

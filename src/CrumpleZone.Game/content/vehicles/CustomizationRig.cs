@@ -1,8 +1,7 @@
-using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Content;
+namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
 /// The customisation shop's parts on a road car, under its customizer: the three spoiler models

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Content;
+namespace CrumpleZone.Game.Content.Vehicles;
 
 /// <summary>
 /// Makes a lamp's lens glow with its light: the lens's own material shows the light's colour,
