@@ -27,7 +27,7 @@ public static class CrashLabScene
         BuildCamera();
         BuildHud(HelpLine);
         BuildWorld();
-        Gameplay.CrashTools.Attach(new SceneObject("CrashLab").AddComponent<CrashLabControls>().SceneObject);
+        CrashTools.Attach(new SceneObject("CrashLab").AddComponent<CrashLabControls>().SceneObject);
         OptionsScreen.Build();
     }
 

@@ -69,7 +69,7 @@ internal static class DrivingSceneKit
         manager.hazardButton = hazard;
         var keys = manager.SceneObject.AddComponent<DrivingSceneControls>();
         keys.repairButton = repair;
-        Gameplay.CrashTools.Attach(manager.SceneObject);
+        CrashTools.Attach(manager.SceneObject);
 
         var notice = Zelvo_UIManager.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);

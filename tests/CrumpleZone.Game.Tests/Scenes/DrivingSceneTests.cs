@@ -1,6 +1,6 @@
-using CrumpleZone.Game.Damage;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;

@@ -1,5 +1,5 @@
-using CrumpleZone.Game.Damage;
 using CrumpleZone.Game;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;

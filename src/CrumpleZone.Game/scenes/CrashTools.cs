@@ -1,4 +1,7 @@
-namespace CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.HeatMaps;
+using CrumpleZone.Game.Replay;
+
+namespace CrumpleZone.Game.Scenes;
 
 /// <summary>The heat map key and the crash replay, added to a scene you can crash in by one call from its builder.</summary>
 public static class CrashTools

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// One collision a car's damage took in: when, which recorded car, how hard (the scaled impulse)

@@ -3,7 +3,7 @@ using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Soak;
 
 /// <summary>
 /// A long headless crash run on the proving ground: a <see cref="CrashCourse"/> of road cars

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.HeatMaps;
 
 /// <summary>F4 shows or hides the damage heat map in the scenes that add this key.</summary>
 public sealed class HeatMapKey : Component

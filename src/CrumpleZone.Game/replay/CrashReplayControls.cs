@@ -1,7 +1,7 @@
 using System.Globalization;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// The player's way into the crash replay. P opens the last 20 seconds (after a hard crash a

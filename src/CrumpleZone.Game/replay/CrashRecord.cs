@@ -1,7 +1,7 @@
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// The rolling record of the last <see cref="WindowSeconds"/> seconds of driving: the player's

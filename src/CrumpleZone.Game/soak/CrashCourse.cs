@@ -3,7 +3,7 @@ using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Soak;
 
 /// <summary>
 /// A crowd of the game's road cars on the proving ground's infield, every one driven by a

@@ -2,7 +2,7 @@ using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// Keeps the scene's <see cref="CrashRecord"/>: samples the player's controls and every physics

@@ -1,7 +1,7 @@
 using System.Text;
 using CrumpleZone.Game.Damage;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// Saves a crash record to a file in the game's data folder and reads one back. The file is

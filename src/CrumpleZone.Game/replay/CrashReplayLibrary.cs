@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// Saves the scene's crash record as the game's one replay file in the data folder and loads it

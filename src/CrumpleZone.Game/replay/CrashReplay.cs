@@ -1,6 +1,6 @@
 using CrumpleZone.Game.Damage;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// Plays a <see cref="CrashRecord"/> back on the live scene: game time stands still, every

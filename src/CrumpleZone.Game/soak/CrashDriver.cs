@@ -1,7 +1,7 @@
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.Soak;
 
 /// <summary>
 /// Keeps one car crashing, for the crash benchmarks, the soak run and tests: it drives flat out

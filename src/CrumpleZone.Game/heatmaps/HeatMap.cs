@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Gameplay;
+namespace CrumpleZone.Game.HeatMaps;
 
 /// <summary>
 /// The damage heat map: while <see cref="Enabled"/>, every car body is drawn coloured by how far
@@ -56,16 +56,15 @@ public static class HeatMap
     public static float ScaleEnd(float maximumDamage) => maximumDamage > 0f && float.IsFinite(maximumDamage) ? maximumDamage : UncappedScale;
 
     /// <summary>
-    /// Colours each vertex by its distance from its undamaged place over <paramref name="scaleEnd"/>.
-    /// Vertices past the end of either array (a mesh swapped under the record) count as untouched.
+    /// Colours each vertex by how far it has moved (<paramref name="moved"/>, metres, as
+    /// <see cref="VertexDisplacement.Measure"/> gives it) over <paramref name="scaleEnd"/>.
     /// </summary>
-    public static void Fill(ReadOnlySpan<Vector3> undamaged, ReadOnlySpan<Vector3> current, float scaleEnd, Span<ColorRgba> colors)
+    public static void Fill(ReadOnlySpan<float> moved, float scaleEnd, Span<ColorRgba> colors)
     {
         float inverse = 1f / scaleEnd;
         for (int i = 0; i < colors.Length; i++)
         {
-            float moved = i < undamaged.Length && i < current.Length ? Vector3.Distance(undamaged[i], current[i]) : 0f;
-            colors[i] = Scale(moved * inverse);
+            colors[i] = Scale(i < moved.Length ? moved[i] * inverse : 0f);
         }
     }
 
@@ -97,6 +96,7 @@ public static class HeatMap
         private float _scaleEnd;
         private Mesh? _copy;
         private ColorRgba[] _colors = [];
+        private float[] _moved = [];
 
         public Mesh? Refresh(MeshFilter filter)
         {
@@ -125,6 +125,7 @@ public static class HeatMap
                 _copy = Mesh.Copy(source);
                 _copy.Name = source.Name + " (heat map)";
                 _colors = new ColorRgba[source.VertexCount];
+                _moved = new float[source.VertexCount];
             }
             else
             {
@@ -138,7 +139,9 @@ public static class HeatMap
             _undamaged = undamaged;
             _scaleEnd = scaleEnd;
 
-            Fill(undamaged, source.VerticesSpan, scaleEnd, _colors);
+            // Vertices past the end of the record (a mesh swapped under it) count as untouched.
+            VertexDisplacement.Measure(undamaged, source.VerticesSpan, _moved);
+            Fill(_moved, scaleEnd, _colors);
             _copy.SetColors(_colors);
             return _copy;
         }
