@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -30,7 +31,7 @@ internal static class DrivingSceneKit
         var hud = CrashLabScene.BuildHud(helpLine);
         GameButtons(hud.SceneObject);
         PanelCloseButton(hud);
-        OptionsScreen.Build();
+        OptionsScreenBuilder.Build();
         return hud;
     }
 

@@ -1,6 +1,7 @@
 using CrumpleZone.Game.Ads;
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.Scenes;
@@ -64,38 +65,6 @@ public static class GarageScene
             orbit.distance = 10.5f;
             orbit.offset = new Vector3(0f, 0.55f, 0f);
         });
-    }
-
-    /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
-    public static List<(int BuildIndex, string Title)> DrivingScenes(SceneCatalogue scenes)
-    {
-        var list = new List<(int, string)>();
-        foreach (int index in scenes.BuildIndices)
-        {
-            if (index != BuildIndex)
-            {
-                list.Add((index, Title(scenes.NameOf(index))));
-            }
-        }
-
-        return list;
-    }
-
-    // "CrashLab" reads "Crash Lab".
-    private static string Title(string sceneName)
-    {
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < sceneName.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(sceneName[i]) && char.IsLower(sceneName[i - 1]))
-            {
-                text.Append(' ');
-            }
-
-            text.Append(sceneName[i]);
-        }
-
-        return text.ToString();
     }
 
     // ---------------------------------------------------------------- the room
@@ -257,6 +226,7 @@ public static class GarageScene
         var canvasObject = new SceneObject("Garage Canvas");
         canvasObject.AddComponent<Canvas>();
         var panel = canvasObject.AddComponent<GaragePanel>();
+        panel.garageBuildIndex = BuildIndex;
 
         var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f));
         Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);

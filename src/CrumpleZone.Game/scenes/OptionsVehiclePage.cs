@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.UI;
 
 namespace CrumpleZone.Game.Scenes;

@@ -3,6 +3,7 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 

@@ -5,7 +5,7 @@ using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
@@ -20,6 +20,9 @@ public sealed class CrashLabControls : Component
 
     /// <summary>True while the lab is dark, so the lamps show.</summary>
     public bool night = false;
+
+    /// <summary>Where each car is put, facing the crash wall.</summary>
+    public Vector3 spawnPosition;
 
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
@@ -169,7 +172,7 @@ public sealed class CrashLabControls : Component
             _templates[index] = template;
         }
 
-        var car = Zelvo_CarSpawner.SpawnVehicle(template, CrashLabScene.SpawnPosition, Quaternion.Identity, true, true, true);
+        var car = Zelvo_CarSpawner.SpawnVehicle(template, spawnPosition, Quaternion.Identity, true, true, true);
         if (car is null)
         {
             return;

@@ -3,7 +3,7 @@ using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The pause menu of the driving scenes: Esc or the gamepad's Start opens it and stops the clock,
@@ -26,6 +26,10 @@ public sealed class OptionsScreen : Component
     public SceneObject? vehiclePage;
     public Button? controlsTab;
     public Button? vehicleTab;
+
+    /// <summary>The resting colour of the tab of the page shown, and of the other tab.</summary>
+    public ColorRgba tabOnColor;
+    public ColorRgba tabOffColor;
 
     /// <summary>True while the menu is open and the game stands still.</summary>
     public bool isOpen;
@@ -140,14 +144,14 @@ public sealed class OptionsScreen : Component
         MarkTab(vehicleTab, !controls);
     }
 
-    private static void MarkTab(Button? tab, bool current)
+    private void MarkTab(Button? tab, bool current)
     {
         if (tab is null)
         {
             return;
         }
 
-        tab.Colors = tab.Colors with { NormalColor = current ? OptionsLook.TabOn : OptionsLook.ButtonColor };
+        tab.Colors = tab.Colors with { NormalColor = current ? tabOnColor : tabOffColor };
         tab.RefreshState(instant: true);
     }
 
@@ -167,68 +171,5 @@ public sealed class OptionsScreen : Component
         }
 
         return false;
-    }
-
-    // ---------------------------------------------------------------- building
-
-    /// <summary>Builds the closed options screen of a driving scene.</summary>
-    private static (SceneObject Overlay, Label Prompt) RebindOverlay(SceneObject menu)
-    {
-        var overlay = OptionsLook.Rect(menu, "Rebind Overlay").Stretch().SceneObject;
-        overlay.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.5f);
-        var box = OptionsLook.Rect(overlay, "Rebind Box").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 230f)).SceneObject;
-        OptionsLook.Round(box.AddComponent<Image>(), new ColorRgba(0.1f, 0.105f, 0.13f, 1f), 18f);
-        var edge = OptionsLook.Rect(box, "Edge").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 8f)).SceneObject;
-        OptionsLook.Round(edge.AddComponent<Image>(), OptionsLook.Accent, 4f).RaycastTarget = false;
-        var prompt = OptionsLook.Text(box, "Rebind Prompt", new Vector2(40f, 40f), new Vector2(900f, 80f), 36f, TextAlignment.MiddleCenter, ColorRgba.White);
-        prompt.Bold = true;
-        prompt.Text = "Waiting for input...";
-        OptionsLook.Text(box, "Rebind Hint", new Vector2(40f, 130f), new Vector2(900f, 50f), 24f, TextAlignment.MiddleCenter, OptionsLook.Muted).Text =
-            "Press the key, button or stick to use.   Esc cancels.";
-        overlay.SetActive(false);
-        return (overlay, prompt);
-    }
-
-    public static OptionsScreen Build()
-    {
-        var root = new SceneObject("Options");
-        var screen = root.AddComponent<OptionsScreen>();
-        var menu = OptionsLook.Rect(root, "Options Menu").Stretch().SceneObject;
-        menu.AddComponent<Canvas>().SortOrder = 40;
-        var dim = OptionsLook.Rect(menu, "Backdrop").Stretch().SceneObject;
-        dim.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.55f);
-
-        var panel = OptionsLook.Rect(menu, "Options Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(OptionsLook.PanelWidth, OptionsLook.PanelHeight)).SceneObject;
-        OptionsLook.Round(panel.AddComponent<Image>(), OptionsLook.PanelColor, 18f);
-
-        var title = OptionsLook.Text(panel, "Options Title", new Vector2(48f, 30f), new Vector2(340f, 60f), 34f, TextAlignment.MiddleLeft, OptionsLook.Accent);
-        title.Text = "OPTIONS";
-        title.Bold = true;
-
-        screen.menu = menu;
-        screen.panel = panel;
-        screen.controlsTab = OptionsLook.Button(panel, ControlsTabName, "CONTROLS", new Vector2(400f, 28f), new Vector2(220f, 64f), 26f);
-        screen.vehicleTab = OptionsLook.Button(panel, VehicleTabName, "VEHICLE", new Vector2(636f, 28f), new Vector2(220f, 64f), 26f);
-        screen.controlsTab.OnClick.AddListener(() => screen.ShowPage(controls: true));
-        screen.vehicleTab.OnClick.AddListener(() => screen.ShowPage(controls: false));
-
-        float footer = OptionsLook.PanelHeight - 112f;
-        OptionsLook.Button(panel, ResumeButtonName, "RESUME", new Vector2(48f, footer), new Vector2(320f, 64f), 26f).OnClick.AddListener(screen.Close);
-        OptionsLook.Button(panel, GarageButtonName, "BACK TO GARAGE", new Vector2(388f, footer), new Vector2(380f, 64f), 26f).OnClick.AddListener(screen.BackToGarage);
-        var hint = OptionsLook.Text(panel, "Options Hint", new Vector2(48f, footer + 72f), new Vector2(OptionsLook.PanelWidth - 96f, 34f), 21f, TextAlignment.MiddleLeft, OptionsLook.Muted);
-        hint.Text = "Esc / Start: resume     Arrows / D-pad: move     Enter / A: choose     Left / Right: change a setting";
-
-        var (overlay, prompt) = RebindOverlay(menu);
-        screen.controlsPage = OptionsLook.Page(panel, "Controls Page");
-        screen.vehiclePage = OptionsLook.Page(panel, "Vehicle Page");
-        var actions = Zelvo_InputActions.Instance?.inputActions;
-        if (actions is not null)
-        {
-            OptionsControlsPage.Build(screen.controlsPage, actions, overlay, prompt);
-        }
-
-        OptionsVehiclePage.Build(screen.vehiclePage, screen);
-        menu.SetActive(false);
-        return screen;
     }
 }

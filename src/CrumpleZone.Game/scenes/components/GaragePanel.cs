@@ -1,7 +1,7 @@
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The garage panel's own parts around the scene manager: the shown car's name and place in the
@@ -29,6 +29,9 @@ public sealed class GaragePanel : Component
 
     /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
     public SceneObject? customizeButton;
+
+    /// <summary>The garage's own build index, left out of the scene choice.</summary>
+    public int garageBuildIndex;
 
     private readonly List<int> _sceneIndices = new();
     private int _shownIndex = -1;
@@ -135,6 +138,38 @@ public sealed class GaragePanel : Component
         _shownSelected = null;
     }
 
+    /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
+    public static List<(int BuildIndex, string Title)> DrivingScenes(SceneCatalogue scenes, int garageBuildIndex)
+    {
+        var list = new List<(int, string)>();
+        foreach (int index in scenes.BuildIndices)
+        {
+            if (index != garageBuildIndex)
+            {
+                list.Add((index, Title(scenes.NameOf(index))));
+            }
+        }
+
+        return list;
+    }
+
+    // "CrashLab" reads "Crash Lab".
+    private static string Title(string sceneName)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < sceneName.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(sceneName[i]) && char.IsLower(sceneName[i - 1]))
+            {
+                text.Append(' ');
+            }
+
+            text.Append(sceneName[i]);
+        }
+
+        return text.ToString();
+    }
+
     private void FillSceneChoice()
     {
         var loop = GameLoop.Current;
@@ -145,7 +180,7 @@ public sealed class GaragePanel : Component
 
         sceneDropdown.Options.Clear();
         _sceneIndices.Clear();
-        foreach (var (buildIndex, title) in GarageScene.DrivingScenes(loop.Scenes))
+        foreach (var (buildIndex, title) in DrivingScenes(loop.Scenes, garageBuildIndex))
         {
             _sceneIndices.Add(buildIndex);
             sceneDropdown.Options.Add(title);

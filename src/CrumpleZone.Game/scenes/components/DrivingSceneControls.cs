@@ -1,6 +1,6 @@
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The driving scenes' own keys: R presses the repair button, F5 saves the player car's damage and

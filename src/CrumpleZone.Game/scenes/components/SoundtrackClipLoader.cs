@@ -1,6 +1,6 @@
 using CrumpleZone.Game.Content.Music;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>Hands the composed music to the soundtrack's source once the worker has finished composing it, and starts it.</summary>
 public sealed class SoundtrackClipLoader : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// How the player's car comes into a driving scene: burning fuel quickly enough for the scene's

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// Makes its scene a night: dark sky, low ambient light and a faint moon for a sun. The render

@@ -1,4 +1,4 @@
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The showroom's light settings: a neutral ambient and no fog while the garage is open. Render

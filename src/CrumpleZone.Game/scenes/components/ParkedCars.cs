@@ -2,7 +2,7 @@ using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// Cars standing about a driving scene for the player to crash into: each a design by name at a

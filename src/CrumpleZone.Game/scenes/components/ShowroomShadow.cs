@@ -1,6 +1,6 @@
 using CrumpleZone.Game.Garage;
 
-namespace CrumpleZone.Game.Scenes;
+namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// A soft dark patch on the turntable under the shown car, sized to the car whenever another one
