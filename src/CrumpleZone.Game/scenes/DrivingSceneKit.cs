@@ -72,9 +72,9 @@ internal static class DrivingSceneKit
         keys.repairButton = repair;
         CrashTools.Attach(manager.SceneObject);
 
-        var notice = Zelvo_UIManager.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
+        var notice = UIKit.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
-        var label = Zelvo_UIManager.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter);
+        var label = UIKit.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter, ColorRgba.White);
         label.Text = "Every vehicle repaired";
         var repairText = repair.SceneObject.AddComponent<RepairText>();
         repairText.textPanel = notice.SceneObject;

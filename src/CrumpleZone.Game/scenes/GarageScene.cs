@@ -3,6 +3,7 @@ using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
+using static CrumpleZone.Engine.UI.UIKit;
 
 namespace CrumpleZone.Game.Scenes;
 
@@ -339,41 +340,5 @@ public static class GarageScene
         Button(dev.SceneObject, ResetSaveButtonName, "Reset save", new Vector2(24f, 232f), new Vector2(292f, 68f), new ColorRgba(0.5f, 0.12f, 0.1f, 1f), 26f).OnClick.AddListener(manager.Testing_ResetSave);
         dev.SceneObject.SetActive(false);
         return dev.SceneObject;
-    }
-
-    internal static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
-    {
-        var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
-        Round(rect.SceneObject.AddComponent<Image>(), color, 12f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = fontSize;
-        label.Color = ColorRgba.White;
-        label.Bold = true;
-        return button;
-    }
-
-    internal static Image Round(Image image, ColorRgba color, float radius)
-    {
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
-    internal static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = color;
-        return label;
     }
 }

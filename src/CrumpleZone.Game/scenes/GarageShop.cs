@@ -4,6 +4,7 @@ using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.VehicleKit;
+using static CrumpleZone.Engine.UI.UIKit;
 using static CrumpleZone.Game.Scenes.GarageScene;
 
 namespace CrumpleZone.Game.Scenes;

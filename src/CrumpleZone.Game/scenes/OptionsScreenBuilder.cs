@@ -12,16 +12,16 @@ public static class OptionsScreenBuilder
 {
     private static (SceneObject Overlay, Label Prompt) RebindOverlay(SceneObject menu)
     {
-        var overlay = OptionsLook.Rect(menu, "Rebind Overlay").Stretch().SceneObject;
+        var overlay = UIKit.Rect(menu, "Rebind Overlay").Stretch().SceneObject;
         overlay.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.5f);
-        var box = OptionsLook.Rect(overlay, "Rebind Box").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 230f)).SceneObject;
-        OptionsLook.Round(box.AddComponent<Image>(), new ColorRgba(0.1f, 0.105f, 0.13f, 1f), 18f);
-        var edge = OptionsLook.Rect(box, "Edge").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 8f)).SceneObject;
-        OptionsLook.Round(edge.AddComponent<Image>(), OptionsLook.Accent, 4f).RaycastTarget = false;
-        var prompt = OptionsLook.Text(box, "Rebind Prompt", new Vector2(40f, 40f), new Vector2(900f, 80f), 36f, TextAlignment.MiddleCenter, ColorRgba.White);
+        var box = UIKit.Rect(overlay, "Rebind Box").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 230f)).SceneObject;
+        UIKit.Round(box.AddComponent<Image>(), new ColorRgba(0.1f, 0.105f, 0.13f, 1f), 18f);
+        var edge = UIKit.Rect(box, "Edge").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980f, 8f)).SceneObject;
+        UIKit.Round(edge.AddComponent<Image>(), OptionsLook.Accent, 4f).RaycastTarget = false;
+        var prompt = UIKit.Text(box, "Rebind Prompt", new Vector2(40f, 40f), new Vector2(900f, 80f), 36f, TextAlignment.MiddleCenter, ColorRgba.White);
         prompt.Bold = true;
         prompt.Text = "Waiting for input...";
-        OptionsLook.Text(box, "Rebind Hint", new Vector2(40f, 130f), new Vector2(900f, 50f), 24f, TextAlignment.MiddleCenter, OptionsLook.Muted).Text =
+        UIKit.Text(box, "Rebind Hint", new Vector2(40f, 130f), new Vector2(900f, 50f), 24f, TextAlignment.MiddleCenter, OptionsLook.Muted).Text =
             "Press the key, button or stick to use.   Esc cancels.";
         overlay.SetActive(false);
         return (overlay, prompt);
@@ -34,15 +34,15 @@ public static class OptionsScreenBuilder
         var screen = root.AddComponent<OptionsScreen>();
         screen.tabOnColor = OptionsLook.TabOn;
         screen.tabOffColor = OptionsLook.ButtonColor;
-        var menu = OptionsLook.Rect(root, "Options Menu").Stretch().SceneObject;
+        var menu = UIKit.Rect(root, "Options Menu").Stretch().SceneObject;
         menu.AddComponent<Canvas>().SortOrder = 40;
-        var dim = OptionsLook.Rect(menu, "Backdrop").Stretch().SceneObject;
+        var dim = UIKit.Rect(menu, "Backdrop").Stretch().SceneObject;
         dim.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.55f);
 
-        var panel = OptionsLook.Rect(menu, "Options Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(OptionsLook.PanelWidth, OptionsLook.PanelHeight)).SceneObject;
-        OptionsLook.Round(panel.AddComponent<Image>(), OptionsLook.PanelColor, 18f);
+        var panel = UIKit.Rect(menu, "Options Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(OptionsLook.PanelWidth, OptionsLook.PanelHeight)).SceneObject;
+        UIKit.Round(panel.AddComponent<Image>(), OptionsLook.PanelColor, 18f);
 
-        var title = OptionsLook.Text(panel, "Options Title", new Vector2(48f, 30f), new Vector2(340f, 60f), 34f, TextAlignment.MiddleLeft, OptionsLook.Accent);
+        var title = UIKit.Text(panel, "Options Title", new Vector2(48f, 30f), new Vector2(340f, 60f), 34f, TextAlignment.MiddleLeft, OptionsLook.Accent);
         title.Text = "OPTIONS";
         title.Bold = true;
 
@@ -56,7 +56,7 @@ public static class OptionsScreenBuilder
         float footer = OptionsLook.PanelHeight - 112f;
         OptionsLook.Button(panel, OptionsScreen.ResumeButtonName, "RESUME", new Vector2(48f, footer), new Vector2(320f, 64f), 26f).OnClick.AddListener(screen.Close);
         OptionsLook.Button(panel, OptionsScreen.GarageButtonName, "BACK TO GARAGE", new Vector2(388f, footer), new Vector2(380f, 64f), 26f).OnClick.AddListener(screen.BackToGarage);
-        var hint = OptionsLook.Text(panel, "Options Hint", new Vector2(48f, footer + 72f), new Vector2(OptionsLook.PanelWidth - 96f, 34f), 21f, TextAlignment.MiddleLeft, OptionsLook.Muted);
+        var hint = UIKit.Text(panel, "Options Hint", new Vector2(48f, footer + 72f), new Vector2(OptionsLook.PanelWidth - 96f, 34f), 21f, TextAlignment.MiddleLeft, OptionsLook.Muted);
         hint.Text = "Esc / Start: resume     Arrows / D-pad: move     Enter / A: choose     Left / Right: change a setting";
 
         var (overlay, prompt) = RebindOverlay(menu);

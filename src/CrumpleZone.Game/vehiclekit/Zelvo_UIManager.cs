@@ -279,22 +279,22 @@ public sealed class Zelvo_UIManager : Component
         var hud = canvas.AddComponent<Zelvo_UIManager>();
         var panelColor = new ColorRgba(0.05f, 0.06f, 0.08f, 0.72f);
 
-        var dash = Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 250f));
+        var dash = UIKit.Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 250f));
         dash.SceneObject.AddComponent<Image>().Color = panelColor;
-        hud.speedText = Text(dash.SceneObject, "Speed", new Vector2(20f, 8f), new Vector2(250f, 100f), 88f, TextAlignment.MiddleRight);
-        Text(dash.SceneObject, "Speed Unit", new Vector2(285f, 40f), new Vector2(140f, 50f), 30f, TextAlignment.MiddleLeft).Text = "km/h";
-        hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter);
+        hud.speedText = UIKit.Text(dash.SceneObject, "Speed", new Vector2(20f, 8f), new Vector2(250f, 100f), 88f, TextAlignment.MiddleRight, ColorRgba.White);
+        UIKit.Text(dash.SceneObject, "Speed Unit", new Vector2(285f, 40f), new Vector2(140f, 50f), 30f, TextAlignment.MiddleLeft, ColorRgba.White).Text = "km/h";
+        hud.gearText = UIKit.Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter, ColorRgba.White);
 
-        var rpmBack = Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
+        var rpmBack = UIKit.Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
         rpmBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.3f, 0.31f, 0.34f, 0.95f);
-        hud.rpmBar = Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
+        hud.rpmBar = UIKit.Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
         hud.rpmBar.Color = RpmColor;
-        hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft);
-        Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight).Text = "x100 rpm";
+        hud.rpmText = UIKit.Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
+        UIKit.Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight, ColorRgba.White).Text = "x100 rpm";
 
-        var fuel = Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
+        var fuel = UIKit.Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
         fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.8f);
-        hud.fuelBar = Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
+        hud.fuelBar = UIKit.Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
         hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
         hud.fuelBarObject = fuel.SceneObject;
         fuel.SceneObject.SetActive(false);
@@ -304,9 +304,9 @@ public sealed class Zelvo_UIManager : Component
         hud.cameraButton = HudButton(canvas, "CameraButton", "Camera", new Vector2(-24f, 24f));
         hud.lightsButton = HudButton(canvas, "LightsButton", "Lights", new Vector2(-24f, 100f));
 
-        var panel = Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
+        var panel = UIKit.Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
         panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.85f);
-        Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter).Text = "Customization";
+        UIKit.Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter, ColorRgba.White).Text = "Customization";
         hud.customizationPanel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
 
@@ -317,18 +317,18 @@ public sealed class Zelvo_UIManager : Component
         }
 
         // Below the frame counter the window draws in its top left corner (32 pixels tall).
-        var help = Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
+        var help = UIKit.Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
         help.SceneObject.AddComponent<Image>().Color = panelColor;
-        hud.helpText = Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
+        hud.helpText = UIKit.Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
         hud.helpText.FontSize = 24f;
         hud.helpText.Color = ColorRgba.White;
         hud.helpText.Alignment = TextAlignment.TopLeft;
         hud.helpLine = helpLine;
         hud.helpPanel = help.SceneObject;
 
-        var hint = Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
+        var hint = UIKit.Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
         hint.SceneObject.AddComponent<Image>().Color = panelColor;
-        var hintText = Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
+        var hintText = UIKit.Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
         hintText.Text = "F1 help";
         hintText.FontSize = 24f;
         hintText.Color = ColorRgba.White;
@@ -340,9 +340,9 @@ public sealed class Zelvo_UIManager : Component
 
     private static void BuildDamageOutline(SceneObject canvas, Zelvo_UIManager hud, ColorRgba panelColor)
     {
-        var outline = Rect(canvas, "Damage").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(180f, 290f));
+        var outline = UIKit.Rect(canvas, "Damage").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(180f, 290f));
         outline.SceneObject.AddComponent<Image>().Color = panelColor;
-        Text(outline.SceneObject, "Damage Title", new Vector2(0f, 6f), new Vector2(180f, 32f), 22f, TextAlignment.MiddleCenter).Text = "damage";
+        UIKit.Text(outline.SceneObject, "Damage Title", new Vector2(0f, 6f), new Vector2(180f, 32f), 22f, TextAlignment.MiddleCenter, ColorRgba.White).Text = "damage";
 
         // Seen from above with the nose at the top: the body in a 2 x 3 grid between the wheels.
         const float left = 40f, top = 48f, cellW = 48f, cellH = 74f, gap = 4f;
@@ -351,7 +351,7 @@ public sealed class Zelvo_UIManager : Component
         {
             for (int col = 0; col < AreaColumns; col++)
             {
-                var cell = Rect(outline.SceneObject, "Area " + row + col).Place(Vector2.Zero, Vector2.Zero, new Vector2(left + (col * (cellW + gap)), top + (row * (cellH + gap))), new Vector2(cellW, cellH));
+                var cell = UIKit.Rect(outline.SceneObject, "Area " + row + col).Place(Vector2.Zero, Vector2.Zero, new Vector2(left + (col * (cellW + gap)), top + (row * (cellH + gap))), new Vector2(cellW, cellH));
                 var image = cell.SceneObject.AddComponent<Image>();
                 image.Color = Whole;
                 hud.damageAreas[(row * AreaColumns) + col] = image;
@@ -364,7 +364,7 @@ public sealed class Zelvo_UIManager : Component
         {
             float x = w % 2 == 0 ? left - 20f : left + bodyWidth + 4f;
             float y = w < 2 ? top + 12f : top + (2f * (cellH + gap)) + 12f;
-            var mark = Rect(outline.SceneObject, "Wheel " + w).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(16f, 46f));
+            var mark = UIKit.Rect(outline.SceneObject, "Wheel " + w).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(16f, 46f));
             var image = mark.SceneObject.AddComponent<Image>();
             image.Color = Whole;
             hud.damageWheels[w] = image;
@@ -471,33 +471,9 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
-    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
-    {
-        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
-        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = 30f;
-        label.Color = ColorRgba.White;
-        return button;
-    }
-
-    internal static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = ColorRgba.White;
-        return label;
-    }
+    /// <summary>A HUD button: orange, square, with a plain caption, hanging from the canvas's top right corner.</summary>
+    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position) =>
+        UIKit.Button(canvas, name, caption, position, new Vector2(180f, 64f), new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f), 30f, cornerRadius: 0f, boldCaption: false, corner: new Vector2(1f, 0f));
 
     /// <summary>The text of 0 to 999, made once.</summary>
     private static string Number(int value)
