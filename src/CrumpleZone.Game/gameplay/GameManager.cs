@@ -49,6 +49,18 @@ public sealed class GameManager : Component
         hazardButton?.OnClick.RemoveListener(OnHazardButtonClick);
     }
 
+    /// <summary>
+    /// The repair button's work for callers without the button (the crash lab's R key, the soak):
+    /// the first active gameplay manager of the open scenes repairs every vehicle it lists. False
+    /// when the scenes have none.
+    /// </summary>
+    public static bool RepairEveryVehicle()
+    {
+        var manager = GameLoop.Current?.FindFirst<GameManager>();
+        manager?.OnRepairButtonClick();
+        return manager is not null;
+    }
+
     public void OnRepairButtonClick()
     {
         foreach (var damage in zelvo_DamageList)

@@ -1,5 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
-using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -96,12 +96,12 @@ public sealed class CrashCourse : Component
         }
     }
 
-    /// <summary>Asks every car of the course for a repair.</summary>
+    /// <summary>Has the scene's gameplay manager repair every vehicle, the course's cars among them.</summary>
     public void RepairAll()
     {
-        foreach (var car in cars)
+        if (!GameManager.RepairEveryVehicle())
         {
-            car.Damage?.EnableRepair();
+            Log.Warning("Crash course: no gameplay manager in the scene, so no car was repaired.", this);
         }
     }
 

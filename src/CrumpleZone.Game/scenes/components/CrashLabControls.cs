@@ -1,6 +1,7 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
@@ -153,11 +154,13 @@ public sealed class CrashLabControls : Component
         SpawnDesign((designIndex + 1) % Designs.Count);
     }
 
+    /// <summary>The R key: the lab's gameplay manager repairs every vehicle, as its repair button does in the driving scenes.</summary>
     public static void RepairAll()
     {
-        foreach (var damage in GameLoop.Current!.FindAll<Zelvo_Damage>())
+        if (!GameManager.RepairEveryVehicle())
         {
-            damage.EnableRepair();
+            Log.Warning("Crash lab: no gameplay manager in the scene, so nothing was repaired.");
+            return;
         }
 
         Log.Info("Crash lab: every vehicle repaired.");
