@@ -39,6 +39,9 @@ public sealed class CrashSoak
 
     public readonly List<MinuteFigures> minutes = new();
 
+    // How far each stored vertex of one mesh has moved, reused mesh after mesh.
+    private float[] _moved = [];
+
     /// <summary>One simulated minute's figures.</summary>
     public readonly record struct MinuteFigures(int Minute, long HeapBytes, long WorkingSetBytes, int LooseBodies);
 
@@ -139,11 +142,18 @@ public sealed class CrashSoak
             {
                 var home = undamaged[m]?.meshVerts ?? [];
                 var now = damaged[m]?.meshVerts ?? [];
-                for (int v = 0; v < home.Length && v < now.Length; v++)
+                int count = Math.Min(home.Length, now.Length);
+                if (_moved.Length < count)
+                {
+                    _moved = new float[count];
+                }
+
+                VertexDisplacement.Measure(home, now, _moved.AsSpan(0, count));
+                for (int v = 0; v < count; v++)
                 {
                     CheckedVertices++;
                     var p = now[v];
-                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || Vector3.Distance(p, home[v]) > limit)
+                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || _moved[v] > limit)
                     {
                         BadVertices++;
                     }
