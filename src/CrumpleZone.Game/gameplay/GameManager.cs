@@ -49,23 +49,21 @@ public sealed class GameManager : Component
         hazardButton?.OnClick.RemoveListener(OnHazardButtonClick);
     }
 
-    /// <summary>
-    /// The repair button's work for callers without the button (the crash lab's R key, the soak):
-    /// the first active gameplay manager of the open scenes repairs every vehicle it lists. False
-    /// when the scenes have none.
-    /// </summary>
-    public static bool RepairEveryVehicle()
-    {
-        var manager = GameLoop.Current?.FindFirst<GameManager>();
-        manager?.OnRepairButtonClick();
-        return manager is not null;
-    }
+    public void OnRepairButtonClick() => RepairAll(zelvo_DamageList);
 
-    public void OnRepairButtonClick()
+    /// <summary>
+    /// Asks every live damage component of <paramref name="damages"/> for a repair on its next
+    /// frame: the repair button's work, which the crash lab's R key and the soak share.
+    /// </summary>
+    public static void RepairAll(IEnumerable<Zelvo_Damage?> damages)
     {
-        foreach (var damage in zelvo_DamageList)
+        ArgumentNullException.ThrowIfNull(damages);
+        foreach (var damage in damages)
         {
-            damage.EnableRepair();
+            if (EngineObject.IsLive(damage))
+            {
+                damage!.EnableRepair();
+            }
         }
     }
 

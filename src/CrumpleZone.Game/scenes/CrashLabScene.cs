@@ -1,5 +1,4 @@
 using CrumpleZone.Game.Content;
-using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
@@ -31,9 +30,6 @@ public static class CrashLabScene
         BuildWorld();
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
-
-        // Without buttons: the R key repairs through it, as the repair button does in the driving scenes.
-        controls.SceneObject.AddComponent<GameManager>();
         CrashTools.Attach(controls.SceneObject);
         OptionsScreenBuilder.Build();
     }

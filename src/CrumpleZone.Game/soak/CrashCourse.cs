@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
@@ -96,14 +97,8 @@ public sealed class CrashCourse : Component
         }
     }
 
-    /// <summary>Has the scene's gameplay manager repair every vehicle, the course's cars among them.</summary>
-    public void RepairAll()
-    {
-        if (!GameManager.RepairEveryVehicle())
-        {
-            Log.Warning("Crash course: no gameplay manager in the scene, so no car was repaired.", this);
-        }
-    }
+    /// <summary>Asks every car of the course for a repair, as the repair button does.</summary>
+    public void RepairAll() => GameManager.RepairAll(cars.Select(static car => car.Damage));
 
     protected override void OnDestroyed()
     {

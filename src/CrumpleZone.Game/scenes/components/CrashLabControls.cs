@@ -154,15 +154,16 @@ public sealed class CrashLabControls : Component
         SpawnDesign((designIndex + 1) % Designs.Count);
     }
 
-    /// <summary>The R key: the lab's gameplay manager repairs every vehicle, as its repair button does in the driving scenes.</summary>
+    /// <summary>The R key: every vehicle of the open scenes is repaired, as the repair button does it in the driving scenes.</summary>
     public static void RepairAll()
     {
-        if (!GameManager.RepairEveryVehicle())
+        var loop = GameLoop.Current;
+        if (loop is null)
         {
-            Log.Warning("Crash lab: no gameplay manager in the scene, so nothing was repaired.");
             return;
         }
 
+        GameManager.RepairAll(loop.FindAll<Zelvo_Damage>());
         Log.Info("Crash lab: every vehicle repaired.");
     }
 
