@@ -29,7 +29,7 @@ public sealed class LooseDebris : Component
                 s_instance = GameLoop.Current?.FindFirst<LooseDebris>() ?? new SceneObject(ObjectName).AddComponent<LooseDebris>();
             }
 
-            return s_instance!;
+            return s_instance;
         }
     }
 

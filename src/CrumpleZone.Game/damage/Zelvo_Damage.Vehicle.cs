@@ -64,13 +64,13 @@ public sealed partial class Zelvo_Damage
     private Zelvo_WheelCollider?[] VehicleWheels()
     {
         var vehicle = CarController;
-        return EngineObject.IsLive(vehicle) ? vehicle!.AllWheelColliders : [];
+        return EngineObject.IsLive(vehicle) ? vehicle.AllWheelColliders : [];
     }
 
     private Zelvo_Lights? VehicleLights()
     {
         var vehicle = CarController;
-        var vehicleLights = EngineObject.IsLive(vehicle) ? vehicle!.Lights : null;
+        var vehicleLights = EngineObject.IsLive(vehicle) ? vehicle.Lights : null;
         return EngineObject.IsLive(vehicleLights) ? vehicleLights : null;
     }
 
@@ -81,7 +81,7 @@ public sealed partial class Zelvo_Damage
     }
 
     private static Transform? WheelModelOf(Zelvo_WheelCollider? wheel) =>
-        EngineObject.IsLive(wheel) && EngineObject.IsLive(wheel!.wheelModel) ? wheel.wheelModel : null;
+        EngineObject.IsLive(wheel) && EngineObject.IsLive(wheel.wheelModel) ? wheel.wheelModel : null;
 
     private static void InflateWheel(Zelvo_WheelCollider wheel) => wheel.Inflate();
 }

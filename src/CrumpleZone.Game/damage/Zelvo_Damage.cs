@@ -161,7 +161,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
             return;
         }
 
-        var root = vehicle!.SceneObject;
+        var root = vehicle.SceneObject;
         var found = new List<MeshFilter>();
         foreach (var filter in root.GetComponentsInChildren<MeshFilter>(processInactiveGameobjects))
         {
@@ -229,7 +229,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
         {
             var wheel = list[i];
             data[i] = EngineObject.IsLive(wheel)
-                ? new OriginalWheelPos { wheelPosition = wheel!.Transform.LocalPosition, wheelRotation = wheel.Transform.LocalRotation }
+                ? new OriginalWheelPos { wheelPosition = wheel.Transform.LocalPosition, wheelRotation = wheel.Transform.LocalRotation }
                 : new OriginalWheelPos();
         }
 
@@ -238,7 +238,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
 
     /// <summary>The filter's own mesh (so vehicles sharing a model dent independently), or none.</summary>
     private static Mesh? OwnMesh(MeshFilter? filter) =>
-        EngineObject.IsLive(filter) && filter!.SharedMesh is not null ? filter.Mesh : null;
+        EngineObject.IsLive(filter) && filter.SharedMesh is not null ? filter.Mesh : null;
 
     public override void AuthoringValidate()
     {
@@ -267,7 +267,8 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
         var flags = new bool[list.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            flags[i] = EngineObject.IsLive(list[i]) && list[i]!.broken;
+            var light = list[i];
+            flags[i] = EngineObject.IsLive(light) && light.broken;
         }
 
         return flags;

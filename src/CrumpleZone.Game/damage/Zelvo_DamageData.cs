@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Damage;
@@ -14,8 +15,7 @@ public static class Zelvo_DamageData
     /// <summary>Serialises the vehicle's damage record now, stores it under the save name and reports once it is on disk.</summary>
     public static void SaveDamageRaw(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null)
+        if (!TryDamageOf(carController, out var damage))
         {
             return;
         }
@@ -32,8 +32,7 @@ public static class Zelvo_DamageData
     /// <summary>Fills and serialises the record on a worker task and stores it on the main thread when that is done.</summary>
     public static void SaveDamage(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null)
+        if (!TryDamageOf(carController, out var damage))
         {
             return;
         }
@@ -96,34 +95,32 @@ public static class Zelvo_DamageData
     /// <summary>Reads, parses and applies the stored record now, then shows it.</summary>
     public static void LoadDamageRaw(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null || !TryRead(carController!, saveName, out var record))
+        if (!TryDamageOf(carController, out var damage) || !TryRead(carController, saveName, out var record))
         {
             return;
         }
 
         var (originalMesh, damagedMesh, originalWheels, damagedWheels) = damage.CurrentRecords();
         var fitted = Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, (damage.lights ?? []).Length, record, damage.LoadLimits());
-        if (RefusedUnlessFits(carController!, fitted))
+        if (RefusedUnlessFits(carController, fitted))
         {
             return;
         }
 
         damage.ApplyLoaded(fitted);
         damage.CheckDamageRaw();
-        Log.Info("Damage data loaded on vehicle named: " + carController!.SceneObject.Name, damage);
+        Log.Info("Damage data loaded on vehicle named: " + carController.SceneObject.Name, damage);
     }
 
     /// <summary>Reads and parses now, fits the record on a worker task, then swaps it in and starts the worker deformation pass.</summary>
     public static void LoadDamage(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null || !TryRead(carController!, saveName, out var record))
+        if (!TryDamageOf(carController, out var damage) || !TryRead(carController, saveName, out var record))
         {
             return;
         }
 
-        _ = LoadDamageAsync(carController!, damage, record);
+        _ = LoadDamageAsync(carController, damage, record);
     }
 
     private static async Task LoadDamageAsync(Zelvo_CarController carController, Zelvo_Damage damage, Zelvo_Damage.DamageData record)
@@ -170,19 +167,20 @@ public static class Zelvo_DamageData
         Log.Info("Damage data loaded on vehicle named: " + vehicleName, damage);
     }
 
-    private static Zelvo_Damage? DamageOf(Zelvo_CarController? carController)
+    private static bool TryDamageOf([NotNullWhen(true)] Zelvo_CarController? carController, [NotNullWhen(true)] out Zelvo_Damage? damage)
     {
-        var damage = EngineObject.IsLive(carController) ? Zelvo_Damage.Of(carController!) : null;
+        damage = EngineObject.IsLive(carController) ? Zelvo_Damage.Of(carController) : null;
         if (damage is null)
         {
-            string name = EngineObject.IsLive(carController) ? carController!.SceneObject.Name : "";
+            string name = EngineObject.IsLive(carController) ? carController.SceneObject.Name : "";
             Log.Error("Damage component couldn't found on the vehicle named: " + name + "!", carController);
+            return false;
         }
 
-        return damage;
+        return true;
     }
 
-    private static bool TryRead(Zelvo_CarController carController, string saveName, out Zelvo_Damage.DamageData record)
+    private static bool TryRead(Zelvo_CarController carController, string saveName, [NotNullWhen(true)] out Zelvo_Damage.DamageData? record)
     {
         string name = carController.SceneObject.Name;
         string text = PreferenceStore.Shared.GetString(Zelvo_Damage.DamageKey(saveName));
@@ -194,14 +192,14 @@ public static class Zelvo_DamageData
         catch (JsonFormatException e)
         {
             Log.Error("Damage data of the vehicle named: " + name + " is not a valid damage record and was not loaded! " + e.Message, carController);
-            record = null!;
+            record = null;
             return false;
         }
 
         if (parsed is null)
         {
             Log.Error("Damage data couldn't found on the vehicle named: " + name + "!", carController);
-            record = null!;
+            record = null;
             return false;
         }
 

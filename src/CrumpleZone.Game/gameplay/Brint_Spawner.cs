@@ -73,14 +73,14 @@ public sealed class Brint_Spawner : Component
             return;
         }
 
-        Log.Info("Driving " + template!.SceneObject.Name + ".", this);
+        Log.Info("Driving " + template.SceneObject.Name + ".", this);
 
         if (autoLoadCustomization)
         {
             var customizer = spawnedPlayer.Customizer;
             if (EngineObject.IsLive(customizer))
             {
-                LoadAndApply(customizer!);
+                LoadAndApply(customizer);
             }
             else
             {
@@ -91,7 +91,7 @@ public sealed class Brint_Spawner : Component
         var lights = spawnedPlayer.Lights;
         if (EngineObject.IsLive(lights))
         {
-            lights!.lowBeamHeadlights = isNight;
+            lights.lowBeamHeadlights = isNight;
         }
         else
         {

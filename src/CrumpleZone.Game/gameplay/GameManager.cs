@@ -62,7 +62,7 @@ public sealed class GameManager : Component
         {
             if (EngineObject.IsLive(damage))
             {
-                damage!.EnableRepair();
+                damage.EnableRepair();
             }
         }
     }

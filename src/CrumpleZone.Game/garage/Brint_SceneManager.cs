@@ -121,10 +121,10 @@ public sealed class Brint_SceneManager : Component
             }
         }
 
-        if (selectedVehicleIndex >= 0 && selectedVehicleIndex < allPlayerVehicles.Count && EngineObject.IsLive(allPlayerVehicles[selectedVehicleIndex]))
+        if (selectedVehicleIndex >= 0 && selectedVehicleIndex < allPlayerVehicles.Count && allPlayerVehicles[selectedVehicleIndex] is var selected && EngineObject.IsLive(selected))
         {
-            currentVehicle = allPlayerVehicles[selectedVehicleIndex];
-            currentVehicle!.SceneObject.SetActive(true);
+            currentVehicle = selected;
+            currentVehicle.SceneObject.SetActive(true);
             Zelvo_CarSpawner.RegisterPlayerVehicle(currentVehicle, false, false);
         }
 
@@ -177,7 +177,7 @@ public sealed class Brint_SceneManager : Component
 
         if (EngineObject.IsLive(activePanel))
         {
-            activePanel!.SetActive(true);
+            activePanel.SetActive(true);
         }
     }
 
@@ -229,7 +229,7 @@ public sealed class Brint_SceneManager : Component
             return;
         }
 
-        GarageStatBars.Show(this, vehicle!);
+        GarageStatBars.Show(this, vehicle);
 
         bool owned = Brint.IsOwnedVehicle(selectedVehicleIndex);
         if (selectVehicleButton is not null && selectVehicleButton.ActiveSelf != owned)
@@ -303,7 +303,7 @@ public sealed class Brint_SceneManager : Component
         LoadCustomization();
         ApplyCustomization();
 
-        var customizer = EngineObject.IsLive(currentVehicle) ? currentVehicle!.Customizer : null;
+        var customizer = EngineObject.IsLive(currentVehicle) ? currentVehicle.Customizer : null;
         if (customizer is not null)
         {
             if (customizer.WheelManager is { wheelIndex: -1 } wheels)
@@ -341,7 +341,7 @@ public sealed class Brint_SceneManager : Component
             return null;
         }
 
-        var customizer = vehicle!.Customizer;
+        var customizer = vehicle.Customizer;
         if (customizer is null)
         {
             WarnNoCustomizer(vehicle);

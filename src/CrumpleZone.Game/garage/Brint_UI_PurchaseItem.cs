@@ -43,7 +43,7 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!EngineObject.IsLive(button) || !button!.Interactable || !SceneObject.ActiveSelf)
+        if (!EngineObject.IsLive(button) || !button.Interactable || !SceneObject.ActiveSelf)
         {
             return;
         }

@@ -85,7 +85,7 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         Refresh();
-        if (!EngineObject.IsLive(button) || !button!.IsActiveAndEnabled || !SceneObject.ActiveSelf)
+        if (!EngineObject.IsLive(button) || !button.IsActiveAndEnabled || !SceneObject.ActiveSelf)
         {
             return;
         }

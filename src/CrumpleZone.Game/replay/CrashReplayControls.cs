@@ -92,7 +92,7 @@ public sealed class CrashReplayControls : Component
 
         if (_replay is not null)
         {
-            Drive(dt);
+            Drive(_replay, dt);
         }
 
         _noticeLeft -= dt;
@@ -203,7 +203,7 @@ public sealed class CrashReplayControls : Component
         PlaceCamera();
     }
 
-    private void Drive(float dt)
+    private void Drive(CrashReplay replay, float dt)
     {
         if (Input.GetKeyDown(Key.Space))
         {
@@ -222,17 +222,17 @@ public sealed class CrashReplayControls : Component
 
         if (Input.GetKeyDown(Key.Home))
         {
-            Seek(_replay!.Impact().Time - LeadIn);
+            Seek(replay.Impact().Time - LeadIn);
         }
 
         if (Input.GetKey(Key.Left))
         {
-            Seek(_replay!.Time - (ScrubSpeed * dt));
+            Seek(replay.Time - (ScrubSpeed * dt));
         }
 
         if (Input.GetKey(Key.Right))
         {
-            Seek(_replay!.Time + (ScrubSpeed * dt));
+            Seek(replay.Time + (ScrubSpeed * dt));
         }
 
         Yaw += (Input.GetKey(Key.D) ? 60f : 0f) * dt - (Input.GetKey(Key.A) ? 60f : 0f) * dt;

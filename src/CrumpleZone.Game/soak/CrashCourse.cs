@@ -52,7 +52,7 @@ public sealed class CrashCourse : Component
             if (i == 0 && EngineObject.IsLive(player))
             {
                 car = player;
-                car!.Teleport(position, facing);
+                car.Teleport(position, facing);
             }
             else
             {

@@ -109,7 +109,7 @@ public static class Brint
             return false;
         }
 
-        var root = entry.vehicle!.SceneObject;
+        var root = entry.vehicle.SceneObject;
         if (root.GetComponent<Brint_Player>() is null)
         {
             Log.Error("Brint_Player component is missing on the vehicle named " + root.Name + ", adding it now. Every vehicle in Brint_PlayerVehicles should carry a Brint_Player component.", root);

@@ -15,7 +15,7 @@ public sealed class Zelvo_UI_Neon : Zelvo_UIComponent
             return;
         }
 
-        var neon = vehicle!.Customizer?.NeonManager;
+        var neon = vehicle.Customizer?.NeonManager;
         neon?.Upgrade(material);
     }
 }

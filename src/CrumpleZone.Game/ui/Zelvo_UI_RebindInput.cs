@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.UI;
@@ -100,7 +101,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
     public RebindingOperation? ongoingRebind => m_RebindOperation;
 
     /// <summary>Finds the action and the index of the binding <see cref="m_BindingId"/> names in its list.</summary>
-    public bool ResolveActionAndBinding(out InputAction? action, out int bindingIndex)
+    public bool ResolveActionAndBinding([NotNullWhen(true)] out InputAction? action, out int bindingIndex)
     {
         bindingIndex = -1;
         action = m_Action;
@@ -171,7 +172,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
             return;
         }
 
-        var bindings = action!.Bindings;
+        var bindings = action.Bindings;
         if (bindings[bindingIndex].IsComposite)
         {
             for (int i = bindingIndex + 1; i < bindings.Count && bindings[i].IsPartOfComposite; i++)
@@ -195,7 +196,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
             return;
         }
 
-        var bindings = action!.Bindings;
+        var bindings = action.Bindings;
         if (bindings[bindingIndex].IsComposite)
         {
             int firstPart = bindingIndex + 1;

@@ -13,7 +13,7 @@ public sealed class Zelvo_UI_RebindInputReset : Zelvo_UIComponent
         {
             if (EngineObject.IsLive(input))
             {
-                input!.ResetToDefault();
+                input.ResetToDefault();
             }
         }
     }

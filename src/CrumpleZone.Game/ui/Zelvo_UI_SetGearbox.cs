@@ -27,7 +27,7 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
             return;
         }
 
-        var gearbox = currentCarController!.Gearbox;
+        var gearbox = currentCarController.Gearbox;
         var dropdown = GetComponent<Dropdown>();
         if (gearbox is null || dropdown is null)
         {
@@ -50,7 +50,7 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
             return;
         }
 
-        var gearbox = currentCarController!.Gearbox;
+        var gearbox = currentCarController.Gearbox;
         if (gearbox is null)
         {
             return;

@@ -15,7 +15,7 @@ public sealed class Zelvo_UI_Spoiler : Zelvo_UIComponent
             return;
         }
 
-        var spoilers = vehicle!.Customizer?.SpoilerManager;
+        var spoilers = vehicle.Customizer?.SpoilerManager;
         spoilers?.Upgrade(index);
     }
 }

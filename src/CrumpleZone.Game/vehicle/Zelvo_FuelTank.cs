@@ -40,8 +40,8 @@ public sealed class Zelvo_FuelTank : Zelvo_Component, IZelvo_FuelTank
         fuelTankFillAmount = fuelTankCapacityDefault > 0f ? Math.Clamp(fuelTankCapacity / fuelTankCapacityDefault, 0f, 1f) : 0f;
 
         var vehicle = CarController;
-        var engine = EngineObject.IsLive(vehicle) ? vehicle!.Engine : null;
-        if (!EngineObject.IsLive(engine) || !engine!.engineRunning)
+        var engine = EngineObject.IsLive(vehicle) ? vehicle.Engine : null;
+        if (!EngineObject.IsLive(engine) || !engine.engineRunning)
         {
             return;
         }

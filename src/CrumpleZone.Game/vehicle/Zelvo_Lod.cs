@@ -46,7 +46,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             return;
         }
 
-        wheelColliders = [.. vehicle!.AllWheelColliders];
+        wheelColliders = [.. vehicle.AllWheelColliders];
         lights = vehicle.Lights;
         audios = vehicle.Audio;
         aeroDynamics = vehicle.AeroDynamics;
@@ -104,7 +104,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             return 0;
         }
 
-        float d = Vector3.Distance(Transform.Position, camera!.Transform.Position);
+        float d = Vector3.Distance(Transform.Position, camera.Transform.Position);
         float f = LODFactor;
         return d < 50f * f ? 0 : d < 60f * f ? 1 : d < 75f * f ? 2 : 3;
     }
@@ -138,7 +138,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             {
                 if (EngineObject.IsLive(wheel))
                 {
-                    wheel!.alignWheels = near;
+                    wheel.alignWheels = near;
                     wheel.drawSkid = near;
                 }
             }
@@ -157,7 +157,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
     {
         if (EngineObject.IsLive(component))
         {
-            component!.Enabled = state;
+            component.Enabled = state;
         }
     }
 }

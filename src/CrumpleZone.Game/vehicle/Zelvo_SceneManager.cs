@@ -97,7 +97,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
             if (activePlayerVehicle != lastActivePlayerVehicle)
             {
                 Zelvo_Events.Event_OnVehicleChanged();
-                Zelvo_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle!);
+                Zelvo_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle);
             }
 
             lastActivePlayerVehicle = activePlayerVehicle;
@@ -225,10 +225,10 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
         if (resetVelocity)
         {
-            vehicle!.StopMotion();
+            vehicle.StopMotion();
         }
 
-        vehicle!.Teleport(position, rotation);
+        vehicle.Teleport(position, rotation);
     }
 
     // ---------------------------------------------------------------- hub handlers

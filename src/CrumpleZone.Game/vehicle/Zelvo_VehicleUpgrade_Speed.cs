@@ -44,13 +44,13 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
 
         if (defRatio <= 0f)
         {
-            defRatio = differential!.finalDriveRatio;
+            defRatio = differential.finalDriveRatio;
         }
 
         float t = Math.Clamp(SpeedLevel / 5f, 0f, 1f);
         float e = Math.Clamp(efficiency - 1f, 0f, 1f);
         float target = defRatio + (((0.6f * defRatio) - defRatio) * e);
-        differential!.finalDriveRatio = defRatio + ((target - defRatio) * t);
+        differential.finalDriveRatio = defRatio + ((target - defRatio) * t);
     }
 
     /// <summary>Level 0 and the stock ratio back.</summary>
@@ -65,9 +65,9 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
 
         if (defRatio <= 0f)
         {
-            defRatio = differential!.finalDriveRatio;
+            defRatio = differential.finalDriveRatio;
         }
 
-        differential!.finalDriveRatio = defRatio;
+        differential.finalDriveRatio = defRatio;
     }
 }

@@ -166,10 +166,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             return;
         }
 
-        var target = cameraTarget!.Transform;
+        var target = cameraTarget.Transform;
         var view = camera.Transform;
-        MeasureCar();
-        HoldCarWhileFlying();
+        MeasureCar(cameraTarget);
+        HoldCarWhileFlying(cameraTarget);
         float dt = Time.DeltaTime;
         Vector3 focus = target.Position + new Vector3(0f, 1f, 0f);
         Vector3 flatForward = target.Forward;
@@ -417,17 +417,17 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         shakeAmount *= MathF.Exp(-shakeDamping * dt);
     }
 
-    private void MeasureCar()
+    private void MeasureCar(Zelvo_CarController car)
     {
-        if (_measuredCar == cameraTarget)
+        if (_measuredCar == car)
         {
             return;
         }
 
-        _measuredCar = cameraTarget;
+        _measuredCar = car;
         _noseZ = 2f;
         _roofY = 1.4f;
-        var body = Zelvo_GetBounds.GetBiggestMesh(cameraTarget!.Transform);
+        var body = Zelvo_GetBounds.GetBiggestMesh(car.Transform);
         var mesh = body?.SharedMesh;
         if (body is null || mesh is null)
         {
@@ -438,7 +438,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         var bounds = mesh.Bounds;
         Vector3 min = bounds.Min;
         Vector3 max = bounds.Max;
-        var target = cameraTarget.Transform;
+        var target = car.Transform;
         float nose = float.MinValue;
         float roof = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -455,16 +455,16 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     // While the player flies the free camera the W/S/A/D keys move it, so the car waits on its
     // handbrake and gets its controls back when the view leaves free flight.
-    private void HoldCarWhileFlying()
+    private void HoldCarWhileFlying(Zelvo_CarController car)
     {
         bool flying = cameraMode == CameraMode.Free;
-        if (flying && _heldCar != cameraTarget)
+        if (flying && _heldCar != car)
         {
             // A new car (the next design, say) waits too; the one before gets its controls back.
             ReleaseCar();
-            _heldCar = cameraTarget;
-            _heldCanControl = cameraTarget!.canControl;
-            cameraTarget.canControl = false;
+            _heldCar = car;
+            _heldCanControl = car.canControl;
+            car.canControl = false;
         }
         else if (!flying)
         {
@@ -476,7 +476,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     {
         if (EngineObject.IsLive(_heldCar))
         {
-            _heldCar!.canControl = _heldCanControl;
+            _heldCar.canControl = _heldCanControl;
         }
 
         _heldCar = null;

@@ -20,7 +20,7 @@ public static class Zelvo_CarSpawner
 
         var registry = Zelvo_SceneRegistry.Instance;
         var previousPlayer = registry?.PlayerVehicle;
-        var spawned = EngineObject.Instantiate(template!, position, rotation);
+        var spawned = EngineObject.Instantiate(template, position, rotation);
 
         if (registerAsPlayerVehicle && registry is not null)
         {
@@ -59,7 +59,7 @@ public static class Zelvo_CarSpawner
     {
         if (EngineObject.IsLive(vehicle))
         {
-            vehicle!.canControl = isControllable;
+            vehicle.canControl = isControllable;
         }
     }
 
@@ -67,7 +67,7 @@ public static class Zelvo_CarSpawner
     {
         if (EngineObject.IsLive(vehicle))
         {
-            vehicle!.SetEngine(engineState);
+            vehicle.SetEngine(engineState);
         }
     }
 

@@ -71,7 +71,8 @@ public sealed class Zelvo_DetachablePart : Component
         _attachedColliderStates = new bool[list.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            _attachedColliderStates[i] = EngineObject.IsLive(list[i]) && list[i]!.Enabled;
+            var collider = list[i];
+            _attachedColliderStates[i] = EngineObject.IsLive(collider) && collider.Enabled;
         }
     }
 
@@ -121,9 +122,10 @@ public sealed class Zelvo_DetachablePart : Component
         var list = colliders ?? [];
         for (int i = 0; i < list.Length && i < _attachedColliderStates.Length; i++)
         {
-            if (EngineObject.IsLive(list[i]))
+            var collider = list[i];
+            if (EngineObject.IsLive(collider))
             {
-                list[i]!.Enabled = _attachedColliderStates[i];
+                collider.Enabled = _attachedColliderStates[i];
             }
         }
 
@@ -149,7 +151,7 @@ public sealed class Zelvo_DetachablePart : Component
 
         // The hinge swings against the car's acceleration along the part's swing direction, like
         // a door that flaps when the car brakes or turns.
-        var parent = _originalParent!;
+        var parent = _originalParent;
         Vector3 velocity = (parent.Position - _lastParentPosition) / dt;
         Vector3 acceleration = (velocity - _lastParentVelocity) / dt;
         _lastParentPosition = parent.Position;
@@ -183,7 +185,7 @@ public sealed class Zelvo_DetachablePart : Component
         {
             if (EngineObject.IsLive(collider))
             {
-                collider!.Enabled = true;
+                collider.Enabled = true;
             }
         }
     }

@@ -42,6 +42,6 @@ public sealed class Zelvo_Input : Zelvo_Component
             _manager = Zelvo_InputManager.Instance;
         }
 
-        inputs.CopyFrom(_manager!.inputs);
+        inputs.CopyFrom(_manager.inputs);
     }
 }

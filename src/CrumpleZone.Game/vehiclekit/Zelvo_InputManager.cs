@@ -75,7 +75,7 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
         }
 
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
-        if (!EngineObject.IsLive(vehicle) || !vehicle!.canControl)
+        if (!EngineObject.IsLive(vehicle) || !vehicle.canControl)
         {
             return;
         }
@@ -137,7 +137,7 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (EngineObject.IsLive(vehicle))
         {
-            vehicle!.Gearbox?.SetAutomaticGear(gear);
+            vehicle.Gearbox?.SetAutomaticGear(gear);
         }
     }
 

@@ -89,7 +89,7 @@ public sealed class Zelvo_Light : Component
     {
         if (EngineObject.IsLive(lampRenderer))
         {
-            _glass = lampRenderer!.Material;
+            _glass = lampRenderer.Material;
             _glassColor = _glass?.BaseColor ?? ColorRgba.White;
         }
 
@@ -115,7 +115,7 @@ public sealed class Zelvo_Light : Component
     {
         if (EngineObject.IsLive(lightSource))
         {
-            lightSource!.Intensity = maximumIntensity * brightness;
+            lightSource.Intensity = maximumIntensity * brightness;
             lightSource.Color = lampColor;
         }
 

@@ -40,7 +40,7 @@ public sealed class Zelvo_NeonManager : Zelvo_Component
 
         if (_ownNeon is null)
         {
-            _ownNeon = neonMaterial!.Copy();
+            _ownNeon = neonMaterial.Copy();
             _ownNeon.Name = neonMaterial.Name + " (custom)";
         }
 

@@ -131,7 +131,7 @@ public sealed class Zelvo_UIManager : Component
             return;
         }
 
-        int shownSpeed = Math.Min((int)MathF.Round(MathF.Abs(vehicle!.speed)), 999);
+        int shownSpeed = Math.Min((int)MathF.Round(MathF.Abs(vehicle.speed)), 999);
         if (speedText is not null && shownSpeed != _shownSpeed)
         {
             _shownSpeed = shownSpeed;

@@ -68,10 +68,11 @@ public class Zelvo_WheelBlur : Zelvo_Component
             o.Transform.LocalScale = new Vector3(width, radius, radius);
             o.AddComponent<MeshFilter>().SharedMesh = disc ??= Disc();
             _materials[i] = new Material("Wheel Blur", blurColor.WithAlpha(0f)) { Smoothness = 0.3f, Metallic = 0.6f };
-            _discs[i] = o.AddComponent<MeshRenderer>();
-            _discs[i]!.SharedMaterial = _materials[i];
-            _discs[i]!.CastShadows = false;
-            _discs[i]!.Enabled = false;
+            var renderer = o.AddComponent<MeshRenderer>();
+            _discs[i] = renderer;
+            renderer.SharedMaterial = _materials[i];
+            renderer.CastShadows = false;
+            renderer.Enabled = false;
         }
     }
 

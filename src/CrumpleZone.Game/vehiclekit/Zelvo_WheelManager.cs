@@ -33,7 +33,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
                 continue;
             }
 
-            rim!.SharedMesh = set.rimMesh;
+            rim.SharedMesh = set.rimMesh;
             var renderer = rim.GetComponent<MeshRenderer>();
             if (renderer is not null)
             {
@@ -57,7 +57,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
                     continue;
                 }
 
-                rim!.SharedMesh = _stockMeshes[i];
+                rim.SharedMesh = _stockMeshes[i];
                 var renderer = rim.GetComponent<MeshRenderer>();
                 if (renderer is not null)
                 {
@@ -81,7 +81,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
         for (int i = 0; i < rims.Length; i++)
         {
             var rim = rims[i];
-            _stockMeshes[i] = EngineObject.IsLive(rim) ? rim!.SharedMesh : null;
+            _stockMeshes[i] = EngineObject.IsLive(rim) ? rim.SharedMesh : null;
             _stockMaterials[i] = rim?.GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
         }
     }

@@ -57,7 +57,7 @@ public sealed class LensMount : Component
 
     protected override void OnAfterUpdate()
     {
-        var mesh = _ready && EngineObject.IsLive(body) ? body!.SharedMesh : null;
+        var mesh = _ready && EngineObject.IsLive(body) ? body.SharedMesh : null;
         if (mesh is null || (ReferenceEquals(mesh, _seenMesh) && mesh.Version == _seenVersion))
         {
             return;

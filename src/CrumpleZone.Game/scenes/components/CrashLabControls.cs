@@ -140,15 +140,15 @@ public sealed class CrashLabControls : Component
         if (EngineObject.IsLive(current))
         {
             // A part that fell off is no longer below the car, so it would outlive it.
-            foreach (var part in current!.Damage?.parts ?? [])
+            foreach (var part in current.Damage?.parts ?? [])
             {
-                if (EngineObject.IsLive(part) && part!.detached)
+                if (EngineObject.IsLive(part) && part.detached)
                 {
                     EngineObject.Destroy(part.SceneObject);
                 }
             }
 
-            EngineObject.Destroy(current!.SceneObject);
+            EngineObject.Destroy(current.SceneObject);
         }
 
         SpawnDesign((designIndex + 1) % Designs.Count);
@@ -235,7 +235,7 @@ public sealed class CrashLabControls : Component
     internal static Zelvo_Damage? PlayerDamage(string scene = "Crash lab")
     {
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        var damage = EngineObject.IsLive(vehicle) ? vehicle!.Damage : null;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
         if (damage is null)
         {
             Log.Info(scene + ": the player car has no damage component.");

@@ -40,7 +40,7 @@ public sealed class OptionsScreen : Component
     private int _timesOpened;
 
     /// <summary>True while the options screen of the running scene is open; the scenes' own keys stay quiet then.</summary>
-    public static bool IsOpen => EngineObject.IsLive(s_Current) && s_Current!.isOpen;
+    public static bool IsOpen => EngineObject.IsLive(s_Current) && s_Current.isOpen;
 
     protected override void OnEnabled() => s_Current = this;
 
@@ -98,7 +98,7 @@ public sealed class OptionsScreen : Component
         _timesOpened++;
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
         string car = !EngineObject.IsLive(vehicle) ? "no player car"
-            : MathF.Abs(vehicle!.speed) >= 3f ? $"the player car moving at {MathF.Abs(vehicle.speed):F0} km/h"
+            : MathF.Abs(vehicle.speed) >= 3f ? $"the player car moving at {MathF.Abs(vehicle.speed):F0} km/h"
             : "the player car standing";
         Log.Info($"Options #{_timesOpened}: game paused with {car}.", this);
     }

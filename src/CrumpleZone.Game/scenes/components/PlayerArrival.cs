@@ -27,7 +27,7 @@ public sealed class PlayerArrival : Component
         {
             yield return null;
             var car = Zelvo_SceneManager.Instance.activePlayerVehicle;
-            tank = EngineObject.IsLive(car) ? car!.OtherAddonsManager?.FuelTank : null;
+            tank = EngineObject.IsLive(car) ? car.OtherAddonsManager?.FuelTank : null;
         }
 
         if (tank is null)

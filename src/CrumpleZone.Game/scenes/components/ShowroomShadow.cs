@@ -16,7 +16,7 @@ public sealed class ShowroomShadow : Component
     protected override void OnAfterUpdate()
     {
         var car = Brint_SceneManager.Instance?.currentVehicle;
-        var shown = EngineObject.IsLive(car) ? car!.SceneObject : null;
+        var shown = EngineObject.IsLive(car) ? car.SceneObject : null;
         if (shown == _shown)
         {
             return;
