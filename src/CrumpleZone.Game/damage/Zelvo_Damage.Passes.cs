@@ -37,6 +37,10 @@ public sealed partial class Zelvo_Damage
 
     private bool RepairPending => !repaired && repairNow;
 
+    /// <summary>
+    /// Each frame: runs a pending repair, then a pending deformation, on worker tasks when the pass switch
+    /// allows and immediately otherwise.
+    /// </summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();

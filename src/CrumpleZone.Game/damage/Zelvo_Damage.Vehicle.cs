@@ -46,6 +46,9 @@ public sealed partial class Zelvo_Damage
     private static OriginalWheelPos? PlaceOf(OriginalWheelPos[]? records, int wheel) =>
         records is not null && (uint)wheel < (uint)records.Length ? records[wheel] : null;
 
+    /// <summary>
+    /// Keeps the stored damage and any pending pass when level of detail turns the component back on.
+    /// </summary>
     // Level of detail switches the component off and on again for distant vehicles; the stored
     // damage and any pending pass must survive that, so the base's reset on enable and disable is
     // not taken over here.
@@ -53,6 +56,9 @@ public sealed partial class Zelvo_Damage
     {
     }
 
+    /// <summary>
+    /// Keeps the stored damage and any pending pass when level of detail turns the component off.
+    /// </summary>
     protected override void OnDisabled()
     {
     }
