@@ -10,6 +10,9 @@ public sealed class Zelvo_DetachablePart : Component
     /// <summary>The part's colliders; the damage component measures the contact against the first one.</summary>
     public Collider?[] colliders = [];
 
+    /// <summary>
+    /// Strength now, from 100 when whole (the default); knocks take it down, and at 0 the part falls off.
+    /// </summary>
     public float strength = 100f;
 
     /// <summary>Strength lost per unit of damage handed over by the damage component.</summary>
@@ -29,12 +32,20 @@ public sealed class Zelvo_DetachablePart : Component
 
     /// <summary>Stiffness and damping of the loose hinge.</summary>
     public float hingeSpring = 40f;
+
+    /// <summary>Damping of the loose hinge, per second of swing speed (3 by default).</summary>
     public float hingeDamping = 3f;
 
     /// <summary>Mass of the part once it has fallen off.</summary>
     public float detachedMass = 15f;
 
+    /// <summary>
+    /// The part hangs and swings on its hinge; set once its strength is at or below
+    /// <see cref="loosePoint"/>.
+    /// </summary>
     public bool loose = false;
+
+    /// <summary>The part has fallen off and lies as a free physics body until a repair.</summary>
     public bool detached = false;
 
     private bool _captured;
@@ -52,6 +63,10 @@ public sealed class Zelvo_DetachablePart : Component
     /// <summary>The current hinge angle in degrees (0 when attached firmly).</summary>
     public float SwingAngle => _swingAngle;
 
+    /// <summary>
+    /// First frame: remembers the part's parent, local pose, strength and collider states, which a repair
+    /// restores.
+    /// </summary>
     protected override void OnStart() => Capture();
 
     private void Capture()
@@ -136,6 +151,10 @@ public sealed class Zelvo_DetachablePart : Component
         _swingSpeed = 0f;
     }
 
+    /// <summary>
+    /// Each frame while loose: swings the part on its hinge with the car's acceleration, within
+    /// <see cref="maximumSwingAngle"/>.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (!loose || detached || !EngineObject.IsLive(_originalParent))

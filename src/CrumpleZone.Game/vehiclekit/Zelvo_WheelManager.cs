@@ -6,6 +6,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
     /// <summary>The rim model of each wheel.</summary>
     public MeshFilter?[] rims = [];
 
+    /// <summary>The wheel sets to choose from; the loadout's wheel index points into them.</summary>
     public Zelvo_WheelSet[] wheelSets = [];
 
     /// <summary>The set now fitted; -1 while the stock wheels are on.</summary>
