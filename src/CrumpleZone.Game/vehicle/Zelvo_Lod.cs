@@ -36,6 +36,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
 
     private float LODFactor => Math.Clamp((lodFactor - 0.1f) / 0.9f, 0f, 1f) + 0.5f;
 
+    /// <summary>Finds the vehicle parts it switches and starts at level 0.</summary>
     protected override void OnCreate()
     {
         currentLODLevel = 0;
@@ -57,12 +58,17 @@ public sealed class Zelvo_Lod : Zelvo_Component
         wheelBlur = addons is not null ? addons.WheelBlur : null;
     }
 
+    /// <summary>Puts everything back on (level 0).</summary>
     protected override void OnEnabled()
     {
         base.OnEnabled();
         LODLevel();
     }
 
+    /// <summary>
+    /// Each frame: picks the level from the main camera's distance, or the forced one, and switches the
+    /// parts when it changed.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (forceToFirstLevel)

@@ -14,20 +14,28 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
     private Zelvo_VehicleUpgrade_Handling? handling;
     private Zelvo_VehicleUpgrade_Speed? speed;
 
+    /// <summary>The engine upgrade on the "Engine" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Engine Engine => GetOrCreate(ref engine, "Engine");
 
+    /// <summary>The brake upgrade on the "Brake" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Brake Brake => GetOrCreate(ref brake, "Brake");
 
+    /// <summary>The handling upgrade on the "Handling" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Handling Handling => GetOrCreate(ref handling, "Handling");
 
+    /// <summary>The speed upgrade on the "Speed" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Speed Speed => GetOrCreate(ref speed, "Speed");
 
+    /// <summary>The engine upgrade's level, 0 to 5.</summary>
     public int EngineLevel => Engine is { IsAlive: true } e ? e.Level : 0;
 
+    /// <summary>The brake upgrade's level, 0 to 5.</summary>
     public int BrakeLevel => Brake is { IsAlive: true } b ? b.Level : 0;
 
+    /// <summary>The handling upgrade's level, 0 to 5.</summary>
     public int HandlingLevel => Handling is { IsAlive: true } h ? h.Level : 0;
 
+    /// <summary>The speed upgrade's level, 0 to 5.</summary>
     public int SpeedLevel => Speed is { IsAlive: true } s ? s.SpeedLevel : 0;
 
     /// <summary>Applies the loadout's four levels (the customizer calls it after loading).</summary>
@@ -75,6 +83,10 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         }
     }
 
+    /// <summary>
+    /// Raises the engine level by one (5 at most), applies it and records it in the loadout (saved when the
+    /// customizer saves by itself).
+    /// </summary>
     public void UpgradeEngine()
     {
         if (Engine is not { IsAlive: true } e || e.Level > 4)
@@ -87,6 +99,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         Recorded();
     }
 
+    /// <summary>Raises the brake level by one (5 at most), applies it and records it in the loadout.</summary>
     public void UpgradeBrake()
     {
         if (Brake is not { IsAlive: true } b || b.Level > 4)
@@ -99,6 +112,9 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         Recorded();
     }
 
+    /// <summary>
+    /// Raises the handling level by one (5 at most), applies it and records it in the loadout.
+    /// </summary>
     public void UpgradeHandling()
     {
         if (Handling is not { IsAlive: true } h || h.Level > 4)
@@ -111,6 +127,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         Recorded();
     }
 
+    /// <summary>Raises the speed level by one (5 at most), applies it and records it in the loadout.</summary>
     public void UpgradeSpeed()
     {
         if (Speed is not { IsAlive: true } s || s.SpeedLevel > 4)
@@ -133,6 +150,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         }
     }
 
+    /// <summary>Sets the brake level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeBrakeWithoutSave(int level)
     {
         if (level <= 4 && Brake is { IsAlive: true } b)
@@ -142,6 +160,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         }
     }
 
+    /// <summary>Sets the handling level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeHandlingWithoutSave(int level)
     {
         if (level <= 4 && Handling is { IsAlive: true } h)
@@ -151,6 +170,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
         }
     }
 
+    /// <summary>Sets the speed level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeSpeedWithoutSave(int level)
     {
         if (level <= 4 && Speed is { IsAlive: true } s)
