@@ -8,11 +8,13 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class DecalTextures
 {
+    /// <summary>The decals' names, in the order of their indices.</summary>
     public static readonly string[] Names = ["Stripes", "Flames", "Number 07", "Checks"];
 
     private const int Width = 256;
     private const int Height = 128;
 
+    /// <summary>Draws decal <paramref name="decal"/> (0 stripes, 1 flames, 2 number, 3 checks).</summary>
     public static ProceduralTexture Build(int decal) => decal switch
     {
         0 => Stripes(),
