@@ -13,6 +13,9 @@ public sealed class ShowroomShadow : Component
 
     private SceneObject? _shown;
 
+    /// <summary>
+    /// After every frame's updates: when another car is shown, centres and sizes the patch to its body.
+    /// </summary>
     protected override void OnAfterUpdate()
     {
         var car = Brint_SceneManager.Instance?.currentVehicle;
