@@ -7,15 +7,19 @@ namespace CrumpleZone.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly GameLoop _loop = new();
+    private readonly GameLoop _loop;
 
     public CameraTests()
     {
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
+        _loop = new GameLoop();
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose()
+    {
+        _loop.Dispose();
+        EngineStatics.Reset();
+    }
 
     [Fact]
     public void Main_prefers_the_tagged_camera_and_skips_disabled_ones()

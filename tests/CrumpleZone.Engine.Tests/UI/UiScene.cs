@@ -10,7 +10,7 @@ internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1920, int height = 1080)
     {
-        In.Reset();
+        EngineStatics.Reset();
         Screen.Width = width;
         Screen.Height = height;
         // Off the window, so the first frame hovers nothing.
@@ -66,8 +66,6 @@ internal sealed class UiScene : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        In.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
     }
 }

@@ -11,16 +11,14 @@ public sealed class AdPlacementTests : IDisposable
 
     public AdPlacementTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         _loop = new GameLoop();
     }
 
     public void Dispose()
     {
         _loop.Dispose();
-        Advertisement.Service = null!;
+        GameStatics.Reset();
     }
 
     [Fact]

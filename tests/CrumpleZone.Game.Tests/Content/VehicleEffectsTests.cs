@@ -11,15 +11,14 @@ public sealed class VehicleEffectsTests : IDisposable
 
     public VehicleEffectsTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         _loop = new GameLoop();
     }
 
     public void Dispose()
     {
         _loop.Dispose();
-        PreferenceStore.Shared = null!;
+        GameStatics.Reset();
     }
 
     private Zelvo_CarController SpawnHatchback()

@@ -2,14 +2,12 @@ using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.Tests.Damage;
 
-/// <summary>A fresh loop, a quiet log and an in-memory preference store for each damage test.</summary>
+/// <summary>The process-wide state reset and a fresh loop for each damage test.</summary>
 public abstract class DamageTest : IDisposable
 {
     protected DamageTest()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         Loop = new GameLoop();
         Registry = Zelvo_SceneManager.Instance;
     }
@@ -64,7 +62,7 @@ public abstract class DamageTest : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        PreferenceStore.Shared = null!;
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

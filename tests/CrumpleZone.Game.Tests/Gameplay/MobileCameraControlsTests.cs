@@ -16,10 +16,7 @@ public sealed class MobileCameraControlsTests : IDisposable
 
     public MobileCameraControlsTests()
     {
-        Log.ConsoleEnabled = false;
-        Input.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        GameStatics.Reset();
         _loop = new GameLoop();
         _target = new SceneObject("Target").Transform;
         var camera = new SceneObject("Camera");
@@ -31,8 +28,8 @@ public sealed class MobileCameraControlsTests : IDisposable
 
     public void Dispose()
     {
-        Input.Reset();
         _loop.Dispose();
+        GameStatics.Reset();
     }
 
     private Transform Camera => _controls.Transform;

@@ -11,7 +11,7 @@ public sealed class RepairTextTests : IDisposable
 
     public RepairTextTests()
     {
-        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
         _loop = new GameLoop();
         _panel = new SceneObject("Panel");
         _text = new SceneObject("Button").AddComponent<RepairText>();
@@ -19,7 +19,11 @@ public sealed class RepairTextTests : IDisposable
         _loop.RunFrames(1, Dt);
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose()
+    {
+        _loop.Dispose();
+        GameStatics.Reset();
+    }
 
     [Fact]
     public void The_panel_starts_hidden_and_a_press_shows_it_for_the_display_time()

@@ -8,11 +8,15 @@ public sealed class WindmillTests : IDisposable
 
     public WindmillTests()
     {
-        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
         _loop = new GameLoop();
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose()
+    {
+        _loop.Dispose();
+        GameStatics.Reset();
+    }
 
     [Theory]
     [InlineData(1f / 30f)]

@@ -11,10 +11,7 @@ public sealed class GarageAdBreakTests : IDisposable
 
     public GarageAdBreakTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        GarageAdBreaks.ResetPacing();
+        GameStatics.Reset();
         Advertisement.Service = _ads;
         _loop = new GameLoop();
         _loop.Scenes.Register(0, "Garage", _ => Garage());
@@ -24,8 +21,7 @@ public sealed class GarageAdBreakTests : IDisposable
     public void Dispose()
     {
         _loop.Dispose();
-        Advertisement.Service = null!;
-        GarageAdBreaks.ResetPacing();
+        GameStatics.Reset();
     }
 
     [Fact]

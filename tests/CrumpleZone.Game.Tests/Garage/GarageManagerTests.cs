@@ -27,6 +27,18 @@ public sealed class GarageManagerTests
     }
 
     [Fact]
+    public void A_car_without_an_upgrade_manager_shows_empty_upgraded_bars()
+    {
+        using var rig = new GarageRig([0]);
+        rig.Manager.vehicleStats_Engine_Upgraded!.FillAmount = 0.5f;
+        rig.Loop.RunFrames(1, Dt);
+
+        Assert.Equal(0f, rig.Manager.vehicleStats_Engine_Upgraded.FillAmount);
+        Assert.Equal(0f, rig.Manager.vehicleStats_Handling_Upgraded!.FillAmount);
+        Assert.Equal(0f, rig.Manager.vehicleStats_Speed_Upgraded!.FillAmount);
+    }
+
+    [Fact]
     public void Next_at_the_last_vehicle_shows_the_first_and_previous_at_the_first_shows_the_last()
     {
         using var rig = new GarageRig([0, 5000, 25000]);

@@ -9,17 +9,14 @@ public sealed class MotionEffectTests : IDisposable
 
     public MotionEffectTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         _loop = new GameLoop();
-        Time.TimeScale = 1f;
     }
 
     public void Dispose()
     {
-        Time.TimeScale = 1f;
         _loop.Dispose();
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -10,20 +10,15 @@ public sealed class OrbitAndSettingsTests : IDisposable
 
     public OrbitAndSettingsTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         CrumpleZone.Game.Content.GarageResources.Register();
         _loop = new GameLoop();
-        Brint_UI_Drag.ResetInputs();
-        QualitySettings.SetQualityLevel(2);
     }
 
     public void Dispose()
     {
-        Brint_UI_Drag.ResetInputs();
-        QualitySettings.SetQualityLevel(2);
         _loop.Dispose();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -11,13 +11,15 @@ public sealed class SoundtrackAndButtonTests : IDisposable
 
     public SoundtrackAndButtonTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         _loop = new GameLoop();
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose()
+    {
+        _loop.Dispose();
+        GameStatics.Reset();
+    }
 
     [Fact]
     public void Loading_the_garage_a_second_time_keeps_one_soundtrack_and_the_music_plays_on()

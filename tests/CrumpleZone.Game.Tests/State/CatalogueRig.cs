@@ -5,7 +5,7 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Tests.State;
 
 /// <summary>
-/// A fresh loop, an in-memory preference store, default settings and a catalogue of small
+/// The process-wide state reset, a fresh loop, default settings and a catalogue of small
 /// vehicle templates: each a controller with an engine, stability and differential (figures
 /// given per entry), lights, and a customizer whose paint manager paints one body renderer and
 /// whose wheel manager has two wheel sets for one rim.
@@ -14,9 +14,7 @@ public sealed class CatalogueRig : IDisposable
 {
     public CatalogueRig(params int[] prices)
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         KitResources.Register();
         Loop = new GameLoop();
         Settings = DataAsset.Create<Brint_Settings>();
@@ -93,23 +91,14 @@ public sealed class CatalogueRig : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        PreferenceStore.Shared = null;
-
-        // Destroyed, so the next look-up of either asset loads whatever is registered then.
-        EngineObject.DestroyImmediate(Settings);
-        EngineObject.DestroyImmediate(Catalogue);
+        GameStatics.Reset();
     }
 
-    // The assets cache their look-ups across loops; one left by an earlier test is destroyed so ours is found.
+    // The assets cache their look-ups across loops; after the reset the cached ones are gone, so ours is found.
     private static void Install<T>(string name, T asset, Func<T?> instance)
         where T : DataAsset
     {
         Resources.Register(name, asset);
-        var cached = instance();
-        if (cached != asset)
-        {
-            EngineObject.DestroyImmediate(cached);
-            Assert.Same(asset, instance());
-        }
+        Assert.Same(asset, instance());
     }
 }

@@ -13,7 +13,6 @@ public sealed class OptionControlsTests : IDisposable
     private readonly Zelvo_Gearbox _gearbox;
     private readonly Zelvo_NeonManager _neon;
     private readonly Zelvo_SpoilerManager _spoilers;
-    private readonly int _qualityBefore = QualitySettings.GetQualityLevel();
 
     public OptionControlsTests()
     {
@@ -35,8 +34,6 @@ public sealed class OptionControlsTests : IDisposable
 
     public void Dispose()
     {
-        QualitySettings.SetQualityLevel(_qualityBefore);
-        AudioListener.Pause = false;
         _kit.Dispose();
     }
 

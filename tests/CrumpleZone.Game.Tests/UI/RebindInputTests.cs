@@ -16,7 +16,6 @@ public sealed class RebindInputTests : IDisposable
 
     public RebindInputTests()
     {
-        Input.Reset();
         var map = _asset.AddActionMap("Vehicle");
         _throttle = map.AddAction("Throttle", "Axis").AddBinding("<Keyboard>/w").AddBinding("<Gamepad>/rightTrigger");
         _move = map.AddAction("Move", "Vector2");
@@ -28,11 +27,7 @@ public sealed class RebindInputTests : IDisposable
         _asset.Enable();
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private sealed class Row
     {

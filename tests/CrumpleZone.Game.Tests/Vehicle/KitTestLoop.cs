@@ -2,22 +2,18 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-/// <summary>A fresh loop with fresh kit settings and an in-memory preference store.</summary>
+/// <summary>The process-wide state reset, fresh kit settings and driving actions, and a fresh loop.</summary>
 internal sealed class KitTestLoop : IDisposable
 {
     public const float Dt = 1f / 60f;
 
     public KitTestLoop()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         Settings = DataAsset.Create<Zelvo_Settings>();
         Resources.Register(Zelvo_Settings.ResourceName, Settings);
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Loop = new GameLoop();
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
     }
 
     public GameLoop Loop { get; }
@@ -39,5 +35,9 @@ internal sealed class KitTestLoop : IDisposable
         return root.AddComponent<Zelvo_CarController>();
     }
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose()
+    {
+        Loop.Dispose();
+        GameStatics.Reset();
+    }
 }

@@ -13,9 +13,7 @@ public sealed class CustomizerTests : IDisposable
 
     public CustomizerTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         KitResources.Register();
         _loop = new GameLoop();
         _loop.Scenes.Register(0, "Empty", _ => { });
@@ -26,7 +24,7 @@ public sealed class CustomizerTests : IDisposable
     public void Dispose()
     {
         _loop.Dispose();
-        PreferenceStore.Shared = null;
+        GameStatics.Reset();
     }
 
     private Zelvo_Customizer Spawn()

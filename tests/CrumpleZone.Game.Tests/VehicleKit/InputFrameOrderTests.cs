@@ -9,7 +9,6 @@ public sealed class InputFrameOrderTests : IDisposable
 
     public InputFrameOrderTests()
     {
-        Input.Reset();
         _rig = new DrivingRig();
         _ = Zelvo_InputManager.Instance;
         _rig.Car.Inputs!.DisableOverrideInputs();
@@ -17,11 +16,7 @@ public sealed class InputFrameOrderTests : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     // Frames of one fixed step each, so "this frame's physics step" is a single step.
     private void Frame(Key? held = null)

@@ -8,20 +8,16 @@ public sealed class InputManagerTests : IDisposable
 
     public InputManagerTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
+        GameStatics.Reset();
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
-        Input.Reset();
         _loop = new GameLoop();
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
     }
 
     public void Dispose()
     {
-        Input.Reset();
         _loop.Dispose();
+        GameStatics.Reset();
     }
 
     private Zelvo_Inputs Hold(params Key[] keys)

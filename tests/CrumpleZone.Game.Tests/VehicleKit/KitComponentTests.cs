@@ -8,14 +8,14 @@ public sealed class KitComponentTests
     public void A_collision_goes_to_the_hub_first_and_then_to_particles_and_audio()
     {
         var order = new List<string>();
-        RecordingParticles.Order = order;
-        RecordingAudio.Order = order;
         void Hub(Zelvo_CarController v, Collision c) => order.Add("hub " + v.SceneObject.Name);
         using var rig = new DrivingRig(t =>
         {
             AddChild<RecordingAudio>(t, "Audio");
             AddChild<RecordingParticles>(t, "Particles");
         });
+        RecordingParticles.Order = order;
+        RecordingAudio.Order = order;
         Zelvo_Events.OnZelvoCollision += Hub;
         try
         {
