@@ -9,29 +9,19 @@ namespace CrumpleZone.Game.Tests.Scenes;
 
 public sealed class DrivingSceneTests : IDisposable
 {
+    private readonly SceneTestHost _host = new();
     private readonly GameLoop _loop;
 
     public DrivingSceneTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-        Layers.ResetNames();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Zelvo_CarController? Player => Zelvo_SceneManager.Instance.activePlayerVehicle;
 
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     [Theory]
     [InlineData(ProvingGroundScene.BuildIndex)]
