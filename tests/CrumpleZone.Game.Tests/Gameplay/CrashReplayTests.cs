@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using CrumpleZone.Game.Gameplay;
-using CrumpleZone.Game.Tests.Damage;
 
 namespace CrumpleZone.Game.Tests.Gameplay;
 

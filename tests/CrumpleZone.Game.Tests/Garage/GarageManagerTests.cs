@@ -1,6 +1,5 @@
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
-using CrumpleZone.Game.Tests.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 

@@ -4,6 +4,8 @@ using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Scenes;
+
 public sealed class CrashLabTests : IDisposable
 {
     private const float Dt = 1f / 60f;

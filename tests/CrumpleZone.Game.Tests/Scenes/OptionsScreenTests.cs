@@ -5,6 +5,8 @@ using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Scenes;
+
 /// <summary>The options screen of the crash lab, used the way a player uses it.</summary>
 public sealed class OptionsScreenTests : IDisposable
 {

@@ -2,6 +2,8 @@ using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>
 /// The vehicle page's controls on a bare player car with a gearbox, a customizer, a neon slot and
 /// two spoilers.

@@ -1,5 +1,7 @@
 using CrumpleZone.Game.UI;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>
 /// The rebinding rows of the options screen over a small action layout of their own: a plain
 /// throttle, a four-part move composite followed by a pad stick, and an action of a second asset.

@@ -1,6 +1,8 @@
 using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>The demonstration-scene buttons load only the game's own scenes.</summary>
 public sealed class SceneSelectorTests : IDisposable
 {

@@ -3,6 +3,8 @@ using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The vehicle camera in the crash lab: the orbit in the player's hand, clear sight lines, the bumper view, the shake and the free camera.</summary>
 public sealed class CameraTests : IDisposable
 {

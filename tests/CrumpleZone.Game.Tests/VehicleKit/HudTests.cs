@@ -3,6 +3,8 @@ using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The vehicle HUD in the crash lab: a layout clear of itself at every window size, the help panel on F1, the RPM bar and the damage outline.</summary>
 public sealed class HudTests : IDisposable
 {

@@ -1,5 +1,7 @@
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The player's keys reach the car in the frame they are pressed, not one frame late.</summary>
 public sealed class InputFrameOrderTests : IDisposable
 {

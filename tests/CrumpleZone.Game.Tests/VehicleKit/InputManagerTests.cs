@@ -2,6 +2,8 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 public sealed class InputManagerTests : IDisposable
 {
     private readonly GameLoop _loop;

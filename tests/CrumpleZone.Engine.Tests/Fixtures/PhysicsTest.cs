@@ -1,9 +1,8 @@
 using System.Numerics;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Physics;
-using CrumpleZone.Engine.Tests.Core;
 
-namespace CrumpleZone.Engine.Tests.Physics;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>A fresh loop (with the built-in layer names, as every reset leaves them), and builders for the usual test bodies.</summary>
 public abstract class PhysicsTest : LoopTest

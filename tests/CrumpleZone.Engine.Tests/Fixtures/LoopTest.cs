@@ -1,7 +1,7 @@
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>The engine's process-wide state reset, an empty hook journal and a fresh loop for each test.</summary>
 public abstract class LoopTest : IDisposable

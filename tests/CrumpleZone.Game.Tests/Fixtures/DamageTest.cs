@@ -1,6 +1,6 @@
 using CrumpleZone.Game.Vehicle;
 
-namespace CrumpleZone.Game.Tests.Damage;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>The process-wide state reset and a fresh loop for each damage test.</summary>
 public abstract class DamageTest : IDisposable

@@ -2,6 +2,8 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Fixtures;
+
 /// <summary>The process-wide state reset, fresh kit settings and driving actions, and a fresh loop.</summary>
 internal sealed class KitTestLoop : IDisposable
 {

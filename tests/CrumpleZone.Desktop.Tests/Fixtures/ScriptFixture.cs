@@ -4,7 +4,7 @@ using CrumpleZone.Desktop.Scripting;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.UI;
 
-namespace CrumpleZone.Desktop.Tests.Scripting;
+namespace CrumpleZone.Desktop.Tests.Fixtures;
 
 /// <summary>
 /// A loop with one small screen: a button "Go" that counts its clicks, a button "Off" that is not

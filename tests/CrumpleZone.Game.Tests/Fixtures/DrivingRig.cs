@@ -2,6 +2,8 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Fixtures;
+
 /// <summary>The process-wide state reset and a fresh loop with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
 internal sealed class DrivingRig : IDisposable
 {

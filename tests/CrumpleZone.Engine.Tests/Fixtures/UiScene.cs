@@ -3,7 +3,7 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.UI;
 using In = CrumpleZone.Engine.Input.Input;
 
-namespace CrumpleZone.Engine.Tests.UI;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>A loop with one 1920x1080 canvas at scale 1 and an event system, driven by a pretend mouse.</summary>
 internal sealed class UiScene : IDisposable

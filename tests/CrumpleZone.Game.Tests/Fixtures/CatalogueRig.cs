@@ -2,7 +2,7 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Tests.State;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>
 /// The process-wide state reset, a fresh loop, default settings and a catalogue of small
