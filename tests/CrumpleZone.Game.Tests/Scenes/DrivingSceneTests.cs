@@ -28,6 +28,9 @@ public sealed class DrivingSceneTests : IDisposable
     [InlineData(DemolitionYardScene.BuildIndex)]
     public void Each_driving_scene_has_the_player_car_the_buttons_parked_cars_props_and_a_gas_station(int buildIndex)
     {
+        // The worker probe warns after a second when a busy machine has not answered it; the scene's
+        // own warnings are what this test reads.
+        Zelvo_Settings.Instance.multithreading = false;
         _loop.LoadSceneNow(buildIndex);
         Frames(90);
 
