@@ -5,21 +5,8 @@ using CrumpleZone.Engine.Rendering;
 
 namespace CrumpleZone.Engine.Tests.Rendering;
 
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests : LoopTest
 {
-    private readonly GameLoop _loop;
-
-    public CameraTests()
-    {
-        EngineStatics.Reset();
-        _loop = new GameLoop();
-    }
-
-    public void Dispose()
-    {
-        _loop.Dispose();
-        EngineStatics.Reset();
-    }
 
     [Fact]
     public void Main_prefers_the_tagged_camera_and_skips_disabled_ones()

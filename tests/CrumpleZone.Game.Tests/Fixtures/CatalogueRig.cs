@@ -5,18 +5,18 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>
-/// The process-wide state reset, a fresh loop, default settings and a catalogue of small
+/// A <see cref="TestLoop"/> with the kit's assets, default settings and a catalogue of small
 /// vehicle templates: each a controller with an engine, stability and differential (figures
 /// given per entry), lights, and a customizer whose paint manager paints one body renderer and
 /// whose wheel manager has two wheel sets for one rim.
 /// </summary>
 public sealed class CatalogueRig : IDisposable
 {
+    private readonly TestLoop _test = new();
+
     public CatalogueRig(params int[] prices)
     {
-        GameStatics.Reset();
         KitResources.Register();
-        Loop = new GameLoop();
         Settings = DataAsset.Create<Brint_Settings>();
         Catalogue = DataAsset.Create<Brint_PlayerVehicles>();
         var entries = new Brint_PlayerVehicles.PlayerVehicle[prices.Length];
@@ -30,7 +30,7 @@ public sealed class CatalogueRig : IDisposable
         Install(Brint_PlayerVehicles.ResourceName, Catalogue, () => Brint_PlayerVehicles.Instance);
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _test.Loop;
 
     public Brint_Settings Settings { get; }
 
@@ -88,11 +88,7 @@ public sealed class CatalogueRig : IDisposable
         return child.AddComponent<T>();
     }
 
-    public void Dispose()
-    {
-        Loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _test.Dispose();
 
     // The assets cache their look-ups across loops; after the reset the cached ones are gone, so ours is found.
     private static void Install<T>(string name, T asset, Func<T?> instance)

@@ -2,17 +2,17 @@ using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.Tests.Fixtures;
 
-/// <summary>The process-wide state reset and a fresh loop for each damage test.</summary>
+/// <summary>A <see cref="TestLoop"/> with the scene registry for each damage test.</summary>
 public abstract class DamageTest : IDisposable
 {
+    private readonly TestLoop _test = new();
+
     protected DamageTest()
     {
-        GameStatics.Reset();
-        Loop = new GameLoop();
         Registry = Zelvo_SceneManager.Instance;
     }
 
-    protected GameLoop Loop { get; }
+    protected GameLoop Loop => _test.Loop;
 
     protected Zelvo_SceneManager Registry { get; }
 
@@ -61,8 +61,7 @@ public abstract class DamageTest : IDisposable
 
     public void Dispose()
     {
-        Loop.Dispose();
-        GameStatics.Reset();
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 }

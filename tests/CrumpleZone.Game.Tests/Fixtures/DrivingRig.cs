@@ -4,10 +4,12 @@ using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Tests.Fixtures;
 
-/// <summary>The process-wide state reset and a fresh loop with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
+/// <summary>A <see cref="KitTestLoop"/> with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
 internal sealed class DrivingRig : IDisposable
 {
     public const float Dt = 1f / 60f;
+
+    private readonly KitTestLoop _kit = new();
 
     public DrivingRig(Action<SceneObject>? adjustTemplate = null)
         : this(() => KitCarTemplate.Create(), adjustTemplate)
@@ -20,10 +22,6 @@ internal sealed class DrivingRig : IDisposable
     /// </summary>
     public DrivingRig(Func<SceneObject> create, Action<SceneObject>? adjustTemplate = null, float wallAhead = 0f)
     {
-        GameStatics.Reset();
-        Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
-        Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
-        Loop = new GameLoop();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(6000f, 1f, 6000f);
@@ -43,7 +41,7 @@ internal sealed class DrivingRig : IDisposable
         Loop.RunSeconds(1f, Dt);
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _kit.Loop;
 
     public SceneObject Template { get; }
 
@@ -81,9 +79,5 @@ internal sealed class DrivingRig : IDisposable
         Loop.RunSeconds(seconds, Dt);
     }
 
-    public void Dispose()
-    {
-        Loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _kit.Dispose();
 }

@@ -4,21 +4,21 @@ using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Tests.Fixtures;
 
-/// <summary>The process-wide state reset, fresh kit settings and driving actions, and a fresh loop.</summary>
+/// <summary>A <see cref="TestLoop"/> with fresh kit settings and driving actions registered.</summary>
 internal sealed class KitTestLoop : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly TestLoop _test = new();
+
     public KitTestLoop()
     {
-        GameStatics.Reset();
         Settings = DataAsset.Create<Zelvo_Settings>();
         Resources.Register(Zelvo_Settings.ResourceName, Settings);
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
-        Loop = new GameLoop();
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _test.Loop;
 
     public Zelvo_Settings Settings { get; }
 
@@ -37,9 +37,5 @@ internal sealed class KitTestLoop : IDisposable
         return root.AddComponent<Zelvo_CarController>();
     }
 
-    public void Dispose()
-    {
-        Loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _test.Dispose();
 }

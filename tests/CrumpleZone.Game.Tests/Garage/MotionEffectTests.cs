@@ -5,19 +5,15 @@ namespace CrumpleZone.Game.Tests.Garage;
 public sealed class MotionEffectTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public MotionEffectTests()
     {
-        GameStatics.Reset();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(0, 0f)]

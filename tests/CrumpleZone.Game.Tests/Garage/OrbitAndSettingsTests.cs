@@ -6,20 +6,16 @@ namespace CrumpleZone.Game.Tests.Garage;
 public sealed class OrbitAndSettingsTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public OrbitAndSettingsTests()
     {
-        GameStatics.Reset();
         CrumpleZone.Game.Content.GarageResources.Register();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void With_no_drag_the_camera_circles_at_7_5_degrees_a_second_and_keeps_its_pitch()

@@ -6,21 +6,17 @@ namespace CrumpleZone.Game.Tests.VehicleKit;
 
 public sealed class InputManagerTests : IDisposable
 {
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public InputManagerTests()
     {
-        GameStatics.Reset();
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _test.Dispose();
 
     private Zelvo_Inputs Hold(params Key[] keys)
     {
