@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.HeatMaps;
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;

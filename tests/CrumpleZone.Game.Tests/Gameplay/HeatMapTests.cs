@@ -1,4 +1,4 @@
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.HeatMaps;
 
 namespace CrumpleZone.Game.Tests.Gameplay;
 

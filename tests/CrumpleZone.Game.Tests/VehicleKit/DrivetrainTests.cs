@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Tests.VehicleKit;
