@@ -7,6 +7,7 @@ namespace CrumpleZone.Game.Damage;
 /// wheel places; the next frame pushes them into the meshes and wheels. Repair, saving and
 /// loading work on the same stored copies.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Nothing disposes a component: the engine ends it with OnDestroyed, which cancels the source; a source without a timer, a link or a wait handle holds nothing more to release.")]
 public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionReceiver, IZelvo_DamageView
 {
     /// <summary>
