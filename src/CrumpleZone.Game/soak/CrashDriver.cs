@@ -25,7 +25,8 @@ public sealed class CrashDriver : Component
     public Quaternion homeRotation = Quaternion.Identity;
 
     /// <summary>
-    /// Metres from the course's middle past which the car counts as having left (110 by default).
+    /// Metres from the world's origin past which the driver heads back to it (110 by default); at twice that
+    /// from <see cref="home"/> the car is put back.
     /// </summary>
     public float courseRadius = 110f;
 
@@ -35,7 +36,7 @@ public sealed class CrashDriver : Component
     /// <summary>Seconds the driver backs off after a crash (1.1 by default).</summary>
     public float reverseSeconds = 1.1f;
 
-    /// <summary>Seconds without moving after which the car is put back (5 by default).</summary>
+    /// <summary>Seconds below 1 m/s after which the car is put back (5 by default).</summary>
     public float stuckSeconds = 5f;
 
     /// <summary>Seed of this driver's choices, so a course with the same seeds drives the same way.</summary>

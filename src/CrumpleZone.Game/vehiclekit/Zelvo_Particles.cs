@@ -23,10 +23,10 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     /// </summary>
     public int sparksPerHit = 40;
 
-    /// <summary>Launch speed of a spark, metres per second (7 by default).</summary>
+    /// <summary>Fastest launch speed of a spark, m/s, on top of a share of the car's (7 by default); each takes 40 to 100 % of it.</summary>
     public float sparkSpeed = 7f;
 
-    /// <summary>Seconds a spark lives (0.45 by default).</summary>
+    /// <summary>Mean life of a spark, seconds (0.45 by default); each lives 0.6 to 1.4 times it.</summary>
     public float sparkLife = 0.45f;
 
     /// <summary>Size of a spark, metres (0.02 by default).</summary>
