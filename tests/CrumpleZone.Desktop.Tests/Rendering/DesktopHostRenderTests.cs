@@ -59,7 +59,7 @@ public sealed class DesktopHostRenderTests : IDisposable
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
         string path = Path.Combine(_folder, "nested", name);
-        loop.Frame(host.BeginFrame());
+        host.RunFrame(loop);
         host.RequestScreenshot(path);
         host.Render(loop);
         Assert.True(File.Exists(path), $"no screenshot at {path}");
