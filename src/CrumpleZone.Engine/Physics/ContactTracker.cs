@@ -45,8 +45,8 @@ internal sealed class ContactTracker
         }
 
         ref ContactData cd = ref arbiter.Handle.Data;
-        var c1 = _world.ColliderOf(cd.Key.Key1);
-        var c2 = _world.ColliderOf(cd.Key.Key2);
+        var c1 = _world.Shapes.ColliderOf(cd.Key.Key1);
+        var c2 = _world.Shapes.ColliderOf(cd.Key.Key2);
         if (c1 is null || c2 is null)
         {
             return;
