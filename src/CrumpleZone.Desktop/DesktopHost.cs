@@ -17,6 +17,8 @@ namespace CrumpleZone.Desktop;
 public sealed partial class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.25f;
+    private const int DisplayRetries = 3;
+    private const int DisplayRetryMilliseconds = 50;
 
     private readonly RaylibInputFeeder _input = new();
     private readonly SceneRenderer _scene;
@@ -92,7 +94,16 @@ public sealed partial class DesktopHost : IDisposable
 
         try
         {
+            // A busy X server sometimes refuses one connection and takes the next (seen under
+            // Xvfb on a loaded machine, about one try in four): a display is only missing when a
+            // few tries in a row fail.
             IntPtr display = XOpenDisplay(IntPtr.Zero);
+            for (int retry = 0; display == IntPtr.Zero && retry < DisplayRetries; retry++)
+            {
+                Thread.Sleep(DisplayRetryMilliseconds);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             if (display == IntPtr.Zero)
             {
                 string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
