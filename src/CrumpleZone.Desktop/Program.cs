@@ -42,9 +42,9 @@ internal static class Program
         try
         {
             options = Options.Parse(args);
-            if (options.ShowHelp)
+            if (options.ShowHelp || options.ShowVersion)
             {
-                Console.Out.WriteLine(Options.Usage);
+                Console.Out.WriteLine(options.ShowHelp ? Options.Help : Options.Version);
                 return ExitOk;
             }
 
