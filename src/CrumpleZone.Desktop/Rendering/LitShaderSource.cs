@@ -1,7 +1,8 @@
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// The GLSL of the one shader every surface is drawn with. One program with a surface kind
+/// The one shader every surface is drawn with (Shaders/lit.vert.glsl and lit.frag.glsl), and the
+/// small ones beside it: the shadow pass's depth, the sky and the edge smoothing. One program with a surface kind
 /// switch keeps the uniform set small and the state changes few; the kinds match
 /// <see cref="CrumpleZone.Engine.Rendering.SurfaceKind"/>, plus a few the renderer uses itself.
 /// Texture units: 0 the material's texture, 1 the world detail pattern of the kind, 2 the sun's
