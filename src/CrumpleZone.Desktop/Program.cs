@@ -3,9 +3,9 @@ using CrumpleZone.Engine.Ads;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
+using CrumpleZone.Game.Soak;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
-using CrumpleZone.Game.Gameplay;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop;
