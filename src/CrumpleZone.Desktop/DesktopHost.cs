@@ -10,13 +10,15 @@ using EngineInput = CrumpleZone.Engine.Input.Input;
 namespace CrumpleZone.Desktop;
 
 /// <summary>
-/// The window, the GPU and the sound device. Each frame: <see cref="BeginFrame"/> (OS events into
-/// the engine's input, window size into <see cref="Screen"/>), then the game loop's frame, then
+/// The window, the GPU and the sound device. Each frame: <see cref="RunFrame"/> (window size into
+/// <see cref="Screen"/>, OS events into the engine's input, the game loop's frame), then
 /// <see cref="Render"/>.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.25f;
+    private const int DisplayRetries = 3;
+    private const int DisplayRetryMilliseconds = 50;
 
     private readonly RaylibInputFeeder _input = new();
     private readonly SceneRenderer _scene;
@@ -65,7 +67,7 @@ public sealed partial class DesktopHost : IDisposable
         _audio = new AudioMixer();
     }
 
-    /// <summary>Called inside <see cref="BeginFrame"/> after the OS input, so scripted input can be added on top.</summary>
+    /// <summary>Called inside <see cref="RunFrame"/> after the OS input, so scripted input can be added on top.</summary>
     public Action? InjectInput { get; set; }
 
     public bool WindowShouldClose => Raylib.WindowShouldClose();
@@ -92,7 +94,16 @@ public sealed partial class DesktopHost : IDisposable
 
         try
         {
+            // A busy X server sometimes refuses one connection and takes the next (seen under
+            // Xvfb on a loaded machine, about one try in four): a display is only missing when a
+            // few tries in a row fail.
             IntPtr display = XOpenDisplay(IntPtr.Zero);
+            for (int retry = 0; display == IntPtr.Zero && retry < DisplayRetries; retry++)
+            {
+                Thread.Sleep(DisplayRetryMilliseconds);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             if (display == IntPtr.Zero)
             {
                 string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
@@ -110,16 +121,24 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Feeds the OS input into the engine, sets the screen size and returns the real seconds since the last frame.</summary>
-    public float BeginFrame()
+    /// <summary>
+    /// Runs the game loop's frame for the time since the last one: the window size into
+    /// <see cref="Screen"/>, then the OS input (and <see cref="InjectInput"/>) fed into the engine and
+    /// the frame run, through <see cref="GameLoop.HostFrame{TState}"/>. Returns the seconds it ran.
+    /// </summary>
+    public float RunFrame(GameLoop loop)
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        EngineInput.BeginFrame();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        loop.HostFrame(dt, this, static host => host.FeedInput());
+        return dt;
+    }
+
+    private void FeedInput()
+    {
         _input.Feed();
         InjectInput?.Invoke();
-        EngineInput.EndFeed();
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
     }
 
     /// <summary>Draws the scene from <see cref="Camera.Main"/>, the UI and the frame counter, mixes the sound and shows the frame.</summary>
