@@ -228,6 +228,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (_wheels.Count == 0)
         {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].MovedAsleep = false;
+            }
+
             return;
         }
 
@@ -251,6 +256,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         for (int i = 0; i < _wheels.Count; i++)
         {
             _wheels[i].CommitForces();
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].MovedAsleep = false;
         }
     }
 
@@ -293,6 +303,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         b.SyncedPoseVersion = b.Transform.PoseVersion;
         if (rb.MotionType == MotionType.Dynamic)
         {
+            b.MovedAsleep |= !rb.IsActive;
             rb.SetActivationState(true);
         }
     }

@@ -54,6 +54,7 @@ public static class ProvingGroundScene
         GasStation(GasStationPosition, 0f, m);
         CustomizationStation(new Vector3(80f, 0f, 0f), 90f, m);
         BuildWindmills(m);
+        ProvingGroundEvents.Build(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 28f), 90f)
