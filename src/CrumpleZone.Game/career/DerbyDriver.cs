@@ -5,7 +5,8 @@ namespace CrumpleZone.Game.Career;
 /// <summary>
 /// A derby rival's driver, on the lines of the crash soak's driver: it picks a car still running
 /// (the nearer of two chosen at random), drives flat out at where that car is heading, backs off for
-/// a moment after each hard knock or when it is stuck, and picks again. It sits on the car's own
+/// a moment after each hard knock or when it is stuck, and picks again, the farther of two this
+/// time, so it has a run-up and the pack does not jam into one shoving heap. It sits on the car's own
 /// scene object so the car's collisions reach it; the derby switches it off when its car is out.
 /// </summary>
 public sealed class DerbyDriver : Component
@@ -16,8 +17,8 @@ public sealed class DerbyDriver : Component
     /// <summary>Impulse (N s) from which a knock makes the driver back off (800 by default).</summary>
     public float crashImpulse = 800f;
 
-    /// <summary>Seconds the driver backs off after a knock (1.1 by default).</summary>
-    public float reverseSeconds = 1.1f;
+    /// <summary>Seconds the driver backs off after a knock (1.5 by default).</summary>
+    public float reverseSeconds = 1.5f;
 
     /// <summary>Seconds below 1 m/s with the throttle down before it backs out (2 by default).</summary>
     public float stuckSeconds = 2f;
@@ -51,7 +52,7 @@ public sealed class DerbyDriver : Component
         _random = new Random(seed);
         _reverseLeft = 0f;
         _stuckFor = 0f;
-        PickTarget();
+        PickTarget(farther: false);
     }
 
     /// <summary>A knock of at least <see cref="crashImpulse"/> starts the backing off.</summary>
@@ -86,7 +87,7 @@ public sealed class DerbyDriver : Component
             Drive(input, throttle: 0f, brake: 1f, steer: 0f);
             if (_reverseLeft <= 0f)
             {
-                PickTarget();
+                PickTarget(farther: true);
             }
 
             return;
@@ -102,7 +103,7 @@ public sealed class DerbyDriver : Component
 
         if (_sinceTarget > targetSeconds || target is null || !EngineObject.IsLive(target) || !targets.Contains(target))
         {
-            PickTarget();
+            PickTarget(farther: false);
         }
 
         if (target is null)
@@ -126,7 +127,7 @@ public sealed class DerbyDriver : Component
         input.OverrideInputs(_pedals);
     }
 
-    private void PickTarget()
+    private void PickTarget(bool farther)
     {
         _sinceTarget = 0f;
         target = null;
@@ -144,7 +145,8 @@ public sealed class DerbyDriver : Component
         }
 
         Vector3 at = car.Transform.Position;
-        target = Vector3.DistanceSquared(at, first.Transform.Position) <= Vector3.DistanceSquared(at, second.Transform.Position) ? first : second;
+        bool firstNearer = Vector3.DistanceSquared(at, first.Transform.Position) <= Vector3.DistanceSquared(at, second.Transform.Position);
+        target = firstNearer != farther ? first : second;
     }
 
     private Zelvo_CarController? RandomOther(Zelvo_CarController self)

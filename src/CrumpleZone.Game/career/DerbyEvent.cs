@@ -1,6 +1,7 @@
 using System.Globalization;
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.State;
+using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Career;
@@ -23,14 +24,14 @@ public sealed class DerbyEvent : EventRunner
     /// <summary>The starts' headings, degrees, in the order of <see cref="spots"/>.</summary>
     public float[] spotYaws = [];
 
-    /// <summary>Seconds the derby lasts at most (180 by default).</summary>
-    public float timeLimit = 180f;
+    /// <summary>Seconds the derby lasts at most (150 by default).</summary>
+    public float timeLimit = 150f;
 
     /// <summary>Health a car loses per unit of damage it takes (its damage component's scaled impulse).</summary>
-    public float healthPerUnit = 3.5f;
+    public float healthPerUnit = 20f;
 
     /// <summary>Points per unit of damage dealt.</summary>
-    public float pointsPerUnit = 10f;
+    public float pointsPerUnit = 100f;
 
     /// <summary>Seconds on its side or roof that put a car out.</summary>
     public float roofSeconds = 4f;
@@ -114,6 +115,12 @@ public sealed class DerbyEvent : EventRunner
             }
 
             rival.SceneObject.Name = "Derby Rival " + i.ToString(CultureInfo.InvariantCulture);
+            // Far from the camera the level of detail would switch its damage off, and with it the derby's health.
+            if (rival.Lod is { } lod)
+            {
+                lod.forceToFirstLevel = true;
+            }
+
             if (rival.Lights is { } lights)
             {
                 lights.lowBeamHeadlights = true;

@@ -30,12 +30,12 @@ public static class EconomyTable
     // ------------------------------------------------------------------ derby
 
     /// <summary>The derby's pay by finishing place, first place first (six cars start).</summary>
-    public static readonly int[] DerbyPlacePay = [2400, 1500, 1000, 650, 400, 250];
+    public static readonly int[] DerbyPlacePay = [2600, 1700, 1150, 750, 450, 250];
 
-    /// <summary>Dollars per point of damage dealt to the other derby cars.</summary>
+    /// <summary>Dollars per point of damage dealt to the other derby cars (a point is a hundredth of a unit of their damage).</summary>
     public const float DerbyPayPerPoint = 3f;
 
-    /// <summary>The derby's points are capped here, so a long ramming match cannot pay without end.</summary>
+    /// <summary>The derby's points pay up to here, so a long ramming match cannot pay without end.</summary>
     public const float DerbyPointsCap = 600f;
 
     // ------------------------------------------------------------------ crash test
@@ -47,13 +47,13 @@ public static class EconomyTable
     public const float CrashTestSpeedCap = 130f;
 
     /// <summary>Dollars per km/h of impact speed between the two.</summary>
-    public const float CrashTestPayPerKmh = 5f;
+    public const float CrashTestPayPerKmh = 6f;
 
     /// <summary>Dollars per centimetre the front was pushed in.</summary>
-    public const float CrashTestPayPerCrushCm = 4f;
+    public const float CrashTestPayPerCrushCm = 8f;
 
     /// <summary>Crush beyond this many centimetres pays no more.</summary>
-    public const float CrashTestCrushCapCm = 60f;
+    public const float CrashTestCrushCapCm = 50f;
 
     // ------------------------------------------------------------------ jump
 
@@ -64,18 +64,18 @@ public static class EconomyTable
     public const float JumpCapMetres = 70f;
 
     /// <summary>Dollars per metre between the two.</summary>
-    public const float JumpPayPerMetre = 12f;
+    public const float JumpPayPerMetre = 15f;
 
     /// <summary>The landing's pay: clean (on its wheels, steady), rough (on its wheels after a slam or a slide), crashed (on its side or roof).</summary>
-    public static readonly int[] JumpLandingPay = [150, 50, 0];
+    public static readonly int[] JumpLandingPay = [200, 60, 0];
 
     // ------------------------------------------------------------------ lap
 
     /// <summary>What any finished lap of the road loop pays.</summary>
     public const int LapFinishPay = 200;
 
-    /// <summary>The lap's medals: (lap time at most, seconds; pay), gold first.</summary>
-    public static readonly (float Seconds, int Pay)[] LapMedals = [(38f, 700), (46f, 400), (58f, 200)];
+    /// <summary>The lap's medals: (lap time at most, seconds; pay), gold first. A lap of the loop is some 520 m.</summary>
+    public static readonly (float Seconds, int Pay)[] LapMedals = [(28f, 500), (32f, 350), (37f, 200)];
 
     // ------------------------------------------------------------------ wreck bonus
 

@@ -337,6 +337,7 @@ public static class GarageScene
         BuildInformer(canvasObject);
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
         GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText);
+        GarageEventsPanel.Build(canvasObject);
     }
 
     private static Image StatBar(SceneObject parent, string title, float y, out Image upgraded)

@@ -21,8 +21,8 @@ internal static class ProvingGroundEvents
     /// <summary>The jump's start, facing the ramp (+Z).</summary>
     public static readonly Vector3 JumpStart = new(-108f, 0.05f, -95f);
 
-    /// <summary>The time trial's start on the loop's west straight, facing north (+Z), just behind the finish line.</summary>
-    public static readonly Vector3 LapStart = new(-45f, 0.05f, -22f);
+    /// <summary>The time trial's start on the loop's west straight, facing south (-Z), just behind the finish line.</summary>
+    public static readonly Vector3 LapStart = new(-45f, 0.05f, 30f);
 
     /// <summary>The road loop: straights of this length (metres) ...</summary>
     public const float LoopStraight = 120f;
@@ -99,27 +99,27 @@ internal static class ProvingGroundEvents
 
     private static LapEvent Lap(EventScreen screen, DrivingSceneKit.Materials m)
     {
-        var runner = Runner<LapEvent>("Time Trial", screen, LapStart, 0f);
+        var runner = Runner<LapEvent>("Time Trial", screen, LapStart, 180f);
+        // Down the west straight over the kicker, round the south bend, up the east straight over
+        // the road ramp, round the north bend and back to the line: the way the loop's ramps face.
+        float r = LoopSpacing * 0.5f, end = LoopStraight * 0.5f;
         var gates = new List<(Vector3 Centre, Vector3 Forward)>
         {
-            (new Vector3(-45f, 0f, 30f), Vector3.UnitZ),
+            (new Vector3(-r, 0f, -40f), -Vector3.UnitZ),
         };
-        // Round the north bend (centre +Z) from west to east, down the east straight, round the
-        // south bend back west, and up to the start.
-        float r = LoopSpacing * 0.5f, end = LoopStraight * 0.5f;
-        foreach (float degrees in new[] { 135f, 90f, 45f })
-        {
-            gates.Add(Bend(new Vector3(0f, 0f, end), r, degrees));
-        }
-
-        gates.Add((new Vector3(r, 0f, 20f), -Vector3.UnitZ));
-        gates.Add((new Vector3(r, 0f, -30f), -Vector3.UnitZ));
-        foreach (float degrees in new[] { -45f, -90f, -135f })
+        foreach (float degrees in new[] { 225f, 270f, 315f })
         {
             gates.Add(Bend(new Vector3(0f, 0f, -end), r, degrees));
         }
 
-        var finish = (new Vector3(LapStart.X, 0f, LapStart.Z + 4f), Vector3.UnitZ);
+        gates.Add((new Vector3(r, 0f, -20f), Vector3.UnitZ));
+        gates.Add((new Vector3(r, 0f, 45f), Vector3.UnitZ));
+        foreach (float degrees in new[] { 45f, 90f, 135f })
+        {
+            gates.Add(Bend(new Vector3(0f, 0f, end), r, degrees));
+        }
+
+        var finish = (new Vector3(LapStart.X, 0f, LapStart.Z - 4f), -Vector3.UnitZ);
         gates.Add(finish);
         runner.gates = gates.Select(static g => g.Centre).ToArray();
         runner.gateForward = gates.Select(static g => g.Forward).ToArray();
@@ -138,17 +138,17 @@ internal static class ProvingGroundEvents
         var ghostLook = new Material("Lap Ghost", new ColorRgba(0.55f, 0.85f, 1f, 0.35f)) { Smoothness = 0.8f };
         runner.ghost = runner.SceneObject.AddComponent<LapGhost>();
         runner.ghost.material = ghostLook;
-        Marker(runner, screen, LapStart + new Vector3(-14f, 0f, -8f), new ColorRgba(0.2f, 0.85f, 0.35f));
+        Marker(runner, screen, LapStart + new Vector3(-14f, 0f, 8f), new ColorRgba(0.2f, 0.85f, 0.35f));
         return runner;
     }
 
     // A gate on a bend of radius r round centre, at an angle (degrees, 0 along +X, 90 along +Z),
-    // crossed going round the loop the way the time trial drives it (clockwise seen from above).
+    // crossed the way the time trial drives round (the angle growing).
     private static (Vector3 Centre, Vector3 Forward) Bend(Vector3 centre, float r, float degrees)
     {
         float a = degrees * MathF.PI / 180f;
         var at = centre + new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
-        return (at, new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a)));
+        return (at, new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)));
     }
 
     // The start and finish line: a chequered strip across the road under a banner on two posts.

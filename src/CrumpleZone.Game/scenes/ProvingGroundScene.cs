@@ -143,7 +143,8 @@ public static class ProvingGroundScene
         var stripes = new Material("Ramp Paint", new ColorRgba(0.9f, 0.7f, 0.1f));
         CrashLabScene.Wall("Crash Wall", new Vector3(0f, 1.75f, 46f), new Vector3(22f, 3.5f, 2.5f), m.Concrete);
         CrashLabScene.Wall("Jump Ramp", new Vector3(-14f, 0.9f, 12f), new Vector3(6f, 0.5f, 12f), stripes).Transform.Rotation = Mathx.Euler(-9f, 0f, 0f);
-        CrashLabScene.Wall("Road Ramp", new Vector3(45f, 0.7f, 25f), new Vector3(7f, 0.4f, 10f), stripes).Transform.Rotation = Mathx.Euler(-8f, 0f, 0f);
+        // Its foot on the road: a higher ramp stands on its low edge like a kerb the cars stop at.
+        CrashLabScene.Wall("Road Ramp", new Vector3(45f, 0.5f, 25f), new Vector3(7f, 0.4f, 10f), stripes).Transform.Rotation = Mathx.Euler(-8f, 0f, 0f);
         CrashLabScene.Wall("Kicker", new Vector3(-45f, 0.45f, -20f), new Vector3(7f, 0.3f, 5f), stripes).Transform.Rotation = Mathx.Euler(10f, 0f, 0f);
 
         // Concrete barriers in short runs with gaps, along the west side of the infield and round the wall.
