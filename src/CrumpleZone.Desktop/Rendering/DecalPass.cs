@@ -42,7 +42,7 @@ internal sealed unsafe class DecalPass : IDisposable
     /// Draws every enabled decal in reach of <paramref name="eye"/> onto the opaque
     /// <paramref name="receivers"/> and the active terrains; call inside 3D mode with depth writes off.
     /// </summary>
-    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, DrawPoses poses, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
     {
         DrawCalls = 0;
         bool begun = false;
@@ -54,7 +54,7 @@ internal sealed unsafe class DecalPass : IDisposable
                 continue;
             }
 
-            var boxToWorld = d.BoxToWorld;
+            var boxToWorld = poses.Apply(d.Transform, d.BoxToWorld);
             if (!Matrix4x4.Invert(boxToWorld, out var worldToBox))
             {
                 continue;
@@ -82,7 +82,7 @@ internal sealed unsafe class DecalPass : IDisposable
             Raylib.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var r in receivers)
             {
-                DrawOn(r, box, meshes);
+                DrawOn(r, box, poses, meshes);
             }
 
             DrawOnTerrains(box, meshes, terrains);
@@ -124,7 +124,7 @@ internal sealed unsafe class DecalPass : IDisposable
         }
     }
 
-    private void DrawOn(MeshRenderer r, Bounds box, GpuMeshCache meshes)
+    private void DrawOn(MeshRenderer r, Bounds box, DrawPoses poses, GpuMeshCache meshes)
     {
         if (!r.Enabled || r.MaterialForSubMesh(0)?.IsTransparent == true)
         {
@@ -137,7 +137,7 @@ internal sealed unsafe class DecalPass : IDisposable
             return;
         }
 
-        var matrix = r.Transform.LocalToWorldMatrix;
+        var matrix = poses.WorldOf(r.Transform);
         if (!MeshRenderer.TransformBounds(mesh.Bounds, matrix).Intersects(box))
         {
             return;

@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Solo> _solo = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
     private readonly DecalPass _decalPass = new();
@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _batches = new StaticBatches(_meshes);
+        _batches = new StaticBatches(_meshes, _poses);
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
         int samples = GlNative.FramebufferSamples();
         _multisampled = samples > 1;
@@ -115,6 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         loop.FindAll(_renderers, includeInactive: false);
         loop.FindAll(_lights, includeInactive: false);
         loop.FindAll(_decals, includeInactive: false);
+        _poses.BeginFrame(loop);
 
         var (sunDir, sunColor) = FindSun();
 
@@ -168,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var matrix = r.Transform.LocalToWorldMatrix;
+            var matrix = _poses.WorldOf(r.Transform);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
             if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
             {
@@ -267,7 +268,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var matrix = r.Transform.LocalToWorldMatrix;
+            var matrix = _poses.WorldOf(r.Transform);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
             if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
             {
@@ -301,7 +302,7 @@ internal sealed class SceneRenderer : IDisposable
     // Decals painted onto the meshes they reach; depth writes stay off from the see-through pass.
     private void DrawDecals()
     {
-        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
+        _decalPass.Draw(_decals, _renderers, _poses, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
         DrawCalls += _decalPass.DrawCalls;
     }
 
@@ -590,8 +591,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _loop?.FindAll(_bodies, includeInactive: false);
-        if (_bodies.Count == 0)
+        var bodies = _poses.Bodies;
+        if (bodies.Count == 0)
         {
             return;
         }
@@ -604,7 +605,7 @@ internal sealed class SceneRenderer : IDisposable
         var blob = _shaders.Simple;
         blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
         blob.SetSurface(LitShaderSource.KindBlob, ColorRgba.Black, TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
-        foreach (var body in _bodies)
+        foreach (var body in bodies)
         {
             var root = body.Transform.Root;
             if (!_blobBounds.TryGetValue(root, out var b))
@@ -613,7 +614,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             // Across and along the body's heading, from its box; laid on the ground under its lowest point.
-            Vector3 forward = root.Forward;
+            body.GetDrawPose(out _, out var drawnRotation);
+            Vector3 forward = root == body.Transform ? Vector3.Transform(Vector3.UnitZ, drawnRotation) : root.Forward;
             float yaw = MathF.Atan2(forward.X, forward.Z);
             float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
             float det = MathF.Max(0.2f, (c * c) - (s * s));
