@@ -42,7 +42,7 @@ internal sealed unsafe class DecalPass : IDisposable
     /// Draws every enabled decal in reach of <paramref name="eye"/> onto the opaque
     /// <paramref name="receivers"/> and the active terrains; call inside 3D mode with depth writes off.
     /// </summary>
-    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, DrawPoses poses, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, DrawPoses poses, in Frustum view, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
     {
         DrawCalls = 0;
         bool begun = false;
@@ -60,6 +60,12 @@ internal sealed unsafe class DecalPass : IDisposable
                 continue;
             }
 
+            var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(boxToWorld);
+            if (!view.Sees(box))
+            {
+                continue;
+            }
+
             if (!begun)
             {
                 begun = true;
@@ -69,7 +75,6 @@ internal sealed unsafe class DecalPass : IDisposable
                 Raylib.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
             }
 
-            var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(boxToWorld);
             bool glow = m.IsEmissive;
             var color = m.BaseColor;
             color.A *= Math.Clamp(d.FadeFactor, 0f, 1f);

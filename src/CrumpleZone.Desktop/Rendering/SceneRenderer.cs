@@ -140,6 +140,9 @@ internal sealed class SceneRenderer : IDisposable
             Lighting = lighting,
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
+        _frame.Projection = camera.ProjectionFor(_frame.Aspect);
+        _frame.View = camera.ViewMatrix;
+        _frame.Frustum = new Frustum(_frame.View * _frame.Projection);
     }
 
     // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
@@ -181,9 +184,10 @@ internal sealed class SceneRenderer : IDisposable
                 AddToBlob(r.Transform.Root, bounds);
             }
 
+            // Off-screen pieces still cast shadows into the picture, so they stay on the list.
             if (!_batches.TryAdd(r, mesh))
             {
-                _solo.Add(new Solo(r, mesh, matrix, bounds));
+                _solo.Add(new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds)));
             }
         }
 
@@ -219,8 +223,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void BeginCamera(Camera camera)
     {
-        _frame.Projection = camera.ProjectionFor(_frame.Aspect);
-        _frame.View = camera.ViewMatrix;
         Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
@@ -237,10 +239,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var solo in _solo)
         {
-            DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            if (solo.Seen)
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
         }
 
-        DrawCalls += _batches.Draw(this);
+        DrawCalls += _batches.Draw(this, _frame.Frustum);
     }
 
     // After the solid surfaces, so the sky only shades the pixels they left empty.
@@ -270,7 +275,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var matrix = _poses.WorldOf(r.Transform);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
-            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance || !_frame.Frustum.Sees(bounds))
             {
                 continue;
             }
@@ -302,7 +307,7 @@ internal sealed class SceneRenderer : IDisposable
     // Decals painted onto the meshes they reach; depth writes stay off from the see-through pass.
     private void DrawDecals()
     {
-        _decalPass.Draw(_decals, _renderers, _poses, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
+        _decalPass.Draw(_decals, _renderers, _poses, _frame.Frustum, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
         DrawCalls += _decalPass.DrawCalls;
     }
 
@@ -608,7 +613,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var body in bodies)
         {
             var root = body.Transform.Root;
-            if (!_blobBounds.TryGetValue(root, out var b))
+            if (!_blobBounds.TryGetValue(root, out var b) || !_frame.Frustum.Sees(b))
             {
                 continue;
             }
@@ -652,7 +657,7 @@ internal sealed class SceneRenderer : IDisposable
     };
 
     /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
-    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds);
+    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds, bool Seen);
 
     /// <summary>What the passes of one frame share, worked out before the first of them.</summary>
     private struct FrameSetup
@@ -668,5 +673,6 @@ internal sealed class SceneRenderer : IDisposable
         public bool Smoothing;
         public Matrix4x4 Projection;
         public Matrix4x4 View;
+        public Frustum Frustum;
     }
 }

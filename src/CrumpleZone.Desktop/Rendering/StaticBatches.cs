@@ -165,8 +165,8 @@ internal sealed class StaticBatches : IDisposable
         return calls;
     }
 
-    /// <summary>Draws every merged mesh used this frame; returns the draw calls made.</summary>
-    public int Draw(SceneRenderer renderer)
+    /// <summary>Draws every merged mesh used this frame that is in <paramref name="view"/>; returns the draw calls made.</summary>
+    public int Draw(SceneRenderer renderer, in Frustum view)
     {
         int calls = 0;
         foreach (var group in _touched)
@@ -178,6 +178,11 @@ internal sealed class StaticBatches : IDisposable
 
             var world = _poses.WorldOf(group.Root);
             var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
+            if (!view.Sees(bounds))
+            {
+                continue;
+            }
+
             var transposed = Matrix4x4.Transpose(world);
             foreach (var part in _meshes.Get(group.Merged).Parts)
             {
