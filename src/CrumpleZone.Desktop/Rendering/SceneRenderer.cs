@@ -200,6 +200,14 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = QualitySettings.ShadowMapSize > 0 && _frame.SunColor.Length() > 0.05f;
         if (shadows)
         {
+            if (_shaders.EnsureShadowed())
+            {
+                foreach (var shader in _shaders.All)
+                {
+                    shader.SetFrame(_frame.Lighting);
+                }
+            }
+
             DrawShadowDepth(camera, _frame.SunDir, _frame.Width, _frame.Height);
         }
 
