@@ -75,12 +75,9 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
 
-        if (!Stamp(stream, out problem))
-        {
-            // The lock is held all the same; only the name for a second copy is missing.
-            problem = $"'{path}' cannot say which process holds it ({problem})";
-        }
-
+        // The lock is held even when the process id cannot be written (a full disk): a second
+        // copy then names no process.
+        Stamp(stream);
         return new DataFolderLock(stream, path);
     }
 
@@ -94,7 +91,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            _ = Stamp(stream, out _);
+            Stamp(stream);
             return new DataFolderLock(stream, path);
         }
         catch (IOException) when (File.Exists(path))
@@ -109,19 +106,15 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    private static bool Stamp(FileStream stream, out string? problem)
+    private static void Stamp(FileStream stream)
     {
-        problem = null;
         try
         {
             stream.SetLength(0);
             stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-            return true;
         }
-        catch (IOException e)
+        catch (IOException)
         {
-            problem = e.Message;
-            return false;
         }
     }
 
