@@ -16,8 +16,6 @@ namespace CrumpleZone.Desktop;
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
-    private const float MaxFrameSeconds = 0.25f;
-
     private readonly RaylibInputFeeder _input = new();
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
@@ -110,7 +108,11 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Feeds the OS input into the engine, sets the screen size and returns the real seconds since the last frame.</summary>
+    /// <summary>
+    /// Feeds the OS input into the engine, sets the screen size and returns the real seconds since
+    /// the last frame, uncut: the loop's clock caps what it simulates of a long frame and logs how
+    /// long the frame really took.
+    /// </summary>
     public float BeginFrame()
     {
         Screen.Width = Raylib.GetScreenWidth();
@@ -119,8 +121,11 @@ public sealed partial class DesktopHost : IDisposable
         _input.Feed();
         InjectInput?.Invoke();
         EngineInput.EndFeed();
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        return RealFrameSeconds(Raylib.GetFrameTime());
     }
+
+    /// <summary>The window's frame time as the loop takes it: as measured, with only nonsense (negative, not a number) made 0.</summary>
+    internal static float RealFrameSeconds(float measured) => float.IsFinite(measured) && measured > 0f ? measured : 0f;
 
     /// <summary>Draws the scene from <see cref="Camera.Main"/>, the UI and the frame counter, mixes the sound and shows the frame.</summary>
     public void Render(GameLoop loop)

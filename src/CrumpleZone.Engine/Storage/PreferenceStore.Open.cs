@@ -158,12 +158,6 @@ public sealed partial class PreferenceStore
     private void LoadDatabase(string path, bool existed, Dictionary<string, object>? salvaged, string? damagedCopy)
     {
         using var connection = PreferenceDatabase.Open(path, SqliteOpenMode.ReadWriteCreate);
-        if (PreferenceDatabase.IsReadOnly(connection))
-        {
-            Disable($"'{path}' may not be written (the file or the disk is read-only); it is left untouched");
-            return;
-        }
-
         var verdict = PreferenceDatabase.Judge(connection);
         if (verdict.Kind is PreferenceDatabase.VerdictKind.Newer or PreferenceDatabase.VerdictKind.Foreign)
         {
@@ -171,8 +165,14 @@ public sealed partial class PreferenceStore
             return;
         }
 
-        PreferenceDatabase.Prepare(connection);
-        PreferenceDatabase.EnsureSchema(connection);
+        // A file SQLite could only open for reading is still read, so the player keeps their progress.
+        bool readOnly = PreferenceDatabase.IsReadOnly(connection);
+        if (!readOnly)
+        {
+            PreferenceDatabase.Prepare(connection);
+            PreferenceDatabase.EnsureSchema(connection);
+        }
+
         string check = PreferenceDatabase.QuickCheck(connection);
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
@@ -185,6 +185,13 @@ public sealed partial class PreferenceStore
             refused++;
             Log.Error($"Preference \"{key}\" in '{path}' was not loaded: {reason}. Its row is left as it is.", LogContext);
         });
+        if (readOnly)
+        {
+            Adopt(values, values.Count > 0 ? path : null, refused);
+            Disable($"'{path}' may not be written (the file or the disk is read-only); it is read but left untouched");
+            return;
+        }
+
         _foldToken = PreferenceDatabase.ReadMeta(connection, FoldedMeta);
         if (salvaged is { Count: > 0 })
         {
@@ -209,6 +216,7 @@ public sealed partial class PreferenceStore
     /// <summary>Every row still readable in the damaged copy, so that what can be kept of the player's progress is.</summary>
     private static Dictionary<string, object> Salvage(string damagedCopy)
     {
+        bool hadIndex = File.Exists(damagedCopy + "-shm");
         try
         {
             using var connection = PreferenceDatabase.Open(damagedCopy, SqliteOpenMode.ReadOnly);
@@ -217,6 +225,14 @@ public sealed partial class PreferenceStore
         catch (SqliteException)
         {
             return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+        finally
+        {
+            // Reading made an index beside the copy; the copy is kept as it was found.
+            if (!hadIndex)
+            {
+                DurableFile.TryDelete(damagedCopy + "-shm");
+            }
         }
     }
 
