@@ -21,11 +21,17 @@ public sealed partial class DesktopHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly FontSet _fonts;
     private readonly FpsOverlay _fps = new();
+    private readonly NoticeOverlay _notice = new();
     private readonly AudioMixer _audio;
     private string? _screenshotPath;
     private bool _disposed;
 
-    /// <summary>Opens the window (resizable) and the sound device. Call <see cref="CheckDisplay"/> first.</summary>
+    /// <summary>
+    /// Opens the window (resizable) and the sound device; call <see cref="CheckDisplay"/> first. A
+    /// window the system did not give (the display went away, no OpenGL on it) is asked for once
+    /// more; when that fails too, <see cref="WindowUnavailableException"/> says so in one line, since
+    /// going on without a window would end the process in the graphics library.
+    /// </summary>
     public DesktopHost(int width, int height, bool fullscreen, int quality)
     {
         QualitySettings.SetQualityLevel(quality);
@@ -46,9 +52,7 @@ public sealed partial class DesktopHost : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "CrumpleZone");
+        OpenWindow(width, height, flags);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, Application.TargetFrameRate));
         Application.IsHeadless = false;
@@ -80,8 +84,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Of <see cref="LastDrawCalls"/>, those of the sun's shadow pass.</summary>
     public int LastShadowDrawCalls => _scene.ShadowDrawCalls;
 
-    /// <summary>Null when an X display can be opened, else a one-line reason why no window can be shown.</summary>
-    public static string? CheckDisplay()
+    /// <summary>Null when an X display with OpenGL can be opened, else a one-line reason why no window can be shown.</summary>
+    public static string? CheckDisplay() => DisplayProblem() is { } problem
+        ? $"No display: {problem} (run with --headless{(problem.StartsWith("libX11", StringComparison.Ordinal) || problem.Contains("OpenGL", StringComparison.Ordinal) ? "" : ", or under xvfb-run")})."
+        : null;
+
+    private static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -90,21 +98,22 @@ public sealed partial class DesktopHost : IDisposable
 
         try
         {
+            string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
-                string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-                return name.Length == 0
-                    ? "No display: DISPLAY is not set (run with --headless, or under xvfb-run)."
-                    : $"No display: cannot open X display '{name}' (run with --headless, or under xvfb-run).";
+                return name.Length == 0 ? "DISPLAY is not set" : $"cannot open X display '{name}'";
             }
 
+            // Without GLX the graphics library would not give a window, and it fails inside its own
+            // start-up rather than saying so.
+            bool gl = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(display);
-            return null;
+            return gl ? null : $"X display '{name}' offers no OpenGL (GLX)";
         }
         catch (DllNotFoundException)
         {
-            return "No display: libX11 is not installed (run with --headless).";
+            return "libX11 is not installed";
         }
     }
 
@@ -148,6 +157,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _ui.Render(loop);
+        _notice.Draw(_fonts.Font);
         _fps.Draw(_fonts.Font);
 
         if (_screenshotPath is not null)
@@ -179,6 +189,41 @@ public sealed partial class DesktopHost : IDisposable
         _scene.Dispose();
         Raylib.CloseWindow();
         Application.IsHeadless = true;
+    }
+
+    /// <summary>
+    /// The graphics library's own start-up ends the process when the display refuses it (it goes
+    /// on into OpenGL without a context), so the display is asked first, right before: it must
+    /// answer and offer OpenGL. A display that does not is asked once more after a moment (a
+    /// virtual server on a busy machine can refuse a connection for a while).
+    /// </summary>
+    private static void OpenWindow(int width, int height, ConfigFlags flags)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        for (int attempt = 1; ; attempt++)
+        {
+            string? refused = DisplayProblem();
+            if (refused is null)
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(width, height, "CrumpleZone");
+                if (Raylib.IsWindowReady())
+                {
+                    return;
+                }
+
+                refused = "the graphics library gave no window";
+            }
+
+            if (attempt == 2)
+            {
+                string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+                throw new WindowUnavailableException($"the game window could not be opened on display '{display}', twice ({refused}); run with --headless, or under xvfb-run");
+            }
+
+            Log.Warning($"The game window could not be opened ({refused}); trying once more.");
+            Thread.Sleep(500);
+        }
     }
 
     /// <summary>Why the last asked-for screenshot could not be written, or null.</summary>
@@ -221,4 +266,7 @@ public sealed partial class DesktopHost : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

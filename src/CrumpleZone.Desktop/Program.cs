@@ -231,7 +231,17 @@ internal static class Program
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
         var (width, height) = DisplaySize.Fit(options.Width, options.Height);
-        using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        }
+        catch (WindowUnavailableException e)
+        {
+            return Fail(e.Message);
+        }
+
+        using var hostScope = host;
         ScriptPlayer? player = null;
         if (script is not null)
         {
