@@ -85,15 +85,25 @@ public sealed partial class DesktopHost : IDisposable
     public int LastShadowDrawCalls => _scene.ShadowDrawCalls;
 
     /// <summary>Null when an X display with OpenGL can be opened, else a one-line reason why no window can be shown.</summary>
-    public static string? CheckDisplay() => DisplayProblem() is { } problem
-        ? $"No display: {problem} (run with --headless{(problem.StartsWith("libX11", StringComparison.Ordinal) || problem.Contains("OpenGL", StringComparison.Ordinal) ? "" : ", or under xvfb-run")})."
-        : null;
-
-    private static string? DisplayProblem()
+    public static string? CheckDisplay()
     {
+        IntPtr display = ConnectDisplay(out string? problem);
+        if (display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(display);
+        }
+
+        return problem is null ? null
+            : $"No display: {problem} (run with --headless{(problem.StartsWith("libX11", StringComparison.Ordinal) || problem.Contains("OpenGL", StringComparison.Ordinal) ? "" : ", or under xvfb-run")}).";
+    }
+
+    /// <summary>An open connection to the X display when it answers and offers OpenGL, else zero and why not (zero and null where there is no X).</summary>
+    private static IntPtr ConnectDisplay(out string? problem)
+    {
+        problem = null;
         if (!OperatingSystem.IsLinux())
         {
-            return null;
+            return IntPtr.Zero;
         }
 
         try
@@ -102,18 +112,25 @@ public sealed partial class DesktopHost : IDisposable
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
-                return name.Length == 0 ? "DISPLAY is not set" : $"cannot open X display '{name}'";
+                problem = name.Length == 0 ? "DISPLAY is not set" : $"cannot open X display '{name}'";
+                return IntPtr.Zero;
             }
 
             // Without GLX the graphics library would not give a window, and it fails inside its own
             // start-up rather than saying so.
-            bool gl = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
-            _ = XCloseDisplay(display);
-            return gl ? null : $"X display '{name}' offers no OpenGL (GLX)";
+            if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
+            {
+                _ = XCloseDisplay(display);
+                problem = $"X display '{name}' offers no OpenGL (GLX)";
+                return IntPtr.Zero;
+            }
+
+            return display;
         }
         catch (DllNotFoundException)
         {
-            return "libX11 is not installed";
+            problem = "libX11 is not installed";
+            return IntPtr.Zero;
         }
     }
 
@@ -193,20 +210,27 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>
     /// The graphics library's own start-up ends the process when the display refuses it (it goes
-    /// on into OpenGL without a context), so the display is asked first, right before: it must
-    /// answer and offer OpenGL. A display that does not is asked once more after a moment (a
-    /// virtual server on a busy machine can refuse a connection for a while).
+    /// on into OpenGL without a context), so the display is asked first: it must answer and offer
+    /// OpenGL, and that connection stays open until the window is up. A virtual X server resets
+    /// itself when its last client leaves and refuses connections meanwhile, which is how a check
+    /// that closed its connection came to be followed by a refused window. A display that does not
+    /// answer is asked once more after a moment.
     /// </summary>
     private static void OpenWindow(int width, int height, ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         for (int attempt = 1; ; attempt++)
         {
-            string? refused = DisplayProblem();
+            IntPtr held = ConnectDisplay(out string? refused);
             if (refused is null)
             {
                 Raylib.SetConfigFlags(flags);
                 Raylib.InitWindow(width, height, "CrumpleZone");
+                if (held != IntPtr.Zero)
+                {
+                    _ = XCloseDisplay(held);
+                }
+
                 if (Raylib.IsWindowReady())
                 {
                     return;

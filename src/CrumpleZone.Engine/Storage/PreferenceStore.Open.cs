@@ -273,6 +273,7 @@ public sealed partial class PreferenceStore
     {
         SavingDisabledReason = reason;
         Log.Error($"Preferences will not be saved this session: {reason}.", LogContext);
+        PlayerNotice.Post($"Nothing will be saved this session: {reason}.");
     }
 
     /// <summary>
