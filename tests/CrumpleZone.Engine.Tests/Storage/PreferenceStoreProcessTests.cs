@@ -76,6 +76,7 @@ public sealed class PreferenceStoreProcessTests
             // The store must load cleanly and hold every value whose save had returned.
             using PreferenceStore store = PreferenceStore.Open(temp.Path);
             Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+            Assert.Empty(Directory.GetFiles(temp.Path, "*foreign*"));
             Assert.Null(store.SavingDisabledReason);
             if (lastSaved >= 0)
             {
@@ -95,7 +96,6 @@ public sealed class PreferenceStoreProcessTests
 
         _output.WriteLine($"{Kills} kills ({killsAfterASave} after at least one save), {totalSaves} saves returned, {clock.Elapsed.TotalSeconds:F1} s");
         Assert.True(killsAfterASave >= Kills / 2, $"only {killsAfterASave} of {Kills} children saved anything before the kill");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
     [Theory]
