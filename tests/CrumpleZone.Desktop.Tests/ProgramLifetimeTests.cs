@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrumpleZone.Desktop.Tests.Fixtures;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 using Xunit.Abstractions;
@@ -131,7 +132,7 @@ public sealed class ProgramLifetimeTests : IDisposable
 
         // The display goes away between the program's check and the window (no server has this number).
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(":31999");
+        VirtualDisplay.SetDisplay(":31999");
         Log.ClearMemory();
         try
         {
@@ -143,22 +144,9 @@ public sealed class ProgramLifetimeTests : IDisposable
         }
         finally
         {
-            SetDisplay(display);
+            VirtualDisplay.SetDisplay(display);
         }
     }
-
-    // The graphics library reads the process's own environment, which .NET's copy does not change.
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        _ = value is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", value, 1);
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int UnsetEnv(string name);
 
     /// <summary>
     /// Runs the game on a data folder that is a tmpfs of 1 MB of its own (in a mount namespace of
