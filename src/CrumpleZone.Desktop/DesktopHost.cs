@@ -23,6 +23,9 @@ public sealed partial class DesktopHost : IDisposable
     private readonly FpsOverlay _fps = new();
     private readonly NoticeOverlay _notice = new();
     private readonly AudioMixer _audio;
+    // The connection a check kept open until the window is up (see CheckDisplay).
+    private static IntPtr _heldDisplay;
+
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -84,13 +87,25 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Of <see cref="LastDrawCalls"/>, those of the sun's shadow pass.</summary>
     public int LastShadowDrawCalls => _scene.ShadowDrawCalls;
 
-    /// <summary>Null when an X display with OpenGL can be opened, else a one-line reason why no window can be shown.</summary>
-    public static string? CheckDisplay()
+    /// <summary>
+    /// Null when an X display with OpenGL can be opened, else a one-line reason why no window can
+    /// be shown. With <paramref name="keepOpen"/> the connection stays open until the window is:
+    /// a virtual X server resets itself when its last client leaves and refuses connections
+    /// meanwhile, so a check that let go would leave the window to meet that refusal.
+    /// </summary>
+    public static string? CheckDisplay(bool keepOpen = false)
     {
         IntPtr display = ConnectDisplay(out string? problem);
         if (display != IntPtr.Zero)
         {
-            _ = XCloseDisplay(display);
+            if (keepOpen && _heldDisplay == IntPtr.Zero)
+            {
+                _heldDisplay = display;
+            }
+            else
+            {
+                _ = XCloseDisplay(display);
+            }
         }
 
         return problem is null ? null
@@ -229,6 +244,12 @@ public sealed partial class DesktopHost : IDisposable
                 if (held != IntPtr.Zero)
                 {
                     _ = XCloseDisplay(held);
+                }
+
+                if (_heldDisplay != IntPtr.Zero)
+                {
+                    _ = XCloseDisplay(_heldDisplay);
+                    _heldDisplay = IntPtr.Zero;
                 }
 
                 if (Raylib.IsWindowReady())

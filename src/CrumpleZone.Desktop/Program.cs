@@ -3,9 +3,9 @@ using CrumpleZone.Engine.Ads;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
+using CrumpleZone.Game.Soak;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
-using CrumpleZone.Game.Gameplay;
 using EngineInput = CrumpleZone.Engine.Input.Input;
 using Raylib_cs;
 
@@ -71,7 +71,7 @@ internal static class Program
             return ExitBadOptions;
         }
 
-        if (!options.Headless && DesktopHost.CheckDisplay() is { } noDisplay)
+        if (!options.Headless && DesktopHost.CheckDisplay(keepOpen: true) is { } noDisplay)
         {
             return Fail(noDisplay);
         }

@@ -4,7 +4,7 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Replay;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;

@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game;
-using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Soak;
 
 namespace CrumpleZone.Benchmarks.Scenes;
 

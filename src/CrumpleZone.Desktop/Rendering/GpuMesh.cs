@@ -1,6 +1,7 @@
 using System.Numerics;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
+using CrumpleZone.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = CrumpleZone.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -34,6 +35,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     // than by the damage code, so any mesh pushed away from its origin shades as dented metal.
     private Vector3[]? _normals;
     private Vector2[]? _damage;
+    private float[]? _moved;
     private Vector3[]? _neighbourSum;
     private float[]? _neighbourCount;
     private bool _deformed;
@@ -117,8 +119,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         _version = source.Version;
         _topologyVersion = source.TopologyVersion;
         _hasColors = !source.ColorsSpan.IsEmpty;
+        // A new topology may bring another vertex count: every per-vertex buffer is made again.
         _normals = null;
         _damage = null;
+        _moved = null;
+        _neighbourSum = null;
+        _neighbourCount = null;
         _deformed = false;
         bool deformed = Deform(source);
         int vertexCount = source.VertexCount;
@@ -173,14 +179,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         var now = source.VerticesSpan;
         var home = origin.VerticesSpan;
         _damage ??= new Vector2[n];
-        float deepest = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float d = Vector3.Distance(now[i], home[i]);
-            _damage[i] = new Vector2(d, 0f);
-            deepest = MathF.Max(deepest, d);
-        }
-
+        _moved ??= new float[n];
+        float deepest = VertexDisplacement.Measure(home, now, _moved);
         if (!(deepest > UndeformedDepth))
         {
             Array.Clear(_damage);
@@ -197,6 +197,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         for (int s = 0; s < source.SubMeshCount; s++)
         {
             var tris = source.GetTrianglesSpan(s);
+            SmoothNormals.Accumulate(now, tris, _normals);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
@@ -205,10 +206,6 @@ internal sealed unsafe class GpuMesh : IDisposable
                     continue;
                 }
 
-                Vector3 face = Vector3.Cross(now[b] - now[a], now[c] - now[a]);
-                _normals[a] += face;
-                _normals[b] += face;
-                _normals[c] += face;
                 Vector3 da = now[a] - home[a], db = now[b] - home[b], dc = now[c] - home[c];
                 _neighbourSum[a] += db + dc;
                 _neighbourSum[b] += da + dc;
@@ -219,18 +216,18 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
 
-        var built = source.NormalsSpan;
+        SmoothNormals.Normalize(_normals, source.NormalsSpan, Vector3.UnitY);
         for (int i = 0; i < n; i++)
         {
-            float len = _normals[i].Length();
-            _normals[i] = len > 1e-20f ? _normals[i] / len : (i < built.Length ? built[i] : Vector3.UnitY);
+            float crease = 0f;
             if (_neighbourCount[i] > 0f)
             {
                 // How far this vertex moved unlike the average of its neighbours: large along a fold.
                 Vector3 mine = now[i] - home[i];
-                float crease = Vector3.Distance(mine, _neighbourSum[i] / _neighbourCount[i]);
-                _damage[i].Y = crease;
+                crease = Vector3.Distance(mine, _neighbourSum[i] / _neighbourCount[i]);
             }
+
+            _damage[i] = new Vector2(_moved[i], crease);
         }
 
         _deformed = true;

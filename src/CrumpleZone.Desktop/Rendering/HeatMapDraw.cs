@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Engine.Core;
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.HeatMaps;
 using Raylib_cs;
 using EngineMesh = CrumpleZone.Engine.Rendering.Mesh;
 using MeshFilter = CrumpleZone.Engine.Rendering.MeshFilter;

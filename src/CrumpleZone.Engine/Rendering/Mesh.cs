@@ -335,22 +335,10 @@ public sealed class Mesh : EngineObject
 
         foreach (var tris in _subMeshes)
         {
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-                Vector3 n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-                _normals[a] += n;
-                _normals[b] += n;
-                _normals[c] += n;
-            }
+            SmoothNormals.Accumulate(_vertices, tris, _normals);
         }
 
-        for (int i = 0; i < _normals.Length; i++)
-        {
-            float len = _normals[i].Length();
-            _normals[i] = len > 1e-20f ? _normals[i] / len : Vector3.Zero;
-        }
-
+        SmoothNormals.Normalize(_normals, default, Vector3.Zero);
         Changed(false);
     }
 

@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Content;
 

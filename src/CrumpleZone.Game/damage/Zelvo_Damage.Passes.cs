@@ -1,5 +1,5 @@
 using System.Buffers;
-using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Damage;
 
@@ -27,6 +27,12 @@ public sealed partial class Zelvo_Damage
     // damage stored before its turn comes; further collisions meanwhile need no pass of their own.
     private Task? _waitingPush;
 
+    /// <summary>
+    /// The pass switch: worker-task passes, saves and loads once the scene registry's probe has
+    /// found worker tasks usable (its <c>mutlithreadingSupported</c>), the immediate forms until then.
+    /// </summary>
+    private static bool WorkersAllowed => Zelvo_SceneRegistry.Instance?.MultithreadingSupported ?? false;
+
     private bool DeformationPending => !deformed && deformingNow;
 
     private bool RepairPending => !repaired && repairNow;
@@ -34,7 +40,7 @@ public sealed partial class Zelvo_Damage
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        bool workers = Zelvo_SceneManager.Instance.mutlithreadingSupported;
+        bool workers = WorkersAllowed;
 
         if (RepairPending)
         {

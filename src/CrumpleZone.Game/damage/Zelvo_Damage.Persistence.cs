@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.Damage;
 
 public sealed partial class Zelvo_Damage
@@ -9,7 +7,7 @@ public sealed partial class Zelvo_Damage
     /// <summary>Saves this vehicle's damage under <see cref="saveName"/>.</summary>
     public void Save()
     {
-        if (Zelvo_SceneManager.Instance.mutlithreadingSupported)
+        if (WorkersAllowed)
         {
             Zelvo_DamageData.SaveDamage(CarController, saveName);
         }
@@ -22,7 +20,7 @@ public sealed partial class Zelvo_Damage
     /// <summary>Loads this vehicle's damage from <see cref="saveName"/> and shows it.</summary>
     public void Load()
     {
-        if (Zelvo_SceneManager.Instance.mutlithreadingSupported)
+        if (WorkersAllowed)
         {
             Zelvo_DamageData.LoadDamage(CarController, saveName);
         }

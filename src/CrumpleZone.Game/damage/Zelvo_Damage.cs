@@ -7,7 +7,7 @@ namespace CrumpleZone.Game.Damage;
 /// wheel places; the next frame pushes them into the meshes and wheels. Repair, saving and
 /// loading work on the same stored copies.
 /// </summary>
-public sealed partial class Zelvo_Damage : Zelvo_Component
+public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionReceiver, IZelvo_DamageView
 {
     // Each copy of a vehicle needs its own source: cancelling one car's passes must not stop another's.
     [NotCopied]

@@ -49,11 +49,21 @@ public sealed class GameManager : Component
         hazardButton?.OnClick.RemoveListener(OnHazardButtonClick);
     }
 
-    public void OnRepairButtonClick()
+    public void OnRepairButtonClick() => RepairAll(zelvo_DamageList);
+
+    /// <summary>
+    /// Asks every live damage component of <paramref name="damages"/> for a repair on its next
+    /// frame: the repair button's work, which the crash lab's R key and the soak share.
+    /// </summary>
+    public static void RepairAll(IEnumerable<Zelvo_Damage?> damages)
     {
-        foreach (var damage in zelvo_DamageList)
+        ArgumentNullException.ThrowIfNull(damages);
+        foreach (var damage in damages)
         {
-            damage.EnableRepair();
+            if (EngineObject.IsLive(damage))
+            {
+                damage!.EnableRepair();
+            }
         }
     }
 

@@ -7,7 +7,8 @@ namespace CrumpleZone.Game.Garage;
 /// Runs the garage: spawns every catalogue vehicle hidden at the spawn point with its saved
 /// loadout, shows one at a time, keeps the money, price, buttons and statistics bars up to date
 /// every frame, sells the shown vehicle, stores the selection and the chosen driving scene, and
-/// starts that scene. The cart's operations join it with the customisation shop.
+/// starts that scene. It keeps the cart's operations, which join it with the customisation shop;
+/// the cart's work is <see cref="GarageCart"/>'s and the bars are filled by <see cref="GarageStatBars"/>.
 /// </summary>
 public sealed class Brint_SceneManager : Component
 {
@@ -47,12 +48,7 @@ public sealed class Brint_SceneManager : Component
     public Brint_UI_CartItem? cartItemReference;
     public List<Brint_CartItem> itemsInCart = new();
 
-    // Kept between frames so that the cart's per-frame rebuild finds its rows without a new list.
-    private readonly List<Brint_UI_CartItem> _rows = new();
-    private readonly List<Brint_UI_PurchaseItem> _purchaseItems = new();
-    private readonly List<Brint_UI_PurchaseUpgrade> _purchaseUpgrades = new();
-    private int _shownTotal = int.MinValue;
-    private string _totalText = "";
+    private GarageCart? _cart;
 
     // The labels change only when their figures do, so a frame of the garage makes no new strings.
     private int _shownMoney = int.MinValue;
@@ -240,15 +236,6 @@ public sealed class Brint_SceneManager : Component
 
     public void Testing_ResetSave() => Brint.ResetGame();
 
-    /// <summary>Engine bar: torque from -400 to 800 N m across the bar.</summary>
-    public static float EngineFill(float maximumTorqueAsNM) => Mathx.Clamp01((maximumTorqueAsNM + 400f) / 1200f);
-
-    /// <summary>Handling bar: traction helper strength 0 to 0.5 across the bar.</summary>
-    public static float HandlingFill(float tractionHelperStrength) => Mathx.Clamp01(tractionHelperStrength * 2f);
-
-    /// <summary>Speed bar: full at a final drive ratio of 2.8 or less, empty at 5.31 or more (a lower ratio is a higher top speed).</summary>
-    public static float SpeedFill(float finalDriveRatio) => 1f - Mathx.Clamp01((finalDriveRatio - 2.8f) / 2.51f);
-
     protected override void OnUpdate()
     {
         int money = Brint.GetMoney();
@@ -269,25 +256,7 @@ public sealed class Brint_SceneManager : Component
             return;
         }
 
-        var engine = vehicle!.Engine;
-        if (vehicleStats_Engine is not null && engine is not null)
-        {
-            vehicleStats_Engine.FillAmount = EngineFill(engine.maximumTorqueAsNM);
-        }
-
-        var stability = vehicle.Stability;
-        if (vehicleStats_Handling is not null && stability is not null)
-        {
-            vehicleStats_Handling.FillAmount = HandlingFill(stability.tractionHelperStrength);
-        }
-
-        var differential = vehicle.Differential;
-        if (vehicleStats_Speed is not null && differential is not null)
-        {
-            vehicleStats_Speed.FillAmount = SpeedFill(differential.finalDriveRatio);
-        }
-
-        FillUpgradedBars(vehicle);
+        GarageStatBars.Show(this, vehicle!);
 
         bool owned = Brint.IsOwnedVehicle(selectedVehicleIndex);
         if (selectVehicleButton is not null && selectVehicleButton.ActiveSelf != owned)
@@ -321,112 +290,36 @@ public sealed class Brint_SceneManager : Component
 
     // ---------------------------------------------------------------- the cart
 
+    private GarageCart Cart => _cart ??= new GarageCart(this);
+
     /// <summary>Puts <paramref name="newItem"/> into the cart in place of the pending item of its type, at the end.</summary>
-    public void AddItemToCart(Brint_CartItem newItem)
-    {
-        RemoveOfType(newItem.itemType);
-        itemsInCart.Remove(newItem);
-        itemsInCart.Add(newItem);
-    }
+    public void AddItemToCart(Brint_CartItem newItem) => Cart.Add(newItem);
 
     /// <summary>Takes the pending item of <paramref name="newItem"/>'s type out of the cart.</summary>
-    public void RemoveItemFromCart(Brint_CartItem newItem)
-    {
-        RemoveOfType(newItem.itemType);
-        itemsInCart.Remove(newItem);
-    }
+    public void RemoveItemFromCart(Brint_CartItem newItem) => Cart.Remove(newItem);
 
     /// <summary>An option already bought costs nothing and drops the pending item of its type; any other goes into the cart.</summary>
-    public void CheckItemPurchased(Brint_CartItem newItem)
-    {
-        if (newItem.saveKey is { Length: > 0 } key && PreferenceStore.Shared.HasKey(key))
-        {
-            RemoveItemFromCart(newItem);
-        }
-        else
-        {
-            AddItemToCart(newItem);
-        }
-    }
+    public void CheckItemPurchased(Brint_CartItem newItem) => Cart.AddUnlessBought(newItem, newItem.saveKey);
 
     /// <summary>Puts the upgrade item into the cart unless the vehicle's own key for it exists.</summary>
     public void CheckUpgradePurchased(Brint_CartItem newItem)
     {
         var customizer = CurrentCustomizer();
-        if (customizer is null)
+        if (customizer is not null)
         {
-            return;
-        }
-
-        if (PreferenceStore.Shared.HasKey(customizer.saveFileName + newItem.saveKey))
-        {
-            RemoveItemFromCart(newItem);
-        }
-        else
-        {
-            AddItemToCart(newItem);
+            Cart.AddUnlessBought(newItem, customizer.saveFileName + newItem.saveKey);
         }
     }
 
     /// <summary>The sum of the prices in the cart.</summary>
-    public int CartTotal()
-    {
-        int total = 0;
-        foreach (var item in itemsInCart)
-        {
-            if (item is not null)
-            {
-                total += item.price;
-            }
-        }
-
-        return total;
-    }
+    public int CartTotal() => Cart.Total();
 
     /// <summary>Buys the cart: charges the total, marks each item bought, saves the previewed loadout and empties the cart.</summary>
     public void PurchaseCart()
     {
-        int total = CartTotal();
-        if (Brint.GetMoney() < total)
+        if (!Cart.Purchase(SaveCustomization))
         {
             Notice("Not enough money to purchase the cart!");
-            return;
-        }
-
-        // Money, the bought keys and the loadout land in one transaction, handed to the writer at once.
-        using (PreferenceStore.Shared.BeginBatch())
-        {
-            Brint.ChangeMoney(-total);
-            foreach (var item in itemsInCart)
-            {
-                if (item?.saveKey is { Length: > 0 } key)
-                {
-                    PreferenceStore.Shared.SetInt(key, 1);
-                }
-            }
-
-            SaveCustomization();
-        }
-
-        _ = PreferenceStore.Shared.SaveAsync();
-        itemsInCart.Clear();
-
-        var loop = GameLoop.Current;
-        if (loop is null)
-        {
-            return;
-        }
-
-        loop.FindAll(_purchaseItems, includeInactive: true);
-        foreach (var button in _purchaseItems)
-        {
-            button.CheckPurchase();
-        }
-
-        loop.FindAll(_purchaseUpgrades, includeInactive: true);
-        foreach (var button in _purchaseUpgrades)
-        {
-            button.CheckPurchase();
         }
     }
 
@@ -451,129 +344,11 @@ public sealed class Brint_SceneManager : Component
             }
         }
 
-        var loop = GameLoop.Current;
-        if (loop is null)
-        {
-            return;
-        }
-
-        loop.FindAll(_purchaseItems, includeInactive: true);
-        foreach (var button in _purchaseItems)
-        {
-            button.CheckPurchase();
-        }
-
-        loop.FindAll(_purchaseUpgrades, includeInactive: true);
-        foreach (var button in _purchaseUpgrades)
-        {
-            button.CheckPurchase();
-        }
+        Cart.RefreshPurchaseButtons();
     }
 
     /// <summary>Rebuilds the cart rows from the cart and shows the total on the cart's purchase button.</summary>
-    public void UpdateCartItemsList()
-    {
-        if (cartItemsContent is null || !cartItemsContent.IsAlive)
-        {
-            return;
-        }
-
-        var template = EngineObject.IsLive(cartItemReference) ? cartItemReference!.SceneObject : null;
-        cartItemsContent.GetComponentsInChildren(_rows, includeInactive: true);
-        foreach (var row in _rows)
-        {
-            if (row.SceneObject != template)
-            {
-                SceneObject.Destroy(row.SceneObject);
-            }
-            else if (template.ActiveSelf)
-            {
-                template.SetActive(false);
-            }
-        }
-
-        if (template is not null)
-        {
-            foreach (var item in itemsInCart)
-            {
-                var copy = SceneObject.Instantiate(template, cartItemsContent.Transform);
-                copy.SetActive(true);
-                copy.GetComponent<Brint_UI_CartItem>()?.SetItem(item);
-            }
-        }
-
-        int total = CartTotal();
-        if (purchaseCartButton is null)
-        {
-            return;
-        }
-
-        bool show = total > 0;
-        if (purchaseCartButton.ActiveSelf != show)
-        {
-            purchaseCartButton.SetActive(show);
-        }
-
-        if (show)
-        {
-            if (total != _shownTotal)
-            {
-                _shownTotal = total;
-                _totalText = "Purchase For\n$ " + total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            var label = purchaseCartButton.GetComponentInChildren<Label>(false);
-            if (label is not null)
-            {
-                label.Text = _totalText;
-            }
-        }
-    }
-
-    /// <summary>What the shown vehicle reaches at the top upgrade level, on the same scales as the plain bars.</summary>
-    private void FillUpgradedBars(Zelvo_CarController vehicle)
-    {
-        var upgrades = vehicle.Customizer?.UpgradeManager;
-        var engine = upgrades?.Engine;
-        SetFill(vehicleStats_Engine_Upgraded, EngineObject.IsLive(engine) ? EngineFill(engine!.StockTorqueAsNM * engine.efficiency) : 0f);
-
-        var handling = upgrades?.Handling;
-        SetFill(vehicleStats_Handling_Upgraded, EngineObject.IsLive(handling) ? HandlingFill(handling!.StockTractionHelperStrength * handling.efficiency) : 0f);
-
-        var speed = upgrades?.Speed;
-        float upgradedSpeed = 0f;
-        if (EngineObject.IsLive(speed))
-        {
-            // Until the speed upgrade has run once, the stock ratio is the differential's present one.
-            float d = speed!.defRatio > 0f ? speed.defRatio : vehicle.Differential?.finalDriveRatio ?? speed.defRatio;
-            upgradedSpeed = SpeedFill(UpgradedRatio(d, speed.efficiency));
-        }
-
-        SetFill(vehicleStats_Speed_Upgraded, upgradedSpeed);
-    }
-
-    /// <summary>The final drive ratio at full speed upgrade: from <paramref name="stock"/> towards 0.6 × stock as the efficiency goes from 1 to 2.</summary>
-    public static float UpgradedRatio(float stock, float efficiency) => stock + (((0.6f * stock) - stock) * Mathx.Clamp01(efficiency - 1f));
-
-    private void RemoveOfType(CartItemType type)
-    {
-        for (int i = 0; i < itemsInCart.Count; i++)
-        {
-            if (itemsInCart[i] is { } item && item.itemType == type)
-            {
-                itemsInCart.RemoveAt(i);
-                return;
-            }
-        }
-    }
-
-    private static void SetFill(Image? image, float fill)
-    {
-        if (image is not null)
-        {
-            image.FillAmount = fill;
-        }
-    }
+    public void UpdateCartItemsList() => Cart.ShowRows();
 
     private static int CatalogueLength => Brint_PlayerVehicles.Instance?.playerVehicles.Length ?? 0;
 

@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -27,8 +28,10 @@ public static class CrashLabScene
         BuildCamera();
         BuildHud(HelpLine);
         BuildWorld();
-        Gameplay.CrashTools.Attach(new SceneObject("CrashLab").AddComponent<CrashLabControls>().SceneObject);
-        OptionsScreen.Build();
+        var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
+        controls.spawnPosition = SpawnPosition;
+        CrashTools.Attach(controls.SceneObject);
+        OptionsScreenBuilder.Build();
     }
 
     internal static Zelvo_Camera BuildCamera()

@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Scenes.Components;
 using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 
 namespace CrumpleZone.Game.Scenes;

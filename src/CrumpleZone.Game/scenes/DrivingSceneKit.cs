@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -30,7 +31,7 @@ internal static class DrivingSceneKit
         var hud = CrashLabScene.BuildHud(helpLine);
         GameButtons(hud.SceneObject);
         PanelCloseButton(hud);
-        OptionsScreen.Build();
+        OptionsScreenBuilder.Build();
         return hud;
     }
 
@@ -69,11 +70,11 @@ internal static class DrivingSceneKit
         manager.hazardButton = hazard;
         var keys = manager.SceneObject.AddComponent<DrivingSceneControls>();
         keys.repairButton = repair;
-        Gameplay.CrashTools.Attach(manager.SceneObject);
+        CrashTools.Attach(manager.SceneObject);
 
-        var notice = Zelvo_UIManager.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
+        var notice = UIKit.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
-        var label = Zelvo_UIManager.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter);
+        var label = UIKit.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 40f, TextAlignment.MiddleCenter, ColorRgba.White);
         label.Text = "Every vehicle repaired";
         var repairText = repair.SceneObject.AddComponent<RepairText>();
         repairText.textPanel = notice.SceneObject;
@@ -148,7 +149,7 @@ internal static class DrivingSceneKit
 
     private static Mesh FenceModel()
     {
-        var b = new Content.Vehicles.MeshBuilder();
+        var b = new MeshBuilder();
         b.AddBox(0, new Vector3(-1.45f, 0.55f, 0f), new Vector3(0.1f, 1.1f, 0.1f), Quaternion.Identity);
         b.AddBox(0, new Vector3(1.45f, 0.55f, 0f), new Vector3(0.1f, 1.1f, 0.1f), Quaternion.Identity);
         for (int i = 0; i < 3; i++)
@@ -256,7 +257,7 @@ internal static class DrivingSceneKit
     private static readonly Lazy<Mesh> Towers = new(() => PropMeshes.Column(0.8f, 0.45f, 18f, 16, "Windmill Tower"));
     private static readonly Lazy<Mesh> Blades = new(() =>
     {
-        var b = new Content.Vehicles.MeshBuilder();
+        var b = new MeshBuilder();
         b.AddBox(0, new Vector3(0f, 4.6f, 0f), new Vector3(0.7f, 8.4f, 0.12f), Quaternion.Identity);
         return b.ToMesh("Windmill Blade");
     });

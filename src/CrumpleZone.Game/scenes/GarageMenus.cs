@@ -1,6 +1,8 @@
 using CrumpleZone.Game.Ads;
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes.Components;
+using static CrumpleZone.Engine.UI.UIKit;
 
 namespace CrumpleZone.Game.Scenes;
 
@@ -25,6 +27,7 @@ public static class GarageMenus
     private static readonly ColorRgba Accent = new(0.96f, 0.45f, 0.1f, 1f);
     private static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
     private static readonly ColorRgba Glow = new(1f, 0.85f, 0.55f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
 
     /// <summary>Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/> get their motion.</summary>
     public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash)
@@ -34,11 +37,11 @@ public static class GarageMenus
         cash.SceneObject.AddComponent<Brint_UI_TextPopperOnTextChange>();
 
         var settings = BuildSettingsPanel(canvas);
-        var open = Button(canvas, SettingsButtonName, "SETTINGS", new Vector2(-48f, 148f), new Vector2(164f, 60f), ButtonColor, 22f);
+        var open = Button(canvas, SettingsButtonName, "SETTINGS", new Vector2(-48f, 148f), new Vector2(164f, 60f), ButtonColor, 22f, corner: TopRight);
         open.OnClick.AddListener(() => settings.SetActive(!settings.ActiveSelf));
 
         var rewarded = BuildAds();
-        var watch = Button(canvas, RewardedButtonName, "WATCH AD", new Vector2(-224f, 148f), new Vector2(164f, 60f), ButtonColor, 22f);
+        var watch = Button(canvas, RewardedButtonName, "WATCH AD", new Vector2(-224f, 148f), new Vector2(164f, 60f), ButtonColor, 22f, corner: TopRight);
         watch.OnClick.AddListener(rewarded.LoadAd);
 
         BuildSoundtrack();
@@ -69,7 +72,7 @@ public static class GarageMenus
         var quality = new Button[4];
         for (int level = 0; level < 4; level++)
         {
-            var button = Button(panel, QualityButtonNames[level], QualitySettings.Names[level].ToUpperInvariant(), new Vector2(40f + (level * 172f), 144f), new Vector2(160f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 24f, anchorRight: false);
+            var button = Button(panel, QualityButtonNames[level], QualitySettings.Names[level].ToUpperInvariant(), new Vector2(40f + (level * 172f), 144f), new Vector2(160f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 24f);
             button.Colors = button.Colors with
             {
                 HighlightedColor = Accent,
@@ -93,7 +96,7 @@ public static class GarageMenus
         settings.musicSlider = VolumeSlider(panel, MusicVolumeSliderName, "MUSIC", 382f);
         settings.musicSlider.OnValueChanged.AddListener(_ => settings.SetMusicVolume(settings.musicSlider));
 
-        var close = Button(panel, CloseSettingsButtonName, "CLOSE", new Vector2(40f, 500f), new Vector2(680f, 68f), Accent, 26f, anchorRight: false);
+        var close = Button(panel, CloseSettingsButtonName, "CLOSE", new Vector2(40f, 500f), new Vector2(680f, 68f), Accent, 26f);
         close.OnClick.AddListener(() => panel.SetActive(false));
 
         Animate(panel);
@@ -188,22 +191,4 @@ public static class GarageMenus
         image.RaycastTarget = false;
         control.AddComponent<Brint_UI_SliderHighlighter>(h => h.slider = image);
     }
-
-    private static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize, bool anchorRight = true)
-    {
-        var button = GarageScene.Button(parent, name, caption, position, size, color, fontSize);
-        if (anchorRight)
-        {
-            button.GetComponent<UIRect>()!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, size);
-        }
-
-        return button;
-    }
-
-    private static Image Round(Image image, ColorRgba color, float radius) => GarageScene.Round(image, color, radius);
-
-    private static UIRect Rect(SceneObject parent, string name) => GarageScene.Rect(parent, name);
-
-    private static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color) =>
-        GarageScene.Text(parent, name, position, size, fontSize, alignment, color);
 }

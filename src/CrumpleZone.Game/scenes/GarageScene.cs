@@ -1,7 +1,9 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
+using static CrumpleZone.Engine.UI.UIKit;
 
 namespace CrumpleZone.Game.Scenes;
 
@@ -64,38 +66,6 @@ public static class GarageScene
             orbit.distance = 10.5f;
             orbit.offset = new Vector3(0f, 0.55f, 0f);
         });
-    }
-
-    /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
-    public static List<(int BuildIndex, string Title)> DrivingScenes(SceneCatalogue scenes)
-    {
-        var list = new List<(int, string)>();
-        foreach (int index in scenes.BuildIndices)
-        {
-            if (index != BuildIndex)
-            {
-                list.Add((index, Title(scenes.NameOf(index))));
-            }
-        }
-
-        return list;
-    }
-
-    // "CrashLab" reads "Crash Lab".
-    private static string Title(string sceneName)
-    {
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < sceneName.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(sceneName[i]) && char.IsLower(sceneName[i - 1]))
-            {
-                text.Append(' ');
-            }
-
-            text.Append(sceneName[i]);
-        }
-
-        return text.ToString();
     }
 
     // ---------------------------------------------------------------- the room
@@ -257,6 +227,7 @@ public static class GarageScene
         var canvasObject = new SceneObject("Garage Canvas");
         canvasObject.AddComponent<Canvas>();
         var panel = canvasObject.AddComponent<GaragePanel>();
+        panel.garageBuildIndex = BuildIndex;
 
         var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f));
         Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
@@ -369,41 +340,5 @@ public static class GarageScene
         Button(dev.SceneObject, ResetSaveButtonName, "Reset save", new Vector2(24f, 232f), new Vector2(292f, 68f), new ColorRgba(0.5f, 0.12f, 0.1f, 1f), 26f).OnClick.AddListener(manager.Testing_ResetSave);
         dev.SceneObject.SetActive(false);
         return dev.SceneObject;
-    }
-
-    internal static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, ColorRgba color, float fontSize)
-    {
-        var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
-        Round(rect.SceneObject.AddComponent<Image>(), color, 12f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = fontSize;
-        label.Color = ColorRgba.White;
-        label.Bold = true;
-        return button;
-    }
-
-    internal static Image Round(Image image, ColorRgba color, float radius)
-    {
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
-    internal static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = color;
-        return label;
     }
 }

@@ -1,8 +1,10 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.VehicleKit;
+using static CrumpleZone.Engine.UI.UIKit;
 using static CrumpleZone.Game.Scenes.GarageScene;
 
 namespace CrumpleZone.Game.Scenes;

@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.UI;
 
 namespace CrumpleZone.Game.Scenes;
@@ -63,7 +64,7 @@ internal static class OptionsControlsPage
 
             float x0 = 48f + ((r / perHalf) * (HalfWidth + 40f));
             float y = RowTop + ((r % perHalf) * RowStep);
-            var name = OptionsLook.Text(page, "Row " + title, new Vector2(x0, y), new Vector2(ColumnWidth[0], RowHeight), 24f, TextAlignment.MiddleLeft, ColorRgba.White);
+            var name = UIKit.Text(page, "Row " + title, new Vector2(x0, y), new Vector2(ColumnWidth[0], RowHeight), 24f, TextAlignment.MiddleLeft, ColorRgba.White);
             name.Text = title;
             name.Bold = true;
 

@@ -21,16 +21,9 @@ internal static class OptionsLook
     /// <summary>Tints for a control drawn white: dark at rest, lighter under the pointer, orange with the focus.</summary>
     public static ColorBlock Tints => new(ButtonColor, HoverColor, PressedColor, Accent, new ColorRgba(0.11f, 0.11f, 0.13f, 0.7f), 1f, 0.08f);
 
-    public static UIRect Rect(SceneObject parent, string name) => GarageScene.Rect(parent, name);
-
-    public static Image Round(Image image, ColorRgba color, float radius) => GarageScene.Round(image, color, radius);
-
-    public static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, ColorRgba color) =>
-        GarageScene.Text(parent, name, position, size, fontSize, alignment, color);
-
     public static Label Heading(SceneObject parent, string text, Vector2 position, float width)
     {
-        var label = Text(parent, text + " Heading", position, new Vector2(width, 34f), 22f, TextAlignment.MiddleLeft, Muted);
+        var label = UIKit.Text(parent, text + " Heading", position, new Vector2(width, 34f), 22f, TextAlignment.MiddleLeft, Muted);
         label.Text = text;
         label.Bold = true;
         return label;
@@ -39,29 +32,29 @@ internal static class OptionsLook
     /// <summary>A rounded button with a bold caption, tinted by <see cref="Tints"/>.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, float fontSize)
     {
-        var button = GarageScene.Button(parent, name, caption, position, size, ColorRgba.White, fontSize);
+        var button = UIKit.Button(parent, name, caption, position, size, ColorRgba.White, fontSize);
         button.Colors = Tints;
         return button;
     }
 
     /// <summary>A page filling the panel, hidden until its tab is chosen.</summary>
-    public static SceneObject Page(SceneObject panel, string name) => Rect(panel, name).Stretch().SceneObject;
+    public static SceneObject Page(SceneObject panel, string name) => UIKit.Rect(panel, name).Stretch().SceneObject;
 
     /// <summary>A rounded dropdown showing its choice on the left and a hint that Left / Right change it.</summary>
     public static Dropdown Dropdown(SceneObject parent, string name, Vector2 position, Vector2 size, IEnumerable<string> options)
     {
-        var rect = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
-        Round(rect.SceneObject.AddComponent<Image>(), ColorRgba.White, 12f);
+        var rect = UIKit.Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size);
+        UIKit.Round(rect.SceneObject.AddComponent<Image>(), ColorRgba.White, 12f);
         var dropdown = rect.SceneObject.AddComponent<Dropdown>();
         dropdown.Colors = Tints;
         dropdown.Options.AddRange(options);
         dropdown.ItemHeight = 56f;
         dropdown.ItemFontSize = 24f;
         dropdown.CurrentItemColor = PressedColor;
-        var caption = Text(rect.SceneObject, "Caption", new Vector2(22f, 0f), new Vector2(size.X - 110f, size.Y), 24f, TextAlignment.MiddleLeft, ColorRgba.White);
+        var caption = UIKit.Text(rect.SceneObject, "Caption", new Vector2(22f, 0f), new Vector2(size.X - 110f, size.Y), 24f, TextAlignment.MiddleLeft, ColorRgba.White);
         caption.Bold = true;
         dropdown.CaptionLabel = caption;
-        Text(rect.SceneObject, "Arrows", new Vector2(size.X - 84f, 0f), new Vector2(64f, size.Y), 24f, TextAlignment.MiddleRight, Muted).Text = "< >";
+        UIKit.Text(rect.SceneObject, "Arrows", new Vector2(size.X - 84f, 0f), new Vector2(64f, size.Y), 24f, TextAlignment.MiddleRight, Muted).Text = "< >";
         return dropdown;
     }
 }

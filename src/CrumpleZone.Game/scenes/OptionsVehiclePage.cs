@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.UI;
 
 namespace CrumpleZone.Game.Scenes;
@@ -65,7 +66,7 @@ internal static class OptionsVehiclePage
             button.OnClick.AddListener(spoiler.OnClick);
         }
 
-        OptionsLook.Text(page, "Fit Note", new Vector2(Left, 700f), new Vector2(Width, 30f), 20f, TextAlignment.MiddleLeft, OptionsLook.Muted).Text =
+        UIKit.Text(page, "Fit Note", new Vector2(Left, 700f), new Vector2(Width, 30f), 20f, TextAlignment.MiddleLeft, OptionsLook.Muted).Text =
             "Neon and spoilers fit the cars built for them.";
 
         OptionsLook.Heading(page, "PICTURE QUALITY", new Vector2(Right, 130f), Width);
@@ -85,7 +86,7 @@ internal static class OptionsVehiclePage
         SceneButton(page, screen, "SceneCrashLab", "Crash lab", Zelvo_UI_SceneSelector.DemoScene.Damage, new Vector2(Right + (2f * (sceneWidth + 10f)), 452f), sceneWidth);
 
         OptionsLook.Heading(page, "CREDITS", new Vector2(Right, 560f), Width);
-        var credits = OptionsLook.Text(page, "Credits", new Vector2(Right, 600f), new Vector2(Width, 120f), 24f, TextAlignment.TopLeft, ColorRgba.White);
+        var credits = UIKit.Text(page, "Credits", new Vector2(Right, 600f), new Vector2(Width, 120f), 24f, TextAlignment.TopLeft, ColorRgba.White);
         credits.SceneObject.AddComponent<Zelvo_UI_CreditsText>();
     }
 
@@ -93,16 +94,16 @@ internal static class OptionsVehiclePage
     private static void GearLever(SceneObject page)
     {
         OptionsLook.Heading(page, "GEAR (AUTOMATIC D-N-R-P)", new Vector2(Left, 130f), Width);
-        var track = OptionsLook.Rect(page, GearSliderName).Place(Vector2.Zero, Vector2.Zero, new Vector2(Left + 30f, 178f), new Vector2(Width - 60f, 44f)).SceneObject;
-        OptionsLook.Round(track.AddComponent<Image>(), ColorRgba.White, 22f);
-        var fill = OptionsLook.Rect(track, "Fill");
+        var track = UIKit.Rect(page, GearSliderName).Place(Vector2.Zero, Vector2.Zero, new Vector2(Left + 30f, 178f), new Vector2(Width - 60f, 44f)).SceneObject;
+        UIKit.Round(track.AddComponent<Image>(), ColorRgba.White, 22f);
+        var fill = UIKit.Rect(track, "Fill");
         fill.AnchorMin = Vector2.Zero;
         fill.AnchorMax = Vector2.One;
         fill.SizeDelta = Vector2.Zero;
-        OptionsLook.Round(fill.SceneObject.AddComponent<Image>(), OptionsLook.TabOn, 22f).RaycastTarget = false;
-        var handle = OptionsLook.Rect(track, "Handle");
+        UIKit.Round(fill.SceneObject.AddComponent<Image>(), OptionsLook.TabOn, 22f).RaycastTarget = false;
+        var handle = UIKit.Rect(track, "Handle");
         handle.SizeDelta = new Vector2(60f, 0f);
-        OptionsLook.Round(handle.SceneObject.AddComponent<Image>(), OptionsLook.Accent, 22f).RaycastTarget = false;
+        UIKit.Round(handle.SceneObject.AddComponent<Image>(), OptionsLook.Accent, 22f).RaycastTarget = false;
         var slider = track.AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = 3f;
@@ -118,7 +119,7 @@ internal static class OptionsVehiclePage
         for (int i = 0; i < letters.Length; i++)
         {
             float x = Left + 30f + (span * i / 3f) - 30f;
-            var letter = OptionsLook.Text(page, "Gear " + letters[i], new Vector2(x, 228f), new Vector2(60f, 40f), 28f, TextAlignment.MiddleCenter, ColorRgba.White);
+            var letter = UIKit.Text(page, "Gear " + letters[i], new Vector2(x, 228f), new Vector2(60f, 40f), 28f, TextAlignment.MiddleCenter, ColorRgba.White);
             letter.Text = letters[i];
             letter.Bold = true;
         }
@@ -129,13 +130,13 @@ internal static class OptionsVehiclePage
         var button = OptionsLook.Button(page, name, caption, position, new Vector2(width, 64f), 22f);
         if (material is not null)
         {
-            var swatch = OptionsLook.Rect(button.SceneObject, "Swatch");
+            var swatch = UIKit.Rect(button.SceneObject, "Swatch");
             swatch.AnchorMin = new Vector2(0f, 1f);
             swatch.AnchorMax = new Vector2(1f, 1f);
             swatch.Pivot = new Vector2(0.5f, 1f);
             swatch.AnchoredPosition = new Vector2(0f, -8f);
             swatch.SizeDelta = new Vector2(-28f, 6f);
-            var image = OptionsLook.Round(swatch.SceneObject.AddComponent<Image>(), material.BaseColor, 3f);
+            var image = UIKit.Round(swatch.SceneObject.AddComponent<Image>(), material.BaseColor, 3f);
             image.RaycastTarget = false;
         }
 

@@ -1,6 +1,7 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Scenes.Components;
 using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 
 namespace CrumpleZone.Game.Scenes;

@@ -6,13 +6,15 @@ namespace CrumpleZone.Game.Vehicle;
 /// The vehicle's fuel: burns with engine speed while the engine runs and, when the tank runs dry,
 /// stops the engine. The add-ons manager hands it out; gas stations refill it.
 /// </summary>
-public sealed class Zelvo_FuelTank : Zelvo_Component
+public sealed class Zelvo_FuelTank : Zelvo_Component, IZelvo_FuelTank
 {
     /// <summary>The fuel now in the tank.</summary>
     public float fuelTankCapacity = 60f;
 
     /// <summary>The tank's fill share, 0 to 1, as it was before this frame's burn.</summary>
     public float fuelTankFillAmount = 1f;
+
+    float IZelvo_FuelTank.FillAmount => fuelTankFillAmount;
 
     public float fuelConsumption = 20f;
 

@@ -1,3 +1,4 @@
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Vehicle;

@@ -1,3 +1,5 @@
+using CrumpleZone.Game.VehicleKit;
+
 namespace CrumpleZone.Game.Vehicle;
 
 /// <summary>Marks the scene object of a light box.</summary>

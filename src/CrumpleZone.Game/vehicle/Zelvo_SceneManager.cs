@@ -8,7 +8,7 @@ namespace CrumpleZone.Game.Vehicle;
 /// main camera, every spawned vehicle and the terrains. It applies the kit's engine-wide settings
 /// when it is made and decides once per scene whether worker tasks can be used.
 /// </summary>
-public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>
+public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZelvo_SceneRegistry
 {
     public Zelvo_CarController? activePlayerVehicle;
     public Zelvo_Camera? activePlayerCamera;
@@ -24,6 +24,16 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>
     public bool terrainsInitialized = false;
     private bool asyncAttempted;
     private bool asyncReceived;
+
+    Zelvo_CarController? IZelvo_SceneRegistry.PlayerVehicle => activePlayerVehicle;
+
+    Zelvo_Camera? IZelvo_SceneRegistry.PlayerCamera => activePlayerCamera;
+
+    Zelvo_UIManager? IZelvo_SceneRegistry.PlayerCanvas => activePlayerCanvas;
+
+    bool IZelvo_SceneRegistry.MultithreadingSupported => mutlithreadingSupported;
+
+    void IZelvo_SceneRegistry.SetBehavior(int behaviorIndex) => SetBehavior(behaviorIndex);
 
     /// <summary>What the kit's wheels need to know about one terrain.</summary>
     public sealed class Terrains

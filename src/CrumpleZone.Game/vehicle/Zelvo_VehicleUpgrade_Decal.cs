@@ -3,7 +3,7 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Vehicle;
 
 /// <summary>A slot of the vehicle's customisation rig: its decal projector puts the decal the player chose onto the body.</summary>
-public sealed class Zelvo_VehicleUpgrade_Decal : Zelvo_Component
+public sealed class Zelvo_VehicleUpgrade_Decal : Zelvo_Component, IZelvo_DecalSlot
 {
     private DecalProjector? decalRenderer;
 

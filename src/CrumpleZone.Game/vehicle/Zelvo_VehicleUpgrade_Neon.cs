@@ -3,7 +3,7 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Vehicle;
 
 /// <summary>A slot of the vehicle's customisation rig: its decal projector puts the neon glow onto the ground under the car.</summary>
-public sealed class Zelvo_VehicleUpgrade_Neon : Zelvo_Component
+public sealed class Zelvo_VehicleUpgrade_Neon : Zelvo_Component, IZelvo_NeonSlot
 {
     private DecalProjector? neonRenderer;
 

@@ -7,7 +7,7 @@ namespace CrumpleZone.Game.Vehicle;
 /// "Speed" (made when missing). Applies the loadout's levels, raises one level at a time and
 /// records it in the loadout, and puts all four back to stock.
 /// </summary>
-public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent, IZelvo_UpgradeComponent
+public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent, IZelvo_UpgradeComponent, IZelvo_UpgradeManager
 {
     private Zelvo_VehicleUpgrade_Engine? engine;
     private Zelvo_VehicleUpgrade_Brake? brake;

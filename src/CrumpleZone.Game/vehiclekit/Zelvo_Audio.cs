@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Content.Vehicles;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// for a bigger impulse. The sources sit on children made on the first frame; every frame only
 /// sets pitches and volumes.
 /// </summary>
-public class Zelvo_Audio : Zelvo_Component
+public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
 {
     public float minEnginePitch = 0.7f;
     public float maxEnginePitch = 2.4f;
@@ -30,6 +28,9 @@ public class Zelvo_Audio : Zelvo_Component
     public AudioSource? engineSound;
     public AudioSource? skidSound;
     public AudioSource? crashSound;
+
+    /// <summary>After the damage model and the particles.</summary>
+    public int CollisionOrder => 20;
 
     public virtual void OnCollision(Collision collision)
     {

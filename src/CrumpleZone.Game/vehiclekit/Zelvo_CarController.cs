@@ -1,6 +1,3 @@
-using CrumpleZone.Game.Damage;
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -61,12 +58,11 @@ public sealed class Zelvo_CarController : Component
     private Zelvo_AeroDynamics? _aeroDynamics;
     private Zelvo_Input? _inputs;
     private Zelvo_Lights? _lights;
-    private Zelvo_Damage? _damage;
     private Zelvo_Particles? _particles;
     private Zelvo_Audio? _audio;
     private Zelvo_OtherAddonsManager? _otherAddonsManager;
     private Zelvo_Customizer? _customizer;
-    private Zelvo_Lod? _lod;
+    private readonly List<IZelvo_CollisionReceiver> _receivers = new();
     private float _steerAngle;
     private bool _behaviorDirty = true;
 
@@ -115,15 +111,11 @@ public sealed class Zelvo_CarController : Component
 
     public Zelvo_Lights? Lights => Find(ref _lights);
 
-    public Zelvo_Damage? Damage => Find(ref _damage);
-
     public Zelvo_Particles? Particles => Find(ref _particles);
 
     public Zelvo_Audio? Audio => Find(ref _audio);
 
     public Zelvo_Customizer? Customizer => Find(ref _customizer);
-
-    public Zelvo_Lod? Lod => Find(ref _lod);
 
     public Zelvo_OtherAddonsManager? OtherAddonsManager
     {
@@ -137,6 +129,15 @@ public sealed class Zelvo_CarController : Component
             return _otherAddonsManager;
         }
     }
+
+    /// <summary>
+    /// The first T on a direct child of the vehicle, or else on a direct child of its add-ons
+    /// object: how the game's own sub-components (damage, fuel tank, level of detail) are found
+    /// without the kit knowing their types. Searched on every call; none when there is no T.
+    /// </summary>
+    public T? GetSubComponent<T>()
+        where T : class =>
+        Zelvo_TryGetComponentInChildren.Get<T>(Transform) ?? Zelvo_TryGetComponentInChildren.Get<T>(OtherAddonsManager?.Transform);
 
     /// <summary>True while the engine turns.</summary>
     public bool EngineRunning => Engine is { engineRunning: true };
@@ -213,9 +214,42 @@ public sealed class Zelvo_CarController : Component
     protected override void OnCollisionBegin(Collision collision)
     {
         Zelvo_Events.Event_OnZelvoCollision(this, collision);
-        Damage?.OnCollision(collision);
-        Particles?.OnCollision(collision);
-        Audio?.OnCollision(collision);
+        GatherReceivers(Transform);
+        GatherReceivers(OtherAddonsManager?.Transform);
+        foreach (var receiver in _receivers)
+        {
+            receiver.OnCollision(collision);
+        }
+
+        _receivers.Clear();
+    }
+
+    // The receivers on the sub-component objects, kept in CollisionOrder (and child order within
+    // one order) in a list that is reused, so a collision allocates nothing.
+    private void GatherReceivers(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var components = parent.GetChild(i).SceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is IZelvo_CollisionReceiver receiver)
+                {
+                    int at = _receivers.Count;
+                    while (at > 0 && _receivers[at - 1].CollisionOrder > receiver.CollisionOrder)
+                    {
+                        at--;
+                    }
+
+                    _receivers.Insert(at, receiver);
+                }
+            }
+        }
     }
 
     protected override void OnPhysicsStep()

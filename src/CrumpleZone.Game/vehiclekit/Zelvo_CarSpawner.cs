@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -20,11 +18,11 @@ public static class Zelvo_CarSpawner
             return null;
         }
 
-        var registry = Zelvo_SceneManager.Instance;
-        var previousPlayer = registry.activePlayerVehicle;
+        var registry = Zelvo_SceneRegistry.Instance;
+        var previousPlayer = registry?.PlayerVehicle;
         var spawned = EngineObject.Instantiate(template!, position, rotation);
 
-        if (registerAsPlayerVehicle)
+        if (registerAsPlayerVehicle && registry is not null)
         {
             registry.RegisterPlayer(spawned, isControllable, isEngineRunning);
             EnsureCameraAndHud(registry);
@@ -32,7 +30,7 @@ public static class Zelvo_CarSpawner
         else
         {
             // The vehicle announced itself on arrival; a spawn that is not the player's hands the role back.
-            if (registry.activePlayerVehicle == spawned)
+            if (registry is not null && registry.PlayerVehicle == spawned)
             {
                 registry.RegisterPlayer(previousPlayer);
             }
@@ -48,14 +46,14 @@ public static class Zelvo_CarSpawner
     public static Zelvo_CarController? SpawnVehicle(SceneObject? template, Vector3 position, Quaternion rotation, bool registerAsPlayerVehicle, bool isControllable, bool isEngineRunning) =>
         SpawnVehicle(template?.GetComponent<Zelvo_CarController>(), position, rotation, registerAsPlayerVehicle, isControllable, isEngineRunning);
 
-    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle) => Zelvo_SceneManager.Instance.RegisterPlayer(vehicle);
+    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle) => Zelvo_SceneRegistry.Instance?.RegisterPlayer(vehicle);
 
-    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle, bool isControllable) => Zelvo_SceneManager.Instance.RegisterPlayer(vehicle, isControllable);
+    public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle, bool isControllable) => Zelvo_SceneRegistry.Instance?.RegisterPlayer(vehicle, isControllable);
 
     public static void RegisterPlayerVehicle(Zelvo_CarController? vehicle, bool isControllable, bool engineState) =>
-        Zelvo_SceneManager.Instance.RegisterPlayer(vehicle, isControllable, engineState);
+        Zelvo_SceneRegistry.Instance?.RegisterPlayer(vehicle, isControllable, engineState);
 
-    public static void DeRegisterPlayerVehicle() => Zelvo_SceneManager.Instance.DeRegisterPlayer();
+    public static void DeRegisterPlayerVehicle() => Zelvo_SceneRegistry.Instance?.DeRegisterPlayer();
 
     public static void SetControl(Zelvo_CarController? vehicle, bool isControllable)
     {
@@ -73,29 +71,29 @@ public static class Zelvo_CarSpawner
         }
     }
 
-    public static void SetBehavior(int behaviorIndex) => Zelvo_SceneManager.SetBehavior(behaviorIndex);
+    public static void SetBehavior(int behaviorIndex) => Zelvo_SceneRegistry.Instance?.SetBehavior(behaviorIndex);
 
-    public static void ChangeCamera() => Zelvo_SceneManager.Instance.ChangeCamera();
+    public static void ChangeCamera() => Zelvo_SceneRegistry.Instance?.ChangeCamera();
 
-    public static void Transport(Vector3 position, Quaternion rotation) => Zelvo_SceneManager.Instance.Transport(position, rotation);
+    public static void Transport(Vector3 position, Quaternion rotation) => Zelvo_SceneRegistry.Instance?.Transport(position, rotation);
 
     public static void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation) =>
-        Zelvo_SceneManager.Instance.Transport(vehicle, position, rotation);
+        Zelvo_SceneRegistry.Instance?.Transport(vehicle, position, rotation);
 
     public static void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation, bool resetVelocity) =>
-        Zelvo_SceneManager.Instance.Transport(vehicle, position, rotation, resetVelocity);
+        Zelvo_SceneRegistry.Instance?.Transport(vehicle, position, rotation, resetVelocity);
 
     // The settings may name a camera and a HUD for scenes that bring none of their own.
-    private static void EnsureCameraAndHud(Zelvo_SceneManager registry)
+    private static void EnsureCameraAndHud(IZelvo_SceneRegistry registry)
     {
         var settings = Zelvo_Settings.Instance;
-        if (registry.activePlayerCamera is null && settings.vehicleCameraTemplate is { IsAlive: true } cameraTemplate)
+        if (registry.PlayerCamera is null && settings.vehicleCameraTemplate is { IsAlive: true } cameraTemplate)
         {
             EngineObject.Instantiate(cameraTemplate);
-            registry.activePlayerCamera?.SetTarget(registry.activePlayerVehicle);
+            registry.PlayerCamera?.SetTarget(registry.PlayerVehicle);
         }
 
-        if (registry.activePlayerCanvas is null && settings.vehicleUITemplate is { IsAlive: true } uiTemplate)
+        if (registry.PlayerCanvas is null && settings.vehicleUITemplate is { IsAlive: true } uiTemplate)
         {
             EngineObject.Instantiate(uiTemplate);
         }

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -26,7 +24,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
     private Zelvo_SpoilerManager? _spoilerManager;
     private Zelvo_DecalManager? _decalManager;
     private Zelvo_NeonManager? _neonManager;
-    private Zelvo_VehicleUpgrade_UpgradeManager? _upgradeManager;
+    private IZelvo_UpgradeManager? _upgradeManager;
 
     public Zelvo_PaintManager? PaintManager
     {
@@ -61,7 +59,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
     public Zelvo_NeonManager? NeonManager => Find(ref _neonManager);
 
     /// <summary>The performance upgrades; none on a vehicle built without them.</summary>
-    public Zelvo_VehicleUpgrade_UpgradeManager? UpgradeManager => Find(ref _upgradeManager);
+    public IZelvo_UpgradeManager? UpgradeManager => Find(ref _upgradeManager);
 
     protected override void OnStart()
     {
@@ -262,9 +260,9 @@ public sealed class Zelvo_Customizer : Zelvo_Component
     }
 
     private T? Find<T>(ref T? cache)
-        where T : Component
+        where T : class
     {
-        if (!EngineObject.IsLive(cache))
+        if (cache is not EngineObject { IsAlive: true })
         {
             cache = Zelvo_TryGetComponentInChildren.Get<T>(Transform);
         }

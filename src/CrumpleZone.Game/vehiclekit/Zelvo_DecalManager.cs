@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>Puts one of <see cref="decals"/> on every decal slot of the vehicle (both flanks), or none.</summary>
@@ -8,7 +6,7 @@ public sealed class Zelvo_DecalManager : Zelvo_Component
     public Material?[] decals = [];
 
     /// <summary>The slots the decal is projected through.</summary>
-    public Zelvo_VehicleUpgrade_Decal?[] slots = [];
+    public IZelvo_DecalSlot?[] slots = [];
 
     /// <summary>The decal now shown; -1 for none.</summary>
     public int decalIndex = -1;
@@ -26,9 +24,9 @@ public sealed class Zelvo_DecalManager : Zelvo_Component
         var material = index < 0 ? null : decals[index];
         foreach (var slot in slots)
         {
-            if (EngineObject.IsLive(slot))
+            if (slot is EngineObject { IsAlive: true })
             {
-                slot!.SetDecal(material);
+                slot.SetDecal(material);
             }
         }
     }

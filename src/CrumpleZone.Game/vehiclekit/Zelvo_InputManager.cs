@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -73,10 +71,10 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
 
         if (Pressed(_changeCamera))
         {
-            Zelvo_SceneManager.Instance.ChangeCamera();
+            Zelvo_SceneRegistry.Instance?.ChangeCamera();
         }
 
-        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (!EngineObject.IsLive(vehicle) || !vehicle!.canControl)
         {
             return;
@@ -136,7 +134,7 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
     /// <summary>The automatic-gear command: puts the player vehicle's gearbox into D, N, R or P.</summary>
     public void SetAutomaticGear(Zelvo_Gearbox.AutomaticGear gear)
     {
-        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (EngineObject.IsLive(vehicle))
         {
             vehicle!.Gearbox?.SetAutomaticGear(gear);

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -12,7 +10,7 @@ public sealed class Zelvo_NeonManager : Zelvo_Component
     /// <summary>The glow the colours are made from (its texture gives the glow's shape).</summary>
     public Material? neonMaterial;
 
-    public Zelvo_VehicleUpgrade_Neon? slot;
+    public IZelvo_NeonSlot? slot;
 
     /// <summary>The colour now glowing; <see cref="Zelvo_CustomizationLoadout.NoColor"/> while off.</summary>
     public ColorRgba color = Zelvo_CustomizationLoadout.NoColor;
@@ -23,9 +21,9 @@ public sealed class Zelvo_NeonManager : Zelvo_Component
     /// <summary>Fits <paramref name="material"/> as it is; none switches the glow off.</summary>
     public void Upgrade(Material? material)
     {
-        if (EngineObject.IsLive(slot))
+        if (slot is EngineObject { IsAlive: true })
         {
-            slot!.SetNeonMaterial(material);
+            slot.SetNeonMaterial(material);
         }
 
         color = material is null ? Zelvo_CustomizationLoadout.NoColor : material.BaseColor;

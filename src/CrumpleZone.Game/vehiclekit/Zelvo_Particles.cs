@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Content.Vehicles;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// dynamic meshes in world space, emitting fewer particles at lower quality levels; nothing is
 /// allocated per frame or per collision. A repair clears the smoke.
 /// </summary>
-public class Zelvo_Particles : Zelvo_Component
+public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
 {
     public bool sparks = true;
     public int maximumSparks = 160;
@@ -61,6 +59,7 @@ public class Zelvo_Particles : Zelvo_Component
     private Random _random = new(7);
     private float _smokeClock;
     private bool _wasRepaired = true;
+    private IZelvo_DamageView? _damage;
 
     /// <summary>Sparks in flight now.</summary>
     public int LiveSparks => _sparks?.AliveCount ?? 0;
@@ -69,6 +68,9 @@ public class Zelvo_Particles : Zelvo_Component
     public int LiveSmoke => _smoke?.AliveCount ?? 0;
 
     public bool IsSmoking => smoke && engineDamage >= smokeThreshold;
+
+    /// <summary>After the damage model has taken the hit.</summary>
+    public int CollisionOrder => 10;
 
     public virtual void OnCollision(Collision collision)
     {
@@ -143,10 +145,15 @@ public class Zelvo_Particles : Zelvo_Component
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        var damage = CarController?.Damage;
+        if (_damage is not EngineObject { IsAlive: true })
+        {
+            _damage = CarController?.GetSubComponent<IZelvo_DamageView>();
+        }
+
+        var damage = _damage;
         if (damage is not null)
         {
-            bool repaired = damage.repaired;
+            bool repaired = damage.Repaired;
             if (repaired && !_wasRepaired)
             {
                 Repair();

@@ -1,6 +1,3 @@
-using CrumpleZone.Game.Damage;
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -68,6 +65,9 @@ public sealed class Zelvo_UIManager : Component
     private byte[][] _vertexAreas = [];
     private int[] _wheelSlots = [];
 
+    // How far each vertex of one body mesh has moved, reused mesh after mesh.
+    private float[] _moved = [];
+
     /// <summary>The HUD of the open scenes, or none: a scene without a HUD has none.</summary>
     public static Zelvo_UIManager? Instance
     {
@@ -125,7 +125,7 @@ public sealed class Zelvo_UIManager : Component
 
     protected override void OnUpdate()
     {
-        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (!EngineObject.IsLive(vehicle))
         {
             return;
@@ -184,11 +184,11 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
-    public void OnCameraButton() => Zelvo_SceneManager.Instance.ChangeCamera();
+    public void OnCameraButton() => Zelvo_SceneRegistry.Instance?.ChangeCamera();
 
     public void OnLightsButton()
     {
-        var lights = Zelvo_SceneManager.Instance.activePlayerVehicle?.Lights;
+        var lights = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Lights;
         if (lights is not null)
         {
             lights.lowBeamHeadlights = !lights.lowBeamHeadlights;
@@ -196,58 +196,54 @@ public sealed class Zelvo_UIManager : Component
     }
 
     /// <summary>
-    /// Reads the damage of every body area and wheel from the vehicle's damage component: the
-    /// deepest dent among an area's vertices (stored damaged copy against the undamaged one) and
-    /// how far each wheel has been pushed from its place, or full damage for a wheel torn off.
+    /// Reads the damage of every body area and wheel from the vehicle's damage model: the deepest
+    /// dent among an area's vertices (stored damaged copy against the undamaged one) and how far
+    /// each wheel has been pushed from its place, or full damage for a wheel torn off.
     /// </summary>
     public void MeasureDamage(Zelvo_CarController vehicle)
     {
         Array.Clear(areaDamage);
         Array.Clear(wheelDamage);
-        var damage = vehicle.Damage;
+        var damage = vehicle.GetSubComponent<IZelvo_DamageView>();
         if (damage is null)
         {
             return;
         }
 
-        // The records appear once the damage component has set itself up, and again after a load.
-        if (vehicle != _mappedCar || !ReferenceEquals(damage.originalMeshData, _mappedRecords))
+        // The records appear once the damage model has set itself up, and again after a load.
+        if (vehicle != _mappedCar || !ReferenceEquals(damage.Records, _mappedRecords))
         {
             MapAreas(vehicle, damage);
         }
 
-        var original = damage.originalMeshData;
-        var damaged = damage.damagedMeshData;
-        if (!damage.repaired && original is not null && damaged is not null)
+        if (!damage.Repaired)
         {
-            for (int m = 0; m < _vertexAreas.Length && m < original.Length && m < damaged.Length; m++)
+            for (int m = 0; m < _vertexAreas.Length; m++)
             {
                 var areas = _vertexAreas[m];
-                var undamaged = original[m]?.meshVerts;
-                var dented = damaged[m]?.meshVerts;
-                if (undamaged is null || dented is null || dented.Length != undamaged.Length || areas.Length != undamaged.Length)
+                var undamaged = damage.UndamagedVertices(m);
+                var dented = damage.DamagedVertices(m);
+                if (dented.Length != undamaged.Length || areas.Length != undamaged.Length)
                 {
                     continue;
                 }
 
-                for (int k = 0; k < undamaged.Length; k++)
+                var moved = _moved.AsSpan(0, undamaged.Length);
+                VertexDisplacement.Measure(undamaged, dented, moved);
+                for (int k = 0; k < moved.Length; k++)
                 {
-                    float d = Vector3.DistanceSquared(undamaged[k], dented[k]);
                     ref float area = ref areaDamage[areas[k]];
-                    if (d > area)
-                    {
-                        area = d;
-                    }
+                    area = MathF.Max(area, moved[k]);
                 }
             }
 
             for (int a = 0; a < areaDamage.Length; a++)
             {
-                areaDamage[a] = Math.Clamp(MathF.Sqrt(areaDamage[a]) / FullDamage, 0f, 1f);
+                areaDamage[a] = Math.Clamp(areaDamage[a] / FullDamage, 0f, 1f);
             }
         }
 
-        var wheels = damage.wheels;
+        var wheels = damage.Wheels;
         for (int w = 0; w < wheels.Length && w < _wheelSlots.Length; w++)
         {
             int slot = _wheelSlots[w];
@@ -262,9 +258,9 @@ public sealed class Zelvo_UIManager : Component
             {
                 hurt = 1f;
             }
-            else if (damage.originalWheelData is { } from && damage.damagedWheelData is { } to && w < from.Length && w < to.Length && from[w] is not null && to[w] is not null)
+            else if (damage.TryGetWheelPlaces(w, out var from, out var to))
             {
-                hurt = Math.Clamp(Vector3.Distance(from[w].wheelPosition, to[w].wheelPosition) / FullDamage, 0f, 1f);
+                hurt = Math.Clamp(Vector3.Distance(from, to) / FullDamage, 0f, 1f);
             }
 
             wheelDamage[slot] = MathF.Max(wheelDamage[slot], hurt);
@@ -283,22 +279,22 @@ public sealed class Zelvo_UIManager : Component
         var hud = canvas.AddComponent<Zelvo_UIManager>();
         var panelColor = new ColorRgba(0.05f, 0.06f, 0.08f, 0.72f);
 
-        var dash = Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 250f));
+        var dash = UIKit.Rect(canvas, "Dashboard").Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(440f, 250f));
         dash.SceneObject.AddComponent<Image>().Color = panelColor;
-        hud.speedText = Text(dash.SceneObject, "Speed", new Vector2(20f, 8f), new Vector2(250f, 100f), 88f, TextAlignment.MiddleRight);
-        Text(dash.SceneObject, "Speed Unit", new Vector2(285f, 40f), new Vector2(140f, 50f), 30f, TextAlignment.MiddleLeft).Text = "km/h";
-        hud.gearText = Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter);
+        hud.speedText = UIKit.Text(dash.SceneObject, "Speed", new Vector2(20f, 8f), new Vector2(250f, 100f), 88f, TextAlignment.MiddleRight, ColorRgba.White);
+        UIKit.Text(dash.SceneObject, "Speed Unit", new Vector2(285f, 40f), new Vector2(140f, 50f), 30f, TextAlignment.MiddleLeft, ColorRgba.White).Text = "km/h";
+        hud.gearText = UIKit.Text(dash.SceneObject, "Gear", new Vector2(20f, 118f), new Vector2(90f, 84f), 68f, TextAlignment.MiddleCenter, ColorRgba.White);
 
-        var rpmBack = Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
+        var rpmBack = UIKit.Rect(dash.SceneObject, "Rpm Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(130f, 128f), new Vector2(290f, 30f));
         rpmBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.3f, 0.31f, 0.34f, 0.95f);
-        hud.rpmBar = Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
+        hud.rpmBar = UIKit.Rect(rpmBack.SceneObject, "Rpm Fill").Stretch(3f).SceneObject.AddComponent<Image>();
         hud.rpmBar.Color = RpmColor;
-        hud.rpmText = Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft);
-        Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight).Text = "x100 rpm";
+        hud.rpmText = UIKit.Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
+        UIKit.Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight, ColorRgba.White).Text = "x100 rpm";
 
-        var fuel = Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
+        var fuel = UIKit.Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
         fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.8f);
-        hud.fuelBar = Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
+        hud.fuelBar = UIKit.Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
         hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
         hud.fuelBarObject = fuel.SceneObject;
         fuel.SceneObject.SetActive(false);
@@ -308,9 +304,9 @@ public sealed class Zelvo_UIManager : Component
         hud.cameraButton = HudButton(canvas, "CameraButton", "Camera", new Vector2(-24f, 24f));
         hud.lightsButton = HudButton(canvas, "LightsButton", "Lights", new Vector2(-24f, 100f));
 
-        var panel = Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
+        var panel = UIKit.Rect(canvas, "Customization Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
         panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.06f, 0.08f, 0.85f);
-        Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter).Text = "Customization";
+        UIKit.Text(panel.SceneObject, "Title", new Vector2(0f, 20f), new Vector2(600f, 60f), 40f, TextAlignment.MiddleCenter, ColorRgba.White).Text = "Customization";
         hud.customizationPanel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
 
@@ -321,18 +317,18 @@ public sealed class Zelvo_UIManager : Component
         }
 
         // Below the frame counter the window draws in its top left corner (32 pixels tall).
-        var help = Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
+        var help = UIKit.Rect(canvas, "Help").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(1180f, 24f + (lines * 30f)));
         help.SceneObject.AddComponent<Image>().Color = panelColor;
-        hud.helpText = Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
+        hud.helpText = UIKit.Rect(help.SceneObject, "Help Text").Stretch(12f).SceneObject.AddComponent<Label>();
         hud.helpText.FontSize = 24f;
         hud.helpText.Color = ColorRgba.White;
         hud.helpText.Alignment = TextAlignment.TopLeft;
         hud.helpLine = helpLine;
         hud.helpPanel = help.SceneObject;
 
-        var hint = Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
+        var hint = UIKit.Rect(canvas, "Help Hint").Place(Vector2.Zero, Vector2.Zero, new Vector2(24f, HelpTop), new Vector2(200f, 40f));
         hint.SceneObject.AddComponent<Image>().Color = panelColor;
-        var hintText = Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
+        var hintText = UIKit.Rect(hint.SceneObject, "Help Hint Text").Stretch(6f).SceneObject.AddComponent<Label>();
         hintText.Text = "F1 help";
         hintText.FontSize = 24f;
         hintText.Color = ColorRgba.White;
@@ -344,9 +340,9 @@ public sealed class Zelvo_UIManager : Component
 
     private static void BuildDamageOutline(SceneObject canvas, Zelvo_UIManager hud, ColorRgba panelColor)
     {
-        var outline = Rect(canvas, "Damage").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(180f, 290f));
+        var outline = UIKit.Rect(canvas, "Damage").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(180f, 290f));
         outline.SceneObject.AddComponent<Image>().Color = panelColor;
-        Text(outline.SceneObject, "Damage Title", new Vector2(0f, 6f), new Vector2(180f, 32f), 22f, TextAlignment.MiddleCenter).Text = "damage";
+        UIKit.Text(outline.SceneObject, "Damage Title", new Vector2(0f, 6f), new Vector2(180f, 32f), 22f, TextAlignment.MiddleCenter, ColorRgba.White).Text = "damage";
 
         // Seen from above with the nose at the top: the body in a 2 x 3 grid between the wheels.
         const float left = 40f, top = 48f, cellW = 48f, cellH = 74f, gap = 4f;
@@ -355,7 +351,7 @@ public sealed class Zelvo_UIManager : Component
         {
             for (int col = 0; col < AreaColumns; col++)
             {
-                var cell = Rect(outline.SceneObject, "Area " + row + col).Place(Vector2.Zero, Vector2.Zero, new Vector2(left + (col * (cellW + gap)), top + (row * (cellH + gap))), new Vector2(cellW, cellH));
+                var cell = UIKit.Rect(outline.SceneObject, "Area " + row + col).Place(Vector2.Zero, Vector2.Zero, new Vector2(left + (col * (cellW + gap)), top + (row * (cellH + gap))), new Vector2(cellW, cellH));
                 var image = cell.SceneObject.AddComponent<Image>();
                 image.Color = Whole;
                 hud.damageAreas[(row * AreaColumns) + col] = image;
@@ -368,7 +364,7 @@ public sealed class Zelvo_UIManager : Component
         {
             float x = w % 2 == 0 ? left - 20f : left + bodyWidth + 4f;
             float y = w < 2 ? top + 12f : top + (2f * (cellH + gap)) + 12f;
-            var mark = Rect(outline.SceneObject, "Wheel " + w).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(16f, 46f));
+            var mark = UIKit.Rect(outline.SceneObject, "Wheel " + w).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(16f, 46f));
             var image = mark.SceneObject.AddComponent<Image>();
             image.Color = Whole;
             hud.damageWheels[w] = image;
@@ -398,26 +394,28 @@ public sealed class Zelvo_UIManager : Component
         hurt <= 0.02f ? Whole : (hurt < 0.5f ? ColorRgba.Lerp(Hurt * 0.85f, Hurt, hurt * 2f) : ColorRgba.Lerp(Hurt, Wrecked, (hurt - 0.5f) * 2f));
 
     /// <summary>Puts every stored body vertex in its outline area and every wheel in its slot, in the car's own frame.</summary>
-    private void MapAreas(Zelvo_CarController vehicle, Zelvo_Damage damage)
+    private void MapAreas(Zelvo_CarController vehicle, IZelvo_DamageView damage)
     {
         _mappedCar = vehicle;
-        _mappedRecords = damage.originalMeshData;
+        _mappedRecords = damage.Records;
         var car = vehicle.Transform;
         var toCar = car.WorldToLocalMatrix;
-        var original = damage.originalMeshData;
-        int meshes = Math.Min(damage.meshFilters.Length, original?.Length ?? 0);
+        var bodies = damage.BodyMeshes;
+        int meshes = bodies.Length;
 
         // One length for the whole car, so a bonnet or a door lands in the row it sits in.
         float minZ = float.MaxValue, maxZ = float.MinValue;
+        int largest = 0;
         for (int m = 0; m < meshes; m++)
         {
-            var filter = damage.meshFilters[m];
-            var verts = original![m]?.meshVerts;
-            if (filter is null || verts is null)
+            var filter = bodies[m];
+            var verts = damage.UndamagedVertices(m);
+            if (filter is null)
             {
                 continue;
             }
 
+            largest = Math.Max(largest, verts.Length);
             var meshToCar = filter.Transform.LocalToWorldMatrix * toCar;
             foreach (var v in verts)
             {
@@ -429,11 +427,16 @@ public sealed class Zelvo_UIManager : Component
 
         float length = MathF.Max(maxZ - minZ, 1e-3f);
         _vertexAreas = new byte[meshes][];
+        if (_moved.Length < largest)
+        {
+            _moved = new float[largest];
+        }
+
         for (int m = 0; m < meshes; m++)
         {
-            var filter = damage.meshFilters[m];
-            var verts = original![m]?.meshVerts;
-            if (filter is null || verts is null)
+            var filter = bodies[m];
+            var verts = damage.UndamagedVertices(m);
+            if (filter is null || verts.IsEmpty)
             {
                 _vertexAreas[m] = [];
                 continue;
@@ -452,10 +455,11 @@ public sealed class Zelvo_UIManager : Component
             _vertexAreas[m] = areas;
         }
 
-        _wheelSlots = new int[damage.wheels.Length];
+        var wheels = damage.Wheels;
+        _wheelSlots = new int[wheels.Length];
         for (int w = 0; w < _wheelSlots.Length; w++)
         {
-            var wheel = damage.wheels[w];
+            var wheel = wheels[w];
             if (wheel is null)
             {
                 _wheelSlots[w] = -1;
@@ -467,33 +471,9 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
-    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position)
-    {
-        var rect = Rect(canvas, name).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), position, new Vector2(180f, 64f));
-        rect.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = Rect(rect.SceneObject, "Text").Stretch().SceneObject.AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = 30f;
-        label.Color = ColorRgba.White;
-        return button;
-    }
-
-    internal static UIRect Rect(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj.AddComponent<UIRect>();
-    }
-
-    internal static Label Text(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var label = Rect(parent, name).Place(Vector2.Zero, Vector2.Zero, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = ColorRgba.White;
-        return label;
-    }
+    /// <summary>A HUD button: orange, square, with a plain caption, hanging from the canvas's top right corner.</summary>
+    internal static Button HudButton(SceneObject canvas, string name, string caption, Vector2 position) =>
+        UIKit.Button(canvas, name, caption, position, new Vector2(180f, 64f), new ColorRgba(0.85f, 0.35f, 0.1f, 0.9f), 30f, cornerRadius: 0f, boldCaption: false, corner: new Vector2(1f, 0f));
 
     /// <summary>The text of 0 to 999, made once.</summary>
     private static string Number(int value)

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -28,7 +26,7 @@ public sealed class Zelvo_UI_Customization : Component
             return;
         }
 
-        var customizer = Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer;
+        var customizer = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Customizer;
         bool worn = customizer is not null && IsWorn(customizer.loadout);
         if (selectedMark.ActiveSelf != worn)
         {
@@ -48,7 +46,7 @@ public sealed class Zelvo_UI_Customization : Component
 
     public void OnClick()
     {
-        var customizer = Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer;
+        var customizer = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Customizer;
         if (customizer is null)
         {
             return;

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -27,7 +25,7 @@ public sealed class Zelvo_UI_Upgrade : Component
     private int _shownLevel = -1;
 
     /// <summary>The player vehicle's upgrade manager; none without one.</summary>
-    public static Zelvo_VehicleUpgrade_UpgradeManager? Manager => Zelvo_SceneManager.Instance?.activePlayerVehicle?.Customizer?.UpgradeManager;
+    public static IZelvo_UpgradeManager? Manager => Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Customizer?.UpgradeManager;
 
     protected override void OnEnabled() => ShowLevel();
 

@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Vehicle;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
@@ -15,7 +13,7 @@ public abstract class Zelvo_UpgradeComponent : Zelvo_Component
     public void Refresh(Component component)
     {
         var loadout = Loadout;
-        if (loadout is null || component is not Zelvo_VehicleUpgrade_UpgradeManager manager)
+        if (loadout is null || component is not IZelvo_UpgradeManager manager)
         {
             return;
         }

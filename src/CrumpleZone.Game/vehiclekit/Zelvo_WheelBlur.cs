@@ -1,5 +1,3 @@
-using CrumpleZone.Game.Content.Vehicles;
-
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>

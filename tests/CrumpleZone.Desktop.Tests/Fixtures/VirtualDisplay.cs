@@ -14,11 +14,31 @@ internal static class VirtualDisplay
     private static readonly Lock Gate = new();
     private static Process? _server;
     private static bool _tried;
+    private static IntPtr _keeper;
 
-    /// <summary>Why a test that draws in this process cannot run here (after a virtual display was tried), or null when it can.</summary>
+    /// <summary>
+    /// Why a test that draws in this process cannot run here (after a virtual display was tried),
+    /// or null when it can. The first display found is held open for the whole run: an X server
+    /// (xvfb-run's too) resets itself each time its last client leaves and refuses connections
+    /// meanwhile, and the tests open and close many windows and checks one after another.
+    /// </summary>
     public static string? SkipReason()
     {
         _ = EnsureForThisProcess();
+        lock (Gate)
+        {
+            if (_keeper == IntPtr.Zero && OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                try
+                {
+                    _keeper = XOpenDisplay(IntPtr.Zero);
+                }
+                catch (DllNotFoundException)
+                {
+                }
+            }
+        }
+
         return DesktopHost.CheckDisplay() is { } reason
             ? reason + " Install xvfb (apt-get install xvfb) for these tests to draw on a virtual display of their own."
             : null;
@@ -102,6 +122,9 @@ internal static class VirtualDisplay
         Environment.SetEnvironmentVariable("DISPLAY", value);
         _ = value is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", value, 1);
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);

@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -172,8 +173,8 @@ public sealed class VehicleEffectsTests : IDisposable
 
         // The damage component reports the car whole again once its repair pass is done.
         Assert.False(car.Damage!.repaired);
-        car.Damage.Enabled = false;
-        car.Damage.repaired = true;
+        car.Damage!.Enabled = false;
+        car.Damage!.repaired = true;
         ImmediateDamageFrames(1);
         Assert.False(particles.IsSmoking);
     }

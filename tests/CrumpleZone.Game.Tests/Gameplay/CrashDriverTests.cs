@@ -1,6 +1,7 @@
 using CrumpleZone.Game;
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Soak;
 
 namespace CrumpleZone.Game.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.Replay;
+using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Tests.Damage;
 
 namespace CrumpleZone.Game.Tests.Gameplay;

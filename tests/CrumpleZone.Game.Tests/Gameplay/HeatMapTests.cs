@@ -1,4 +1,4 @@
-using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.HeatMaps;
 using CrumpleZone.Game.Tests.Damage;
 
 namespace CrumpleZone.Game.Tests.Gameplay;

@@ -121,7 +121,7 @@ public sealed class GarageManagerTests
     [InlineData(6f, 0f)]
     public void The_speed_bar_is_full_at_a_short_final_drive_and_empty_at_a_long_one(float ratio, float fill)
     {
-        Assert.Equal(fill, Brint_SceneManager.SpeedFill(ratio), 1e-5f);
+        Assert.Equal(fill, GarageStatBars.SpeedFill(ratio), 1e-5f);
     }
 
     [Fact]

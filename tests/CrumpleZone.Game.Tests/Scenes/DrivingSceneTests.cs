@@ -1,7 +1,9 @@
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -133,7 +135,7 @@ public sealed class DrivingSceneTests : IDisposable
         // R on the keyboard presses the repair button.
         Frames(1, Key.R);
         Frames(5);
-        Assert.True(player.Damage.repaired && saloon.Damage.repaired);
+        Assert.True(player.Damage!.repaired && saloon.Damage!.repaired);
         Assert.True(SceneObject.Find("Repair Notice")!.ActiveSelf);
     }
 

@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;

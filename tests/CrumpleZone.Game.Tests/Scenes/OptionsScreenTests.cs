@@ -1,6 +1,7 @@
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;

@@ -120,7 +120,7 @@ public sealed class FuelTankTests : IDisposable
 
         Assert.Equal(0f, tank.fuelTankFillAmount);
         Assert.Same(tank, car.OtherAddonsManager!.FuelTank);
-        Assert.Equal(0f, car.OtherAddonsManager.FuelFillAmount);
+        Assert.Equal(0f, car.OtherAddonsManager!.FuelFillAmount);
     }
 
     [Fact]
@@ -132,6 +132,6 @@ public sealed class FuelTankTests : IDisposable
         _kit.Loop.RunFrames(1, Dt);
 
         Assert.Null(car.OtherAddonsManager!.FuelTank);
-        Assert.True(car.OtherAddonsManager.FuelFillAmount < 0f);
+        Assert.True(car.OtherAddonsManager!.FuelFillAmount < 0f);
     }
 }

@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 

@@ -160,7 +160,7 @@ public sealed class StationTests : IDisposable
         _kit.Loop.RunFrames(2, Dt);
 
         Assert.NotNull(car.OtherAddonsManager!.FuelTank);
-        Assert.Equal(1f, car.OtherAddonsManager.FuelFillAmount, 3);
+        Assert.Equal(1f, car.OtherAddonsManager!.FuelFillAmount, 3);
         Assert.NotNull(car.Lod);
     }
 }

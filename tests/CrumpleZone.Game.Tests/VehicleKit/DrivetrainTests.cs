@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.VehicleKit;
 
 /// <summary>Engine braking, the automatic's shift points, the reverse limit and the handbrake, on every design the crash lab drives.</summary>

@@ -1,5 +1,7 @@
 using CrumpleZone.Game;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 

@@ -110,7 +110,7 @@ public sealed class VehicleAssembler
         Child<Zelvo_Audio>(Root, "Audio");
         Addons = Child<Zelvo_OtherAddonsManager>(Root, "OtherAddons");
         Addons.wheelBlur = Child<Zelvo_WheelBlur>(Addons.SceneObject, "WheelBlur");
-        Addons.fuelTank = Child<Zelvo_FuelTank>(Addons.SceneObject, "FuelTank");
+        Child<Zelvo_FuelTank>(Addons.SceneObject, "FuelTank");
         Child<Zelvo_Lod>(Root, "Lod");
         return this;
     }

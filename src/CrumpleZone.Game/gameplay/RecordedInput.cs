@@ -1,4 +1,0 @@
-namespace CrumpleZone.Game.Gameplay;
-
-/// <summary>The player's controls at one sample of a crash recording.</summary>
-internal readonly record struct RecordedInput(float Throttle, float Brake, float Steer, float Handbrake);

@@ -1,4 +1,0 @@
-namespace CrumpleZone.Game.Gameplay;
-
-/// <summary>Where one body was at one sample of a crash recording, in world space.</summary>
-internal readonly record struct RecordedPose(Vector3 Position, Quaternion Rotation);

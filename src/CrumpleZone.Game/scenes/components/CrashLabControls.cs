@@ -1,0 +1,246 @@
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Gameplay;
+using CrumpleZone.Game.State;
+using CrumpleZone.Game.Vehicle;
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Scenes.Components;
+
+/// <summary>
+/// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
+/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage,
+/// F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
+/// the car selected there, with its loadout; without a garage save the lab starts with the kit car.
+/// </summary>
+public sealed class CrashLabControls : Component
+{
+    /// <summary>Index into <see cref="Designs"/> of the car now driven.</summary>
+    public int designIndex = 0;
+
+    /// <summary>True while the lab is dark, so the lamps show.</summary>
+    public bool night = false;
+
+    /// <summary>Where each car is put, facing the crash wall.</summary>
+    public Vector3 spawnPosition;
+
+    // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
+    public const Key NightKey = Key.G;
+
+    internal static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
+    internal static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
+    internal static readonly ColorRgba NightSkyBottom = new(0.02f, 0.03f, 0.06f, 1f);
+    private const float NightSunShare = 0.04f;
+
+    private readonly Dictionary<int, SceneObject> _templates = new();
+    private DayLook _day;
+    private bool _dayKept;
+
+    // Render settings are shared by every scene, so the lab keeps the day it found and gives it back.
+    private struct DayLook
+    {
+        public ColorRgba ambient;
+        public ColorRgba skyTop;
+        public ColorRgba skyBottom;
+        public ColorRgba fog;
+        public ColorRgba clear;
+        public float sun;
+    }
+
+    /// <summary>The kit car first, then every vehicle design of the game.</summary>
+    public static IReadOnlyList<VehicleDesignEntry> Designs { get; } =
+        [new VehicleDesignEntry("KitCar", () => KitCarTemplate.Create()), .. VehicleDesigns.All];
+
+    protected override void OnStart() => SpawnDesign(SelectedDesign() ?? designIndex);
+
+    protected override void OnUpdate()
+    {
+        if (OptionsScreen.IsOpen)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.N))
+        {
+            NextDesign();
+        }
+
+        if (Input.GetKeyDown(Key.R))
+        {
+            RepairAll();
+        }
+
+        if (Input.GetKeyDown(NightKey))
+        {
+            SetNight(!night);
+        }
+
+        if (Input.GetKeyDown(Key.F1))
+        {
+            Zelvo_UIManager.Instance?.ToggleHelp();
+        }
+
+        if (Input.GetKeyDown(Key.F5))
+        {
+            PlayerDamage()?.Save();
+        }
+
+        if (Input.GetKeyDown(Key.F9))
+        {
+            PlayerDamage()?.Load();
+        }
+    }
+
+    protected override void OnDestroyed() => SetNight(false);
+
+    /// <summary>Dims the sun, sky and ambient light to a night, or brings the day back.</summary>
+    public void SetNight(bool dark)
+    {
+        var sun = SceneObject.Find("Sun")?.GetComponent<Light>();
+        var camera = Camera.Main;
+        if (!_dayKept)
+        {
+            _day = new DayLook
+            {
+                ambient = RenderSettings.AmbientColor,
+                skyTop = RenderSettings.SkyTopColor,
+                skyBottom = RenderSettings.SkyBottomColor,
+                fog = RenderSettings.FogColor,
+                clear = camera?.ClearColor ?? ColorRgba.Black,
+                sun = sun?.Intensity ?? 1f,
+            };
+            _dayKept = true;
+        }
+
+        night = dark;
+        RenderSettings.AmbientColor = dark ? NightAmbient : _day.ambient;
+        RenderSettings.SkyTopColor = dark ? NightSkyTop : _day.skyTop;
+        RenderSettings.SkyBottomColor = dark ? NightSkyBottom : _day.skyBottom;
+        RenderSettings.FogColor = dark ? NightSkyBottom : _day.fog;
+        if (camera is not null)
+        {
+            camera.ClearColor = dark ? NightSkyBottom : _day.clear;
+        }
+
+        if (sun is not null)
+        {
+            sun.Intensity = dark ? _day.sun * NightSunShare : _day.sun;
+        }
+
+        if (!dark)
+        {
+            _dayKept = false;
+        }
+    }
+
+    public void NextDesign()
+    {
+        var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        if (EngineObject.IsLive(current))
+        {
+            // A part that fell off is no longer below the car, so it would outlive it.
+            foreach (var part in current!.Damage?.parts ?? [])
+            {
+                if (EngineObject.IsLive(part) && part!.detached)
+                {
+                    EngineObject.Destroy(part.SceneObject);
+                }
+            }
+
+            EngineObject.Destroy(current!.SceneObject);
+        }
+
+        SpawnDesign((designIndex + 1) % Designs.Count);
+    }
+
+    /// <summary>The R key: every vehicle of the open scenes is repaired, as the repair button does it in the driving scenes.</summary>
+    public static void RepairAll()
+    {
+        var loop = GameLoop.Current;
+        if (loop is null)
+        {
+            return;
+        }
+
+        GameManager.RepairAll(loop.FindAll<Zelvo_Damage>());
+        Log.Info("Crash lab: every vehicle repaired.");
+    }
+
+    private void SpawnDesign(int index)
+    {
+        designIndex = index;
+        if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
+        {
+            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
+            _templates[index] = template;
+        }
+
+        var car = Zelvo_CarSpawner.SpawnVehicle(template, spawnPosition, Quaternion.Identity, true, true, true);
+        if (car is null)
+        {
+            return;
+        }
+
+        var customizer = car.Customizer;
+        if (customizer is not null && customizer.HasSavedLoadout)
+        {
+            customizer.Load();
+            customizer.Apply();
+        }
+
+        Log.Info("Crash lab: driving " + Designs[index].Name + ".");
+    }
+
+    /// <summary>
+    /// The index in <see cref="Designs"/> of the car selected in the garage, or none for a player
+    /// without a garage save (the default car is owned by everyone who has opened the garage).
+    /// </summary>
+    private static int? SelectedDesign()
+    {
+        var settings = Brint_Settings.Instance;
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles;
+        if (settings is null || entries is null || entries.Length == 0 || !Brint.IsOwnedVehicle(settings.defaultSelectedVehicleIndex))
+        {
+            return null;
+        }
+
+        string? name = entries[Brint.GetVehicle()]?.vehicle?.SceneObject.Name;
+        for (int i = 0; i < Designs.Count; i++)
+        {
+            if (Designs[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
+    // The garage's own template of a design, so the car carries the player's loadout.
+    private static SceneObject? CatalogueTemplate(string designName)
+    {
+        foreach (var entry in Brint_PlayerVehicles.Instance?.playerVehicles ?? [])
+        {
+            if (entry?.vehicle is { IsAlive: true } vehicle && vehicle.SceneObject.Name == designName)
+            {
+                return vehicle.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The player car's damage component, or none (said in the log with <paramref name="scene"/>'s name).</summary>
+    internal static Zelvo_Damage? PlayerDamage(string scene = "Crash lab")
+    {
+        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle!.Damage : null;
+        if (damage is null)
+        {
+            Log.Info(scene + ": the player car has no damage component.");
+        }
+
+        return damage;
+    }
+}

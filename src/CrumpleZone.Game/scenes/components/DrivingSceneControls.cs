@@ -1,0 +1,42 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Scenes.Components;
+
+/// <summary>
+/// The driving scenes' own keys: R presses the repair button, F5 saves the player car's damage and
+/// F9 loads it back, F1 hides or shows the help, as in the crash lab. Esc opens the options
+/// screen, which offers the way back to the garage; the scene's keys rest while it is open. The
+/// kit's own keys already start the engine (I) and switch the car's own hazard lights (H).
+/// </summary>
+public sealed class DrivingSceneControls : Component
+{
+    public Button? repairButton;
+
+    protected override void OnUpdate()
+    {
+        if (OptionsScreen.IsOpen)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.R))
+        {
+            repairButton?.Press();
+        }
+
+        if (Input.GetKeyDown(Key.F1))
+        {
+            Zelvo_UIManager.Instance?.ToggleHelp();
+        }
+
+        if (Input.GetKeyDown(Key.F5))
+        {
+            CrashLabControls.PlayerDamage(SceneObject.Scene?.Name ?? "Driving scene")?.Save();
+        }
+
+        if (Input.GetKeyDown(Key.F9))
+        {
+            CrashLabControls.PlayerDamage(SceneObject.Scene?.Name ?? "Driving scene")?.Load();
+        }
+    }
+}

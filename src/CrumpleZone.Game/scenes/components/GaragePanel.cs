@@ -1,0 +1,212 @@
+using CrumpleZone.Game.Garage;
+using CrumpleZone.Game.State;
+
+namespace CrumpleZone.Game.Scenes.Components;
+
+/// <summary>
+/// The garage panel's own parts around the scene manager: the shown car's name and place in the
+/// catalogue, the select button's caption, the choice of driving scene, the arrow keys for
+/// previous and next, and F12 for the developer panel.
+/// </summary>
+public sealed class GaragePanel : Component
+{
+    public const Key DeveloperKey = Key.F12;
+
+    public Label? vehicleNameText;
+    public Label? counterText;
+    public Label? selectCaption;
+    public Dropdown? sceneDropdown;
+    public SceneObject? developerPanel;
+
+    /// <summary>The shop's cart button caption: item count and total.</summary>
+    public Label? cartCaption;
+
+    /// <summary>The cart panel's line for an empty cart.</summary>
+    public Label? emptyCartText;
+
+    /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
+    public SceneObject? shopPanel;
+
+    /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
+    public SceneObject? customizeButton;
+
+    /// <summary>The garage's own build index, left out of the scene choice.</summary>
+    public int garageBuildIndex;
+
+    private readonly List<int> _sceneIndices = new();
+    private int _shownIndex = -1;
+    private int _storedSelection = -1;
+    private bool? _shownSelected;
+    private int _shownCartCount = -1;
+    private int _shownCartTotal = -1;
+
+    protected override void OnStart()
+    {
+        RefreshSelection();
+        FillSceneChoice();
+    }
+
+    /// <summary>Reads the stored selection again; the select button calls it after storing.</summary>
+    public void RefreshSelection()
+    {
+        var manager = Brint_SceneManager.Instance;
+        _storedSelection = manager is null ? -1 : manager.GetVehicleIndex();
+        _shownSelected = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        var manager = Brint_SceneManager.Instance;
+        if (manager is null)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(DeveloperKey) && developerPanel is not null)
+        {
+            developerPanel.SetActive(!developerPanel.ActiveSelf);
+        }
+
+        bool shopping = shopPanel is not null && shopPanel.ActiveSelf;
+        if (shopping)
+        {
+            ShowCart(manager);
+        }
+        else if (Input.GetKeyDown(Key.Right))
+        {
+            manager.NextVehicle();
+        }
+        else if (Input.GetKeyDown(Key.Left))
+        {
+            manager.PreviousVehicle();
+        }
+
+        if (customizeButton is not null && manager.selectVehicleButton is not null && customizeButton.ActiveSelf != manager.selectVehicleButton.ActiveSelf)
+        {
+            customizeButton.SetActive(manager.selectVehicleButton.ActiveSelf);
+        }
+
+        int index = manager.selectedVehicleIndex;
+        if (index != _shownIndex)
+        {
+            _shownIndex = index;
+            ShowVehicle(index);
+        }
+
+        bool selected = index == _storedSelection;
+        if (selectCaption is not null && selected != _shownSelected)
+        {
+            _shownSelected = selected;
+            selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
+        }
+    }
+
+    private void ShowCart(Brint_SceneManager manager)
+    {
+        int count = manager.itemsInCart.Count;
+        int total = manager.CartTotal();
+        if (count == _shownCartCount && total == _shownCartTotal)
+        {
+            return;
+        }
+
+        _shownCartCount = count;
+        _shownCartTotal = total;
+        emptyCartText?.SceneObject.SetActive(count == 0);
+        if (cartCaption is null)
+        {
+            return;
+        }
+
+        cartCaption.Text = count == 0 ? "CART" : $"CART ({count})   $ {total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}";
+    }
+
+    private void ShowVehicle(int index)
+    {
+        var entries = Brint_PlayerVehicles.Instance?.playerVehicles ?? [];
+        var template = index >= 0 && index < entries.Length ? entries[index]?.vehicle : null;
+        if (vehicleNameText is not null)
+        {
+            vehicleNameText.Text = template is null ? "" : template.SceneObject.Name;
+        }
+
+        if (counterText is not null)
+        {
+            counterText.Text = entries.Length == 0 ? "" : $"{index + 1} / {entries.Length}";
+        }
+
+        _shownSelected = null;
+    }
+
+    /// <summary>The offered driving scenes: every registered scene but the garage, in build order.</summary>
+    public static List<(int BuildIndex, string Title)> DrivingScenes(SceneCatalogue scenes, int garageBuildIndex)
+    {
+        var list = new List<(int, string)>();
+        foreach (int index in scenes.BuildIndices)
+        {
+            if (index != garageBuildIndex)
+            {
+                list.Add((index, Title(scenes.NameOf(index))));
+            }
+        }
+
+        return list;
+    }
+
+    // "CrashLab" reads "Crash Lab".
+    private static string Title(string sceneName)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < sceneName.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(sceneName[i]) && char.IsLower(sceneName[i - 1]))
+            {
+                text.Append(' ');
+            }
+
+            text.Append(sceneName[i]);
+        }
+
+        return text.ToString();
+    }
+
+    private void FillSceneChoice()
+    {
+        var loop = GameLoop.Current;
+        if (sceneDropdown is null || loop is null)
+        {
+            return;
+        }
+
+        sceneDropdown.Options.Clear();
+        _sceneIndices.Clear();
+        foreach (var (buildIndex, title) in DrivingScenes(loop.Scenes, garageBuildIndex))
+        {
+            _sceneIndices.Add(buildIndex);
+            sceneDropdown.Options.Add(title);
+        }
+
+        if (_sceneIndices.Count == 0)
+        {
+            return;
+        }
+
+        // A new player, or one whose scene is gone, drives in the first scene on offer.
+        int stored = _sceneIndices.IndexOf(Brint.GetScene());
+        if (stored < 0)
+        {
+            stored = 0;
+            Brint_SceneManager.Instance?.SelectScene(_sceneIndices[0]);
+        }
+
+        sceneDropdown.SetValueWithoutNotify(stored);
+        sceneDropdown.RefreshShownValue();
+        sceneDropdown.OnValueChanged.AddListener(choice =>
+        {
+            if (choice >= 0 && choice < _sceneIndices.Count)
+            {
+                Brint_SceneManager.Instance?.SelectScene(_sceneIndices[choice]);
+            }
+        });
+    }
+}
