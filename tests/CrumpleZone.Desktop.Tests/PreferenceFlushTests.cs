@@ -13,7 +13,7 @@ public sealed class PreferenceFlushTests : IDisposable
 
     public PreferenceFlushTests()
     {
-        Log.ConsoleEnabled = false;
+        EngineStatics.Reset();
         _loop = new GameLoop();
         _store = PreferenceStore.Open(_dir.Path);
         PreferenceStore.Shared = _store;
@@ -23,7 +23,7 @@ public sealed class PreferenceFlushTests : IDisposable
     public void Dispose()
     {
         _loop.Dispose();
-        PreferenceStore.Shared = null;
+        EngineStatics.Reset();
         _store.Dispose();
         _dir.Dispose();
     }

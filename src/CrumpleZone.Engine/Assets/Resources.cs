@@ -72,4 +72,20 @@ public static class Resources
 
     /// <summary>Forgets every loaded instance (factories stay); the next load builds afresh.</summary>
     public static void UnloadAll() => Loaded.Clear();
+
+    // For tests: forgets every registration and destroys the loaded assets, so a look-up that cached
+    // one elsewhere finds it gone and asks again, as in a new process.
+    internal static void Reset()
+    {
+        foreach (var asset in Loaded.Values)
+        {
+            if (asset is EngineObject engineObject)
+            {
+                EngineObject.DestroyImmediate(engineObject);
+            }
+        }
+
+        Loaded.Clear();
+        Factories.Clear();
+    }
 }

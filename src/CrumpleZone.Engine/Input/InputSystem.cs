@@ -75,4 +75,16 @@ public static class InputSystem
             Rebinding[^1].Cancel();
         }
     }
+
+    // For tests: no rebinding waits and no action of an earlier test's assets is read any more.
+    internal static void Reset()
+    {
+        CancelAllRebinding();
+        while (EnabledActions.Count > 0)
+        {
+            EnabledActions[^1].Disable();
+        }
+
+        RebindingThisFrame = false;
+    }
 }

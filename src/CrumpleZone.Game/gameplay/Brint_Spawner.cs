@@ -105,7 +105,7 @@ public sealed class Brint_Spawner : Component
         customizer.Apply();
     }
 
-    private static Zelvo_CarController? CatalogueSelection()
+    internal static Zelvo_CarController? CatalogueSelection()
     {
         var entries = Brint_PlayerVehicles.Instance?.playerVehicles;
         int index = Brint.GetVehicle();

@@ -22,7 +22,7 @@ public static class HeatMap
     public static bool Enabled { get; set; }
 
     /// <summary>The scale's end, in metres, of the car last coloured, for the legend.</summary>
-    public static float LegendMaximum { get; private set; } = UncappedScale;
+    public static float LegendMaximum { get; internal set; } = UncappedScale;
 
     /// <summary>The colour at the start of the scale: an untouched vertex.</summary>
     public static ColorRgba Untouched => Scale(0f);

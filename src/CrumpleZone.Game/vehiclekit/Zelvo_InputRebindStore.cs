@@ -44,6 +44,9 @@ public static class Zelvo_InputRebindStore
         }
     }
 
+    // For tests: a new preference store has no unreadable value kept in place.
+    internal static void Reset() => keptInPlace = false;
+
     /// <summary>Stores the current overrides of the driving actions.</summary>
     public static void Save()
     {

@@ -7,9 +7,19 @@ namespace CrumpleZone.Desktop.Tests.Audio;
 
 public sealed class AudioPlacementTests : IDisposable
 {
-    private readonly GameLoop _loop = new();
+    private readonly GameLoop _loop;
 
-    public void Dispose() => _loop.Dispose();
+    public AudioPlacementTests()
+    {
+        EngineStatics.Reset();
+        _loop = new GameLoop();
+    }
+
+    public void Dispose()
+    {
+        _loop.Dispose();
+        EngineStatics.Reset();
+    }
 
     private static AudioSource SourceAt(Vector3 position, float spatialBlend)
     {

@@ -11,21 +11,18 @@ public sealed class DesktopHostRenderTests : IDisposable
     private const int Red = 0xFF0000;
     private const int Black = 0x000000;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cz-render-" + Guid.NewGuid().ToString("N"));
-    private readonly bool _fog = RenderSettings.FogEnabled;
+    private readonly TempFolder _folder = new();
 
     public DesktopHostRenderTests()
     {
+        EngineStatics.Reset();
         RenderSettings.FogEnabled = false;
     }
 
     public void Dispose()
     {
-        RenderSettings.FogEnabled = _fog;
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
+        EngineStatics.Reset();
+        _folder.Dispose();
     }
 
     // A 2 x 2 quad at z = 5 centred on x; clockwise seen from the camera (looking +z) unless flipped.
@@ -58,7 +55,7 @@ public sealed class DesktopHostRenderTests : IDisposable
 
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
-        string path = Path.Combine(_folder, "nested", name);
+        string path = Path.Combine(_folder.Path, "nested", name);
         loop.Frame(host.BeginFrame());
         host.RequestScreenshot(path);
         host.Render(loop);

@@ -9,23 +9,18 @@ namespace CrumpleZone.Desktop.Tests.Rendering;
 /// <summary>Shadows, dent shading and scraped paint, read back from the GPU and from screenshots of small scenes.</summary>
 public sealed class LookRenderTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cz-look-" + Guid.NewGuid().ToString("N"));
-    private readonly bool _fog = RenderSettings.FogEnabled;
-    private readonly int _quality = QualitySettings.GetQualityLevel();
+    private readonly TempFolder _folder = new();
 
     public LookRenderTests()
     {
+        EngineStatics.Reset();
         RenderSettings.FogEnabled = false;
     }
 
     public void Dispose()
     {
-        RenderSettings.FogEnabled = _fog;
-        QualitySettings.SetQualityLevel(_quality);
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
+        EngineStatics.Reset();
+        _folder.Dispose();
     }
 
     // Shadow map at quality 1; quality 0 has none, and an object without a physics body gets no blob either.
@@ -165,7 +160,7 @@ public sealed class LookRenderTests : IDisposable
 
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
-        string path = Path.Combine(_folder, name);
+        string path = _folder.File(name);
         loop.Frame(host.BeginFrame());
         host.RequestScreenshot(path);
         host.Render(loop);

@@ -4,11 +4,8 @@ using CrumpleZone.Engine.Core;
 
 namespace CrumpleZone.Engine.Tests.Animation;
 
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests : LoopTest
 {
-    private readonly GameLoop _loop = new();
-
-    public void Dispose() => _loop.Dispose();
 
     [Fact]
     public void StringToHash_is_stable_and_tells_names_apart()
@@ -26,7 +23,7 @@ public sealed class AnimatorTests : IDisposable
         animator.AddState("Open", 0.4f, t => seen.Add(t));
         animator.Play(Animator.StringToHash("Open"));
 
-        _loop.RunFrames(6, 0.1f);
+        Loop.RunFrames(6, 0.1f);
 
         Assert.Equal([0.25f, 0.5f, 0.75f, 1f, 1f, 1f], seen.Select(t => MathF.Round(t, 4)));
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Open"));
@@ -41,7 +38,7 @@ public sealed class AnimatorTests : IDisposable
         animator.AddState("Blink", 0.2f, t => last = t, loop: true);
         animator.Play("Blink");
 
-        _loop.RunFrames(3, 0.1f);
+        Loop.RunFrames(3, 0.1f);
 
         Assert.Equal(0.5f, last, 4);
         Assert.Equal(1.5f, animator.GetCurrentStateInfo().NormalizedTime, 4);

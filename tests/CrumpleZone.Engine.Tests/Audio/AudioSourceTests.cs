@@ -3,17 +3,8 @@ using CrumpleZone.Engine.Core;
 
 namespace CrumpleZone.Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : LoopTest
 {
-    private readonly GameLoop _loop = new();
-
-    public void Dispose()
-    {
-        _loop.Dispose();
-        AudioSource.MixedByDevice = false;
-        AudioListener.Pause = false;
-        AudioListener.Volume = 1f;
-    }
 
     // A mono ramp 0, 1, 2, ... so that the mixed value tells which frame was read.
     private static AudioClip Ramp(int frames, int frequency)
@@ -139,11 +130,11 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(Ramp(44100, 44100));
         source.Play();
 
-        _loop.RunSeconds(0.5f, 0.05f);
+        Loop.RunSeconds(0.5f, 0.05f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 1);
 
-        _loop.RunSeconds(0.6f, 0.05f);
+        Loop.RunSeconds(0.6f, 0.05f);
         Assert.False(source.IsPlaying);
     }
 }

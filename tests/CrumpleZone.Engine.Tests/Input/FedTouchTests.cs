@@ -10,12 +10,10 @@ public sealed class FedTouchTests : IDisposable
 {
     public FedTouchTests()
     {
-        In.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
     }
 
-    public void Dispose() => In.Reset();
+    public void Dispose() => EngineStatics.Reset();
 
     [Fact]
     public void Reported_fingers_begin_move_and_end_by_their_ids()

@@ -15,7 +15,7 @@ public sealed class InputActionTests : IDisposable
 
     public InputActionTests()
     {
-        In.Reset();
+        EngineStatics.Reset();
         var map = _asset.AddActionMap("Vehicle");
         _throttle = map.AddAction("Throttle", "Axis");
         _throttle.AddBinding("<Gamepad>/rightTrigger");
@@ -36,7 +36,7 @@ public sealed class InputActionTests : IDisposable
     {
         InputSystem.OnActionChange -= Record;
         _asset.Disable();
-        In.Reset();
+        EngineStatics.Reset();
     }
 
     private void Record(object sender, InputActionChange change) => _changes.Add((sender, change));

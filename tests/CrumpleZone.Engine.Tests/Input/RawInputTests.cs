@@ -9,12 +9,10 @@ public sealed class RawInputTests : IDisposable
 {
     public RawInputTests()
     {
-        In.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
     }
 
-    public void Dispose() => In.Reset();
+    public void Dispose() => EngineStatics.Reset();
 
     [Fact]
     public void Key_edges_last_exactly_one_frame()

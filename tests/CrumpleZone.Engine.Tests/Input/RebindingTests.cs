@@ -11,7 +11,7 @@ public sealed class RebindingTests : IDisposable
 
     public RebindingTests()
     {
-        In.Reset();
+        EngineStatics.Reset();
         var map = _asset.AddActionMap("Vehicle");
         _steer = map.AddAction("Steer", "Axis");
         _steer.AddBinding("<Gamepad>/leftStick/x");
@@ -20,7 +20,7 @@ public sealed class RebindingTests : IDisposable
         _handbrake.AddBinding("<Keyboard>/space");
     }
 
-    public void Dispose() => In.Reset();
+    public void Dispose() => EngineStatics.Reset();
 
     [Fact]
     public void The_next_key_pressed_becomes_the_override_and_completes()

@@ -5,17 +5,8 @@ using CrumpleZone.Engine.Rendering;
 
 namespace CrumpleZone.Engine.Tests.Rendering;
 
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests : LoopTest
 {
-    private readonly GameLoop _loop = new();
-
-    public CameraTests()
-    {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
-
-    public void Dispose() => _loop.Dispose();
 
     [Fact]
     public void Main_prefers_the_tagged_camera_and_skips_disabled_ones()

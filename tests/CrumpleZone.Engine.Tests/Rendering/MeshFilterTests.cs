@@ -5,11 +5,8 @@ using CrumpleZone.Engine.Rendering;
 
 namespace CrumpleZone.Engine.Tests.Rendering;
 
-public sealed class MeshFilterTests : IDisposable
+public sealed class MeshFilterTests : LoopTest
 {
-    private readonly GameLoop _loop = new();
-
-    public void Dispose() => _loop.Dispose();
 
     private static Mesh Model() => new("body")
     {

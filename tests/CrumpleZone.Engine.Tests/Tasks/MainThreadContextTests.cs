@@ -1,5 +1,4 @@
 using CrumpleZone.Engine.Core;
-using CrumpleZone.Engine.Tests.Core;
 
 namespace CrumpleZone.Engine.Tests.Tasks;
 

@@ -7,21 +7,15 @@ namespace CrumpleZone.Game.Tests.Ads;
 public sealed class AdPlacementTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public AdPlacementTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        Advertisement.Service = null!;
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void The_service_is_initialised_once_however_many_scenes_carry_the_component()

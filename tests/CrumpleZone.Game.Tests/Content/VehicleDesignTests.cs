@@ -6,9 +6,9 @@ namespace CrumpleZone.Game.Tests.Content;
 
 public sealed class VehicleDesignTests : IDisposable
 {
-    private readonly GameLoop _loop = new();
+    private readonly TestLoop _test = new();
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose() => _test.Dispose();
 
     public static TheoryData<string> Designs()
     {

@@ -8,20 +8,15 @@ namespace CrumpleZone.Game.Tests.Content;
 public sealed class VehicleEffectsTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public VehicleEffectsTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        PreferenceStore.Shared = null!;
-    }
+    public void Dispose() => _test.Dispose();
 
     private Zelvo_CarController SpawnHatchback()
     {

@@ -269,39 +269,29 @@ public sealed class PersistenceTests : DamageTest
     [InlineData(true)]
     public void Damage_saved_is_logged_only_once_the_record_is_on_disk(bool workers)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "cz-damage-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string folder = temp.Path;
+        using var store = PreferenceStore.Open(folder);
+        PreferenceStore.Shared = store;
+        var rig = Crashed();
+        Registry.mutlithreadingSupported = workers;
+
+        rig.Damage.Save();
+
+        Assert.False(Log.Contains("Damage Saved For TestCar"), "reported before the commit");
+        FramesUntil(() => Log.Contains("Damage Saved For TestCar", LogLevel.Info), workers);
+        using (var onDisk = PreferenceStore.Open(folder))
         {
-            using var store = PreferenceStore.Open(folder);
-            PreferenceStore.Shared = store;
-            var rig = Crashed();
-            Registry.mutlithreadingSupported = workers;
-
-            rig.Damage.Save();
-
-            Assert.False(Log.Contains("Damage Saved For TestCar"), "reported before the commit");
-            FramesUntil(() => Log.Contains("Damage Saved For TestCar", LogLevel.Info), workers);
-            using (var onDisk = PreferenceStore.Open(folder))
-            {
-                Assert.Equal(store.GetString("Lab_DamageData"), onDisk.GetString("Lab_DamageData"));
-                Assert.StartsWith("{\"originalMeshData\":", onDisk.GetString("Lab_DamageData"), StringComparison.Ordinal);
-            }
-
-            Directory.Delete(folder, recursive: true);
-            rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
-            Frames(1, workers);
-            rig.Damage.Save();
-            FramesUntil(() => Log.Contains("Damage of TestCar couldn't be saved!", LogLevel.Error), workers);
-            Assert.Equal(1, Log.Count("Damage Saved For TestCar"));
+            Assert.Equal(store.GetString("Lab_DamageData"), onDisk.GetString("Lab_DamageData"));
+            Assert.StartsWith("{\"originalMeshData\":", onDisk.GetString("Lab_DamageData"), StringComparison.Ordinal);
         }
-        finally
-        {
-            PreferenceStore.Shared = PreferenceStore.InMemory();
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+
+        Directory.Delete(folder, recursive: true);
+        rig.Crash(Loop, DamageRig.FrontCentre, 90000f);
+        Frames(1, workers);
+        rig.Damage.Save();
+        FramesUntil(() => Log.Contains("Damage of TestCar couldn't be saved!", LogLevel.Error), workers);
+        Assert.Equal(1, Log.Count("Damage Saved For TestCar"));
     }
 
     public static TheoryData<string, bool> StoresThatKeepSavesInMemory() => new()

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using CrumpleZone.Game.Damage;
 
+namespace CrumpleZone.Game.Tests.Fixtures;
+
 /// <summary>
 /// Waits for a damage component's worker-task passes to land. Test frames run far faster than
 /// wall time, so a pass handed to a worker on a busy machine can still be out many frames later.

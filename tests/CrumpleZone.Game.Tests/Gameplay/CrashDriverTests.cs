@@ -7,26 +7,15 @@ namespace CrumpleZone.Game.Tests.Gameplay;
 
 public sealed class CrashDriverTests : IDisposable
 {
+    private readonly SceneTestHost _host = new(ProvingGroundScene.BuildIndex);
     private readonly GameLoop _loop;
 
     public CrashDriverTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        _loop.LoadSceneNow(ProvingGroundScene.BuildIndex);
-        _loop.RunFrames(2);
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-        Layers.ResetNames();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_course_of_drivers_crashes_its_cars_into_each_other_and_damages_them()

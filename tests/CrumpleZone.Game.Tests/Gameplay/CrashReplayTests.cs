@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using CrumpleZone.Game.Replay;
 using CrumpleZone.Game.Scenes;
-using CrumpleZone.Game.Tests.Damage;
 
 namespace CrumpleZone.Game.Tests.Gameplay;
 
@@ -223,65 +222,49 @@ public sealed class CrashReplayTests : DamageTest
     [Fact]
     public void Loading_a_bad_replay_file_in_the_game_says_why_and_changes_nothing()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "cz-replay-" + Guid.NewGuid().ToString("N"));
-        string previous = Application.DataFolder;
+        using var temp = new TempFolder();
+        string folder = temp.Path;
         Application.DataFolder = folder;
-        try
-        {
-            CrashSeveralTimes(2);
-            var record = _recorder.Record;
-            int frames = record.FrameCount;
-            var stored = Stored();
-            string path = CrashReplayFile.PathOf(folder);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, CrashReplayFile.Write(record)[..100]);
+        CrashSeveralTimes(2);
+        var record = _recorder.Record;
+        int frames = record.FrameCount;
+        var stored = Stored();
+        string path = CrashReplayFile.PathOf(folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, CrashReplayFile.Write(record)[..100]);
 
-            _controls.LoadSaved();
-            FramesUntil(() => !_controls.Busy);
-            Frames(1);
+        _controls.LoadSaved();
+        FramesUntil(() => !_controls.Busy);
+        Frames(1);
 
-            Assert.StartsWith("The saved replay was refused: ", _controls.Message);
-            Assert.Null(_controls.Replay);
-            Assert.Same(record, _recorder.Record);
-            Assert.True(record.FrameCount >= frames);
-            Assert.Equal(stored, Stored());
-            Assert.Equal(1f, Time.TimeScale);
-        }
-        finally
-        {
-            Application.DataFolder = previous;
-            Directory.Delete(folder, true);
-        }
+        Assert.StartsWith("The saved replay was refused: ", _controls.Message);
+        Assert.Null(_controls.Replay);
+        Assert.Same(record, _recorder.Record);
+        Assert.True(record.FrameCount >= frames);
+        Assert.Equal(stored, Stored());
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
     public void A_replay_saved_in_the_game_loads_back_and_opens()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "cz-replay-" + Guid.NewGuid().ToString("N"));
-        string previous = Application.DataFolder;
+        using var temp = new TempFolder();
+        string folder = temp.Path;
         Application.DataFolder = folder;
-        try
-        {
-            CrashSeveralTimes(2);
-            Assert.True(_controls.Open(_recorder.Record));
-            _controls.SaveCurrent();
-            FramesUntil(() => !_controls.Busy);
-            Assert.Equal("Replay saved.", _controls.Message);
-            _controls.Close();
-            Assert.True(File.Exists(Path.Combine(folder, "replays", "last-crash.czreplay")));
+        CrashSeveralTimes(2);
+        Assert.True(_controls.Open(_recorder.Record));
+        _controls.SaveCurrent();
+        FramesUntil(() => !_controls.Busy);
+        Assert.Equal("Replay saved.", _controls.Message);
+        _controls.Close();
+        Assert.True(File.Exists(Path.Combine(folder, "replays", "last-crash.czreplay")));
 
-            _controls.LoadSaved();
-            FramesUntil(() => !_controls.Busy);
-            Assert.Equal("Replay loaded.", _controls.Message);
-            Assert.NotNull(_controls.Replay);
-            Assert.NotSame(_recorder.Record, _controls.Replay!.Record);
-            _controls.Close();
-        }
-        finally
-        {
-            Application.DataFolder = previous;
-            Directory.Delete(folder, true);
-        }
+        _controls.LoadSaved();
+        FramesUntil(() => !_controls.Busy);
+        Assert.Equal("Replay loaded.", _controls.Message);
+        Assert.NotNull(_controls.Replay);
+        Assert.NotSame(_recorder.Record, _controls.Replay!.Record);
+        _controls.Close();
     }
 
     [Fact]

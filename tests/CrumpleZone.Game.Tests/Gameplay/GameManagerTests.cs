@@ -1,5 +1,4 @@
 using CrumpleZone.Game.Gameplay;
-using CrumpleZone.Game.Tests.Damage;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Tests.Gameplay;

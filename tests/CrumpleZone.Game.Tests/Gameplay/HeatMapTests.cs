@@ -1,5 +1,4 @@
 using CrumpleZone.Game.HeatMaps;
-using CrumpleZone.Game.Tests.Damage;
 
 namespace CrumpleZone.Game.Tests.Gameplay;
 

@@ -10,17 +10,14 @@ public sealed class MobileCameraControlsTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private static readonly Vector2 Centre = new(640f, 360f);
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
     private readonly MobileCameraControls _controls;
     private readonly Transform _target;
 
     public MobileCameraControlsTests()
     {
-        Log.ConsoleEnabled = false;
-        Input.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        _loop = new GameLoop();
+        _loop = _test.Loop;
         _target = new SceneObject("Target").Transform;
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -29,11 +26,7 @@ public sealed class MobileCameraControlsTests : IDisposable
         Frame(Centre, false);
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     private Transform Camera => _controls.Transform;
 

@@ -5,21 +5,21 @@ namespace CrumpleZone.Game.Tests.Gameplay;
 public sealed class RepairTextTests : IDisposable
 {
     private const float Dt = 0.05f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
     private readonly RepairText _text;
     private readonly SceneObject _panel;
 
     public RepairTextTests()
     {
-        Log.ConsoleEnabled = false;
-        _loop = new GameLoop();
+        _loop = _test.Loop;
         _panel = new SceneObject("Panel");
         _text = new SceneObject("Button").AddComponent<RepairText>();
         _text.textPanel = _panel;
         _loop.RunFrames(1, Dt);
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void The_panel_starts_hidden_and_a_press_shows_it_for_the_display_time()

@@ -4,15 +4,15 @@ namespace CrumpleZone.Game.Tests.Gameplay;
 
 public sealed class WindmillTests : IDisposable
 {
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public WindmillTests()
     {
-        Log.ConsoleEnabled = false;
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(1f / 30f)]

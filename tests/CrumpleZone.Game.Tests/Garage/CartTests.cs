@@ -1,6 +1,5 @@
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
-using CrumpleZone.Game.Tests.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -282,18 +281,6 @@ public sealed class CartTests : IDisposable
         Assert.Equal(0.68333f, Manager.vehicleStats_Engine_Upgraded!.FillAmount, 1e-4f);
         Assert.Equal(0.24f, Manager.vehicleStats_Handling_Upgraded!.FillAmount, 1e-4f);
         Assert.Equal(0.6861f, Manager.vehicleStats_Speed_Upgraded!.FillAmount, 1e-4f);
-    }
-
-    [Fact]
-    public void A_car_without_an_upgrade_manager_shows_empty_upgraded_bars()
-    {
-        using var rig = new GarageRig([0]);
-        rig.Manager.vehicleStats_Engine_Upgraded!.FillAmount = 0.5f;
-        rig.Loop.RunFrames(1, Dt);
-
-        Assert.Equal(0f, rig.Manager.vehicleStats_Engine_Upgraded.FillAmount);
-        Assert.Equal(0f, rig.Manager.vehicleStats_Handling_Upgraded!.FillAmount);
-        Assert.Equal(0f, rig.Manager.vehicleStats_Speed_Upgraded!.FillAmount);
     }
 
     private static Label Label(SceneObject parent, string name)

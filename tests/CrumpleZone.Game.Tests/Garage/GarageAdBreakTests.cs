@@ -6,27 +6,19 @@ namespace CrumpleZone.Game.Tests.Garage;
 
 public sealed class GarageAdBreakTests : IDisposable
 {
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
     private readonly RecordingAdService _ads = new() { Initialized = true };
 
     public GarageAdBreakTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        GarageAdBreaks.ResetPacing();
         Advertisement.Service = _ads;
-        _loop = new GameLoop();
+        _loop = _test.Loop;
         _loop.Scenes.Register(0, "Garage", _ => Garage());
         _loop.Scenes.Register(1, "Drive", _ => { });
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        Advertisement.Service = null!;
-        GarageAdBreaks.ResetPacing();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void The_banner_comes_with_the_garage_and_goes_when_the_player_leaves_for_a_drive()

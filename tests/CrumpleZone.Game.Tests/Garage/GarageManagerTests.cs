@@ -1,6 +1,5 @@
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
-using CrumpleZone.Game.Tests.State;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
@@ -24,6 +23,18 @@ public sealed class GarageManagerTests
         Assert.True(spawned[0]!.Lights!.lowBeamHeadlights);
         Assert.False(spawned[0]!.canControl);
         Assert.False(spawned[0]!.EngineRunning);
+    }
+
+    [Fact]
+    public void A_car_without_an_upgrade_manager_shows_empty_upgraded_bars()
+    {
+        using var rig = new GarageRig([0]);
+        rig.Manager.vehicleStats_Engine_Upgraded!.FillAmount = 0.5f;
+        rig.Loop.RunFrames(1, Dt);
+
+        Assert.Equal(0f, rig.Manager.vehicleStats_Engine_Upgraded.FillAmount);
+        Assert.Equal(0f, rig.Manager.vehicleStats_Handling_Upgraded!.FillAmount);
+        Assert.Equal(0f, rig.Manager.vehicleStats_Speed_Upgraded!.FillAmount);
     }
 
     [Fact]

@@ -5,22 +5,15 @@ namespace CrumpleZone.Game.Tests.Garage;
 public sealed class MotionEffectTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public MotionEffectTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        _loop = new GameLoop();
-        Time.TimeScale = 1f;
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        _loop.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(0, 0f)]

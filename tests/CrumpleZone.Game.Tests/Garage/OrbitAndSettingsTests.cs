@@ -6,25 +6,16 @@ namespace CrumpleZone.Game.Tests.Garage;
 public sealed class OrbitAndSettingsTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public OrbitAndSettingsTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         CrumpleZone.Game.Content.GarageResources.Register();
-        _loop = new GameLoop();
-        Brint_UI_Drag.ResetInputs();
-        QualitySettings.SetQualityLevel(2);
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        Brint_UI_Drag.ResetInputs();
-        QualitySettings.SetQualityLevel(2);
-        _loop.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void With_no_drag_the_camera_circles_at_7_5_degrees_a_second_and_keeps_its_pitch()

@@ -7,17 +7,15 @@ public sealed class SoundtrackAndButtonTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private static readonly Lazy<float[]> Loop = new(GarageSoundtrack.Compose);
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public SoundtrackAndButtonTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
     }
 
-    public void Dispose() => _loop.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void Loading_the_garage_a_second_time_keeps_one_soundtrack_and_the_music_plays_on()

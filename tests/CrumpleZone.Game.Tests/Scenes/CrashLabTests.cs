@@ -5,35 +5,25 @@ using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Scenes;
+
 public sealed class CrashLabTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly SceneTestHost _host = new(CrashLabScene.BuildIndex);
     private readonly GameLoop _loop;
 
     public CrashLabTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
-        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
-        Frames(2);
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Zelvo_CarController Player => Zelvo_SceneManager.Instance.activePlayerVehicle!;
 
     /// <summary>Runs frames the way the host does, with <paramref name="held"/> keys down throughout.</summary>
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     [Fact]
     public void The_player_car_starts_on_the_ground_facing_the_wall_forty_metres_ahead()

@@ -11,35 +11,28 @@ namespace CrumpleZone.Game.Tests.Scenes;
 
 public sealed class DrivingSceneTests : IDisposable
 {
+    private readonly SceneTestHost _host = new();
     private readonly GameLoop _loop;
 
     public DrivingSceneTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-        Layers.ResetNames();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Zelvo_CarController? Player => Zelvo_SceneManager.Instance.activePlayerVehicle;
 
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     [Theory]
     [InlineData(ProvingGroundScene.BuildIndex)]
     [InlineData(DemolitionYardScene.BuildIndex)]
     public void Each_driving_scene_has_the_player_car_the_buttons_parked_cars_props_and_a_gas_station(int buildIndex)
     {
+        // The worker probe warns after a second when a busy machine has not answered it; the scene's
+        // own warnings are what this test reads.
+        Zelvo_Settings.Instance.multithreading = false;
         _loop.LoadSceneNow(buildIndex);
         Frames(90);
 

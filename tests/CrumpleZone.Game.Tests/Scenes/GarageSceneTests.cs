@@ -11,26 +11,17 @@ namespace CrumpleZone.Game.Tests.Scenes;
 public sealed class GarageSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly SceneTestHost _host = new();
     private readonly GameLoop _loop;
 
     public GarageSceneTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-        PreferenceStore.Shared = null;
-    }
+    public void Dispose() => _host.Dispose();
 
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     [Fact]
     public void A_new_player_sees_the_first_road_car_its_bars_and_money_and_the_proving_ground_as_the_drive()

@@ -6,38 +6,25 @@ using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Scenes;
+
 /// <summary>The options screen of the crash lab, used the way a player uses it.</summary>
 public sealed class OptionsScreenTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly SceneTestHost _host = new(CrashLabScene.BuildIndex);
     private readonly GameLoop _loop;
 
     public OptionsScreenTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        Time.TimeScale = 1f;
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
-        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
-        Frames(2);
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-        Time.TimeScale = 1f;
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Button Named(string name) => SceneObject.Find(name)!.GetComponent<Button>()!;
 
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     // What a fresh copy of the driving actions gets from the saved overrides.
     private static string? SavedThrottleKey()

@@ -2,6 +2,8 @@ using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>
 /// The vehicle page's controls on a bare player car with a gearbox, a customizer, a neon slot and
 /// two spoilers.
@@ -13,7 +15,6 @@ public sealed class OptionControlsTests : IDisposable
     private readonly Zelvo_Gearbox _gearbox;
     private readonly Zelvo_NeonManager _neon;
     private readonly Zelvo_SpoilerManager _spoilers;
-    private readonly int _qualityBefore = QualitySettings.GetQualityLevel();
 
     public OptionControlsTests()
     {
@@ -35,8 +36,6 @@ public sealed class OptionControlsTests : IDisposable
 
     public void Dispose()
     {
-        QualitySettings.SetQualityLevel(_qualityBefore);
-        AudioListener.Pause = false;
         _kit.Dispose();
     }
 

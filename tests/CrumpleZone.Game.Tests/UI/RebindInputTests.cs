@@ -1,5 +1,7 @@
 using CrumpleZone.Game.UI;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>
 /// The rebinding rows of the options screen over a small action layout of their own: a plain
 /// throttle, a four-part move composite followed by a pad stick, and an action of a second asset.
@@ -16,7 +18,6 @@ public sealed class RebindInputTests : IDisposable
 
     public RebindInputTests()
     {
-        Input.Reset();
         var map = _asset.AddActionMap("Vehicle");
         _throttle = map.AddAction("Throttle", "Axis").AddBinding("<Keyboard>/w").AddBinding("<Gamepad>/rightTrigger");
         _move = map.AddAction("Move", "Vector2");
@@ -28,11 +29,7 @@ public sealed class RebindInputTests : IDisposable
         _asset.Enable();
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private sealed class Row
     {

@@ -1,31 +1,21 @@
 using CrumpleZone.Game.UI;
 using CrumpleZone.Game.Vehicle;
 
+namespace CrumpleZone.Game.Tests.UI;
+
 /// <summary>The demonstration-scene buttons load only the game's own scenes.</summary>
 public sealed class SceneSelectorTests : IDisposable
 {
     private readonly KitTestLoop _kit = new();
     private readonly Zelvo_DemoScenes _scenes;
 
-    // The asset is loaded once per process, so each test puts the game's own paths back.
     public SceneSelectorTests()
     {
         Resources.Register(nameof(Zelvo_DemoScenes), Zelvo_DemoHub.CreateDemoScenes());
         _scenes = Zelvo_DemoScenes.Instance!;
-        var fresh = Zelvo_DemoHub.CreateDemoScenes();
-        _scenes.path_demo_BlankMobile = fresh.path_demo_BlankMobile;
-        _scenes.path_demo_Damage = fresh.path_demo_Damage;
-        _scenes.path_demo_City = fresh.path_demo_City;
-        _scenes.path_demo_Transport = fresh.path_demo_Transport;
-        _scenes.path_demo_CarSelection = fresh.path_demo_CarSelection;
     }
 
-    // The asset is cached for the whole process; destroyed, the next look-up loads afresh.
-    public void Dispose()
-    {
-        EngineObject.DestroyImmediate(_scenes);
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private static int Click(Zelvo_UI_SceneSelector.DemoScene scene)
     {

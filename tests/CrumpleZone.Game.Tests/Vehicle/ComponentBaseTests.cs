@@ -1,6 +1,8 @@
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Vehicle;
+
 public sealed class ComponentBaseTests
 {
     [Fact]

@@ -11,15 +11,10 @@ public sealed class PropTests : IDisposable
 
     public PropTests()
     {
-        Layers.ResetNames();
         GameLayers.Register();
     }
 
-    public void Dispose()
-    {
-        _kit.Dispose();
-        Layers.ResetNames();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private static int WheelBit => 1 << GameLayers.WheelCollider;
 

@@ -1,6 +1,8 @@
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.Vehicle;
+
 public sealed class SceneRegistryTests
 {
     private const string ThreadWarning = "Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.";

@@ -9,8 +9,11 @@ public sealed class StationTests : IDisposable
     private const float Dt = 0.02f;
     private readonly KitTestLoop _kit = new();
 
+    // The stations run no damage pass, so the registry's worker probe is off: after a second of
+    // frames it warns when the machine was too busy to answer, which says nothing about the stations.
     public StationTests()
     {
+        _kit.Settings.multithreading = false;
         _ = Zelvo_SceneManager.Instance;
     }
 

@@ -3,31 +3,26 @@ using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The vehicle camera in the crash lab: the orbit in the player's hand, clear sight lines, the bumper view, the shake and the free camera.</summary>
 public sealed class CameraTests : IDisposable
 {
     private const float Dt = 1f / 60f;
+    private readonly SceneTestHost _host = new();
     private readonly GameLoop _loop;
     private readonly List<Collider> _overlaps = new();
     private Vector2 _mouse = new(640f, 360f);
 
+    // The first frames already feed the mouse where the tests' drags start.
     public CameraTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
+        _loop = _host.Loop;
         _loop.LoadSceneNow(CrashLabScene.BuildIndex);
         Frames(30);
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Zelvo_CarController Player => Zelvo_SceneManager.Instance.activePlayerVehicle!;
 

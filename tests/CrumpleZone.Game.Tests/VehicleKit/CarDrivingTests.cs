@@ -1,6 +1,8 @@
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 public sealed class CarDrivingTests
 {
     [Fact]

@@ -2,6 +2,8 @@ using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>How cars come off what they hit: the rebound from a wall and two cars glancing off each other.</summary>
 public sealed class CrashResponseTests
 {

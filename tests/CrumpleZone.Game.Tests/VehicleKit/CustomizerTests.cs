@@ -8,26 +8,20 @@ namespace CrumpleZone.Game.Tests.VehicleKit;
 public sealed class CustomizerTests : IDisposable
 {
     private static readonly ColorRgba Teal = new(0.05f, 0.55f, 0.5f, 1f);
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
     private readonly SceneObject _template;
 
     public CustomizerTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         KitResources.Register();
-        _loop = new GameLoop();
+        _loop = _test.Loop;
         _loop.Scenes.Register(0, "Empty", _ => { });
         _loop.LoadSceneNow(0);
         _template = Saloon.Create();
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        PreferenceStore.Shared = null;
-    }
+    public void Dispose() => _test.Dispose();
 
     private Zelvo_Customizer Spawn()
     {

@@ -3,6 +3,8 @@ using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>Engine braking, the automatic's shift points, the reverse limit and the handbrake, on every design the crash lab drives.</summary>
 public sealed class DrivetrainTests
 {

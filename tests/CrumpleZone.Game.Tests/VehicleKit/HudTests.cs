@@ -5,37 +5,27 @@ using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The vehicle HUD in the crash lab: a layout clear of itself at every window size, the help panel on F1, the RPM bar and the damage outline.</summary>
 public sealed class HudTests : IDisposable
 {
     // DejaVu Sans averages under 0.62 em a character with the renderer's spacing; 0.66 leaves room.
     private const float GlyphWidth = 0.66f;
 
+    private readonly SceneTestHost _host = new(CrashLabScene.BuildIndex);
     private readonly GameLoop _loop;
-    private readonly (int Width, int Height) _screen = (Screen.Width, Screen.Height);
 
     public HudTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Input.Reset();
-        _loop = new GameLoop();
-        GameBoot.RegisterScenes(_loop.Scenes);
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
-        _loop.LoadSceneNow(CrashLabScene.BuildIndex);
-        Frames(2);
+        _loop = _host.Loop;
     }
 
-    public void Dispose()
-    {
-        (Screen.Width, Screen.Height) = _screen;
-        Input.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Zelvo_UIManager Hud => Zelvo_UIManager.Instance!;
 
-    private void Frames(int count, params Key[] held) => HeldKeys.Frames(_loop, count, held);
+    private void Frames(int count, params Key[] held) => _host.Frames(count, held);
 
     private static ScreenRect RectOf(string name) => UIRect.RectOf(SceneObject.Find(name)!, out _);
 

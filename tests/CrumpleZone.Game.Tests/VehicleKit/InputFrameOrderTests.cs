@@ -1,5 +1,7 @@
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The player's keys reach the car in the frame they are pressed, not one frame late.</summary>
 public sealed class InputFrameOrderTests : IDisposable
 {
@@ -9,7 +11,6 @@ public sealed class InputFrameOrderTests : IDisposable
 
     public InputFrameOrderTests()
     {
-        Input.Reset();
         _rig = new DrivingRig();
         _ = Zelvo_InputManager.Instance;
         _rig.Car.Inputs!.DisableOverrideInputs();
@@ -17,11 +18,7 @@ public sealed class InputFrameOrderTests : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     // Frames of one fixed step each, so "this frame's physics step" is a single step.
     private void Frame(Key? held = null)

@@ -2,27 +2,21 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 public sealed class InputManagerTests : IDisposable
 {
+    private readonly TestLoop _test = new();
     private readonly GameLoop _loop;
 
     public InputManagerTests()
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
         Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
-        Input.Reset();
-        _loop = new GameLoop();
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
+        _loop = _test.Loop;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     private Zelvo_Inputs Hold(params Key[] keys)
     {

@@ -1,6 +1,8 @@
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>Saved rebinds that cannot be read are skipped entry by entry and never lost.</summary>
 public sealed class InputRebindStoreTests
 {

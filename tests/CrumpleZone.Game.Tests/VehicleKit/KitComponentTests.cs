@@ -3,20 +3,22 @@ using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 public sealed class KitComponentTests
 {
     [Fact]
     public void A_collision_goes_to_the_hub_first_and_then_to_particles_and_audio()
     {
         var order = new List<string>();
-        RecordingParticles.Order = order;
-        RecordingAudio.Order = order;
         void Hub(Zelvo_CarController v, Collision c) => order.Add("hub " + v.SceneObject.Name);
         using var rig = new DrivingRig(t =>
         {
             AddChild<RecordingAudio>(t, "Audio");
             AddChild<RecordingParticles>(t, "Particles");
         });
+        RecordingParticles.Order = order;
+        RecordingAudio.Order = order;
         Zelvo_Events.OnZelvoCollision += Hub;
         try
         {

@@ -2,6 +2,8 @@ using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
+namespace CrumpleZone.Game.Tests.VehicleKit;
+
 /// <summary>The kit car driven stock and with full upgrades: the upgrades change how it drives, not only its figures.</summary>
 public sealed class UpgradeDrivingTests
 {

@@ -1,19 +1,13 @@
 using System.Numerics;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Physics;
-using CrumpleZone.Engine.Tests.Core;
 
-namespace CrumpleZone.Engine.Tests.Physics;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
-/// <summary>A fresh loop with the built-in layer names, and builders for the usual test bodies.</summary>
+/// <summary>A fresh loop (with the built-in layer names, as every reset leaves them), and builders for the usual test bodies.</summary>
 public abstract class PhysicsTest : LoopTest
 {
     protected const float Step = 0.02f;
-
-    protected PhysicsTest()
-    {
-        Layers.ResetNames();
-    }
 
     protected PhysicsWorld World => PhysicsWorld.For(Loop);
 
@@ -40,10 +34,4 @@ public abstract class PhysicsTest : LoopTest
     protected void RunSeconds(float seconds) => Loop.RunSeconds(seconds, Step);
 
     protected void RunSteps(int steps) => Loop.RunFrames(steps, Step);
-
-    protected override void Dispose(bool disposing)
-    {
-        Layers.ResetNames();
-        base.Dispose(disposing);
-    }
 }

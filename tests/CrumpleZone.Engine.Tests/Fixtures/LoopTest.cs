@@ -1,17 +1,15 @@
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Storage;
 
-namespace CrumpleZone.Engine.Tests.Core;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
-/// <summary>A fresh loop, a quiet log, an in-memory preference store and an empty hook journal for each test.</summary>
+/// <summary>The engine's process-wide state reset, an empty hook journal and a fresh loop for each test.</summary>
 public abstract class LoopTest : IDisposable
 {
     protected LoopTest()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
+        EngineStatics.Reset();
         Probe.Journal.Clear();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         Loop = new GameLoop();
     }
 
@@ -41,6 +39,6 @@ public abstract class LoopTest : IDisposable
     protected virtual void Dispose(bool disposing)
     {
         Loop.Dispose();
-        PreferenceStore.Shared = null;
+        EngineStatics.Reset();
     }
 }

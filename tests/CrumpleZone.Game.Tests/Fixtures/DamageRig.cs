@@ -1,7 +1,7 @@
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Tests.Damage;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>
 /// A small drivable vehicle at the origin facing +Z: a body mesh whose front face is a 3x3 grid at

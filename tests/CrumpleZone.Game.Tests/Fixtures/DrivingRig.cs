@@ -2,10 +2,14 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-/// <summary>A fresh loop with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
+namespace CrumpleZone.Game.Tests.Fixtures;
+
+/// <summary>A <see cref="KitTestLoop"/> with flat ground and one kit car on it, driven by inputs the test hands in.</summary>
 internal sealed class DrivingRig : IDisposable
 {
     public const float Dt = 1f / 60f;
+
+    private readonly KitTestLoop _kit = new();
 
     public DrivingRig(Action<SceneObject>? adjustTemplate = null)
         : this(() => KitCarTemplate.Create(), adjustTemplate)
@@ -18,13 +22,6 @@ internal sealed class DrivingRig : IDisposable
     /// </summary>
     public DrivingRig(Func<SceneObject> create, Action<SceneObject>? adjustTemplate = null, float wallAhead = 0f)
     {
-        Log.ConsoleEnabled = false;
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Resources.Register(Zelvo_Settings.ResourceName, DataAsset.Create<Zelvo_Settings>());
-        Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
-        Loop = new GameLoop();
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(6000f, 1f, 6000f);
@@ -44,7 +41,7 @@ internal sealed class DrivingRig : IDisposable
         Loop.RunSeconds(1f, Dt);
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _kit.Loop;
 
     public SceneObject Template { get; }
 
@@ -82,5 +79,5 @@ internal sealed class DrivingRig : IDisposable
         Loop.RunSeconds(seconds, Dt);
     }
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose() => _kit.Dispose();
 }

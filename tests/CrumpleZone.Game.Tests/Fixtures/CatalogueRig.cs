@@ -2,23 +2,21 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.VehicleKit;
 
-namespace CrumpleZone.Game.Tests.State;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>
-/// A fresh loop, an in-memory preference store, default settings and a catalogue of small
+/// A <see cref="TestLoop"/> with the kit's assets, default settings and a catalogue of small
 /// vehicle templates: each a controller with an engine, stability and differential (figures
 /// given per entry), lights, and a customizer whose paint manager paints one body renderer and
 /// whose wheel manager has two wheel sets for one rim.
 /// </summary>
 public sealed class CatalogueRig : IDisposable
 {
+    private readonly TestLoop _test = new();
+
     public CatalogueRig(params int[] prices)
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         KitResources.Register();
-        Loop = new GameLoop();
         Settings = DataAsset.Create<Brint_Settings>();
         Catalogue = DataAsset.Create<Brint_PlayerVehicles>();
         var entries = new Brint_PlayerVehicles.PlayerVehicle[prices.Length];
@@ -32,7 +30,7 @@ public sealed class CatalogueRig : IDisposable
         Install(Brint_PlayerVehicles.ResourceName, Catalogue, () => Brint_PlayerVehicles.Instance);
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _test.Loop;
 
     public Brint_Settings Settings { get; }
 
@@ -90,26 +88,13 @@ public sealed class CatalogueRig : IDisposable
         return child.AddComponent<T>();
     }
 
-    public void Dispose()
-    {
-        Loop.Dispose();
-        PreferenceStore.Shared = null;
+    public void Dispose() => _test.Dispose();
 
-        // Destroyed, so the next look-up of either asset loads whatever is registered then.
-        EngineObject.DestroyImmediate(Settings);
-        EngineObject.DestroyImmediate(Catalogue);
-    }
-
-    // The assets cache their look-ups across loops; one left by an earlier test is destroyed so ours is found.
+    // The assets cache their look-ups across loops; after the reset the cached ones are gone, so ours is found.
     private static void Install<T>(string name, T asset, Func<T?> instance)
         where T : DataAsset
     {
         Resources.Register(name, asset);
-        var cached = instance();
-        if (cached != asset)
-        {
-            EngineObject.DestroyImmediate(cached);
-            Assert.Same(asset, instance());
-        }
+        Assert.Same(asset, instance());
     }
 }

@@ -2,11 +2,9 @@ using System.Numerics;
 using CrumpleZone.Desktop;
 using CrumpleZone.Desktop.Scripting;
 using CrumpleZone.Engine.Core;
-using CrumpleZone.Engine.Storage;
 using CrumpleZone.Engine.UI;
-using EngineInput = CrumpleZone.Engine.Input.Input;
 
-namespace CrumpleZone.Desktop.Tests.Scripting;
+namespace CrumpleZone.Desktop.Tests.Fixtures;
 
 /// <summary>
 /// A loop with one small screen: a button "Go" that counts its clicks, a button "Off" that is not
@@ -17,12 +15,7 @@ internal sealed class ScriptFixture : IDisposable
 {
     public ScriptFixture()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        EngineInput.Reset();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
         Loop = new GameLoop();
         Loop.Scenes.Register(0, "fixture", Build);
         Loop.LoadSceneNow(0);
@@ -73,8 +66,7 @@ internal sealed class ScriptFixture : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        EngineInput.Reset();
-        PreferenceStore.Shared = null;
+        EngineStatics.Reset();
     }
 
     private void Build(Scene scene)

@@ -1,7 +1,6 @@
 using CrumpleZone.Game.Garage;
-using CrumpleZone.Game.Tests.State;
 
-namespace CrumpleZone.Game.Tests.Garage;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
 /// <summary>
 /// A garage scene over a <see cref="CatalogueRig"/>: the scene manager with a spawn point (unless

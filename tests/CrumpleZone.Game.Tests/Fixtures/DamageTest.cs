@@ -1,20 +1,18 @@
 using CrumpleZone.Game.Vehicle;
 
-namespace CrumpleZone.Game.Tests.Damage;
+namespace CrumpleZone.Game.Tests.Fixtures;
 
-/// <summary>A fresh loop, a quiet log and an in-memory preference store for each damage test.</summary>
+/// <summary>A <see cref="TestLoop"/> with the scene registry for each damage test.</summary>
 public abstract class DamageTest : IDisposable
 {
+    private readonly TestLoop _test = new();
+
     protected DamageTest()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
-        Loop = new GameLoop();
         Registry = Zelvo_SceneManager.Instance;
     }
 
-    protected GameLoop Loop { get; }
+    protected GameLoop Loop => _test.Loop;
 
     protected Zelvo_SceneManager Registry { get; }
 
@@ -68,8 +66,7 @@ public abstract class DamageTest : IDisposable
 
     public void Dispose()
     {
-        Loop.Dispose();
-        PreferenceStore.Shared = null!;
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -3,14 +3,14 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.UI;
 using In = CrumpleZone.Engine.Input.Input;
 
-namespace CrumpleZone.Engine.Tests.UI;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>A loop with one 1920x1080 canvas at scale 1 and an event system, driven by a pretend mouse.</summary>
 internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1920, int height = 1080)
     {
-        In.Reset();
+        EngineStatics.Reset();
         Screen.Width = width;
         Screen.Height = height;
         // Off the window, so the first frame hovers nothing.
@@ -66,8 +66,6 @@ internal sealed class UiScene : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        In.Reset();
-        Screen.Width = 1280;
-        Screen.Height = 720;
+        EngineStatics.Reset();
     }
 }

@@ -2,25 +2,23 @@ using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
-/// <summary>A fresh loop with fresh kit settings and an in-memory preference store.</summary>
+namespace CrumpleZone.Game.Tests.Fixtures;
+
+/// <summary>A <see cref="TestLoop"/> with fresh kit settings and driving actions registered.</summary>
 internal sealed class KitTestLoop : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly TestLoop _test = new();
+
     public KitTestLoop()
     {
-        Log.ConsoleEnabled = false;
-        Log.ClearMemory();
-        PreferenceStore.Shared = PreferenceStore.InMemory();
         Settings = DataAsset.Create<Zelvo_Settings>();
         Resources.Register(Zelvo_Settings.ResourceName, Settings);
         Resources.Register(nameof(Zelvo_InputActions), KitInputActions.CreateAsset());
-        Loop = new GameLoop();
-        // The driving actions are loaded once per process; a test's rebinds must not reach the next test.
-        Zelvo_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
     }
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => _test.Loop;
 
     public Zelvo_Settings Settings { get; }
 
@@ -39,5 +37,5 @@ internal sealed class KitTestLoop : IDisposable
         return root.AddComponent<Zelvo_CarController>();
     }
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose() => _test.Dispose();
 }

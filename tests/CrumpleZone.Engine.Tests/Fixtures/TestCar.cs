@@ -3,7 +3,7 @@ using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Mathematics;
 using CrumpleZone.Engine.Physics;
 
-namespace CrumpleZone.Engine.Tests.Physics;
+namespace CrumpleZone.Engine.Tests.Fixtures;
 
 /// <summary>A 1400 kg box on four wheels, 1.5 m track, 2.6 m wheelbase, facing +Z.</summary>
 public sealed class TestCar
