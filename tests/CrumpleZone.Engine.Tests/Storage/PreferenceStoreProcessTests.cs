@@ -118,6 +118,27 @@ public sealed class PreferenceStoreProcessTests
         Assert.False(store.HasKey("Loadout"));
     }
 
+    [Theory]
+    [InlineData("off", false)]
+    [InlineData("on", true)]
+    public void With_the_programs_allocator_policy_a_large_block_freed_keeps_the_next_ones_off_the_heap(string policy, bool mapped)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // A fresh process each: the allocator's state is the process's own.
+        using Process child = Writer.Start("heap", policy);
+        string stdout = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(30_000), "the child did not exit");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stdout} {child.StandardError.ReadToEnd()}");
+
+        // Without the policy the 2 MB block is carved from the heap (where saves fragment it).
+        long bytes = long.Parse(stdout.Trim()["mapped ".Length..], CultureInfo.InvariantCulture);
+        Assert.True(mapped ? bytes >= 2 * 1024 * 1024 : bytes == 0, $"policy {policy}: {bytes} bytes more mapped");
+    }
+
     /// <summary>What one child printed: "ready", then "saved i" lines.</summary>
     private sealed class ChildRun
     {

@@ -342,7 +342,6 @@ public sealed class PersistenceTests : DamageTest
         Assert.False(Log.Contains("Damage Saved For"), "a save kept in memory was reported as saved");
         Assert.StartsWith("Damage of TestCar couldn't be saved! Nothing is saved this session: ", PlayerNotice.Current.Text, StringComparison.Ordinal);
         Assert.False(File.Exists(outside.File("elsewhere")));
-        PlayerNotice.Clear();
     }
 
     [Fact]

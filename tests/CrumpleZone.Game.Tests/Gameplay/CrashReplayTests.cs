@@ -382,30 +382,22 @@ public sealed class CrashReplayTests : DamageTest
     {
         string stray = Path.GetFullPath("replays");
         bool strayBefore = Directory.Exists(stray);
-        CrashReplayLibrary.ForgetKept();
-        try
+        InDataFolder("", () =>
         {
-            InDataFolder("", () =>
-            {
-                CrashSeveralTimes(2);
-                Assert.True(_controls.Open(_recorder.Record));
-                _controls.SaveCurrent();
-                FramesUntil(() => !_controls.Busy);
-                Assert.Equal(CrashReplayLibrary.KeptInMemory, _controls.Message);
-                _controls.Close();
+            CrashSeveralTimes(2);
+            Assert.True(_controls.Open(_recorder.Record));
+            _controls.SaveCurrent();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal(CrashReplayLibrary.KeptInMemory, _controls.Message);
+            _controls.Close();
 
-                _controls.LoadSaved();
-                FramesUntil(() => !_controls.Busy);
-                Assert.Equal("Replay loaded.", _controls.Message);
-                _controls.Close();
-            });
+            _controls.LoadSaved();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal("Replay loaded.", _controls.Message);
+            _controls.Close();
+        });
 
-            Assert.Equal(strayBefore, Directory.Exists(stray));
-        }
-        finally
-        {
-            CrashReplayLibrary.ForgetKept();
-        }
+        Assert.Equal(strayBefore, Directory.Exists(stray));
     }
 
     private static void InDataFolder(string folder, Action body)

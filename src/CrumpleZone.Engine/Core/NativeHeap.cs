@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CrumpleZone.Desktop;
+namespace CrumpleZone.Engine.Core;
 
 /// <summary>
 /// The C allocator's policy for large blocks. By default glibc raises the size from which it maps
@@ -10,11 +10,12 @@ namespace CrumpleZone.Desktop;
 /// stays flat (docs/performance.md). A fixed threshold gives every block of 128 KB or more back to
 /// the system when it is freed.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     private const int MmapThreshold = -3;
     private const int Threshold = 128 * 1024;
 
+    /// <summary>Sets the policy for this process (the program calls it first thing); does nothing where the C library is not glibc.</summary>
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux())
