@@ -10,12 +10,15 @@ using EngineInput = CrumpleZone.Engine.Input.Input;
 namespace CrumpleZone.Desktop;
 
 /// <summary>
-/// The window, the GPU and the sound device. Each frame: <see cref="BeginFrame"/> (OS events into
-/// the engine's input, window size into <see cref="Screen"/>), then the game loop's frame, then
+/// The window, the GPU and the sound device. Each frame: <see cref="RunFrame"/> (window size into
+/// <see cref="Screen"/>, OS events into the engine's input, the game loop's frame), then
 /// <see cref="Render"/>.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
+    private const int DisplayRetries = 3;
+    private const int DisplayRetryMilliseconds = 50;
+
     private readonly RaylibInputFeeder _input = new();
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
@@ -70,7 +73,7 @@ public sealed partial class DesktopHost : IDisposable
         _audio = new AudioMixer();
     }
 
-    /// <summary>Called inside <see cref="BeginFrame"/> after the OS input, so scripted input can be added on top.</summary>
+    /// <summary>Called inside <see cref="RunFrame"/> after the OS input, so scripted input can be added on top.</summary>
     public Action? InjectInput { get; set; }
 
     public bool WindowShouldClose => Raylib.WindowShouldClose();
@@ -124,7 +127,17 @@ public sealed partial class DesktopHost : IDisposable
         try
         {
             string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+
+            // A busy X server sometimes refuses one connection and takes the next (seen under
+            // Xvfb on a loaded machine, about one try in four): a display is only missing when a
+            // few tries in a row fail.
             IntPtr display = XOpenDisplay(IntPtr.Zero);
+            for (int retry = 0; display == IntPtr.Zero && retry < DisplayRetries; retry++)
+            {
+                Thread.Sleep(DisplayRetryMilliseconds);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+
             if (display == IntPtr.Zero)
             {
                 problem = name.Length == 0 ? "DISPLAY is not set" : $"cannot open X display '{name}'";
@@ -150,19 +163,25 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Feeds the OS input into the engine, sets the screen size and returns the real seconds since
-    /// the last frame, uncut: the loop's clock caps what it simulates of a long frame and logs how
-    /// long the frame really took.
+    /// Runs the game loop's frame for the time since the last one: the window size into
+    /// <see cref="Screen"/>, then the OS input (and <see cref="InjectInput"/>) fed into the engine and
+    /// the frame run, through <see cref="GameLoop.HostFrame{TState}"/>. Returns the seconds it ran:
+    /// the real time, uncut, since the loop's clock caps what it simulates of a long frame and logs
+    /// how long the frame really took.
     /// </summary>
-    public float BeginFrame()
+    public float RunFrame(GameLoop loop)
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        EngineInput.BeginFrame();
+        float dt = RealFrameSeconds(Raylib.GetFrameTime());
+        loop.HostFrame(dt, this, static host => host.FeedInput());
+        return dt;
+    }
+
+    private void FeedInput()
+    {
         _input.Feed();
         InjectInput?.Invoke();
-        EngineInput.EndFeed();
-        return RealFrameSeconds(Raylib.GetFrameTime());
     }
 
     /// <summary>The window's frame time as the loop takes it: as measured, with only nonsense (negative, not a number) made 0.</summary>

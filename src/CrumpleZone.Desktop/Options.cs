@@ -1,9 +1,18 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using CrumpleZone.Engine.Ads;
 
 namespace CrumpleZone.Desktop;
 
-/// <summary>The program's command line, checked as a whole before anything starts.</summary>
+/// <summary>
+/// The program's command line, checked as a whole before anything starts. System.CommandLine
+/// splits it into options and values; the values, their ranges and the options that cannot go
+/// together are checked here, each failure one line that names the option.
+/// </summary>
 internal sealed class Options
 {
     public const int DefaultWidth = 1280;
@@ -13,12 +22,31 @@ internal sealed class Options
     // Beyond this a window or a render target is a typo, not a wish.
     private const int MaxWindowSide = 16384;
 
-    public const string Usage =
-        "usage: CrumpleZone [--data-dir DIR] [--scene N] [--width W] [--height H] [--fullscreen] [--headless] "
-        + "[--frames N] [--script FILE] [--screenshot FILE] [--quality 0..3] [--ads on|off|no-fill|fail-init|fail-show|slow] [--soak MINUTES]";
-
     // A soak longer than a simulated day is a typo.
     private const int MaxSoakMinutes = 1440;
+
+    // One definition an option, in the order --help lists them. An option with a value names it
+    // (its help name); a flag has none. A new option is one more line here, one more property
+    // below, and its checks in Parse.
+    private static readonly Option<string> DataDirOption = Value("--data-dir", "DIR", "where prefs.db and crumplezone.log live (default: the user's data folder)");
+    private static readonly Option<string> SceneOption = Value("--scene", "N", "start at build index N instead of 0 (1 proving ground, 2 demolition yard, 9 crash lab)");
+    private static readonly Option<string> WidthOption = Value("--width", "W", $"window width in pixels (default {DefaultWidth})");
+    private static readonly Option<string> HeightOption = Value("--height", "H", $"window height in pixels (default {DefaultHeight})");
+    private static readonly Option<bool> FullscreenOption = Flag("--fullscreen", "full screen instead of a window");
+    private static readonly Option<bool> HeadlessOption = Flag("--headless", "no window, no audio: frames of 1/60 s as fast as the machine allows");
+    private static readonly Option<string> FramesOption = Value("--frames", "N", "stop after N frames");
+    private static readonly Option<string> ScriptOption = Value("--script", "FILE", "play scripted input (one command a line, see docs/scripts.md)");
+    private static readonly Option<string> ScreenshotOption = Value("--screenshot", "FILE", "save a PNG of the last frame before exiting (needs a window)");
+    private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra); without it, the level chosen in the garage");
+    private static readonly Option<string> AdsOption = Value("--ads", "MODE", "the game's own house ads: on (default), off, or a failure to try: no-fill, fail-init, fail-show, slow");
+    private static readonly Option<string> SoakOption = Value("--soak", "MINUTES", "with --headless: 20 cars crash on the proving ground for that many simulated minutes");
+    private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "this list" };
+    private static readonly VersionOption VersionFlag = new() { Description = "the game's version" };
+
+    private static readonly RootCommand Command = BuildCommand();
+
+    // No response files (@FILE) and no bundled single-letter flags: every word means what it says.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
     public string? DataDir { get; private set; }
 
@@ -45,119 +73,216 @@ internal sealed class Options
     /// <summary>Simulated minutes of the headless crash soak on the proving ground, or null for a normal run.</summary>
     public int? SoakMinutes { get; private set; }
 
-    public bool ShowHelp { get; private set; }
-
     /// <summary>How the game's own ad service behaves, or null for a build without ads (<c>--ads off</c>).</summary>
     public LocalAdMode? Ads { get; private set; } = LocalAdMode.On;
+
+    /// <summary><c>--help</c>: print <see cref="Help"/> and stop.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary><c>--version</c>: print <see cref="Version"/> and stop.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string Version { get; } =
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Options).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
+    /// <summary>What <c>--help</c> prints: a usage line, then every option on a line of its own.</summary>
+    public static string Help { get; } = BuildHelp();
 
     /// <summary>Reads the command line.</summary>
     /// <exception cref="OptionsException">An option is unknown, repeated, missing its value or has a bad one.</exception>
     public static Options Parse(IReadOnlyList<string> args)
     {
-        var options = new Options();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
+        var line = Command.Parse(args, Parsing);
+        RefuseRepeats(line);
+        var options = new Options
         {
-            string name = args[i];
-            if (!seen.Add(name))
-            {
-                throw new OptionsException($"{name} is given twice");
-            }
+            DataDir = Text(line, DataDirOption),
+            Scene = Number(line, SceneOption, 0, int.MaxValue) ?? 0,
+            Width = Number(line, WidthOption, 1, MaxWindowSide) ?? DefaultWidth,
+            Height = Number(line, HeightOption, 1, MaxWindowSide) ?? DefaultHeight,
+            Fullscreen = IsGiven(line, FullscreenOption),
+            Headless = IsGiven(line, HeadlessOption),
+            Frames = Number(line, FramesOption, 1, int.MaxValue),
+            ScriptPath = Text(line, ScriptOption),
+            ScreenshotPath = Text(line, ScreenshotOption),
+            Quality = Number(line, QualityOption, 0, 3),
+            Ads = AdMode(line),
+            SoakMinutes = Number(line, SoakOption, 1, MaxSoakMinutes),
+            ShowHelp = IsGiven(line, HelpFlag),
+            ShowVersion = IsGiven(line, VersionFlag),
+        };
+        RefuseStrays(line);
 
-            switch (name)
-            {
-                case "--data-dir":
-                    options.DataDir = Text(args, ref i);
-                    break;
-                case "--scene":
-                    options.Scene = Number(args, ref i, 0, int.MaxValue);
-                    break;
-                case "--width":
-                    options.Width = Number(args, ref i, 1, MaxWindowSide);
-                    break;
-                case "--height":
-                    options.Height = Number(args, ref i, 1, MaxWindowSide);
-                    break;
-                case "--fullscreen":
-                    options.Fullscreen = true;
-                    break;
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--frames":
-                    options.Frames = Number(args, ref i, 1, int.MaxValue);
-                    break;
-                case "--script":
-                    options.ScriptPath = Text(args, ref i);
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Text(args, ref i);
-                    break;
-                case "--quality":
-                    options.Quality = Number(args, ref i, 0, 3);
-                    break;
-                case "--ads":
-                    options.Ads = AdMode(args, ref i);
-                    break;
-                case "--soak":
-                    options.SoakMinutes = Number(args, ref i, 1, MaxSoakMinutes);
-                    break;
-                case "--help" or "-h":
-                    options.ShowHelp = true;
-                    break;
-                default:
-                    throw new OptionsException(name.StartsWith('-')
-                        ? $"unknown option {name} (try --help)"
-                        : $"unexpected argument \"{name}\" (options start with --; try --help)");
-            }
+        // Whatever else the parser found wrong (--version with other options, say).
+        if (!options.ShowHelp && line.Errors.Count > 0)
+        {
+            throw new OptionsException(OneLine(line.Errors[0].Message));
         }
 
-        if (options.Headless && options.ScreenshotPath is not null)
+        options.RefuseCombinations();
+        return options;
+    }
+
+    private void RefuseCombinations()
+    {
+        if (Headless && ScreenshotPath is not null)
         {
             throw new OptionsException("--screenshot needs a window and cannot be used with --headless");
         }
 
-        if (options.SoakMinutes is not null)
+        if (SoakMinutes is not null)
         {
-            if (!options.Headless)
+            if (!Headless)
             {
                 throw new OptionsException("--soak runs without a window: add --headless");
             }
 
-            if (options.ScriptPath is not null || options.Frames is not null)
+            if (ScriptPath is not null || Frames is not null)
             {
                 throw new OptionsException("--soak drives the cars itself and cannot be used with --script or --frames");
             }
         }
 
-        if (options.Headless && options.Fullscreen)
+        if (Headless && Fullscreen)
         {
             throw new OptionsException("--fullscreen needs a window and cannot be used with --headless");
         }
-
-        return options;
     }
 
-    private static string Text(IReadOnlyList<string> args, ref int i)
+    private static RootCommand BuildCommand()
     {
-        string name = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        var command = new RootCommand("CrumpleZone, a car game about crash damage.")
         {
-            throw new OptionsException($"{name} needs a value");
+            DataDirOption, SceneOption, WidthOption, HeightOption, FullscreenOption, HeadlessOption, FramesOption,
+            ScriptOption, ScreenshotOption, QualityOption, AdsOption, SoakOption,
+        };
+
+        // Only --help and -h ask for help (not /h or -?, which could be a value), and no [directives].
+        for (int i = command.Options.Count - 1; i >= 0; i--)
+        {
+            if (command.Options[i] is HelpOption or VersionOption)
+            {
+                command.Options.RemoveAt(i);
+            }
         }
 
-        i++;
-        if (args[i].Length == 0)
-        {
-            throw new OptionsException($"{name} needs a value, not an empty one");
-        }
-
-        return args[i];
+        command.Options.Add(HelpFlag);
+        command.Options.Add(VersionFlag);
+        command.Directives.Clear();
+        return command;
     }
 
-    private static LocalAdMode? AdMode(IReadOnlyList<string> args, ref int i)
+    private static string BuildHelp()
     {
-        string text = Text(args, ref i);
+        var rows = new List<(string Name, string Text)>();
+        foreach (var option in Command.Options)
+        {
+            string name = string.Join(", ", [option.Name, .. option.Aliases]);
+            rows.Add((option.HelpName is { } value ? $"{name} {value}" : name, option.Description ?? ""));
+        }
+
+        int column = rows.Max(r => r.Name.Length) + 2;
+        var help = new StringBuilder();
+        help.Append(Command.Description).Append('\n').Append('\n');
+        help.Append("usage: CrumpleZone [options]").Append('\n').Append('\n');
+        foreach (var (name, text) in rows)
+        {
+            help.Append("  ").Append(name.PadRight(column)).Append(text).Append('\n');
+        }
+
+        help.Append('\n').Append("Exit codes: 0 normal quit, 2 bad options, 1 failure.");
+        return help.ToString();
+    }
+
+    private static Option<string> Value(string name, string valueName, string description) =>
+        new(name) { HelpName = valueName, Description = description };
+
+    private static Option<bool> Flag(string name, string description) =>
+        new(name) { Arity = ArgumentArity.Zero, Description = description };
+
+    private static void RefuseRepeats(ParseResult line)
+    {
+        foreach (var option in Command.Options)
+        {
+            if (line.GetResult(option) is { IdentifierTokenCount: > 1 })
+            {
+                throw new OptionsException($"{option.Name} is given twice");
+            }
+        }
+    }
+
+    // A word that is no option, or a value no option takes. Checked after the values, so that an
+    // option whose value was left out says so rather than blaming the word after the next option.
+    private static void RefuseStrays(ParseResult line)
+    {
+        string? stray = line.UnmatchedTokens.Count > 0 ? line.UnmatchedTokens[0] : null;
+        foreach (var token in line.Tokens)
+        {
+            if (token.Type == TokenType.Directive)
+            {
+                stray ??= token.Value;
+            }
+        }
+
+        if (stray is not null)
+        {
+            throw new OptionsException(stray.StartsWith('-')
+                ? $"unknown option {stray} (try --help)"
+                : $"unexpected argument \"{stray}\" (options start with --; try --help)");
+        }
+    }
+
+    private static bool IsGiven(ParseResult line, Option option) => line.GetResult(option) is { Implicit: false };
+
+    // The option's value, or null when the option is not given. A value that looks like the next
+    // option means this one's value was left out.
+    private static string? Text(ParseResult line, Option<string> option)
+    {
+        if (line.GetResult(option) is not { Implicit: false } given)
+        {
+            return null;
+        }
+
+        if (given.Tokens.Count == 0 || given.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new OptionsException($"{option.Name} needs a value");
+        }
+
+        string value = given.Tokens[0].Value;
+        if (value.Length == 0)
+        {
+            throw new OptionsException($"{option.Name} needs a value, not an empty one");
+        }
+
+        return value;
+    }
+
+    private static int? Number(ParseResult line, Option<string> option, int min, int max)
+    {
+        if (Text(line, option) is not { } text)
+        {
+            return null;
+        }
+
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+        {
+            string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
+            throw new OptionsException($"{option.Name} takes {range}, not \"{text}\"");
+        }
+
+        return value;
+    }
+
+    private static LocalAdMode? AdMode(ParseResult line)
+    {
+        if (Text(line, AdsOption) is not { } text)
+        {
+            return LocalAdMode.On;
+        }
+
         return text switch
         {
             "on" => LocalAdMode.On,
@@ -170,16 +295,5 @@ internal sealed class Options
         };
     }
 
-    private static int Number(IReadOnlyList<string> args, ref int i, int min, int max)
-    {
-        string name = args[i];
-        string text = Text(args, ref i);
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
-        {
-            string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
-            throw new OptionsException($"{name} takes {range}, not \"{text}\"");
-        }
-
-        return value;
-    }
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 }

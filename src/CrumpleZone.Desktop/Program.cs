@@ -6,7 +6,6 @@ using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game.Soak;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
-using EngineInput = CrumpleZone.Engine.Input.Input;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop;
@@ -44,9 +43,9 @@ internal static class Program
         try
         {
             options = Options.Parse(args);
-            if (options.ShowHelp)
+            if (options.ShowHelp || options.ShowVersion)
             {
-                Console.Out.WriteLine(Options.Usage);
+                Console.Out.WriteLine(options.ShowHelp ? Options.Help : Options.Version);
                 return ExitOk;
             }
 
@@ -221,13 +220,8 @@ internal static class Program
     }
 
     /// <summary>One headless frame: the script's input goes in where a window's would, then the game runs 1/60 s.</summary>
-    internal static void StepHeadless(GameLoop loop, ScriptPlayer? player)
-    {
-        EngineInput.BeginFrame();
-        player?.Feed(HeadlessFrameSeconds);
-        EngineInput.EndFeed();
-        loop.Frame(HeadlessFrameSeconds);
-    }
+    internal static void StepHeadless(GameLoop loop, ScriptPlayer? player) =>
+        loop.HostFrame(HeadlessFrameSeconds, player, static p => p?.Feed(HeadlessFrameSeconds));
 
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -266,8 +260,7 @@ internal static class Program
                 return host.ScreenshotError is { } lastShot ? Fail(lastShot) : ExitOk;
             }
 
-            float dt = host.BeginFrame();
-            loop.Frame(dt);
+            host.RunFrame(loop);
             if (player?.Failure is { } failure)
             {
                 return Fail(failure);

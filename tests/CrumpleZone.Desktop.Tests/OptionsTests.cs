@@ -78,11 +78,50 @@ public sealed class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window")]
     [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
+    [InlineData("--scene 1 --scene 2", "--scene is given twice")]
+    [InlineData("--headless true", "unexpected argument \"true\"")]
+    [InlineData("-x", "unknown option -x")]
+    [InlineData("/h", "unexpected argument \"/h\"")]
+    [InlineData("@more-options.txt", "unexpected argument \"@more-options.txt\"")]
+    [InlineData("[diagram] --headless", "unexpected argument \"[diagram]\"")]
+    [InlineData("--headless -- --scene 1", "unknown option --scene")]
+    [InlineData("--version --scene 1", "--version")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h", true, false)]
+    [InlineData("--version", false, true)]
+    public void Help_and_version_are_asked_for_by_name(string option, bool help, bool version)
+    {
+        var o = Options.Parse([option]);
+        Assert.Equal((help, version), (o.ShowHelp, o.ShowVersion));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_a_line_of_its_own()
+    {
+        string[] lines = Options.Help.Split('\n');
+        foreach (string option in new[]
+        {
+            "--data-dir DIR", "--scene N", "--width W", "--height H", "--fullscreen", "--headless", "--frames N",
+            "--script FILE", "--screenshot FILE", "--quality N", "--ads MODE", "--soak MINUTES", "--help", "--version",
+        })
+        {
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_value_may_follow_its_option_after_an_equals_sign()
+    {
+        var o = Options.Parse(["--scene=9", "--data-dir=/tmp/d"]);
+        Assert.Equal((9, "/tmp/d"), (o.Scene, o.DataDir));
     }
 
     [Fact]

@@ -177,6 +177,14 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("--data-dir DIR", r.Stdout, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_exits_0()
+    {
+        var r = GameProcess.Run(["--version"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Matches(@"^\d+\.\d+\.\d+\S*\n?$", r.Stdout.ReplaceLineEndings("\n"));
+    }
+
     private static int CountOf(string text, string part)
     {
         int n = 0;

@@ -31,9 +31,8 @@ internal static class CarFps
         int frame = 0;
         void OneFrame()
         {
-            float dt = host.BeginFrame();
             scene.Deform(frame++);
-            loop.Frame(dt);
+            host.RunFrame(loop);
             host.Render(loop);
         }
 

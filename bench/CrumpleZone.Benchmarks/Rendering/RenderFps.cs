@@ -86,10 +86,9 @@ internal static class RenderFps
         long gameBytes = 0;
         void OneFrame()
         {
-            float dt = host.BeginFrame();
             scene.Deform(frame++);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            loop.Frame(dt);
+            host.RunFrame(loop);
             gameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             host.Render(loop);
         }

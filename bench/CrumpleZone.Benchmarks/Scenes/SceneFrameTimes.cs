@@ -59,13 +59,13 @@ internal static class SceneFrameTimes
         var times = new double[frames];
         for (int i = -120; i < frames; i++)
         {
-            Input.BeginFrame();
-            Input.SetKey(Key.W, drive);
-            Input.SetKey(Key.D, drive && i > frames / 2);
-            Input.EndFeed();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            loop.Frame(Dt);
+            loop.HostFrame(Dt, (Drive: drive, Turn: drive && i > frames / 2), static keys =>
+            {
+                Input.SetKey(Key.W, keys.Drive);
+                Input.SetKey(Key.D, keys.Turn);
+            });
             if (i >= 0)
             {
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

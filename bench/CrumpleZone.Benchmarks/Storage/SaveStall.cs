@@ -89,14 +89,13 @@ public static class SaveStall
         for (int i = 0; i < count; i++)
         {
             clock.Restart();
-            EngineInput.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
+            loop.HostFrame(Dt, held, static held =>
             {
-                EngineInput.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            EngineInput.EndFeed();
-            loop.Frame(Dt);
+                foreach (var key in Enum.GetValues<Key>())
+                {
+                    EngineInput.SetKey(key, Array.IndexOf(held, key) >= 0);
+                }
+            });
             double ms = clock.Elapsed.TotalMilliseconds;
             times.Add(ms);
             if (ms < Dt * 1000)

@@ -17,40 +17,9 @@ internal sealed unsafe class HeatMapDraw : IDisposable
 {
     private const int LegendSteps = 32;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string VertexSource = ShaderSource.Load("heat-map.vert.glsl");
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float facing = abs(dot(normalize(fragNormal), toEye));
-            finalColor = vec4(fragColor.rgb * (0.45 + 0.55 * facing), 1.0);
-        }
-        """;
+    private static readonly string FragmentSource = ShaderSource.Load("heat-map.frag.glsl");
 
     private readonly GpuMeshCache _meshes = new();
     private readonly Shader _shader;

@@ -14,8 +14,9 @@ namespace CrumpleZone.Desktop.Rendering;
 /// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), the sky, terrain,
 /// every enabled mesh renderer (opaque first, static parts of one object merged by material, then
 /// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals
-/// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling. Works from lists
-/// kept between frames, so a frame allocates nothing once every mesh is on the GPU.
+/// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling.
+/// <see cref="Render"/> reads as that list, one method a pass. Works from lists kept between frames,
+/// so a frame allocates nothing once every mesh is on the GPU.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -54,6 +55,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _eye;
     private int _pickedLights;
     private GameLoop? _loop;
+    private FrameSetup _frame;
 
     /// <summary>The window's UI fonts, for the text the scene pass draws itself (the heat map's legend); none: raylib's font.</summary>
     internal FontSet? Fonts { get; set; }
@@ -80,12 +82,32 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The GPU copy of a mesh as this renderer holds it (uploading it when needed); for tests.</summary>
     public GpuMesh GpuMeshOf(EngineMesh mesh) => _meshes.Get(mesh);
 
+    /// <summary>Draws one frame of the loaded scenes from the camera, pass by pass in the order they must run.</summary>
     public void Render(GameLoop loop, Camera camera)
+    {
+        PrepareFrame(loop, camera);
+        SortRenderers();
+        DrawShadowMap(camera);
+        BeginEdgeSmoothing();
+        BeginCamera(camera);
+        DrawTerrains();
+        DrawOpaque();
+        DrawSky(camera);
+        DrawBlobs();
+        DrawTransparent();
+        DrawDecals();
+        EndCamera();
+        DrawHeatMapLegend();
+        EndEdgeSmoothing();
+        _meshes.EndFrame();
+    }
+
+    // What the whole frame is drawn with: the window, the eye, the sun, the reach and the lighting every shader gets.
+    private void PrepareFrame(GameLoop loop, Camera camera)
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        float aspect = height <= 0 ? 1f : width / (float)height;
         Vector3 eye = camera.Transform.Position;
         _eye = eye;
         _loop = loop;
@@ -106,11 +128,26 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetFrame(lighting);
         }
 
-        // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
+        _frame = new FrameSetup
+        {
+            Width = width,
+            Height = height,
+            Aspect = height <= 0 ? 1f : width / (float)height,
+            SunDir = sunDir,
+            SunColor = sunColor,
+            DrawDistance = drawDistance,
+            Lighting = lighting,
+            Blobs = QualitySettings.ShadowMapSize == 0,
+        };
+    }
+
+    // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
+    private void SortRenderers()
+    {
         _transparent.Clear();
         _solo.Clear();
         _blobBounds.Clear();
-        bool blobs = QualitySettings.ShadowMapSize == 0;
+        Vector3 eye = _eye;
         _batches.BeginFrame();
         foreach (var r in _renderers)
         {
@@ -133,12 +170,12 @@ internal sealed class SceneRenderer : IDisposable
 
             var matrix = r.Transform.LocalToWorldMatrix;
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
-            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > drawDistance)
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
             {
                 continue;
             }
 
-            if (blobs)
+            if (_frame.Blobs)
             {
                 AddToBlob(r.Transform.Root, bounds);
             }
@@ -150,11 +187,15 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _batches.Prepare();
+    }
 
-        bool shadows = QualitySettings.ShadowMapSize > 0 && sunColor.Length() > 0.05f;
+    // The sun's depth from above the ground ahead of the eye (quality 1 up, and only while the sun shines), then every shader told whether to read it.
+    private void DrawShadowMap(Camera camera)
+    {
+        bool shadows = QualitySettings.ShadowMapSize > 0 && _frame.SunColor.Length() > 0.05f;
         if (shadows)
         {
-            DrawShadowMap(camera, sunDir, width, height);
+            DrawShadowDepth(camera, _frame.SunDir, _frame.Width, _frame.Height);
         }
 
         _shaders.Shadows = shadows;
@@ -162,47 +203,59 @@ internal sealed class SceneRenderer : IDisposable
         {
             shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
         }
+    }
 
+    private void BeginEdgeSmoothing()
+    {
         bool smoothing = QualitySettings.SmoothEdges && !_multisampled;
         UsedPostProcessSmoothing = smoothing;
+        _frame.Smoothing = smoothing;
         if (smoothing)
         {
-            _edges.Begin(width, height);
+            _edges.Begin(_frame.Width, _frame.Height);
         }
+    }
 
-        var projection = camera.ProjectionFor(aspect);
-        var view = camera.ViewMatrix;
+    private void BeginCamera(Camera camera)
+    {
+        _frame.Projection = camera.ProjectionFor(_frame.Aspect);
+        _frame.View = camera.ViewMatrix;
         Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_frame.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_frame.View));
 
         // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
         // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
         Rlgl.SetCullFace(RlCullFront);
+    }
 
-        DrawTerrains();
-
+    private void DrawOpaque()
+    {
         foreach (var solo in _solo)
         {
             DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
         }
 
         DrawCalls += _batches.Draw(this);
+    }
 
+    // After the solid surfaces, so the sky only shades the pixels they left empty.
+    private void DrawSky(Camera camera)
+    {
         if (camera.DrawSky)
         {
-            _sky.Draw(view, projection, lighting, width, height);
+            _sky.Draw(_frame.View, _frame.Projection, _frame.Lighting, _frame.Width, _frame.Height);
             DrawCalls++;
         }
+    }
 
-        if (blobs)
-        {
-            DrawBlobs();
-        }
-
+    // See-through surfaces and particles, back to front, without writing depth.
+    private void DrawTransparent()
+    {
+        Vector3 eye = _eye;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _transparent.Sort(_farFirst);
@@ -216,7 +269,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var matrix = r.Transform.LocalToWorldMatrix;
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
-            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > drawDistance)
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
             {
                 continue;
             }
@@ -243,25 +296,38 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
+    }
 
-        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, eye, sunDir, sunColor);
+    // Decals painted onto the meshes they reach; depth writes stay off from the see-through pass.
+    private void DrawDecals()
+    {
+        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
         DrawCalls += _decalPass.DrawCalls;
+    }
+
+    private static void EndCamera()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
+    }
+
+    private void DrawHeatMapLegend()
+    {
         if (HeatMapDraw.Active)
         {
-            _heatMap.DrawLegend(width, height, Fonts);
+            _heatMap.DrawLegend(_frame.Width, _frame.Height, Fonts);
         }
+    }
 
-        if (smoothing)
+    private void EndEdgeSmoothing()
+    {
+        if (_frame.Smoothing)
         {
-            _edges.End(width, height);
+            _edges.End(_frame.Width, _frame.Height);
             DrawCalls++;
         }
-
-        _meshes.EndFrame();
     }
 
     public void Dispose()
@@ -312,7 +378,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R, c.G, c.B);
 
-    private void DrawShadowMap(Camera camera, Vector3 sunDir, int width, int height)
+    private void DrawShadowDepth(Camera camera, Vector3 sunDir, int width, int height)
     {
         float radius = QualitySettings.ShadowRadius;
 
@@ -519,6 +585,11 @@ internal sealed class SceneRenderer : IDisposable
     // Quality 0 has no shadow map: a soft oval under each moving body stands in for its shadow.
     private void DrawBlobs()
     {
+        if (!_frame.Blobs)
+        {
+            return;
+        }
+
         _loop?.FindAll(_bodies, includeInactive: false);
         if (_bodies.Count == 0)
         {
@@ -580,4 +651,20 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
     private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds);
+
+    /// <summary>What the passes of one frame share, worked out before the first of them.</summary>
+    private struct FrameSetup
+    {
+        public int Width;
+        public int Height;
+        public float Aspect;
+        public Vector3 SunDir;
+        public Vector3 SunColor;
+        public float DrawDistance;
+        public FrameLighting Lighting;
+        public bool Blobs;
+        public bool Smoothing;
+        public Matrix4x4 Projection;
+        public Matrix4x4 View;
+    }
 }

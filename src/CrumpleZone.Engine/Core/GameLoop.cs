@@ -121,9 +121,32 @@ public sealed class GameLoop : IDisposable
     public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)Math.Ceiling((seconds / (double)dt) - 1e-3), dt);
 
     /// <summary>
+    /// Runs one frame the way a host does: this frame's input feed (<see cref="Input.Input.Feed(Action?)"/>:
+    /// <paramref name="feed"/> sets what the devices, or a script, report as changed), then
+    /// <see cref="Frame"/>. Without a feed the devices keep their state and only this frame's presses
+    /// and releases end. Every host (the window, headless runs, benchmarks, tests that press keys)
+    /// runs its frames through here.
+    /// </summary>
+    public void HostFrame(float realDeltaTime, Action? feed = null)
+    {
+        Input.Input.Feed(feed);
+        Frame(realDeltaTime);
+    }
+
+    /// <summary>
+    /// <see cref="HostFrame(float, Action?)"/> with a value handed to the feed, so a host's per-frame
+    /// call needs no closure (a static lambda allocates nothing).
+    /// </summary>
+    public void HostFrame<TState>(float realDeltaTime, TState state, Action<TState> feed)
+    {
+        Input.Input.Feed(state, feed);
+        Frame(realDeltaTime);
+    }
+
+    /// <summary>
     /// Runs one frame that took <paramref name="realDeltaTime"/> real seconds, on the main thread.
-    /// The host feeds this frame's device input (<c>Input.BeginFrame</c> to <c>Input.EndFeed</c>)
-    /// before calling it. Each hook reaches only the components whose type overrides it, in the
+    /// The host feeds this frame's device input before calling it (<see cref="HostFrame(float, Action?)"/>
+    /// does both). Each hook reaches only the components whose type overrides it, in the
     /// order they were created; a hook that throws is logged and the frame carries on.
     /// </summary>
     public void Frame(float realDeltaTime)

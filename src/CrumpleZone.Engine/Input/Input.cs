@@ -11,7 +11,8 @@ namespace CrumpleZone.Engine.Input;
 /// for whatever changed (<see cref="SetKey"/>, <see cref="SetMousePosition"/>,
 /// <see cref="SetMouseButton"/>, <see cref="AddMouseWheel"/>, gamepad setters) →
 /// <c>Input.EndFeed()</c> (derives the mouse delta and the touches, and lets an interactive rebinding
-/// take the control the player just actuated) → <c>loop.Frame(dt)</c>. State persists across frames,
+/// take the control the player just actuated) → <c>loop.Frame(dt)</c>; <see cref="GameLoop.HostFrame(float, Action?)"/>
+/// does all four, with the setters in a callback. State persists across frames,
 /// so a held key needs one <c>SetKey(key, true)</c>; the scripted-input player uses the same setters.
 /// </para>
 /// <para>
@@ -207,6 +208,31 @@ public static class Input
         MouseDelta = MousePosition - _mousePrevPosition;
         DeriveTouches();
         InputSystem.Update();
+    }
+
+    /// <summary>
+    /// One frame's whole feed: <see cref="BeginFrame"/>, the setters that <paramref name="setters"/> calls
+    /// for whatever changed, <see cref="EndFeed"/>. Without setters the devices keep their state (a held
+    /// key stays held) and only this frame's presses and releases end. A host that also runs the frame
+    /// calls <see cref="GameLoop.HostFrame(float, Action?)"/> instead.
+    /// </summary>
+    public static void Feed(Action? setters = null)
+    {
+        BeginFrame();
+        setters?.Invoke();
+        EndFeed();
+    }
+
+    /// <summary>
+    /// <see cref="Feed(Action?)"/> with a value handed to the setters, so a host's per-frame call needs no
+    /// closure (a static lambda allocates nothing).
+    /// </summary>
+    public static void Feed<TState>(TState state, Action<TState> setters)
+    {
+        ArgumentNullException.ThrowIfNull(setters);
+        BeginFrame();
+        setters(state);
+        EndFeed();
     }
 
     /// <summary>

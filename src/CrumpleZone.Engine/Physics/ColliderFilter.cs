@@ -34,15 +34,15 @@ internal sealed class ColliderFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         }
 
-        var ca = _world.ColliderOf(a.ShapeId);
-        var cb = _world.ColliderOf(b.ShapeId);
+        var ca = _world.Shapes.ColliderOf(a.ShapeId);
+        var cb = _world.Shapes.ColliderOf(b.ShapeId);
         return ca is null || cb is null || !Excludes(ca, cb);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var ca = _world.ColliderOf(shapeA.ShapeId);
-        var cb = _world.ColliderOf(shapeB.ShapeId);
+        var ca = _world.Shapes.ColliderOf(shapeA.ShapeId);
+        var cb = _world.Shapes.ColliderOf(shapeB.ShapeId);
         if (ca is not null && cb is not null && (ca.IsTrigger || cb.IsTrigger))
         {
             if (penetration >= 0f)

@@ -10,20 +10,18 @@ namespace CrumpleZone.Engine.Physics;
 /// Finds the collider pairs that begin touching and the impulse of that first step. A mesh gives
 /// one arbiter per triangle, so arbiters are counted per collider pair: the pair begins when its
 /// count leaves zero. The solver fills the impulses after the arbiter appears, so they are summed
-/// after every substep and the callbacks are raised once the step is over.
+/// after every substep and the callbacks are raised once the step is over, each new pair first
+/// handed to the <see cref="RestitutionSolver"/> for its rebound.
 /// </summary>
 internal sealed class ContactTracker
 {
-    // Steps a fast touch may take to stop before it gives up its bounce.
-    private const int MaxBounceWait = 3;
-
     private readonly PhysicsWorld _world;
     private readonly Dictionary<Arbiter, ColliderPair> _live = new();
     private readonly Dictionary<ColliderPair, int> _pairCounts = new();
     private readonly List<PendingCollision> _pending = new();
     private readonly List<(Arbiter Arbiter, int Index)> _pendingArbiters = new();
     private readonly List<ContactPoint> _scratch = new();
-    private readonly List<PendingBounce> _bounces = new();
+    private readonly RestitutionSolver _restitution = new();
     private int _pendingCount;
 
     public ContactTracker(PhysicsWorld world)
@@ -45,8 +43,8 @@ internal sealed class ContactTracker
         }
 
         ref ContactData cd = ref arbiter.Handle.Data;
-        var c1 = _world.ColliderOf(cd.Key.Key1);
-        var c2 = _world.ColliderOf(cd.Key.Key2);
+        var c1 = _world.Shapes.ColliderOf(cd.Key.Key1);
+        var c2 = _world.Shapes.ColliderOf(cd.Key.Key2);
         if (c1 is null || c2 is null)
         {
             return;
@@ -135,7 +133,7 @@ internal sealed class ContactTracker
 
     public void Raise()
     {
-        RetryBounces();
+        _restitution.RetryWaiting(_pairCounts);
         int count = _pendingCount;
         for (int i = 0; i < count; i++)
         {
@@ -145,7 +143,7 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            Bounce(p);
+            _restitution.Bounce(p);
             Send(p, p.A, p.B, 1f);
             Send(p, p.B, p.A, -1f);
         }
@@ -203,127 +201,7 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>
-    /// Gives the pair its rebound. The solver stops the approach; this adds the separation their
-    /// mean bounciness asks for: that share of the approach speed at the contacts' middle, along
-    /// the contact normal, as it was when the step began. It waits until the solver has taken
-    /// most of the approach out (a predicted touch begins a step early), for a few steps at most,
-    /// and touches slower than <see cref="PhysicsMaterial.MinimumBounceSpeed"/> never bounce, so
-    /// resting and rolling stay calm.
-    /// </summary>
-    private void Bounce(PendingCollision p)
-    {
-        float e = 0.5f * (BouncinessOf(p.A!) + BouncinessOf(p.B!));
-        if (e <= 0f || p.PointCount == 0)
-        {
-            return;
-        }
-
-        Vector3 normal = Vector3.Zero;
-        Vector3 point = Vector3.Zero;
-        for (int i = 0; i < p.PointCount; i++)
-        {
-            normal += p.Normals[i];
-            point += p.Points[i];
-        }
-
-        if (normal.LengthSquared() < 1e-8f)
-        {
-            return;
-        }
-
-        var bounce = new PendingBounce
-        {
-            A = p.A!,
-            B = p.B!,
-            Restitution = e,
-            Normal = Vector3.Normalize(normal),
-            Point = point / p.PointCount,
-            StepsLeft = MaxBounceWait,
-        };
-        var a = Dynamic(bounce.A);
-        var b = Dynamic(bounce.B);
-        bounce.Approach = -Vector3.Dot(PointVelocity(a, bounce.Point, true) - PointVelocity(b, bounce.Point, true), bounce.Normal);
-        if (bounce.Approach >= PhysicsMaterial.MinimumBounceSpeed && !TryBounce(bounce))
-        {
-            _bounces.Add(bounce);
-        }
-    }
-
-    private void RetryBounces()
-    {
-        for (int i = _bounces.Count - 1; i >= 0; i--)
-        {
-            var bounce = _bounces[i];
-            bounce.StepsLeft--;
-            bool gone = !bounce.A.IsAlive || !bounce.B.IsAlive || !_pairCounts.ContainsKey(ColliderPair.Of(bounce.A, bounce.B));
-            if (gone || TryBounce(bounce) || bounce.StepsLeft <= 0)
-            {
-                _bounces.RemoveAt(i);
-            }
-            else
-            {
-                _bounces[i] = bounce;
-            }
-        }
-    }
-
-    /// <summary>Pushes the pair apart once their approach is mostly stopped; false while it is not yet.</summary>
-    private static bool TryBounce(in PendingBounce bounce)
-    {
-        var a = Dynamic(bounce.A);
-        var b = Dynamic(bounce.B);
-        float now = -Vector3.Dot(PointVelocity(a, bounce.Point, false) - PointVelocity(b, bounce.Point, false), bounce.Normal);
-        if (now > bounce.Approach * 0.5f)
-        {
-            return false;
-        }
-
-        float inverseMass = InverseMass(a, bounce.Point, bounce.Normal) + InverseMass(b, bounce.Point, bounce.Normal);
-
-        // Whatever separation the solver already gave counts towards the rebound.
-        float wanted = (bounce.Restitution * bounce.Approach) + now;
-        if (inverseMass > 0f && wanted > 0f)
-        {
-            Vector3 rebound = bounce.Normal * (wanted / inverseMass);
-            a?.Rigid!.ApplyImpulse(rebound, bounce.Point);
-            b?.Rigid!.ApplyImpulse(-rebound, bounce.Point);
-        }
-
-        return true;
-    }
-
-    private static PhysicsBody? Dynamic(Collider c) =>
-        c.AttachedBody is { Rigid: { MotionType: MotionType.Dynamic } } body ? body : null;
-
-    private static Vector3 PointVelocity(PhysicsBody? body, Vector3 point, bool atStepStart)
-    {
-        if (body is null)
-        {
-            return Vector3.Zero;
-        }
-
-        var rb = body.Rigid!;
-        Vector3 v = atStepStart ? body.StepStartVelocity : rb.Velocity;
-        Vector3 w = atStepStart ? body.StepStartAngularVelocity : rb.AngularVelocity;
-        return v + Vector3.Cross(w, point - (Vector3)rb.Position);
-    }
-
-    private static float InverseMass(PhysicsBody? body, Vector3 point, Vector3 normal)
-    {
-        if (body is null)
-        {
-            return 0f;
-        }
-
-        var rb = body.Rigid!;
-        Vector3 rxn = Vector3.Cross(point - (Vector3)rb.Position, normal);
-        return (1f / rb.Mass) + Vector3.Dot(rxn, PhysicsWorld.MulInverseInertia(rb, rxn));
-    }
-
     private static float FrictionOf(Collider c) => c.Material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
-
-    private static float BouncinessOf(Collider c) => Math.Clamp(c.Material?.Bounciness ?? 0f, 0f, 1f);
 
     private int FindPending(ColliderPair pair)
     {
@@ -408,18 +286,6 @@ internal sealed class ContactTracker
         }
 
         return false;
-    }
-
-    /// <summary>A touch fast enough to bounce, waiting for the solver to stop its approach.</summary>
-    private struct PendingBounce
-    {
-        public Collider A;
-        public Collider B;
-        public float Restitution;
-        public float Approach;
-        public Vector3 Normal;
-        public Vector3 Point;
-        public int StepsLeft;
     }
 
     private static ref ContactData.Contact Slot(ref ContactData cd, int k)

@@ -64,7 +64,7 @@ internal sealed class PhysicsQueryEngine
             Point = origin + (dir * lambda),
             Normal = normal,
             Distance = lambda,
-            Collider = _world.ColliderOf(proxy!),
+            Collider = _world.Shapes.ColliderOf(proxy!),
         };
         return true;
     }
@@ -99,7 +99,7 @@ internal sealed class PhysicsQueryEngine
             Point = pointB,
             Normal = n,
             Distance = lambda,
-            Collider = _world.ColliderOf(proxy!),
+            Collider = _world.Shapes.ColliderOf(proxy!),
         };
         return true;
     }
@@ -120,7 +120,7 @@ internal sealed class PhysicsQueryEngine
                 continue;
             }
 
-            var collider = _world.ColliderOf(shape.ShapeId);
+            var collider = _world.Shapes.ColliderOf(shape.ShapeId);
             if (collider is null || results.Contains(collider))
             {
                 continue;
@@ -162,7 +162,7 @@ internal sealed class PhysicsQueryEngine
             return false;
         }
 
-        var c = _world.ColliderOf(shape.ShapeId);
+        var c = _world.Shapes.ColliderOf(shape.ShapeId);
         if (c is null || c.IsTrigger || (_mask & (1 << c.SceneObject.Layer)) == 0)
         {
             return false;

@@ -11,22 +11,21 @@ namespace CrumpleZone.Engine.Physics;
 /// <summary>
 /// The physics of one game loop: made the first time a body or collider is enabled and stepped by
 /// the loop at every fixed step. Everything that changes the underlying world happens outside its
-/// step; callbacks are raised after it.
+/// step; callbacks are raised after it. The world keeps the bodies, colliders and wheels in it and
+/// runs the step; a <see cref="BodyBuilder"/> builds each body's shape from its colliders and a
+/// <see cref="ColliderAttachment"/> decides which body (or static) each collider's shapes sit in.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 {
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<Collider> _statics = new();
     private readonly List<WheelCollider> _wheels = new();
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<ShapePart> _parts = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly BodyBuilder _builder;
+    private readonly ColliderAttachment _attachment;
     private readonly ColliderFilter _filter;
     private readonly ContactTracker _contacts;
     private readonly TriggerTracker _triggers;
-    private readonly Action<Arbiter> _beginCollide;
-    private readonly Action<Arbiter> _endCollide;
     private bool _stepping;
 
     internal PhysicsWorld()
@@ -36,14 +35,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             SubstepCount = Math.Max(1, PhysicsSettings.DefaultSubstepCount),
             AllowDeactivation = true,
         };
+        _builder = new BodyBuilder(Shapes);
+        _attachment = new ColliderAttachment(this, Shapes);
         _triggers = new TriggerTracker(this);
         _contacts = new ContactTracker(this);
         _filter = new ColliderFilter(this, _world.NarrowPhaseFilter, _triggers);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += _contacts.OnPostSubStep;
-        _beginCollide = _contacts.OnBeginCollide;
-        _endCollide = _contacts.OnEndCollide;
+        BeginCollide = _contacts.OnBeginCollide;
+        EndCollide = _contacts.OnEndCollide;
         Queries = new PhysicsQueryEngine(this);
     }
 
@@ -53,6 +54,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal World Native => _world;
 
     internal PhysicsQueryEngine Queries { get; }
+
+    /// <summary>The collider of each shape in the world.</summary>
+    internal ShapeOwners Shapes { get; } = new();
+
+    /// <summary>The contact tracker's callbacks, hooked to every body and static body in the world.</summary>
+    internal Action<Arbiter> BeginCollide { get; }
+
+    internal Action<Arbiter> EndCollide { get; }
 
     /// <summary>
     /// True once the world has been disposed (with its loop); a disposed world ignores steps.
@@ -160,39 +169,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 var col = colliders[c];
                 if (col.SceneObject != b.SceneObject && !col.Transform.IsChildOf(b.Transform))
                 {
-                    ResolveOwner(col);
+                    _attachment.ResolveOwner(col);
                 }
             }
         }
 
-        for (int i = 0; i < _statics.Count; i++)
-        {
-            var c = _statics[i];
-            if (c is TerrainCollider { IsStale: true })
-            {
-                // Rebuilding moves the collider to the end of the list; it is not visited twice.
-                RebuildCollider(c);
-                i--;
-                continue;
-            }
-
-            if (c.StaticBody is { } sb && c.Transform.PoseVersion != c.StaticPoseVersion)
-            {
-                // Re-parenting moves the pose too. A static put under a body (a fallen-off part
-                // fixed back on) joins that body; left static, it would sit inside the body and
-                // shove it. Joining takes it off this list, so the next one shifts into slot i.
-                if (c.CanJoinBody && FindBody(c) is not null)
-                {
-                    ResolveOwner(c);
-                    i--;
-                    continue;
-                }
-
-                sb.Position = c.Transform.Position;
-                sb.Orientation = c.Transform.Rotation;
-                c.StaticPoseVersion = c.Transform.PoseVersion;
-            }
-        }
+        _attachment.FollowMovedStatics();
     }
 
     private void ApplyBodyForces(float dt)
@@ -330,8 +312,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         rb.Damping = (0f, 0f);
         rb.AffectedByGravity = b.UseGravity;
         rb.EnableCcd = b.ContinuousCollision;
-        rb.BeginCollide += _beginCollide;
-        rb.EndCollide += _endCollide;
+        rb.BeginCollide += BeginCollide;
+        rb.EndCollide += EndCollide;
         b.Rigid = rb;
         b.World = this;
         _bodies.Add(b);
@@ -346,7 +328,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             if (c.World == this)
             {
-                ResolveOwner(c);
+                _attachment.ResolveOwner(c);
             }
         }
 
@@ -368,15 +350,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var owned = b.Colliders.ToArray();
         foreach (var c in owned)
         {
-            DetachShapes(c);
+            _attachment.DetachShapes(c);
             c.AttachedBody = null;
         }
 
         b.Colliders.Clear();
         _contacts.ForgetBody(rb);
         _triggers.ForgetBody(rb);
-        rb.BeginCollide -= _beginCollide;
-        rb.EndCollide -= _endCollide;
+        rb.BeginCollide -= BeginCollide;
+        rb.EndCollide -= EndCollide;
         if (!IsDisposed)
         {
             _world.Remove(rb);
@@ -389,7 +371,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             if (c.World == this)
             {
-                ResolveOwner(c);
+                _attachment.ResolveOwner(c);
             }
         }
 
@@ -412,135 +394,24 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Rebuilds the body's shape from its colliders: offsets, centre of mass, inertia.</summary>
     internal void RebuildBody(PhysicsBody b)
     {
-        if (b.Rigid is not { } rb || IsDisposed)
+        if (b.Rigid is null || IsDisposed)
         {
             return;
         }
 
         ThrowIfStepping();
-        foreach (var c in b.Colliders)
-        {
-            UnmapShapes(c);
-        }
-
-        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        Quaternion bodyRot = b.Transform.Rotation;
-        Vector3 bodyPos = b.Transform.Position;
-        Quaternion invRot = Quaternion.Inverse(bodyRot);
-
-        // Parts in the body's frame first, to find the centre of mass.
-        var placed = new List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)>();
-        foreach (var c in b.Colliders)
-        {
-            _parts.Clear();
-            c.BuildShapes(_parts, c.Transform.LossyScale, forBody: true);
-            Quaternion rel = Quaternion.Normalize(invRot * c.Transform.Rotation);
-            Vector3 origin = Vector3.Transform(c.Transform.Position - bodyPos, invRot);
-            foreach (var part in _parts)
-            {
-                placed.Add((c, part.Shape, origin + Vector3.Transform(part.Offset, rel), rel));
-            }
-        }
-
-        Vector3 com = b.HasCustomCenterOfMass ? b.CenterOfMass : AutomaticCenterOfMass(placed);
-        b.LocalCenterOfMass = com;
-
-        var solid = new List<RigidBodyShape>();
-        foreach (var (c, shape, offset, rotation) in placed)
-        {
-            var moved = new TransformedShape(shape, offset - com, JMatrix.CreateFromQuaternion(rotation));
-            rb.AddShape(moved, MassInertiaUpdateMode.Preserve);
-            Map(c, moved);
-            if (!c.IsTrigger)
-            {
-                solid.Add(moved);
-            }
-        }
-
-        SetMassInertia(rb, solid, b.Mass);
-        ApplyBodyMaterial(b);
-        rb.Orientation = bodyRot;
-        rb.Position = bodyPos + Vector3.Transform(com, bodyRot);
-        b.SyncedPoseVersion = b.Transform.PoseVersion;
-        if (rb.MotionType == MotionType.Dynamic)
-        {
-            rb.SetActivationState(true);
-        }
-    }
-
-    private static Vector3 AutomaticCenterOfMass(List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)> placed)
-    {
-        Vector3 sum = Vector3.Zero;
-        float total = 0f;
-        foreach (var (c, shape, offset, _) in placed)
-        {
-            if (c.IsTrigger)
-            {
-                continue;
-            }
-
-            shape.CalculateMassInertia(out _, out JVector localCom, out float m);
-            sum += (offset + (Vector3)localCom) * m;
-            total += m;
-        }
-
-        return total > 0f ? sum / total : Vector3.Zero;
-    }
-
-    private static void SetMassInertia(RigidBody rb, List<RigidBodyShape> solid, float mass)
-    {
-        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
-        float total = 0f;
-        foreach (var s in solid)
-        {
-            s.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
-            inertia += i;
-            total += m;
-        }
-
-        if (total <= 0f)
-        {
-            // A body without solid colliders spins like a half-metre ball of its mass.
-            float k = 0.4f * mass * 0.25f;
-            inertia = new JSymmetricMatrix(k, 0f, 0f, k, 0f, k);
-        }
-        else
-        {
-            inertia *= mass / total;
-        }
-
-        rb.SetMassInertia(inertia, mass, false);
-    }
-
-    private static void ApplyBodyMaterial(PhysicsBody b)
-    {
-        foreach (var c in b.Colliders)
-        {
-            if (!c.IsTrigger && c.HasShapes)
-            {
-                SetMaterial(b.Rigid!, c.Material);
-                return;
-            }
-        }
-    }
-
-    private static void SetMaterial(RigidBody rb, PhysicsMaterial? m)
-    {
-        // The solver's own bounce stays off: the contact tracker bounces every pair from its
-        // approach speed, continuous contacts included, and the two must not add up.
-        rb.Friction = m?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
-        rb.Restitution = 0f;
+        _builder.Build(b);
     }
 
     internal void ApplyMaterial(Collider c)
     {
         if (c.AttachedBody is { } b)
         {
-            ApplyBodyMaterial(b);
+            BodyBuilder.ApplyMaterial(b);
         }
         else if (c.StaticBody is { } sb)
         {
-            SetMaterial(sb, c.Material);
+            BodyBuilder.SetMaterial(sb, c.Material);
         }
     }
 
@@ -571,7 +442,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             w.ResolveBody();
         }
 
-        ResolveOwner(c);
+        _attachment.ResolveOwner(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -587,7 +458,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             _wheels.Remove(w);
         }
 
-        Detach(c);
+        _attachment.Detach(c);
         c.World = null;
     }
 
@@ -599,146 +470,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             return;
         }
 
-        if (c.AttachedBody is { } b)
-        {
-            RebuildBody(b);
-        }
-        else if (c.StaticBody is not null)
-        {
-            DetachShapes(c);
-            AttachStatic(c);
-        }
+        _attachment.Rebuild(c);
     }
 
-    /// <summary>Puts the collider in the nearest enabled body above it, or makes it static.</summary>
-    internal void ResolveOwner(Collider c)
+    /// <summary>Forgets the collider's contacts and trigger overlaps (its shapes are leaving the world).</summary>
+    internal void ForgetCollider(Collider c)
     {
-        if (!c.HasShapes)
-        {
-            return;
-        }
-
-        PhysicsBody? owner = c.CanJoinBody ? FindBody(c) : null;
-        bool placed = owner is null ? c.StaticBody is not null : c.AttachedBody == owner;
-        if (placed)
-        {
-            return;
-        }
-
-        Detach(c);
-        if (owner is null)
-        {
-            AttachStatic(c);
-        }
-        else
-        {
-            c.AttachedBody = owner;
-            owner.Colliders.Add(c);
-            RebuildBody(owner);
-        }
-    }
-
-    private static PhysicsBody? FindBody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var body = t.SceneObject.GetComponent<PhysicsBody>();
-            if (body is { Rigid: not null, Enabled: true })
-            {
-                return body;
-            }
-        }
-
-        return null;
-    }
-
-    private void Detach(Collider c)
-    {
-        if (c.AttachedBody is { } b)
-        {
-            c.AttachedBody = null;
-            b.Colliders.Remove(c);
-            UnmapShapes(c);
-            _contacts.ForgetCollider(c);
-            _triggers.ForgetCollider(c);
-            RebuildBody(b);
-        }
-        else if (c.StaticBody is not null)
-        {
-            DetachShapes(c);
-        }
-    }
-
-    private void AttachStatic(Collider c)
-    {
-        _parts.Clear();
-        c.BuildShapes(_parts, c.Transform.LossyScale, forBody: false);
-        var sb = _world.CreateRigidBody();
-        sb.MotionType = MotionType.Static;
-        sb.Tag = c;
-        sb.BeginCollide += _beginCollide;
-        sb.EndCollide += _endCollide;
-        SetMaterial(sb, c.Material);
-        var shapes = new List<RigidBodyShape>(_parts.Count);
-        foreach (var part in _parts)
-        {
-            RigidBodyShape s = part.Movable && part.Offset != Vector3.Zero ? new TransformedShape(part.Shape, part.Offset) : part.Shape;
-            shapes.Add(s);
-            Map(c, s);
-        }
-
-        if (shapes.Count > 0)
-        {
-            sb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        }
-
-        sb.Position = c.Transform.Position;
-        sb.Orientation = c.Transform.Rotation;
-        c.StaticBody = sb;
-        c.StaticPoseVersion = c.Transform.PoseVersion;
-        _statics.Add(c);
-    }
-
-    /// <summary>Takes a static collider's shapes out of the world.</summary>
-    private void DetachShapes(Collider c)
-    {
-        UnmapShapes(c);
         _contacts.ForgetCollider(c);
         _triggers.ForgetCollider(c);
-        if (c.StaticBody is { } sb)
-        {
-            sb.BeginCollide -= _beginCollide;
-            sb.EndCollide -= _endCollide;
-            if (!IsDisposed)
-            {
-                _world.Remove(sb);
-            }
-
-            c.StaticBody = null;
-            _statics.Remove(c);
-        }
     }
-
-    private void Map(Collider c, RigidBodyShape s)
-    {
-        c.Shapes.Add(s);
-        _shapeOwners[s.ShapeId] = c;
-    }
-
-    private void UnmapShapes(Collider c)
-    {
-        foreach (var s in c.Shapes)
-        {
-            _shapeOwners.Remove(s.ShapeId);
-        }
-
-        c.Shapes.Clear();
-    }
-
-    internal Collider? ColliderOf(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
-
-    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     /// <summary>The body a collider's shapes sit in (its physics body's or its static one).</summary>
     internal static RigidBody? RigidOf(Collider c) => c.AttachedBody?.Rigid ?? c.StaticBody;

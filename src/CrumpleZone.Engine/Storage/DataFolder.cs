@@ -1,4 +1,3 @@
-#pragma warning disable CS1591
 namespace CrumpleZone.Engine.Storage;
 
 /// <summary>Where the game keeps the player's files (preferences, saves, the log).</summary>

@@ -1,4 +1,3 @@
-#pragma warning disable CS1591
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;

@@ -56,7 +56,7 @@ public sealed class DesktopHostRenderTests : IDisposable
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
         string path = Path.Combine(_folder.Path, "nested", name);
-        loop.Frame(host.BeginFrame());
+        host.RunFrame(loop);
         host.RequestScreenshot(path);
         host.Render(loop);
         Assert.True(File.Exists(path), $"no screenshot at {path}");

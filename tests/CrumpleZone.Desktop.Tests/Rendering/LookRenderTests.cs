@@ -161,7 +161,7 @@ public sealed class LookRenderTests : IDisposable
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
         string path = _folder.File(name);
-        loop.Frame(host.BeginFrame());
+        host.RunFrame(loop);
         host.RequestScreenshot(path);
         host.Render(loop);
         Assert.True(File.Exists(path), $"no screenshot at {path}");

@@ -36,10 +36,8 @@ public sealed class FrameOrderTests : LoopTest
         try
         {
             Loop.Frame(dt);
-            Feed(Key.W, down: true);
-            Loop.Frame(dt);
-            Feed(Key.W, down: false);
-            Loop.Frame(dt);
+            Loop.HostFrame(dt, () => EngineInput.SetKey(Key.W, true));
+            Loop.HostFrame(dt, () => EngineInput.SetKey(Key.W, false));
         }
         finally
         {
@@ -52,12 +50,5 @@ public sealed class FrameOrderTests : LoopTest
         Assert.All(pressed, s => Assert.Equal(1f, s.Throttle));
         Assert.NotEmpty(released);
         Assert.All(released, s => Assert.Equal(0f, s.Throttle));
-    }
-
-    private static void Feed(Key key, bool down)
-    {
-        EngineInput.BeginFrame();
-        EngineInput.SetKey(key, down);
-        EngineInput.EndFeed();
     }
 }

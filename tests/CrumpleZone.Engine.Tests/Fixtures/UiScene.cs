@@ -44,10 +44,7 @@ internal sealed class UiScene : IDisposable
 
     public void Frame(Action? input = null)
     {
-        In.BeginFrame();
-        input?.Invoke();
-        In.EndFeed();
-        Loop.Frame(1f / 60f);
+        Loop.HostFrame(1f / 60f, input);
     }
 
     public void MoveTo(float x, float y) => Frame(() => In.SetMousePosition(new Vector2(x, y)));

@@ -5,10 +5,5 @@ namespace CrumpleZone.Engine.Tests.Input;
 /// <summary>Feeds one frame of device state the way the host does.</summary>
 internal static class Feed
 {
-    public static void Frame(Action? setters = null)
-    {
-        CrumpleZone.Engine.Input.Input.BeginFrame();
-        setters?.Invoke();
-        CrumpleZone.Engine.Input.Input.EndFeed();
-    }
+    public static void Frame(Action? setters = null) => CrumpleZone.Engine.Input.Input.Feed(setters);
 }

@@ -23,12 +23,13 @@ public sealed class FrameAllocationTests
 
         void OneFrame(int i)
         {
-            In.BeginFrame();
-            In.SetMousePosition(new Vector2(10 + (i % 50), 10 + (i % 30)));
-            In.SetMouseButton(MouseButton.Left, i % 7 < 3);
-            In.SetKey(Key.W, i % 2 == 0);
-            In.AddMouseWheel(i % 11 == 0 ? 1 : 0);
-            In.EndFeed();
+            In.Feed(i, static i =>
+            {
+                In.SetMousePosition(new Vector2(10 + (i % 50), 10 + (i % 30)));
+                In.SetMouseButton(MouseButton.Left, i % 7 < 3);
+                In.SetKey(Key.W, i % 2 == 0);
+                In.AddMouseWheel(i % 11 == 0 ? 1 : 0);
+            });
             _ = move.ReadValue<Vector2>();
             _ = move.WasPressedThisFrame();
             _ = EventSystem.Raycast(In.MousePosition);

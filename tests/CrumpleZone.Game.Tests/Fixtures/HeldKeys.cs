@@ -10,14 +10,13 @@ internal static class HeldKeys
     {
         for (int i = 0; i < count; i++)
         {
-            Input.BeginFrame();
-            foreach (var key in AllKeys)
+            loop.HostFrame(1f / 60f, held, static held =>
             {
-                Input.SetKey(key, Array.IndexOf(held, key) >= 0);
-            }
-
-            Input.EndFeed();
-            loop.Frame(1f / 60f);
+                foreach (var key in AllKeys)
+                {
+                    Input.SetKey(key, Array.IndexOf(held, key) >= 0);
+                }
+            });
         }
     }
 }

@@ -32,17 +32,16 @@ public sealed class MobileCameraControlsTests : IDisposable
 
     private void Frame(Vector2 mouse, bool left, bool shift = false, float wheel = 0f)
     {
-        Input.BeginFrame();
-        Input.SetMousePosition(mouse);
-        Input.SetMouseButton(MouseButton.Left, left);
-        Input.SetKey(Key.LeftShift, shift);
-        if (wheel != 0f)
+        _loop.HostFrame(Dt, () =>
         {
-            Input.AddMouseWheel(wheel);
-        }
-
-        Input.EndFeed();
-        _loop.Frame(Dt);
+            Input.SetMousePosition(mouse);
+            Input.SetMouseButton(MouseButton.Left, left);
+            Input.SetKey(Key.LeftShift, shift);
+            if (wheel != 0f)
+            {
+                Input.AddMouseWheel(wheel);
+            }
+        });
     }
 
     [Fact]
@@ -119,11 +118,11 @@ public sealed class MobileCameraControlsTests : IDisposable
     {
         void Fingers(float a, float b)
         {
-            Input.BeginFrame();
-            Input.FeedTouch(11, new Vector2(a, 300f));
-            Input.FeedTouch(12, new Vector2(b, 300f));
-            Input.EndFeed();
-            _loop.Frame(Dt);
+            _loop.HostFrame(Dt, () =>
+            {
+                Input.FeedTouch(11, new Vector2(a, 300f));
+                Input.FeedTouch(12, new Vector2(b, 300f));
+            });
         }
 
         Fingers(500f, 700f);
@@ -196,10 +195,7 @@ public sealed class MobileCameraControlsTests : IDisposable
         Frame(new Vector2(900f, 600f), false);
         foreach (var x in new[] { 50f, 90f, 130f })
         {
-            Input.BeginFrame();
-            Input.FeedTouch(4, new Vector2(x, 60f));
-            Input.EndFeed();
-            _loop.Frame(Dt);
+            _loop.HostFrame(Dt, () => Input.FeedTouch(4, new Vector2(x, 60f)));
         }
 
         Assert.Equal(new Vector3(0f, 0f, -10f), Camera.Position);

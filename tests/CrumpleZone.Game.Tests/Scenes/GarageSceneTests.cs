@@ -96,11 +96,11 @@ public sealed class GarageSceneTests : IDisposable
         var centre = UIRect.RectOf(button.SceneObject, out _).Center;
         foreach (bool down in new[] { true, true, false, false })
         {
-            Input.BeginFrame();
-            Input.SetMousePosition(centre);
-            Input.SetMouseButton(MouseButton.Left, down);
-            Input.EndFeed();
-            _loop.Frame(Dt);
+            _loop.HostFrame(Dt, () =>
+            {
+                Input.SetMousePosition(centre);
+                Input.SetMouseButton(MouseButton.Left, down);
+            });
         }
     }
 

@@ -72,10 +72,7 @@ public sealed class OptionsScreenTests : IDisposable
     {
         foreach (bool down in new[] { true, false })
         {
-            Input.BeginFrame();
-            Input.SetGamepadButton(0, button, down);
-            Input.EndFeed();
-            _loop.Frame(Dt);
+            _loop.HostFrame(Dt, () => Input.SetGamepadButton(0, button, down));
         }
     }
 

@@ -77,12 +77,8 @@ public sealed class RebindInputTests : IDisposable
 
     private static void Press(Key key)
     {
-        Input.BeginFrame();
-        Input.SetKey(key, true);
-        Input.EndFeed();
-        Input.BeginFrame();
-        Input.SetKey(key, false);
-        Input.EndFeed();
+        Input.Feed(() => Input.SetKey(key, true));
+        Input.Feed(() => Input.SetKey(key, false));
     }
 
     [Fact]

@@ -35,22 +35,22 @@ public sealed class CameraTests : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
+            _loop.HostFrame(Dt, () =>
             {
-                Input.SetKey(key, held is not null && Array.IndexOf(held, key) >= 0);
-            }
+                foreach (var key in Enum.GetValues<Key>())
+                {
+                    Input.SetKey(key, held is not null && Array.IndexOf(held, key) >= 0);
+                }
 
-            Input.SetMouseButton(0, drag is not null);
-            if (drag is { } d)
-            {
-                _mouse += d;
-            }
+                Input.SetMouseButton(0, drag is not null);
+                if (drag is { } d)
+                {
+                    _mouse += d;
+                }
 
-            Input.SetMousePosition(_mouse);
-            Input.AddMouseWheel(wheel);
-            Input.EndFeed();
-            _loop.Frame(Dt);
+                Input.SetMousePosition(_mouse);
+                Input.AddMouseWheel(wheel);
+            });
             everyFrame?.Invoke();
         }
     }
@@ -112,12 +112,12 @@ public sealed class CameraTests : IDisposable
         float distance = Rig.orbitDistance;
         void Pad(float stickX, float rightTrigger, bool handbrake)
         {
-            Input.BeginFrame();
-            Input.SetGamepadAxis(0, GamepadAxis.RightStickX, stickX);
-            Input.SetGamepadAxis(0, GamepadAxis.RightTrigger, rightTrigger);
-            Input.SetGamepadButton(0, GamepadButton.South, handbrake);
-            Input.EndFeed();
-            _loop.Frame(Dt);
+            _loop.HostFrame(Dt, () =>
+            {
+                Input.SetGamepadAxis(0, GamepadAxis.RightStickX, stickX);
+                Input.SetGamepadAxis(0, GamepadAxis.RightTrigger, rightTrigger);
+                Input.SetGamepadButton(0, GamepadButton.South, handbrake);
+            });
         }
 
         for (int i = 0; i < 30; i++)

@@ -23,14 +23,13 @@ public sealed class InputFrameOrderTests : IDisposable
     // Frames of one fixed step each, so "this frame's physics step" is a single step.
     private void Frame(Key? held = null)
     {
-        Input.BeginFrame();
-        foreach (var key in Enum.GetValues<Key>())
+        _rig.Loop.HostFrame(Dt, () =>
         {
-            Input.SetKey(key, key == held);
-        }
-
-        Input.EndFeed();
-        _rig.Loop.Frame(Dt);
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                Input.SetKey(key, key == held);
+            }
+        });
     }
 
     private float PoweredWheelTorque()

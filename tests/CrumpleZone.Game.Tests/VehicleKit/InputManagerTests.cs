@@ -23,14 +23,13 @@ public sealed class InputManagerTests : IDisposable
         var manager = Zelvo_InputManager.Instance;
         for (int i = 0; i < 2; i++)
         {
-            Input.BeginFrame();
-            foreach (var key in Enum.GetValues<Key>())
+            _loop.HostFrame(1f / 60f, () =>
             {
-                Input.SetKey(key, Array.IndexOf(keys, key) >= 0);
-            }
-
-            Input.EndFeed();
-            _loop.Frame(1f / 60f);
+                foreach (var key in Enum.GetValues<Key>())
+                {
+                    Input.SetKey(key, Array.IndexOf(keys, key) >= 0);
+                }
+            });
         }
 
         return manager.inputs;

@@ -165,10 +165,7 @@ public sealed class KitComponentTests
         {
             for (int i = 0; i < 120; i++)
             {
-                Input.BeginFrame();
-                Input.SetKey(Key.W, true);
-                Input.EndFeed();
-                rig.Loop.Frame(DrivingRig.Dt);
+                rig.Loop.HostFrame(DrivingRig.Dt, static () => Input.SetKey(Key.W, true));
             }
         }
         finally
