@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CrumpleZone.Game.VehicleKit;
 
@@ -17,8 +18,7 @@ public static class Zelvo_DamageData
     /// <summary>Serialises the vehicle's damage record now, stores it under the save name and reports once it is on disk.</summary>
     public static void SaveDamageRaw(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null)
+        if (!TryDamageOf(carController, out var damage))
         {
             return;
         }
@@ -35,8 +35,7 @@ public static class Zelvo_DamageData
     /// <summary>Fills and serialises the record on a worker task and stores it on the main thread when that is done.</summary>
     public static void SaveDamage(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null)
+        if (!TryDamageOf(carController, out var damage))
         {
             return;
         }
@@ -99,8 +98,7 @@ public static class Zelvo_DamageData
     /// <summary>Reads, parses and applies the stored record now, then shows it.</summary>
     public static void LoadDamageRaw(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null || StoredText(carController!, damage, saveName) is not { } text)
+        if (!TryDamageOf(carController, out var damage) || StoredText(carController, damage, saveName) is not { } text)
         {
             return;
         }
@@ -108,32 +106,31 @@ public static class Zelvo_DamageData
         var record = Parse(text, out string? problem);
         if (record is null)
         {
-            ReportUnreadable(carController!, problem);
+            ReportUnreadable(carController, problem);
             return;
         }
 
         var (originalMesh, damagedMesh, originalWheels, damagedWheels) = damage.CurrentRecords();
         var fitted = Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, (damage.lights ?? []).Length, record, damage.LoadLimits());
-        if (RefusedUnlessFits(carController!, fitted))
+        if (RefusedUnlessFits(carController, fitted))
         {
             return;
         }
 
         damage.ApplyLoaded(fitted);
         damage.CheckDamageRaw();
-        Log.Info("Damage data loaded on vehicle named: " + carController!.SceneObject.Name, damage);
+        Log.Info("Damage data loaded on vehicle named: " + carController.SceneObject.Name, damage);
     }
 
     /// <summary>Takes the stored text now; parses and fits the record on a worker task, then swaps it in and starts the worker deformation pass.</summary>
     public static void LoadDamage(Zelvo_CarController? carController, string saveName)
     {
-        var damage = DamageOf(carController);
-        if (damage is null || StoredText(carController!, damage, saveName) is not { } text)
+        if (!TryDamageOf(carController, out var damage) || StoredText(carController, damage, saveName) is not { } text)
         {
             return;
         }
 
-        _ = LoadDamageAsync(carController!, damage, text);
+        _ = LoadDamageAsync(carController, damage, text);
     }
 
     private static async Task LoadDamageAsync(Zelvo_CarController carController, Zelvo_Damage damage, string text)
@@ -194,16 +191,17 @@ public static class Zelvo_DamageData
         Log.Info("Damage data loaded on vehicle named: " + vehicleName, damage);
     }
 
-    private static Zelvo_Damage? DamageOf(Zelvo_CarController? carController)
+    private static bool TryDamageOf([NotNullWhen(true)] Zelvo_CarController? carController, [NotNullWhen(true)] out Zelvo_Damage? damage)
     {
-        var damage = EngineObject.IsLive(carController) ? Zelvo_Damage.Of(carController!) : null;
+        damage = EngineObject.IsLive(carController) ? Zelvo_Damage.Of(carController) : null;
         if (damage is null)
         {
-            string name = EngineObject.IsLive(carController) ? carController!.SceneObject.Name : "";
+            string name = EngineObject.IsLive(carController) ? carController.SceneObject.Name : "";
             Log.Error("Damage component couldn't found on the vehicle named: " + name + "!", carController);
+            return false;
         }
 
-        return damage;
+        return true;
     }
 
     /// <summary>

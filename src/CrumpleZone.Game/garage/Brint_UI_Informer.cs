@@ -7,12 +7,15 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_UI_Informer : Component
 {
+    /// <summary>Seconds a notice shows.</summary>
     public const float ShowSeconds = 1.5f;
 
     private static Brint_UI_Informer? instance;
 
     /// <summary>The object holding the visible notice; shown and hidden here.</summary>
     public SceneObject? content;
+
+    /// <summary>The notice's text.</summary>
     public Label? infoText;
 
     /// <summary>Optional; asked to play its first state whenever a notice comes.</summary>
@@ -37,9 +40,13 @@ public sealed class Brint_UI_Informer : Component
     /// <summary>Seconds the current notice still shows.</summary>
     public float Timer => timer;
 
+    /// <summary>
+    /// Shows <paramref name="info"/> for <see cref="ShowSeconds"/>, replacing any notice showing, and logs
+    /// it.
+    /// </summary>
     public void Info(string info) => Info(info, ShowSeconds);
 
-    /// <summary>Shows <paramref name="info"/> for <paramref name="seconds"/> (a notice the player must have time to read).</summary>
+    /// <summary>Shows <paramref name="info"/> for <paramref name="seconds"/> (a notice the player must have time to read), replacing any notice showing, and logs it.</summary>
     public void Info(string info, float seconds)
     {
         timer = seconds;
@@ -52,6 +59,7 @@ public sealed class Brint_UI_Informer : Component
         Log.Info("Garage notice: " + info);
     }
 
+    /// <summary>Each frame: counts the notice's time down and shows or hides it.</summary>
     protected override void OnUpdate()
     {
         bool visible;

@@ -47,6 +47,7 @@ public static class Brint
         }
     }
 
+    /// <summary>The player's money, or the settings' starting money for a new player.</summary>
     public static int GetMoney()
     {
         var settings = Settings;
@@ -109,7 +110,7 @@ public static class Brint
             return false;
         }
 
-        var root = entry.vehicle!.SceneObject;
+        var root = entry.vehicle.SceneObject;
         if (root.GetComponent<Brint_Player>() is null)
         {
             Log.Error("Brint_Player component is missing on the vehicle named " + root.Name + ", adding it now. Every vehicle in Brint_PlayerVehicles should carry a Brint_Player component.", root);
@@ -119,6 +120,10 @@ public static class Brint
         return true;
     }
 
+    /// <summary>
+    /// Makes the vehicle at the catalogue index owned (stores its ownership key); nothing for an unusable
+    /// index.
+    /// </summary>
     public static void UnlockVehicle(int vehicleIndex)
     {
         if (HasVehicle(vehicleIndex))
@@ -127,6 +132,10 @@ public static class Brint
         }
     }
 
+    /// <summary>
+    /// Takes the vehicle at the catalogue index away (deletes its ownership key); nothing for an unusable
+    /// index.
+    /// </summary>
     public static void LockVehicle(int vehicleIndex)
     {
         if (HasVehicle(vehicleIndex))
@@ -135,6 +144,9 @@ public static class Brint
         }
     }
 
+    /// <summary>
+    /// Makes every catalogue vehicle owned, in one store transaction (the developer panel's "unlock all").
+    /// </summary>
     public static void UnlockAllVehicles()
     {
         // Every ownership key changes in this one action: one transaction.
@@ -149,6 +161,7 @@ public static class Brint
         }
     }
 
+    /// <summary>Takes every catalogue vehicle away.</summary>
     public static void LockAllVehicles()
     {
         var catalogue = Catalogue;
@@ -161,10 +174,15 @@ public static class Brint
         }
     }
 
+    /// <summary>Whether the player owns the vehicle at the catalogue index.</summary>
     public static bool IsOwnedVehicle(int vehicleIndex) => HasVehicle(vehicleIndex) && Store.HasKey(SaveNameOf(vehicleIndex));
 
+    /// <summary>Stores the gameplay scene the garage's start button loads, by build index.</summary>
     public static void SetScene(int sceneIndex) => Store.SetInt(Settings.prefKeySelectedScene, sceneIndex);
 
+    /// <summary>
+    /// The stored gameplay scene's build index, or the settings' main menu when none is stored.
+    /// </summary>
     public static int GetScene()
     {
         var settings = Settings;
@@ -174,11 +192,13 @@ public static class Brint
     /// <summary>Starts loading the stored gameplay scene; it replaces the open scenes at the next frame boundary.</summary>
     public static void StartGameplayScene() => GameLoop.Current?.LoadSceneAsync(GetScene());
 
+    /// <summary>Reloads the active scene.</summary>
     public static void RestartGame() => GameLoop.Current?.ReloadActiveScene();
 
     /// <summary>Starts loading build index 0, the garage.</summary>
     public static void MainMenu() => GameLoop.Current?.LoadSceneAsync(0);
 
+    /// <summary>Sets the master volume, 0 to 1, and stores it.</summary>
     public static void SetAudioVolume(float volume)
     {
         AudioListener.Volume = volume;
@@ -205,6 +225,7 @@ public static class Brint
     /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/>.</summary>
     public static int GetQualityLevel(int fallback) => Math.Clamp(Store.GetInt(QualityLevelKey, fallback), 0, 3);
 
+    /// <summary>The stored master volume, 0 to 1, or the settings' default.</summary>
     public static float GetAudioVolume()
     {
         var settings = Settings;

@@ -9,6 +9,7 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class DecalTextures
 {
+    /// <summary>The decals' names, in the order of their indices.</summary>
     public static readonly string[] Names = ["Stripes", "Flames", "Number 07", "Checks"];
 
     private const int Width = 256;
@@ -24,6 +25,7 @@ public static class DecalTextures
 
     private static readonly Lazy<ProceduralTexture> Glow = new(DrawNeonGlow);
 
+    /// <summary>Decal <paramref name="decal"/> (0 stripes, 1 flames, 2 number, 3 checks), drawn on first use and shared.</summary>
     public static ProceduralTexture Build(int decal) => Drawn[decal is >= 0 and < 3 ? decal : 3].Value;
 
     /// <summary>Bright in the middle, fading out towards a rounded-rectangle edge.</summary>
