@@ -257,6 +257,76 @@ public static class Brint
         GameLoop.Current?.ReloadActiveScene();
     }
 
+    /// <summary>
+    /// What a damaged save gave back, in the player's words ("Your save was damaged; recovered:
+    /// $ 12345, 2 cars, 1 loadout and 3 other settings."), from the keys the store salvaged; null
+    /// when nothing was.
+    /// </summary>
+    public static string? RecoveredSummary(IReadOnlyList<string> keys)
+    {
+        if (keys.Count == 0)
+        {
+            return null;
+        }
+
+        var settings = Settings;
+        var ownership = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in Catalogue)
+        {
+            if (entry is not null && EngineObject.IsLive(entry.vehicle) && entry.vehicle!.SceneObject.GetComponent<Brint_Player>() is { } marker)
+            {
+                ownership.Add(marker.vehicleSaveName);
+            }
+        }
+
+        bool money = false;
+        int cars = 0, loadouts = 0, damage = 0, other = 0;
+        foreach (string key in keys)
+        {
+            if (key == settings.prefKeyPlayerMoney)
+            {
+                money = true;
+            }
+            else if (ownership.Contains(key))
+            {
+                cars++;
+            }
+            else if (key.EndsWith("_Customization", StringComparison.Ordinal))
+            {
+                loadouts++;
+            }
+            else if (key.EndsWith("_DamageData", StringComparison.Ordinal))
+            {
+                damage++;
+            }
+            else
+            {
+                other++;
+            }
+        }
+
+        var parts = new List<string>();
+        if (money)
+        {
+            parts.Add("$ " + GetMoney().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        AddCount(parts, cars, "car", "cars");
+        AddCount(parts, loadouts, "loadout", "loadouts");
+        AddCount(parts, damage, "saved damage", "saved damages");
+        AddCount(parts, other, "other setting", "other settings");
+        string list = parts.Count == 1 ? parts[0] : string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1];
+        return "Your save was damaged; recovered: " + list + ".";
+    }
+
+    private static void AddCount(List<string> parts, int count, string one, string many)
+    {
+        if (count > 0)
+        {
+            parts.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (count == 1 ? one : many));
+        }
+    }
+
     // Only called after HasVehicle, which guarantees the entry, its template and the marker.
     private static string SaveNameOf(int vehicleIndex) =>
         Catalogue[vehicleIndex].vehicle!.SceneObject.GetComponent<Brint_Player>()!.vehicleSaveName;
