@@ -26,8 +26,7 @@ public sealed class CrashTestEvent : EventRunner
     private Vector3 _velocityBefore;
     private float _clock;
     private float _settle;
-    private int _shownSpeed = -1;
-    private int _shownDistance = -1;
+    private (int Speed, int Distance, int Left) _shown = (-1, 0, 0);
     private string _line = "";
 
     /// <inheritdoc/>
@@ -39,19 +38,20 @@ public sealed class CrashTestEvent : EventRunner
         var car = Player;
         int speed = car is null ? 0 : (int)MathF.Round(MathF.Abs(car.speed));
         int distance = barrier is null || car is null ? 0 : (int)MathF.Max(0f, Vector3.Dot(barrier.Transform.Position - car.Transform.Position, Forward));
+        int left = (int)MathF.Max(0f, timeLimit - _clock);
         if (impactKmh is { } hit)
         {
             speed = (int)MathF.Round(hit);
             distance = -1;
+            left = 0;
         }
 
-        if (speed != _shownSpeed || distance != _shownDistance)
+        if ((speed, distance, left) != _shown)
         {
-            _shownSpeed = speed;
-            _shownDistance = distance;
+            _shown = (speed, distance, left);
             _line = distance < 0
-                ? $"{Event.title}   IMPACT {speed} km/h   measuring the crush..."
-                : string.Create(CultureInfo.InvariantCulture, $"{Event.title}   {speed} km/h   barrier in {distance} m   {(int)MathF.Max(0f, timeLimit - _clock)} s left");
+                ? string.Create(CultureInfo.InvariantCulture, $"{Event.title}   IMPACT {speed} km/h   measuring the crush...")
+                : string.Create(CultureInfo.InvariantCulture, $"{Event.title}   {speed} km/h   barrier in {distance} m   {left} s left");
         }
 
         return _line;
@@ -69,7 +69,7 @@ public sealed class CrashTestEvent : EventRunner
         impactKmh = null;
         _clock = 0f;
         _settle = 0f;
-        _shownSpeed = -1;
+        _shown = (-1, 0, 0);
     }
 
     /// <summary>Before each physics step: the car's velocity, which the impact is measured from.</summary>

@@ -41,7 +41,7 @@ public sealed class JumpEvent : EventRunner
     private float _settle;
     private float _lowestUp;
     private bool _knocked;
-    private int _shown = -1;
+    private (int, int, int, int) _shown = (-1, 0, 0, 0);
     private string _line = "";
 
     /// <inheritdoc/>
@@ -55,11 +55,11 @@ public sealed class JumpEvent : EventRunner
         var car = Player;
         int speed = car is null ? 0 : (int)MathF.Round(MathF.Abs(car.speed));
         float along = car is null ? 0f : Vector3.Dot(car.Transform.Position - lip, Forward);
-        int key = _stage switch
+        var key = _stage switch
         {
-            Stage.Run => speed,
-            Stage.Flight => 10000 + (int)MathF.Max(0f, along),
-            _ => 20000 + (int)((distance ?? 0f) * 10f),
+            Stage.Run => (0, speed, (int)MathF.Max(0f, -along), (int)MathF.Max(0f, timeLimit - _clock)),
+            Stage.Flight => (1, 0, (int)MathF.Max(0f, along), 0),
+            _ => (2, 0, (int)((distance ?? 0f) * 10f), 0),
         };
         if (key != _shown)
         {
@@ -92,7 +92,7 @@ public sealed class JumpEvent : EventRunner
         _settle = 0f;
         _lowestUp = 1f;
         _knocked = false;
-        _shown = -1;
+        _shown = (-1, 0, 0, 0);
     }
 
     /// <summary>Each physics step: take-off, flight and touch-down, judged on the wheels' ground contact.</summary>
