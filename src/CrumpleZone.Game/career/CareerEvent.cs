@@ -19,7 +19,7 @@ public sealed class CareerEvent
     public static readonly CareerEvent Jump = new("Jump", "RAMP JUMP", 1, "Fly off the ramp: pay by distance, and for landing on your wheels", Unit.Metres, higherIsBetter: true);
 
     /// <summary>A standing-start lap of the proving ground's road loop against the clock and the best lap's ghost.</summary>
-    public static readonly CareerEvent Lap = new("Lap", "TIME TRIAL", 1, "One lap of the road loop through every gate, against the clock and your best lap's ghost", Unit.Seconds, higherIsBetter: false);
+    public static readonly CareerEvent Lap = new("Lap", "TIME TRIAL", 1, "A lap of the road loop through every gate, against the clock and your best lap's ghost", Unit.Seconds, higherIsBetter: false);
 
     /// <summary>Free driving: damage dealt to other cars and props pays a little.</summary>
     public static readonly CareerEvent WreckBonus = new("WreckBonus", "WRECK BONUS", -1, "Free driving: damage you deal to other cars and props pays a little", Unit.Dollars, higherIsBetter: true);

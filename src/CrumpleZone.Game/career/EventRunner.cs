@@ -283,7 +283,8 @@ public abstract class EventRunner : Component
         OnCleared();
     }
 
-    // Mended, full tank, engine on, standing still on the start and held there.
+    // Mended, full tank, engine on at idle in first gear, standing still on the start and held
+    // there: a retry right after a fast run would otherwise leave the line in the gear it ended in.
     private void PutOnStart(Zelvo_CarController car)
     {
         GameManager.RepairAll([car.Damage]);
@@ -293,6 +294,12 @@ public abstract class EventRunner : Component
         if (!car.EngineRunning)
         {
             car.StartEngine();
+        }
+
+        car.Gearbox?.ShiftToGear(0);
+        if (car.Engine is { } engine)
+        {
+            engine.engineRPM = engine.minEngineRPM;
         }
 
         Hold(car);

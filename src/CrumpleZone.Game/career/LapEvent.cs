@@ -8,8 +8,8 @@ namespace CrumpleZone.Game.Career;
 /// being the line the car starts behind. Timed in physics steps, the finish placed within its step,
 /// so the time does not depend on the frame rate. The best lap is kept as a ghost
 /// (<see cref="GhostTrack"/>, under <see cref="GhostKey"/> in the same store transaction as the best
-/// time) and drives beside the car as a see-through copy on the next try. Pays for finishing and the
-/// medal (<see cref="Payouts.Lap"/>).
+/// time) and drives beside the car as a see-through copy on the next try. The loop is closed to its
+/// traffic for the lap. Pays for finishing and the medal (<see cref="Payouts.Lap"/>).
 /// </summary>
 public sealed class LapEvent : EventRunner
 {
@@ -34,12 +34,22 @@ public sealed class LapEvent : EventRunner
     /// <summary>Shows the best lap; set by the scene builder.</summary>
     public LapGhost? ghost;
 
+    /// <summary>
+    /// The cars that use the loop (its traffic), looked up when a lap starts: the loop is closed to
+    /// them for the lap, so every lap is driven on the same empty road. Set by the scene builder.
+    /// </summary>
+    public Func<IEnumerable<SceneObject>>? roadUsers;
+
+    /// <summary>A closed-off car comes back once the player's car is at least this far from it, metres.</summary>
+    public float reopenDistance = 12f;
+
     /// <summary>The lap's time so far, seconds.</summary>
     public float lapTime;
 
     /// <summary>The next gate to pass.</summary>
     public int nextGate;
 
+    private readonly List<SceneObject> _closedOff = new();
     private GhostTrack _recording = new();
     private Vector3 _lastPosition;
     private float _nextPose;
@@ -81,6 +91,7 @@ public sealed class LapEvent : EventRunner
         var best = CareerRecords.Read(Event).Best;
         _bestText = best is { } b ? "   best " + Event.Format(b) : "";
         ShowGhost(car);
+        CloseRoad();
     }
 
     /// <inheritdoc/>
@@ -135,6 +146,51 @@ public sealed class LapEvent : EventRunner
     /// <inheritdoc/>
     protected override void OnCleared() => ghost?.Hide();
 
+    /// <summary>Each frame: the event's work, and once it is over the closed-off cars come back where the player's car is clear of them.</summary>
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (phase == Phase.Idle && _closedOff.Count > 0)
+        {
+            Reopen();
+        }
+    }
+
+    private void CloseRoad()
+    {
+        if (roadUsers is null)
+        {
+            return;
+        }
+
+        foreach (var user in roadUsers())
+        {
+            if (EngineObject.IsLive(user) && user.ActiveSelf)
+            {
+                user.SetActive(false);
+                _closedOff.Add(user);
+            }
+        }
+    }
+
+    private void Reopen()
+    {
+        var car = Player;
+        for (int i = _closedOff.Count - 1; i >= 0; i--)
+        {
+            var user = _closedOff[i];
+            if (!EngineObject.IsLive(user))
+            {
+                _closedOff.RemoveAt(i);
+            }
+            else if (car is null || Vector3.Distance(user.Transform.Position, car.Transform.Position) >= reopenDistance)
+            {
+                user.SetActive(true);
+                _closedOff.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>Whether the move from <paramref name="from"/> to <paramref name="to"/> crosses gate <paramref name="gate"/> the right way, and where along the move.</summary>
     public bool Crosses(int gate, Vector3 from, Vector3 to, out float fraction)
     {
@@ -182,5 +238,9 @@ public sealed class LapEvent : EventRunner
         }
 
         ghost.Show(track, car);
+        if (CareerRecords.Read(Event).Best is { } best)
+        {
+            Log.Info($"{Event.title}: racing the ghost of {Event.Format(best)}.", this);
+        }
     }
 }

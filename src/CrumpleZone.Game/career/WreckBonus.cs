@@ -119,6 +119,7 @@ public sealed class WreckBonus : Component
         _lastGain = whole;
         _lineLeft = lineSeconds;
         CareerRecords.BankWreck(whole, visitTotal, first);
+        Log.Info($"{CareerEvent.WreckBonus.title}: +{CareerEvent.Money(whole)}, {CareerEvent.Money(visitTotal)} this visit.", this);
     }
 
     private void OnCarCollision(Zelvo_CarController vehicle, Collision collision)

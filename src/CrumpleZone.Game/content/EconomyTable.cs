@@ -80,13 +80,13 @@ public static class EconomyTable
     // ------------------------------------------------------------------ wreck bonus
 
     /// <summary>Free driving: dollars per unit of damage dealt to another car.</summary>
-    public const float WreckPayPerUnit = 12f;
+    public const float WreckPayPerUnit = 25f;
 
     /// <summary>Units of damage one car can pay for in one visit of a scene (a parked car is not a money tree).</summary>
     public const float WreckUnitsPerCar = 12f;
 
     /// <summary>Dollars for knocking over a prop (a cone, a barrel, a crate, a fence), once per prop and visit.</summary>
-    public const int WreckPayPerProp = 4;
+    public const int WreckPayPerProp = 5;
 
     /// <summary>The price of the design of that name; 0 for a design the table does not list.</summary>
     public static int PriceOf(string design)

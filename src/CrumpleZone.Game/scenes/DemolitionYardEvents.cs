@@ -33,7 +33,7 @@ internal static class DemolitionYardEvents
         var derby = Runner<DerbyEvent>("Demolition Derby", screen, DerbySpots[0], yaws[0]);
         derby.spots = DerbySpots;
         derby.spotYaws = yaws;
-        var paint = new Material("Derby Start", new ColorRgba(0.9f, 0.15f, 0.1f)) { EmissiveColor = new ColorRgba(0.25f, 0.02f, 0f) };
+        var paint = new Material("Derby Start", new ColorRgba(0.6f, 0.12f, 0.08f)) { EmissiveColor = new ColorRgba(0.06f, 0.005f, 0f) };
         for (int i = 0; i < DerbySpots.Length; i++)
         {
             Paint("Derby Start Box", DerbySpots[i], new Vector3(2.8f, 0.02f, 5.2f), yaws[i], paint);

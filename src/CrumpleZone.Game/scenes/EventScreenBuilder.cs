@@ -37,7 +37,7 @@ public static class EventScreenBuilder
         screen.countdownText.Bold = true;
         var goal = Rect(countdown, "Countdown Goal Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(0f, 250f), new Vector2(1100f, 120f)).SceneObject;
         Round(goal.AddComponent<Image>(), PanelColor, 14f);
-        screen.goalText = Text(goal, "Countdown Goal", new Vector2(20f, 10f), new Vector2(1060f, 100f), 30f, TextAlignment.MiddleCenter, ColorRgba.White);
+        screen.goalText = Text(goal, "Countdown Goal", new Vector2(20f, 10f), new Vector2(1060f, 100f), 27f, TextAlignment.MiddleCenter, ColorRgba.White);
         screen.countdownPanel = countdown;
         countdown.SetActive(false);
 

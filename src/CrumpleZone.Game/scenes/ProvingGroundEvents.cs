@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Career;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes.Components;
 using static CrumpleZone.Game.Scenes.EventCourseKit;
 
 namespace CrumpleZone.Game.Scenes;
@@ -150,7 +151,7 @@ internal static class ProvingGroundEvents
         gates.Add(finish);
         runner.gates = gates.Select(static g => g.Centre).ToArray();
         runner.gateForward = gates.Select(static g => g.Forward).ToArray();
-        runner.gateHalfWidth = (LoopWidth * 0.5f) + 4f;
+        runner.gateHalfWidth = (LoopWidth * 0.5f) + 9f;
 
         var gatePaint = new Material("Gate Post", new ColorRgba(1f, 0.45f, 0.08f)) { EmissiveColor = new ColorRgba(0.4f, 0.15f, 0f) };
         for (int i = 0; i < gates.Count - 1; i++)
@@ -165,6 +166,9 @@ internal static class ProvingGroundEvents
         var ghostLook = new Material("Lap Ghost", new ColorRgba(0.55f, 0.85f, 1f, 0.35f)) { Smoothness = 0.8f };
         runner.ghost = runner.SceneObject.AddComponent<LapGhost>();
         runner.ghost.material = ghostLook;
+        runner.roadUsers = static () => GameLoop.Current?.FindFirst<RoadTraffic>() is { } traffic
+            ? traffic.cars.Where(static c => EngineObject.IsLive(c)).Select(static c => c.SceneObject)
+            : [];
         // In the infield beside the line, clear of the barriers along the west side.
         Marker(runner, screen, new Vector3(-33f, 0f, 47f), new ColorRgba(0.2f, 0.85f, 0.35f));
         return runner;
