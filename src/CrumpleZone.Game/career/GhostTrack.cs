@@ -120,8 +120,11 @@ public sealed class GhostTrack
                 }
             }
 
+            // Rotations come back as written; only one that is plainly not a unit one is mended.
             var rotation = new Quaternion(f[3], f[4], f[5], f[6]);
-            track.poses.Add((new Vector3(f[0], f[1], f[2]), rotation.LengthSquared() > 1e-6f ? Quaternion.Normalize(rotation) : Quaternion.Identity));
+            float length = rotation.LengthSquared();
+            rotation = length < 1e-6f ? Quaternion.Identity : MathF.Abs(length - 1f) > 1e-3f ? Quaternion.Normalize(rotation) : rotation;
+            track.poses.Add((new Vector3(f[0], f[1], f[2]), rotation));
         }
 
         return track;

@@ -28,6 +28,9 @@ public sealed class JumpEvent : EventRunner
     /// <summary>The jump's distance, metres, once the car is down.</summary>
     public float? distance;
 
+    /// <summary>How the car came down, once judged.</summary>
+    public Payouts.Landing? landing;
+
     private enum Stage
     {
         Run,
@@ -87,6 +90,7 @@ public sealed class JumpEvent : EventRunner
     {
         _stage = Stage.Run;
         distance = null;
+        landing = null;
         _clock = 0f;
         _airFor = 0f;
         _settle = 0f;
@@ -156,16 +160,17 @@ public sealed class JumpEvent : EventRunner
         }
 
         float metres = distance ?? 0f;
-        var landing = car.Transform.Up.Y < 0.5f || _lowestUp < 0.2f ? Payouts.Landing.Crashed
+        var grade = car.Transform.Up.Y < 0.5f || _lowestUp < 0.2f ? Payouts.Landing.Crashed
             : _knocked || _lowestUp < 0.8f ? Payouts.Landing.Rough
             : Payouts.Landing.Clean;
-        string how = landing switch
+        landing = grade;
+        string how = grade switch
         {
             Payouts.Landing.Clean => "clean, on its wheels",
             Payouts.Landing.Rough => "rough: a knock or a slide",
             _ => "crashed: on its side or roof",
         };
-        Finish(metres, Payouts.Jump(metres, landing), string.Create(CultureInfo.InvariantCulture, $"Distance   {metres:F1} m\nLanding   {how}"));
+        Finish(metres, Payouts.Jump(metres, grade), string.Create(CultureInfo.InvariantCulture, $"Distance   {metres:F1} m\nLanding   {how}"));
     }
 
     private static bool AnyWheelDown(Zelvo_CarController car)

@@ -63,34 +63,34 @@ public static class Payouts
     public static Payout Lap(float seconds)
     {
         var pay = new Payout().Add("Lap finished", EconomyTable.LapFinishPay);
-        string[] medals = ["Gold", "Silver", "Bronze"];
-        var table = EconomyTable.LapMedals;
-        for (int i = 0; i < table.Length; i++)
+        int medal = MedalIndex(seconds);
+        if (medal >= 0)
         {
-            if (seconds <= table[i].Seconds)
-            {
-                pay.Add(medals[Math.Min(i, medals.Length - 1)] + " (under " + CareerEvent.Clock(table[i].Seconds) + ")", table[i].Pay);
-                break;
-            }
+            var (limit, amount) = EconomyTable.LapMedals[medal];
+            pay.Add(Medals[medal] + " (under " + CareerEvent.Clock(limit) + ")", amount);
         }
 
         return pay;
     }
 
     /// <summary>The medal a lap time earns ("Gold", "Silver", "Bronze"), or none.</summary>
-    public static string? LapMedal(float seconds)
+    public static string? LapMedal(float seconds) => MedalIndex(seconds) is >= 0 and var i ? Medals[i] : null;
+
+    private static readonly string[] Medals = ["Gold", "Silver", "Bronze"];
+
+    // The first medal whose time the lap is within; -1 for none.
+    private static int MedalIndex(float seconds)
     {
-        string[] medals = ["Gold", "Silver", "Bronze"];
         var table = EconomyTable.LapMedals;
-        for (int i = 0; i < table.Length && i < medals.Length; i++)
+        for (int i = 0; i < table.Length && i < Medals.Length; i++)
         {
             if (seconds <= table[i].Seconds)
             {
-                return medals[i];
+                return i;
             }
         }
 
-        return null;
+        return -1;
     }
 
     /// <summary>The wreck bonus for <paramref name="units"/> of damage dealt to a car (before rounding).</summary>
