@@ -1,3 +1,4 @@
+using CrumpleZone.Game.AI;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Career;
@@ -6,8 +7,9 @@ namespace CrumpleZone.Game.Career;
 /// A derby rival's driver, on the lines of the crash soak's driver: it picks a car still running
 /// (the nearer of two chosen at random), drives flat out at where that car is heading, backs off for
 /// a moment after each hard knock or when it is stuck, and picks again, the farther of two this
-/// time, so it has a run-up and the pack does not jam into one shoving heap. It sits on the car's own
-/// scene object so the car's collisions reach it; the derby switches it off when its car is out.
+/// time, so it has a run-up and the pack does not jam into one shoving heap. Its pedals and steering
+/// go through the game's <see cref="CarPilot"/>. It sits on the car's own scene object so the car's
+/// collisions reach it; the derby switches it off when its car is out.
 /// </summary>
 public sealed class DerbyDriver : Component
 {
@@ -29,6 +31,12 @@ public sealed class DerbyDriver : Component
     /// <summary>How far ahead (seconds) it aims at a moving target.</summary>
     public float leadSeconds = 0.35f;
 
+    /// <summary>The speed it charges at, m/s (flat out for every car in the yard).</summary>
+    public float chargeSpeed = 40f;
+
+    /// <summary>The speed it backs off at, m/s.</summary>
+    public float reverseSpeed = 6f;
+
     /// <summary>Seed of its choices, so a derby with the same seeds drives the same way.</summary>
     public int seed = 1;
 
@@ -38,7 +46,7 @@ public sealed class DerbyDriver : Component
     /// <summary>The car it is aiming at, or none.</summary>
     public Zelvo_CarController? target;
 
-    private readonly Zelvo_Inputs _pedals = new();
+    private readonly CarPilot _pilot = new();
     private Zelvo_CarController? _car;
     private Random _random = new(1);
     private float _reverseLeft;
@@ -49,6 +57,11 @@ public sealed class DerbyDriver : Component
     protected override void OnEnabled()
     {
         _car = GetComponent<Zelvo_CarController>();
+        if (_car is not null)
+        {
+            _pilot.Fit(_car);
+        }
+
         _random = new Random(seed);
         _reverseLeft = 0f;
         _stuckFor = 0f;
@@ -72,8 +85,7 @@ public sealed class DerbyDriver : Component
     protected override void OnUpdate()
     {
         var car = _car;
-        var input = car?.Inputs;
-        if (car is null || input is null)
+        if (car is null)
         {
             return;
         }
@@ -84,7 +96,7 @@ public sealed class DerbyDriver : Component
         if (_reverseLeft > 0f)
         {
             _reverseLeft -= dt;
-            Drive(input, throttle: 0f, brake: 1f, steer: 0f);
+            _pilot.Reverse(car, reverseSpeed, 0f);
             if (_reverseLeft <= 0f)
             {
                 PickTarget(farther: true);
@@ -108,23 +120,12 @@ public sealed class DerbyDriver : Component
 
         if (target is null)
         {
-            Drive(input, throttle: 0f, brake: 1f, steer: 0f);
+            _pilot.Drive(car, 0f, 0f);
             return;
         }
 
         Vector3 aim = target.Transform.Position + ((target.Rigid?.Velocity ?? Vector3.Zero) * leadSeconds);
-        Vector3 local = car.Transform.InverseTransformPoint(aim);
-        float angle = MathF.Atan2(local.X, local.Z);
-        Drive(input, throttle: 1f, brake: 0f, steer: Math.Clamp(angle / 0.5f, -1f, 1f));
-    }
-
-    private void Drive(Zelvo_Input input, float throttle, float brake, float steer)
-    {
-        _pedals.throttleInput = throttle;
-        _pedals.brakeInput = brake;
-        _pedals.steerInput = steer;
-        _pedals.handbrakeInput = 0f;
-        input.OverrideInputs(_pedals);
+        _pilot.Drive(car, chargeSpeed, _pilot.SteerTowards(car, aim));
     }
 
     private void PickTarget(bool farther)
