@@ -97,7 +97,7 @@ public static class CrashLabScene
         var posts = new Material("Catch Fence", new ColorRgba(0.25f, 0.26f, 0.28f)) { Metallic = 0.4f };
         WorldEdges.Fence("Catch Fence", WorldEdges.Square(EdgeHalf - 0.5f, 3f), closed: true, height: 3f, inside: Vector3.Zero, posts, posts);
 
-        Wall("Ramp", new Vector3(-25f, 1.1f, 30f), new Vector3(7f, 0.6f, 14f), stripes).Transform.Rotation = Mathx.Euler(-10f, 0f, 0f);
+        Ramp("Ramp", new Vector3(-25f, 0f, 30f), new Vector3(7f, 0.6f, 14f), -10f, 0f, stripes);
 
         for (int i = 0; i < 6; i++)
         {
@@ -113,6 +113,21 @@ public static class CrashLabScene
         var wall = Solid(name, PrimitiveMeshes.Box(size), position, Quaternion.Identity, material);
         wall.AddComponent<BoxCollider>().Size = size;
         return wall;
+    }
+
+    /// <summary>
+    /// A ramp: a slab of <paramref name="size"/> tilted by <paramref name="pitch"/> degrees (negative rises
+    /// towards its local +Z) and turned by <paramref name="yaw"/>, standing on the ground at
+    /// <paramref name="foot"/> with its low end flush with the ground, so a car drives onto it rather than
+    /// into its edge.
+    /// </summary>
+    internal static SceneObject Ramp(string name, Vector3 foot, Vector3 size, float pitch, float yaw, Material material)
+    {
+        float tilt = MathF.Abs(pitch) * Mathx.Deg2Rad;
+        float lift = (size.Z * 0.5f * MathF.Sin(tilt)) - (size.Y * 0.5f * MathF.Cos(tilt)) + 0.02f;
+        var ramp = Wall(name, foot + new Vector3(0f, lift, 0f), size, material);
+        ramp.Transform.Rotation = Mathx.Euler(pitch, yaw, 0f);
+        return ramp;
     }
 
     internal static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)

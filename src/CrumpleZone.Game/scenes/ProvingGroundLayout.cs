@@ -108,8 +108,8 @@ internal static class ProvingGroundLayout
     {
         float z = ProvingGroundScene.JumpRoadZ;
         var stripes = new Material("Ramp Paint", new ColorRgba(0.9f, 0.7f, 0.1f));
-        CrashLabScene.Wall("Road Ramp", new Vector3(45f, 0.7f, z), new Vector3(7f, 0.4f, 10f), stripes).Transform.Rotation = Mathx.Euler(-8f, 90f, 0f);
-        CrashLabScene.Wall("Kicker", new Vector3(105f, 0.45f, z), new Vector3(7f, 0.3f, 5f), stripes).Transform.Rotation = Mathx.Euler(-10f, 90f, 0f);
+        CrashLabScene.Ramp("Road Ramp", new Vector3(45f, 0f, z), new Vector3(7f, 0.4f, 10f), -8f, 90f, stripes);
+        CrashLabScene.Ramp("Kicker", new Vector3(105f, 0f, z), new Vector3(7f, 0.3f, 5f), -10f, 90f, stripes);
         TyreWall("Tyre Wall", new Vector3(ProvingGroundScene.JumpRoadEnd + 3f, 0f, z), 90f, 12, m);
         TyreWall("Runway End", new Vector3(ProvingGroundScene.RunwayX, 0f, (ProvingGroundScene.RunwayLength * 0.5f) + 4f), 0f, 16, m);
     }

@@ -233,7 +233,7 @@ public static class ProvingGroundScene
     {
         var stripes = new Material("Ramp Paint", new ColorRgba(0.9f, 0.7f, 0.1f));
         CrashLabScene.Wall("Crash Wall", new Vector3(0f, 1.75f, 46f), new Vector3(22f, 3.5f, 2.5f), m.Concrete);
-        CrashLabScene.Wall("Jump Ramp", new Vector3(-14f, 0.9f, 12f), new Vector3(6f, 0.5f, 12f), stripes).Transform.Rotation = Mathx.Euler(-9f, 0f, 0f);
+        CrashLabScene.Ramp("Jump Ramp", new Vector3(-14f, 0f, 12f), new Vector3(6f, 0.5f, 12f), -9f, 0f, stripes);
 
         // Concrete barriers in short runs with gaps, along the west side of the infield and round the wall.
         var barrier = new Material("Barrier", new ColorRgba(0.78f, 0.77f, 0.74f));
