@@ -20,6 +20,9 @@ public sealed class CrashTest : Component
     public const float MinimumRunUp = 3f;
     public const float TowSeconds = 0.35f;
 
+    /// <summary>The tow lets go when something slows the car below this share of the test speed.</summary>
+    public const float TowLetGo = 0.9f;
+
     /// <summary>After the first touch the crash is over once the car has slowed to a crawl, or after the longest time.</summary>
     public const float ShortestCrashSeconds = 0.8f;
     public const float LongestCrashSeconds = 2.5f;
@@ -54,6 +57,8 @@ public sealed class CrashTest : Component
     private float _towLimit;
     private float _impactKmh;
     private float _stepStartSpeed;
+    private bool _towing;
+    private bool _hitTarget;
     private SceneObject? _target;
 
     private enum Phase
@@ -98,10 +103,23 @@ public sealed class CrashTest : Component
         if (_phase == Phase.Towing)
         {
             // The tow holds the speed along the heading and leaves the springs their own motion.
+            // It lets go as the car is stopped by what it hit: the collision is only reported
+            // once the impact is over, and pulling on through it would add to the impact.
             Vector3 heading = car.Transform.Forward;
             heading.Y = 0f;
             heading = Vector3.Normalize(heading);
-            body.Velocity = (heading * (speedKmh / 3.6f)) + (Vector3.UnitY * body.Velocity.Y);
+            float tow = speedKmh / 3.6f;
+            if (_towing && Vector3.Dot(body.Velocity, heading) < tow * TowLetGo)
+            {
+                _impactKmh = speedKmh;
+                _phase = Phase.Crashing;
+                _clock = 0f;
+            }
+            else
+            {
+                body.Velocity = (heading * tow) + (Vector3.UnitY * body.Velocity.Y);
+                _towing = true;
+            }
         }
 
         // The target stands still, so the car's own speed as the step begins is the closing speed.
@@ -173,7 +191,7 @@ public sealed class CrashTest : Component
         if (side)
         {
             // Parked across the lane, side on to the oncoming car, which aims at the front door.
-            var parkedAt = new Vector3(0f, CrashLabScene.SpawnPosition.Y, wall.Bounds.Min.Z - SideTargetDistance);
+            var parkedAt = new Vector3(0f, lab.spawnPosition.Y, wall.Bounds.Min.Z - SideTargetDistance);
             struck = Zelvo_CarSpawner.SpawnVehicle(template, parkedAt, Mathx.Euler(0f, 90f, 0f), false, false, false);
             if (struck is null)
             {
@@ -184,14 +202,14 @@ public sealed class CrashTest : Component
             _target = struck.SceneObject;
             Vector3 aim = DoorCentre(struck) ?? parkedAt;
             float sideFace = parkedAt.Z - (shell.Size.X * 0.5f);
-            start = new Vector3(aim.X, CrashLabScene.SpawnPosition.Y, sideFace - shell.Max.Z - runUp);
+            start = new Vector3(aim.X, lab.spawnPosition.Y, sideFace - shell.Max.Z - runUp);
         }
         else
         {
             _target = wall.SceneObject;
             Bounds box = wall.Bounds;
-            float x = offset >= 1f ? CrashLabScene.SpawnPosition.X : box.Max.X - (shell.Size.X * offset) - shell.Min.X;
-            start = new Vector3(x, CrashLabScene.SpawnPosition.Y, box.Min.Z - shell.Max.Z - runUp);
+            float x = offset >= 1f ? lab.spawnPosition.X : box.Max.X - (shell.Size.X * offset) - shell.Min.X;
+            start = new Vector3(x, lab.spawnPosition.Y, box.Min.Z - shell.Max.Z - runUp);
         }
 
         car = lab.SpawnDesign(index, start, Quaternion.Identity);
@@ -210,14 +228,18 @@ public sealed class CrashTest : Component
 
     private void OnCollision(Zelvo_CarController vehicle, Collision collision)
     {
-        if (_phase != Phase.Towing || vehicle != car || collision.SceneObject is null || !IsTarget(collision.SceneObject))
+        if (vehicle != car || collision.SceneObject is null || !IsTarget(collision.SceneObject))
         {
             return;
         }
 
-        _impactKmh = _stepStartSpeed * 3.6f;
-        _phase = Phase.Crashing;
-        _clock = 0f;
+        _hitTarget = true;
+        if (_phase == Phase.Towing)
+        {
+            _impactKmh = _stepStartSpeed * 3.6f;
+            _phase = Phase.Crashing;
+            _clock = 0f;
+        }
     }
 
     private bool IsTarget(SceneObject hit) =>
@@ -225,6 +247,12 @@ public sealed class CrashTest : Component
 
     private void Finish()
     {
+        if (!_hitTarget)
+        {
+            Fail("the car hit something before " + (side ? "the parked car" : "the wall"));
+            return;
+        }
+
         report = CrashReport.Measure(car!, design, speedKmh, _impactKmh);
         if (side && EngineObject.IsLive(struck))
         {
