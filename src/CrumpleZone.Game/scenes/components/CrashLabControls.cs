@@ -136,22 +136,43 @@ public sealed class CrashLabControls : Component
 
     public void NextDesign()
     {
-        var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        if (EngineObject.IsLive(current))
-        {
-            // A part that fell off is no longer below the car, so it would outlive it.
-            foreach (var part in current!.Damage?.parts ?? [])
-            {
-                if (EngineObject.IsLive(part) && part!.detached)
-                {
-                    EngineObject.Destroy(part.SceneObject);
-                }
-            }
+        RemovePlayerCar();
+        SpawnDesign((designIndex + 1) % Designs.Count);
+    }
 
-            EngineObject.Destroy(current!.SceneObject);
+    /// <summary>Takes the player car away, with the parts that fell off it.</summary>
+    public static void RemovePlayerCar()
+    {
+        var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        if (!EngineObject.IsLive(current))
+        {
+            return;
         }
 
-        SpawnDesign((designIndex + 1) % Designs.Count);
+        // A part that fell off is no longer below the car, so it would outlive it.
+        foreach (var part in current!.Damage?.parts ?? [])
+        {
+            if (EngineObject.IsLive(part) && part!.detached)
+            {
+                EngineObject.Destroy(part.SceneObject);
+            }
+        }
+
+        EngineObject.Destroy(current!.SceneObject);
+    }
+
+    /// <summary>The index in <see cref="Designs"/> of the design of that name, or -1.</summary>
+    public static int DesignIndexOf(string name)
+    {
+        for (int i = 0; i < Designs.Count; i++)
+        {
+            if (Designs[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>The R key: every vehicle of the open scenes is repaired, as the repair button does it in the driving scenes.</summary>
@@ -167,19 +188,16 @@ public sealed class CrashLabControls : Component
         Log.Info("Crash lab: every vehicle repaired.");
     }
 
-    private void SpawnDesign(int index)
+    private void SpawnDesign(int index) => SpawnDesign(index, spawnPosition, Quaternion.Identity);
+
+    /// <summary>Makes a car of design <paramref name="index"/> the player car at that pose, with the player's loadout.</summary>
+    public Zelvo_CarController? SpawnDesign(int index, Vector3 position, Quaternion rotation)
     {
         designIndex = index;
-        if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
-        {
-            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
-            _templates[index] = template;
-        }
-
-        var car = Zelvo_CarSpawner.SpawnVehicle(template, spawnPosition, Quaternion.Identity, true, true, true);
+        var car = Zelvo_CarSpawner.SpawnVehicle(TemplateOf(index), position, rotation, true, true, true);
         if (car is null)
         {
-            return;
+            return null;
         }
 
         var customizer = car.Customizer;
@@ -190,6 +208,19 @@ public sealed class CrashLabControls : Component
         }
 
         Log.Info("Crash lab: driving " + Designs[index].Name + ".");
+        return car;
+    }
+
+    /// <summary>The lab's template of design <paramref name="index"/>: the garage's own when it has one, so the car carries the player's loadout.</summary>
+    public SceneObject TemplateOf(int index)
+    {
+        if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
+        {
+            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
+            _templates[index] = template;
+        }
+
+        return template;
     }
 
     /// <summary>
@@ -206,15 +237,8 @@ public sealed class CrashLabControls : Component
         }
 
         string? name = entries[Brint.GetVehicle()]?.vehicle?.SceneObject.Name;
-        for (int i = 0; i < Designs.Count; i++)
-        {
-            if (Designs[i].Name == name)
-            {
-                return i;
-            }
-        }
-
-        return null;
+        int index = name is null ? -1 : DesignIndexOf(name);
+        return index >= 0 ? index : null;
     }
 
     // The garage's own template of a design, so the car carries the player's loadout.
