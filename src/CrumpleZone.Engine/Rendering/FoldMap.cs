@@ -251,15 +251,20 @@ public sealed class FoldMap
             Vector3 push = (now[i] - home[i]) / moved;
             Vector3 normal = normals.IsEmpty ? Vector3.UnitY : normals[i];
 
-            // The ridges run across the push, in the sheet: their spacing and phase come from the
-            // push's direction and the seed, so a new hit from another angle folds another way.
-            Vector3 along = push - (normal * Vector3.Dot(normal, push));
-            Vector3 fallback = Vector3.Cross(normal, Vector3.Normalize(new Vector3(0.37f, 0.81f, 0.45f) + (push * 0.5f)));
-            along = along.LengthSquared() > 0.09f ? along : along + fallback;
-            along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitZ;
+            // The ridges run across the push, in the sheet: their spacing, phase and, on a sheet
+            // that faces the push, their angle come from the push's direction and the seed, so a
+            // new hit from another angle folds another way.
             Vector3 key = (push * 2.3f) + seedShift;
-            float wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key));
-            float wobble = (Noise((home[i] * 3.1f) + key) - 0.5f) * 0.7f;
+            Vector3 along = push - (normal * Vector3.Dot(normal, push));
+            float inSheet = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
+            Vector3 turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
+            Vector3 across = Vector3.Cross(normal, turn);
+            along = (along * inSheet) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - inSheet) : Vector3.Zero);
+            along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitZ;
+            float wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
+
+            // A sheet crushed face on crinkles every which way; one folded along the push keeps straighter ridges.
+            float wobble = (Noise((home[i] * (2.2f + (1.5f * (1f - inSheet)))) + key) - 0.5f) * (0.6f + (1.2f * (1f - inSheet)));
             float phase = (Vector3.Dot(home[i], along) / wave) + wobble + (Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f);
             _phases[i] = phase;
 
@@ -277,9 +282,12 @@ public sealed class FoldMap
             float lost = Math.Clamp(_strain[i], 0f, 0.8f);
             float rise = MathF.Sqrt(1f - ((1f - lost) * (1f - lost)));
             float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase);
+
+            // Small crinkles a few vertices across, so a folded sheet breaks into facets.
+            float crinkle = (Noise((home[i] * 17f) + key) - 0.5f) * MathF.Min(0.03f * rise, 0.3f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
             float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved);
-            _offsets[i] = normal * ((ridge + buckle) * keep);
+            _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);
         }
     }
 
