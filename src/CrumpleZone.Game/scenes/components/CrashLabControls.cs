@@ -10,8 +10,9 @@ namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
-/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage,
-/// F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
+/// R repairs every vehicle, G switches between day and night, B runs a crash test of the car
+/// (towed into the wall at <see cref="crashTestSpeed"/>, its report on screen), F5 saves the
+/// player car's damage, F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
 /// the car selected there, with its loadout; without a garage save the lab starts with the kit car.
 /// </summary>
 public sealed class CrashLabControls : Component
@@ -25,8 +26,13 @@ public sealed class CrashLabControls : Component
     /// <summary>Where each car is put, facing the crash wall.</summary>
     public Vector3 spawnPosition;
 
+    /// <summary>The speed of the B key's crash test, km/h: that of the frontal barrier tests of new cars.</summary>
+    public float crashTestSpeed = 56f;
+
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
+
+    public const Key CrashTestKey = Key.B;
 
     internal static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
     internal static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
@@ -34,6 +40,8 @@ public sealed class CrashLabControls : Component
     private const float NightSunShare = 0.04f;
 
     private readonly Dictionary<int, SceneObject> _templates = new();
+    private CrashTest? _test;
+    private Label? _reportLabel;
     private DayLook _day;
     private bool _dayKept;
 
@@ -63,12 +71,19 @@ public sealed class CrashLabControls : Component
 
         if (Input.GetKeyDown(Key.N))
         {
+            ShowReport(null);
             NextDesign();
         }
 
         if (Input.GetKeyDown(Key.R))
         {
+            ShowReport(null);
             RepairAll();
+        }
+
+        if (Input.GetKeyDown(CrashTestKey))
+        {
+            StartCrashTest(crashTestSpeed);
         }
 
         if (Input.GetKeyDown(NightKey))
@@ -138,6 +153,61 @@ public sealed class CrashLabControls : Component
     {
         RemovePlayerCar();
         SpawnDesign((designIndex + 1) % Designs.Count);
+    }
+
+    /// <summary>
+    /// A crash test of the design now driven, into the wall at <paramref name="speedKmh"/>: a new
+    /// car is towed in, and the report shows on screen once the crash is over.
+    /// </summary>
+    public CrashTest StartCrashTest(float speedKmh)
+    {
+        if (EngineObject.IsLive(_test))
+        {
+            EngineObject.Destroy(_test!.SceneObject);
+        }
+
+        ShowReport(null);
+        var obj = new SceneObject("Crash Test");
+        obj.Transform.SetParent(Transform, false);
+        _test = obj.AddComponent<CrashTest>();
+        _test.design = Designs[designIndex].Name;
+        _test.speedKmh = speedKmh;
+        _test.Finished += test => ShowReport(test.report?.ToText() ?? "Crash test stopped: " + test.failure);
+        return _test;
+    }
+
+    /// <summary>The crash report in a panel at the top of the screen; none hides it.</summary>
+    private void ShowReport(string? text)
+    {
+        if (text is null && _reportLabel is null)
+        {
+            return;
+        }
+
+        _reportLabel ??= MakeReportPanel();
+        if (_reportLabel is not null)
+        {
+            _reportLabel.Text = text ?? "";
+            _reportLabel.Transform.Parent!.SceneObject.SetActive(text is not null);
+        }
+    }
+
+    private static Label? MakeReportPanel()
+    {
+        var canvases = GameLoop.Current?.FindAll<Canvas>(includeInactive: false);
+        if (canvases is not { Count: > 0 })
+        {
+            return null;
+        }
+
+        // Below the help panel and the replay's notice, clear of the car.
+        var panel = UIKit.Rect(canvases[0].SceneObject, "Crash Report").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(1180f, 150f));
+        panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.08f, 0.1f, 0.14f, 0.85f);
+        var label = UIKit.Rect(panel.SceneObject, "Crash Report Text").Stretch(10f).SceneObject.AddComponent<Label>();
+        label.FontSize = 22f;
+        label.Color = new ColorRgba(1f, 0.95f, 0.8f, 1f);
+        label.Alignment = TextAlignment.TopLeft;
+        return label;
     }
 
     /// <summary>Takes the player car away, with the parts that fell off it.</summary>
