@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Text;
 using CrumpleZone.Engine.Ads;
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Desktop;
 
@@ -49,6 +50,8 @@ internal sealed class Options
     private static readonly Option<string> OffsetOption = Value("--offset", "FRACTION", "with --crash-test: only this share of the width meets the wall, on the car's left (0.4 is the offset test)");
     private static readonly Option<bool> SideOption = Flag("--side", "with --crash-test: into the side of a parked car of the same design instead of the wall");
     private static readonly Option<bool> JsonOption = Flag("--json", "with --crash-test: the report as one line of JSON");
+    private static readonly Option<string> ViewOption = Value("--view", "PLACE", "with --crash-test in a window: the camera stands at the front, side or above the car");
+    private static readonly Option<string> BeforeShotOption = Value("--screenshot-before", "FILE", "with --crash-test in a window: a PNG of the car settled before the tow");
     private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "this list" };
     private static readonly VersionOption VersionFlag = new() { Description = "the game's version" };
 
@@ -97,6 +100,12 @@ internal sealed class Options
     /// <summary>The crash report comes as one line of JSON.</summary>
     public bool Json { get; private set; }
 
+    /// <summary>Where the crash test's camera stands, or null for the car's own camera.</summary>
+    public CrashTestPlacement? View { get; private set; }
+
+    /// <summary>Where the crash test's picture before the crash goes, or null for none.</summary>
+    public string? BeforeShotPath { get; private set; }
+
     /// <summary>How the game's own ad service behaves, or null for a build without ads (<c>--ads off</c>).</summary>
     public LocalAdMode? Ads { get; private set; } = LocalAdMode.On;
 
@@ -140,6 +149,8 @@ internal sealed class Options
             CrashOffset = (float?)Decimal(line, OffsetOption, 0, 1, "more than 0 and at most 1") ?? 1f,
             CrashSide = IsGiven(line, SideOption),
             Json = IsGiven(line, JsonOption),
+            View = Placement(line),
+            BeforeShotPath = Text(line, BeforeShotOption),
             ShowHelp = IsGiven(line, HelpFlag),
             ShowVersion = IsGiven(line, VersionFlag),
         };
@@ -187,7 +198,8 @@ internal sealed class Options
     {
         if (CrashTestDesign is null)
         {
-            string? stray = CrashSpeed is not null ? "--speed" : CrashOffset < 1f ? "--offset" : CrashSide ? "--side" : Json ? "--json" : null;
+            string? stray = CrashSpeed is not null ? "--speed" : CrashOffset < 1f ? "--offset" : CrashSide ? "--side" : Json ? "--json"
+                : View is not null ? "--view" : BeforeShotPath is not null ? "--screenshot-before" : null;
             if (stray is not null)
             {
                 throw new OptionsException($"{stray} belongs to a crash test: add --crash-test DESIGN");
@@ -206,6 +218,11 @@ internal sealed class Options
             throw new OptionsException("--offset is for the wall and cannot be used with --side");
         }
 
+        if (Headless && (View is not null || BeforeShotPath is not null))
+        {
+            throw new OptionsException((View is not null ? "--view" : "--screenshot-before") + " needs a window and cannot be used with --headless");
+        }
+
         if (Scene != 0 || ScriptPath is not null || Frames is not null || SoakMinutes is not null)
         {
             throw new OptionsException("--crash-test runs the crash lab itself and cannot be used with --scene, --script, --frames or --soak");
@@ -218,7 +235,7 @@ internal sealed class Options
         {
             DataDirOption, SceneOption, WidthOption, HeightOption, FullscreenOption, HeadlessOption, FramesOption,
             ScriptOption, ScreenshotOption, QualityOption, AdsOption, SoakOption,
-            CrashTestOption, SpeedOption, OffsetOption, SideOption, JsonOption,
+            CrashTestOption, SpeedOption, OffsetOption, SideOption, JsonOption, ViewOption, BeforeShotOption,
         };
 
         // Only --help and -h ask for help (not /h or -?, which could be a value), and no [directives].
@@ -374,6 +391,15 @@ internal sealed class Options
         string names = string.Join(", ", VehicleDesigns.All.Select(e => e.Name));
         throw new OptionsException($"--crash-test takes a catalogue design ({names}), not \"{text}\"");
     }
+
+    private static CrashTestPlacement? Placement(ParseResult line) => Text(line, ViewOption) switch
+    {
+        null => null,
+        "front" => CrashTestPlacement.Front,
+        "side" => CrashTestPlacement.Side,
+        "above" => CrashTestPlacement.Above,
+        var text => throw new OptionsException($"--view takes front, side or above, not \"{text}\""),
+    };
 
     private static LocalAdMode? AdMode(ParseResult line)
     {

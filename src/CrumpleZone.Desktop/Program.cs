@@ -233,10 +233,30 @@ internal static class Program
         {
             var (width, height) = DisplaySize.Fit(options.Width, options.Height);
             using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+            CrashTestView? view = null;
+            if (options.View is not null || options.BeforeShotPath is not null)
+            {
+                view = test.SceneObject.AddComponent<CrashTestView>();
+                view.test = test;
+                view.placement = options.View ?? CrashTestPlacement.Front;
+                host.FpsVisible = false;
+            }
+
+            string? before = options.BeforeShotPath;
             for (int frame = 0; frame < maxFrames && !test.Done && !host.WindowShouldClose; frame++)
             {
                 host.RunFrame(loop);
+                if (before is not null && view is { BeforeReady: true })
+                {
+                    host.RequestScreenshot(before);
+                    before = null;
+                }
+
                 host.Render(loop);
+                if (host.ScreenshotError is { } beforeShot)
+                {
+                    return Fail(beforeShot);
+                }
             }
 
             if (options.ScreenshotPath is not null)
