@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using CrumpleZone.Engine.Core;
 using Jitter2;
+using CrumpleZone.Engine.Mathematics;
 using Jitter2.Dynamics;
 
 namespace CrumpleZone.Engine.Physics;
@@ -24,6 +25,9 @@ internal sealed class ContactTracker
     /// <summary>An approach slower than this at the contact, m/s, counts as stopped.</summary>
     public const float StoppedApproach = 0.05f;
 
+    /// <summary>How far off the contact plane a collider's corner may lie and still count in the patch, metres.</summary>
+    public const float PatchReach = 0.03f;
+
     private readonly PhysicsWorld _world;
     private readonly Dictionary<Arbiter, ColliderPair> _live = new();
     private readonly Dictionary<ColliderPair, int> _pairCounts = new();
@@ -34,6 +38,7 @@ internal sealed class ContactTracker
     private readonly List<(Arbiter Arbiter, PendingCollision Pending)> _pendingArbiters = new();
     private readonly List<ContactPoint> _scratch = new();
     private readonly RestitutionSolver _restitution = new();
+    private readonly Vector3[] _outline = new Vector3[MeshCollider.MaxHullPoints];
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -126,6 +131,8 @@ internal sealed class ContactTracker
                 Vector3 n = c.Normal;
                 p.ImpulseOnA += sign * c.Impulse * n;
                 p.SubTotal += c.Impulse;
+                Vector3 between = (Vector3)(c.RelativePosition1 - c.RelativePosition2) + (Vector3)(arbiter.Body1.Position - arbiter.Body2.Position);
+                p.SubGap = MathF.Max(p.SubGap, MathF.Abs(Vector3.Dot(between, n)));
                 if (p.SubCount < PendingCollision.MaxPoints)
                 {
                     p.SubPoints[p.SubCount] = origin + (Vector3)c.RelativePosition1;
@@ -302,10 +309,10 @@ internal sealed class ContactTracker
             return;
         }
 
-        // The centre of pressure first: a dent or a spark belongs in the middle of the patch, not
-        // at whichever corner the solver listed first. Then the points, the most loaded first.
+        // The middle of the contact patch first: a dent or a spark belongs there, not at whichever
+        // corner the solver listed. Then the solver's points, the most loaded first.
         _scratch.Clear();
-        if (p.PointCount > 1 && RestitutionSolver.CentreOfPressure(p, out Vector3 centre, out Vector3 normal))
+        if (PatchCentre(p, out Vector3 centre, out Vector3 normal))
         {
             _scratch.Add(new ContactPoint(centre, side * normal, self, other, 0f));
         }
@@ -347,6 +354,63 @@ internal sealed class ContactTracker
         {
             loop.SendCollisionBegin(self.SceneObject, collision);
         }
+    }
+
+    /// <summary>
+    /// The middle of where two colliders meet. Two flat faces pressed together give the solver a
+    /// single point at a corner of the patch, so the patch is found from the colliders' own
+    /// outlines: the corners of each that lie on the contact plane (within the gap and
+    /// <see cref="PatchReach"/>) and inside the other's bounds. Without such corners (round
+    /// shapes, ground meshes) it is the points' centre of pressure. Only a patch of more than one
+    /// point, or one point that is not the solver's own, is worth listing first.
+    /// </summary>
+    private bool PatchCentre(PendingCollision p, out Vector3 centre, out Vector3 normal)
+    {
+        if (!RestitutionSolver.CentreOfPressure(p, out Vector3 point, out normal))
+        {
+            centre = default;
+            return false;
+        }
+
+        float reach = PatchReach + p.Gap;
+        Vector3 sum = Vector3.Zero;
+        int count = Gather(p.A!, p.B!, point, normal, reach, ref sum) + Gather(p.B!, p.A!, point, normal, reach, ref sum);
+        if (count == 0)
+        {
+            centre = point;
+            return p.PointCount > 1;
+        }
+
+        Vector3 mean = sum / count;
+        centre = mean - (normal * Vector3.Dot(mean - point, normal));
+        return true;
+    }
+
+    private int Gather(Collider from, Collider within, Vector3 point, Vector3 normal, float reach, ref Vector3 sum)
+    {
+        var outline = _outline.AsSpan();
+        int n = from.HasOutline ? from.OutlinePoints(outline) : 0;
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        // A ground mesh is all the other side there is near the plane, and too big to bound cheaply.
+        bool bounded = within.HasOutline;
+        Bounds box = bounded ? within.Bounds : default;
+        box.Expand(2f * reach);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 q = outline[i];
+            if (MathF.Abs(Vector3.Dot(q - point, normal)) <= reach && (!bounded || box.Contains(q)))
+            {
+                sum += q;
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private static bool WantsCollisions(SceneObject obj)

@@ -19,10 +19,14 @@ internal sealed class PendingCollision
     /// <summary>The normal impulse each of <see cref="Points"/> took in that substep.</summary>
     public readonly float[] PointImpulses = new float[MaxPoints];
 
+    /// <summary>The widest gap between the two surfaces at a point of that substep (a predicted touch has one), metres.</summary>
+    public float Gap;
+
     // The substep being gathered, before it is compared with the peak.
     public readonly Vector3[] SubPoints = new Vector3[MaxPoints];
     public readonly Vector3[] SubNormals = new Vector3[MaxPoints];
     public readonly float[] SubImpulses = new float[MaxPoints];
+    public float SubGap;
     public int SubCount;
     public float SubTotal;
 
@@ -59,6 +63,7 @@ internal sealed class PendingCollision
         ImpulseOnA = Vector3.Zero;
         RelativeVelocity = relativeVelocity;
         PointCount = 0;
+        Gap = 0f;
         SubCount = 0;
         SubTotal = 0f;
         PeakImpulse = -1f;
@@ -73,6 +78,7 @@ internal sealed class PendingCollision
     {
         SubCount = 0;
         SubTotal = 0f;
+        SubGap = 0f;
     }
 
     /// <summary>Keeps the substep's points when it carried at least as much as the peak so far.</summary>
@@ -85,6 +91,7 @@ internal sealed class PendingCollision
 
         PeakImpulse = SubTotal;
         PointCount = SubCount;
+        Gap = SubGap;
         Array.Copy(SubPoints, Points, SubCount);
         Array.Copy(SubNormals, Normals, SubCount);
         Array.Copy(SubImpulses, PointImpulses, SubCount);
