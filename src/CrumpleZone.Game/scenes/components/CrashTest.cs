@@ -20,8 +20,12 @@ public sealed class CrashTest : Component
     public const float MinimumRunUp = 3f;
     public const float TowSeconds = 0.35f;
 
-    /// <summary>The tow lets go when something slows the car below this share of the test speed.</summary>
-    public const float TowLetGo = 0.9f;
+    /// <summary>
+    /// The tow lets go when something slows the car by this share of the test speed, and by more
+    /// than its tyres can in a step (m/s).
+    /// </summary>
+    public const float TowLetGo = 0.1f;
+    public const float TowLetGoSpeed = 0.5f;
 
     /// <summary>After the first touch the crash is over once the car has slowed to a crawl, or after the longest time.</summary>
     public const float ShortestCrashSeconds = 0.8f;
@@ -52,6 +56,9 @@ public sealed class CrashTest : Component
     public Zelvo_CarController? struck;
 
     private readonly Zelvo_Inputs _noInputs = new();
+    private CrashLabControls? _lab;
+    private BoxCollider? _wall;
+    private int _designIndex;
     private Phase _phase = Phase.Waiting;
     private float _clock;
     private float _towLimit;
@@ -64,6 +71,7 @@ public sealed class CrashTest : Component
     private enum Phase
     {
         Waiting,
+        Clearing,
         Settling,
         Towing,
         Crashing,
@@ -79,6 +87,15 @@ public sealed class CrashTest : Component
     protected override void OnEnabled() => Zelvo_Events.OnZelvoCollision += OnCollision;
 
     protected override void OnDisabled() => Zelvo_Events.OnZelvoCollision -= OnCollision;
+
+    protected override void OnDestroyed() => RemoveStruckCar();
+
+    /// <summary>Takes the parked car of a side impact away, with whatever fell off it.</summary>
+    public void RemoveStruckCar()
+    {
+        CrashLabControls.RemoveCar(struck);
+        struck = null;
+    }
 
     protected override void OnStart()
     {
@@ -109,7 +126,7 @@ public sealed class CrashTest : Component
             heading.Y = 0f;
             heading = Vector3.Normalize(heading);
             float tow = speedKmh / 3.6f;
-            if (_towing && Vector3.Dot(body.Velocity, heading) < tow * TowLetGo)
+            if (_towing && Vector3.Dot(body.Velocity, heading) < tow - MathF.Max(tow * TowLetGo, TowLetGoSpeed))
             {
                 _impactKmh = speedKmh;
                 _phase = Phase.Crashing;
@@ -130,6 +147,12 @@ public sealed class CrashTest : Component
     {
         if (_phase is Phase.Waiting or Phase.Over)
         {
+            return;
+        }
+
+        if (_phase == Phase.Clearing)
+        {
+            PlaceCars();
             return;
         }
 
@@ -183,7 +206,27 @@ public sealed class CrashTest : Component
             return;
         }
 
+        // What earlier tests left in the lane goes first; the cars come the frame after, once it is gone.
         CrashLabControls.RemovePlayerCar();
+        foreach (var other in GameLoop.Current!.FindAll<CrashTest>())
+        {
+            if (other != this)
+            {
+                other.RemoveStruckCar();
+            }
+        }
+
+        _lab = lab;
+        _wall = wall;
+        _designIndex = index;
+        _phase = Phase.Clearing;
+    }
+
+    private void PlaceCars()
+    {
+        var lab = _lab!;
+        var wall = _wall!;
+        int index = _designIndex;
         var template = lab.TemplateOf(index);
         var shell = ShellOf(template);
         float runUp = MathF.Max(MinimumRunUp, speedKmh / 3.6f * TowSeconds);
