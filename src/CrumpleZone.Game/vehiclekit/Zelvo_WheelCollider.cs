@@ -106,6 +106,17 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         }
     }
 
+    // The model learns whose it is, so a loose copy of it torn off by damage knows what it came off.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (wheelModel is not null && wheelModel.IsAlive)
+        {
+            var model = wheelModel.SceneObject.GetComponent<Zelvo_WheelModel>() ?? wheelModel.SceneObject.AddComponent<Zelvo_WheelModel>();
+            model.wheel = this;
+        }
+    }
+
     protected override void OnAfterUpdate()
     {
         if (!alignWheels || wheelModel is null || !wheelModel.IsAlive)

@@ -104,6 +104,33 @@ public sealed class CrashTestTests : IDisposable
     }
 
     [Fact]
+    public void A_saloon_hit_in_the_side_at_60_kmh_spins_and_slides_and_stays_on_its_wheels()
+    {
+        float tilt = 0f;
+        Vector3? parkedAt = null;
+        Vector3 heading = default;
+        var test = Run(Saloon.DesignName, 60f, side: true, everyFrame: t =>
+        {
+            if (!EngineObject.IsLive(t.struck))
+            {
+                return;
+            }
+
+            var car = t.struck!.Transform;
+            parkedAt ??= car.Position;
+            heading = heading == default ? car.Forward : heading;
+            tilt = MathF.Max(tilt, MathF.Acos(Math.Clamp(car.Up.Y, -1f, 1f)) * Mathx.Rad2Deg);
+        });
+
+        var struck = test.struck!.Transform;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(heading, struck.Forward), -1f, 1f)) * Mathx.Rad2Deg;
+        Assert.True(tilt < 20f, $"it leaned {tilt} degrees");
+        Assert.True(struck.Up.Y > 0.98f, "it should end on its wheels");
+        Assert.True(turned > 10f, $"it turned only {turned} degrees");
+        Assert.True(Vector3.Distance(parkedAt!.Value, struck.Position) > 2f, $"it slid {Vector3.Distance(parkedAt.Value, struck.Position)} m");
+    }
+
+    [Fact]
     public void A_tap_too_light_for_the_damage_leaves_the_car_as_it_was()
     {
         // 5 km/h is under the damage's least impulse (3750 N s) for every road car, the pickup too.
