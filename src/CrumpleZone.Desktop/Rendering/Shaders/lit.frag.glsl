@@ -257,8 +257,9 @@ void main()
             float flakes = smoothstep(0.45, 0.6, noise(lp * 29.0 + vec3(fragPhase * 2.0, 0.0, 0.0)));
             float crack = ridgeHalo * sharp * flakes;
             float grime = smoothstep(0.004, 0.06, damage) * (0.45 + 0.55 * noise(lp * 37.0 + 5.0));
-            float primer = max(crack * 0.85, smoothstep(0.16, 0.26, damage + ragged * 0.08) * 0.7);
-            float bare = max(ridgeCore * smoothstep(0.4, 0.9, fold) * flakes, smoothstep(0.24, 0.34, damage + ragged * 0.1) * 0.5);
+            // Pushed in deepest, the skin is scraped off in ragged patches.
+            float primer = max(crack * 0.85, smoothstep(0.16, 0.26, damage + ragged * 0.08));
+            float bare = max(ridgeCore * smoothstep(0.4, 0.9, fold) * flakes, smoothstep(0.22, 0.34, damage + ragged * 0.1) * 0.7);
             // Fine straight scratches along the scrape, in patches, where the paint still holds.
             float streak = abs(sin(dot(lp, vec3(9.0, 140.0, 23.0)) + ragged * 1.2));
             float patchy = smoothstep(0.45, 0.7, noise(lp * 6.0 + 11.0));
@@ -284,9 +285,10 @@ void main()
         coat = 0.0;
         rough = 0.03;
         specScale = 1.2;
-        if (damage > 0.006)
+        if (damage > 0.006 || crease > 0.1)
         {
-            // Crazed safety glass: a web of cells whose borders turn milky white.
+            // Crazed safety glass: a web of cells whose borders turn milky white, where the glass
+            // was pushed or its frame folded.
             vec2 q = vec2(fragLocal.x + fragLocal.z * 0.7, fragLocal.y + fragLocal.z * 0.4) * 22.0;
             vec2 cell = floor(q);
             vec2 f = fract(q);
@@ -300,7 +302,7 @@ void main()
                 if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
             }
             float crack = 1.0 - smoothstep(0.02, 0.07, d2 - d1);
-            float amount = smoothstep(0.006, 0.04, damage);
+            float amount = max(smoothstep(0.006, 0.04, damage), smoothstep(0.1, 0.6, crease));
             albedo = mix(albedo, vec3(0.75, 0.78, 0.8), crack * amount);
             mirror *= 1.0 - 0.5 * amount;
         }
