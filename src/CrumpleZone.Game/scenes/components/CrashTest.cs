@@ -22,6 +22,15 @@ public sealed class CrashTest : Component
     /// <summary>The shortest tow, in seconds of driving at the test speed.</summary>
     public const float TowSeconds = 0.35f;
 
+    /// <summary>
+    /// The tow lets go when something slows the car by this share of the test speed, and by more
+    /// than its tyres can in a step (m/s).
+    /// </summary>
+    public const float TowLetGo = 0.1f;
+
+    /// <summary>The least slowing in a step, metres per second, that lets the tow go.</summary>
+    public const float TowLetGoSpeed = 0.5f;
+
     /// <summary>After the first touch the crash is over once the car has slowed to a crawl, or after the longest time.</summary>
     public const float ShortestCrashSeconds = 0.8f;
 
@@ -59,16 +68,22 @@ public sealed class CrashTest : Component
     public Zelvo_CarController? struck;
 
     private readonly Zelvo_Inputs _noInputs = new();
+    private CrashLabControls? _lab;
+    private BoxCollider? _wall;
+    private int _designIndex;
     private Phase _phase = Phase.Waiting;
     private float _clock;
     private float _towLimit;
     private float _impactKmh;
     private float _stepStartSpeed;
+    private bool _towing;
+    private bool _hitTarget;
     private SceneObject? _target;
 
     private enum Phase
     {
         Waiting,
+        Clearing,
         Settling,
         Towing,
         Crashing,
@@ -86,6 +101,16 @@ public sealed class CrashTest : Component
 
     /// <summary>Stops listening for collisions.</summary>
     protected override void OnDisabled() => Zelvo_Events.OnZelvoCollision -= OnCollision;
+
+    /// <summary>Takes the parked car away with the test.</summary>
+    protected override void OnDestroyed() => RemoveStruckCar();
+
+    /// <summary>Takes the parked car of a side impact away, with whatever fell off it.</summary>
+    public void RemoveStruckCar()
+    {
+        CrashLabControls.RemoveCar(struck);
+        struck = null;
+    }
 
     /// <summary>Sets the test up on its first frame.</summary>
     protected override void OnStart()
@@ -112,10 +137,23 @@ public sealed class CrashTest : Component
         if (_phase == Phase.Towing)
         {
             // The tow holds the speed along the heading and leaves the springs their own motion.
+            // It lets go as the car is stopped by what it hit: the collision is only reported
+            // once the impact is over, and pulling on through it would add to the impact.
             Vector3 heading = car.Transform.Forward;
             heading.Y = 0f;
             heading = Vector3.Normalize(heading);
-            body.Velocity = (heading * (speedKmh / 3.6f)) + (Vector3.UnitY * body.Velocity.Y);
+            float tow = speedKmh / 3.6f;
+            if (_towing && Vector3.Dot(body.Velocity, heading) < tow - MathF.Max(tow * TowLetGo, TowLetGoSpeed))
+            {
+                _impactKmh = speedKmh;
+                _phase = Phase.Crashing;
+                _clock = 0f;
+            }
+            else
+            {
+                body.Velocity = (heading * tow) + (Vector3.UnitY * body.Velocity.Y);
+                _towing = true;
+            }
         }
 
         // The target stands still, so the car's own speed as the step begins is the closing speed.
@@ -127,6 +165,12 @@ public sealed class CrashTest : Component
     {
         if (_phase is Phase.Waiting or Phase.Over)
         {
+            return;
+        }
+
+        if (_phase == Phase.Clearing)
+        {
+            PlaceCars();
             return;
         }
 
@@ -180,7 +224,27 @@ public sealed class CrashTest : Component
             return;
         }
 
+        // What earlier tests left in the lane goes first; the cars come the frame after, once it is gone.
         CrashLabControls.RemovePlayerCar();
+        foreach (var other in GameLoop.Current!.FindAll<CrashTest>())
+        {
+            if (other != this)
+            {
+                other.RemoveStruckCar();
+            }
+        }
+
+        _lab = lab;
+        _wall = wall;
+        _designIndex = index;
+        _phase = Phase.Clearing;
+    }
+
+    private void PlaceCars()
+    {
+        var lab = _lab!;
+        var wall = _wall!;
+        int index = _designIndex;
         var template = lab.TemplateOf(index);
         var shell = ShellOf(template);
         float runUp = MathF.Max(MinimumRunUp, speedKmh / 3.6f * TowSeconds);
@@ -188,7 +252,7 @@ public sealed class CrashTest : Component
         if (side)
         {
             // Parked across the lane, side on to the oncoming car, which aims at the front door.
-            var parkedAt = new Vector3(0f, CrashLabScene.SpawnPosition.Y, wall.Bounds.Min.Z - SideTargetDistance);
+            var parkedAt = new Vector3(0f, lab.spawnPosition.Y, wall.Bounds.Min.Z - SideTargetDistance);
             struck = Zelvo_CarSpawner.SpawnVehicle(template, parkedAt, Mathx.Euler(0f, 90f, 0f), false, false, false);
             if (struck is null)
             {
@@ -199,14 +263,14 @@ public sealed class CrashTest : Component
             _target = struck.SceneObject;
             Vector3 aim = DoorCentre(struck) ?? parkedAt;
             float sideFace = parkedAt.Z - (shell.Size.X * 0.5f);
-            start = new Vector3(aim.X, CrashLabScene.SpawnPosition.Y, sideFace - shell.Max.Z - runUp);
+            start = new Vector3(aim.X, lab.spawnPosition.Y, sideFace - shell.Max.Z - runUp);
         }
         else
         {
             _target = wall.SceneObject;
             Bounds box = wall.Bounds;
-            float x = offset >= 1f ? CrashLabScene.SpawnPosition.X : box.Max.X - (shell.Size.X * offset) - shell.Min.X;
-            start = new Vector3(x, CrashLabScene.SpawnPosition.Y, box.Min.Z - shell.Max.Z - runUp);
+            float x = offset >= 1f ? lab.spawnPosition.X : box.Max.X - (shell.Size.X * offset) - shell.Min.X;
+            start = new Vector3(x, lab.spawnPosition.Y, box.Min.Z - shell.Max.Z - runUp);
         }
 
         car = lab.SpawnDesign(index, start, Quaternion.Identity);
@@ -225,14 +289,18 @@ public sealed class CrashTest : Component
 
     private void OnCollision(Zelvo_CarController vehicle, Collision collision)
     {
-        if (_phase != Phase.Towing || vehicle != car || collision.SceneObject is null || !IsTarget(collision.SceneObject))
+        if (vehicle != car || collision.SceneObject is null || !IsTarget(collision.SceneObject))
         {
             return;
         }
 
-        _impactKmh = _stepStartSpeed * 3.6f;
-        _phase = Phase.Crashing;
-        _clock = 0f;
+        _hitTarget = true;
+        if (_phase == Phase.Towing)
+        {
+            _impactKmh = _stepStartSpeed * 3.6f;
+            _phase = Phase.Crashing;
+            _clock = 0f;
+        }
     }
 
     private bool IsTarget(SceneObject hit) =>
@@ -240,6 +308,12 @@ public sealed class CrashTest : Component
 
     private void Finish()
     {
+        if (!_hitTarget)
+        {
+            Fail("the car hit something before " + (side ? "the parked car" : "the wall"));
+            return;
+        }
+
         report = CrashReport.Measure(car!, design, speedKmh, _impactKmh);
         if (side && EngineObject.IsLive(struck))
         {
