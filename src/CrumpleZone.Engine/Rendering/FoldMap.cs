@@ -310,12 +310,13 @@ public sealed class FoldMap
             // over one wave rises by a quarter wave times sqrt(1 - (1 - c)^2), never more than it moved.
             float lost = Math.Clamp(_strain[i], 0f, 0.8f);
             float rise = MathF.Sqrt(1f - ((1f - lost) * (1f - lost)));
-            float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase);
+            // A sheet pushed along itself ridges and buckles; one pushed in face on mostly dents.
+            float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase) * (0.35f + (0.65f * inSheet));
 
             // Small crinkles a few vertices across, so a folded sheet breaks into facets.
             float crinkle = (Noise((home[i] * 17f) + key) - 0.5f) * MathF.Min(0.03f * rise, 0.3f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
-            float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved);
+            float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved) * inSheet * inSheet;
             _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);
         }
     }
