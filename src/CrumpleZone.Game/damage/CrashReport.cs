@@ -14,11 +14,13 @@ namespace CrumpleZone.Game.Damage;
 /// </summary>
 public sealed class CrashReport
 {
+    /// <summary>How many strips the width is measured in: tenths.</summary>
     public const int Strips = 10;
 
     /// <summary>A wheel moved less than this from its place is not counted as bent.</summary>
     public const float BentWheelDistance = 0.01f;
 
+    /// <summary>The design tested, as the catalogue names it.</summary>
     public string design = "";
 
     /// <summary>The speed the car was launched at, km/h.</summary>
@@ -27,7 +29,10 @@ public sealed class CrashReport
     /// <summary>How fast the car closed on what it hit when they met, km/h.</summary>
     public float impactKmh;
 
+    /// <summary>The body's length before the crash, metres.</summary>
     public float lengthBefore;
+
+    /// <summary>The body's length after the crash, metres.</summary>
     public float lengthAfter;
 
     /// <summary>Push-back of the front face in each tenth of the width, left to right, metres.</summary>
@@ -36,15 +41,25 @@ public sealed class CrashReport
     /// <summary>Mean of the middle eight tenths of <see cref="crushByTenth"/>.</summary>
     public float crushMeanMiddle;
 
+    /// <summary>How far the most pushed vertex moved, metres.</summary>
     public float maxVertexPush;
 
     /// <summary>Where the most pushed vertex sat before the crash, in the car's own frame.</summary>
     public Vector3 maxVertexPlace;
 
+    /// <summary>Lamps broken.</summary>
     public int lightsBroken;
+
+    /// <summary>Wheels moved from their places but still on.</summary>
     public int wheelsBent;
+
+    /// <summary>Wheels torn off.</summary>
     public int wheelsDetached;
+
+    /// <summary>Parts hanging loose.</summary>
     public int partsLoose;
+
+    /// <summary>Parts fallen off.</summary>
     public int partsFallen;
 
     /// <summary>For a side impact: how far the struck car's side was pushed in at its worst tenth of the length, metres.</summary>

@@ -9,19 +9,28 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 {
+    /// <summary>The item the button sells; its save key marks it bought.</summary>
     public Brint_CartItem item = new();
+
+    /// <summary>The price tag, hidden once the item is bought.</summary>
     public SceneObject? pricePanel;
+
+    /// <summary>Shows "$" and the price.</summary>
     public Label? priceText;
+
+    /// <summary>The item's key exists: it is bought.</summary>
     public bool isPurchased;
 
     private Button? button;
 
+    /// <summary>Finds the button and shows whether the item is bought.</summary>
     protected override void OnCreate()
     {
         button = GetComponent<Button>();
         CheckPurchase();
     }
 
+    /// <summary>Shows whether the item is bought.</summary>
     protected override void OnEnabled() => CheckPurchase();
 
     /// <summary>Reads whether the item is bought and shows or hides its price; true when bought.</summary>
@@ -41,9 +50,13 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
         return isPurchased;
     }
 
+    /// <summary>
+    /// A click on the option: hands the item to the cart, or takes the pending item of its type out once
+    /// bought; nothing while the button is off.
+    /// </summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!EngineObject.IsLive(button) || !button!.Interactable || !SceneObject.ActiveSelf)
+        if (!EngineObject.IsLive(button) || !button.Interactable || !SceneObject.ActiveSelf)
         {
             return;
         }

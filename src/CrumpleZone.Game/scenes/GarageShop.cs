@@ -17,12 +17,24 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class GarageShop
 {
+    /// <summary>Object name of the back button; scripts reach it with "click BackButton".</summary>
     public const string BackButtonName = "BackButton";
+
+    /// <summary>Object name of the cart button; scripts reach it with "click CartButton".</summary>
     public const string CartButtonName = "CartButton";
+
+    /// <summary>Object name of the close cart button; scripts reach it with "click CloseCartButton".</summary>
     public const string CloseCartButtonName = "CloseCartButton";
+
+    /// <summary>Object name of the clear cart button; scripts reach it with "click ClearCartButton".</summary>
     public const string ClearCartButtonName = "ClearCartButton";
+
+    /// <summary>
+    /// Object name of the purchase cart button; scripts reach it with "click PurchaseCartButton".
+    /// </summary>
     public const string PurchaseCartButtonName = "PurchaseCartButton";
 
+    /// <summary>The paints the shop offers, by name and colour, in its order.</summary>
     public static readonly (string Name, ColorRgba Color)[] Paints =
     [
         ("Red", new ColorRgba(0.78f, 0.06f, 0.08f, 1f)),

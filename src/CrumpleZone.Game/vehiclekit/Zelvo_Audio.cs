@@ -11,40 +11,70 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
 {
+    /// <summary>Engine pitch at idle revs (0.7 by default); pitch 1 plays the loop's 60 Hz tone.</summary>
     public float minEnginePitch = 0.7f;
+
+    /// <summary>Engine pitch at the engine's top revs (2.4 by default).</summary>
     public float maxEnginePitch = 2.4f;
-    public float idleEngineVolume = 0.15f;
-    public float maxEngineVolume = 0.45f;
+
+    /// <summary>Engine volume at idle with no throttle, 0 to 1 (0.12 by default).</summary>
+    public float idleEngineVolume = 0.12f;
+
+    /// <summary>Engine volume at full throttle or top revs, 0 to 1 (0.36 by default).</summary>
+    public float maxEngineVolume = 0.36f;
 
     /// <summary>Slip at which the skid is at full volume.</summary>
     public float fullSkidSlip = 0.8f;
+
+    /// <summary>
+    /// Skid volume at <see cref="fullSkidSlip"/> and beyond, 0 to 1 (0.7 by default); silent below a slip
+    /// of 0.15.
+    /// </summary>
     public float maxSkidVolume = 0.7f;
 
     /// <summary>Impulse, in newton seconds, below which a touch makes no thud, and at which it is at full volume.</summary>
     public float minimumCrashImpulse = 1500f;
-    public float fullCrashImpulse = 20000f;
+
+    /// <summary>
+    /// Impulse, newton seconds, at which the thud reaches <see cref="maxCrashVolume"/> (40 000 by default).
+    /// </summary>
+    public float fullCrashImpulse = 40000f;
+
+    /// <summary>
+    /// Loudest thud, 0 to 1 (1 by default); a thud just over the threshold plays at a quarter of it.
+    /// </summary>
     public float maxCrashVolume = 1f;
 
     /// <summary>Within this distance, in metres, the crash is heard at full loudness (the engine's is 4 m).</summary>
     public float crashMinDistance = 8f;
 
-    /// <summary>The metal crunch's volume at a full-volume hit, and its share of a light one.</summary>
+    /// <summary>The metal crunch's volume at a full-volume hit, 0 to 1 (1 by default); a light knock gets a tenth of it.</summary>
     public float maxMetalVolume = 1f;
 
-    /// <summary>Share of the full impulse from which a hit breaks glass, and the glass layer's loudest.</summary>
-    public float glassShare = 0.4f;
+    /// <summary>Share of the full impulse from which a hit breaks glass (0.2 by default).</summary>
+    public float glassShare = 0.2f;
+
+    /// <summary>The glass layer's loudest, 0 to 1 (0.7 by default).</summary>
     public float maxGlassVolume = 0.7f;
 
-    /// <summary>Sliding speed, in metres per second, at which the scrape is at full volume, and its loudest.</summary>
+    /// <summary>Sliding speed, in metres per second, at which the scrape is at full volume (12 by default).</summary>
     public float fullScrapeSpeed = 12f;
+
+    /// <summary>The scrape's loudest, 0 to 1 (0.8 by default).</summary>
     public float maxScrapeVolume = 0.8f;
 
     /// <summary>How fast volumes and pitch follow their targets, per second.</summary>
     public float response = 10f;
 
+    /// <summary>The looping engine source, on a child made on the first frame.</summary>
     public AudioSource? engineSound;
+
+    /// <summary>The looping skid source, on a child made on the first frame.</summary>
     public AudioSource? skidSound;
+
+    /// <summary>The source the crash thuds play on, on a child made on the first frame.</summary>
     public AudioSource? crashSound;
+    /// <summary>The scrape loop's source, made on the first frame.</summary>
     public AudioSource? scrapeSound;
 
     private readonly Zelvo_ScrapeTracker _scrape = new();
@@ -56,6 +86,10 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>After the damage model and the particles.</summary>
     public int CollisionOrder => 20;
 
+    /// <summary>
+    /// Plays the thud for the collision's impulse (see <see cref="CrashVolume"/>); called by the controller
+    /// after the damage and the particles.
+    /// </summary>
     public virtual void OnCollision(Collision collision)
     {
         if (!IsActiveAndEnabled || collision is null)
@@ -108,7 +142,7 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     public float MetalVolume(float impulse)
     {
         float share = ImpulseShare(impulse);
-        return share <= 0f ? 0f : maxMetalVolume * (0.1f + (0.9f * MathF.Pow(share, 0.8f)));
+        return share <= 0f ? 0f : maxMetalVolume * (0.15f + (0.85f * MathF.Sqrt(share)));
     }
 
     /// <summary>The glass layer's volume: rising from <see cref="glassShare"/> of the full impulse, or a lamp's worth when one broke.</summary>
@@ -116,7 +150,7 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     {
         float share = ImpulseShare(impulse);
         float hard = share > glassShare ? (share - glassShare) / MathF.Max(0.01f, 1f - glassShare) : 0f;
-        float glass = maxGlassVolume * Math.Clamp(hard, 0f, 1f);
+        float glass = maxGlassVolume * MathF.Sqrt(Math.Clamp(hard, 0f, 1f));
         return lampBroke ? MathF.Max(glass, maxGlassVolume * 0.4f) : glass;
     }
 
@@ -131,12 +165,17 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
         return maxCrashVolume * (0.25f + (0.75f * ImpulseShare(impulse)));
     }
 
+    /// <summary>First frame: makes the three sources and starts the loops.</summary>
     protected override void OnStart()
     {
         base.OnStart();
         EnsureSources();
     }
 
+    /// <summary>
+    /// Each frame: eases the engine's pitch and volume toward the revs and throttle, and the skid's volume
+    /// toward the wheels' largest slip.
+    /// </summary>
     protected override void OnUpdate()
     {
         var vehicle = CarController;

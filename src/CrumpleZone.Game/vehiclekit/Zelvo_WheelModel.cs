@@ -17,6 +17,7 @@ public sealed class Zelvo_WheelModel : Component
 
     private PhysicsBody? _clearOf;
 
+    /// <summary>First frame: a loose copy sets off as its wheel went; the model on the car does nothing.</summary>
     protected override void OnStart()
     {
         var from = wheel;
@@ -49,6 +50,7 @@ public sealed class Zelvo_WheelModel : Component
         body.AngularVelocity = (car?.AngularVelocity ?? Vector3.Zero) + (Transform.Right * physicsWheel.AngularVelocity);
     }
 
+    /// <summary>Every frame, while a loose copy is still inside its car: lets it touch the car once it is clear.</summary>
     protected override void OnUpdate()
     {
         if (_clearOf is null)

@@ -29,9 +29,11 @@ public sealed class CrashLabControls : Component
     /// <summary>The speed of the B key's crash test, km/h: that of the frontal barrier tests of new cars.</summary>
     public float crashTestSpeed = 56f;
 
+    /// <summary>The key that switches between day and night.</summary>
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
 
+    /// <summary>The key that runs a crash test of the car now driven.</summary>
     public const Key CrashTestKey = Key.B;
 
     internal static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
@@ -60,8 +62,12 @@ public sealed class CrashLabControls : Component
     public static IReadOnlyList<VehicleDesignEntry> Designs { get; } =
         [new VehicleDesignEntry("KitCar", () => KitCarTemplate.Create()), .. VehicleDesigns.All];
 
+    /// <summary>
+    /// First frame: spawns the car selected in the garage, or else design <see cref="designIndex"/>.
+    /// </summary>
     protected override void OnStart() => SpawnDesign(SelectedDesign() ?? designIndex);
 
+    /// <summary>Each frame, while the options are closed: the lab's keys.</summary>
     protected override void OnUpdate()
     {
         if (OptionsScreen.IsOpen)
@@ -107,6 +113,7 @@ public sealed class CrashLabControls : Component
         }
     }
 
+    /// <summary>Gives the day back, as render settings are shared by every scene.</summary>
     protected override void OnDestroyed() => SetNight(false);
 
     /// <summary>Dims the sun, sky and ambient light to a night, or brings the day back.</summary>
@@ -149,6 +156,9 @@ public sealed class CrashLabControls : Component
         }
     }
 
+    /// <summary>
+    /// The N key: removes the player car with its fallen parts and spawns the next design at the start.
+    /// </summary>
     public void NextDesign()
     {
         RemovePlayerCar();
@@ -331,7 +341,7 @@ public sealed class CrashLabControls : Component
     internal static Zelvo_Damage? PlayerDamage(string scene = "Crash lab")
     {
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        var damage = EngineObject.IsLive(vehicle) ? vehicle!.Damage : null;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
         if (damage is null)
         {
             Log.Info(scene + ": the player car has no damage component.");

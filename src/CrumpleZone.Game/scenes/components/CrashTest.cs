@@ -18,6 +18,8 @@ public sealed class CrashTest : Component
 
     /// <summary>The tow covers at least this, and at least <see cref="TowSeconds"/> of driving.</summary>
     public const float MinimumRunUp = 3f;
+
+    /// <summary>The shortest tow, in seconds of driving at the test speed.</summary>
     public const float TowSeconds = 0.35f;
 
     /// <summary>
@@ -25,11 +27,17 @@ public sealed class CrashTest : Component
     /// than its tyres can in a step (m/s).
     /// </summary>
     public const float TowLetGo = 0.1f;
+
+    /// <summary>The least slowing in a step, metres per second, that lets the tow go.</summary>
     public const float TowLetGoSpeed = 0.5f;
 
     /// <summary>After the first touch the crash is over once the car has slowed to a crawl, or after the longest time.</summary>
     public const float ShortestCrashSeconds = 0.8f;
+
+    /// <summary>The longest a crash is watched after the first touch, seconds.</summary>
     public const float LongestCrashSeconds = 2.5f;
+
+    /// <summary>Below this speed, metres per second, the car counts as at rest.</summary>
     public const float RestSpeed = 1f;
 
     /// <summary>Where the side-impact target is parked, metres short of the crash wall.</summary>
@@ -37,6 +45,8 @@ public sealed class CrashTest : Component
 
     /// <summary>The design's name, as the crash lab lists it.</summary>
     public string design = "";
+
+    /// <summary>The test speed, km/h.</summary>
     public float speedKmh = 56f;
 
     /// <summary>Share of the car's width that meets the wall, 1 for a full-width test.</summary>
@@ -53,6 +63,8 @@ public sealed class CrashTest : Component
 
     /// <summary>The car under test and, for a side impact, the one it hits.</summary>
     public Zelvo_CarController? car;
+
+    /// <summary>For a side impact, the parked car that is hit.</summary>
     public Zelvo_CarController? struck;
 
     private readonly Zelvo_Inputs _noInputs = new();
@@ -84,10 +96,13 @@ public sealed class CrashTest : Component
     /// <summary>Raised once, when the test is done.</summary>
     public event Action<CrashTest>? Finished;
 
+    /// <summary>Listens for the car's collisions.</summary>
     protected override void OnEnabled() => Zelvo_Events.OnZelvoCollision += OnCollision;
 
+    /// <summary>Stops listening for collisions.</summary>
     protected override void OnDisabled() => Zelvo_Events.OnZelvoCollision -= OnCollision;
 
+    /// <summary>Takes the parked car away with the test.</summary>
     protected override void OnDestroyed() => RemoveStruckCar();
 
     /// <summary>Takes the parked car of a side impact away, with whatever fell off it.</summary>
@@ -97,6 +112,7 @@ public sealed class CrashTest : Component
         struck = null;
     }
 
+    /// <summary>Sets the test up on its first frame.</summary>
     protected override void OnStart()
     {
         if (_phase == Phase.Waiting)
@@ -105,6 +121,7 @@ public sealed class CrashTest : Component
         }
     }
 
+    /// <summary>Each physics step: holds the car's controls and, while towing, its speed.</summary>
     protected override void OnPhysicsStep()
     {
         if (!EngineObject.IsLive(car) || car!.Rigid is not { } body)
@@ -143,6 +160,7 @@ public sealed class CrashTest : Component
         _stepStartSpeed = body.Velocity.Length();
     }
 
+    /// <summary>Each frame: moves the test from settling to towing to the crash and its end.</summary>
     protected override void OnUpdate()
     {
         if (_phase is Phase.Waiting or Phase.Over)
