@@ -33,6 +33,8 @@ public sealed class CrashTestTests : IDisposable
         return test;
     }
 
+    public static TheoryData<string> RoadCars() => [.. VehicleDesigns.All.Select(entry => entry.Name)];
+
     public static TheoryData<string, float> RoadCarsAtTestSpeeds()
     {
         var data = new TheoryData<string, float>();
@@ -92,8 +94,7 @@ public sealed class CrashTestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Saloon.DesignName)]
-    [InlineData(CompactHatchback.DesignName)]
+    [MemberData(nameof(RoadCars))]
     public void A_side_impact_at_50_kmh_pushes_the_struck_cars_side_in_at_least_15_cm(string design)
     {
         var test = Run(design, 50f, side: true);
