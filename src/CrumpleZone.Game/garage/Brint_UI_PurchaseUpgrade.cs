@@ -5,9 +5,9 @@ namespace CrumpleZone.Game.Garage;
 
 /// <summary>
 /// The price tag of an upgrade button: the price of the next step grows with the level the
-/// button's label shows (a quarter of 1.5 × the base price per step, 1.5 × at the top), and a
-/// click writes that price into the upgrade's cart item and hands it to the cart, in place of
-/// the pending item of its type.
+/// button's label shows ((level + 1) sixths of 1.5 × the base price), and a
+/// click adds that price to the upgrade's cart item (the sum of the steps taken in this cart)
+/// and hands it to the cart. At the top level a click adds nothing.
 /// </summary>
 public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
 {
@@ -90,8 +90,16 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
             return;
         }
 
-        CheckPurchase();
-        item.price = UpgradePrice;
-        Brint_SceneManager.Instance?.CheckUpgradePurchased(item);
+        // A step at the top would buy nothing. Each step is charged what it showed, so a cart
+        // holding several steps of this upgrade costs what they would cost bought one by one.
+        if (CheckPurchase())
+        {
+            return;
+        }
+
+        var manager = Brint_SceneManager.Instance;
+        bool stepsPending = manager is not null && manager.itemsInCart.Contains(item);
+        item.price = (stepsPending ? item.price : 0) + UpgradePrice;
+        manager?.CheckUpgradePurchased(item);
     }
 }

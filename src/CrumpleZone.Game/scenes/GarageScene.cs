@@ -290,7 +290,8 @@ public static class GarageScene
 
         // Above both panels, so each shows its title in the same place.
         manager.panelTitleText = Text(canvasObject, "Panel Title", new Vector2(88f, 84f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
-        manager.panelTitleText.Text = "SHOWROOM";
+        // The same title the back button gives it, so the main panel reads the same every time.
+        manager.panelTitleText.Text = "Main Menu";
         manager.panelTitleText.Bold = true;
 
         var cash = Rect(canvasObject, "Cash").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(340f, 84f));

@@ -225,7 +225,7 @@ public sealed class CartTests : IDisposable
     }
 
     [Fact]
-    public void An_upgrade_at_the_top_hides_its_price_yet_a_click_still_puts_it_in_the_cart_at_one_and_a_half_times()
+    public void An_upgrade_at_the_top_hides_its_price_and_a_click_on_it_adds_nothing()
     {
         _engineButton.levelText!.Text = "5";
 
@@ -234,12 +234,78 @@ public sealed class CartTests : IDisposable
         Assert.Equal("", _enginePrice.priceText!.Text);
 
         _enginePrice.OnPointerClick(new PointerEventData());
-        Assert.Equal(1500, _enginePrice.item.price);
-        Assert.Single(Manager.itemsInCart);
+        Assert.Empty(Manager.itemsInCart);
+        Assert.Equal(0, Manager.CartTotal());
+    }
+
+    [Theory]
+    [InlineData(1, 250)]
+    [InlineData(2, 250 + 500)]
+    [InlineData(5, 250 + 500 + 750 + 1000 + 1250)]
+    [InlineData(7, 250 + 500 + 750 + 1000 + 1250)]
+    public void Several_steps_of_one_upgrade_in_one_cart_cost_the_sum_of_the_prices_they_showed(int clicks, int total)
+    {
+        int shown = 0;
+        for (int i = 0; i < clicks; i++)
+        {
+            shown += _enginePrice.CheckPurchase() ? 0 : _enginePrice.UpgradePrice;
+            ClickUpgrade();
+        }
+
+        Assert.Equal(total, shown);
+        Assert.Equal([_enginePrice.item], Manager.itemsInCart);
+        Assert.Equal(total, Manager.CartTotal());
+        Assert.Equal(Math.Min(clicks, 5), Customizer.UpgradeManager!.EngineLevel);
     }
 
     [Fact]
-    public void Two_engine_steps_leave_one_item_priced_by_the_second_click_and_the_cart_sums_the_upgrades()
+    public void Five_engine_steps_in_one_cart_cost_what_five_carts_of_one_step_cost()
+    {
+        Store.SetInt("Money", 10000);
+        for (int i = 0; i < 5; i++)
+        {
+            ClickUpgrade();
+        }
+
+        Manager.PurchaseCart();
+        int oneCart = 10000 - Brint.GetMoney();
+        Assert.Equal(5, Customizer.UpgradeManager!.EngineLevel);
+
+        // The same five steps again on the car put back to stock, bought one cart at a time.
+        Customizer.loadout.engineLevel = 0;
+        Customizer.UpgradeManager.Initialize();
+        _rig.Loop.RunFrames(1, Dt);
+        Store.SetInt("Money", 10000);
+        for (int i = 0; i < 5; i++)
+        {
+            ClickUpgrade();
+            Manager.PurchaseCart();
+        }
+
+        Assert.Equal(5, Customizer.UpgradeManager.EngineLevel);
+        Assert.Equal(3750, oneCart);
+        Assert.Equal(oneCart, 10000 - Brint.GetMoney());
+    }
+
+    [Fact]
+    public void After_a_purchase_or_a_clear_the_next_step_is_charged_alone()
+    {
+        Store.SetInt("Money", 10000);
+        ClickUpgrade();
+        ClickUpgrade();
+        Manager.PurchaseCart();
+        Assert.Equal(10000 - 750, Brint.GetMoney());
+
+        ClickUpgrade();
+        Assert.Equal(750, Manager.CartTotal());
+        Manager.ClearCart();
+        _rig.Loop.RunFrames(1, Dt);
+        ClickUpgrade();
+        Assert.Equal(750, Manager.CartTotal());
+    }
+
+    [Fact]
+    public void Two_engine_steps_leave_one_item_priced_at_both_steps_and_the_cart_sums_the_upgrades()
     {
         ClickUpgrade();
         ClickUpgrade();
@@ -250,8 +316,8 @@ public sealed class CartTests : IDisposable
         Assert.Equal("2", _engineButton.levelText!.Text);
         Assert.Equal("$750", _enginePrice.priceText!.Text);
         Assert.Equal(2, Manager.itemsInCart.Count);
-        Assert.Equal(500, _enginePrice.item.price);
-        Assert.Equal(900, Manager.CartTotal());
+        Assert.Equal(250 + 500, _enginePrice.item.price);
+        Assert.Equal(1150, Manager.CartTotal());
     }
 
     [Fact]
@@ -269,7 +335,7 @@ public sealed class CartTests : IDisposable
         Manager.ClearCart();
         back.OnClick();
         Assert.True(_mainPanel.ActiveSelf);
-        Assert.Equal("Maýn Menu", Manager.panelTitleText!.Text);
+        Assert.Equal("Main Menu", Manager.panelTitleText!.Text);
     }
 
     [Fact]

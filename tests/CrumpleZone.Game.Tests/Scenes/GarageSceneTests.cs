@@ -81,9 +81,9 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(customizer.SpoilerManager.spoilers[1]!.ActiveSelf);
         Assert.Equal(2, customizer.UpgradeManager!.EngineLevel);
         Assert.True(car.Engine.maximumTorqueAsNM > stockTorque);
-        // Engine steps at a base price of 2000: 500 from level 0, then 1000 from level 1; the cart keeps the last.
+        // Engine steps at a base price of 2000: 500 from level 0, then 1000 from level 1; the cart charges both.
         Assert.Equal([CartItemType.Paint, CartItemType.Spoiler, CartItemType.UpgradeEngine], manager.itemsInCart.Select(i => i.itemType));
-        Assert.Equal(500 + 2000 + 1000, manager.CartTotal());
+        Assert.Equal(500 + 2000 + 500 + 1000, manager.CartTotal());
 
         Click(GarageShop.BackButtonName);
         Assert.True(SceneObject.Find("Customize Panel")!.ActiveSelf);
@@ -97,7 +97,7 @@ public sealed class GarageSceneTests : IDisposable
 
         Click(GarageShop.BackButtonName);
         Assert.False(SceneObject.Find("Customize Panel")!.ActiveSelf);
-        Assert.Equal("Maýn Menu", manager.panelTitleText!.Text);
+        Assert.Equal("Main Menu", manager.panelTitleText!.Text);
     }
 
     [Fact]
