@@ -2,12 +2,24 @@ using CrumpleZone.Game.State;
 
 namespace CrumpleZone.Game.Garage;
 
-/// <summary>One row of the cart list: the item's type name and its price.</summary>
+/// <summary>One row of the cart list: the item's type name, beside it the option's own name, and its price.</summary>
 public sealed class Brint_UI_CartItem : Component
 {
     public Brint_CartItem? item;
     public Label? itemNameText;
     public Label? priceText;
+
+    /// <summary>The option's own name and level ("Racing Red", "Engine level 3"), optional.</summary>
+    public Label? optionNameText;
+
+    /// <summary>Shows <paramref name="optionName"/> beside the item's type.</summary>
+    public void SetOptionName(string optionName)
+    {
+        if (optionNameText is not null)
+        {
+            optionNameText.Text = optionName;
+        }
+    }
 
     public void SetItem(Brint_CartItem newItem)
     {

@@ -17,7 +17,14 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
     public Label? priceText;
     public bool isUpgraded;
 
+    /// <summary>The upgrade's own name, which the cart shows with the levels its steps reach ("Engine level 3").</summary>
+    public string optionName = "";
+
     private int defaultPrice;
+    private int _firstPendingLevel;
+    private int _labelFrom = -1;
+    private int _labelTo = -1;
+    private string _cartLabel = "";
     private Zelvo_UI_Upgrade? button;
 
     /// <summary>The level the upgrade button's label shows; 0 while it shows no whole number.</summary>
@@ -99,7 +106,36 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
 
         var manager = Brint_SceneManager.Instance;
         bool stepsPending = manager is not null && manager.itemsInCart.Contains(item);
+        if (!stepsPending)
+        {
+            _firstPendingLevel = UpgradeLevel;
+        }
+
         item.price = (stepsPending ? item.price : 0) + UpgradePrice;
         manager?.CheckUpgradePurchased(item);
+    }
+
+    /// <summary>
+    /// The cart's name for the steps waiting in it: "Engine level 3" for one, "Engine levels 2-4"
+    /// for several, from the level the first step started at to the level the label shows now.
+    /// </summary>
+    public string CartLabel
+    {
+        get
+        {
+            int from = _firstPendingLevel + 1;
+            int to = Math.Max(UpgradeLevel, from);
+            if (from != _labelFrom || to != _labelTo)
+            {
+                _labelFrom = from;
+                _labelTo = to;
+                var culture = System.Globalization.CultureInfo.InvariantCulture;
+                _cartLabel = from == to
+                    ? optionName + " level " + to.ToString(culture)
+                    : optionName + " levels " + from.ToString(culture) + "-" + to.ToString(culture);
+            }
+
+            return _cartLabel;
+        }
     }
 }

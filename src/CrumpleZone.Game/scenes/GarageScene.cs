@@ -264,7 +264,8 @@ public static class GarageScene
         manager.vehiclePriceText.Bold = true;
 
         var customize = Button(main.SceneObject, CustomizeButtonName, "CUSTOMIZE", new Vector2(40f, 648f), new Vector2(480f, 72f), ButtonColor, 28f);
-        panel.customizeButton = customize.SceneObject;
+        panel.customizeButton = customize;
+        panel.customizeCaption = customize.SceneObject.GetComponentInChildren<Label>();
 
         Text(main.SceneObject, "Scene Heading", new Vector2(40f, 740f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
         var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 776f), new Vector2(480f, 72f));

@@ -46,6 +46,7 @@ public sealed class CartTests : IDisposable
         var cartRow = row.AddComponent<Brint_UI_CartItem>();
         cartRow.itemNameText = Label(row, "Name");
         cartRow.priceText = Label(row, "Price");
+        cartRow.optionNameText = Label(row, "Option");
         Manager.cartItemReference = cartRow;
         Manager.purchaseCartButton = new SceneObject("Purchase Cart");
         Label(Manager.purchaseCartButton, "Caption");
@@ -168,8 +169,9 @@ public sealed class CartTests : IDisposable
         Manager.AddItemToCart(_wheelButton.item);
         _rig.Loop.RunFrames(2, Dt);
 
-        var rows = Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true).Where(r => r != Manager.cartItemReference).ToList();
+        var rows = Rows();
         Assert.Equal(["Paint", "Wheel"], rows.Select(r => r.itemNameText!.Text));
+        Assert.Equal(["Paint Blue", "Wheel A"], rows.Select(r => r.optionNameText!.Text));
         Assert.Equal(["$ 1500", "$ 800"], rows.Select(r => r.priceText!.Text));
         Assert.False(Manager.cartItemReference!.SceneObject.ActiveSelf);
         Assert.True(Manager.purchaseCartButton!.ActiveSelf);
@@ -178,7 +180,7 @@ public sealed class CartTests : IDisposable
         Manager.ClearCart();
         _rig.Loop.RunFrames(2, Dt);
 
-        Assert.Single(Manager.cartItemsContent.GetComponentsInChildren<Brint_UI_CartItem>(true));
+        Assert.Single(Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true));
         Assert.False(Manager.purchaseCartButton.ActiveSelf);
     }
 
@@ -349,6 +351,46 @@ public sealed class CartTests : IDisposable
         Assert.Equal(0.6861f, Manager.vehicleStats_Speed_Upgraded!.FillAmount, 1e-4f);
     }
 
+    [Fact]
+    public void A_cart_row_names_the_upgrade_by_the_levels_its_steps_reach()
+    {
+        Manager.cartPanel!.SetActive(true);
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal(("UpgradeEngine", "Engine level 1"), (Rows().Single().itemNameText!.Text, Rows().Single().optionNameText!.Text));
+
+        ClickUpgrade();
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal("Engine levels 1-3", Rows().Single().optionNameText!.Text);
+
+        // Bought, the next step starts from the level the car has now.
+        Store.SetInt("Money", 10000);
+        Manager.PurchaseCart();
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal("Engine level 4", Rows().Single().optionNameText!.Text);
+    }
+
+    [Fact]
+    public void A_bought_option_shows_owned_where_its_price_was()
+    {
+        var owned = new SceneObject("Owned");
+        _paintButton.ownedMark = owned;
+        _paintButton.CheckPurchase();
+        Assert.False(owned.ActiveSelf);
+
+        Store.SetInt("Money", 5000);
+        Click(_paintButton);
+        Manager.PurchaseCart();
+
+        Assert.True(owned.ActiveSelf);
+        Assert.False(_paintButton.pricePanel!.ActiveSelf);
+    }
+
+    private List<Brint_UI_CartItem> Rows() =>
+        Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true).Where(r => r != Manager.cartItemReference).ToList();
+
     private static Label Label(SceneObject parent, string name)
     {
         var o = new SceneObject(name);
@@ -376,6 +418,7 @@ public sealed class CartTests : IDisposable
             p.item = new Brint_CartItem { itemType = type, saveKey = key, price = price };
             p.pricePanel = panel;
             p.priceText = text;
+            p.optionName = name;
         });
     }
 
@@ -391,6 +434,7 @@ public sealed class CartTests : IDisposable
             p.item = new Brint_CartItem { itemType = CartItemType.UpgradeEngine, saveKey = "Upgrade_Engine", price = basePrice };
             p.pricePanel = panel;
             p.priceText = text;
+            p.optionName = "Engine";
         });
         upgrade.OnLevelChanged.AddListener(() => price.CheckPurchase());
         return (upgrade, price);

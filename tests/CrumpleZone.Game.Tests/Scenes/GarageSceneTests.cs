@@ -76,7 +76,7 @@ public sealed class GarageSceneTests : IDisposable
         Click("Upgrade_Engine");
         Click("Upgrade_Engine");
 
-        Assert.Equal(GarageShop.Paints[1].Color, customizer.PaintManager!.color);
+        Assert.Equal(ShopCatalogue.Paints[1].Color, customizer.PaintManager!.color);
         Assert.Equal(1, customizer.SpoilerManager!.spoilerIndex);
         Assert.True(customizer.SpoilerManager.spoilers[1]!.ActiveSelf);
         Assert.Equal(2, customizer.UpgradeManager!.EngineLevel);
@@ -98,6 +98,46 @@ public sealed class GarageSceneTests : IDisposable
         Click(GarageShop.BackButtonName);
         Assert.False(SceneObject.Find("Customize Panel")!.ActiveSelf);
         Assert.Equal("Main Menu", manager.panelTitleText!.Text);
+    }
+
+    [Fact]
+    public void A_car_on_sale_keeps_the_customize_button_in_its_place_greyed_and_saying_why()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        var customize = SceneObject.Find(GarageScene.CustomizeButtonName)!.GetComponent<Button>()!;
+        var caption = customize.SceneObject.GetComponentInChildren<Label>()!;
+        Assert.True(customize.IsInteractable());
+        Assert.Equal("CUSTOMIZE", caption.Text);
+
+        Brint_SceneManager.Instance!.NextVehicle();
+        Frames(2);
+        Assert.True(customize.SceneObject.ActiveInHierarchy);
+        Assert.False(customize.IsInteractable());
+        Assert.Equal("BUY TO CUSTOMIZE", caption.Text);
+
+        Brint_SceneManager.Instance.PreviousVehicle();
+        Frames(2);
+        Assert.True(customize.IsInteractable());
+        Assert.Equal("CUSTOMIZE", caption.Text);
+    }
+
+    [Fact]
+    public void The_cart_names_each_option_as_the_shop_does_beside_its_type()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        Click(GarageScene.CustomizeButtonName);
+        Click("Paint_Red");
+        Click("Neon_1");
+        Click("Upgrade_Engine");
+        Click("Upgrade_Engine");
+        Click(GarageShop.CartButtonName);
+        Frames(2);
+
+        var rows = Brint_SceneManager.Instance!.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>()
+            .Select(r => (r.itemNameText!.Text, r.optionNameText!.Text));
+        Assert.Equal([("Paint", "Racing Red"), ("Neon", "Hot Pink"), ("UpgradeEngine", "Engine levels 1-2")], rows);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public static class CustomizationRig
         new(1f, 0.55f, 0.1f, 1f),
     ];
 
+    /// <summary>The names the shop and the options screen give <see cref="NeonColors"/>, in the same order.</summary>
+    public static readonly string[] NeonNames = ["Ice Blue", "Hot Pink", "Lime", "Violet", "Amber"];
+
     /// <summary>The spoiler models, on the body's boot, for the spoiler manager that <see cref="Build"/> makes.</summary>
     public static SceneObject?[] Spoilers(VehicleAssembler a)
     {

@@ -27,8 +27,9 @@ public sealed class GaragePanel : Component
     /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
     public SceneObject? shopPanel;
 
-    /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
-    public SceneObject? customizeButton;
+    /// <summary>Usable with the select button: only a car the player owns can be customised. For a car on sale it stays in its place, greyed, saying why.</summary>
+    public Button? customizeButton;
+    public Label? customizeCaption;
 
     /// <summary>The garage's own build index, left out of the scene choice.</summary>
     public int garageBuildIndex;
@@ -81,9 +82,9 @@ public sealed class GaragePanel : Component
             manager.PreviousVehicle();
         }
 
-        if (customizeButton is not null && manager.selectVehicleButton is not null && customizeButton.ActiveSelf != manager.selectVehicleButton.ActiveSelf)
+        if (customizeButton is not null && manager.selectVehicleButton is not null)
         {
-            customizeButton.SetActive(manager.selectVehicleButton.ActiveSelf);
+            ShowCustomize(customizeButton, manager.selectVehicleButton.ActiveSelf);
         }
 
         int index = manager.selectedVehicleIndex;
@@ -98,6 +99,28 @@ public sealed class GaragePanel : Component
         {
             _shownSelected = selected;
             selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
+        }
+    }
+
+    private void ShowCustomize(Button button, bool owned)
+    {
+        if (button.Interactable == owned)
+        {
+            return;
+        }
+
+        button.Interactable = owned;
+        var color = owned ? ColorRgba.White : new ColorRgba(1f, 1f, 1f, 0.45f);
+        if (customizeCaption is not null)
+        {
+            customizeCaption.Text = owned ? "CUSTOMIZE" : "BUY TO CUSTOMIZE";
+            customizeCaption.Color = color;
+        }
+
+        // The menu's motion eases the caption back to its resting colour.
+        if (button.GetComponent<Brint_UI_TextHighlighter>() is { } highlighter)
+        {
+            highlighter.defaultColor = color;
         }
     }
 
