@@ -228,6 +228,8 @@ public static class GarageScene
         canvasObject.AddComponent<Canvas>();
         var panel = canvasObject.AddComponent<GaragePanel>();
         panel.garageBuildIndex = BuildIndex;
+        var navigation = canvasObject.AddComponent<GarageNavigation>();
+        navigation.canvas = canvasObject;
 
         var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f));
         Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
@@ -243,18 +245,24 @@ public static class GarageScene
 
         var previous = Button(main.SceneObject, PreviousButtonName, "\u2190", new Vector2(40f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
         previous.OnClick.AddListener(manager.PreviousVehicle);
+        previous.SceneObject.AddComponent<GarageCarStepper>();
         var next = Button(main.SceneObject, NextButtonName, "\u2192", new Vector2(424f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
         next.OnClick.AddListener(manager.NextVehicle);
+        next.SceneObject.AddComponent<GarageCarStepper>();
 
         var select = Button(main.SceneObject, SelectButtonName, "SELECT", new Vector2(152f, 540f), new Vector2(256f, 88f), Green, 32f);
         select.OnClick.AddListener(manager.SelectVehicle);
         select.OnClick.AddListener(panel.RefreshSelection);
         manager.selectVehicleButton = select.SceneObject;
+        select.SceneObject.AddComponent<GarageCarStepper>();
+        navigation.selectButton = select.SceneObject;
         panel.selectCaption = select.SceneObject.GetComponentInChildren<Label>();
 
         var purchase = Button(main.SceneObject, PurchaseButtonName, "BUY", new Vector2(152f, 540f), new Vector2(256f, 88f), Accent, 30f);
         purchase.OnClick.AddListener(manager.PurchaseVehicle);
         manager.purchaseVehicleButton = purchase.SceneObject;
+        purchase.SceneObject.AddComponent<GarageCarStepper>();
+        navigation.purchaseButton = purchase.SceneObject;
         var buyCaption = purchase.SceneObject.GetComponentInChildren<Label>()!;
         buyCaption.Alignment = TextAlignment.MiddleLeft;
         var captionRect = buyCaption.SceneObject.GetComponent<UIRect>()!;
@@ -277,12 +285,14 @@ public static class GarageScene
         dropdown.CaptionLabel = Text(dropdownRect.SceneObject, "Caption", new Vector2(24f, 0f), new Vector2(440f, 72f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
         Text(dropdownRect.SceneObject, "Arrow", new Vector2(420f, 0f), new Vector2(44f, 72f), 30f, TextAlignment.MiddleCenter, Muted).Text = "\u2193";
         panel.sceneDropdown = dropdown;
+        navigation.sceneDropdown = dropdown;
 
         var start = Button(main.SceneObject, StartButtonName, "START", new Vector2(40f, 876f), new Vector2(480f, 88f), Accent, 40f);
         start.OnClick.AddListener(manager.StartScene);
 
-        var shop = GarageShop.Build(canvasObject, manager, main.SceneObject, panel);
+        var shop = GarageShop.Build(canvasObject, manager, main.SceneObject, panel, navigation);
         manager.panels = [main.SceneObject, shop];
+        navigation.mainPanel = main.SceneObject;
         customize.OnClick.AddListener(() =>
         {
             manager.OpenPanel(shop);
@@ -302,7 +312,28 @@ public static class GarageScene
 
         BuildInformer(canvasObject);
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
-        GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText);
+        navigation.developerPanel = panel.developerPanel;
+        GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText, navigation);
+        GarageMenus.BuildQuitDialog(canvasObject, navigation);
+        BuildFocusRing(canvasObject);
+    }
+
+    // Last on the canvas, so the ring is drawn over every panel.
+    private static void BuildFocusRing(SceneObject canvas)
+    {
+        var ring = Rect(canvas, "Focus Ring").Stretch().SceneObject;
+        var edges = new Image?[4];
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var edge = Rect(ring, "Focus Edge " + (i + 1)).SceneObject.AddComponent<Image>();
+            // White, apart from the orange that marks what the car wears and the panel's accents.
+            edge.Color = ColorRgba.White;
+            edge.RaycastTarget = false;
+            edge.SceneObject.SetActive(false);
+            edges[i] = edge;
+        }
+
+        ring.AddComponent<FocusRing>().edges = edges;
     }
 
     private static Image StatBar(SceneObject parent, string title, float y, out Image upgraded)

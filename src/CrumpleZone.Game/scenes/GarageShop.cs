@@ -28,7 +28,7 @@ public static class GarageShop
     private static readonly ColorRgba OwnedColor = new(0.45f, 0.85f, 0.55f, 1f);
 
     /// <summary>Builds both panels (hidden) and wires the cart to <paramref name="manager"/>; returns the shop panel.</summary>
-    public static SceneObject Build(SceneObject canvas, Brint_SceneManager manager, SceneObject mainPanel, GaragePanel garagePanel)
+    public static SceneObject Build(SceneObject canvas, Brint_SceneManager manager, SceneObject mainPanel, GaragePanel garagePanel, GarageNavigation navigation)
     {
         var shop = Rect(canvas, "Customize Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f)).SceneObject;
         // Hidden before anything is added, so every purchase button reads its fields when the panel first opens.
@@ -76,6 +76,13 @@ public static class GarageShop
         openCart.OnClick.AddListener(() => cart.SetActive(!cart.ActiveSelf));
         garagePanel.cartCaption = openCart.SceneObject.GetComponentInChildren<Label>(true);
         garagePanel.shopPanel = shop;
+        navigation.shopPanel = shop;
+        navigation.cartPanel = cart;
+        navigation.backButton = back;
+        navigation.firstShopOption = shop.Transform.Find("Paint_Stock")?.SceneObject;
+        navigation.cartButton = openCart.SceneObject;
+        navigation.purchaseCartButton = manager.purchaseCartButton;
+        navigation.closeCartButton = cart.Transform.Find(CloseCartButtonName)?.SceneObject;
         return shop;
     }
 

@@ -5,8 +5,9 @@ namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The garage panel's own parts around the scene manager: the shown car's name and place in the
-/// catalogue, the select button's caption, the choice of driving scene, the arrow keys for
-/// previous and next, and F12 for the developer panel.
+/// catalogue, the select button's caption, the choice of driving scene, the cart button's count
+/// and total, and F12 for the developer panel (the keys that step through the cars and move the
+/// focus are <see cref="GarageNavigation"/>'s).
 /// </summary>
 public sealed class GaragePanel : Component
 {
@@ -24,7 +25,7 @@ public sealed class GaragePanel : Component
     /// <summary>The cart panel's line for an empty cart.</summary>
     public Label? emptyCartText;
 
-    /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
+    /// <summary>The shop, while open the cart button shows the cart.</summary>
     public SceneObject? shopPanel;
 
     /// <summary>Usable with the select button: only a car the player owns can be customised. For a car on sale it stays in its place, greyed, saying why.</summary>
@@ -68,18 +69,9 @@ public sealed class GaragePanel : Component
             developerPanel.SetActive(!developerPanel.ActiveSelf);
         }
 
-        bool shopping = shopPanel is not null && shopPanel.ActiveSelf;
-        if (shopping)
+        if (shopPanel is not null && shopPanel.ActiveSelf)
         {
             ShowCart(manager);
-        }
-        else if (Input.GetKeyDown(Key.Right))
-        {
-            manager.NextVehicle();
-        }
-        else if (Input.GetKeyDown(Key.Left))
-        {
-            manager.PreviousVehicle();
         }
 
         if (customizeButton is not null && manager.selectVehicleButton is not null)

@@ -18,6 +18,7 @@ public sealed class OptionsScreen : Component
     public const string VehicleTabName = "OptionsVehicleTab";
     public const string ResumeButtonName = "OptionsResumeButton";
     public const string GarageButtonName = "OptionsGarageButton";
+    public const string QuitButtonName = "OptionsQuitButton";
     public const string ResetBindingsButtonName = "ResetBindingsButton";
 
     public SceneObject? menu;
@@ -134,6 +135,14 @@ public sealed class OptionsScreen : Component
     {
         Close();
         Brint.MainMenu();
+    }
+
+    /// <summary>Quits the game from the pause menu; the program saves what is left to save on the way out.</summary>
+    public void QuitGame()
+    {
+        Close();
+        Log.Info("Quit from the options screen.", this);
+        Application.Quit();
     }
 
     public void ShowPage(bool controls)
