@@ -93,17 +93,21 @@ public static class GarageScene
         floorCollider.Center = new Vector3(0f, -0.5f, 0f);
         floorCollider.Size = new Vector3(60f, 1f, 60f);
 
-        // Two walls meet behind the car as the camera sees it; the others are out of view.
-        Solid("Back Wall", PrimitiveMeshes.Box(new Vector3(40f, 9f, 0.4f)), new Vector3(0f, 4.5f, -11f), wallMaterial);
-        Solid("Side Wall", PrimitiveMeshes.Box(new Vector3(0.4f, 9f, 40f)), new Vector3(-11f, 4.5f, 0f), wallMaterial);
+        // Two walls meet behind the car as the camera sees it; the others are out of view. They are
+        // drawn from inside the room only, so a camera that stands back past them (a narrow window
+        // frames the car from far off) looks in through them.
+        var intoRoomFromBack = Vector3.UnitZ;
+        var intoRoomFromSide = Vector3.UnitX;
+        Solid("Back Wall", PrimitiveMeshes.Wall(40f, 9f, intoRoomFromBack), new Vector3(0f, 4.5f, -10.8f), wallMaterial);
+        Solid("Side Wall", PrimitiveMeshes.Wall(40f, 9f, intoRoomFromSide), new Vector3(-10.8f, 4.5f, 0f), wallMaterial);
         for (int i = 0; i < 5; i++)
         {
-            Solid("Back Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.12f, 6.5f, 0.06f)), new Vector3(-8f + (i * 4f), 3.8f, -10.78f), stripGlow);
-            Solid("Side Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.06f, 6.5f, 0.12f)), new Vector3(-10.78f, 3.8f, -8f + (i * 4f)), stripGlow);
+            Solid("Back Strip " + (i + 1), PrimitiveMeshes.Wall(0.12f, 6.5f, intoRoomFromBack), new Vector3(-8f + (i * 4f), 3.8f, -10.75f), stripGlow);
+            Solid("Side Strip " + (i + 1), PrimitiveMeshes.Wall(0.12f, 6.5f, intoRoomFromSide), new Vector3(-10.75f, 3.8f, -8f + (i * 4f)), stripGlow);
         }
 
-        Solid("Back Band", PrimitiveMeshes.Box(new Vector3(40f, 0.08f, 0.06f)), new Vector3(0f, 0.5f, -10.78f), glow);
-        Solid("Side Band", PrimitiveMeshes.Box(new Vector3(0.06f, 0.08f, 40f)), new Vector3(-10.78f, 0.5f, 0f), glow);
+        Solid("Back Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromBack), new Vector3(0f, 0.5f, -10.75f), glow);
+        Solid("Side Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromSide), new Vector3(-10.75f, 0.5f, 0f), glow);
 
         var turntable = Solid("Turntable", Disc(3.1f, TurntableHeight, "Turntable"), Vector3.Zero, plinthMaterial);
         var top = turntable.AddComponent<BoxCollider>();
@@ -225,7 +229,8 @@ public static class GarageScene
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Garage Canvas");
-        canvasObject.AddComponent<Canvas>();
+        // The shop and its cart stand side by side: 48 + 560, a gap of 24, 520 + 48.
+        canvasObject.AddComponent<Canvas>().MinimumReferenceWidth = 1200f;
         var panel = canvasObject.AddComponent<GaragePanel>();
         panel.garageBuildIndex = BuildIndex;
         var navigation = canvasObject.AddComponent<GarageNavigation>();
@@ -316,6 +321,19 @@ public static class GarageScene
         GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText, navigation);
         GarageMenus.BuildQuitDialog(canvasObject, navigation);
         BuildFocusRing(canvasObject);
+
+        // After the orbit camera: it turns the view, the framing places the camera along it.
+        SceneObject.Find("Main Camera")!.AddComponent<ShowroomFraming>(f =>
+        {
+            f.ownCanvas = canvasObject;
+            f.shopPanel = shop;
+            var canvasTransform = canvasObject.Transform;
+            f.obstacles =
+            [
+                main.SceneObject, shop, manager.cartPanel, cash.SceneObject, panel.developerPanel,
+                canvasTransform.Find(GarageMenus.SettingsButtonName)?.SceneObject, canvasTransform.Find(GarageMenus.RewardedButtonName)?.SceneObject,
+            ];
+        });
     }
 
     // Last on the canvas, so the ring is drawn over every panel.

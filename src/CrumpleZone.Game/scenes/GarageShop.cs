@@ -38,19 +38,19 @@ public static class GarageShop
 
         float y = 100f;
         Section(shop, "PAINT", ref y);
-        Row(shop, "Paint_Stock", "STOCK", ShopCatalogue.Paints, CartItemType.Paint, Zelvo_CustomizationKind.Paint, swatches: true, y);
+        Row(shop, "Paint_Stock", "STOCK", ShopCatalogue.Paints, CartItemType.Paint, Zelvo_CustomizationKind.Paint, ShowroomView.Front, swatches: true, y);
         y += 76f;
         Section(shop, "WHEELS", ref y);
-        Row(shop, "Wheel_Stock", "STOCK", ShopCatalogue.Wheels, CartItemType.Wheel, Zelvo_CustomizationKind.Wheel, swatches: false, y);
+        Row(shop, "Wheel_Stock", "STOCK", ShopCatalogue.Wheels, CartItemType.Wheel, Zelvo_CustomizationKind.Wheel, ShowroomView.Wheel, swatches: false, y);
         y += 76f;
         Section(shop, "SPOILER", ref y);
-        Row(shop, "Spoiler_None", "NONE", ShopCatalogue.Spoilers, CartItemType.Spoiler, Zelvo_CustomizationKind.Spoiler, swatches: false, y);
+        Row(shop, "Spoiler_None", "NONE", ShopCatalogue.Spoilers, CartItemType.Spoiler, Zelvo_CustomizationKind.Spoiler, ShowroomView.Rear, swatches: false, y);
         y += 76f;
         Section(shop, "DECAL", ref y);
-        Row(shop, "Decal_None", "NONE", ShopCatalogue.Decals, CartItemType.Decal, Zelvo_CustomizationKind.Decal, swatches: false, y);
+        Row(shop, "Decal_None", "NONE", ShopCatalogue.Decals, CartItemType.Decal, Zelvo_CustomizationKind.Decal, ShowroomView.Side, swatches: false, y);
         y += 76f;
         Section(shop, "NEON", ref y);
-        Row(shop, "Neon_None", "OFF", ShopCatalogue.Neons, CartItemType.Neon, Zelvo_CustomizationKind.Neon, swatches: true, y);
+        Row(shop, "Neon_None", "OFF", ShopCatalogue.Neons, CartItemType.Neon, Zelvo_CustomizationKind.Neon, ShowroomView.Floor, swatches: true, y);
 
         y += 76f;
         Section(shop, "UPGRADES", ref y);
@@ -96,15 +96,15 @@ public static class GarageShop
 
     // The free option first (stock or none), then the catalogue's, each named after its bought key ("Paint_Blue").
     private static void Row(SceneObject panel, string freeName, string freeCaption, ShopCatalogue.Option[] options, CartItemType type,
-        Zelvo_CustomizationKind kind, bool swatches, float y)
+        Zelvo_CustomizationKind kind, ShowroomView view, bool swatches, float y)
     {
         int count = options.Length + 1;
-        Option(panel, freeName, freeCaption, null, 0, count, y, type, null, 0, "", c => c.kind = kind);
+        Option(panel, freeName, freeCaption, null, 0, count, y, type, null, 0, "", view, c => c.kind = kind);
         for (int i = 0; i < options.Length; i++)
         {
             var option = options[i];
             string name = option.SaveKey.Replace("Customization_", "", StringComparison.Ordinal);
-            Option(panel, name, swatches ? "" : option.Name.ToUpperInvariant(), swatches ? option.Color : null, i + 1, count, y, type, option.SaveKey, option.Price, option.Name, c =>
+            Option(panel, name, swatches ? "" : option.Name.ToUpperInvariant(), swatches ? option.Color : null, i + 1, count, y, type, option.SaveKey, option.Price, option.Name, view, c =>
             {
                 c.kind = kind;
                 c.index = option.Index;
@@ -115,7 +115,7 @@ public static class GarageShop
 
     // One option of a row of `count` across the panel: a swatch (colour) or a named tile, with a price badge.
     private static void Option(SceneObject panel, string name, string caption, ColorRgba? swatch, int slot, int count, float y,
-        CartItemType type, string? saveKey, int price, string optionName, Action<Zelvo_UI_Customization> choose)
+        CartItemType type, string? saveKey, int price, string optionName, ShowroomView view, Action<Zelvo_UI_Customization> choose)
     {
         const float gap = 8f;
         float width = (480f - (gap * (count - 1))) / count;
@@ -128,6 +128,7 @@ public static class GarageShop
         var face = Round(Rect(rect.SceneObject, "Face").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(width, 64f)).SceneObject.AddComponent<Image>(), swatch ?? ButtonColor, 10f);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        rect.SceneObject.AddComponent<ShowroomViewTag>().view = view;
         var preview = rect.SceneObject.AddComponent<Zelvo_UI_Customization>();
         choose(preview);
         preview.selectedMark = mark;
@@ -185,6 +186,7 @@ public static class GarageShop
         Text(panel, title.ToUpperInvariant() + " Level Top", new Vector2(338f, y), new Vector2(32f, 50f), 18f, TextAlignment.MiddleLeft, Muted).Text = "/5";
 
         var rect = Rect(panel, "Upgrade_" + upgradeClass).Place(Vector2.Zero, Vector2.Zero, new Vector2(380f, y), new Vector2(140f, 50f));
+        rect.SceneObject.AddComponent<ShowroomViewTag>().view = ShowroomView.Front;
         var image = Round(rect.SceneObject.AddComponent<Image>(), ButtonColor, 10f);
         var upgradeCaption = Text(rect.SceneObject, "Text", new Vector2(0f, 3f), new Vector2(140f, 22f), 15f, TextAlignment.MiddleCenter, ColorRgba.White);
         upgradeCaption.Bold = true;
