@@ -7,7 +7,8 @@ namespace CrumpleZone.Game;
 
 /// <summary>
 /// Links the game's own pieces into the vehicle kit, which knows only the interfaces it declares:
-/// the kit's look-up of the scene registry becomes <see cref="Zelvo_SceneManager.Instance"/>.
+/// the kit's look-up of the scene registry becomes the <see cref="Zelvo_Singleton{T}.Instance"/> of
+/// <see cref="Zelvo_SceneManager"/>.
 /// </summary>
 internal static class KitLinks
 {

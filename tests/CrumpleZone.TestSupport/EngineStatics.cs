@@ -57,6 +57,8 @@ public static class EngineStatics
         RenderSettings.SkyTopColor = new ColorRgba(0.25f, 0.45f, 0.78f, 1f);
         RenderSettings.SkyBottomColor = new ColorRgba(0.75f, 0.82f, 0.9f, 1f);
 
+        PlayerNotice.Clear();
+
         // Last, so whatever the steps above logged is gone too.
         Log.CloseFile();
         Log.ConsoleEnabled = false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace CrumpleZone.Engine.Core;
@@ -32,8 +33,10 @@ public abstract class EngineObject
     /// <summary>False once destroyed (or once the loop that owned it was disposed).</summary>
     public virtual bool IsAlive => !_destroyed;
 
-    /// <summary>True when <paramref name="obj"/> is set and alive.</summary>
-    public static bool IsLive(EngineObject? obj) => obj is not null && obj.IsAlive;
+    /// <summary>
+    /// True when <paramref name="obj"/> is set and alive; after a true answer the compiler knows it is set.
+    /// </summary>
+    public static bool IsLive([NotNullWhen(true)] EngineObject? obj) => obj is not null && obj.IsAlive;
 
     internal void MarkDestroyed()
     {

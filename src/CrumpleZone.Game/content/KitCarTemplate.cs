@@ -11,8 +11,13 @@ namespace CrumpleZone.Game.Content;
 /// </summary>
 public static class KitCarTemplate
 {
+    /// <summary>Radius of the kit car's wheels, metres.</summary>
     public const float WheelRadius = 0.34f;
+
+    /// <summary>Distance between the kit car's axles, metres.</summary>
     public const float Wheelbase = 2.7f;
+
+    /// <summary>Distance between the kit car's left and right wheels, metres.</summary>
     public const float Track = 1.6f;
 
     // The suspension mounts sit this high so that, at rest under the car's weight, the root
@@ -23,6 +28,10 @@ public static class KitCarTemplate
     // sides, close enough that a knock has some within its reach.
     private const int BodyCells = 12;
 
+    /// <summary>
+    /// Builds the kit car as a template named <paramref name="name"/>, in <paramref name="paint"/> or its
+    /// stock colour.
+    /// </summary>
     public static SceneObject Create(string name = "KitCar", ColorRgba? paint = null)
     {
         var root = SceneObject.CreateTemplate(name);

@@ -9,8 +9,12 @@ namespace CrumpleZone.Game.Content;
 /// </summary>
 public static class KitInputActions
 {
+    /// <summary>Name of the action map every driving action is in.</summary>
     public const string MapName = "Vehicle";
 
+    /// <summary>
+    /// A new input-action asset holding <see cref="CreateActions"/>; the resources make it on first load.
+    /// </summary>
     public static Zelvo_InputActions CreateAsset()
     {
         var asset = DataAsset.Create<Zelvo_InputActions>();
@@ -18,6 +22,9 @@ public static class KitInputActions
         return asset;
     }
 
+    /// <summary>
+    /// The driving actions of the "Vehicle" map with their default keyboard and gamepad bindings.
+    /// </summary>
     public static InputActionAsset CreateActions()
     {
         var asset = new InputActionAsset("Zelvo_InputActions");

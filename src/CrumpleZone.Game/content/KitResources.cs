@@ -6,6 +6,10 @@ namespace CrumpleZone.Game.Content;
 /// <summary>The vehicle kit's assets, registered by name so the kit's look-ups find them.</summary>
 public static class KitResources
 {
+    /// <summary>
+    /// Registers the kit's assets under their names (settings, ground grip, input actions, prototype
+    /// content, demo scenes); each is made on its first load.
+    /// </summary>
     public static void Register()
     {
         Resources.Register(Zelvo_Settings.ResourceName, static () => DataAsset.Create<Zelvo_Settings>());

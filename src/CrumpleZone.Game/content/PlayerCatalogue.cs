@@ -20,6 +20,9 @@ public static class PlayerCatalogue
         (PoliceCruiser.DesignName, 32000, 235f),
     ];
 
+    /// <summary>
+    /// Builds the catalogue: one template per design with its ownership marker, price and shown figures.
+    /// </summary>
     public static Brint_PlayerVehicles Create()
     {
         var catalogue = DataAsset.Create<Brint_PlayerVehicles>();

@@ -205,8 +205,8 @@ internal sealed class DentRunIndex
     }
 
     /// <summary>
-    /// Whether run <paramref name="c"/> may hold a vertex within <paramref name="reach"/> of
-    /// <paramref name="p"/>. The box gaps are differences of floats, each rounded once, so the
+    /// Whether run <paramref name="c"/> may hold a vertex within the reach of <paramref name="p"/>
+    /// whose square is <paramref name="reachSquared"/>. The box gaps are differences of floats, each rounded once, so the
     /// relative padding on the comparison covers them.
     /// </summary>
     private bool RunNear(int c, Vector3 p, float reachSquared)

@@ -8,6 +8,7 @@ namespace CrumpleZone.Game.Damage;
 /// </summary>
 public sealed class LooseDebris : Component
 {
+    /// <summary>Name of the scene object that holds a scene's debris list.</summary>
     public const string ObjectName = "Loose Debris";
 
     private static LooseDebris? s_instance;
@@ -15,6 +16,10 @@ public sealed class LooseDebris : Component
     /// <summary>Pieces kept before the oldest start fading.</summary>
     public int cap = 24;
 
+    /// <summary>
+    /// Seconds a piece past the cap takes to shrink away before it is destroyed; 0 or less destroys it at
+    /// once.
+    /// </summary>
     public float fadeSeconds = 1f;
 
     private readonly List<Piece> _pieces = new();
@@ -29,7 +34,7 @@ public sealed class LooseDebris : Component
                 s_instance = GameLoop.Current?.FindFirst<LooseDebris>() ?? new SceneObject(ObjectName).AddComponent<LooseDebris>();
             }
 
-            return s_instance!;
+            return s_instance;
         }
     }
 
@@ -107,6 +112,10 @@ public sealed class LooseDebris : Component
         }
     }
 
+    /// <summary>
+    /// Each frame: forgets pieces already destroyed elsewhere and shrinks the fading ones, destroying those
+    /// done.
+    /// </summary>
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;

@@ -84,7 +84,7 @@ public sealed partial class Zelvo_Damage
             return;
         }
 
-        var vehicleTransform = vehicle!.Transform;
+        var vehicleTransform = vehicle.Transform;
         Vector3 contact = contactPoint.Point;
 
         // Going into world space through the vehicle transform, adding the push and coming back is
@@ -99,7 +99,7 @@ public sealed partial class Zelvo_Damage
         for (int i = 0; i < filters.Length; i++)
         {
             var filter = filters[i];
-            if (!EngineObject.IsLive(filter) || filter!.SharedMesh is null || !filter.SceneObject.ActiveSelf)
+            if (!EngineObject.IsLive(filter) || filter.SharedMesh is null || !filter.SceneObject.ActiveSelf)
             {
                 continue;
             }
@@ -202,7 +202,7 @@ public sealed partial class Zelvo_Damage
             return;
         }
 
-        var vehicleTransform = vehicle!.Transform;
+        var vehicleTransform = vehicle.Transform;
         Vector3 contact = contactPoint.Point;
         Vector3 push = PushDirection(vehicleTransform) * (-1f * (wheelDamageMultiplier / 50f));
         var list = VehicleWheels();
@@ -210,7 +210,7 @@ public sealed partial class Zelvo_Damage
         for (int i = 0; i < list.Length; i++)
         {
             var wheel = list[i];
-            var physicsWheel = EngineObject.IsLive(wheel) ? PhysicsWheelOf(wheel!) : null;
+            var physicsWheel = EngineObject.IsLive(wheel) ? PhysicsWheelOf(wheel) : null;
             if (physicsWheel is null || !physicsWheel.Enabled)
             {
                 continue;
@@ -263,7 +263,7 @@ public sealed partial class Zelvo_Damage
     /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
     public void DetachWheel(Zelvo_WheelCollider? wheel)
     {
-        if (!EngineObject.IsLive(wheel) || !wheel!.Enabled)
+        if (!EngineObject.IsLive(wheel) || !wheel.Enabled)
         {
             return;
         }
@@ -303,15 +303,15 @@ public sealed partial class Zelvo_Damage
         Vector3 contact = contactPoint.Point;
         foreach (var part in parts ?? [])
         {
-            if (!EngineObject.IsLive(part) || !part!.SceneObject.ActiveSelf)
+            if (!EngineObject.IsLive(part) || !part.SceneObject.ActiveSelf)
             {
                 continue;
             }
 
             var colliders = part.colliders;
-            if (colliders is { Length: > 0 } && EngineObject.IsLive(colliders[0]))
+            if (colliders is { Length: > 0 } && colliders[0] is var first && EngineObject.IsLive(first))
             {
-                float d = Vector3.Distance(contact, colliders[0]!.ClosestPointOnBounds(contact));
+                float d = Vector3.Distance(contact, first.ClosestPointOnBounds(contact));
                 if (d <= deformationRadius)
                 {
                     float t = Math.Clamp(d / deformationRadius, 0f, 1f);

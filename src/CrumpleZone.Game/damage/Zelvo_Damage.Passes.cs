@@ -37,6 +37,10 @@ public sealed partial class Zelvo_Damage
 
     private bool RepairPending => !repaired && repairNow;
 
+    /// <summary>
+    /// Each frame: runs a pending repair, then a pending deformation, on worker tasks when the pass switch
+    /// allows and immediately otherwise.
+    /// </summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -430,9 +434,10 @@ public sealed partial class Zelvo_Damage
         var places = damagedWheelData ?? [];
         for (int i = 0; i < list.Length && i < places.Length; i++)
         {
-            if (EngineObject.IsLive(list[i]) && places[i] is not null)
+            var wheel = list[i];
+            if (EngineObject.IsLive(wheel) && places[i] is not null)
             {
-                list[i]!.Transform.LocalPosition = places[i].wheelPosition;
+                wheel.Transform.LocalPosition = places[i].wheelPosition;
             }
         }
     }
@@ -450,7 +455,7 @@ public sealed partial class Zelvo_Damage
                 continue;
             }
 
-            Vector3 current = wheel!.Transform.LocalPosition;
+            Vector3 current = wheel.Transform.LocalPosition;
             Vector3 home = undamaged[i].wheelPosition;
             Vector3 place = current + (home - current);
             if (!(Vector3.Distance(place, home) < minimumVertDistanceForDamagedMesh))
@@ -480,7 +485,7 @@ public sealed partial class Zelvo_Damage
         {
             if (EngineObject.IsLive(part))
             {
-                part!.OnRepair();
+                part.OnRepair();
             }
         }
 

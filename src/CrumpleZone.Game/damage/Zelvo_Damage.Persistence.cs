@@ -43,7 +43,7 @@ public sealed partial class Zelvo_Damage
     internal Zelvo_DamageRecordFit.Limits LoadLimits()
     {
         var vehicle = CarController;
-        Vector3 scale = EngineObject.IsLive(vehicle) ? vehicle!.Transform.LossyScale : Vector3.One;
+        Vector3 scale = EngineObject.IsLive(vehicle) ? vehicle.Transform.LossyScale : Vector3.One;
         float smallest = MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         return Zelvo_DamageRecordFit.Limits.Of(this, smallest, maximumScaledImpulse);
     }
@@ -81,9 +81,10 @@ public sealed partial class Zelvo_Damage
         {
             for (int i = 0; i < fitted.lightData.Length && i < list.Length; i++)
             {
-                if (EngineObject.IsLive(list[i]))
+                var light = list[i];
+                if (EngineObject.IsLive(light))
                 {
-                    list[i]!.broken = fitted.lightData[i];
+                    light.broken = fitted.lightData[i];
                 }
             }
         }

@@ -23,14 +23,14 @@ public sealed partial class Zelvo_Damage
             return 0;
         }
 
-        var vehicleTransform = vehicle!.Transform;
+        var vehicleTransform = vehicle.Transform;
         Vector3 push = PushDirection(vehicleTransform) * (-1f * (deformationMultiplier / 10f));
         Vector3 localStep = vehicleTransform.InverseTransformPoint(vehicleTransform.Position + push);
         int count = 0;
         for (int i = 0; i < meshFilters.Length && count < dents.Length; i++)
         {
             var filter = meshFilters[i];
-            if (!EngineObject.IsLive(filter) || filter!.SharedMesh is null || !filter.SceneObject.ActiveSelf
+            if (!EngineObject.IsLive(filter) || filter.SharedMesh is null || !filter.SceneObject.ActiveSelf
                 || i >= damagedMeshData.Length || damagedMeshData[i] is null)
             {
                 continue;

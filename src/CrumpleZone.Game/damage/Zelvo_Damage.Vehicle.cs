@@ -46,6 +46,9 @@ public sealed partial class Zelvo_Damage
     private static OriginalWheelPos? PlaceOf(OriginalWheelPos[]? records, int wheel) =>
         records is not null && (uint)wheel < (uint)records.Length ? records[wheel] : null;
 
+    /// <summary>
+    /// Keeps the stored damage and any pending pass when level of detail turns the component back on.
+    /// </summary>
     // Level of detail switches the component off and on again for distant vehicles; the stored
     // damage and any pending pass must survive that, so the base's reset on enable and disable is
     // not taken over here.
@@ -53,6 +56,9 @@ public sealed partial class Zelvo_Damage
     {
     }
 
+    /// <summary>
+    /// Keeps the stored damage and any pending pass when level of detail turns the component off.
+    /// </summary>
     protected override void OnDisabled()
     {
     }
@@ -64,13 +70,13 @@ public sealed partial class Zelvo_Damage
     private Zelvo_WheelCollider?[] VehicleWheels()
     {
         var vehicle = CarController;
-        return EngineObject.IsLive(vehicle) ? vehicle!.AllWheelColliders : [];
+        return EngineObject.IsLive(vehicle) ? vehicle.AllWheelColliders : [];
     }
 
     private Zelvo_Lights? VehicleLights()
     {
         var vehicle = CarController;
-        var vehicleLights = EngineObject.IsLive(vehicle) ? vehicle!.Lights : null;
+        var vehicleLights = EngineObject.IsLive(vehicle) ? vehicle.Lights : null;
         return EngineObject.IsLive(vehicleLights) ? vehicleLights : null;
     }
 
@@ -81,7 +87,7 @@ public sealed partial class Zelvo_Damage
     }
 
     private static Transform? WheelModelOf(Zelvo_WheelCollider? wheel) =>
-        EngineObject.IsLive(wheel) && EngineObject.IsLive(wheel!.wheelModel) ? wheel.wheelModel : null;
+        EngineObject.IsLive(wheel) && EngineObject.IsLive(wheel.wheelModel) ? wheel.wheelModel : null;
 
     private static void InflateWheel(Zelvo_WheelCollider wheel) => wheel.Inflate();
 }

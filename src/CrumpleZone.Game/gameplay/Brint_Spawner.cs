@@ -12,13 +12,20 @@ namespace CrumpleZone.Game.Gameplay;
 /// </summary>
 public sealed class Brint_Spawner : Component
 {
+    /// <summary>When the spawner puts the car in.</summary>
     public enum SpawnTime
     {
+        /// <summary>On the spawner's first frame.</summary>
         Start = 0,
+
+        /// <summary><see cref="delayedTime"/> seconds after the first frame.</summary>
         Delayed = 1,
+
+        /// <summary>Only when <see cref="Spawn"/> is called.</summary>
         Script = 2,
     }
 
+    /// <summary>When the car arrives (on the first frame by default).</summary>
     public SpawnTime spawnTime = SpawnTime.Start;
 
     /// <summary>Low-beam headlights of the spawned car.</summary>
@@ -30,6 +37,7 @@ public sealed class Brint_Spawner : Component
     /// <summary>No second car while <see cref="spawnedPlayer"/> holds a live one.</summary>
     public bool preventSpawnIfPlayerExists = true;
 
+    /// <summary>Load and apply the car's saved loadout on arrival (on by default).</summary>
     public bool autoLoadCustomization = true;
 
     /// <summary>The car this spawner put in the scene, or one the scene placed there itself.</summary>
@@ -41,6 +49,9 @@ public sealed class Brint_Spawner : Component
     /// </summary>
     internal static Func<Zelvo_CarController?> SelectedTemplate { get; set; } = CatalogueSelection;
 
+    /// <summary>
+    /// First frame: spawns now, or starts the delayed spawn, as <see cref="spawnTime"/> says.
+    /// </summary>
     protected override void OnStart()
     {
         if (spawnTime == SpawnTime.Start)
@@ -53,6 +64,11 @@ public sealed class Brint_Spawner : Component
         }
     }
 
+    /// <summary>
+    /// Spawns the player's selected car at this object's pose as the controllable player vehicle, engine
+    /// running, loadout applied and headlights on at night; nothing when a live car of this spawner exists
+    /// and <see cref="preventSpawnIfPlayerExists"/> is on.
+    /// </summary>
     public void Spawn()
     {
         if (preventSpawnIfPlayerExists && EngineObject.IsLive(spawnedPlayer))
@@ -73,14 +89,14 @@ public sealed class Brint_Spawner : Component
             return;
         }
 
-        Log.Info("Driving " + template!.SceneObject.Name + ".", this);
+        Log.Info("Driving " + template.SceneObject.Name + ".", this);
 
         if (autoLoadCustomization)
         {
             var customizer = spawnedPlayer.Customizer;
             if (EngineObject.IsLive(customizer))
             {
-                LoadAndApply(customizer!);
+                LoadAndApply(customizer);
             }
             else
             {
@@ -91,7 +107,7 @@ public sealed class Brint_Spawner : Component
         var lights = spawnedPlayer.Lights;
         if (EngineObject.IsLive(lights))
         {
-            lights!.lowBeamHeadlights = isNight;
+            lights.lowBeamHeadlights = isNight;
         }
         else
         {

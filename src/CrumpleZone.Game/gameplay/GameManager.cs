@@ -10,7 +10,10 @@ namespace CrumpleZone.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : Component
 {
+    /// <summary>The HUD's repair button; pressing it repairs every vehicle.</summary>
     public Button? repairButton;
+
+    /// <summary>The HUD's hazard button; pressing it switches every vehicle's hazard lights.</summary>
     public Button? hazardButton;
 
     private readonly List<Zelvo_Damage> zelvo_DamageList = new();
@@ -29,6 +32,9 @@ public sealed class GameManager : Component
     /// <summary>The hazard state the last press of the hazard button set.</summary>
     public bool AreHazardLightsOn => areHazardLightsOn;
 
+    /// <summary>
+    /// First frame: wires the two buttons and lists the scene's damage and lights components.
+    /// </summary>
     protected override void OnStart()
     {
         repairButton?.OnClick.AddListener(OnRepairButtonClick);
@@ -37,18 +43,25 @@ public sealed class GameManager : Component
         FindAllZelvo_Lights();
     }
 
+    /// <summary>
+    /// Each frame: lists the scene's damage and lights components again, so arrivals count at once.
+    /// </summary>
     protected override void OnUpdate()
     {
         FindAllZelvo_Damage();
         FindAllZelvo_Lights();
     }
 
+    /// <summary>Unwires the two buttons.</summary>
     protected override void OnDestroyed()
     {
         repairButton?.OnClick.RemoveListener(OnRepairButtonClick);
         hazardButton?.OnClick.RemoveListener(OnHazardButtonClick);
     }
 
+    /// <summary>
+    /// The repair button: asks every listed damage component for a repair (<see cref="RepairAll"/>).
+    /// </summary>
     public void OnRepairButtonClick() => RepairAll(zelvo_DamageList);
 
     /// <summary>
@@ -62,11 +75,14 @@ public sealed class GameManager : Component
         {
             if (EngineObject.IsLive(damage))
             {
-                damage!.EnableRepair();
+                damage.EnableRepair();
             }
         }
     }
 
+    /// <summary>
+    /// The hazard button: flips the hazard state and sets every listed vehicle's hazard lights to it.
+    /// </summary>
     public void OnHazardButtonClick()
     {
         areHazardLightsOn = !areHazardLightsOn;

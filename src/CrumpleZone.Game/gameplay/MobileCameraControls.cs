@@ -8,6 +8,7 @@ namespace CrumpleZone.Game.Gameplay;
 /// </summary>
 public sealed class MobileCameraControls : Component
 {
+    /// <summary>The point the camera orbits and pinches toward; none moves nothing.</summary>
     public Transform? target;
 
     /// <summary>Orbit degrees per pixel of finger travel.</summary>
@@ -22,6 +23,10 @@ public sealed class MobileCameraControls : Component
     private Vector2 touchStartPos;
     private bool isDragging;
 
+    /// <summary>
+    /// Each frame: turns the touches (or the mouse standing in for them) into orbit, pan and pinch, unless
+    /// the gesture began over the HUD.
+    /// </summary>
     protected override void OnUpdate()
     {
         int count = Input.TouchCount;

@@ -6,5 +6,9 @@ public sealed class Windmill : Component
     /// <summary>Degrees per second.</summary>
     public float rotationspeed = 30f;
 
+    /// <summary>
+    /// Each frame: turns the object by <see cref="rotationspeed"/> times the frame time about its own
+    /// forward axis.
+    /// </summary>
     protected override void OnUpdate() => Transform.Rotate(Vector3.UnitZ, rotationspeed * Time.DeltaTime, Space.Self);
 }

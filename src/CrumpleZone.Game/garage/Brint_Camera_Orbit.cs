@@ -127,7 +127,7 @@ public class Brint_Camera_Orbit : Component
         y_Smoothed += (y - y_Smoothed) * factor;
 
         var rotation = Mathx.Euler(y_Smoothed, x_Smoothed, 0f);
-        var centre = EngineObject.IsLive(target) ? target!.Transform.Position : Vector3.Zero;
+        var centre = EngineObject.IsLive(target) ? target.Transform.Position : Vector3.Zero;
         var position = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + centre + offset;
         Transform.Rotation = rotation;
         Transform.Position = position;

@@ -12,34 +12,74 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_SceneManager : Component
 {
+    /// <summary>How long the garage shows what a damaged save gave back.</summary>
+    public const float RecoveryNoticeSeconds = 10f;
+
+    // The store whose recovery the player has been told of (the garage opens many times a session).
+    private static PreferenceStore? _toldRecoveryOf;
+
     private static Brint_SceneManager? instance;
 
     private List<Zelvo_CarController?> allPlayerVehicles = new();
 
+    /// <summary>Where the catalogue's vehicles stand in the showroom.</summary>
     public Transform? spawnPoint;
+
+    /// <summary>The vehicle shown now; none before the first frame or when its entry has no template.</summary>
     public Zelvo_CarController? currentVehicle;
+
+    /// <summary>The garage's panels; <see cref="OpenPanel"/> shows one and hides the others.</summary>
     public SceneObject?[]? panels;
 
+    /// <summary>Shows the player's money, "$ " and the amount.</summary>
     public Label? cashText;
+
+    /// <summary>Shows the open panel's title.</summary>
     public Label? panelTitleText;
+
+    /// <summary>Shows the shown vehicle's price, or nothing once it is owned.</summary>
     public Label? vehiclePriceText;
 
+    /// <summary>The select button, shown while the shown vehicle is owned.</summary>
     public SceneObject? selectVehicleButton;
+
+    /// <summary>The purchase button, shown while the shown vehicle is not owned.</summary>
     public SceneObject? purchaseVehicleButton;
+
+    /// <summary>The cart's purchase button, shown while the cart holds anything.</summary>
     public SceneObject? purchaseCartButton;
 
+    /// <summary>The shown vehicle's engine bar, stock figure.</summary>
     public Image? vehicleStats_Engine;
+
+    /// <summary>The shown vehicle's handling bar, stock figure.</summary>
     public Image? vehicleStats_Handling;
+
+    /// <summary>The shown vehicle's speed bar, stock figure.</summary>
     public Image? vehicleStats_Speed;
+
+    /// <summary>The shown vehicle's engine bar at its upgraded figure.</summary>
     public Image? vehicleStats_Engine_Upgraded;
+
+    /// <summary>The shown vehicle's handling bar at its upgraded figure.</summary>
     public Image? vehicleStats_Handling_Upgraded;
+
+    /// <summary>The shown vehicle's speed bar at its upgraded figure.</summary>
     public Image? vehicleStats_Speed_Upgraded;
 
+    /// <summary>Catalogue index of the vehicle shown; the stored selection when the garage opens.</summary>
     public int selectedVehicleIndex = 0;
 
+    /// <summary>The cart panel, open while the cart holds anything.</summary>
     public SceneObject? cartPanel;
+
+    /// <summary>The parent of the cart's rows.</summary>
     public SceneObject? cartItemsContent;
+
+    /// <summary>The row template each cart item is copied from.</summary>
     public Brint_UI_CartItem? cartItemReference;
+
+    /// <summary>The items in the cart, in the order they were added.</summary>
     public List<Brint_CartItem> itemsInCart = new();
 
     private GarageCart? _cart;
@@ -67,19 +107,45 @@ public sealed class Brint_SceneManager : Component
     /// <summary>The spawned vehicles, position i holding catalogue entry i (none where an entry has no template).</summary>
     public IReadOnlyList<Zelvo_CarController?> AllPlayerVehicles => allPlayerVehicles;
 
+    /// <summary>Reads the stored selection as the vehicle to show first.</summary>
     protected override void OnCreate()
     {
         allPlayerVehicles = new List<Zelvo_CarController?>();
         selectedVehicleIndex = Brint.GetVehicle();
     }
 
+    /// <summary>
+    /// First frame: spawns every catalogue vehicle hidden at the spawn point, shows the selected one and
+    /// logs "Garage ready".
+    /// </summary>
     protected override void OnStart()
     {
         SpawnAllPlayerVehicles();
         EnableVehicle();
+        TellWhatWasRecovered();
         double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         Log.Info("Garage ready: " + allPlayerVehicles.Count + " vehicles in the showroom, showing " + selectedVehicleIndex + ". "
             + sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.");
+    }
+
+    /// <summary>Once a session, the first time the garage opens after a damaged save was partly recovered: what came back.</summary>
+    private static void TellWhatWasRecovered()
+    {
+        var store = PreferenceStore.Shared;
+        if (ReferenceEquals(store, _toldRecoveryOf) || Brint.RecoveredSummary(store.RecoveredKeys) is not { } summary)
+        {
+            return;
+        }
+
+        _toldRecoveryOf = store;
+        if (Brint_UI_Informer.Instance is { } informer)
+        {
+            informer.Info(summary, RecoveryNoticeSeconds);
+        }
+        else
+        {
+            Log.Info("Garage notice: " + summary);
+        }
     }
 
     /// <summary>The stored selection (not the shown vehicle).</summary>
@@ -88,6 +154,7 @@ public sealed class Brint_SceneManager : Component
     /// <summary>Makes the shown vehicle the selected one.</summary>
     public void SelectVehicle() => Brint.SetVehicle(selectedVehicleIndex);
 
+    /// <summary>Shows the next catalogue vehicle, after the last the first.</summary>
     public void NextVehicle()
     {
         selectedVehicleIndex++;
@@ -99,6 +166,7 @@ public sealed class Brint_SceneManager : Component
         EnableVehicle();
     }
 
+    /// <summary>Shows the previous catalogue vehicle, before the first the last.</summary>
     public void PreviousVehicle()
     {
         selectedVehicleIndex--;
@@ -121,10 +189,10 @@ public sealed class Brint_SceneManager : Component
             }
         }
 
-        if (selectedVehicleIndex >= 0 && selectedVehicleIndex < allPlayerVehicles.Count && EngineObject.IsLive(allPlayerVehicles[selectedVehicleIndex]))
+        if (selectedVehicleIndex >= 0 && selectedVehicleIndex < allPlayerVehicles.Count && allPlayerVehicles[selectedVehicleIndex] is var selected && EngineObject.IsLive(selected))
         {
-            currentVehicle = allPlayerVehicles[selectedVehicleIndex];
-            currentVehicle!.SceneObject.SetActive(true);
+            currentVehicle = selected;
+            currentVehicle.SceneObject.SetActive(true);
             Zelvo_CarSpawner.RegisterPlayerVehicle(currentVehicle, false, false);
         }
 
@@ -158,6 +226,7 @@ public sealed class Brint_SceneManager : Component
         EnableVehicle();
     }
 
+    /// <summary>Stores the driving scene the start button loads, by build index.</summary>
     public void SelectScene(int sceneIndex) => Brint.SetScene(sceneIndex);
 
     /// <summary>Saves the shown vehicle's loadout, then loads the stored driving scene.</summary>
@@ -177,10 +246,11 @@ public sealed class Brint_SceneManager : Component
 
         if (EngineObject.IsLive(activePanel))
         {
-            activePanel!.SetActive(true);
+            activePanel.SetActive(true);
         }
     }
 
+    /// <summary>Sets the panel title.</summary>
     public void SetPanelTitleText(string title)
     {
         if (panelTitleText is not null)
@@ -203,12 +273,19 @@ public sealed class Brint_SceneManager : Component
     /// <summary>Shows the shown vehicle's loadout on it.</summary>
     public void ApplyCustomization() => CurrentCustomizer()?.Apply();
 
+    /// <summary>The developer panel's money button: adds 10 000.</summary>
     public void Testing_AddMoney() => Brint.ChangeMoney(10000);
 
+    /// <summary>The developer panel's unlock button: every catalogue vehicle owned.</summary>
     public void Testing_UnlockAllCars() => Brint.UnlockAllVehicles();
 
+    /// <summary>The developer panel's reset button: deletes every preference and reloads the garage.</summary>
     public void Testing_ResetSave() => Brint.ResetGame();
 
+    /// <summary>
+    /// Each frame: shows the money, and for the shown vehicle its price, the select, purchase and cart
+    /// buttons and the statistics bars.
+    /// </summary>
     protected override void OnUpdate()
     {
         int money = Brint.GetMoney();
@@ -229,7 +306,7 @@ public sealed class Brint_SceneManager : Component
             return;
         }
 
-        GarageStatBars.Show(this, vehicle!);
+        GarageStatBars.Show(this, vehicle);
 
         bool owned = Brint.IsOwnedVehicle(selectedVehicleIndex);
         if (selectVehicleButton is not null && selectVehicleButton.ActiveSelf != owned)
@@ -303,7 +380,7 @@ public sealed class Brint_SceneManager : Component
         LoadCustomization();
         ApplyCustomization();
 
-        var customizer = EngineObject.IsLive(currentVehicle) ? currentVehicle!.Customizer : null;
+        var customizer = EngineObject.IsLive(currentVehicle) ? currentVehicle.Customizer : null;
         if (customizer is not null)
         {
             if (customizer.WheelManager is { wheelIndex: -1 } wheels)
@@ -341,7 +418,7 @@ public sealed class Brint_SceneManager : Component
             return null;
         }
 
-        var customizer = vehicle!.Customizer;
+        var customizer = vehicle.Customizer;
         if (customizer is null)
         {
             WarnNoCustomizer(vehicle);

@@ -5,8 +5,13 @@ namespace CrumpleZone.Game.Garage;
 /// <summary>One row of the cart list: the item's type name, beside it the option's own name, and its price.</summary>
 public sealed class Brint_UI_CartItem : Component
 {
+    /// <summary>The cart item the row shows.</summary>
     public Brint_CartItem? item;
+
+    /// <summary>Shows the item's type name.</summary>
     public Label? itemNameText;
+
+    /// <summary>Shows the item's price, "$ " and the amount.</summary>
     public Label? priceText;
 
     /// <summary>The option's own name and level ("Racing Red", "Engine level 3"), optional.</summary>
@@ -20,7 +25,7 @@ public sealed class Brint_UI_CartItem : Component
             optionNameText.Text = optionName;
         }
     }
-
+    /// <summary>Shows <paramref name="newItem"/> in the row.</summary>
     public void SetItem(Brint_CartItem newItem)
     {
         item = newItem;

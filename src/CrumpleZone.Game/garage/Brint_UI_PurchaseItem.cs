@@ -9,9 +9,16 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 {
+    /// <summary>The item the button sells; its save key marks it bought.</summary>
     public Brint_CartItem item = new();
+
+    /// <summary>The price tag, hidden once the item is bought.</summary>
     public SceneObject? pricePanel;
+
+    /// <summary>Shows "$" and the price.</summary>
     public Label? priceText;
+
+    /// <summary>The item's key exists: it is bought.</summary>
     public bool isPurchased;
 
     /// <summary>The option's own name, which the cart shows beside the item's type ("Racing Red").</summary>
@@ -22,12 +29,14 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 
     private Button? button;
 
+    /// <summary>Finds the button and shows whether the item is bought.</summary>
     protected override void OnCreate()
     {
         button = GetComponent<Button>();
         CheckPurchase();
     }
 
+    /// <summary>Shows whether the item is bought.</summary>
     protected override void OnEnabled() => CheckPurchase();
 
     /// <summary>Reads whether the item is bought and shows or hides its price; true when bought.</summary>
@@ -52,9 +61,13 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
         return isPurchased;
     }
 
+    /// <summary>
+    /// A click on the option: hands the item to the cart, or takes the pending item of its type out once
+    /// bought; nothing while the button is off.
+    /// </summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!EngineObject.IsLive(button) || !button!.Interactable || !SceneObject.ActiveSelf)
+        if (!EngineObject.IsLive(button) || !button.Interactable || !SceneObject.ActiveSelf)
         {
             return;
         }

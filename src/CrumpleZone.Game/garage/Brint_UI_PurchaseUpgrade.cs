@@ -11,10 +11,19 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
 {
+    /// <summary>The cart item of the upgrade; a click writes the next step's price into it.</summary>
     public Brint_CartItem item = new();
+
+    /// <summary>The top level; the price hides there (5 by default).</summary>
     public int maximumLevel = 5;
+
+    /// <summary>The price tag, hidden at the top level.</summary>
     public SceneObject? pricePanel;
+
+    /// <summary>Shows "$" and the next step's price.</summary>
     public Label? priceText;
+
+    /// <summary>The upgrade is at the top level.</summary>
     public bool isUpgraded;
 
     /// <summary>The upgrade's own name, which the cart shows with the levels its steps reach ("Engine level 3").</summary>
@@ -47,12 +56,14 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
         }
     }
 
+    /// <summary>Finds the upgrade button and keeps the item's price as the base price.</summary>
     protected override void OnCreate()
     {
         button = GetComponent<Zelvo_UI_Upgrade>();
         defaultPrice = item.price;
     }
 
+    /// <summary>Shows the next step's price, or hides it at the top level.</summary>
     protected override void OnEnabled() => CheckPurchase();
 
     /// <summary>Finds the upgrade button and nothing else.</summary>
@@ -89,10 +100,14 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
         return isUpgraded;
     }
 
+    /// <summary>
+    /// A click on the upgrade: writes the next step's price into the item and hands it to the cart; nothing
+    /// while the button is off.
+    /// </summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         Refresh();
-        if (!EngineObject.IsLive(button) || !button!.IsActiveAndEnabled || !SceneObject.ActiveSelf)
+        if (!EngineObject.IsLive(button) || !button.IsActiveAndEnabled || !SceneObject.ActiveSelf)
         {
             return;
         }

@@ -6,6 +6,7 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class GarageCarStepper : Component, IAdjustHandler
 {
+    /// <summary>Steps to the next car for Right, the previous one for Left; false without a garage.</summary>
     public bool OnAdjust(int direction)
     {
         var manager = Brint_SceneManager.Instance;

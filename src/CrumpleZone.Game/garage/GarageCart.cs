@@ -168,7 +168,7 @@ public sealed class GarageCart
             return;
         }
 
-        var template = EngineObject.IsLive(_owner.cartItemReference) ? _owner.cartItemReference!.SceneObject : null;
+        var template = EngineObject.IsLive(_owner.cartItemReference) ? _owner.cartItemReference.SceneObject : null;
         content.GetComponentsInChildren(_rows, includeInactive: true);
         foreach (var row in _rows)
         {

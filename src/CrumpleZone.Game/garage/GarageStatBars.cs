@@ -48,17 +48,17 @@ public static class GarageStatBars
 
         var upgrades = vehicle.Customizer?.UpgradeManager as Zelvo_VehicleUpgrade_UpgradeManager;
         var engineUpgrade = upgrades?.Engine;
-        SetFill(bars.vehicleStats_Engine_Upgraded, EngineObject.IsLive(engineUpgrade) ? EngineFill(engineUpgrade!.StockTorqueAsNM * engineUpgrade.efficiency) : 0f);
+        SetFill(bars.vehicleStats_Engine_Upgraded, EngineObject.IsLive(engineUpgrade) ? EngineFill(engineUpgrade.StockTorqueAsNM * engineUpgrade.efficiency) : 0f);
 
         var handlingUpgrade = upgrades?.Handling;
-        SetFill(bars.vehicleStats_Handling_Upgraded, EngineObject.IsLive(handlingUpgrade) ? HandlingFill(handlingUpgrade!.StockTractionHelperStrength * handlingUpgrade.efficiency) : 0f);
+        SetFill(bars.vehicleStats_Handling_Upgraded, EngineObject.IsLive(handlingUpgrade) ? HandlingFill(handlingUpgrade.StockTractionHelperStrength * handlingUpgrade.efficiency) : 0f);
 
         var speedUpgrade = upgrades?.Speed;
         float upgradedSpeed = 0f;
         if (EngineObject.IsLive(speedUpgrade))
         {
             // Until the speed upgrade has run once, the stock ratio is the differential's present one.
-            float d = speedUpgrade!.defRatio > 0f ? speedUpgrade.defRatio : differential?.finalDriveRatio ?? speedUpgrade.defRatio;
+            float d = speedUpgrade.defRatio > 0f ? speedUpgrade.defRatio : differential?.finalDriveRatio ?? speedUpgrade.defRatio;
             upgradedSpeed = SpeedFill(UpgradedRatio(d, speedUpgrade.efficiency));
         }
 

@@ -65,6 +65,7 @@ public sealed class ShowroomFraming : Component
         _ => (215f, 14f),
     };
 
+    /// <inheritdoc />
     protected override void OnAfterUpdate()
     {
         var camera = GetComponent<Camera>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
@@ -106,7 +107,7 @@ public static class HeatMap
             }
 
             var source = filter.SharedMesh;
-            var undamaged = _damage!.originalMeshData is { } records && _index < records.Length ? records[_index]?.meshVerts : null;
+            var undamaged = _damage.originalMeshData is { } records && _index < records.Length ? records[_index]?.meshVerts : null;
             if (source is null || undamaged is null)
             {
                 return null;
@@ -147,9 +148,10 @@ public static class HeatMap
         }
 
         // Finds the damage component whose body list holds this filter, again whenever that list is replaced.
+        [MemberNotNullWhen(true, nameof(_damage))]
         private bool Resolve(MeshFilter filter)
         {
-            if (EngineObject.IsLive(_damage) && ReferenceEquals(_damage!.meshFilters, _checkedFilters))
+            if (EngineObject.IsLive(_damage) && ReferenceEquals(_damage.meshFilters, _checkedFilters))
             {
                 return _index >= 0;
             }

@@ -39,16 +39,20 @@ public sealed class CrashRecorder : Component
     /// <summary>The record's own clock: seconds of game time recorded so far.</summary>
     public double Clock => _clock;
 
+    /// <summary>Starts taking in the collisions every car's damage reports.</summary>
     protected override void OnEnabled()
     {
         _loop = GameLoop.Current;
         Zelvo_Damage.CollisionTaken += OnCollisionTaken;
     }
 
+    /// <summary>Stops taking in collisions.</summary>
     protected override void OnDisabled() => Zelvo_Damage.CollisionTaken -= OnCollisionTaken;
 
+    /// <summary>Stops taking in collisions.</summary>
     protected override void OnDestroyed() => Zelvo_Damage.CollisionTaken -= OnCollisionTaken;
 
+    /// <summary>Each frame: advances the record by the frame's game time.</summary>
     protected override void OnUpdate() => Step(Engine.Core.Time.DeltaTime);
 
     /// <summary>Advances the record by <paramref name="deltaTime"/> seconds of game time: one frame's work.</summary>

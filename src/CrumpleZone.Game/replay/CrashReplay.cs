@@ -123,7 +123,8 @@ internal sealed class CrashReplay
             var shown = new Vector3[filters.Length][];
             for (int m = 0; m < filters.Length; m++)
             {
-                shown[m] = EngineObject.IsLive(filters[m]) && filters[m]!.SharedMesh is { } mesh ? mesh.Vertices : [];
+                var filter = filters[m];
+                shown[m] = EngineObject.IsLive(filter) && filter.SharedMesh is { } mesh ? mesh.Vertices : [];
             }
 
             _shown[c] = shown;
@@ -210,7 +211,8 @@ internal sealed class CrashReplay
             var filters = damage.meshFilters;
             for (int m = 0; m < filters.Length && m < shown.Length; m++)
             {
-                if (EngineObject.IsLive(filters[m]) && filters[m]!.SharedMesh is { } mesh && mesh.VertexCount == shown[m].Length)
+                var filter = filters[m];
+                if (EngineObject.IsLive(filter) && filter.SharedMesh is { } mesh && mesh.VertexCount == shown[m].Length)
                 {
                     mesh.SetVertices(shown[m]);
                 }
@@ -276,7 +278,8 @@ internal sealed class CrashReplay
             var filters = damage.meshFilters;
             for (int m = 0; m < filters.Length && m < _working[c].Length; m++)
             {
-                if (EngineObject.IsLive(filters[m]) && filters[m]!.SharedMesh is { } mesh && mesh.VertexCount == _working[c][m].Length
+                var filter = filters[m];
+                if (EngineObject.IsLive(filter) && filter.SharedMesh is { } mesh && mesh.VertexCount == _working[c][m].Length
                     && !mesh.VerticesSpan.SequenceEqual(_working[c][m]))
                 {
                     mesh.SetVertices(_working[c][m]);

@@ -12,9 +12,16 @@ namespace CrumpleZone.Game.Replay;
 /// </summary>
 public sealed class CrashReplayControls : Component
 {
+    /// <summary>Opens and closes the replay.</summary>
     public const Key OpenKey = Key.P;
+
+    /// <summary>Saves the replay being watched.</summary>
     public const Key SaveKey = Key.F6;
+
+    /// <summary>Loads the saved replay.</summary>
     public const Key LoadKey = Key.F7;
+
+    /// <summary>Slowest replay speed: an eighth.</summary>
     public const float MinimumSpeed = 0.125f;
     private const float NoticeSeconds = 4f;
     private const float ScrubSpeed = 2f;
@@ -33,7 +40,7 @@ public sealed class CrashReplayControls : Component
     private float _noticeLeft;
     private string _message = "";
     private float _messageLeft;
-    private Task? _saving;
+    private Task<string>? _saving;
     private Task<(CrashRecord? Record, string Error)>? _loading;
     private string _status = "";
     private double _statusTime = double.NaN;
@@ -43,26 +50,34 @@ public sealed class CrashReplayControls : Component
     private string _statusMessage = "";
     private string _statusText = "";
 
+    /// <summary>The scene's recorder, whose record P opens.</summary>
     public CrashRecorder? recorder;
 
     /// <summary>The replay being watched, if any.</summary>
     internal CrashReplay? Replay => _replay;
 
+    /// <summary>The replay plays; off, it holds still where it is.</summary>
     public bool Playing { get; private set; }
 
     /// <summary>Replay seconds per second of real time: 1, 1/2, 1/4 or 1/8.</summary>
     public float Speed { get; private set; } = 1f;
 
-    /// <summary>Free camera: degrees round the impact, degrees above it, metres from it.</summary>
+    /// <summary>Degrees the free camera stands round the impact; A and D turn it (35 to start).</summary>
     public float Yaw { get; set; } = 35f;
 
+    /// <summary>Degrees the free camera looks down onto the impact, from -5 to 85 (20 to start).</summary>
     public float Pitch { get; set; } = 20f;
 
+    /// <summary>Metres from the free camera to the impact, from 2 to 40 (8 to start).</summary>
     public float Distance { get; set; } = 8f;
 
     /// <summary>The last sentence shown to the player (saved, loaded, refused, ...).</summary>
     public string Message => _message;
 
+    /// <summary>
+    /// Each frame, in real time: finishes saves and loads, offers the replay after a hard crash, and takes
+    /// the replay's keys.
+    /// </summary>
     protected override void OnUpdate()
     {
         float dt = Engine.Core.Time.UnscaledDeltaTime;
@@ -92,7 +107,7 @@ public sealed class CrashReplayControls : Component
 
         if (_replay is not null)
         {
-            Drive(dt);
+            Drive(_replay, dt);
         }
 
         _noticeLeft -= dt;
@@ -100,6 +115,7 @@ public sealed class CrashReplayControls : Component
         UpdateLabel();
     }
 
+    /// <summary>Closes the replay, putting the scene back.</summary>
     protected override void OnDestroyed() => Close();
 
     /// <summary>Starts watching <paramref name="record"/> from just before its hardest impact; false when there is nothing recorded.</summary>
@@ -164,23 +180,26 @@ public sealed class CrashReplayControls : Component
     {
         if (_replay is not null && _saving is null)
         {
-            _saving = CrashReplayLibrary.Save(_replay.Record, CrashReplayFile.PathOf(Application.DataFolder));
+            _saving = CrashReplayLibrary.Save(_replay.Record, Application.DataFolder);
         }
     }
 
     /// <summary>Starts loading the game's replay file; it opens when it is valid for this scene, else <see cref="Message"/> says why not.</summary>
     public void LoadSaved()
     {
-        _loading ??= CrashReplayLibrary.Read(CrashReplayFile.PathOf(Application.DataFolder));
+        _loading ??= CrashReplayLibrary.Read(Application.DataFolder);
     }
 
     /// <summary>Whether a save or a load is still under way.</summary>
     public bool Busy => _saving is not null || _loading is not null;
 
+    /// <summary>Plays or pauses the replay.</summary>
     public void TogglePlay() => Playing = !Playing;
 
+    /// <summary>Halves the replay speed, down to an eighth.</summary>
     public void Slower() => Speed = MathF.Max(MinimumSpeed, Speed * 0.5f);
 
+    /// <summary>Doubles the replay speed, up to full.</summary>
     public void Faster() => Speed = MathF.Min(1f, Speed * 2f);
 
     /// <summary>Advances the replay by <paramref name="realSeconds"/> of real time at the current speed.</summary>
@@ -203,7 +222,7 @@ public sealed class CrashReplayControls : Component
         PlaceCamera();
     }
 
-    private void Drive(float dt)
+    private void Drive(CrashReplay replay, float dt)
     {
         if (Input.GetKeyDown(Key.Space))
         {
@@ -222,17 +241,17 @@ public sealed class CrashReplayControls : Component
 
         if (Input.GetKeyDown(Key.Home))
         {
-            Seek(_replay!.Impact().Time - LeadIn);
+            Seek(replay.Impact().Time - LeadIn);
         }
 
         if (Input.GetKey(Key.Left))
         {
-            Seek(_replay!.Time - (ScrubSpeed * dt));
+            Seek(replay.Time - (ScrubSpeed * dt));
         }
 
         if (Input.GetKey(Key.Right))
         {
-            Seek(_replay!.Time + (ScrubSpeed * dt));
+            Seek(replay.Time + (ScrubSpeed * dt));
         }
 
         Yaw += (Input.GetKey(Key.D) ? 60f : 0f) * dt - (Input.GetKey(Key.A) ? 60f : 0f) * dt;
@@ -252,8 +271,16 @@ public sealed class CrashReplayControls : Component
         if (_saving is { IsCompleted: true } saving)
         {
             _saving = null;
-            Say(saving.IsCompletedSuccessfully ? "Replay saved." : "The replay could not be saved: " + saving.Exception?.GetBaseException().Message);
-            Log.Info(_message);
+            if (saving.IsCompletedSuccessfully)
+            {
+                Say(saving.Result);
+                Log.Info(_message);
+            }
+            else
+            {
+                Say("The replay could not be saved: " + saving.Exception?.GetBaseException().Message);
+                Log.Warning(_message);
+            }
         }
 
         if (_loading is { IsCompleted: true } loading)

@@ -11,16 +11,28 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class CrashLabScene
 {
+    /// <summary>The crash lab's build index (<c>--scene 9</c>).</summary>
     public const int BuildIndex = 9;
+
+    /// <summary>The scene's one-word name; the garage shows it split at its capitals.</summary>
     public const string Name = "CrashLab";
+
+    /// <summary>Metres from the spawn point to the solid crash wall straight ahead.</summary>
     public const float WallDistance = 40f;
+
+    /// <summary>The help panel's text: the lab's keys.</summary>
     public const string HelpLine =
         "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
         + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options";
 
+    /// <summary>Where the player's car starts, facing the wall.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
 
+    /// <summary>
+    /// Builds the crash lab into <paramref name="scene"/>: registry, camera, HUD, ground, walls, ramp and
+    /// the lab's keys.
+    /// </summary>
     public static void Build(Scene scene)
     {
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();

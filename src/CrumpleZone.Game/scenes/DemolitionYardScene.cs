@@ -13,13 +13,22 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class DemolitionYardScene
 {
+    /// <summary>The demolition yard's build index.</summary>
     public const int BuildIndex = 2;
+
+    /// <summary>The scene's one-word name; the garage shows it split at its capitals.</summary>
     public const string Name = "DemolitionYard";
+
+    /// <summary>Half the side of the walled arena, metres.</summary>
     public const float ArenaHalf = 50f;
 
+    /// <summary>Where the player's car starts, in front of the gas station.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -30f);
+
+    /// <summary>Where the gas station stands, by the south wall.</summary>
     public static readonly Vector3 GasStationPosition = new(0f, 0f, -42f);
 
+    /// <summary>Builds the demolition yard into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
         Basics(ProvingGroundScene.HelpLine);

@@ -13,12 +13,29 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class GarageMenus
 {
+    /// <summary>Object name of the settings button; scripts reach it with "click SettingsButton".</summary>
     public const string SettingsButtonName = "SettingsButton";
+
+    /// <summary>Object name of the settings panel, "SettingsPanel".</summary>
     public const string SettingsPanelName = "SettingsPanel";
+
+    /// <summary>
+    /// Object name of the close settings button; scripts reach it with "click CloseSettingsButton".
+    /// </summary>
     public const string CloseSettingsButtonName = "CloseSettingsButton";
+
+    /// <summary>Object name of the master volume slider, "MasterVolumeSlider".</summary>
     public const string MasterVolumeSliderName = "MasterVolumeSlider";
+
+    /// <summary>Object name of the music volume slider, "MusicVolumeSlider".</summary>
     public const string MusicVolumeSliderName = "MusicVolumeSlider";
+
+    /// <summary>
+    /// Object name of the rewarded-ad button; scripts reach it with "click RewardedAdButton".
+    /// </summary>
     public const string RewardedButtonName = "RewardedAdButton";
+
+    /// <summary>Object names of the four quality buttons, low to ultra.</summary>
     public static readonly string[] QualityButtonNames = ["QualityLow", "QualityMedium", "QualityHigh", "QualityUltra"];
 
     private static readonly ColorRgba PanelColor = new(0.05f, 0.055f, 0.07f, 0.94f);
@@ -29,8 +46,13 @@ public static class GarageMenus
     private static readonly ColorRgba Glow = new(1f, 0.85f, 0.55f, 1f);
     private static readonly Vector2 TopRight = new(1f, 0f);
 
+    /// <summary>Object name of the quit question, "QuitDialog".</summary>
     public const string QuitDialogName = "QuitDialog";
+
+    /// <summary>Object name of the quit question's QUIT button; scripts reach it with "click QuitGameButton".</summary>
     public const string QuitButtonName = "QuitGameButton";
+
+    /// <summary>Object name of the quit question's CANCEL button; scripts reach it with "click CancelQuitButton".</summary>
     public const string CancelQuitButtonName = "CancelQuitButton";
 
     /// <summary>

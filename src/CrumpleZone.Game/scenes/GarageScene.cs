@@ -15,18 +15,50 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class GarageScene
 {
+    /// <summary>The garage's build index, where the program starts.</summary>
     public const int BuildIndex = 0;
+
+    /// <summary>The scene's one-word name.</summary>
     public const string Name = "Garage";
 
+    /// <summary>Object name of the previous button; scripts reach it with "click PreviousButton".</summary>
     public const string PreviousButtonName = "PreviousButton";
+
+    /// <summary>Object name of the next button; scripts reach it with "click NextButton".</summary>
     public const string NextButtonName = "NextButton";
+
+    /// <summary>Object name of the select button; scripts reach it with "click SelectButton".</summary>
     public const string SelectButtonName = "SelectButton";
+
+    /// <summary>Object name of the purchase button; scripts reach it with "click PurchaseButton".</summary>
     public const string PurchaseButtonName = "PurchaseButton";
+
+    /// <summary>Object name of the start button; scripts reach it with "click StartButton".</summary>
     public const string StartButtonName = "StartButton";
+
+    /// <summary>
+    /// Object name of the button that opens the customisation shop; scripts reach it with "click
+    /// CustomizeButton".
+    /// </summary>
     public const string CustomizeButtonName = "CustomizeButton";
+
+    /// <summary>Object name of the scene dropdown, "SceneDropdown".</summary>
     public const string SceneDropdownName = "SceneDropdown";
+
+    /// <summary>
+    /// Object name of the developer panel's add-money button; scripts reach it with "click AddMoneyButton".
+    /// </summary>
     public const string AddMoneyButtonName = "AddMoneyButton";
+
+    /// <summary>
+    /// Object name of the developer panel's unlock-all button; scripts reach it with "click
+    /// UnlockAllButton".
+    /// </summary>
     public const string UnlockAllButtonName = "UnlockAllButton";
+
+    /// <summary>
+    /// Object name of the developer panel's reset button; scripts reach it with "click ResetSaveButton".
+    /// </summary>
     public const string ResetSaveButtonName = "ResetSaveButton";
 
     /// <summary>Where the cars stand: on the turntable's top.</summary>
@@ -42,6 +74,10 @@ public static class GarageScene
     internal static readonly ColorRgba Muted = new(0.62f, 0.65f, 0.72f, 1f);
     internal static readonly ColorRgba Green = new(0.2f, 0.62f, 0.34f, 1f);
 
+    /// <summary>
+    /// Builds the garage into <paramref name="scene"/>: showroom, turntable, cars, main panel, shop and
+    /// menus.
+    /// </summary>
     public static void Build(Scene scene)
     {
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();

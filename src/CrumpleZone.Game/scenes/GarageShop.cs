@@ -17,10 +17,21 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class GarageShop
 {
+    /// <summary>Object name of the back button; scripts reach it with "click BackButton".</summary>
     public const string BackButtonName = "BackButton";
+
+    /// <summary>Object name of the cart button; scripts reach it with "click CartButton".</summary>
     public const string CartButtonName = "CartButton";
+
+    /// <summary>Object name of the close cart button; scripts reach it with "click CloseCartButton".</summary>
     public const string CloseCartButtonName = "CloseCartButton";
+
+    /// <summary>Object name of the clear cart button; scripts reach it with "click ClearCartButton".</summary>
     public const string ClearCartButtonName = "ClearCartButton";
+
+    /// <summary>
+    /// Object name of the purchase cart button; scripts reach it with "click PurchaseCartButton".
+    /// </summary>
     public const string PurchaseCartButtonName = "PurchaseCartButton";
 
     private static readonly ColorRgba Badge = new(0f, 0f, 0f, 0.55f);

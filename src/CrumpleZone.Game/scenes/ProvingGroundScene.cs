@@ -15,20 +15,34 @@ namespace CrumpleZone.Game.Scenes;
 /// </summary>
 public static class ProvingGroundScene
 {
+    /// <summary>The proving ground's build index.</summary>
     public const int BuildIndex = 1;
+
+    /// <summary>The scene's one-word name; the garage shows it split at its capitals.</summary>
     public const string Name = "ProvingGround";
+
+    /// <summary>The help panel's text: the driving scenes' keys.</summary>
     public const string HelpLine =
         "W/S/A/D or arrows drive   Space handbrake   L lights   I engine   H hazards\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q), touch (drag, wheel)\n"
         + "R repair all   F5/F9 save/load damage   F1 help   Esc options";
 
+    /// <summary>Side of the square terrain, metres.</summary>
     public const float TerrainSize = 480f;
+
+    /// <summary>Height of the terrain's highest hill, metres.</summary>
     public const float TerrainHeight = 45f;
+
+    /// <summary>Radius of the flat infield round the middle, metres.</summary>
     public const float FlatRadius = 150f;
 
+    /// <summary>Where the player's car starts, in the infield.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -40f);
+
+    /// <summary>Where the gas station stands, just behind the start.</summary>
     public static readonly Vector3 GasStationPosition = new(0f, 0f, -56f);
 
+    /// <summary>Builds the proving ground into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
         Basics(HelpLine);

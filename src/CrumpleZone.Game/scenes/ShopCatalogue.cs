@@ -19,6 +19,7 @@ public static class ShopCatalogue
     /// <summary>One option of a row: its place in the car's own list (wheel set, spoiler, decal), or its colour.</summary>
     public sealed record Option(string Name, string SaveKey, int Price, int Index, ColorRgba Color);
 
+    /// <summary>The paints, in the shop's order.</summary>
     public static readonly Option[] Paints =
     [
         Paint("Red", "Racing Red", new ColorRgba(0.78f, 0.06f, 0.08f, 1f)),
@@ -29,17 +30,25 @@ public static class ShopCatalogue
         Paint("Purple", "Royal Purple", new ColorRgba(0.45f, 0.12f, 0.65f, 1f)),
     ];
 
+    /// <summary>The wheel sets, by the car's wheel set index.</summary>
     public static readonly Option[] Wheels = Indexed(["Turbine", "Gold Six", "Chrome Five"], "Customization_Wheel_", _ => 1500);
 
+    /// <summary>The spoilers, by the car's spoiler index.</summary>
     public static readonly Option[] Spoilers = Indexed(SpoilerMeshes.Names, "Customization_Spoiler_", i => SpoilerPrices[i]);
 
+    /// <summary>The decals, by the car's decal index.</summary>
     public static readonly Option[] Decals = Indexed(DecalTextures.Names, "Customization_Decal_", _ => 800);
 
+    /// <summary>The neon colours.</summary>
     public static readonly Option[] Neons = NeonOptions();
 
-    /// <summary>The upgrades the cart sells, as their rows and cart lines name them.</summary>
+    /// <summary>The engine upgrade, as its row and cart line name it.</summary>
     public const string EngineName = "Engine";
+
+    /// <summary>The handling upgrade, as its row and cart line name it.</summary>
     public const string HandlingName = "Handling";
+
+    /// <summary>The speed upgrade, as its row and cart line name it.</summary>
     public const string SpeedName = "Speed";
 
     private static Option Paint(string key, string name, ColorRgba color) => new(name, "Customization_Paint_" + key, PaintPrice, -1, color);

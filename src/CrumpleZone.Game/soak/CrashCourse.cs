@@ -25,7 +25,10 @@ public sealed class CrashCourse : Component
     /// <summary>Middle of the two rings the cars start on, facing inwards.</summary>
     public static readonly Vector3 Centre = new(10f, 0.05f, -5f);
 
+    /// <summary>The course's cars, in the order they were put on it.</summary>
     public readonly List<Zelvo_CarController> cars = new();
+
+    /// <summary>One driver per car, same order.</summary>
     public readonly List<CrashDriver> drivers = new();
 
     private readonly List<SceneObject> _templates = new();
@@ -52,7 +55,7 @@ public sealed class CrashCourse : Component
             if (i == 0 && EngineObject.IsLive(player))
             {
                 car = player;
-                car!.Teleport(position, facing);
+                car.Teleport(position, facing);
             }
             else
             {
@@ -100,6 +103,7 @@ public sealed class CrashCourse : Component
     /// <summary>Asks every car of the course for a repair, as the repair button does.</summary>
     public void RepairAll() => GameManager.RepairAll(cars.Select(static car => car.Damage));
 
+    /// <summary>Destroys the templates the course's cars were copied from.</summary>
     protected override void OnDestroyed()
     {
         foreach (var template in _templates)

@@ -20,12 +20,23 @@ public sealed class CrashDriver : Component
 
     /// <summary>The car is put back here when it rolls over, strays beyond <see cref="courseRadius"/> or gets stuck.</summary>
     public Vector3 home;
+
+    /// <summary>The heading the car is put back with.</summary>
     public Quaternion homeRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// Metres from the world's origin past which the driver heads back to it (110 by default); at twice that
+    /// from <see cref="home"/> the car is put back.
+    /// </summary>
     public float courseRadius = 110f;
 
     /// <summary>Impulse (N s) from which a knock counts as a crash and makes the driver back off.</summary>
     public float crashImpulse = 800f;
+
+    /// <summary>Seconds the driver backs off after a crash (1.1 by default).</summary>
     public float reverseSeconds = 1.1f;
+
+    /// <summary>Seconds below 1 m/s after which the car is put back (5 by default).</summary>
     public float stuckSeconds = 5f;
 
     /// <summary>Seed of this driver's choices, so a course with the same seeds drives the same way.</summary>
@@ -47,6 +58,7 @@ public sealed class CrashDriver : Component
     private float _upsideDownFor;
     private float _sinceTarget;
 
+    /// <summary>First frame: takes the car and seeds the choices, then picks a first target.</summary>
     protected override void OnStart()
     {
         _car = GetComponent<Zelvo_CarController>();
@@ -54,6 +66,9 @@ public sealed class CrashDriver : Component
         PickTarget();
     }
 
+    /// <summary>
+    /// A knock of at least <see cref="crashImpulse"/> counts as a crash and starts the backing off.
+    /// </summary>
     protected override void OnCollisionBegin(Collision collision)
     {
         if (collision.Impulse.LengthSquared() >= crashImpulse * crashImpulse)
@@ -66,6 +81,10 @@ public sealed class CrashDriver : Component
         }
     }
 
+    /// <summary>
+    /// Each frame: steers at the target flat out, or backs off, and puts the car back when it rolled over,
+    /// left or stuck.
+    /// </summary>
     protected override void OnUpdate()
     {
         var car = _car;

@@ -17,26 +17,34 @@ public sealed class CrashSoak
 {
     private const float Dt = 1f / 60f;
 
+    /// <summary>Cars on the course (20 by default).</summary>
     public int cars = 20;
+
+    /// <summary>Seconds of simulated time between repairs of every car (30 by default).</summary>
     public float repairEverySeconds = 30f;
 
     /// <summary>Where each line of the report goes as well as the log (the program prints them).</summary>
     public Action<string> Report = _ => { };
 
+    /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
     /// <summary>Every collision a car of the course began.</summary>
     public long Collisions { get; private set; }
 
+    /// <summary>Repairs of every car so far.</summary>
     public int Repairs { get; private set; }
 
+    /// <summary>Errors logged during the run.</summary>
     public int Errors { get; private set; }
 
     /// <summary>Stored vertices that were not finite or were past <c>maximumDamage</c> from their undamaged place.</summary>
     public long BadVertices { get; private set; }
 
+    /// <summary>Stored body vertices checked at the end.</summary>
     public long CheckedVertices { get; private set; }
 
+    /// <summary>One entry per simulated minute, in order.</summary>
     public readonly List<MinuteFigures> minutes = new();
 
     // How far each stored vertex of one mesh has moved, reused mesh after mesh.

@@ -47,6 +47,7 @@ public static class Brint
         }
     }
 
+    /// <summary>The player's money, or the settings' starting money for a new player.</summary>
     public static int GetMoney()
     {
         var settings = Settings;
@@ -109,7 +110,7 @@ public static class Brint
             return false;
         }
 
-        var root = entry.vehicle!.SceneObject;
+        var root = entry.vehicle.SceneObject;
         if (root.GetComponent<Brint_Player>() is null)
         {
             Log.Error("Brint_Player component is missing on the vehicle named " + root.Name + ", adding it now. Every vehicle in Brint_PlayerVehicles should carry a Brint_Player component.", root);
@@ -119,6 +120,10 @@ public static class Brint
         return true;
     }
 
+    /// <summary>
+    /// Makes the vehicle at the catalogue index owned (stores its ownership key); nothing for an unusable
+    /// index.
+    /// </summary>
     public static void UnlockVehicle(int vehicleIndex)
     {
         if (HasVehicle(vehicleIndex))
@@ -127,6 +132,10 @@ public static class Brint
         }
     }
 
+    /// <summary>
+    /// Takes the vehicle at the catalogue index away (deletes its ownership key); nothing for an unusable
+    /// index.
+    /// </summary>
     public static void LockVehicle(int vehicleIndex)
     {
         if (HasVehicle(vehicleIndex))
@@ -135,6 +144,9 @@ public static class Brint
         }
     }
 
+    /// <summary>
+    /// Makes every catalogue vehicle owned, in one store transaction (the developer panel's "unlock all").
+    /// </summary>
     public static void UnlockAllVehicles()
     {
         // Every ownership key changes in this one action: one transaction.
@@ -149,6 +161,7 @@ public static class Brint
         }
     }
 
+    /// <summary>Takes every catalogue vehicle away.</summary>
     public static void LockAllVehicles()
     {
         var catalogue = Catalogue;
@@ -161,10 +174,15 @@ public static class Brint
         }
     }
 
+    /// <summary>Whether the player owns the vehicle at the catalogue index.</summary>
     public static bool IsOwnedVehicle(int vehicleIndex) => HasVehicle(vehicleIndex) && Store.HasKey(SaveNameOf(vehicleIndex));
 
+    /// <summary>Stores the gameplay scene the garage's start button loads, by build index.</summary>
     public static void SetScene(int sceneIndex) => Store.SetInt(Settings.prefKeySelectedScene, sceneIndex);
 
+    /// <summary>
+    /// The stored gameplay scene's build index, or the settings' main menu when none is stored.
+    /// </summary>
     public static int GetScene()
     {
         var settings = Settings;
@@ -174,11 +192,13 @@ public static class Brint
     /// <summary>Starts loading the stored gameplay scene; it replaces the open scenes at the next frame boundary.</summary>
     public static void StartGameplayScene() => GameLoop.Current?.LoadSceneAsync(GetScene());
 
+    /// <summary>Reloads the active scene.</summary>
     public static void RestartGame() => GameLoop.Current?.ReloadActiveScene();
 
     /// <summary>Starts loading build index 0, the garage.</summary>
     public static void MainMenu() => GameLoop.Current?.LoadSceneAsync(0);
 
+    /// <summary>Sets the master volume, 0 to 1, and stores it.</summary>
     public static void SetAudioVolume(float volume)
     {
         AudioListener.Volume = volume;
@@ -205,6 +225,7 @@ public static class Brint
     /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/>.</summary>
     public static int GetQualityLevel(int fallback) => Math.Clamp(Store.GetInt(QualityLevelKey, fallback), 0, 3);
 
+    /// <summary>The stored master volume, 0 to 1, or the settings' default.</summary>
     public static float GetAudioVolume()
     {
         var settings = Settings;
@@ -216,6 +237,76 @@ public static class Brint
     {
         Store.DeleteAll();
         GameLoop.Current?.ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// What a damaged save gave back, in the player's words ("Your save was damaged; recovered:
+    /// $ 12345, 2 cars, 1 loadout and 3 other settings."), from the keys the store salvaged; null
+    /// when nothing was.
+    /// </summary>
+    public static string? RecoveredSummary(IReadOnlyList<string> keys)
+    {
+        if (keys.Count == 0)
+        {
+            return null;
+        }
+
+        var settings = Settings;
+        var ownership = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in Catalogue)
+        {
+            if (entry is not null && EngineObject.IsLive(entry.vehicle) && entry.vehicle!.SceneObject.GetComponent<Brint_Player>() is { } marker)
+            {
+                ownership.Add(marker.vehicleSaveName);
+            }
+        }
+
+        bool money = false;
+        int cars = 0, loadouts = 0, damage = 0, other = 0;
+        foreach (string key in keys)
+        {
+            if (key == settings.prefKeyPlayerMoney)
+            {
+                money = true;
+            }
+            else if (ownership.Contains(key))
+            {
+                cars++;
+            }
+            else if (key.EndsWith("_Customization", StringComparison.Ordinal))
+            {
+                loadouts++;
+            }
+            else if (key.EndsWith("_DamageData", StringComparison.Ordinal))
+            {
+                damage++;
+            }
+            else
+            {
+                other++;
+            }
+        }
+
+        var parts = new List<string>();
+        if (money)
+        {
+            parts.Add("$ " + GetMoney().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        AddCount(parts, cars, "car", "cars");
+        AddCount(parts, loadouts, "loadout", "loadouts");
+        AddCount(parts, damage, "saved damage", "saved damages");
+        AddCount(parts, other, "other setting", "other settings");
+        string list = parts.Count == 1 ? parts[0] : string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1];
+        return "Your save was damaged; recovered: " + list + ".";
+    }
+
+    private static void AddCount(List<string> parts, int count, string one, string many)
+    {
+        if (count > 0)
+        {
+            parts.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (count == 1 ? one : many));
+        }
     }
 
     // Only called after HasVehicle, which guarantees the entry, its template and the marker.

@@ -7,9 +7,12 @@ namespace CrumpleZone.Game.State;
 [Serializable]
 public sealed class Brint_CartItem
 {
+    /// <summary>What the item customises.</summary>
     public CartItemType itemType = CartItemType.Paint;
 
     /// <summary>The preference key whose presence marks the item bought.</summary>
     public string? saveKey;
+
+    /// <summary>Price in the game's money; the purchase button that owns the record writes it.</summary>
     public int price = 0;
 }

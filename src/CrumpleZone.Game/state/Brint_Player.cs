@@ -5,6 +5,9 @@ namespace CrumpleZone.Game.State;
 /// <summary>Marks a vehicle template as one the player can own; the presence of <see cref="vehicleSaveName"/> in the preference store is the ownership.</summary>
 public sealed class Brint_Player : Component
 {
+    /// <summary>
+    /// The preference key whose presence is the ownership; "Player_" and the object's name when left empty.
+    /// </summary>
     public string vehicleSaveName = "";
 
     private Zelvo_CarController? carController;

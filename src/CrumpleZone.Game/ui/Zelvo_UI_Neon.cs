@@ -5,8 +5,13 @@ namespace CrumpleZone.Game.UI;
 /// <summary>A neon button: fits its neon material under the player car, when the car has a neon slot.</summary>
 public sealed class Zelvo_UI_Neon : Zelvo_UIComponent
 {
+    /// <summary>The neon material the button fits.</summary>
     public Material? material;
 
+    /// <summary>
+    /// The button's click: fits <see cref="material"/> under the player car; nothing without a player car
+    /// or a neon manager.
+    /// </summary>
     public void Upgrade()
     {
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
@@ -15,7 +20,7 @@ public sealed class Zelvo_UI_Neon : Zelvo_UIComponent
             return;
         }
 
-        var neon = vehicle!.Customizer?.NeonManager;
+        var neon = vehicle.Customizer?.NeonManager;
         neon?.Upgrade(material);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CrumpleZone.Game.Vehicle;
 
 namespace CrumpleZone.Game.UI;
@@ -10,15 +11,34 @@ namespace CrumpleZone.Game.UI;
 /// </summary>
 public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
 {
+    /// <summary>The action whose binding the row shows; set it through <see cref="actionReference"/>.</summary>
     public InputAction? m_Action;
+
+    /// <summary>Id of the binding within the action; set it through <see cref="bindingId"/>.</summary>
     public string m_BindingId = "";
+
+    /// <summary>How the binding's text is written; set it through <see cref="displayStringOptions"/>.</summary>
     public DisplayStringOptions m_DisplayStringOptions;
+
+    /// <summary>Shows the action's name.</summary>
     public Label? m_ActionLabel;
+
+    /// <summary>Shows the binding's key or button.</summary>
     public Label? m_BindingText;
+
+    /// <summary>The overlay shown while the row waits for the new input.</summary>
     public SceneObject? m_RebindOverlay;
+
+    /// <summary>The prompt on the overlay ("Press a key...", or the part of a composite asked for).</summary>
     public Label? m_RebindText;
+
+    /// <summary>Raised after each refresh of the binding's text.</summary>
     public UpdateBindingUIEvent? m_UpdateBindingUIEvent;
+
+    /// <summary>Raised when a rebind starts.</summary>
     public InteractiveRebindEvent? m_RebindStartEvent;
+
+    /// <summary>Raised when a rebind stops, done or cancelled.</summary>
     public InteractiveRebindEvent? m_RebindStopEvent;
 
     private RebindingOperation? m_RebindOperation;
@@ -28,6 +48,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
     /// <summary>Every enabled control in the order they were enabled; none while no control is enabled.</summary>
     public static IReadOnlyList<Zelvo_UI_RebindInput>? EnabledControls => s_RebindActionUIs;
 
+    /// <summary>The action the row shows; setting it refreshes the name and the binding.</summary>
     public InputAction? actionReference
     {
         get => m_Action;
@@ -39,6 +60,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>Id of the binding the row shows; setting it refreshes the binding's text.</summary>
     public string bindingId
     {
         get => m_BindingId;
@@ -49,6 +71,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>How the binding's text is written; setting it refreshes the text.</summary>
     public DisplayStringOptions displayStringOptions
     {
         get => m_DisplayStringOptions;
@@ -59,6 +82,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>Shows the action's name; setting it writes the name at once.</summary>
     public Label? actionLabel
     {
         get => m_ActionLabel;
@@ -69,6 +93,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>Shows the binding's text; setting it writes the text at once.</summary>
     public Label? bindingText
     {
         get => m_BindingText;
@@ -79,28 +104,34 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>The prompt on the overlay while the row waits for input.</summary>
     public Label? rebindPrompt
     {
         get => m_RebindText;
         set => m_RebindText = value;
     }
 
+    /// <summary>The overlay shown while the row waits for input.</summary>
     public SceneObject? rebindOverlay
     {
         get => m_RebindOverlay;
         set => m_RebindOverlay = value;
     }
 
+    /// <summary>Raised after each refresh of the binding's text; made on first use.</summary>
     public UpdateBindingUIEvent updateBindingUIEvent => m_UpdateBindingUIEvent ??= new UpdateBindingUIEvent();
 
+    /// <summary>Raised when a rebind starts; made on first use.</summary>
     public InteractiveRebindEvent startRebindEvent => m_RebindStartEvent ??= new InteractiveRebindEvent();
 
+    /// <summary>Raised when a rebind stops; made on first use.</summary>
     public InteractiveRebindEvent stopRebindEvent => m_RebindStopEvent ??= new InteractiveRebindEvent();
 
+    /// <summary>The rebind under way, or none.</summary>
     public RebindingOperation? ongoingRebind => m_RebindOperation;
 
     /// <summary>Finds the action and the index of the binding <see cref="m_BindingId"/> names in its list.</summary>
-    public bool ResolveActionAndBinding(out InputAction? action, out int bindingIndex)
+    public bool ResolveActionAndBinding([NotNullWhen(true)] out InputAction? action, out int bindingIndex)
     {
         bindingIndex = -1;
         action = m_Action;
@@ -171,7 +202,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
             return;
         }
 
-        var bindings = action!.Bindings;
+        var bindings = action.Bindings;
         if (bindings[bindingIndex].IsComposite)
         {
             for (int i = bindingIndex + 1; i < bindings.Count && bindings[i].IsPartOfComposite; i++)
@@ -195,7 +226,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
             return;
         }
 
-        var bindings = action!.Bindings;
+        var bindings = action.Bindings;
         if (bindings[bindingIndex].IsComposite)
         {
             int firstPart = bindingIndex + 1;
@@ -281,6 +312,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>Joins the enabled rows, which follow binding changes made anywhere.</summary>
     protected override void OnEnabled()
     {
         s_RebindActionUIs ??= new List<Zelvo_UI_RebindInput>();
@@ -291,6 +323,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         }
     }
 
+    /// <summary>Cancels a rebind under way and leaves the enabled rows.</summary>
     protected override void OnDisabled()
     {
         var operation = m_RebindOperation;
@@ -347,10 +380,13 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
     {
         private readonly List<Action<Zelvo_UI_RebindInput, string, string?, string?>> _listeners = new();
 
+        /// <summary>Adds a listener, called after each refresh.</summary>
         public void AddListener(Action<Zelvo_UI_RebindInput, string, string?, string?> listener) => _listeners.Add(listener);
 
+        /// <summary>Removes a listener.</summary>
         public void RemoveListener(Action<Zelvo_UI_RebindInput, string, string?, string?> listener) => _listeners.Remove(listener);
 
+        /// <summary>Calls every listener in turn; one that throws is logged and the others still run.</summary>
         public void Invoke(Zelvo_UI_RebindInput control, string displayString, string? deviceLayoutName, string? controlPath)
         {
             foreach (var listener in _listeners.ToArray())
@@ -372,10 +408,13 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
     {
         private readonly List<Action<Zelvo_UI_RebindInput, RebindingOperation>> _listeners = new();
 
+        /// <summary>Adds a listener, called on each start or stop.</summary>
         public void AddListener(Action<Zelvo_UI_RebindInput, RebindingOperation> listener) => _listeners.Add(listener);
 
+        /// <summary>Removes a listener.</summary>
         public void RemoveListener(Action<Zelvo_UI_RebindInput, RebindingOperation> listener) => _listeners.Remove(listener);
 
+        /// <summary>Calls every listener in turn; one that throws is logged and the others still run.</summary>
         public void Invoke(Zelvo_UI_RebindInput control, RebindingOperation operation)
         {
             foreach (var listener in _listeners.ToArray())

@@ -11,10 +11,13 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
 {
     private Zelvo_CarController? currentCarController;
 
+    /// <summary>Follows the player's changes of car.</summary>
     protected override void OnCreate() => Zelvo_Events.OnVehicleChangedToVehicle += OnVehicleChanged;
 
+    /// <summary>Stops following the player's changes of car.</summary>
     protected override void OnDestroyed() => Zelvo_Events.OnVehicleChangedToVehicle -= OnVehicleChanged;
 
+    /// <summary>Shows the player car's gearbox mode.</summary>
     protected override void OnEnabled() => ShowGearbox();
 
     private void OnVehicleChanged(Zelvo_CarController vehicle) => ShowGearbox();
@@ -27,7 +30,7 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
             return;
         }
 
-        var gearbox = currentCarController!.Gearbox;
+        var gearbox = currentCarController.Gearbox;
         var dropdown = GetComponent<Dropdown>();
         if (gearbox is null || dropdown is null)
         {
@@ -42,6 +45,10 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
         });
     }
 
+    /// <summary>
+    /// The dropdown's change: sets the player car's gearbox mode (0 automatic, 1 automatic with D-N-R-P, 2
+    /// manual).
+    /// </summary>
     public void GetGearbox(int index)
     {
         currentCarController = Zelvo_SceneManager.Instance.activePlayerVehicle;
@@ -50,7 +57,7 @@ public sealed class Zelvo_UI_SetGearbox : Zelvo_UIComponent
             return;
         }
 
-        var gearbox = currentCarController!.Gearbox;
+        var gearbox = currentCarController.Gearbox;
         if (gearbox is null)
         {
             return;

@@ -7,11 +7,15 @@ public sealed class Zelvo_UI_SetQuality : Zelvo_UIComponent
 {
     private Dropdown? dropdown;
 
+    /// <summary>Shows the quality level in force.</summary>
     protected override void OnEnabled()
     {
         dropdown ??= GetComponent<Dropdown>();
         dropdown?.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
     }
 
+    /// <summary>
+    /// The dropdown's change: sets the quality level picked, with the expensive changes at once.
+    /// </summary>
     public void SetQualityLevel(Dropdown dropdown) => QualitySettings.SetQualityLevel(dropdown.Value, true);
 }

@@ -5,9 +5,16 @@ public sealed class Zelvo_DemoMaterials : DataAsset
 {
     private static Zelvo_DemoMaterials? instance;
 
+    /// <summary>Id of the asset when it was authored; kept for the record.</summary>
     public int instanceId;
+
+    /// <summary>Every demonstration material with its authored shader.</summary>
     public MaterialStructure[] demoMaterials = [];
+
+    /// <summary>The demonstration cars' body materials.</summary>
     public Material?[] vehicleBodyMaterials = [];
+
+    /// <summary>The demonstration wheel blur materials.</summary>
     public Material?[] wheelBlurMaterials = [];
 
     /// <summary>The asset registered under the class name, or none; a failed load is tried again next time.</summary>
@@ -27,7 +34,10 @@ public sealed class Zelvo_DemoMaterials : DataAsset
     /// <summary>A material and the name of the shader it was authored with.</summary>
     public sealed class MaterialStructure
     {
+        /// <summary>The material.</summary>
         public Material? material;
+
+        /// <summary>The shader name stored with it; read it through <see cref="DefaultShader"/>.</summary>
         public string? defaultShader;
 
         /// <summary>

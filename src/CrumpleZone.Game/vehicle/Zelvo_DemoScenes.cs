@@ -8,28 +8,67 @@ public sealed class Zelvo_DemoScenes : DataAsset
 {
     private static Zelvo_DemoScenes? instance;
 
+    /// <summary>Id of the asset when it was authored; kept for the record.</summary>
     public int instanceId;
 
+    /// <summary>The prototype demo scene while authoring; none in the running game.</summary>
     public object? demo_protototype;
+
+    /// <summary>The all-in-one city demo scene while authoring; none in the running game.</summary>
     public object? city_AIO;
+
+    /// <summary>The city demo scene while authoring; none in the running game.</summary>
     public object? demo_City;
+
+    /// <summary>The car selection demo scene while authoring; none in the running game.</summary>
     public object? demo_CarSelection;
+
+    /// <summary>The blank scripting demo scene while authoring; none in the running game.</summary>
     public object? demo_APIBlank;
+
+    /// <summary>The blank mobile demo scene while authoring; none in the running game.</summary>
     public object? demo_BlankMobile;
+
+    /// <summary>The damage demo scene while authoring; none in the running game.</summary>
     public object? demo_Damage;
+
+    /// <summary>The customisation demo scene while authoring; none in the running game.</summary>
     public object? demo_Customization;
+
+    /// <summary>The input override demo scene while authoring; none in the running game.</summary>
     public object? demo_OverrideInputs;
+
+    /// <summary>The transport demo scene while authoring; none in the running game.</summary>
     public object? demo_Transport;
 
+    /// <summary>Project path of the prototype demo scene, kept in the asset.</summary>
     public string path_demo_protototype = "";
+
+    /// <summary>Project path of the all-in-one city demo scene, kept in the asset.</summary>
     public string path_city_AIO = "";
+
+    /// <summary>Project path of the city demo scene, kept in the asset.</summary>
     public string path_demo_City = "";
+
+    /// <summary>Project path of the car selection demo scene, kept in the asset.</summary>
     public string path_demo_CarSelection = "";
+
+    /// <summary>Project path of the blank scripting demo scene, kept in the asset.</summary>
     public string path_demo_APIBlank = "";
+
+    /// <summary>Project path of the blank mobile demo scene, kept in the asset.</summary>
     public string path_demo_BlankMobile = "";
+
+    /// <summary>Project path of the damage demo scene, kept in the asset.</summary>
     public string path_demo_Damage = "";
+
+    /// <summary>Project path of the customisation demo scene, kept in the asset.</summary>
     public string path_demo_Customization = "";
+
+    /// <summary>Project path of the input override demo scene, kept in the asset.</summary>
     public string path_demo_OverrideInputs = "";
+
+    /// <summary>Project path of the transport demo scene, kept in the asset.</summary>
     public string path_demo_Transport = "";
 
     /// <summary>The asset registered under the class name, or none; a failed load is tried again next time.</summary>

@@ -16,11 +16,16 @@ public sealed class Zelvo_FuelTank : Zelvo_Component, IZelvo_FuelTank
 
     float IZelvo_FuelTank.FillAmount => fuelTankFillAmount;
 
+    /// <summary>
+    /// Burn rate: the tank loses engine RPM times this times 0.0000005 per second while the engine runs (20
+    /// by default: 0.03 a second at 3000 RPM).
+    /// </summary>
     public float fuelConsumption = 20f;
 
     /// <summary>The last frame's consumption before its 0.00001 scale.</summary>
     public float currentFuelConsumption = 0f;
 
+    /// <summary>Stop the engine when the tank runs dry (on by default).</summary>
     public bool stopEngine = true;
 
     private float fuelTankCapacityDefault = 60f;
@@ -28,20 +33,24 @@ public sealed class Zelvo_FuelTank : Zelvo_Component, IZelvo_FuelTank
     /// <summary>The full tank, captured on the first frame.</summary>
     public float FullTank => fuelTankCapacityDefault;
 
+    /// <summary>First frame: takes the fuel in the tank as the full tank.</summary>
     protected override void OnStart()
     {
         base.OnStart();
         fuelTankCapacityDefault = fuelTankCapacity;
     }
 
+    /// <summary>
+    /// Each frame: updates the fill share, burns fuel with the revs and stops the engine on an empty tank.
+    /// </summary>
     protected override void OnUpdate()
     {
         // A tank that held nothing on its first frame has no full amount; call it empty.
         fuelTankFillAmount = fuelTankCapacityDefault > 0f ? Math.Clamp(fuelTankCapacity / fuelTankCapacityDefault, 0f, 1f) : 0f;
 
         var vehicle = CarController;
-        var engine = EngineObject.IsLive(vehicle) ? vehicle!.Engine : null;
-        if (!EngineObject.IsLive(engine) || !engine!.engineRunning)
+        var engine = EngineObject.IsLive(vehicle) ? vehicle.Engine : null;
+        if (!EngineObject.IsLive(engine) || !engine.engineRunning)
         {
             return;
         }

@@ -12,6 +12,10 @@ public sealed class Zelvo_GasStation : Zelvo_GenericComponent
     /// <summary>Fuel added per second of game time.</summary>
     public float refillSpeed = 1f;
 
+    /// <summary>
+    /// Each physics step a vehicle's collider stays inside: refills its fuel tank by
+    /// <see cref="refillSpeed"/>.
+    /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
         var vehicle = other.GetComponentInParent<Zelvo_CarController>();

@@ -36,6 +36,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
 
     private float LODFactor => Math.Clamp((lodFactor - 0.1f) / 0.9f, 0f, 1f) + 0.5f;
 
+    /// <summary>Finds the vehicle parts it switches and starts at level 0.</summary>
     protected override void OnCreate()
     {
         currentLODLevel = 0;
@@ -46,7 +47,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             return;
         }
 
-        wheelColliders = [.. vehicle!.AllWheelColliders];
+        wheelColliders = [.. vehicle.AllWheelColliders];
         lights = vehicle.Lights;
         audios = vehicle.Audio;
         aeroDynamics = vehicle.AeroDynamics;
@@ -57,12 +58,17 @@ public sealed class Zelvo_Lod : Zelvo_Component
         wheelBlur = addons is not null ? addons.WheelBlur : null;
     }
 
+    /// <summary>Puts everything back on (level 0).</summary>
     protected override void OnEnabled()
     {
         base.OnEnabled();
         LODLevel();
     }
 
+    /// <summary>
+    /// Each frame: picks the level from the main camera's distance, or the forced one, and switches the
+    /// parts when it changed.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (forceToFirstLevel)
@@ -104,7 +110,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             return 0;
         }
 
-        float d = Vector3.Distance(Transform.Position, camera!.Transform.Position);
+        float d = Vector3.Distance(Transform.Position, camera.Transform.Position);
         float f = LODFactor;
         return d < 50f * f ? 0 : d < 60f * f ? 1 : d < 75f * f ? 2 : 3;
     }
@@ -138,7 +144,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
             {
                 if (EngineObject.IsLive(wheel))
                 {
-                    wheel!.alignWheels = near;
+                    wheel.alignWheels = near;
                     wheel.drawSkid = near;
                 }
             }
@@ -157,7 +163,7 @@ public sealed class Zelvo_Lod : Zelvo_Component
     {
         if (EngineObject.IsLive(component))
         {
-            component!.Enabled = state;
+            component.Enabled = state;
         }
     }
 }

@@ -8,18 +8,29 @@ namespace CrumpleZone.Game.Vehicle;
 /// </summary>
 public sealed class Zelvo_PoliceLights : Zelvo_Component
 {
+    /// <summary>Whether the roof lamps strobe.</summary>
     public enum SirenMode
     {
+        /// <summary>The lamps fade out.</summary>
         Off = 0,
+
+        /// <summary>The lamps strobe.</summary>
         On = 1,
     }
 
+    /// <summary>Whether the roof lamps strobe now (off by default).</summary>
     public SirenMode sirenMode = SirenMode.Off;
+
+    /// <summary>The red roof lamps, strobing in even seconds.</summary>
     public Light?[] redLights = [];
+
+    /// <summary>The blue roof lamps, strobing in odd seconds.</summary>
     public Light?[] blueLights = [];
 
+    /// <summary>Switches the strobe on or off.</summary>
     public void SetSiren(bool state) => sirenMode = state ? SirenMode.On : SirenMode.Off;
 
+    /// <summary>Each frame: eases every lamp toward its strobe state, or out while off.</summary>
     protected override void OnUpdate()
     {
         float rate = Math.Clamp(Time.DeltaTime * 50f, 0f, 1f);

@@ -9,8 +9,10 @@ namespace CrumpleZone.Game.Vehicle;
 /// </summary>
 public sealed class Zelvo_Prop : Zelvo_GenericComponent
 {
+    /// <summary>Makes the prop's colliders leave the wheels' layer out of their contacts.</summary>
     protected override void OnCreate() => IgnoreLayers();
 
+    /// <summary>Puts the prop on the props' layer and lets its body sleep until something hits it.</summary>
     protected override void OnEnabled()
     {
         SetLayer();
@@ -21,6 +23,10 @@ public sealed class Zelvo_Prop : Zelvo_GenericComponent
         }
     }
 
+    /// <summary>
+    /// Puts the prop on the props' layer and makes its colliders leave the wheels out, as the scene builder
+    /// does for a new prop.
+    /// </summary>
     public override void AuthoringReset()
     {
         SetLayer();

@@ -10,17 +10,45 @@ namespace CrumpleZone.Game.Vehicle;
 /// </summary>
 public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZelvo_SceneRegistry
 {
+    /// <summary>The vehicle the player drives now; the camera follows it and the HUD shows it.</summary>
     public Zelvo_CarController? activePlayerVehicle;
+
+    /// <summary>The scene's vehicle camera, taken when it announces itself on the hub.</summary>
     public Zelvo_Camera? activePlayerCamera;
+
+    /// <summary>The scene's vehicle HUD, taken when it announces itself on the hub.</summary>
     public Zelvo_UIManager? activePlayerCanvas;
+
+    /// <summary>The main camera as last seen, refreshed each frame.</summary>
     public Camera? activeMainCamera;
     private Zelvo_CarController? lastActivePlayerVehicle;
+
+    /// <summary>
+    /// Make each vehicle that spawns the player's (on by default), so the last one spawned is driven.
+    /// </summary>
     public bool registerLastVehicleAsPlayer = true;
+
+    /// <summary>
+    /// Hide the HUD while no vehicle is the player's (off by default; no hiding rule is set yet).
+    /// </summary>
     public bool disableUIWhenNoPlayerVehicle = false;
+
+    /// <summary>
+    /// Whether worker tasks come back to the main thread here: the probe's answer, a second after the scene
+    /// starts. Until then, and when off, the damage passes, saves and loads run in their immediate forms.
+    /// </summary>
     public bool mutlithreadingSupported = false;
+
+    /// <summary>Every vehicle that spawned in the scene and is not destroyed yet.</summary>
     public List<Zelvo_CarController> allVehicles = new();
+
+    /// <summary>The scene's terrains, gathered two physics steps after the start.</summary>
     public Terrain[]? allTerrains;
+
+    /// <summary>What the wheels need of each terrain in <see cref="allTerrains"/>, same order.</summary>
     public Terrains?[]? terrains;
+
+    /// <summary>Set once <see cref="terrains"/> is filled.</summary>
     public bool terrainsInitialized = false;
     private bool asyncAttempted;
     private bool asyncReceived;
@@ -38,15 +66,32 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
     /// <summary>What the kit's wheels need to know about one terrain.</summary>
     public sealed class Terrains
     {
+        /// <summary>The terrain.</summary>
         public Terrain? terrain;
+
+        /// <summary>Its data, where the splat maps come from.</summary>
         public TerrainData? mTerrainData;
+
+        /// <summary>The surface of its collider, or none.</summary>
         public PhysicsMaterial? terrainCollider;
+
+        /// <summary>Width of its splat maps, samples.</summary>
         public int alphamapWidth;
+
+        /// <summary>Height of its splat maps, samples.</summary>
         public int alphamapHeight;
+
+        /// <summary>Its splat maps: weight of each ground texture at each sample (y, x, texture).</summary>
         public float[,,]? mSplatmapData;
+
+        /// <summary>How many ground textures the splat maps weigh.</summary>
         public float mNumTextures;
     }
 
+    /// <summary>
+    /// Listens to the hub for cameras, HUDs and vehicles, and applies the kit settings' time step, frame
+    /// rate, transform sync and stored key bindings.
+    /// </summary>
     protected override void OnCreate()
     {
         Zelvo_Events.OnZelvoCameraSpawned += Zelvo_Events_OnZelvoCameraSpawned;
@@ -83,6 +128,9 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>
+    /// Gathers the terrains, starts the worker-task probe and checks the main camera half a second in.
+    /// </summary>
     protected override void OnStart()
     {
         StartRoutine(GetAllTerrains());
@@ -90,6 +138,10 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         Invoke(nameof(CheckCamera), 0.5f);
     }
 
+    /// <summary>
+    /// Each frame: raises the hub's vehicle-changed events when the player's vehicle changed, and notes the
+    /// main camera.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (EngineObject.IsLive(activePlayerVehicle))
@@ -97,7 +149,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
             if (activePlayerVehicle != lastActivePlayerVehicle)
             {
                 Zelvo_Events.Event_OnVehicleChanged();
-                Zelvo_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle!);
+                Zelvo_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle);
             }
 
             lastActivePlayerVehicle = activePlayerVehicle;
@@ -115,6 +167,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>Stores the player's key bindings when the settings ask for it.</summary>
     protected override void OnDisabled()
     {
         if (ZelvoSettings.autoSaveLoadInputRebind)
@@ -123,6 +176,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>Stops listening to the hub.</summary>
     protected override void OnDestroyed()
     {
         Zelvo_Events.OnZelvoCameraSpawned -= Zelvo_Events_OnZelvoCameraSpawned;
@@ -135,6 +189,9 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
     // ---------------------------------------------------------------- player role
 
+    /// <summary>
+    /// Makes the vehicle the player's (none clears the role) and points the vehicle camera at it.
+    /// </summary>
     public void RegisterPlayer(Zelvo_CarController? playerVehicle)
     {
         activePlayerVehicle = playerVehicle;
@@ -175,6 +232,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>Clears the player role: the vehicle loses its controls and the camera its target.</summary>
     public void DeRegisterPlayer()
     {
         if (activePlayerVehicle is not null)
@@ -194,6 +252,10 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
     {
     }
 
+    /// <summary>
+    /// Selects the kit settings' driving behaviour by index, overriding the vehicles' own, and tells every
+    /// vehicle.
+    /// </summary>
     public static void SetBehavior(int behaviorIndex)
     {
         var settings = Zelvo_Settings.Instance;
@@ -202,6 +264,7 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         Zelvo_Events.Event_OnBehaviorChanged();
     }
 
+    /// <summary>Steps the vehicle camera to its next mode.</summary>
     public void ChangeCamera()
     {
         if (activePlayerCamera is not null)
@@ -212,10 +275,16 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
     // ---------------------------------------------------------------- transport
 
+    /// <summary>Puts the player's vehicle at a world pose, stopped.</summary>
     public void Transport(Vector3 position, Quaternion rotation) => Transport(activePlayerVehicle, position, rotation, true);
 
+    /// <summary>Puts a vehicle at a world pose, stopped; nothing for a missing vehicle.</summary>
     public void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation) => Transport(vehicle, position, rotation, true);
 
+    /// <summary>
+    /// Puts a vehicle at a world pose, stopping it first when <paramref name="resetVelocity"/> is set;
+    /// nothing for a missing vehicle.
+    /// </summary>
     public void Transport(Zelvo_CarController? vehicle, Vector3 position, Quaternion rotation, bool resetVelocity)
     {
         if (!EngineObject.IsLive(vehicle))
@@ -225,10 +294,10 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
         if (resetVelocity)
         {
-            vehicle!.StopMotion();
+            vehicle.StopMotion();
         }
 
-        vehicle!.Teleport(position, rotation);
+        vehicle.Teleport(position, rotation);
     }
 
     // ---------------------------------------------------------------- hub handlers
@@ -286,6 +355,9 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>The most real time the probe's worker task is given to come back once the first second of game time is over.</summary>
+    private static readonly TimeSpan ProbePatience = TimeSpan.FromSeconds(5);
+
     private IEnumerator CheckMultithreading()
     {
         asyncAttempted = false;
@@ -298,13 +370,17 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
         _ = Probe();
 
+        // A second of game time, and, if the probe's task has not come back by then, up to a few
+        // seconds of real time: frames can pass far faster than the machine runs a worker (a
+        // headless run, a loaded machine), which says nothing about whether workers can be used.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         float timer = 1f;
         do
         {
             timer -= Time.DeltaTime;
             yield return null;
         }
-        while (timer > 0f);
+        while (timer > 0f || (!asyncReceived && clock.Elapsed < ProbePatience));
 
         if (asyncAttempted && asyncReceived)
         {
@@ -336,6 +412,10 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>
+    /// The routine that fills <see cref="allTerrains"/> and <see cref="terrains"/>; started on the first
+    /// frame.
+    /// </summary>
     public IEnumerator GetAllTerrains()
     {
         yield return WaitPhysicsStep.Instance;

@@ -17,7 +17,7 @@ public abstract class Zelvo_UIComponent : Component
                 _ZelvoSettings = Zelvo_Settings.Instance;
             }
 
-            return _ZelvoSettings!;
+            return _ZelvoSettings;
         }
     }
 }

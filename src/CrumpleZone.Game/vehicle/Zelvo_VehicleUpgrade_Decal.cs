@@ -17,7 +17,7 @@ public sealed class Zelvo_VehicleUpgrade_Decal : Zelvo_Component, IZelvo_DecalSl
 
         if (EngineObject.IsLive(decalRenderer))
         {
-            decalRenderer!.Material = material;
+            decalRenderer.Material = material;
         }
     }
 

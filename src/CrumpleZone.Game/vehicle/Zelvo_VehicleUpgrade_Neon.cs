@@ -17,7 +17,7 @@ public sealed class Zelvo_VehicleUpgrade_Neon : Zelvo_Component, IZelvo_NeonSlot
 
         if (EngineObject.IsLive(neonRenderer))
         {
-            neonRenderer!.Material = material;
+            neonRenderer.Material = material;
         }
     }
 

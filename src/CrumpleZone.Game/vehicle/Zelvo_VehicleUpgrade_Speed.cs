@@ -14,6 +14,9 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
     /// <summary>The stock final drive ratio; 0 or less until captured.</summary>
     public float defRatio = -1f;
 
+    /// <summary>
+    /// Strength of the upgrade, effective from 1 (none) to 2 (1.2 by default); see the class.
+    /// </summary>
     public float efficiency = 1.2f;
 
     /// <summary>The level; a value above 5 is not stored and the level stays.</summary>
@@ -29,6 +32,7 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
         }
     }
 
+    /// <summary>Applies the level now (the upgrade manager calls it after loading the loadout).</summary>
     public void Initialize() => UpdateStats();
 
     /// <summary>Applies the level to the differential; without one the upgrade logs and switches itself off.</summary>
@@ -44,13 +48,13 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
 
         if (defRatio <= 0f)
         {
-            defRatio = differential!.finalDriveRatio;
+            defRatio = differential.finalDriveRatio;
         }
 
         float t = Math.Clamp(SpeedLevel / 5f, 0f, 1f);
         float e = Math.Clamp(efficiency - 1f, 0f, 1f);
         float target = defRatio + (((0.6f * defRatio) - defRatio) * e);
-        differential!.finalDriveRatio = defRatio + ((target - defRatio) * t);
+        differential.finalDriveRatio = defRatio + ((target - defRatio) * t);
     }
 
     /// <summary>Level 0 and the stock ratio back.</summary>
@@ -65,9 +69,9 @@ public sealed class Zelvo_VehicleUpgrade_Speed : Zelvo_Component
 
         if (defRatio <= 0f)
         {
-            defRatio = differential!.finalDriveRatio;
+            defRatio = differential.finalDriveRatio;
         }
 
-        differential!.finalDriveRatio = defRatio;
+        differential.finalDriveRatio = defRatio;
     }
 }

@@ -14,177 +14,195 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
     private Zelvo_VehicleUpgrade_Handling? handling;
     private Zelvo_VehicleUpgrade_Speed? speed;
 
+    /// <summary>The engine upgrade on the "Engine" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Engine Engine => GetOrCreate(ref engine, "Engine");
 
+    /// <summary>The brake upgrade on the "Brake" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Brake Brake => GetOrCreate(ref brake, "Brake");
 
+    /// <summary>The handling upgrade on the "Handling" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Handling Handling => GetOrCreate(ref handling, "Handling");
 
+    /// <summary>The speed upgrade on the "Speed" child, made when missing.</summary>
     public Zelvo_VehicleUpgrade_Speed Speed => GetOrCreate(ref speed, "Speed");
 
+    /// <summary>The engine upgrade's level, 0 to 5.</summary>
     public int EngineLevel => Engine is { IsAlive: true } e ? e.Level : 0;
 
+    /// <summary>The brake upgrade's level, 0 to 5.</summary>
     public int BrakeLevel => Brake is { IsAlive: true } b ? b.Level : 0;
 
+    /// <summary>The handling upgrade's level, 0 to 5.</summary>
     public int HandlingLevel => Handling is { IsAlive: true } h ? h.Level : 0;
 
+    /// <summary>The speed upgrade's level, 0 to 5.</summary>
     public int SpeedLevel => Speed is { IsAlive: true } s ? s.SpeedLevel : 0;
 
     /// <summary>Applies the loadout's four levels (the customizer calls it after loading).</summary>
     public void Initialize()
     {
         var loadout = Loadout;
-        if (Live(Engine))
+        if (Engine is { IsAlive: true } e)
         {
             if (loadout is not null)
             {
-                engine!.Level = loadout.engineLevel;
+                e.Level = loadout.engineLevel;
             }
 
-            engine!.Initialize();
+            e.Initialize();
         }
 
-        if (Live(Brake))
+        if (Brake is { IsAlive: true } b)
         {
             if (loadout is not null)
             {
-                brake!.Level = loadout.brakeLevel;
+                b.Level = loadout.brakeLevel;
             }
 
-            brake!.Initialize();
+            b.Initialize();
         }
 
-        if (Live(Handling))
+        if (Handling is { IsAlive: true } h)
         {
             if (loadout is not null)
             {
-                handling!.Level = loadout.handlingLevel;
+                h.Level = loadout.handlingLevel;
             }
 
-            handling!.Initialize();
+            h.Initialize();
         }
 
-        if (Live(Speed))
+        if (Speed is { IsAlive: true } s)
         {
             if (loadout is not null)
             {
-                speed!.SpeedLevel = loadout.speedLevel;
+                s.SpeedLevel = loadout.speedLevel;
             }
 
-            speed!.Initialize();
+            s.Initialize();
         }
     }
 
+    /// <summary>
+    /// Raises the engine level by one (5 at most), applies it and records it in the loadout (saved when the
+    /// customizer saves by itself).
+    /// </summary>
     public void UpgradeEngine()
     {
-        if (!Live(Engine) || EngineLevel > 4)
+        if (Engine is not { IsAlive: true } e || e.Level > 4)
         {
             return;
         }
 
-        engine!.Level = engine.Level + 1;
-        engine.UpdateStats();
+        e.Level = e.Level + 1;
+        e.UpdateStats();
         Recorded();
     }
 
+    /// <summary>Raises the brake level by one (5 at most), applies it and records it in the loadout.</summary>
     public void UpgradeBrake()
     {
-        if (!Live(Brake) || BrakeLevel > 4)
+        if (Brake is not { IsAlive: true } b || b.Level > 4)
         {
             return;
         }
 
-        brake!.Level = brake.Level + 1;
-        brake.UpdateStats();
+        b.Level = b.Level + 1;
+        b.UpdateStats();
         Recorded();
     }
 
+    /// <summary>
+    /// Raises the handling level by one (5 at most), applies it and records it in the loadout.
+    /// </summary>
     public void UpgradeHandling()
     {
-        if (!Live(Handling) || HandlingLevel > 4)
+        if (Handling is not { IsAlive: true } h || h.Level > 4)
         {
             return;
         }
 
-        handling!.Level = handling.Level + 1;
-        handling.UpdateStats();
+        h.Level = h.Level + 1;
+        h.UpdateStats();
         Recorded();
     }
 
+    /// <summary>Raises the speed level by one (5 at most), applies it and records it in the loadout.</summary>
     public void UpgradeSpeed()
     {
-        if (!Live(Speed) || SpeedLevel > 4)
+        if (Speed is not { IsAlive: true } s || s.SpeedLevel > 4)
         {
             return;
         }
 
-        speed!.SpeedLevel = speed.SpeedLevel + 1;
-        speed.UpdateStats();
+        s.SpeedLevel = s.SpeedLevel + 1;
+        s.UpdateStats();
         Recorded();
     }
 
     /// <summary>Sets the engine level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeEngineWithoutSave(int level)
     {
-        if (level <= 4 && Live(Engine))
+        if (level <= 4 && Engine is { IsAlive: true } e)
         {
-            engine!.Level = level;
-            engine.UpdateStats();
+            e.Level = level;
+            e.UpdateStats();
         }
     }
 
+    /// <summary>Sets the brake level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeBrakeWithoutSave(int level)
     {
-        if (level <= 4 && Live(Brake))
+        if (level <= 4 && Brake is { IsAlive: true } b)
         {
-            brake!.Level = level;
-            brake.UpdateStats();
+            b.Level = level;
+            b.UpdateStats();
         }
     }
 
+    /// <summary>Sets the handling level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeHandlingWithoutSave(int level)
     {
-        if (level <= 4 && Live(Handling))
+        if (level <= 4 && Handling is { IsAlive: true } h)
         {
-            handling!.Level = level;
-            handling.UpdateStats();
+            h.Level = level;
+            h.UpdateStats();
         }
     }
 
+    /// <summary>Sets the speed level (4 at most here) and applies it; the loadout is left alone.</summary>
     public void UpgradeSpeedWithoutSave(int level)
     {
-        if (level <= 4 && Live(Speed))
+        if (level <= 4 && Speed is { IsAlive: true } s)
         {
-            speed!.SpeedLevel = level;
-            speed.UpdateStats();
+            s.SpeedLevel = level;
+            s.UpdateStats();
         }
     }
 
     /// <summary>All four back to stock.</summary>
     public void Restore()
     {
-        if (Live(Engine))
+        if (Engine is { IsAlive: true } e)
         {
-            engine!.Restore();
+            e.Restore();
         }
 
-        if (Live(Brake))
+        if (Brake is { IsAlive: true } b)
         {
-            brake!.Restore();
+            b.Restore();
         }
 
-        if (Live(Handling))
+        if (Handling is { IsAlive: true } h)
         {
-            handling!.Restore();
+            h.Restore();
         }
 
-        if (Live(Speed))
+        if (Speed is { IsAlive: true } s)
         {
-            speed!.Restore();
+            s.Restore();
         }
     }
-
-    private static bool Live(Component? component) => EngineObject.IsLive(component);
 
     private void Recorded()
     {
@@ -205,7 +223,7 @@ public sealed class Zelvo_VehicleUpgrade_UpgradeManager : Zelvo_UpgradeComponent
 
         if (EngineObject.IsLive(field))
         {
-            return field!;
+            return field;
         }
 
         var child = SceneObject.IsTemplate ? SceneObject.CreateTemplate(childName) : new SceneObject(childName);

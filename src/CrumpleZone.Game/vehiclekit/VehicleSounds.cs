@@ -8,6 +8,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public static class VehicleSounds
 {
+    /// <summary>Sample rate of every generated clip, samples per second.</summary>
     public const int Frequency = 22050;
 
     /// <summary>The engine loop's tone at pitch 1; the audio component scales the pitch with RPM.</summary>
@@ -17,10 +18,13 @@ public static class VehicleSounds
     private static AudioClip? skid;
     private static AudioClip? thud;
 
+    /// <summary>The engine's loop, one second long; made on first use and shared by every car.</summary>
     public static AudioClip EngineLoop => engine ??= MakeEngineLoop();
 
+    /// <summary>The tyre skid's loop, made on first use and shared by every car.</summary>
     public static AudioClip SkidLoop => skid ??= MakeSkidLoop();
 
+    /// <summary>The crash thud, played once per collision; made on first use and shared by every car.</summary>
     public static AudioClip CrashThud => thud ??= MakeCrashThud();
 
     private const int LoopFade = 512;

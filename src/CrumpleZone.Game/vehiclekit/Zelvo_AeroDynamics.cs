@@ -12,6 +12,10 @@ public sealed class Zelvo_AeroDynamics : Zelvo_Component
     /// <summary>Newtons of rolling resistance per metre per second, while the car moves.</summary>
     public float wheelResistance = 15f;
 
+    /// <summary>
+    /// Pushes the body with drag against its velocity and downforce along the car's down; called by the
+    /// controller each physics step, nothing below 0.01 m/s.
+    /// </summary>
     public void Step(PhysicsBody body, Transform vehicle)
     {
         Vector3 velocity = body.Velocity;

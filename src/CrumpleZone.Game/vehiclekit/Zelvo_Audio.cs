@@ -8,30 +8,59 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
 {
+    /// <summary>Engine pitch at idle revs (0.7 by default); pitch 1 plays the loop's 60 Hz tone.</summary>
     public float minEnginePitch = 0.7f;
+
+    /// <summary>Engine pitch at the engine's top revs (2.4 by default).</summary>
     public float maxEnginePitch = 2.4f;
+
+    /// <summary>Engine volume at idle with no throttle, 0 to 1 (0.25 by default).</summary>
     public float idleEngineVolume = 0.25f;
+
+    /// <summary>Engine volume at full throttle or top revs, 0 to 1 (0.75 by default).</summary>
     public float maxEngineVolume = 0.75f;
 
     /// <summary>Slip at which the skid is at full volume.</summary>
     public float fullSkidSlip = 0.8f;
+
+    /// <summary>
+    /// Skid volume at <see cref="fullSkidSlip"/> and beyond, 0 to 1 (0.7 by default); silent below a slip
+    /// of 0.15.
+    /// </summary>
     public float maxSkidVolume = 0.7f;
 
     /// <summary>Impulse, in newton seconds, below which a touch makes no thud, and at which it is at full volume.</summary>
     public float minimumCrashImpulse = 1500f;
+
+    /// <summary>
+    /// Impulse, newton seconds, at which the thud reaches <see cref="maxCrashVolume"/> (30 000 by default).
+    /// </summary>
     public float fullCrashImpulse = 30000f;
+
+    /// <summary>
+    /// Loudest thud, 0 to 1 (1 by default); a thud just over the threshold plays at a quarter of it.
+    /// </summary>
     public float maxCrashVolume = 1f;
 
     /// <summary>How fast volumes and pitch follow their targets, per second.</summary>
     public float response = 10f;
 
+    /// <summary>The looping engine source, on a child made on the first frame.</summary>
     public AudioSource? engineSound;
+
+    /// <summary>The looping skid source, on a child made on the first frame.</summary>
     public AudioSource? skidSound;
+
+    /// <summary>The source the crash thuds play on, on a child made on the first frame.</summary>
     public AudioSource? crashSound;
 
     /// <summary>After the damage model and the particles.</summary>
     public int CollisionOrder => 20;
 
+    /// <summary>
+    /// Plays the thud for the collision's impulse (see <see cref="CrashVolume"/>); called by the controller
+    /// after the damage and the particles.
+    /// </summary>
     public virtual void OnCollision(Collision collision)
     {
         if (!IsActiveAndEnabled || collision is null)
@@ -60,12 +89,17 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
         return maxCrashVolume * (0.25f + (0.75f * share));
     }
 
+    /// <summary>First frame: makes the three sources and starts the loops.</summary>
     protected override void OnStart()
     {
         base.OnStart();
         EnsureSources();
     }
 
+    /// <summary>
+    /// Each frame: eases the engine's pitch and volume toward the revs and throttle, and the skid's volume
+    /// toward the wheels' largest slip.
+    /// </summary>
     protected override void OnUpdate()
     {
         var vehicle = CarController;

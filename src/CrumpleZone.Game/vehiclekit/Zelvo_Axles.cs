@@ -3,6 +3,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// <summary>The vehicle's axles, front first.</summary>
 public sealed class Zelvo_Axles : Zelvo_Component
 {
+    /// <summary>The axles, front first; their wheels make up the powered, steered and braked sets.</summary>
     public Zelvo_Axle[] axles = [];
 
     /// <summary>How many wheels the powered axles have.</summary>

@@ -10,31 +10,62 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 {
+    /// <summary>The views <see cref="ChangeCamera"/> steps through, in this order.</summary>
     public enum CameraMode
     {
+        /// <summary>Behind and above the car, following it with a lag.</summary>
         Chase,
+
+        /// <summary>On the front bumper, looking ahead.</summary>
         Bumper,
+
+        /// <summary>Around the car, turned and zoomed by the player.</summary>
         Orbit,
+
+        /// <summary>Straight above the car, looking down.</summary>
         Top,
+
+        /// <summary>Flown by the player; the car waits on its handbrake meanwhile.</summary>
         Free,
+
+        /// <summary>Left to the scene's touch controls; offered only where the scene has them.</summary>
         Touch,
     }
 
+    /// <summary>The car the camera follows; none leaves the camera where it is.</summary>
     public Zelvo_CarController? cameraTarget;
+
+    /// <summary>The camera moved; the scene's main camera when none is set.</summary>
     public Camera? actualCamera;
+
+    /// <summary>The view now; change it with <see cref="SetMode"/> or <see cref="ChangeCamera"/>, so the view snaps.</summary>
     public CameraMode cameraMode = CameraMode.Chase;
 
+    /// <summary>Metres the chase view stays behind the car, along its flat heading (6.5 by default).</summary>
     public float chaseDistance = 6.5f;
+
+    /// <summary>Metres the chase view sits above the car's origin (2.2 by default).</summary>
     public float chaseHeight = 2.2f;
+
+    /// <summary>
+    /// Catch-up rate of the chase view, per second: each frame closes this times the frame time of the gap
+    /// to its place behind the car (12 by default; higher is stiffer).
+    /// </summary>
     public float chaseFollowRate = 12f;
 
-    /// <summary>Height of the bumper view above the ground and how far it sits ahead of the car's nose, metres.</summary>
+    /// <summary>Height of the bumper view above the car's origin, metres (0.75 by default).</summary>
     public float bumperHeight = 0.75f;
+
+    /// <summary>Metres the bumper view sits ahead of the front face of the car's body (0.2 by default).</summary>
     public float bumperAhead = 0.2f;
 
-    /// <summary>Orbit distance now and its limits, metres.</summary>
+    /// <summary>Orbit distance from the car now, metres; the wheel and triggers keep it within the limits below.</summary>
     public float orbitDistance = 7f;
+
+    /// <summary>Closest the orbit zooms in, metres (3 by default).</summary>
     public float orbitMinDistance = 3f;
+
+    /// <summary>Farthest the orbit zooms out, metres (16 by default).</summary>
     public float orbitMaxDistance = 16f;
 
     /// <summary>Degrees the orbit turns per pixel of mouse drag.</summary>
@@ -43,14 +74,19 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>Degrees per second the orbit and free views turn with the right stick fully over.</summary>
     public float stickTurnSpeed = 120f;
 
-    /// <summary>Metres the orbit moves in or out per notch of the mouse wheel, and per second on the triggers.</summary>
+    /// <summary>Metres the orbit moves in or out per notch of the mouse wheel (0.8 by default).</summary>
     public float zoomStep = 0.8f;
+
+    /// <summary>Metres per second the orbit moves in or out with a trigger fully pressed (6 by default).</summary>
     public float triggerZoomSpeed = 6f;
 
-    /// <summary>Metres per second of the free camera, and with Left Shift held.</summary>
+    /// <summary>Metres per second the free camera flies (5 by default).</summary>
     public float freeSpeed = 5f;
+
+    /// <summary>Metres per second the free camera flies with Left Shift held (15 by default).</summary>
     public float freeFastSpeed = 15f;
 
+    /// <summary>Metres above the car the top view looks down from (22 by default), closer when something is in the way.</summary>
     public float topHeight = 22f;
 
     /// <summary>Radius of the ball swept from the car to the camera; the camera stops short of what it meets.</summary>
@@ -71,8 +107,14 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// Knocks that change the speed by less than <see cref="shakeThreshold"/> m/s do not shake.
     /// </summary>
     public float shakePerSpeedChange = 0.012f;
+
+    /// <summary>Largest sway of a shake, metres (0.25 by default); harder hits shake no more.</summary>
     public float shakeMaximum = 0.25f;
+
+    /// <summary>Rate per second at which the sway dies away, exponentially (7 by default: a time constant of 1/7 s).</summary>
     public float shakeDamping = 7f;
+
+    /// <summary>Smallest change of speed, m/s, that shakes the camera (0.5 by default).</summary>
     public float shakeThreshold = 0.5f;
 
     /// <summary>Sway of the shake in force now, metres; zero at rest.</summary>
@@ -93,16 +135,20 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     private float _noseZ = 2f;
     private float _roofY = 1.4f;
 
+    /// <summary>Tells the hub a vehicle camera exists, so the scene registry can take it.</summary>
     protected override void OnCreate() => Zelvo_Events.Event_OnZelvoCameraSpawned(this);
 
+    /// <summary>Starts listening for the target's collisions, which shake the view.</summary>
     protected override void OnEnabled() => Zelvo_Events.OnZelvoCollision += OnVehicleCollision;
 
+    /// <summary>Stops listening and gives a car held by the free camera its controls back.</summary>
     protected override void OnDisabled()
     {
         Zelvo_Events.OnZelvoCollision -= OnVehicleCollision;
         ReleaseCar();
     }
 
+    /// <summary>Follows another car (the registry calls it when the player's vehicle changes); the view snaps to it.</summary>
     public void SetTarget(Zelvo_CarController? vehicle)
     {
         if (vehicle != cameraTarget)
@@ -114,6 +160,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         _snap = true;
     }
 
+    /// <summary>Follows no car any more; a car held by the free camera gets its controls back.</summary>
     public void RemoveTarget()
     {
         ReleaseCar();
@@ -158,6 +205,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>The orbit's angles about the car, degrees: yaw from straight behind and pitch down onto it.</summary>
     public Vector2 OrbitAngles => new(_orbitYaw, _orbitPitch);
 
+    /// <summary>After every frame's updates, once the car has moved: places the view for the mode, kept clear of walls, then shakes it.</summary>
     protected override void OnAfterUpdate()
     {
         var camera = ViewCamera();
@@ -166,10 +214,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             return;
         }
 
-        var target = cameraTarget!.Transform;
+        var target = cameraTarget.Transform;
         var view = camera.Transform;
-        MeasureCar();
-        HoldCarWhileFlying();
+        MeasureCar(cameraTarget);
+        HoldCarWhileFlying(cameraTarget);
         float dt = Time.DeltaTime;
         Vector3 focus = target.Position + new Vector3(0f, 1f, 0f);
         Vector3 flatForward = target.Forward;
@@ -417,17 +465,17 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         shakeAmount *= MathF.Exp(-shakeDamping * dt);
     }
 
-    private void MeasureCar()
+    private void MeasureCar(Zelvo_CarController car)
     {
-        if (_measuredCar == cameraTarget)
+        if (_measuredCar == car)
         {
             return;
         }
 
-        _measuredCar = cameraTarget;
+        _measuredCar = car;
         _noseZ = 2f;
         _roofY = 1.4f;
-        var body = Zelvo_GetBounds.GetBiggestMesh(cameraTarget!.Transform);
+        var body = Zelvo_GetBounds.GetBiggestMesh(car.Transform);
         var mesh = body?.SharedMesh;
         if (body is null || mesh is null)
         {
@@ -438,7 +486,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         var bounds = mesh.Bounds;
         Vector3 min = bounds.Min;
         Vector3 max = bounds.Max;
-        var target = cameraTarget.Transform;
+        var target = car.Transform;
         float nose = float.MinValue;
         float roof = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -455,16 +503,16 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     // While the player flies the free camera the W/S/A/D keys move it, so the car waits on its
     // handbrake and gets its controls back when the view leaves free flight.
-    private void HoldCarWhileFlying()
+    private void HoldCarWhileFlying(Zelvo_CarController car)
     {
         bool flying = cameraMode == CameraMode.Free;
-        if (flying && _heldCar != cameraTarget)
+        if (flying && _heldCar != car)
         {
             // A new car (the next design, say) waits too; the one before gets its controls back.
             ReleaseCar();
-            _heldCar = cameraTarget;
-            _heldCanControl = cameraTarget!.canControl;
-            cameraTarget.canControl = false;
+            _heldCar = car;
+            _heldCanControl = car.canControl;
+            car.canControl = false;
         }
         else if (!flying)
         {
@@ -476,7 +524,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     {
         if (EngineObject.IsLive(_heldCar))
         {
-            _heldCar!.canControl = _heldCanControl;
+            _heldCar.canControl = _heldCanControl;
         }
 
         _heldCar = null;

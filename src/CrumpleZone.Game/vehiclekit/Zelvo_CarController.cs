@@ -14,16 +14,31 @@ public sealed class Zelvo_CarController : Component
     /// <summary>Signed speed along the vehicle's heading, km/h.</summary>
     public float speed;
 
-    /// <summary>The inputs the drivetrain used in the last step, after the automatic box swapped the pedals.</summary>
+    /// <summary>
+    /// Throttle the drivetrain used in the last physics step, 0 to 1, after the automatic box swapped the
+    /// pedals for reverse; the HUD, audio and particles read it.
+    /// </summary>
     public float throttleInput_V;
+
+    /// <summary>Brake the drivetrain used in the last physics step, 0 to 1, after the pedal swap for reverse.</summary>
     public float brakeInput_V;
+
+    /// <summary>Steering asked for in the last physics step, -1 (full left) to 1 (full right).</summary>
     public float steerInput_V;
+
+    /// <summary>Handbrake used in the last physics step, 0 to 1.</summary>
     public float handbrakeInput_V;
 
-    /// <summary>How quickly the steered wheels reach the angle asked for, per second.</summary>
+    /// <summary>
+    /// How quickly the steered wheels reach the angle asked for: each step closes this times the step's time
+    /// of the gap, per second (6 by default; higher turns in sharper).
+    /// </summary>
     public float steerSpeed = 6f;
 
-    /// <summary>Share of the steering angle left at high speed.</summary>
+    /// <summary>
+    /// Share of the steering angle left at 150 km/h and above, 0 to 1 (0.35 by default); it falls linearly
+    /// from the full angle at a standstill.
+    /// </summary>
     public float highSpeedSteerShare = 0.35f;
 
     /// <summary>
@@ -32,7 +47,10 @@ public sealed class Zelvo_CarController : Component
     /// </summary>
     public float maxReverseSpeed = 30f;
 
-    /// <summary>Handbrake input above which the drive is taken off, as a driver dips the clutch to pull it.</summary>
+    /// <summary>
+    /// Handbrake input, 0 to 1, from which on the drive is taken off (0.5 by default), as a driver dips the
+    /// clutch to pull it.
+    /// </summary>
     public float handbrakeDeclutch = 0.5f;
 
     private const float RadiansPerSecondToRPM = 60f / (2f * MathF.PI);
@@ -66,6 +84,7 @@ public sealed class Zelvo_CarController : Component
     private float _steerAngle;
     private bool _behaviorDirty = true;
 
+    /// <summary>The vehicle's physics body, on the root; none on a template without one.</summary>
     public PhysicsBody? Rigid
     {
         get
@@ -93,30 +112,43 @@ public sealed class Zelvo_CarController : Component
         }
     }
 
+    /// <summary>The engine: its torque curve, revs, start and stop. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Engine? Engine => Find(ref _engine);
 
+    /// <summary>The clutch between engine and gearbox. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Clutch? Clutch => Find(ref _clutch);
 
+    /// <summary>The gearbox: gears, ratios, shifting and the automatic mode. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Gearbox? Gearbox => Find(ref _gearbox);
 
+    /// <summary>The differential: final drive and the split of torque over the powered wheels. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Differential? Differential => Find(ref _differential);
 
+    /// <summary>The axles and their wheels: which are powered, steered and braked. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Axles? Axles => Find(ref _axles);
 
+    /// <summary>The driver aids: ABS, traction and stability control, the traction helper. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Stability? Stability => Find(ref _stability);
 
+    /// <summary>Drag and downforce. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_AeroDynamics? AeroDynamics => Find(ref _aeroDynamics);
 
+    /// <summary>The input sub-component that hands the drivetrain each step's driving inputs. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Input? Inputs => Find(ref _inputs);
 
+    /// <summary>The lights: low and high beams, brake and reverse lights, indicators. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Lights? Lights => Find(ref _lights);
 
+    /// <summary>The sparks, dust, debris and engine smoke of a crash. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Particles? Particles => Find(ref _particles);
 
+    /// <summary>The engine, tyre skid and crash sounds. Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Audio? Audio => Find(ref _audio);
 
+    /// <summary>The customizer that applies and saves the loadout (paint, wheels, spoiler, decal, neon, upgrades). Found on a direct child; none when the vehicle has no such child.</summary>
     public Zelvo_Customizer? Customizer => Find(ref _customizer);
 
+    /// <summary>The add-ons object on a child (fuel tank, level of detail, police lights and the like), or none.</summary>
     public Zelvo_OtherAddonsManager? OtherAddonsManager
     {
         get
@@ -161,8 +193,10 @@ public sealed class Zelvo_CarController : Component
         }
     }
 
+    /// <summary>Starts the engine.</summary>
     public void StartEngine() => SetEngine(true);
 
+    /// <summary>Stops the engine; the car rolls on without drive.</summary>
     public void KillEngine() => SetEngine(false);
 
     /// <summary>Stops the body and takes the drive off every wheel.</summary>
@@ -192,6 +226,7 @@ public sealed class Zelvo_CarController : Component
         Rigid?.MovePosition(position);
     }
 
+    /// <summary>Gives the body's colliders without a surface <see cref="BodySurface"/>, and tells the hub the vehicle spawned.</summary>
     protected override void OnEnabled()
     {
         foreach (var collider in GetComponents<Collider>())
@@ -207,10 +242,16 @@ public sealed class Zelvo_CarController : Component
         Zelvo_Events.Event_OnZelvoSpawned(this);
     }
 
+    /// <summary>Stops following changes of the driving behaviour.</summary>
     protected override void OnDisabled() => Zelvo_Events.OnBehaviorChanged -= MarkBehaviorDirty;
 
+    /// <summary>Tells the hub the vehicle is gone, so the registry lets go of it.</summary>
     protected override void OnDestroyed() => Zelvo_Events.Event_OnZelvoPlayerDestroyed(this);
 
+    /// <summary>
+    /// Raises the hub's collision event, then hands the collision to every <see cref="IZelvo_CollisionReceiver"/>
+    /// on the sub-component objects, lowest <see cref="IZelvo_CollisionReceiver.CollisionOrder"/> first.
+    /// </summary>
     protected override void OnCollisionBegin(Collision collision)
     {
         Zelvo_Events.Event_OnZelvoCollision(this, collision);
@@ -252,6 +293,10 @@ public sealed class Zelvo_CarController : Component
         }
     }
 
+    /// <summary>
+    /// Each physics step: reads the inputs, then runs gearbox, clutch and engine, differential, torque, brakes
+    /// and steering on every wheel, then air and driver aids.
+    /// </summary>
     protected override void OnPhysicsStep()
     {
         var body = Rigid;

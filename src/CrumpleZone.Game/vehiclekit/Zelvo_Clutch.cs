@@ -7,6 +7,10 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Clutch : Zelvo_Component
 {
+    /// <summary>
+    /// Work the clutch by itself: closed whenever a gear is in (on by default); off, the driver's clutch
+    /// input is used.
+    /// </summary>
     public bool automaticClutch = true;
 
     /// <summary>0 engaged, 1 fully pressed.</summary>
@@ -18,6 +22,10 @@ public sealed class Zelvo_Clutch : Zelvo_Component
     /// <summary>The RPM the engine holds while the clutch slips at full throttle.</summary>
     public float engageRPM = 2600f;
 
+    /// <summary>
+    /// Sets the clutch for this physics step: open without a gear, closed with the automatic clutch, else
+    /// the driver's input clamped to 0..1; called by the controller.
+    /// </summary>
     public void Step(float driverClutch, bool gearEngaged)
     {
         if (!gearEngaged)

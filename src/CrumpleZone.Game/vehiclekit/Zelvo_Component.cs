@@ -25,13 +25,16 @@ public abstract class Zelvo_Component : Component
     /// <summary>Ties the component to a vehicle explicitly (upgrades made at run time use this).</summary>
     public void Initialize(Zelvo_CarController carController) => _carController = carController;
 
+    /// <summary>Finds the vehicle above on the first frame.</summary>
     protected override void OnStart()
     {
         _ = CarController;
     }
 
+    /// <summary>Puts the component back into its starting state (<see cref="Reload"/>).</summary>
     protected override void OnEnabled() => Reload();
 
+    /// <summary>Puts the component back into its starting state (<see cref="Reload"/>).</summary>
     protected override void OnDisabled() => Reload();
 
     /// <summary>Puts the component back into its starting state; called whenever it is enabled or disabled.</summary>

@@ -11,19 +11,34 @@ public sealed class Zelvo_CustomizationLoadout
     /// <summary>The colour that means "no paint chosen": the stock paint stays.</summary>
     public static readonly ColorRgba NoColor = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Highest level of each upgrade.</summary>
     public const int MaximumUpgradeLevel = 5;
 
+    /// <summary>The body colour chosen; <see cref="NoColor"/> keeps the stock paint.</summary>
     public ColorRgba paint = NoColor;
 
     /// <summary>Index into the wheel manager's sets; -1 keeps the stock wheels.</summary>
     public int wheel = -1;
+
+    /// <summary>Index into the spoiler manager's spoilers; -1 fits none.</summary>
     public int spoiler = -1;
+
+    /// <summary>Index into the decal manager's decals; -1 shows none.</summary>
     public int decal = -1;
+
+    /// <summary>The neon colour chosen; <see cref="NoColor"/> shows no neon.</summary>
     public ColorRgba neon = NoColor;
 
+    /// <summary>Engine upgrade level, 0 (stock) to <see cref="MaximumUpgradeLevel"/>.</summary>
     public int engineLevel = 0;
+
+    /// <summary>Handling upgrade level, 0 (stock) to <see cref="MaximumUpgradeLevel"/>.</summary>
     public int handlingLevel = 0;
+
+    /// <summary>Brake upgrade level, 0 (stock) to <see cref="MaximumUpgradeLevel"/>.</summary>
     public int brakeLevel = 0;
+
+    /// <summary>Top speed upgrade level, 0 (stock) to <see cref="MaximumUpgradeLevel"/>.</summary>
     public int speedLevel = 0;
 
     /// <summary>

@@ -9,6 +9,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Customizer : Zelvo_Component
 {
+    /// <summary>Preference-store key the loadout is saved under; empty saves and loads nothing.</summary>
     public string saveFileName = "";
 
     /// <summary>Loads and applies the stored loadout on the first frame.</summary>
@@ -17,6 +18,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
     /// <summary>Saves the loadout after every change made through this component.</summary>
     public bool autoSave = true;
 
+    /// <summary>The loadout now chosen; the managers show it on <see cref="Apply"/>.</summary>
     public Zelvo_CustomizationLoadout loadout = new();
 
     private Zelvo_PaintManager? _paintManager;
@@ -26,6 +28,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
     private Zelvo_NeonManager? _neonManager;
     private IZelvo_UpgradeManager? _upgradeManager;
 
+    /// <summary>The paint manager on a child, or none.</summary>
     public Zelvo_PaintManager? PaintManager
     {
         get
@@ -39,6 +42,7 @@ public sealed class Zelvo_Customizer : Zelvo_Component
         }
     }
 
+    /// <summary>The wheel manager on a child, or none.</summary>
     public Zelvo_WheelManager? WheelManager
     {
         get
@@ -52,15 +56,22 @@ public sealed class Zelvo_Customizer : Zelvo_Component
         }
     }
 
+    /// <summary>The spoiler manager on a child, or none.</summary>
     public Zelvo_SpoilerManager? SpoilerManager => Find(ref _spoilerManager);
 
+    /// <summary>The decal manager on a child, or none.</summary>
     public Zelvo_DecalManager? DecalManager => Find(ref _decalManager);
 
+    /// <summary>The neon manager on a child, or none.</summary>
     public Zelvo_NeonManager? NeonManager => Find(ref _neonManager);
 
     /// <summary>The performance upgrades; none on a vehicle built without them.</summary>
     public IZelvo_UpgradeManager? UpgradeManager => Find(ref _upgradeManager);
 
+    /// <summary>
+    /// First frame: loads and applies a stored loadout when <see cref="autoLoadLoadout"/> is on and one is
+    /// stored.
+    /// </summary>
     protected override void OnStart()
     {
         base.OnStart();

@@ -3,6 +3,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// <summary>Puts one of <see cref="decals"/> on every decal slot of the vehicle (both flanks), or none.</summary>
 public sealed class Zelvo_DecalManager : Zelvo_Component
 {
+    /// <summary>The decal materials to choose from; the loadout's decal index points into them.</summary>
     public Material?[] decals = [];
 
     /// <summary>The slots the decal is projected through.</summary>

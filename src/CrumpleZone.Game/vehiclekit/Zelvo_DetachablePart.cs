@@ -10,6 +10,9 @@ public sealed class Zelvo_DetachablePart : Component
     /// <summary>The part's colliders; the damage component measures the contact against the first one.</summary>
     public Collider?[] colliders = [];
 
+    /// <summary>
+    /// Strength now, from 100 when whole (the default); knocks take it down, and at 0 the part falls off.
+    /// </summary>
     public float strength = 100f;
 
     /// <summary>Strength lost per unit of damage handed over by the damage component.</summary>
@@ -29,12 +32,20 @@ public sealed class Zelvo_DetachablePart : Component
 
     /// <summary>Stiffness and damping of the loose hinge.</summary>
     public float hingeSpring = 40f;
+
+    /// <summary>Damping of the loose hinge, per second of swing speed (3 by default).</summary>
     public float hingeDamping = 3f;
 
     /// <summary>Mass of the part once it has fallen off.</summary>
     public float detachedMass = 15f;
 
+    /// <summary>
+    /// The part hangs and swings on its hinge; set once its strength is at or below
+    /// <see cref="loosePoint"/>.
+    /// </summary>
     public bool loose = false;
+
+    /// <summary>The part has fallen off and lies as a free physics body until a repair.</summary>
     public bool detached = false;
 
     private bool _captured;
@@ -52,6 +63,10 @@ public sealed class Zelvo_DetachablePart : Component
     /// <summary>The current hinge angle in degrees (0 when attached firmly).</summary>
     public float SwingAngle => _swingAngle;
 
+    /// <summary>
+    /// First frame: remembers the part's parent, local pose, strength and collider states, which a repair
+    /// restores.
+    /// </summary>
     protected override void OnStart() => Capture();
 
     private void Capture()
@@ -71,7 +86,8 @@ public sealed class Zelvo_DetachablePart : Component
         _attachedColliderStates = new bool[list.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            _attachedColliderStates[i] = EngineObject.IsLive(list[i]) && list[i]!.Enabled;
+            var collider = list[i];
+            _attachedColliderStates[i] = EngineObject.IsLive(collider) && collider.Enabled;
         }
     }
 
@@ -121,9 +137,10 @@ public sealed class Zelvo_DetachablePart : Component
         var list = colliders ?? [];
         for (int i = 0; i < list.Length && i < _attachedColliderStates.Length; i++)
         {
-            if (EngineObject.IsLive(list[i]))
+            var collider = list[i];
+            if (EngineObject.IsLive(collider))
             {
-                list[i]!.Enabled = _attachedColliderStates[i];
+                collider.Enabled = _attachedColliderStates[i];
             }
         }
 
@@ -134,6 +151,10 @@ public sealed class Zelvo_DetachablePart : Component
         _swingSpeed = 0f;
     }
 
+    /// <summary>
+    /// Each frame while loose: swings the part on its hinge with the car's acceleration, within
+    /// <see cref="maximumSwingAngle"/>.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (!loose || detached || !EngineObject.IsLive(_originalParent))
@@ -149,7 +170,7 @@ public sealed class Zelvo_DetachablePart : Component
 
         // The hinge swings against the car's acceleration along the part's swing direction, like
         // a door that flaps when the car brakes or turns.
-        var parent = _originalParent!;
+        var parent = _originalParent;
         Vector3 velocity = (parent.Position - _lastParentPosition) / dt;
         Vector3 acceleration = (velocity - _lastParentVelocity) / dt;
         _lastParentPosition = parent.Position;
@@ -183,7 +204,7 @@ public sealed class Zelvo_DetachablePart : Component
         {
             if (EngineObject.IsLive(collider))
             {
-                collider!.Enabled = true;
+                collider.Enabled = true;
             }
         }
     }

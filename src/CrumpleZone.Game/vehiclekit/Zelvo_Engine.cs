@@ -8,10 +8,27 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Engine : Zelvo_Component
 {
+    /// <summary>
+    /// The engine turns: it gives torque and the sounds play. Off, the car rolls without drive.
+    /// </summary>
     public bool engineRunning = true;
+
+    /// <summary>
+    /// Revolutions per minute now; kept between <see cref="minEngineRPM"/> and a little over
+    /// <see cref="maxEngineRPM"/> while running.
+    /// </summary>
     public float engineRPM = 0f;
+
+    /// <summary>Idle RPM, the bottom of the torque curve (800 by default).</summary>
     public float minEngineRPM = 800f;
+
+    /// <summary>Top RPM, where the rev limiter cuts in and the torque curve ends (7000 by default).</summary>
     public float maxEngineRPM = 7000f;
+
+    /// <summary>
+    /// Peak torque at full throttle, newton metres (300 by default); the torque curve scales it and the
+    /// engine upgrade raises it.
+    /// </summary>
     public float maximumTorqueAsNM = 300f;
 
     /// <summary>Torque as a share of the maximum, sampled evenly from the minimum to the maximum RPM.</summary>
@@ -29,11 +46,17 @@ public sealed class Zelvo_Engine : Zelvo_Component
     /// peak torque to friction and pumping near idle and a third near the red line.
     /// </summary>
     public float engineBrakeShareAtIdle = 0.1f;
+
+    /// <summary>
+    /// Drag of the shut engine at <see cref="maxEngineRPM"/>, as a share of <see cref="maximumTorqueAsNM"/>
+    /// (0.35 by default).
+    /// </summary>
     public float engineBrakeShareAtMax = 0.35f;
 
     /// <summary>The torque the engine gave in the last physics step; negative while it drags.</summary>
     public float producedTorqueAsNM = 0f;
 
+    /// <summary>Starts the engine; the RPM comes up to idle.</summary>
     public void StartEngine()
     {
         engineRunning = true;
@@ -43,6 +66,7 @@ public sealed class Zelvo_Engine : Zelvo_Component
         }
     }
 
+    /// <summary>Stops the engine; the RPM falls away with no drive.</summary>
     public void StopEngine() => engineRunning = false;
 
     /// <summary>The full-throttle torque at an RPM, in newton metres.</summary>

@@ -7,34 +7,68 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Gearbox : Zelvo_Component
 {
+    /// <summary>How the gearbox chooses its gears.</summary>
     public enum TransmissionType
     {
+        /// <summary>Shifts only when told to (the gear keys, the HUD's lever).</summary>
         Manual,
+
+        /// <summary>
+        /// Shifts up and down on the revs and drops into reverse when the driver brakes at a standstill.
+        /// </summary>
         Automatic,
+
+        /// <summary>
+        /// Shifts on the revs; the driver picks drive, neutral, reverse or park
+        /// (<see cref="SetAutomaticGear"/>).
+        /// </summary>
         Automatic_DNRP,
     }
 
     /// <summary>What the gearbox couples: a forward gear, reverse, nothing, or nothing with the wheels locked.</summary>
     public enum GearState
     {
+        /// <summary>A forward gear: <see cref="currentGear"/> indexes <see cref="gearRatios"/>.</summary>
         InForwardGear,
+
+        /// <summary>Reverse, at <see cref="reverseGearRatio"/>.</summary>
         InReverseGear,
+
+        /// <summary>No gear: the engine turns freely.</summary>
         Neutral,
+
+        /// <summary>No gear and the wheels held.</summary>
         Park,
     }
 
     /// <summary>The drive positions of the automatic-gear command.</summary>
     public enum AutomaticGear
     {
+        /// <summary>Drive.</summary>
         D,
+
+        /// <summary>Neutral.</summary>
         N,
+
+        /// <summary>Reverse.</summary>
         R,
+
+        /// <summary>Park.</summary>
         P,
     }
 
+    /// <summary>How the box chooses its gears (automatic by default).</summary>
     public TransmissionType transmissionType = TransmissionType.Automatic;
+
+    /// <summary>What the box couples now.</summary>
     public GearState gearState = GearState.InForwardGear;
+
+    /// <summary>Forward ratios, first gear first: engine revolutions per turn of the gearbox output.</summary>
     public float[] gearRatios = [4.25f, 2.55f, 1.7f, 1.28f, 1.0f, 0.82f];
+
+    /// <summary>
+    /// Ratio of reverse, positive; <see cref="CurrentRatio"/> gives it negative (3.4 by default).
+    /// </summary>
     public float reverseGearRatio = 3.4f;
 
     /// <summary>Index into <see cref="gearRatios"/> while in a forward gear.</summary>
@@ -48,6 +82,10 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
     /// the red line, and down (a kick-down) when the revs fall below the lower share.
     /// </summary>
     public float shiftUpThreshold = 0.9f;
+
+    /// <summary>
+    /// Share of the maximum RPM below which the automatic shifts down at full throttle (0.5 by default).
+    /// </summary>
     public float shiftDownThreshold = 0.5f;
 
     /// <summary>
@@ -57,8 +95,13 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
     /// full-throttle point.
     /// </summary>
     public float lightShiftUpShare = 0.42f;
+
+    /// <summary>
+    /// Share of the maximum RPM below which the automatic shifts down at a light throttle (0.2 by default).
+    /// </summary>
     public float lightShiftDownShare = 0.2f;
 
+    /// <summary>A gear change is under way; the drive is open for <see cref="shiftingTime"/>.</summary>
     public bool shiftingNow = false;
     private float _shiftTimer;
     private float _sinceShift = 10f;
@@ -125,6 +168,10 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
         }
     }
 
+    /// <summary>
+    /// Shifts into forward gear <paramref name="gear"/> (0 is first); an index outside the ratios is
+    /// ignored.
+    /// </summary>
     public void ShiftToGear(int gear)
     {
         if (gear >= 0 && gear < gearRatios.Length)
@@ -133,10 +180,13 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
         }
     }
 
+    /// <summary>Shifts into reverse.</summary>
     public void ShiftReverse() => ShiftTo(GearState.InReverseGear, 0);
 
+    /// <summary>Takes the gear out.</summary>
     public void ShiftToN() => gearState = GearState.Neutral;
 
+    /// <summary>Takes the gear out and holds the wheels.</summary>
     public void ShiftToP() => gearState = GearState.Park;
 
     /// <summary>The automatic-gear command: D drives, N frees, R reverses, P parks.</summary>

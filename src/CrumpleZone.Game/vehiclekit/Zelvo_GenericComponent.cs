@@ -20,7 +20,7 @@ public abstract class Zelvo_GenericComponent : Component
                 _ZelvoSettings = Zelvo_Settings.Instance;
             }
 
-            return _ZelvoSettings!;
+            return _ZelvoSettings;
         }
     }
 
@@ -34,7 +34,7 @@ public abstract class Zelvo_GenericComponent : Component
                 _ZelvoGroundMaterials = Zelvo_GroundMaterials.Instance;
             }
 
-            return _ZelvoGroundMaterials!;
+            return _ZelvoGroundMaterials;
         }
     }
 }

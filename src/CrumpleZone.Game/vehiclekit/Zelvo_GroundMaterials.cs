@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.VehicleKit;
 /// <summary>How tyres grip on each kind of ground, keyed by the ground collider's physics material.</summary>
 public sealed class Zelvo_GroundMaterials : DataAsset
 {
+    /// <summary>Name the asset is registered under in the resources.</summary>
     public const string ResourceName = "Zelvo_GroundMaterials";
 
+    /// <summary>One entry per kind of ground; the first also stands for any ground not listed.</summary>
     public GroundMaterialFrictions[] frictions = [new GroundMaterialFrictions { groundName = "Asphalt" }];
 
     /// <summary>The asset registered under <see cref="ResourceName"/>, or a default one registered in its place.</summary>
@@ -49,10 +51,22 @@ public sealed class Zelvo_GroundMaterials : DataAsset
     /// <summary>Grip of one kind of ground.</summary>
     public sealed class GroundMaterialFrictions
     {
+        /// <summary>Name of the ground ("Asphalt", "Grass").</summary>
         public string groundName = "";
+
+        /// <summary>
+        /// The physics material of the ground's collider that identifies it; none matches only through the
+        /// first-entry fallback.
+        /// </summary>
         public PhysicsMaterial? groundMaterial;
+
+        /// <summary>Grip along the rolling direction on this ground, as a multiplier (1 by default).</summary>
         public float forwardGrip = 1f;
+
+        /// <summary>Sideways grip on this ground, as a multiplier (1 by default).</summary>
         public float sidewaysGrip = 1f;
+
+        /// <summary>Tyres leave skid marks on this ground (on by default).</summary>
         public bool skidmarks = true;
     }
 }

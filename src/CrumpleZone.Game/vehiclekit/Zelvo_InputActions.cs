@@ -5,6 +5,10 @@ public sealed class Zelvo_InputActions : DataAsset
 {
     private static Zelvo_InputActions? instance;
 
+    /// <summary>
+    /// The driving actions ("Vehicle" map: throttle, brake, steer, handbrake, gears, lights, camera, ...)
+    /// with their bindings.
+    /// </summary>
     public InputActionAsset? inputActions;
 
     /// <summary>The asset registered under the class name, or none; a failed load is tried again next time.</summary>

@@ -7,6 +7,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
 {
+    /// <summary>This frame's driving inputs, read from the actions before the physics steps.</summary>
     public Zelvo_Inputs inputs = new();
 
     private InputActionAsset? _asset;
@@ -28,6 +29,10 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
     private InputAction? _look;
     private InputAction? _reset;
 
+    /// <summary>
+    /// Finds the driving actions in the kit's input-action asset; without the asset it warns once and no
+    /// vehicle gets the player's inputs.
+    /// </summary>
     protected override void OnCreate()
     {
         _asset = Zelvo_InputActions.Instance?.inputActions;
@@ -56,8 +61,13 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
         _reset = _asset.FindAction("ResetVehicle");
     }
 
+    /// <summary>Turns the driving actions on.</summary>
     protected override void OnEnabled() => _asset?.Enable();
 
+    /// <summary>
+    /// Before the physics steps: reads the driving actions into <see cref="inputs"/> and carries out this
+    /// frame's one-shot commands on the player's vehicle.
+    /// </summary>
     // Before the fixed steps, so the car's physics step drives on the keys of this frame.
     protected override void OnInput()
     {
@@ -75,7 +85,7 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
         }
 
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
-        if (!EngineObject.IsLive(vehicle) || !vehicle!.canControl)
+        if (!EngineObject.IsLive(vehicle) || !vehicle.canControl)
         {
             return;
         }
@@ -137,7 +147,7 @@ public sealed class Zelvo_InputManager : Zelvo_Singleton<Zelvo_InputManager>
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (EngineObject.IsLive(vehicle))
         {
-            vehicle!.Gearbox?.SetAutomaticGear(gear);
+            vehicle.Gearbox?.SetAutomaticGear(gear);
         }
     }
 

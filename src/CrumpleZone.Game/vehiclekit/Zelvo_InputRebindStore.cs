@@ -8,6 +8,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public static class Zelvo_InputRebindStore
 {
+    /// <summary>Preference-store key the overrides are saved under, as JSON.</summary>
     public const string PreferenceKey = "Zelvo_InputRebinds";
 
     /// <summary>Where an unreadable saved value is kept (then "_2", "_3", ... for different ones).</summary>

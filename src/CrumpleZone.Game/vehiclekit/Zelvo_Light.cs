@@ -10,15 +10,29 @@ public sealed class Zelvo_Light : Component
     /// <summary>What the lamp is for; the lights component switches it by role.</summary>
     public enum LightRole
     {
+        /// <summary>Headlamp, lit with the low or the high beams.</summary>
         LowBeam,
+
+        /// <summary>Headlamp lit with the high beams only.</summary>
         HighBeam,
+
+        /// <summary>Brake lamp: full with the brake lights, dim with the low beams.</summary>
         Brake,
+
+        /// <summary>Tail lamp, dim while the headlamps are on.</summary>
         Tail,
+
+        /// <summary>Reversing lamp.</summary>
         Reverse,
+
+        /// <summary>Left indicator, blinking.</summary>
         IndicatorLeft,
+
+        /// <summary>Right indicator, blinking.</summary>
         IndicatorRight,
     }
 
+    /// <summary>What the lamp is for (low beam by default).</summary>
     public LightRole role = LightRole.LowBeam;
 
     /// <summary>The engine light this lamp casts; may be empty for a lamp that only glows.</summary>
@@ -27,12 +41,18 @@ public sealed class Zelvo_Light : Component
     /// <summary>The lamp glass, lit through its material's emission.</summary>
     public MeshRenderer? lampRenderer;
 
+    /// <summary>Colour of the lamp's light and of its glass's glow.</summary>
     public ColorRgba lampColor = ColorRgba.White;
 
     /// <summary>Intensity of the engine light at full output.</summary>
     public float maximumIntensity = 1.5f;
 
+    /// <summary>Strength of the lamp when whole (100 by default); a repair restores it.</summary>
     public float initialStrength = 100f;
+
+    /// <summary>
+    /// Strength now; knocks take it down and the lamp dims with it, breaking at <see cref="breakPoint"/>.
+    /// </summary>
     public float strength = 100f;
 
     /// <summary>Strength lost per unit of damage handed over by the damage component.</summary>
@@ -41,6 +61,7 @@ public sealed class Zelvo_Light : Component
     /// <summary>At or below this strength the lamp breaks.</summary>
     public float breakPoint = 35f;
 
+    /// <summary>The lamp is broken: dark, with cracked glass, until a repair.</summary>
     public bool broken = false;
 
     /// <summary>How fast the shown brightness follows the asked one (per second).</summary>
@@ -85,17 +106,22 @@ public sealed class Zelvo_Light : Component
         strength = initialStrength;
     }
 
+    /// <summary>First frame: takes its own copy of the glass material and shows the lamp dark.</summary>
     protected override void OnStart()
     {
         if (EngineObject.IsLive(lampRenderer))
         {
-            _glass = lampRenderer!.Material;
+            _glass = lampRenderer.Material;
             _glassColor = _glass?.BaseColor ?? ColorRgba.White;
         }
 
         Show(0f);
     }
 
+    /// <summary>
+    /// Each frame: eases the brightness toward what is asked, dimmed by damage, and shows it on the light
+    /// and the glass.
+    /// </summary>
     protected override void OnUpdate()
     {
         float goal = broken ? 0f : _target * Health();
@@ -115,7 +141,7 @@ public sealed class Zelvo_Light : Component
     {
         if (EngineObject.IsLive(lightSource))
         {
-            lightSource!.Intensity = maximumIntensity * brightness;
+            lightSource.Intensity = maximumIntensity * brightness;
             lightSource.Color = lampColor;
         }
 

@@ -10,16 +10,32 @@ public class Zelvo_Lights : Zelvo_Component
     /// <summary>Which indicators blink; <see cref="All"/> is the hazard mode.</summary>
     public enum IndicatorsOn
     {
+        /// <summary>No indicator blinks.</summary>
         Off,
+
+        /// <summary>The left indicators blink.</summary>
         Left,
+
+        /// <summary>The right indicators blink.</summary>
         Right,
+
+        /// <summary>Every indicator blinks: the hazard lights.</summary>
         All,
     }
 
+    /// <summary>Low beams on (the tail lamps come on with them).</summary>
     public bool lowBeamHeadlights;
+
+    /// <summary>High beams on (the low-beam lamps stay lit too).</summary>
     public bool highBeamHeadlights;
+
+    /// <summary>Brake lights on; the drivetrain sets them while the brake is pressed.</summary>
     public bool brakeLights;
+
+    /// <summary>Reversing lights on; the drivetrain sets them in reverse.</summary>
     public bool reverseLights;
+
+    /// <summary>Which indicators blink now.</summary>
     public IndicatorsOn indicatorsOn = IndicatorsOn.Off;
 
     /// <summary>Seconds of one on-and-off blink of the indicators.</summary>
@@ -40,12 +56,16 @@ public class Zelvo_Lights : Zelvo_Component
         set => SetIndicator(IndicatorsOn.All, value);
     }
 
+    /// <summary>Low beams on or off.</summary>
     public void SetLowBeamHeadlights(bool state) => lowBeamHeadlights = state;
 
+    /// <summary>High beams on or off.</summary>
     public void SetHighBeamHeadlights(bool state) => highBeamHeadlights = state;
 
+    /// <summary>Brake lights on or off.</summary>
     public void SetBrakeLights(bool state) => brakeLights = state;
 
+    /// <summary>Reversing lights on or off.</summary>
     public void SetReverseLights(bool state) => reverseLights = state;
 
     /// <summary>Left indicator on or off; switching it on replaces any other indicator mode.</summary>
@@ -57,6 +77,7 @@ public class Zelvo_Lights : Zelvo_Component
     /// <summary>Both indicators blink together until <see cref="HazardLightsOff"/>.</summary>
     public void HazardLightsOn() => SetIndicator(IndicatorsOn.All, true);
 
+    /// <summary>Ends the hazard mode; a single indicator blinking on its own is left on.</summary>
     public void HazardLightsOff() => SetIndicator(IndicatorsOn.All, false);
 
     private void SetIndicator(IndicatorsOn mode, bool state)
@@ -76,6 +97,7 @@ public class Zelvo_Lights : Zelvo_Component
         }
     }
 
+    /// <summary>First frame: collects the lamps below when <see cref="lights"/> is empty.</summary>
     protected override void OnStart()
     {
         base.OnStart();
@@ -85,6 +107,10 @@ public class Zelvo_Lights : Zelvo_Component
         }
     }
 
+    /// <summary>
+    /// Each frame: advances the blink and asks every lamp for the brightness its role has under the
+    /// switches.
+    /// </summary>
     protected override void OnUpdate()
     {
         // A blink starts lit, so a freshly switched indicator shows at once.
@@ -100,6 +126,7 @@ public class Zelvo_Lights : Zelvo_Component
         }
     }
 
+    /// <summary>Turns every lamp dark.</summary>
     protected override void OnDisabled()
     {
         base.OnDisabled();

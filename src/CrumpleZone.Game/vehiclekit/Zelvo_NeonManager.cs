@@ -10,6 +10,7 @@ public sealed class Zelvo_NeonManager : Zelvo_Component
     /// <summary>The glow the colours are made from (its texture gives the glow's shape).</summary>
     public Material? neonMaterial;
 
+    /// <summary>The slot that projects the glow under the car; none shows nothing.</summary>
     public IZelvo_NeonSlot? slot;
 
     /// <summary>The colour now glowing; <see cref="Zelvo_CustomizationLoadout.NoColor"/> while off.</summary>
@@ -40,7 +41,7 @@ public sealed class Zelvo_NeonManager : Zelvo_Component
 
         if (_ownNeon is null)
         {
-            _ownNeon = neonMaterial!.Copy();
+            _ownNeon = neonMaterial.Copy();
             _ownNeon.Name = neonMaterial.Name + " (custom)";
         }
 

@@ -30,12 +30,12 @@ public sealed class Zelvo_PaintManager : Zelvo_Component
 
         if (_ownPaint is null)
         {
-            _ownPaint = stockPaint!.Copy();
+            _ownPaint = stockPaint.Copy();
             _ownPaint.Name = stockPaint.Name + " (custom)";
         }
 
         _ownPaint.BaseColor = newColor.WithAlpha(1f);
-        Swap(stockPaint!, _ownPaint);
+        Swap(stockPaint, _ownPaint);
         color = newColor;
     }
 
@@ -44,7 +44,7 @@ public sealed class Zelvo_PaintManager : Zelvo_Component
     {
         if (_ownPaint is not null && EngineObject.IsLive(stockPaint))
         {
-            Swap(_ownPaint, stockPaint!);
+            Swap(_ownPaint, stockPaint);
         }
 
         color = Zelvo_CustomizationLoadout.NoColor;
@@ -59,7 +59,7 @@ public sealed class Zelvo_PaintManager : Zelvo_Component
                 continue;
             }
 
-            var materials = renderer!.SharedMaterials;
+            var materials = renderer.SharedMaterials;
             bool changed = false;
             for (int i = 0; i < materials.Length; i++)
             {

@@ -9,21 +9,41 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
 {
+    /// <summary>Throw sparks where the body strikes something (on by default).</summary>
     public bool sparks = true;
+
+    /// <summary>Most sparks in flight at once; the pool's size, fixed on the first frame.</summary>
     public int maximumSparks = 160;
 
     /// <summary>Impulse, in newton seconds, that throws the most sparks a hit can throw.</summary>
     public float fullSparkImpulse = 20000f;
+
+    /// <summary>
+    /// Sparks one hit throws at <see cref="fullSparkImpulse"/> and above, fewer at lower quality levels.
+    /// </summary>
     public int sparksPerHit = 40;
+
+    /// <summary>Fastest launch speed of a spark, m/s, on top of a share of the car's (7 by default); each takes 40 to 100 % of it.</summary>
     public float sparkSpeed = 7f;
+
+    /// <summary>Mean life of a spark, seconds (0.45 by default); each lives 0.6 to 1.4 times it.</summary>
     public float sparkLife = 0.45f;
+
+    /// <summary>Size of a spark, metres (0.02 by default).</summary>
     public float sparkSize = 0.02f;
 
     /// <summary>Streak length per metre per second of a spark's speed: the blur of its motion.</summary>
     public float sparkStretch = 0.03f;
+
+    /// <summary>Colour of a spark; above 1 so it glows.</summary>
     public ColorRgba sparkColor = new(4f, 2.2f, 0.6f, 1f);
 
+    /// <summary>
+    /// Smoke from the engine bay once it is damaged past <see cref="smokeThreshold"/> (on by default).
+    /// </summary>
     public bool smoke = true;
+
+    /// <summary>Most smoke puffs in the air at once; the pool's size, fixed on the first frame.</summary>
     public int maximumSmoke = 48;
 
     /// <summary>Engine-bay damage, 0 to 1, from which the bay smokes.</summary>
@@ -32,14 +52,25 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>Damage gained from one hit at the front, per newton second of impulse.</summary>
     public float damagePerImpulse = 1f / 25000f;
 
+    /// <summary>Puffs per second from a bay at the threshold; more as the damage grows.</summary>
     public float smokePerSecond = 14f;
+
+    /// <summary>Colour of the smoke.</summary>
     public ColorRgba smokeColor = new(0.22f, 0.22f, 0.23f, 0.55f);
 
     /// <summary>Impulse, in newton seconds, from which a hit also throws dust and debris.</summary>
     public float debrisImpulse = 9000f;
+
+    /// <summary>Dust puffs a hit at <see cref="debrisImpulse"/> or more throws.</summary>
     public int dustPerHit = 10;
+
+    /// <summary>Debris chips a hit at <see cref="debrisImpulse"/> or more throws.</summary>
     public int debrisPerHit = 14;
+
+    /// <summary>Colour of the dust.</summary>
     public ColorRgba dustColor = new(0.55f, 0.52f, 0.47f, 0.5f);
+
+    /// <summary>Colour of the debris chips.</summary>
     public ColorRgba debrisColor = new(0.12f, 0.12f, 0.13f, 1f);
 
     /// <summary>Where the engine sits, in the vehicle's own frame.</summary>
@@ -67,11 +98,18 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>Smoke puffs in the air now.</summary>
     public int LiveSmoke => _smoke?.AliveCount ?? 0;
 
+    /// <summary>
+    /// The engine bay smokes: smoke is on and the bay's damage has reached <see cref="smokeThreshold"/>.
+    /// </summary>
     public bool IsSmoking => smoke && engineDamage >= smokeThreshold;
 
     /// <summary>After the damage model has taken the hit.</summary>
     public int CollisionOrder => 10;
 
+    /// <summary>
+    /// Throws sparks at the first contact, dust and debris on a hard hit, and adds engine-bay damage for a
+    /// hit at the front; called by the controller after the damage.
+    /// </summary>
     public virtual void OnCollision(Collision collision)
     {
         if (!IsActiveAndEnabled || collision is null || collision.ContactCount == 0)
@@ -136,12 +174,17 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         _smoke?.Clear();
     }
 
+    /// <summary>First frame: makes the particle pools.</summary>
     protected override void OnStart()
     {
         base.OnStart();
         EnsurePools();
     }
 
+    /// <summary>
+    /// Each frame: clears the smoke once the car is repaired, emits smoke from a damaged bay, and steps
+    /// every pool.
+    /// </summary>
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
@@ -180,6 +223,7 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         _dust?.Step(dt);
     }
 
+    /// <summary>Destroys the pools' objects with the component.</summary>
     protected override void OnDestroyed()
     {
         EngineObject.Destroy(_sparkObject);

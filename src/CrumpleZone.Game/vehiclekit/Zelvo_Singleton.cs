@@ -28,7 +28,7 @@ public abstract class Zelvo_Singleton<T> : Zelvo_GenericComponent
                     m_Instance = holder.AddComponent<T>();
                 }
 
-                return m_Instance!;
+                return m_Instance;
             }
         }
     }

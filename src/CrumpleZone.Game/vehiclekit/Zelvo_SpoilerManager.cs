@@ -22,7 +22,7 @@ public sealed class Zelvo_SpoilerManager : Zelvo_Component
         for (int i = 0; i < spoilers.Length; i++)
         {
             var spoiler = spoilers[i];
-            if (EngineObject.IsLive(spoiler) && spoiler!.ActiveSelf != (i == index))
+            if (EngineObject.IsLive(spoiler) && spoiler.ActiveSelf != (i == index))
             {
                 spoiler.SetActive(i == index);
             }

@@ -7,19 +7,40 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_Stability : Zelvo_Component
 {
+    /// <summary>Anti-lock brakes: ease a braked wheel that locks, above 2 m/s (on by default).</summary>
     public bool ABS = true;
+
+    /// <summary>Stability control: damp a yaw the steering does not ask for (on by default).</summary>
     public bool ESP = true;
+
+    /// <summary>Traction control: ease the drive of a wheel that spins (on by default).</summary>
     public bool TCS = true;
+
+    /// <summary>Hold a sliding car straight (on by default).</summary>
     public bool tractionHelper = true;
+
+    /// <summary>
+    /// Strength of the traction helper, 0 (none) to 1 (0.5 by default; the driving behaviour and the
+    /// handling upgrade set it).
+    /// </summary>
     public float tractionHelperStrength = 0.5f;
+
+    /// <summary>Turn the velocity toward the heading (on by default).</summary>
     public bool steeringHelper = true;
+
+    /// <summary>Strength of the steering helper, 0 (none) to 1 (0.1 by default).</summary>
     public float steerHelperStrength = 0.1f;
 
     /// <summary>Forward slip above which a braked wheel counts as locked and a driven wheel as spinning.</summary>
     public float slipThreshold = 0.35f;
 
+    /// <summary>ABS eased a brake in the last physics step.</summary>
     public bool ABSEngaged;
+
+    /// <summary>TCS eased the drive in the last physics step.</summary>
     public bool TCSEngaged;
+
+    /// <summary>ESP damped the yaw in the last physics step.</summary>
     public bool ESPEngaged;
 
     /// <summary>The brake torque ABS lets through for a wheel with <paramref name="forwardSlip"/>.</summary>

@@ -12,6 +12,8 @@ public sealed class Zelvo_UIManager : Component
 {
     /// <summary>Body areas of the outline: front, middle and rear rows of left and right halves.</summary>
     public const int AreaRows = 3;
+
+    /// <summary>Body areas across the outline: the left and the right half.</summary>
     public const int AreaColumns = 2;
 
     /// <summary>Metres of dent (or of wheel displacement) at which an area shows fully red.</summary>
@@ -31,29 +33,61 @@ public sealed class Zelvo_UIManager : Component
     private static Zelvo_UIManager? _instance;
     private static string[]? _numbers;
 
+    /// <summary>The speed readout, km/h.</summary>
     public Label? speedText;
+
+    /// <summary>The revs readout, hundreds of RPM.</summary>
     public Label? rpmText;
+
+    /// <summary>The revs bar; red above nine tenths of the engine's top RPM.</summary>
     public Image? rpmBar;
+
+    /// <summary>The gear readout ("R", "N", "P" or the gear number).</summary>
     public Label? gearText;
+
+    /// <summary>The fuel bar, filled by the tank's share.</summary>
     public Image? fuelBar;
+
+    /// <summary>The fuel bar's object, shown only on a vehicle with a fuel tank.</summary>
     public SceneObject? fuelBarObject;
+
+    /// <summary>The button that steps the vehicle camera.</summary>
     public Button? cameraButton;
+
+    /// <summary>The button that switches the low beams.</summary>
     public Button? lightsButton;
+
+    /// <summary>The customisation panel of the driving scenes.</summary>
     public SceneObject? customizationPanel;
+
+    /// <summary>The help panel's text; it takes <see cref="helpLine"/> on the first frame.</summary>
     public Label? helpText;
+
+    /// <summary>The scene's help text (its keys).</summary>
     public string helpLine = "";
 
     /// <summary>The help panel F1 hides and shows, and the small hint shown while it is hidden.</summary>
     public SceneObject? helpPanel;
+
+    /// <summary>The hint shown while the help panel is hidden.</summary>
     public SceneObject? helpHint;
+
+    /// <summary>The help panel shows (on by default); F1 toggles it.</summary>
     public bool showHelp = true;
 
     /// <summary>The outline's body areas, row by row from the front, left before right, and its wheels FL, FR, RL, RR.</summary>
     public Image?[] damageAreas = [];
+
+    /// <summary>The wheels of the outline, front left, front right, rear left, rear right.</summary>
     public Image?[] damageWheels = [];
 
     /// <summary>Damage of each body area and wheel as last measured, 0 whole to 1 wrecked.</summary>
     public readonly float[] areaDamage = new float[AreaRows * AreaColumns];
+
+    /// <summary>
+    /// Damage of each wheel as last measured, 0 whole to 1 wrecked, in the order of
+    /// <see cref="damageWheels"/>.
+    /// </summary>
     public readonly float[] wheelDamage = new float[4];
 
     private int _shownSpeed = -1;
@@ -82,14 +116,17 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
+    /// <summary>Tells the hub a HUD exists, so the scene registry takes it.</summary>
     protected override void OnCreate() => Zelvo_Events.Event_OnZelvoUISpawned(this);
 
+    /// <summary>Wires the camera and lights buttons.</summary>
     protected override void OnEnabled()
     {
         cameraButton?.OnClick.AddListener(OnCameraButton);
         lightsButton?.OnClick.AddListener(OnLightsButton);
     }
 
+    /// <summary>First frame: fills the help text and shows or hides the help panel.</summary>
     protected override void OnStart()
     {
         if (helpText is not null)
@@ -100,6 +137,7 @@ public sealed class Zelvo_UIManager : Component
         ShowHelp(showHelp);
     }
 
+    /// <summary>Unwires the camera and lights buttons.</summary>
     protected override void OnDisabled()
     {
         cameraButton?.OnClick.RemoveListener(OnCameraButton);
@@ -109,6 +147,7 @@ public sealed class Zelvo_UIManager : Component
     /// <summary>Hides the help panel when it shows and shows it when hidden.</summary>
     public void ToggleHelp() => ShowHelp(!showHelp);
 
+    /// <summary>Shows or hides the help panel; the hint shows while it is hidden.</summary>
     public void ShowHelp(bool show)
     {
         showHelp = show;
@@ -123,6 +162,10 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
+    /// <summary>
+    /// Each frame: shows the player vehicle's speed, revs, gear and fuel, and four times a second its
+    /// damage on the outline; texts change only when their value does.
+    /// </summary>
     protected override void OnUpdate()
     {
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
@@ -131,7 +174,7 @@ public sealed class Zelvo_UIManager : Component
             return;
         }
 
-        int shownSpeed = Math.Min((int)MathF.Round(MathF.Abs(vehicle!.speed)), 999);
+        int shownSpeed = Math.Min((int)MathF.Round(MathF.Abs(vehicle.speed)), 999);
         if (speedText is not null && shownSpeed != _shownSpeed)
         {
             _shownSpeed = shownSpeed;
@@ -184,8 +227,10 @@ public sealed class Zelvo_UIManager : Component
         }
     }
 
+    /// <summary>The camera button: steps the vehicle camera to its next mode.</summary>
     public void OnCameraButton() => Zelvo_SceneRegistry.Instance?.ChangeCamera();
 
+    /// <summary>The lights button: switches the player vehicle's low beams.</summary>
     public void OnLightsButton()
     {
         var lights = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Lights;

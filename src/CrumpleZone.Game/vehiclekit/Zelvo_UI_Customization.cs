@@ -8,6 +8,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_UI_Customization : Component
 {
+    /// <summary>What the option changes (paint by default).</summary>
     public Zelvo_CustomizationKind kind = Zelvo_CustomizationKind.Paint;
 
     /// <summary>The wheel set, spoiler or decal to fit; -1 for the stock one.</summary>
@@ -19,6 +20,9 @@ public sealed class Zelvo_UI_Customization : Component
     /// <summary>Shown while the player vehicle wears this option (optional).</summary>
     public SceneObject? selectedMark;
 
+    /// <summary>
+    /// Each frame: shows <see cref="selectedMark"/> while the player vehicle wears this option.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (selectedMark is null)
@@ -44,6 +48,10 @@ public sealed class Zelvo_UI_Customization : Component
         _ => loadout.neon.Equals(color),
     };
 
+    /// <summary>
+    /// The button's click: shows the option on the player vehicle and keeps it in the loadout (saved when
+    /// the customizer saves by itself).
+    /// </summary>
     public void OnClick()
     {
         var customizer = Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Customizer;

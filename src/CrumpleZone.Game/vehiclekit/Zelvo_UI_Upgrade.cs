@@ -10,13 +10,31 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_UI_Upgrade : Component
 {
+    /// <summary>The upgrade the button raises (engine by default).</summary>
     public Zelvo_UpgradeClass upgradeClass = Zelvo_UpgradeClass.Engine;
+
+    /// <summary>Shows the level as a decimal integer; the garage's price reads it.</summary>
     public Label? levelText;
+
+    /// <summary>One pip per level, lit up to the level.</summary>
     public Image?[] levelPips = [];
+
+    /// <summary>Colour of a lit pip.</summary>
     public ColorRgba pipOn = new(0.96f, 0.45f, 0.1f, 1f);
+
+    /// <summary>Colour of an unlit pip.</summary>
     public ColorRgba pipOff = new(0.16f, 0.17f, 0.2f, 1f);
+
+    /// <summary>
+    /// The button's caption: <see cref="upgradeCaption"/>, or <see cref="maximumCaption"/> at the top
+    /// level.
+    /// </summary>
     public Label? caption;
+
+    /// <summary>Caption while the upgrade can still rise.</summary>
     public string upgradeCaption = "UPGRADE";
+
+    /// <summary>Caption at the top level.</summary>
     public string maximumCaption = "MAX";
 
     /// <summary>Runs after the label has taken a new level (on a click or otherwise), so neighbours can refresh.</summary>
@@ -27,8 +45,13 @@ public sealed class Zelvo_UI_Upgrade : Component
     /// <summary>The player vehicle's upgrade manager; none without one.</summary>
     public static IZelvo_UpgradeManager? Manager => Zelvo_SceneRegistry.Instance?.PlayerVehicle?.Customizer?.UpgradeManager;
 
+    /// <summary>Shows the level now.</summary>
     protected override void OnEnabled() => ShowLevel();
 
+    /// <summary>
+    /// Each frame: shows the level again when it changed by other means, and raises
+    /// <see cref="OnLevelChanged"/>.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (CurrentLevel() != _shownLevel)
@@ -38,6 +61,9 @@ public sealed class Zelvo_UI_Upgrade : Component
         }
     }
 
+    /// <summary>
+    /// The button's click: raises the player vehicle's level of this class by one (5 at most) and shows it.
+    /// </summary>
     public void OnClick()
     {
         var manager = Manager;

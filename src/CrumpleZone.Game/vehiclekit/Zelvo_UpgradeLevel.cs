@@ -6,6 +6,7 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public abstract class Zelvo_UpgradeLevel : Zelvo_Component
 {
+    /// <summary>Highest level.</summary>
     public const int MaximumLevel = 5;
 
     /// <summary>Strength of the upgrade: level 5 multiplies the stock figure by this.</summary>

@@ -11,6 +11,7 @@ public sealed class Zelvo_VehicleUpgrade_Brake : Zelvo_UpgradeLevel
     private float[]? _stockForwardGrip;
     private float[]? _stockForwardSlide;
 
+    /// <summary>Captures the stock brake torque and forward grip once, then raises them from stock for the level, as the class says.</summary>
     public override void UpdateStats()
     {
         var car = CarController;

@@ -9,6 +9,10 @@ public sealed class Zelvo_VehicleUpgrade_Engine : Zelvo_UpgradeLevel
     /// <summary>The stock torque the full-upgrade figures start from: the captured one, else the engine's present one.</summary>
     public float StockTorqueAsNM => defEngine > 0f ? defEngine : CarController?.Engine?.maximumTorqueAsNM ?? 0f;
 
+    /// <summary>
+    /// Captures the stock torque once, then sets the engine's maximum torque to stock times the level's
+    /// multiplier.
+    /// </summary>
     public override void UpdateStats()
     {
         var engine = CarController?.Engine;

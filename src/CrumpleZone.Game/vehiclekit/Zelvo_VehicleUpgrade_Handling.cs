@@ -14,6 +14,7 @@ public sealed class Zelvo_VehicleUpgrade_Handling : Zelvo_UpgradeLevel
     /// <summary>The stock traction helper strength the full-upgrade figures start from: the captured one, else the present one.</summary>
     public float StockTractionHelperStrength => defHandling >= 0f ? defHandling : CarController?.Stability?.tractionHelperStrength ?? 0f;
 
+    /// <summary>Captures the stock traction helper strength and side grip once, then raises them from stock for the level, as the class says.</summary>
     public override void UpdateStats()
     {
         var car = CarController;

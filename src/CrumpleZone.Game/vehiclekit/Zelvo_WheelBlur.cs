@@ -19,6 +19,7 @@ public class Zelvo_WheelBlur : Zelvo_Component
     /// <summary>Blur share above which the sharp rim is hidden.</summary>
     public float hideRimAbove = 0.7f;
 
+    /// <summary>Colour of the blur discs; their opacity follows the wheel speed.</summary>
     public ColorRgba blurColor = new(0.55f, 0.56f, 0.58f, 1f);
 
     private Zelvo_WheelCollider[] _wheels = [];
@@ -37,6 +38,7 @@ public class Zelvo_WheelBlur : Zelvo_Component
         return t * t * (3f - (2f * t));
     }
 
+    /// <summary>First frame: puts a blur disc over each wheel's rim.</summary>
     protected override void OnStart()
     {
         base.OnStart();
@@ -68,13 +70,18 @@ public class Zelvo_WheelBlur : Zelvo_Component
             o.Transform.LocalScale = new Vector3(width, radius, radius);
             o.AddComponent<MeshFilter>().SharedMesh = disc ??= Disc();
             _materials[i] = new Material("Wheel Blur", blurColor.WithAlpha(0f)) { Smoothness = 0.3f, Metallic = 0.6f };
-            _discs[i] = o.AddComponent<MeshRenderer>();
-            _discs[i]!.SharedMaterial = _materials[i];
-            _discs[i]!.CastShadows = false;
-            _discs[i]!.Enabled = false;
+            var renderer = o.AddComponent<MeshRenderer>();
+            _discs[i] = renderer;
+            renderer.SharedMaterial = _materials[i];
+            renderer.CastShadows = false;
+            renderer.Enabled = false;
         }
     }
 
+    /// <summary>
+    /// Each frame: fades each disc with its wheel's speed and hides the sharp rim under a nearly solid
+    /// disc.
+    /// </summary>
     protected override void OnUpdate()
     {
         for (int i = 0; i < _wheels.Length; i++)
@@ -97,6 +104,7 @@ public class Zelvo_WheelBlur : Zelvo_Component
         }
     }
 
+    /// <summary>Hides the discs.</summary>
     protected override void OnDisabled()
     {
         base.OnDisabled();

@@ -7,13 +7,20 @@ namespace CrumpleZone.Game.VehicleKit;
 /// </summary>
 public sealed class Zelvo_WheelCollider : Zelvo_Component
 {
+    /// <summary>
+    /// The visible tyre model placed on the physics wheel; hidden while the physics wheel is off.
+    /// </summary>
     public Transform? wheelModel;
 
     /// <summary>Places the model on the physics wheel every frame (switched off far from the camera).</summary>
     public bool alignWheels = true;
 
+    /// <summary>Leave skid marks (on by default).</summary>
     public bool drawSkid = true;
 
+    /// <summary>
+    /// The tyre is flat: the physics wheel runs on <see cref="deflatedRadiusMultiplier"/> of its radius.
+    /// </summary>
     public bool deflated = false;
 
     /// <summary>Share of the radius a flat tyre keeps.</summary>
@@ -21,6 +28,8 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
 
     /// <summary>Grip multipliers of the driving behaviour in force.</summary>
     public float forwardGrip = 1f;
+
+    /// <summary>Sideways grip multiplier of the driving behaviour in force.</summary>
     public float sidewaysGrip = 1f;
 
     /// <summary>Sets the tyre's grip to the behaviour's multipliers of its authored grip.</summary>
@@ -94,6 +103,7 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         deflated = false;
     }
 
+    /// <summary>Puts the wheel on the wheels' layer, which props leave out of their contacts.</summary>
     // Props leave the wheel layer out of their contacts, so a wheel rolls through a cone and the
     // body knocks it over instead of the car climbing it.
     protected override void OnCreate()
@@ -106,6 +116,10 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         }
     }
 
+    /// <summary>
+    /// After every frame's updates: places the tyre model on the physics wheel, shown only while that is
+    /// enabled.
+    /// </summary>
     protected override void OnAfterUpdate()
     {
         if (!alignWheels || wheelModel is null || !wheelModel.IsAlive)

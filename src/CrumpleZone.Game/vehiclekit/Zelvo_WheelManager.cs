@@ -6,6 +6,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
     /// <summary>The rim model of each wheel.</summary>
     public MeshFilter?[] rims = [];
 
+    /// <summary>The wheel sets to choose from; the loadout's wheel index points into them.</summary>
     public Zelvo_WheelSet[] wheelSets = [];
 
     /// <summary>The set now fitted; -1 while the stock wheels are on.</summary>
@@ -33,7 +34,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
                 continue;
             }
 
-            rim!.SharedMesh = set.rimMesh;
+            rim.SharedMesh = set.rimMesh;
             var renderer = rim.GetComponent<MeshRenderer>();
             if (renderer is not null)
             {
@@ -57,7 +58,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
                     continue;
                 }
 
-                rim!.SharedMesh = _stockMeshes[i];
+                rim.SharedMesh = _stockMeshes[i];
                 var renderer = rim.GetComponent<MeshRenderer>();
                 if (renderer is not null)
                 {
@@ -81,7 +82,7 @@ public sealed class Zelvo_WheelManager : Zelvo_Component
         for (int i = 0; i < rims.Length; i++)
         {
             var rim = rims[i];
-            _stockMeshes[i] = EngineObject.IsLive(rim) ? rim!.SharedMesh : null;
+            _stockMeshes[i] = EngineObject.IsLive(rim) ? rim.SharedMesh : null;
             _stockMaterials[i] = rim?.GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
         }
     }

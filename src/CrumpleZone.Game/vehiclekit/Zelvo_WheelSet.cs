@@ -4,7 +4,12 @@ namespace CrumpleZone.Game.VehicleKit;
 [Serializable]
 public sealed class Zelvo_WheelSet
 {
+    /// <summary>Name shown for the set.</summary>
     public string wheelName = "";
+
+    /// <summary>The rim mesh every wheel takes.</summary>
     public Mesh? rimMesh;
+
+    /// <summary>The rim's materials, one per submesh.</summary>
     public Material?[] rimMaterials = [];
 }

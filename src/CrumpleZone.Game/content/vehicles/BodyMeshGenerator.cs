@@ -10,11 +10,19 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class BodyMeshGenerator
 {
+    /// <summary>Sub-mesh of the body's painted skin.</summary>
     public const int PaintSubMesh = 0;
+
+    /// <summary>Sub-mesh of the body's windows.</summary>
     public const int GlassSubMesh = 1;
 
+    /// <summary>Colour of the windows.</summary>
     public static readonly ColorRgba GlassTint = new(0.08f, 0.1f, 0.13f, 1f);
 
+    /// <summary>
+    /// Builds the body shell of <paramref name="profile"/> as a readable mesh named
+    /// <paramref name="name"/>.
+    /// </summary>
     public static Mesh Build(BodyProfile profile, string name)
     {
         ArgumentNullException.ThrowIfNull(profile);

@@ -12,14 +12,17 @@ public sealed class BodyShape
 
     private readonly BodyProfile _p;
 
+    /// <summary>The surface of <paramref name="profile"/>.</summary>
     public BodyShape(BodyProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         _p = profile;
     }
 
+    /// <summary>The outline the surface follows.</summary>
     public BodyProfile Profile => _p;
 
+    /// <summary>The body has an open load bed (<see cref="BodyProfile.bedStart"/> is set).</summary>
     public bool HasBed => _p.bedStart >= 0f;
 
     /// <summary>Forward position of a place along the length: the nose at +length/2.</summary>

@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>A short, tall front-driven hatchback in lime: light, gentle and easy to hold straight.</summary>
 public static class CompactHatchback
 {
+    /// <summary>The design's name: the catalogue's and the crash lab's key.</summary>
     public const string DesignName = "Compact Hatchback";
 
+    /// <summary>Builds the design as a vehicle template.</summary>
     public static SceneObject Create()
     {
         var design = new VehicleDesign

@@ -11,6 +11,7 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class CustomizationRig
 {
+    /// <summary>The neon colours the shop offers, in its order.</summary>
     public static readonly ColorRgba[] NeonColors =
     [
         new(0.1f, 0.85f, 1f, 1f),

@@ -20,6 +20,7 @@ public sealed class LensMount : Component
     private Mesh? _seenMesh;
     private bool _ready;
 
+    /// <summary>First frame: finds the body vertices nearest the lens, on the undamaged shape.</summary>
     protected override void OnStart()
     {
         var mesh = body is not null && EngineObject.IsLive(body) ? body.SharedMesh : null;
@@ -55,9 +56,13 @@ public sealed class LensMount : Component
         _ready = true;
     }
 
+    /// <summary>
+    /// After every frame's updates: when the body mesh changed, moves the lens by the mean push of its
+    /// anchor vertices.
+    /// </summary>
     protected override void OnAfterUpdate()
     {
-        var mesh = _ready && EngineObject.IsLive(body) ? body!.SharedMesh : null;
+        var mesh = _ready && EngineObject.IsLive(body) ? body.SharedMesh : null;
         if (mesh is null || (ReferenceEquals(mesh, _seenMesh) && mesh.Version == _seenVersion))
         {
             return;

@@ -13,12 +13,17 @@ public sealed class LightGlow : Component
     private Material? _lens;
     private float _shown = -1f;
 
+    /// <summary>First frame: finds the light and takes its own copy of the lens material.</summary>
     protected override void OnStart()
     {
         _light = GetComponent<Light>();
         _lens = GetComponent<MeshRenderer>()?.Material;
     }
 
+    /// <summary>
+    /// Each frame: when the light's intensity changed, sets the lens's emission to its colour times the
+    /// intensity times <see cref="glowPerIntensity"/>.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (_light is null || _lens is null || _light.Intensity == _shown)

@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>A low, wide fastback in orange with black trim: a long bonnet, a big engine and little help from the aids.</summary>
 public static class MuscleCar
 {
+    /// <summary>The design's name: the catalogue's and the crash lab's key.</summary>
     public const string DesignName = "Muscle Car";
 
+    /// <summary>Builds the design as a vehicle template.</summary>
     public static SceneObject Create()
     {
         var design = new VehicleDesign

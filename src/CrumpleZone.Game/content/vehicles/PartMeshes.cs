@@ -4,8 +4,9 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// The loose-fitting parts of a car and its small fittings: bumpers, lamps, light bars, and
 /// panels (bonnet, doors, boot lid, tailgate) cut from the body surface itself and given a
 /// thickness, so a panel sits flush on the shell and is solid from both sides once it is torn off.
-/// Every model is centred on its own origin; <see cref="Panel"/> hands back where that origin
-/// sits on the car.
+/// Every model is centred on its own origin;
+/// <see cref="Panel(BodyShape, float, float, float, float, float, float, string, Vector2, out Vector3)"/>
+/// hands back where that origin sits on the car.
 /// </summary>
 public static class PartMeshes
 {

@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>A tall four-wheel-drive pickup in forest green with an open load bed and a drop tailgate.</summary>
 public static class PickupTruck
 {
+    /// <summary>The design's name: the catalogue's and the crash lab's key.</summary>
     public const string DesignName = "Pickup Truck";
 
+    /// <summary>Builds the design as a vehicle template.</summary>
     public static SceneObject Create()
     {
         var design = new VehicleDesign

@@ -8,8 +8,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class PoliceCruiser
 {
+    /// <summary>The design's name: the catalogue's and the crash lab's key.</summary>
     public const string DesignName = "Police Cruiser";
 
+    /// <summary>Builds the design as a vehicle template.</summary>
     public static SceneObject Create()
     {
         var design = new VehicleDesign

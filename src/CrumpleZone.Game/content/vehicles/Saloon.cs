@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>A long three-box saloon in deep blue: rear-driven, middling in every figure.</summary>
 public static class Saloon
 {
+    /// <summary>The design's name: the catalogue's and the crash lab's key.</summary>
     public const string DesignName = "Saloon";
 
+    /// <summary>Builds the design as a vehicle template.</summary>
     public static SceneObject Create()
     {
         var design = new VehicleDesign

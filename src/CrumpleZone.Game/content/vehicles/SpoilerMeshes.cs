@@ -9,8 +9,13 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class SpoilerMeshes
 {
+    /// <summary>The spoilers' names, in the order of their indices.</summary>
     public static readonly string[] Names = ["Ducktail", "Street Wing", "GT Wing"];
 
+    /// <summary>
+    /// Builds spoiler <paramref name="model"/> (0 ducktail, 1 street wing, 2 GT wing) for a boot
+    /// <paramref name="width"/> metres wide.
+    /// </summary>
     public static Mesh Build(int model, float width, string name) => model switch
     {
         0 => Ducktail(width, name),

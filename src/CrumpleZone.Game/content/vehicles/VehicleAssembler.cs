@@ -29,6 +29,7 @@ public sealed class VehicleAssembler
     private readonly List<Zelvo_Light> _lamps = new();
     private readonly Zelvo_WheelCollider[] _wheels = new Zelvo_WheelCollider[4];
 
+    /// <summary>Starts a vehicle template named after <paramref name="design"/>, with its materials.</summary>
     public VehicleAssembler(VehicleDesign design)
     {
         ArgumentNullException.ThrowIfNull(design);
@@ -44,32 +45,46 @@ public sealed class VehicleAssembler
         RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f, Surface = SurfaceKind.Plastic };
     }
 
+    /// <summary>The figures being built.</summary>
     public VehicleDesign Design { get; }
 
+    /// <summary>The body surface of the design's outline.</summary>
     public BodyShape Shape { get; }
 
+    /// <summary>The template's root.</summary>
     public SceneObject Root { get; }
 
+    /// <summary>The body paint.</summary>
     public Material Paint { get; }
 
+    /// <summary>The window glass.</summary>
     public Material Glass { get; }
 
+    /// <summary>The dark trim (bumpers, mirrors, spoiler trim).</summary>
     public Material Trim { get; }
 
+    /// <summary>The tyres.</summary>
     public Material Rubber { get; }
 
+    /// <summary>The rims' metal.</summary>
     public Material RimMetal { get; }
 
+    /// <summary>The dark recess behind the spokes.</summary>
     public Material RimRecess { get; }
 
+    /// <summary>The vehicle controller; set by <see cref="Chassis"/>, the first step.</summary>
     public Zelvo_CarController Controller { get; private set; } = null!;
 
+    /// <summary>The lights component; set by <see cref="Chassis"/>.</summary>
     public Zelvo_Lights Lights { get; private set; } = null!;
 
+    /// <summary>The add-ons object; set by <see cref="Chassis"/>.</summary>
     public Zelvo_OtherAddonsManager Addons { get; private set; } = null!;
 
+    /// <summary>The body shell's object; set by <see cref="BodyShell"/>.</summary>
     public SceneObject Body { get; private set; } = null!;
 
+    /// <summary>The detachable parts fitted so far.</summary>
     public IReadOnlyList<Zelvo_DetachablePart> Parts => _parts;
 
     /// <summary>Controller, physics body, convex body collider and the drivetrain with the design's figures.</summary>
@@ -386,6 +401,10 @@ public sealed class VehicleAssembler
         damage.partDamageMultiplier = 2f;
     }
 
+    /// <summary>
+    /// A new template child of <paramref name="parent"/> named <paramref name="name"/>, at its parent's
+    /// origin.
+    /// </summary>
     public static SceneObject Child(SceneObject parent, string name)
     {
         var child = SceneObject.CreateTemplate(name);
@@ -393,6 +412,9 @@ public sealed class VehicleAssembler
         return child;
     }
 
+    /// <summary>
+    /// A new template child named <paramref name="name"/> carrying a new <typeparamref name="T"/>.
+    /// </summary>
     public static T Child<T>(SceneObject parent, string name)
         where T : Component, new() => Child(parent, name).AddComponent<T>();
 

@@ -3,6 +3,7 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>Every vehicle design of the game, in the order the crash lab cycles through them and the garage lists them.</summary>
 public static class VehicleDesigns
 {
+    /// <summary>The designs: hatchback, saloon, muscle car, pickup, police cruiser.</summary>
     public static readonly IReadOnlyList<VehicleDesignEntry> All =
     [
         new(CompactHatchback.DesignName, CompactHatchback.Create),

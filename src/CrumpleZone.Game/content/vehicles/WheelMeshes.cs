@@ -7,7 +7,10 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class WheelMeshes
 {
+    /// <summary>Sub-mesh of the rim's metal.</summary>
     public const int MetalSubMesh = 0;
+
+    /// <summary>Sub-mesh of the dark recess behind the spokes.</summary>
     public const int RecessSubMesh = 1;
 
     /// <summary>A rounded-section tyre ring from the rim radius out to <paramref name="radius"/>.</summary>

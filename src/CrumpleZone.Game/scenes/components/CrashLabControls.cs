@@ -25,6 +25,7 @@ public sealed class CrashLabControls : Component
     /// <summary>Where each car is put, facing the crash wall.</summary>
     public Vector3 spawnPosition;
 
+    /// <summary>The key that switches between day and night.</summary>
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
 
@@ -52,8 +53,12 @@ public sealed class CrashLabControls : Component
     public static IReadOnlyList<VehicleDesignEntry> Designs { get; } =
         [new VehicleDesignEntry("KitCar", () => KitCarTemplate.Create()), .. VehicleDesigns.All];
 
+    /// <summary>
+    /// First frame: spawns the car selected in the garage, or else design <see cref="designIndex"/>.
+    /// </summary>
     protected override void OnStart() => SpawnDesign(SelectedDesign() ?? designIndex);
 
+    /// <summary>Each frame, while the options are closed: the lab's keys.</summary>
     protected override void OnUpdate()
     {
         if (OptionsScreen.IsOpen)
@@ -92,6 +97,7 @@ public sealed class CrashLabControls : Component
         }
     }
 
+    /// <summary>Gives the day back, as render settings are shared by every scene.</summary>
     protected override void OnDestroyed() => SetNight(false);
 
     /// <summary>Dims the sun, sky and ambient light to a night, or brings the day back.</summary>
@@ -134,21 +140,24 @@ public sealed class CrashLabControls : Component
         }
     }
 
+    /// <summary>
+    /// The N key: removes the player car with its fallen parts and spawns the next design at the start.
+    /// </summary>
     public void NextDesign()
     {
         var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
         if (EngineObject.IsLive(current))
         {
             // A part that fell off is no longer below the car, so it would outlive it.
-            foreach (var part in current!.Damage?.parts ?? [])
+            foreach (var part in current.Damage?.parts ?? [])
             {
-                if (EngineObject.IsLive(part) && part!.detached)
+                if (EngineObject.IsLive(part) && part.detached)
                 {
                     EngineObject.Destroy(part.SceneObject);
                 }
             }
 
-            EngineObject.Destroy(current!.SceneObject);
+            EngineObject.Destroy(current.SceneObject);
         }
 
         SpawnDesign((designIndex + 1) % Designs.Count);
@@ -235,7 +244,7 @@ public sealed class CrashLabControls : Component
     internal static Zelvo_Damage? PlayerDamage(string scene = "Crash lab")
     {
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        var damage = EngineObject.IsLive(vehicle) ? vehicle!.Damage : null;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
         if (damage is null)
         {
             Log.Info(scene + ": the player car has no damage component.");

@@ -10,8 +10,10 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class DrivingSceneControls : Component
 {
+    /// <summary>The HUD's repair button, pressed by R.</summary>
     public Button? repairButton;
 
+    /// <summary>Each frame, while the options are closed: the scene's keys.</summary>
     protected override void OnUpdate()
     {
         if (OptionsScreen.IsOpen)

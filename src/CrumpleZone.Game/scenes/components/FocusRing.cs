@@ -8,10 +8,13 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class FocusRing : Component
 {
+    /// <summary>The ring's four sides: top, bottom, left, right.</summary>
     public Image?[] edges = [];
 
-    /// <summary>Reference units between the control and the ring, and the ring's width.</summary>
+    /// <summary>Reference units between the control and the ring.</summary>
     public float gap = 4f;
+
+    /// <summary>The ring's width in reference units.</summary>
     public float width = 4f;
 
     private static readonly Key[] NavigationKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Escape, Key.Tab];
@@ -23,6 +26,7 @@ public sealed class FocusRing : Component
 
     private bool _keysInUse;
 
+    /// <inheritdoc />
     protected override void OnAfterUpdate()
     {
         if (Input.GetMouseButtonDown(MouseButton.Left))

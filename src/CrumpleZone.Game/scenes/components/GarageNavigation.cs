@@ -13,31 +13,61 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class GarageNavigation : Component
 {
+    /// <summary>The garage's canvas: the focus moves over everything on it.</summary>
     public SceneObject? canvas;
+
+    /// <summary>The main panel (Esc there asks "Quit?").</summary>
     public SceneObject? mainPanel;
+
+    /// <summary>The shop panel (Esc there is its BACK button).</summary>
     public SceneObject? shopPanel;
+
+    /// <summary>The cart panel (Esc closes it).</summary>
     public SceneObject? cartPanel;
+
+    /// <summary>The settings panel: while open the focus stays in it, and Esc closes it.</summary>
     public SceneObject? settingsPanel;
+
+    /// <summary>The developer panel (Esc closes it).</summary>
     public SceneObject? developerPanel;
+
+    /// <summary>The quit question: while open the focus stays in it, and Esc closes it.</summary>
     public SceneObject? quitDialog;
+
+    /// <summary>The choice of driving scene, whose open list Esc closes first.</summary>
     public Dropdown? sceneDropdown;
+
+    /// <summary>The shop's BACK button, which Esc presses.</summary>
     public Button? backButton;
 
-    /// <summary>Where the focus goes on each panel: the car row's select or buy, the shop's first option, the quit button, the settings' close.</summary>
+    /// <summary>Where the focus goes on the main panel: the car row's SELECT, or BUY for a car on sale.</summary>
     public SceneObject? selectButton;
+
+    /// <summary>The car row's BUY button.</summary>
     public SceneObject? purchaseButton;
+
+    /// <summary>Where the focus goes in the shop.</summary>
     public SceneObject? firstShopOption;
+
+    /// <summary>Where the focus goes in the quit question.</summary>
     public SceneObject? quitButton;
+
+    /// <summary>Where the focus goes in the settings panel.</summary>
     public SceneObject? settingsFirst;
 
-    /// <summary>The shop's cart button, and the cart's purchase and close buttons: opening the cart takes the focus into it, closing it gives it back.</summary>
+    /// <summary>The shop's CART button: opening the cart takes the focus into it, closing it gives it back here.</summary>
     public SceneObject? cartButton;
+
+    /// <summary>The cart's purchase button, where the focus goes when the cart opens with something in it.</summary>
     public SceneObject? purchaseCartButton;
+
+    /// <summary>The cart's close button, where the focus goes when the cart opens empty.</summary>
     public SceneObject? closeCartButton;
 
     private bool _cartWasOpen;
     private int _cartFocusFrames;
 
+    /// <inheritdoc />
     protected override void OnStart()
     {
         if (EventSystem.Current is { } events)
@@ -46,6 +76,7 @@ public sealed class GarageNavigation : Component
         }
     }
 
+    /// <inheritdoc />
     // Before the event system's update, so the focus it moves from is the one set here.
     protected override void OnInput()
     {

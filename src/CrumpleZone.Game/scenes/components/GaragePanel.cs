@@ -11,12 +11,22 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class GaragePanel : Component
 {
+    /// <summary>The key that shows and hides the developer panel.</summary>
     public const Key DeveloperKey = Key.F12;
 
+    /// <summary>Shows the shown car's name.</summary>
     public Label? vehicleNameText;
+
+    /// <summary>Shows the shown car's place in the catalogue ("2 / 5").</summary>
     public Label? counterText;
+
+    /// <summary>The select button's caption: "SELECTED" for the stored selection, else "SELECT".</summary>
     public Label? selectCaption;
+
+    /// <summary>The choice of driving scene, every registered scene but the garage.</summary>
     public Dropdown? sceneDropdown;
+
+    /// <summary>The developer panel (money, unlock all, reset).</summary>
     public SceneObject? developerPanel;
 
     /// <summary>The shop's cart button caption: item count and total.</summary>
@@ -30,6 +40,8 @@ public sealed class GaragePanel : Component
 
     /// <summary>Usable with the select button: only a car the player owns can be customised. For a car on sale it stays in its place, greyed, saying why.</summary>
     public Button? customizeButton;
+
+    /// <summary>The customize button's caption: CUSTOMIZE, or BUY TO CUSTOMIZE for a car on sale.</summary>
     public Label? customizeCaption;
 
     /// <summary>The garage's own build index, left out of the scene choice.</summary>
@@ -42,6 +54,7 @@ public sealed class GaragePanel : Component
     private int _shownCartCount = -1;
     private int _shownCartTotal = -1;
 
+    /// <summary>First frame: reads the stored selection and fills the scene choice.</summary>
     protected override void OnStart()
     {
         RefreshSelection();
@@ -56,6 +69,10 @@ public sealed class GaragePanel : Component
         _shownSelected = null;
     }
 
+    /// <summary>
+    /// Each frame: F12 and the arrow keys, and the car's name, place, captions and cart line when they
+    /// changed.
+    /// </summary>
     protected override void OnUpdate()
     {
         var manager = Brint_SceneManager.Instance;

@@ -14,22 +14,53 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class OptionsScreen : Component
 {
+    /// <summary>Object name of the controls tab, "OptionsControlsTab".</summary>
     public const string ControlsTabName = "OptionsControlsTab";
+
+    /// <summary>Object name of the vehicle tab, "OptionsVehicleTab".</summary>
     public const string VehicleTabName = "OptionsVehicleTab";
+
+    /// <summary>
+    /// Object name of the button that closes the options; scripts reach it with "click
+    /// OptionsResumeButton".
+    /// </summary>
     public const string ResumeButtonName = "OptionsResumeButton";
+
+    /// <summary>
+    /// Object name of the button back to the garage; scripts reach it with "click OptionsGarageButton".
+    /// </summary>
     public const string GarageButtonName = "OptionsGarageButton";
+
+    /// <summary>Object name of the button that quits the game; scripts reach it with "click OptionsQuitButton".</summary>
     public const string QuitButtonName = "OptionsQuitButton";
+
+    /// <summary>
+    /// Object name of the reset bindings button; scripts reach it with "click ResetBindingsButton".
+    /// </summary>
     public const string ResetBindingsButtonName = "ResetBindingsButton";
 
+    /// <summary>The whole options screen, shown while open.</summary>
     public SceneObject? menu;
+
+    /// <summary>The panel the keyboard and gamepad navigate in.</summary>
     public SceneObject? panel;
+
+    /// <summary>The page of key bindings.</summary>
     public SceneObject? controlsPage;
+
+    /// <summary>The page of the vehicle's options.</summary>
     public SceneObject? vehiclePage;
+
+    /// <summary>The tab that shows the bindings page.</summary>
     public Button? controlsTab;
+
+    /// <summary>The tab that shows the vehicle page.</summary>
     public Button? vehicleTab;
 
     /// <summary>The resting colour of the tab of the page shown, and of the other tab.</summary>
     public ColorRgba tabOnColor;
+
+    /// <summary>The resting colour of the tab of the page not shown.</summary>
     public ColorRgba tabOffColor;
 
     /// <summary>True while the menu is open and the game stands still.</summary>
@@ -41,10 +72,15 @@ public sealed class OptionsScreen : Component
     private int _timesOpened;
 
     /// <summary>True while the options screen of the running scene is open; the scenes' own keys stay quiet then.</summary>
-    public static bool IsOpen => EngineObject.IsLive(s_Current) && s_Current!.isOpen;
+    public static bool IsOpen => EngineObject.IsLive(s_Current) && s_Current.isOpen;
 
+    /// <summary>Becomes the running scene's options screen.</summary>
     protected override void OnEnabled() => s_Current = this;
 
+    /// <summary>
+    /// Each frame: Esc or the gamepad's start button opens and closes the screen (not the Esc that cancels
+    /// a rebind).
+    /// </summary>
     protected override void OnUpdate()
     {
         // Esc also cancels a rebind; that press must not close the menu as well.
@@ -63,6 +99,7 @@ public sealed class OptionsScreen : Component
         }
     }
 
+    /// <summary>Closes the screen if open, giving the game its time back.</summary>
     protected override void OnDestroyed()
     {
         if (isOpen)
@@ -76,6 +113,10 @@ public sealed class OptionsScreen : Component
         }
     }
 
+    /// <summary>
+    /// Opens the screen: the game stands still, the driving actions rest, the bindings page shows and the
+    /// panel takes keyboard navigation; logs it.
+    /// </summary>
     public void Open()
     {
         if (isOpen || menu is null)
@@ -99,11 +140,15 @@ public sealed class OptionsScreen : Component
         _timesOpened++;
         var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
         string car = !EngineObject.IsLive(vehicle) ? "no player car"
-            : MathF.Abs(vehicle!.speed) >= 3f ? $"the player car moving at {MathF.Abs(vehicle.speed):F0} km/h"
+            : MathF.Abs(vehicle.speed) >= 3f ? $"the player car moving at {MathF.Abs(vehicle.speed):F0} km/h"
             : "the player car standing";
         Log.Info($"Options #{_timesOpened}: game paused with {car}.", this);
     }
 
+    /// <summary>
+    /// Closes the screen: the game's time scale comes back, the driving actions wake and the key bindings
+    /// are stored.
+    /// </summary>
     public void Close()
     {
         if (!isOpen)
@@ -131,6 +176,7 @@ public sealed class OptionsScreen : Component
         }
     }
 
+    /// <summary>Closes the screen and loads the garage.</summary>
     public void BackToGarage()
     {
         Close();
@@ -145,6 +191,9 @@ public sealed class OptionsScreen : Component
         Application.Quit();
     }
 
+    /// <summary>
+    /// Shows the bindings page (<paramref name="controls"/> true) or the vehicle page, and marks its tab.
+    /// </summary>
     public void ShowPage(bool controls)
     {
         controlsPage?.SetActive(controls);

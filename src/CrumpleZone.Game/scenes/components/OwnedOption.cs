@@ -10,6 +10,7 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class OwnedOption : Component
 {
+    /// <summary>Neon or spoiler.</summary>
     public Zelvo_CustomizationKind kind = Zelvo_CustomizationKind.Neon;
 
     /// <summary>The key that marks it bought; none for the free Off / None.</summary>
@@ -21,6 +22,7 @@ public sealed class OwnedOption : Component
     /// <summary>The neon colour it lights (the no-colour value for off).</summary>
     public ColorRgba color = Zelvo_CustomizationLoadout.NoColor;
 
+    /// <summary>Shown while the car has it fitted.</summary>
     public SceneObject? fittedMark;
 
     /// <summary>Whether <paramref name="car"/> can take it and the player may fit it.</summary>

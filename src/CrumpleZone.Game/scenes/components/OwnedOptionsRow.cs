@@ -11,21 +11,27 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class OwnedOptionsRow : Component
 {
+    /// <summary>The row's buttons in order: the free choice first, then the shop's.</summary>
     public OwnedOption?[] options = [];
 
     /// <summary>Reference units from one button's left edge to the next one's.</summary>
     public float step = 120f;
 
+    /// <summary>Says why there is nothing to choose, beside what is offered.</summary>
     public Label? note;
 
-    /// <summary>The note for a car that takes none of them, and for a player who has bought none yet.</summary>
+    /// <summary>The note for a car that takes none of them.</summary>
     public string cannotFitText = "";
+
+    /// <summary>The note for a player who has bought none yet.</summary>
     public string noneBoughtText = "";
 
     private Zelvo_CarController? _car;
 
+    /// <inheritdoc />
     protected override void OnEnabled() => Refresh();
 
+    /// <inheritdoc />
     protected override void OnUpdate()
     {
         var car = Zelvo_SceneManager.Instance.activePlayerVehicle;

@@ -15,12 +15,23 @@ public sealed class ParkedCars : Component
     [Serializable]
     public struct Spot
     {
+        /// <summary>
+        /// The design's name (<see cref="Content.Vehicles.VehicleDesigns"/>); an unknown one leaves the
+        /// spot empty.
+        /// </summary>
         public string design;
+
+        /// <summary>Where the car stands, world space.</summary>
         public Vector3 position;
+
+        /// <summary>Its heading, degrees about the vertical.</summary>
         public float yaw;
+
+        /// <summary>A police car's lights flash.</summary>
         public bool siren;
     }
 
+    /// <summary>The cars to place, in order.</summary>
     public List<Spot> spots = new();
 
     /// <summary>The cars placed, in the order of <see cref="spots"/> (none where a design is unknown).</summary>
@@ -28,12 +39,14 @@ public sealed class ParkedCars : Component
 
     private readonly Dictionary<string, SceneObject> _templates = new();
 
+    /// <summary>Adds a spot and returns the component, so a builder can chain them.</summary>
     public ParkedCars Add(string design, Vector3 position, float yaw, bool siren = false)
     {
         spots.Add(new Spot { design = design, position = position, yaw = yaw, siren = siren });
         return this;
     }
 
+    /// <summary>First frame: places a car on every spot, engine off and handbrake on.</summary>
     protected override void OnStart()
     {
         foreach (var spot in spots)
@@ -59,6 +72,7 @@ public sealed class ParkedCars : Component
         }
     }
 
+    /// <summary>Destroys the templates the cars were copied from.</summary>
     protected override void OnDestroyed()
     {
         foreach (var template in _templates.Values)

@@ -16,6 +16,7 @@ public sealed class PlayerArrival : Component
     /// <summary>Share of a full tank the car arrives with.</summary>
     public float arrivalFuelShare = 0.4f;
 
+    /// <summary>First frame: starts setting the car's consumption and, a frame later, its reserve.</summary>
     protected override void OnStart() => StartRoutine(Arrive());
 
     // The tank takes the fuel it holds on its first frame as its full amount, so the reserve is
@@ -27,7 +28,7 @@ public sealed class PlayerArrival : Component
         {
             yield return null;
             var car = Zelvo_SceneManager.Instance.activePlayerVehicle;
-            tank = EngineObject.IsLive(car) ? car!.OtherAddonsManager?.FuelTank : null;
+            tank = EngineObject.IsLive(car) ? car.OtherAddonsManager?.FuelTank : null;
         }
 
         if (tank is null)

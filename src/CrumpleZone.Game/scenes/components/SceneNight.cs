@@ -16,6 +16,9 @@ public sealed class SceneNight : Component
     private Light? _sun;
     private float _sunIntensity;
 
+    /// <summary>
+    /// Makes the night: keeps the day's render settings and darkens the sky, ambient and sun.
+    /// </summary>
     protected override void OnCreate()
     {
         _ambient = RenderSettings.AmbientColor;
@@ -40,6 +43,7 @@ public sealed class SceneNight : Component
         }
     }
 
+    /// <summary>Gives the day's render settings and sun back.</summary>
     protected override void OnDestroyed()
     {
         RenderSettings.AmbientColor = _ambient;

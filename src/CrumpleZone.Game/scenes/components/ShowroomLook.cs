@@ -6,12 +6,14 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// </summary>
 public sealed class ShowroomLook : Component
 {
+    /// <summary>Ambient light of the showroom.</summary>
     public ColorRgba ambient = new(0.2f, 0.21f, 0.24f, 1f);
 
     private ColorRgba _keptAmbient;
     private bool _keptFog;
     private bool _kept;
 
+    /// <summary>Keeps the render settings found.</summary>
     protected override void OnCreate()
     {
         _keptAmbient = RenderSettings.AmbientColor;
@@ -19,12 +21,14 @@ public sealed class ShowroomLook : Component
         _kept = true;
     }
 
+    /// <summary>First frame: sets the showroom's ambient and turns fog off.</summary>
     protected override void OnStart()
     {
         RenderSettings.AmbientColor = ambient;
         RenderSettings.FogEnabled = false;
     }
 
+    /// <summary>Gives the render settings found back.</summary>
     protected override void OnDestroyed()
     {
         if (_kept)

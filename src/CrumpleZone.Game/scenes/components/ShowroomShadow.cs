@@ -13,10 +13,13 @@ public sealed class ShowroomShadow : Component
 
     private SceneObject? _shown;
 
+    /// <summary>
+    /// After every frame's updates: when another car is shown, centres and sizes the patch to its body.
+    /// </summary>
     protected override void OnAfterUpdate()
     {
         var car = Brint_SceneManager.Instance?.currentVehicle;
-        var shown = EngineObject.IsLive(car) ? car!.SceneObject : null;
+        var shown = EngineObject.IsLive(car) ? car.SceneObject : null;
         if (shown == _shown)
         {
             return;
