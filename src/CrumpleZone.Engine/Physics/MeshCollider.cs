@@ -99,6 +99,25 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>The vertices of a convex collider or of one that is part of a body (which makes it convex).</summary>
+    internal override bool HasOutline => (_convex || AttachedBody is not null) && _vertices.Length is > 0 and <= MaxHullPoints;
+
+    internal override int OutlinePoints(Span<Vector3> into)
+    {
+        if (!HasOutline || _vertices.Length > into.Length)
+        {
+            return 0;
+        }
+
+        var toWorld = Transform.LocalToWorldMatrix;
+        for (int i = 0; i < _vertices.Length; i++)
+        {
+            into[i] = Vector3.Transform(_vertices[i], toWorld);
+        }
+
+        return _vertices.Length;
+    }
+
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)
     {
         if (_vertices.Length == 0)

@@ -124,6 +124,13 @@ public sealed class PhysicsBody : Component
 
     internal bool HasCustomCenterOfMass => _centerOfMassSet;
 
+    /// <summary>
+    /// Moments of inertia about the body's own x, y and z axes through its centre of mass, kg m²,
+    /// as the last build worked them out from the solid colliders (of even density, scaled to
+    /// <see cref="Mass"/>); zero outside a world.
+    /// </summary>
+    public Vector3 InertiaTensor { get; internal set; }
+
     /// <summary>Goes back to the centre of mass worked out from the colliders.</summary>
     public void ResetCenterOfMass()
     {

@@ -124,7 +124,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         RunWheels(dt);
         KeepStepStartVelocities();
 
-        _contacts.BeginStep();
         _stepping = true;
         try
         {

@@ -48,7 +48,7 @@ public static class PickupTruck
             rimSpokes = 6,
             suspensionDistance = 0.36f,
             mass = 2250f,
-            centerOfMass = new Vector3(0f, 0.65f, 0.3f),
+            centerOfMass = new Vector3(0f, 0.72f, 0.3f),
             maximumTorqueAsNM = 480f,
             maxEngineRPM = 5200f,
             finalDriveRatio = 4.1f,
