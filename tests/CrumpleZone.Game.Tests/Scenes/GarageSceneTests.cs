@@ -185,6 +185,32 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_five_cars_bars_differ_as_the_cars_do_and_each_upgraded_bar_stands_clear_of_its_plain_one()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        var manager = Brint_SceneManager.Instance!;
+        var bars = new List<(float Engine, float Handling, float Speed)>();
+        for (int car = 0; car < 5; car++)
+        {
+            Frames(2);
+            var plain = (manager.vehicleStats_Engine!.FillAmount, manager.vehicleStats_Handling!.FillAmount, manager.vehicleStats_Speed!.FillAmount);
+            var top = (manager.vehicleStats_Engine_Upgraded!.FillAmount, manager.vehicleStats_Handling_Upgraded!.FillAmount, manager.vehicleStats_Speed_Upgraded!.FillAmount);
+            bars.Add(plain);
+
+            // A full bar has no room left to show an upgrade: no car starts at the top.
+            Assert.All([plain.Item1, plain.Item2, plain.Item3], fill => Assert.InRange(fill, 0.1f, 0.95f));
+            Assert.True(top.Item1 >= plain.Item1 + 0.08f && top.Item2 >= plain.Item2 + 0.08f && top.Item3 >= plain.Item3 + 0.08f, $"car {car}: plain {plain}, upgraded {top}");
+            manager.NextVehicle();
+        }
+
+        // Every bar tells the five cars apart.
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Engine, 2)).Distinct().Count());
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Handling, 2)).Distinct().Count());
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Speed, 2)).Distinct().Count());
+    }
+
+    [Fact]
     public void F12_opens_and_closes_the_developer_panel_and_the_arrow_keys_step_through_the_cars()
     {
         _loop.LoadSceneNow(GarageScene.BuildIndex);
