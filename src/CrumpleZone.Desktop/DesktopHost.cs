@@ -42,9 +42,11 @@ public sealed partial class DesktopHost : IDisposable
     {
         QualitySettings.SetQualityLevel(quality);
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.AntiAliasing > 0)
+        if (QualitySettings.AntiAliasing > 0 && !AutoQuality.Enabled)
         {
-            // Multisampling is chosen when the window opens; a later quality change takes effect at the next start.
+            // Multisampling is chosen when the window opens; a later quality change takes effect at
+            // the next start. Auto has not chosen yet (it needs the renderer, known only once the
+            // window is open), and on software GL it would pay for samples it never uses.
             flags |= ConfigFlags.Msaa4xHint;
         }
 
@@ -66,6 +68,7 @@ public sealed partial class DesktopHost : IDisposable
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
 
+        AutoQuality.RendererKnown(GlNative.RendererName());
         _scene = new SceneRenderer();
         _fonts = new FontSet();
         _scene.Fonts = _fonts;
@@ -175,6 +178,7 @@ public sealed partial class DesktopHost : IDisposable
         Screen.Height = Raylib.GetScreenHeight();
         float dt = RealFrameSeconds(Raylib.GetFrameTime());
         loop.HostFrame(dt, this, static host => host.FeedInput());
+        AutoQuality.Frame(dt, loop.ActiveScene);
         return dt;
     }
 

@@ -46,6 +46,7 @@ public static class EngineStatics
         AudioSource.MixedByDevice = false;
         PhysicsSettings.AutoSyncTransforms = true;
         PhysicsSettings.DefaultSubstepCount = 2;
+        AutoQuality.Reset();
         QualitySettings.SetQualityLevel(2);
 
         RenderSettings.AmbientColor = new ColorRgba(0.35f, 0.38f, 0.45f, 1f);

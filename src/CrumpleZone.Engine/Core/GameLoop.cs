@@ -54,6 +54,9 @@ public sealed class GameLoop : IDisposable
 
     internal RoutineRunner Routines { get; } = new();
 
+    /// <summary>The clock behind <see cref="Time"/>; tests give it a real-time source of their own.</summary>
+    internal FrameClock Clock => _clock;
+
     internal DelayedInvocations Invocations { get; } = new();
 
     /// <summary>True once <see cref="Dispose"/> has run; a disposed loop refuses to run frames.</summary>

@@ -12,6 +12,9 @@ public static class Brint
     /// <summary>Where the chosen picture quality is kept between runs.</summary>
     public const string QualityLevelKey = "QualityLevel";
 
+    /// <summary>What <see cref="QualityLevelKey"/> holds when the player leaves the quality to Auto.</summary>
+    public const int AutoQualityLevel = -1;
+
     // Stands in for a missing settings asset so that no call throws; the error says what is wrong.
     private static readonly Brint_Settings FallbackSettings = DataAsset.Create<Brint_Settings>();
 
@@ -215,15 +218,30 @@ public static class Brint
         return Store.GetFloat(settings.prefKeyMusicVolume, settings.defaultMusicVolume);
     }
 
-    /// <summary>Sets the picture quality, with the expensive changes at once, and keeps it for the next run.</summary>
+    /// <summary>Sets the picture quality, with the expensive changes at once, and keeps it for the next run; Auto stops choosing.</summary>
     public static void SetQualityLevel(int level)
     {
+        AutoQuality.Disable();
         QualitySettings.SetQualityLevel(level, true);
         Store.SetInt(QualityLevelKey, QualitySettings.GetQualityLevel());
     }
 
-    /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/>.</summary>
-    public static int GetQualityLevel(int fallback) => Math.Clamp(Store.GetInt(QualityLevelKey, fallback), 0, 3);
+    /// <summary>Lets Auto choose the picture quality from now on, and keeps that choice for the next run.</summary>
+    public static void SetAutoQuality()
+    {
+        Store.SetInt(QualityLevelKey, AutoQualityLevel);
+        AutoQuality.Enable();
+    }
+
+    /// <summary>True when the player left the quality to Auto (the default, until a level is chosen).</summary>
+    public static bool IsAutoQuality() => Store.GetInt(QualityLevelKey, AutoQualityLevel) < 0;
+
+    /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/> (also when Auto is kept).</summary>
+    public static int GetQualityLevel(int fallback)
+    {
+        int stored = Store.GetInt(QualityLevelKey, fallback);
+        return stored < 0 ? fallback : Math.Clamp(stored, 0, 3);
+    }
 
     /// <summary>The stored master volume, 0 to 1, or the settings' default.</summary>
     public static float GetAudioVolume()
