@@ -188,6 +188,13 @@ internal sealed unsafe class GpuMesh : IDisposable
             return false;
         }
 
+        // Most meshes with an origin are never touched: they get no per-vertex buffers at all.
+        if (_folds is null && source.VerticesSpan.SequenceEqual(origin.VerticesSpan))
+        {
+            _deformed = false;
+            return false;
+        }
+
         _damage ??= new Vector2[n];
         _phases ??= new Vector4[n];
         _folds ??= new FoldMap(n);
@@ -250,7 +257,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         bool hasColors = !srcColors.IsEmpty;
         // Only a mesh that can be deformed carries the fold phase; others read the attribute's default.
         Span<Vector4> tangents = default;
-        if (phases is not null)
+        bool foldable = source.Origin is not null;
+        if (foldable)
         {
             m.AllocTangents();
             tangents = m.TangentsAs<Vector4>();
@@ -270,9 +278,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             normals[i] = hasNormals ? srcNormals[v] : Vector3.UnitY;
             uvs[i] = hasUv ? srcUv[v] : Vector2.Zero;
             uv2[i] = damage is not null && v < damage.Length ? damage[v] : Vector2.Zero;
-            if (phases is not null)
+            if (foldable)
             {
-                tangents[i] = v < phases.Length ? phases[v] : new Vector4(0f, 0f, 0f, 1f);
+                tangents[i] = phases is not null && v < phases.Length ? phases[v] : new Vector4(0f, 0f, 0f, 1f);
             }
 
             if (hasColors)

@@ -180,6 +180,15 @@ public sealed class FoldMap
 
     private void Edge(int i, int j, ReadOnlySpan<Vector3> home, ReadOnlySpan<Vector3> now, ReadOnlySpan<Vector3> normals)
     {
+        _weight[i] += 1f;
+        _weight[j] += 1f;
+
+        // Only vertices that moved are shaped; an edge between two that did not adds nothing else they use.
+        if (!(_moved[i] > StillDepth) && !(_moved[j] > StillDepth))
+        {
+            return;
+        }
+
         float built = Vector3.Distance(home[i], home[j]);
         if (built > 1e-6f)
         {
@@ -192,8 +201,6 @@ public sealed class FoldMap
         _neighbourPush[j] += now[i] - home[i];
         _edgeLength[i] += built;
         _edgeLength[j] += built;
-        _weight[i] += 1f;
-        _weight[j] += 1f;
         if (!normals.IsEmpty)
         {
             _neighbourNormal[i] += normals[j];
@@ -218,9 +225,16 @@ public sealed class FoldMap
                     continue;
                 }
 
-                _scratch[a] += field[b] + field[c];
-                _scratch[b] += field[a] + field[c];
-                _scratch[c] += field[a] + field[b];
+                // Most of a body is untouched: a triangle with nothing to spread adds nothing.
+                float fa = field[a], fb = field[b], fc = field[c];
+                if (fa + fb + fc == 0f)
+                {
+                    continue;
+                }
+
+                _scratch[a] += fb + fc;
+                _scratch[b] += fa + fc;
+                _scratch[c] += fa + fb;
             }
 
             for (int i = 0; i < n; i++)
@@ -237,6 +251,8 @@ public sealed class FoldMap
     {
         int n = VertexCount;
         var seedShift = new Vector3(Hash((int)seed, 17, 3), Hash((int)seed, 5, 41), Hash((int)seed, 83, 7)) * 97f;
+        Vector3 lastPush = new(float.NaN), turn = default;
+        float wave = ShortestWave, shift = 0f;
         for (int i = 0; i < n; i++)
         {
             float moved = _moved[i];
@@ -255,17 +271,30 @@ public sealed class FoldMap
             // that faces the push, their angle come from the push's direction and the seed, so a
             // new hit from another angle folds another way.
             Vector3 key = (push * 2.3f) + seedShift;
+
+            // The pattern's settings follow the push's direction only, which one hit shares over
+            // all its vertices: they are worked out again only when the direction has turned.
+            if (Vector3.DistanceSquared(push, lastPush) > 1e-4f)
+            {
+                lastPush = push;
+                turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
+                wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
+                shift = Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f;
+            }
+
             Vector3 along = push - (normal * Vector3.Dot(normal, push));
             float inSheet = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
-            Vector3 turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
-            Vector3 across = Vector3.Cross(normal, turn);
-            along = (along * inSheet) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - inSheet) : Vector3.Zero);
+            if (inSheet < 1f)
+            {
+                Vector3 across = Vector3.Cross(normal, turn);
+                along = (along * inSheet) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - inSheet) : Vector3.Zero);
+            }
+
             along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitZ;
-            float wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
 
             // A sheet crushed face on crinkles every which way; one folded along the push keeps straighter ridges.
             float wobble = (Noise((home[i] * (2.2f + (1.5f * (1f - inSheet)))) + key) - 0.5f) * (0.6f + (1.2f * (1f - inSheet)));
-            float phase = (Vector3.Dot(home[i], along) / wave) + wobble + (Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f);
+            float phase = (Vector3.Dot(home[i], along) / wave) + wobble + shift;
             _phases[i] = phase;
 
             // Pinned vertices and those on a sharp edge of the built shape stay where they are.
@@ -281,12 +310,13 @@ public sealed class FoldMap
             // over one wave rises by a quarter wave times sqrt(1 - (1 - c)^2), never more than it moved.
             float lost = Math.Clamp(_strain[i], 0f, 0.8f);
             float rise = MathF.Sqrt(1f - ((1f - lost) * (1f - lost)));
-            float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase);
+            // A sheet pushed along itself ridges and buckles; one pushed in face on mostly dents.
+            float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase) * (0.35f + (0.65f * inSheet));
 
             // Small crinkles a few vertices across, so a folded sheet breaks into facets.
             float crinkle = (Noise((home[i] * 17f) + key) - 0.5f) * MathF.Min(0.03f * rise, 0.3f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
-            float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved);
+            float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved) * inSheet * inSheet;
             _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);
         }
     }

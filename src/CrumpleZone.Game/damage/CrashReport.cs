@@ -14,13 +14,13 @@ namespace CrumpleZone.Game.Damage;
 /// </summary>
 public sealed class CrashReport
 {
-    /// <summary>How many strips across the width the crush is measured in.</summary>
+    /// <summary>How many strips the width is measured in: tenths.</summary>
     public const int Strips = 10;
 
     /// <summary>A wheel moved less than this from its place is not counted as bent.</summary>
     public const float BentWheelDistance = 0.01f;
 
-    /// <summary>The design crashed, by its catalogue name.</summary>
+    /// <summary>The design tested, as the catalogue names it.</summary>
     public string design = "";
 
     /// <summary>The speed the car was launched at, km/h.</summary>
@@ -47,19 +47,19 @@ public sealed class CrashReport
     /// <summary>Where the most pushed vertex sat before the crash, in the car's own frame.</summary>
     public Vector3 maxVertexPlace;
 
-    /// <summary>Lights the crash broke.</summary>
+    /// <summary>Lamps broken.</summary>
     public int lightsBroken;
 
-    /// <summary>Wheels moved from their places.</summary>
+    /// <summary>Wheels moved from their places but still on.</summary>
     public int wheelsBent;
 
-    /// <summary>Wheels that came off.</summary>
+    /// <summary>Wheels torn off.</summary>
     public int wheelsDetached;
 
     /// <summary>Parts hanging loose.</summary>
     public int partsLoose;
 
-    /// <summary>Parts that fell off.</summary>
+    /// <summary>Parts fallen off.</summary>
     public int partsFallen;
 
     /// <summary>For a side impact: how far the struck car's side was pushed in at its worst tenth of the length, metres.</summary>

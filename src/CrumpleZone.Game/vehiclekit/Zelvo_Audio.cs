@@ -17,11 +17,11 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>Engine pitch at the engine's top revs (2.4 by default).</summary>
     public float maxEnginePitch = 2.4f;
 
-    /// <summary>Engine volume at idle with no throttle, 0 to 1 (0.15 by default).</summary>
-    public float idleEngineVolume = 0.15f;
+    /// <summary>Engine volume at idle with no throttle, 0 to 1 (0.12 by default).</summary>
+    public float idleEngineVolume = 0.12f;
 
-    /// <summary>Engine volume at full throttle or top revs, 0 to 1 (0.45 by default).</summary>
-    public float maxEngineVolume = 0.45f;
+    /// <summary>Engine volume at full throttle or top revs, 0 to 1 (0.36 by default).</summary>
+    public float maxEngineVolume = 0.36f;
 
     /// <summary>Slip at which the skid is at full volume.</summary>
     public float fullSkidSlip = 0.8f;
@@ -36,9 +36,9 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     public float minimumCrashImpulse = 1500f;
 
     /// <summary>
-    /// Impulse, newton seconds, at which the thud reaches <see cref="maxCrashVolume"/> (20 000 by default).
+    /// Impulse, newton seconds, at which the thud reaches <see cref="maxCrashVolume"/> (40 000 by default).
     /// </summary>
-    public float fullCrashImpulse = 20000f;
+    public float fullCrashImpulse = 40000f;
 
     /// <summary>
     /// Loudest thud, 0 to 1 (1 by default); a thud just over the threshold plays at a quarter of it.
@@ -48,19 +48,19 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>Within this distance, in metres, the crash is heard at full loudness (the engine's is 4 m).</summary>
     public float crashMinDistance = 8f;
 
-    /// <summary>The metal crunch's volume at a full-volume hit, and its share of a light one.</summary>
+    /// <summary>The metal crunch's volume at a full-volume hit, 0 to 1 (1 by default); a light knock gets a tenth of it.</summary>
     public float maxMetalVolume = 1f;
 
-    /// <summary>Share of the full impulse from which a hit breaks glass, and the glass layer's loudest.</summary>
-    public float glassShare = 0.4f;
+    /// <summary>Share of the full impulse from which a hit breaks glass (0.2 by default).</summary>
+    public float glassShare = 0.2f;
 
-    /// <summary>The glass layer's loudest, 0 to 1.</summary>
+    /// <summary>The glass layer's loudest, 0 to 1 (0.7 by default).</summary>
     public float maxGlassVolume = 0.7f;
 
-    /// <summary>Sliding speed, in metres per second, at which the scrape is at full volume, and its loudest.</summary>
+    /// <summary>Sliding speed, in metres per second, at which the scrape is at full volume (12 by default).</summary>
     public float fullScrapeSpeed = 12f;
 
-    /// <summary>The scrape's loudest, 0 to 1.</summary>
+    /// <summary>The scrape's loudest, 0 to 1 (0.8 by default).</summary>
     public float maxScrapeVolume = 0.8f;
 
     /// <summary>How fast volumes and pitch follow their targets, per second.</summary>
@@ -74,8 +74,7 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
 
     /// <summary>The source the crash thuds play on, on a child made on the first frame.</summary>
     public AudioSource? crashSound;
-
-    /// <summary>The looping scrape source, on a child made on the first frame.</summary>
+    /// <summary>The scrape loop's source, made on the first frame.</summary>
     public AudioSource? scrapeSound;
 
     private readonly Zelvo_ScrapeTracker _scrape = new();
@@ -143,7 +142,7 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     public float MetalVolume(float impulse)
     {
         float share = ImpulseShare(impulse);
-        return share <= 0f ? 0f : maxMetalVolume * (0.1f + (0.9f * MathF.Pow(share, 0.8f)));
+        return share <= 0f ? 0f : maxMetalVolume * (0.15f + (0.85f * MathF.Sqrt(share)));
     }
 
     /// <summary>The glass layer's volume: rising from <see cref="glassShare"/> of the full impulse, or a lamp's worth when one broke.</summary>
@@ -151,7 +150,7 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
     {
         float share = ImpulseShare(impulse);
         float hard = share > glassShare ? (share - glassShare) / MathF.Max(0.01f, 1f - glassShare) : 0f;
-        float glass = maxGlassVolume * Math.Clamp(hard, 0f, 1f);
+        float glass = maxGlassVolume * MathF.Sqrt(Math.Clamp(hard, 0f, 1f));
         return lampBroke ? MathF.Max(glass, maxGlassVolume * 0.4f) : glass;
     }
 

@@ -38,10 +38,10 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     /// <summary>Colour of a spark; above 1 so it glows.</summary>
     public ColorRgba sparkColor = new(4f, 2.2f, 0.6f, 1f);
 
-    /// <summary>Sparks a second while scraping at <see cref="fullScrapeSpeed"/> metres per second (fewer when slower).</summary>
+    /// <summary>Sparks a second while scraping at <see cref="fullScrapeSpeed"/> (fewer when slower; 160 by default).</summary>
     public float scrapeSparksPerSecond = 160f;
 
-    /// <summary>Sliding speed, metres per second, of the most scrape sparks.</summary>
+    /// <summary>Sliding speed, metres per second, at which a scrape throws the most sparks (12 by default).</summary>
     public float fullScrapeSpeed = 12f;
 
     /// <summary>

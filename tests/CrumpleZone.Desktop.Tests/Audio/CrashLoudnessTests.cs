@@ -46,8 +46,8 @@ public sealed class CrashLoudnessTests : IDisposable
         float hard = car.Rigid!.Mass * HardHitSpeed;
         double engine = Decibels(MixSeconds(sources, 1f));
 
-        // A tap, a knock, a hard hit: each in a fresh second of engine sound.
-        float[] impulses = [car.Audio!.minimumCrashImpulse * 1.5f, hard * 0.35f, hard];
+        // A tap, a knock, a hard hit and one as hard as a heavy car's at 100 km/h: each in a fresh second of engine sound.
+        float[] impulses = [car.Audio!.minimumCrashImpulse * 1.5f, hard * 0.35f, hard, hard * 2.8f];
         var levels = new double[impulses.Length];
         for (int i = 0; i < impulses.Length; i++)
         {
@@ -59,7 +59,7 @@ public sealed class CrashLoudnessTests : IDisposable
 
         _output.WriteLine($"engine at full throttle: {engine:0.0} dBFS (volume {car.Audio.engineSound!.Volume:0.00}, pitch {car.Audio.engineSound.Pitch:0.00})");
         Assert.True(levels[2] - engine >= 10.0, $"a hard hit ({hard:0} N s) is {levels[2] - engine:0.0} dB over the engine");
-        Assert.True(levels[0] < levels[1] && levels[1] < levels[2], "louder hits are not louder: " + string.Join(", ", levels.Select(l => l.ToString("0.0"))));
+        Assert.True(levels[0] < levels[1] && levels[1] < levels[2] && levels[2] < levels[3], "harder hits are not louder: " + string.Join(", ", levels.Select(l => l.ToString("0.0"))));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class VehicleAssembler
     private const int HullRingSamples = 16;
     private const float HullEndRing = 0.004f;
     private const float HullSectionRoundness = 10f;
+
+    private const float WheelDamageRadius = 1.2f;
+    private const float WheelDamageMultiplier = 18f;
     private const float PanelThickness = 0.025f;
 
     // The wheel sets every road car can be fitted with, after its stock wheels.
@@ -360,6 +363,15 @@ public sealed class VehicleAssembler
         damage.wheels = [.. _wheels];
         damage.saveName = Design.designName;
         TuneCrashFigures(damage);
+        damage.deformationRadius = Design.deformationRadius;
+        damage.deformationMultiplier = Design.deformationMultiplier;
+        damage.maximumDamage = Design.maximumDamage;
+
+        // A wheel comes off past half the maximum damage, which a design's deep crush makes
+        // far: the wheels bend harder, so a 100 km/h hit or an offset one loading a corner still
+        // tears the wheel there off, and a 56 km/h one bends both.
+        damage.wheelDamageRadius = WheelDamageRadius;
+        damage.wheelDamageMultiplier = WheelDamageMultiplier;
         Lights.lights.AddRange(_lamps);
 
         foreach (var c in Root.GetComponentsInChildren<Component>(true))

@@ -221,16 +221,18 @@ public sealed class CrashLabControls : Component
     }
 
     /// <summary>Takes the player car away, with the parts that fell off it.</summary>
-    public static void RemovePlayerCar()
+    public static void RemovePlayerCar() => RemoveCar(Zelvo_SceneManager.Instance.activePlayerVehicle);
+
+    /// <summary>Takes a car away, with the parts that fell off it.</summary>
+    public static void RemoveCar(Zelvo_CarController? car)
     {
-        var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        if (!EngineObject.IsLive(current))
+        if (!EngineObject.IsLive(car))
         {
             return;
         }
 
         // A part that fell off is no longer below the car, so it would outlive it.
-        foreach (var part in current!.Damage?.parts ?? [])
+        foreach (var part in car!.Damage?.parts ?? [])
         {
             if (EngineObject.IsLive(part) && part!.detached)
             {
@@ -238,7 +240,7 @@ public sealed class CrashLabControls : Component
             }
         }
 
-        EngineObject.Destroy(current!.SceneObject);
+        EngineObject.Destroy(car!.SceneObject);
     }
 
     /// <summary>The index in <see cref="Designs"/> of the design of that name, or -1.</summary>

@@ -19,19 +19,25 @@ public sealed class CrashTest : Component
     /// <summary>The tow covers at least this, and at least <see cref="TowSeconds"/> of driving.</summary>
     public const float MinimumRunUp = 3f;
 
-    /// <summary>The tow's shortest time of driving, seconds.</summary>
+    /// <summary>The shortest tow, in seconds of driving at the test speed.</summary>
     public const float TowSeconds = 0.35f;
 
-    /// <summary>The tow lets go when something slows the car below this share of the test speed.</summary>
-    public const float TowLetGo = 0.9f;
+    /// <summary>
+    /// The tow lets go when something slows the car by this share of the test speed, and by more
+    /// than its tyres can in a step (m/s).
+    /// </summary>
+    public const float TowLetGo = 0.1f;
+
+    /// <summary>The least slowing in a step, metres per second, that lets the tow go.</summary>
+    public const float TowLetGoSpeed = 0.5f;
 
     /// <summary>After the first touch the crash is over once the car has slowed to a crawl, or after the longest time.</summary>
     public const float ShortestCrashSeconds = 0.8f;
 
-    /// <summary>The longest a crash is watched, seconds.</summary>
+    /// <summary>The longest a crash is watched after the first touch, seconds.</summary>
     public const float LongestCrashSeconds = 2.5f;
 
-    /// <summary>The crawl, metres per second, at which the crash counts as over.</summary>
+    /// <summary>Below this speed, metres per second, the car counts as at rest.</summary>
     public const float RestSpeed = 1f;
 
     /// <summary>Where the side-impact target is parked, metres short of the crash wall.</summary>
@@ -58,10 +64,13 @@ public sealed class CrashTest : Component
     /// <summary>The car under test and, for a side impact, the one it hits.</summary>
     public Zelvo_CarController? car;
 
-    /// <summary>The parked car a side test hits.</summary>
+    /// <summary>For a side impact, the parked car that is hit.</summary>
     public Zelvo_CarController? struck;
 
     private readonly Zelvo_Inputs _noInputs = new();
+    private CrashLabControls? _lab;
+    private BoxCollider? _wall;
+    private int _designIndex;
     private Phase _phase = Phase.Waiting;
     private float _clock;
     private float _towLimit;
@@ -74,6 +83,7 @@ public sealed class CrashTest : Component
     private enum Phase
     {
         Waiting,
+        Clearing,
         Settling,
         Towing,
         Crashing,
@@ -86,13 +96,23 @@ public sealed class CrashTest : Component
     /// <summary>Raised once, when the test is done.</summary>
     public event Action<CrashTest>? Finished;
 
-    /// <inheritdoc />
+    /// <summary>Listens for the car's collisions.</summary>
     protected override void OnEnabled() => Zelvo_Events.OnZelvoCollision += OnCollision;
 
-    /// <inheritdoc />
+    /// <summary>Stops listening for collisions.</summary>
     protected override void OnDisabled() => Zelvo_Events.OnZelvoCollision -= OnCollision;
 
-    /// <inheritdoc />
+    /// <summary>Takes the parked car away with the test.</summary>
+    protected override void OnDestroyed() => RemoveStruckCar();
+
+    /// <summary>Takes the parked car of a side impact away, with whatever fell off it.</summary>
+    public void RemoveStruckCar()
+    {
+        CrashLabControls.RemoveCar(struck);
+        struck = null;
+    }
+
+    /// <summary>Sets the test up on its first frame.</summary>
     protected override void OnStart()
     {
         if (_phase == Phase.Waiting)
@@ -101,7 +121,7 @@ public sealed class CrashTest : Component
         }
     }
 
-    /// <inheritdoc />
+    /// <summary>Each physics step: holds the car's controls and, while towing, its speed.</summary>
     protected override void OnPhysicsStep()
     {
         if (!EngineObject.IsLive(car) || car!.Rigid is not { } body)
@@ -123,7 +143,7 @@ public sealed class CrashTest : Component
             heading.Y = 0f;
             heading = Vector3.Normalize(heading);
             float tow = speedKmh / 3.6f;
-            if (_towing && Vector3.Dot(body.Velocity, heading) < tow * TowLetGo)
+            if (_towing && Vector3.Dot(body.Velocity, heading) < tow - MathF.Max(tow * TowLetGo, TowLetGoSpeed))
             {
                 _impactKmh = speedKmh;
                 _phase = Phase.Crashing;
@@ -140,11 +160,17 @@ public sealed class CrashTest : Component
         _stepStartSpeed = body.Velocity.Length();
     }
 
-    /// <inheritdoc />
+    /// <summary>Each frame: moves the test from settling to towing to the crash and its end.</summary>
     protected override void OnUpdate()
     {
         if (_phase is Phase.Waiting or Phase.Over)
         {
+            return;
+        }
+
+        if (_phase == Phase.Clearing)
+        {
+            PlaceCars();
             return;
         }
 
@@ -198,7 +224,27 @@ public sealed class CrashTest : Component
             return;
         }
 
+        // What earlier tests left in the lane goes first; the cars come the frame after, once it is gone.
         CrashLabControls.RemovePlayerCar();
+        foreach (var other in GameLoop.Current!.FindAll<CrashTest>())
+        {
+            if (other != this)
+            {
+                other.RemoveStruckCar();
+            }
+        }
+
+        _lab = lab;
+        _wall = wall;
+        _designIndex = index;
+        _phase = Phase.Clearing;
+    }
+
+    private void PlaceCars()
+    {
+        var lab = _lab!;
+        var wall = _wall!;
+        int index = _designIndex;
         var template = lab.TemplateOf(index);
         var shell = ShellOf(template);
         float runUp = MathF.Max(MinimumRunUp, speedKmh / 3.6f * TowSeconds);

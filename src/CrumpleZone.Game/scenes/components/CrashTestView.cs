@@ -14,7 +14,7 @@ public sealed class CrashTestView : Component
     /// <summary>The test whose car is framed.</summary>
     public CrashTest? test;
 
-    /// <summary>Where the camera stands to picture the crash.</summary>
+    /// <summary>Where the camera stands.</summary>
     public CrashTestPlacement placement = CrashTestPlacement.Front;
 
     /// <summary>Seconds the car must have stood on its springs before the picture before the crash is ready.</summary>
@@ -32,7 +32,7 @@ public sealed class CrashTestView : Component
     /// <summary>True from the moment the car stands settled before its tow begins, until it starts to move.</summary>
     public bool BeforeReady { get; private set; }
 
-    /// <inheritdoc />
+    /// <summary>After the car's own camera has moved: puts the camera at its place by the car.</summary>
     protected override void OnAfterUpdate()
     {
         var car = test?.car;
