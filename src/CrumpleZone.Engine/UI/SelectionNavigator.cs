@@ -123,29 +123,11 @@ internal sealed class SelectionNavigator
         for (int i = _candidates.Count - 1; i >= 0; i--)
         {
             var s = _candidates[i];
-            if (!s.IsActiveAndEnabled || !s.IsInteractable() || !Below(s.SceneObject, root) || UIRect.RectOf(s.SceneObject, out _).Width <= 0f)
+            if (!s.IsActiveAndEnabled || !s.IsInteractable() || (root is not null && !s.Transform.IsChildOf(root.Transform)) || UIRect.RectOf(s.SceneObject, out _).Width <= 0f)
             {
                 _candidates.RemoveAt(i);
             }
         }
-    }
-
-    private static bool Below(SceneObject obj, SceneObject? root)
-    {
-        if (root is null)
-        {
-            return true;
-        }
-
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private Selectable? SelectedCandidate(SceneObject? selected)

@@ -167,27 +167,7 @@ public sealed class ShowroomFraming : Component
             return true;
         }
 
-        bool any = false;
-        box = default;
-        foreach (var r in _renderers)
-        {
-            if (!r.IsAlive || !r.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var b = r.Bounds;
-            if (!any)
-            {
-                box = b;
-                any = true;
-            }
-            else
-            {
-                box.Encapsulate(b);
-            }
-        }
-
+        bool any = TryBounds(_renderers, out box);
         if (any && View == ShowroomView.Floor)
         {
             // The glow spreads over the floor round the car.
@@ -222,11 +202,22 @@ public sealed class ShowroomFraming : Component
 
     private bool TryBounds(Transform model, out Bounds box)
     {
-        box = default;
-        bool any = false;
         model.SceneObject.GetComponentsInChildren(_wheelRenderers);
-        foreach (var r in _wheelRenderers)
+        return TryBounds(_wheelRenderers, out box);
+    }
+
+    // The box round every drawn renderer of the list; false when none is drawn.
+    private static bool TryBounds(List<MeshRenderer> renderers, out Bounds box)
+    {
+        bool any = false;
+        box = default;
+        foreach (var r in renderers)
         {
+            if (!r.IsAlive || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             var b = r.Bounds;
             if (!any)
             {
@@ -279,7 +270,7 @@ public sealed class ShowroomFraming : Component
             loop.FindAll(_buttons, includeInactive: false);
             foreach (var button in _buttons)
             {
-                if (count < _obstacleRects.Length && button.IsActiveAndEnabled && !Below(button.SceneObject, ownCanvas))
+                if (count < _obstacleRects.Length && button.IsActiveAndEnabled && (ownCanvas is null || !button.Transform.IsChildOf(ownCanvas.Transform)))
                 {
                     var r = UIRect.RectOf(button.SceneObject, out _);
                     if (r.Width * r.Height < screen.X * screen.Y * 0.5f)
@@ -319,21 +310,4 @@ public sealed class ShowroomFraming : Component
         }
     }
 
-    private static bool Below(SceneObject obj, SceneObject? root)
-    {
-        if (root is null)
-        {
-            return false;
-        }
-
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }

@@ -101,7 +101,7 @@ public sealed class GarageNavigation : Component
         FollowTheCart(events, first);
 
         var selected = events.SelectedObject;
-        if (selected is not null && (!Usable(selected) || !Below(selected, root)))
+        if (selected is not null && (!Usable(selected) || (root is not null && !selected.Transform.IsChildOf(root.Transform))))
         {
             events.SetSelectedObject(Usable(first) ? first : null);
         }
@@ -274,21 +274,4 @@ public sealed class GarageNavigation : Component
     private static bool Usable(SceneObject? control) =>
         control is not null && control.IsAlive && control.ActiveInHierarchy && control.GetComponent<Selectable>() is { } s && s.IsActiveAndEnabled && s.IsInteractable();
 
-    private static bool Below(SceneObject obj, SceneObject? root)
-    {
-        if (root is null)
-        {
-            return true;
-        }
-
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }
