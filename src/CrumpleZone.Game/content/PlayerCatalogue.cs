@@ -13,11 +13,11 @@ public static class PlayerCatalogue
 {
     private static readonly (string Design, float TopSpeed)[] Entries =
     [
-        (CompactHatchback.DesignName, 175f),
-        (Saloon.DesignName, 215f),
-        (MuscleCar.DesignName, 255f),
-        (PickupTruck.DesignName, 190f),
-        (PoliceCruiser.DesignName, 235f),
+        (CompactHatchback.DesignName, 145f),
+        (Saloon.DesignName, 178f),
+        (MuscleCar.DesignName, 217f),
+        (PickupTruck.DesignName, 194f),
+        (PoliceCruiser.DesignName, 198f),
     ];
 
     /// <summary>

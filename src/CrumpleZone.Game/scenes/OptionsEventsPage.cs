@@ -49,7 +49,7 @@ internal static class OptionsEventsPage
             y += 170f;
         }
 
-        var retire = OptionsLook.Button(page, EventList.RetireButtonName, "RETIRE FROM THE EVENT", new Vector2(Left + Width - 520f, OptionsLook.PanelHeight - 112f), new Vector2(520f, 64f), 26f);
+        var retire = OptionsLook.Button(page, EventList.RetireButtonName, "RETIRE FROM THE EVENT", new Vector2(Left + Width - 520f, OptionsLook.PanelHeight - 200f), new Vector2(520f, 64f), 26f);
         retire.OnClick.AddListener(() =>
         {
             screen.Close();
