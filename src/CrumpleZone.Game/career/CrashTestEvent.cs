@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrumpleZone.Game.Damage;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Career;
@@ -6,8 +7,9 @@ namespace CrumpleZone.Game.Career;
 /// <summary>
 /// The crash test: from a standing start on the lane, hit the barrier at its end as hard as you
 /// dare. The impact speed is the car's speed towards the barrier in the physics step before they met;
-/// once the car has come to rest (<see cref="settleSeconds"/>) the front's crush is read from its
-/// stored damage (<see cref="CrushGauge"/>). Pays by both (<see cref="Payouts.CrashTest"/>).
+/// once the car has come to rest (<see cref="settleSeconds"/>) the crash lab's
+/// <see cref="CrashReport"/> measures the front's crush (the mean of the middle eight tenths of its
+/// width) and what broke. Pays by impact and crush (<see cref="Payouts.CrashTest"/>).
 /// </summary>
 public sealed class CrashTestEvent : EventRunner
 {
@@ -22,6 +24,9 @@ public sealed class CrashTestEvent : EventRunner
 
     /// <summary>The impact speed of the run, km/h, once the car has hit.</summary>
     public float? impactKmh;
+
+    /// <summary>What the crash did to the car, once measured.</summary>
+    public CrashReport? report;
 
     private Vector3 _velocityBefore;
     private float _clock;
@@ -67,6 +72,7 @@ public sealed class CrashTestEvent : EventRunner
     protected override void OnBegin(Zelvo_CarController car)
     {
         impactKmh = null;
+        report = null;
         _clock = 0f;
         _settle = 0f;
         _shown = (-1, 0, 0);
@@ -101,11 +107,13 @@ public sealed class CrashTestEvent : EventRunner
             return;
         }
 
-        float crush = CrushGauge.FrontCrush(car);
-        var pay = Payouts.CrashTest(impact, crush);
         string design = car.SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
-        string lines = string.Create(CultureInfo.InvariantCulture, $"Impact speed   {impact:F0} km/h\nFront crush   {crush * 100f:F0} cm\nCar   {design}");
-        Finish(impact, pay, lines);
+        var measured = CrashReport.Measure(car, design, impact, impact);
+        report = measured;
+        float crush = measured.crushMeanMiddle;
+        string lines = string.Create(CultureInfo.InvariantCulture,
+            $"Impact speed   {impact:F0} km/h\nFront crush   {crush * 100f:F0} cm (worst point {measured.maxVertexPush * 100f:F0} cm)\nBroken   {measured.lightsBroken} lights, {measured.wheelsBent} wheels bent, {measured.wheelsDetached} torn off\nCar   {design}");
+        Finish(impact, Payouts.CrashTest(impact, crush), lines);
     }
 
     private Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, startYaw, 0f));

@@ -47,13 +47,16 @@ public static class EconomyTable
     public const float CrashTestSpeedCap = 130f;
 
     /// <summary>Dollars per km/h of impact speed between the two.</summary>
-    public const float CrashTestPayPerKmh = 6f;
+    public const float CrashTestPayPerKmh = 4f;
 
-    /// <summary>Dollars per centimetre the front was pushed in.</summary>
-    public const float CrashTestPayPerCrushCm = 8f;
+    /// <summary>
+    /// Dollars per centimetre the front was pushed in (the mean over the middle of its width, as the
+    /// crash lab measures it: a square hit crushes about a metre per 85 km/h, a glancing one less).
+    /// </summary>
+    public const float CrashTestPayPerCrushCm = 2f;
 
     /// <summary>Crush beyond this many centimetres pays no more.</summary>
-    public const float CrashTestCrushCapCm = 50f;
+    public const float CrashTestCrushCapCm = 120f;
 
     // ------------------------------------------------------------------ jump
 

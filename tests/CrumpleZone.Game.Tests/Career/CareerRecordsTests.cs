@@ -20,11 +20,11 @@ public sealed class CareerRecordsTests : IDisposable
         using (var store = PreferenceStore.Open(data.Path))
         {
             PreferenceStore.Shared = store;
-            var receipt = CareerRecords.Bank(CareerEvent.CrashTest, 72.5f, Payouts.CrashTest(72.5f, 0.05f));
+            var receipt = CareerRecords.Bank(CareerEvent.CrashTest, 72.5f, Payouts.CrashTest(72.5f, 0.75f));
 
             Assert.True(receipt.NewBest);
             Assert.Null(receipt.PreviousBest);
-            Assert.Equal(260 + 40 + EconomyTable.NewBestPay, receipt.Pay.Total);
+            Assert.Equal(170 + 150 + EconomyTable.NewBestPay, receipt.Pay.Total);
             // What quitting does: everything handed over is made durable.
             store.Save();
         }
@@ -32,8 +32,8 @@ public sealed class CareerRecordsTests : IDisposable
         using (var reopened = PreferenceStore.Open(data.Path))
         {
             PreferenceStore.Shared = reopened;
-            Assert.Equal(10000 + 550, Brint.GetMoney());
-            Assert.Equal(new CareerRecord(72.5f, 550, 550, 1), CareerRecords.Read(CareerEvent.CrashTest));
+            Assert.Equal(10000 + 570, Brint.GetMoney());
+            Assert.Equal(new CareerRecord(72.5f, 570, 570, 1), CareerRecords.Read(CareerEvent.CrashTest));
             Assert.Equal(CareerRecords.Version, reopened.GetInt(CareerRecords.VersionKey));
         }
     }

@@ -79,8 +79,9 @@ public sealed class EarningCurveTests : IDisposable
 
                         break;
                     case "crash test":
+                        // The front crushes as the crash lab's barrier line says: a metre per 85 km/h above 8 km/h.
                         float impact = Learn(62f, 82f, k);
-                        CareerRecords.Bank(CareerEvent.CrashTest, impact, Payouts.CrashTest(impact, Learn(0.04f, 0.07f, k)));
+                        CareerRecords.Bank(CareerEvent.CrashTest, impact, Payouts.CrashTest(impact, (impact - 8f) / 85f));
                         break;
                     case "jump":
                         float metres = Learn(13f, 22f, k);

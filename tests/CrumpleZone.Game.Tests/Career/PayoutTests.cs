@@ -21,9 +21,9 @@ public sealed class PayoutTests
     [Theory]
     // impact km/h, crush m
     [InlineData(20f, 0f, 0)]
-    [InlineData(30f, 0.1f, 80)]
-    [InlineData(80f, 0.07f, 300 + 60)]
-    [InlineData(200f, 1f, 600 + 400)]
+    [InlineData(30f, 0.1f, 20)]
+    [InlineData(80f, 0.85f, 200 + 170)]
+    [InlineData(200f, 1.5f, 400 + 240)]
     public void The_crash_test_pays_for_speed_above_the_floor_and_for_crush_up_to_their_caps(float impact, float crush, int total)
     {
         Assert.Equal(total, Payouts.CrashTest(impact, crush).Total);

@@ -61,6 +61,8 @@ public sealed class ProvingGroundEventTests : IDisposable
 
         Assert.Equal(EventRunner.Phase.Result, crash.phase);
         Assert.InRange(crash.impactKmh!.Value, 70f, 110f);
+        // The crash lab's report of the same car: a square hit at this speed crushes the front well over 30 cm.
+        Assert.InRange(crash.report!.crushMeanMiddle, 0.3f, 1.5f);
         var record = CareerRecords.Read(CareerEvent.CrashTest);
         Assert.Equal(crash.impactKmh, record.Best);
         Assert.Equal(1, record.Runs);
