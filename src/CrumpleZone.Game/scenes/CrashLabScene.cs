@@ -38,11 +38,12 @@ public static class CrashLabScene
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
         _ = Zelvo_InputManager.Instance;
         BuildCamera();
-        BuildHud(HelpLine);
+        var hud = BuildHud(HelpLine);
         BuildWorld();
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
+        FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
         OptionsScreenBuilder.Build();
     }
 

@@ -1,0 +1,39 @@
+using Xunit.Abstractions;
+
+namespace CrumpleZone.Desktop.Tests;
+
+/// <summary>
+/// The driving scripts of tests/scripts played in a real window: each checks what the player is
+/// told (the notice line writes each notice to the log) and leaves its pictures in out/.
+/// </summary>
+public sealed class DrivingScriptTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly ITestOutputHelper _output;
+
+    public DrivingScriptTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    private void Play(string script, string[] shots, params string[] options)
+    {
+        var run = RepositoryScript.Play(_dir, _output, script, options);
+        if (run is null)
+        {
+            return;
+        }
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string shot in shots)
+        {
+            Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{run}");
+        }
+    }
+
+    [WindowFact]
+    public void Fuel_warns_at_15_percent_points_to_the_gas_station_and_a_dry_car_is_towed_and_filled() =>
+        Play("driving-fuel.script", ["fuel/2-low-arrow-behind.png", "fuel/4-dry.png", "fuel/5-towed-filling.png"], "--scene", "1");
+}
