@@ -37,7 +37,7 @@ internal sealed class Options
     private static readonly Option<string> FramesOption = Value("--frames", "N", "stop after N frames");
     private static readonly Option<string> ScriptOption = Value("--script", "FILE", "play scripted input (one command a line, see docs/scripts.md)");
     private static readonly Option<string> ScreenshotOption = Value("--screenshot", "FILE", "save a PNG of the last frame before exiting (needs a window)");
-    private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra); without it, the level chosen in the garage");
+    private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra) and keep it; without it, the choice made in the garage (Auto until one is made)");
     private static readonly Option<string> AdsOption = Value("--ads", "MODE", "the game's own house ads: on (default), off, or a failure to try: no-fill, fail-init, fail-show, slow");
     private static readonly Option<string> SoakOption = Value("--soak", "MINUTES", "with --headless: 20 cars crash on the proving ground for that many simulated minutes");
     private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "this list" };

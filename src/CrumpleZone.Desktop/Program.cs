@@ -24,6 +24,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepLargeBlocksApart();
         try
         {
             return Run(args);
@@ -70,7 +71,7 @@ internal static class Program
             return ExitBadOptions;
         }
 
-        if (!options.Headless && DesktopHost.CheckDisplay() is { } noDisplay)
+        if (!options.Headless && DesktopHost.CheckDisplay(keepOpen: true) is { } noDisplay)
         {
             return Fail(noDisplay);
         }
@@ -82,7 +83,15 @@ internal static class Program
         }
 
         Application.IsHeadless = options.Headless;
-        string folder = OpenDataFolder(options.DataDir);
+        string folder = OpenDataFolder(options.DataDir, out DataFolderLock? folderLock, out string? inUse);
+        if (inUse is not null)
+        {
+            return Fail(inUse);
+        }
+
+        // Held until the very end, after the store and the log are closed.
+        using var heldFolder = folderLock;
+        using var stopSignals = new StopSignals(loop);
         GameBoot.ApplyStoredSettings(options.Quality);
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
@@ -120,12 +129,15 @@ internal static class Program
     }
 
     /// <summary>
-    /// Sets up the log file and the preference store in the data folder. A folder that cannot be
-    /// made or written still lets the game run: the log stays on the console, saves in memory, and
-    /// one line says so.
+    /// Takes the data folder for this copy of the game and sets up the log file and the
+    /// preference store in it. A folder that cannot be made or written still lets the game run:
+    /// the log stays on the console, saves in memory, and one line says so. A folder another copy
+    /// of the game holds is not used at all: <paramref name="inUse"/> says which process holds it.
     /// </summary>
-    private static string OpenDataFolder(string? dataDir)
+    private static string OpenDataFolder(string? dataDir, out DataFolderLock? folderLock, out string? inUse)
     {
+        folderLock = null;
+        inUse = null;
         string folder;
         try
         {
@@ -135,8 +147,20 @@ internal static class Program
         {
             string where = string.IsNullOrWhiteSpace(dataDir) ? "" : " " + Path.GetFullPath(dataDir);
             Log.Warning($"The data folder{where} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
-            PreferenceStore.Shared = PreferenceStore.InMemory();
+            PreferenceStore.Shared = PreferenceStore.Unsaved($"the data folder{where} cannot be made ({e.Message})");
             return "memory only";
+        }
+
+        folderLock = DataFolderLock.TryTake(folder, out string? holder, out string? lockProblem);
+        if (holder is not null)
+        {
+            inUse = $"the data folder {folder} is in use by another copy of the game ({holder}); quit that one first, or start this one with another --data-dir";
+            return folder;
+        }
+
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked for this copy of the game ({lockProblem}): another copy could use it at the same time.");
         }
 
         Application.DataFolder = folder;
@@ -156,7 +180,7 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The data folder {folder} cannot be used ({e.Message}): saves are kept in memory for this session.");
-            PreferenceStore.Shared = PreferenceStore.InMemory();
+            PreferenceStore.Shared = PreferenceStore.Unsaved($"the data folder {folder} cannot be used ({e.Message})");
         }
 
         return folder;
@@ -202,7 +226,17 @@ internal static class Program
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
         var (width, height) = DisplaySize.Fit(options.Width, options.Height);
-        using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        }
+        catch (WindowUnavailableException e)
+        {
+            return Fail(e.Message);
+        }
+
+        using var hostScope = host;
         ScriptPlayer? player = null;
         if (script is not null)
         {
@@ -256,8 +290,9 @@ internal static class Program
     /// <summary>Null when the preferences are safely on disk, else the failure exit code.</summary>
     private static int? SavePreferences()
     {
+        // A store that never had a disk said so when the game started.
         var store = PreferenceStore.Shared;
-        if (!store.IsDirty)
+        if (!store.IsDirty || store.IsInMemory)
         {
             return null;
         }

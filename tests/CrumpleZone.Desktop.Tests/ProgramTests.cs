@@ -104,12 +104,48 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void A_script_over_a_megabyte_is_refused_with_exit_2_without_reading_it_all()
+    [Theory]
+    [InlineData("a file of 2 MB", "is larger than 1 MB")]
+    [InlineData("an endless device", "is not a regular file (a pipe or a device is not read)")]
+    [InlineData("a pipe with no writer", "is not a regular file (a pipe or a device is not read)")]
+    [InlineData("a folder", "is a folder, not a file")]
+    public void A_script_that_is_no_script_file_is_refused_with_exit_2_without_being_read(string what, string reason)
     {
-        var r = GameProcess.Run(["--headless", "--script", "/dev/zero", "--data-dir", _dir.Path]);
+        string script = what switch
+        {
+            "an endless device" => "/dev/zero",
+            "a folder" => _dir.Path,
+            _ => _dir.File("script"),
+        };
+        if (what == "a file of 2 MB")
+        {
+            using var file = File.Create(script);
+            file.SetLength(2 * 1024 * 1024);
+        }
+        else if (what == "a pipe with no writer")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [script])!;
+            mkfifo.WaitForExit();
+        }
+
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.File("data")]);
+
         Assert.True(r.ExitCode == 2, r.ToString());
-        Assert.Equal("crumplezone: script file /dev/zero is larger than 1 MB", Assert.Single(r.ErrorLines));
+        Assert.EndsWith($"{script} {reason}", Assert.Single(r.ErrorLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_script_line_is_echoed_with_its_control_characters_written_out_and_cut()
+    {
+        string hostile = "\u001b]0;owned\u0007\u001b[2J" + new string('x', 500);
+        string script = _dir.File("hostile.script", "wait 0.1\n" + hostile + "\n");
+
+        var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", _dir.Path]);
+
+        Assert.True(r.ExitCode == 2, r.ToString());
+        string line = Assert.Single(r.ErrorLines);
+        Assert.EndsWith("line 2: unknown command \"\\x1B]0;owned\\x07\\x1B[2J" + new string('x', 60 - 14) + "\"... (514 characters)", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', r.Stderr);
     }
 
     [Fact]

@@ -26,7 +26,12 @@ internal sealed unsafe class AudioMixer : IDisposable
     private const int FramesPerChunk = 512;
     private const int DeviceBufferFrames = 1024;
 
+    // A device that has taken this many times more sound than real time played is a null sink.
+    private const double RunawayFactor = 4.0;
+    private const double RunawayCheckSeconds = 1.5;
+
     private static AudioRing? Playing;
+    private static long Pulled;
 
     private readonly float[] _mix = new float[FramesPerChunk * 2];
     private readonly short[] _pcm = new short[FramesPerChunk * 2];
@@ -34,7 +39,8 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly AudioRing _ring = new(8192);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _produced;
-    private readonly bool _ready;
+    private bool _ready;
+    private bool _runawayChecked;
     private AudioStream _stream;
     private Transform? _ears;
 
@@ -50,6 +56,7 @@ internal sealed unsafe class AudioMixer : IDisposable
         // The device's thread pulls from the ring in a callback: handing chunks over with
         // UpdateAudioStream would take the device's lock from the main thread every frame.
         Raylib.SetAudioStreamBufferSizeDefault(DeviceBufferFrames);
+        Interlocked.Exchange(ref Pulled, 0);
         _stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
         Playing = _ring;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
@@ -73,6 +80,19 @@ internal sealed unsafe class AudioMixer : IDisposable
         // otherwise race every clip to its end. After a stall or a silence the mix starts again
         // from now instead of catching up in a burst.
         long now = (long)(_clock.Elapsed.TotalSeconds * SampleRate);
+        if (!_runawayChecked && _clock.Elapsed.TotalSeconds > RunawayCheckSeconds)
+        {
+            _runawayChecked = true;
+            if (Interlocked.Read(ref Pulled) > now * RunawayFactor)
+            {
+                // Nobody hears a null sink, and its device thread converting sound as fast as it
+                // can takes a whole core from drawing (a fifth of the CPU of a software-GL frame).
+                Log.Info("The sound device takes sound far faster than it plays (a null sink, no sound card): the game runs silent.");
+                Dispose();
+                return;
+            }
+        }
+
         if (_produced < now)
         {
             _produced = now;
@@ -98,13 +118,17 @@ internal sealed unsafe class AudioMixer : IDisposable
     {
         if (_ready)
         {
+            _ready = false;
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Playing = null;
             AudioSource.MixedByDevice = false;
         }
 
-        Raylib.CloseAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
     }
 
     private bool AnythingSounding(GameLoop loop)
@@ -148,6 +172,7 @@ internal sealed unsafe class AudioMixer : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
+        Interlocked.Add(ref Pulled, frames);
         var target = new Span<short>(buffer, (int)frames * 2);
         if (Playing is { } ring)
         {

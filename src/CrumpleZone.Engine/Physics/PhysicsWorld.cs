@@ -270,13 +270,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                     data.AngularVelocity = JVector.Zero;
                 }
 
+                b.StepPoseHeld();
                 continue;
             }
 
             Quaternion rot = rb.Orientation;
             Vector3 pos = (Vector3)rb.Position - Vector3.Transform(b.LocalCenterOfMass, rot);
+            bool untouched = b.StepPoseUntouched;
             b.Transform.SetPositionAndRotation(pos, rot);
             b.SyncedPoseVersion = b.Transform.PoseVersion;
+            b.StepPoseWritten(b.Transform.Position, b.Transform.Rotation, untouched);
         }
     }
 

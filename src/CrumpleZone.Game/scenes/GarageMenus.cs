@@ -35,6 +35,9 @@ public static class GarageMenus
     /// </summary>
     public const string RewardedButtonName = "RewardedAdButton";
 
+    /// <summary>Object name of the Auto quality button, first in the row, "QualityAuto".</summary>
+    public const string AutoQualityButtonName = "QualityAuto";
+
     /// <summary>Object names of the four quality buttons, low to ultra.</summary>
     public static readonly string[] QualityButtonNames = ["QualityLow", "QualityMedium", "QualityHigh", "QualityUltra"];
 
@@ -86,10 +89,13 @@ public static class GarageMenus
         title.Bold = true;
 
         Text(panel, "Quality Heading", new Vector2(40f, 100f), new Vector2(680f, 34f), 22f, TextAlignment.MiddleLeft, Muted).Text = "PICTURE QUALITY";
-        var quality = new Button[4];
-        for (int level = 0; level < 4; level++)
+        // Auto first, then the four levels.
+        var quality = new Button[5];
+        for (int slot = 0; slot < 5; slot++)
         {
-            var button = Button(panel, QualityButtonNames[level], QualitySettings.Names[level].ToUpperInvariant(), new Vector2(40f + (level * 172f), 144f), new Vector2(160f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 24f);
+            string name = slot == 0 ? AutoQualityButtonName : QualityButtonNames[slot - 1];
+            string text = slot == 0 ? "AUTO" : QualitySettings.Names[slot - 1].ToUpperInvariant();
+            var button = Button(panel, name, text, new Vector2(40f + (slot * 137f), 144f), new Vector2(128f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 22f);
             button.Colors = button.Colors with
             {
                 HighlightedColor = Accent,
@@ -98,15 +104,16 @@ public static class GarageMenus
             };
             button.TargetGraphic = button.GetComponent<Image>();
             button.GetComponent<Image>()!.Color = ButtonColor;
-            int chosen = level;
-            button.OnClick.AddListener(() => settings.SetQualityLevel(chosen));
-            quality[level] = button;
+            int level = slot - 1;
+            button.OnClick.AddListener(level < 0 ? settings.SetAutoQuality : () => settings.SetQualityLevel(level));
+            quality[slot] = button;
         }
 
-        settings.lowQualityButton = quality[0];
-        settings.medQualityButton = quality[1];
-        settings.highQualityButton = quality[2];
-        settings.ultraQualityButton = quality[3];
+        settings.autoQualityButton = quality[0];
+        settings.lowQualityButton = quality[1];
+        settings.medQualityButton = quality[2];
+        settings.highQualityButton = quality[3];
+        settings.ultraQualityButton = quality[4];
 
         settings.audioSlider = VolumeSlider(panel, MasterVolumeSliderName, "MASTER VOLUME", 262f);
         settings.audioSlider.OnValueChanged.AddListener(_ => settings.SetAudioVolume(settings.audioSlider));

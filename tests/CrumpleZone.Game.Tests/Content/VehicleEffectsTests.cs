@@ -31,6 +31,23 @@ public sealed class VehicleEffectsTests : IDisposable
         Contacts = [new ContactPoint(point, -Vector3.UnitZ, null, null, 0f)],
     };
 
+    [Fact]
+    public void Cars_built_apart_share_their_decal_and_neon_textures_but_not_their_materials()
+    {
+        var first = CompactHatchback.Create().GetComponentInChildren<Zelvo_DecalManager>(includeInactive: true)!;
+        var second = Saloon.Create().GetComponentInChildren<Zelvo_DecalManager>(includeInactive: true)!;
+
+        for (int i = 0; i < first.decals.Length; i++)
+        {
+            Assert.NotSame(first.decals[i], second.decals[i]);
+            Assert.Same(first.decals[i]!.Texture, second.decals[i]!.Texture);
+        }
+
+        Assert.Equal(4, first.decals.Select(d => d!.Texture).Distinct().Count());
+        var neon = CompactHatchback.Create().GetComponentInChildren<Zelvo_NeonManager>(includeInactive: true)!;
+        Assert.Same(DecalTextures.NeonGlow(), neon.neonMaterial!.Texture);
+    }
+
     public static TheoryData<string> Clips() => new() { "engine", "skid", "thud" };
 
     private static AudioClip ClipNamed(string name) => name switch

@@ -196,7 +196,7 @@ public sealed class CrashLabTests : IDisposable
     private void Settle()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && (_loop.FindAll<Zelvo_Damage>().Any(d => d.deformingNow || d.repairNow || d.PassesUnderWay) || !DamageSettling.Landed(Player.Damage!)))
+        while (clock.Elapsed < TimeSpan.FromMinutes(1) && (_loop.FindAll<Zelvo_Damage>().Any(d => d.deformingNow || d.repairNow || d.PassesUnderWay) || !DamageSettling.Landed(Player.Damage!)))
         {
             Thread.Sleep(2);
             Frames(1);

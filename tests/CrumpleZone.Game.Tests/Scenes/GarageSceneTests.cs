@@ -45,6 +45,50 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(1, prices.Skip(1).Count(p => p <= 10000));
     }
 
+    [Fact]
+    public void After_a_damaged_save_the_garage_tells_the_player_what_was_recovered()
+    {
+        using var data = new TempFolder();
+        using (var store = PreferenceStore.Open(data.Path))
+        {
+            PreferenceStore.Shared = store;
+            _loop.LoadSceneNow(GarageScene.BuildIndex);
+            Frames(2);
+            Brint.ChangeMoney(2345);
+            Brint.UnlockVehicle(1);
+            store.SetString("Sedan_Customization", "{}");
+            for (int i = 0; i < 3000; i++)
+            {
+                store.SetString($"zFiller{i:D4}", new string('x', 120));
+            }
+        }
+
+        // One page in the middle of the rows spoilt: what lies before and after it is still readable.
+        long pages = new FileInfo(data.File("prefs.db")).Length / 65536;
+        using (var file = new FileStream(data.File("prefs.db"), FileMode.Open, FileAccess.Write))
+        {
+            file.Position = (pages / 2) * 65536;
+            file.Write(Enumerable.Repeat((byte)0xA5, 65536).ToArray());
+        }
+
+        using var recovered = PreferenceStore.Open(data.Path);
+        PreferenceStore.Shared = recovered;
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+
+        var informer = Brint_UI_Informer.Instance!;
+        Assert.Matches(@"^Your save was damaged; recovered: \$ 12345, 2 cars, \d+ loadouts and \d+ other settings\.$", informer.infoText!.Text);
+        Assert.True(informer.content!.ActiveSelf);
+        Assert.True(informer.Timer > Brint_UI_Informer.ShowSeconds, "the notice goes by too fast to read");
+        Assert.True(Log.Contains("Garage notice: Your save was damaged; recovered: $ 12345", LogLevel.Info));
+        Assert.True(Log.Contains("Recovered ", LogLevel.Warning));
+
+        // Told once a session.
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        Assert.Equal(1, Log.Count("Garage notice: Your save was damaged"));
+    }
+
     // As a player clicks: the pointer pressed at the button's centre for two frames, then let go.
     private void Click(string buttonName)
     {
