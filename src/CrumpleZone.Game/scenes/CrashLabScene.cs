@@ -44,6 +44,7 @@ public static class CrashLabScene
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
         FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
+        controls.SceneObject.AddComponent<DamageSaveNotice>();
         OptionsScreenBuilder.Build();
     }
 

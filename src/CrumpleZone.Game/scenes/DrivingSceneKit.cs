@@ -72,6 +72,7 @@ internal static class DrivingSceneKit
         keys.repairButton = repair;
         CrashTools.Attach(manager.SceneObject);
         FuelWatch.Attach(manager.SceneObject, canvas);
+        manager.SceneObject.AddComponent<DamageSaveNotice>();
 
         var notice = UIKit.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
