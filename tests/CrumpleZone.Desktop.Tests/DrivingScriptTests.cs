@@ -40,4 +40,8 @@ public sealed class DrivingScriptTests : IDisposable
     [WindowFact]
     public void C_names_each_camera_the_orbit_opens_on_a_free_quarter_and_F5_says_the_damage_is_on_disk() =>
         Play("driving-cameras.script", ["cameras/2-saved.png", "cameras/4-orbit-start.png", "cameras/6-orbit-low-behind.png"], "--scene", "9");
+
+    [WindowFact]
+    public void After_a_hard_crash_the_replay_is_offered_opens_on_the_car_with_its_own_panel_and_a_loaded_one_too() =>
+        Play("driving-replay.script", ["replay/1-offer.png", "replay/2-opened.png", "replay/7-loaded.png"], "--scene", "9");
 }

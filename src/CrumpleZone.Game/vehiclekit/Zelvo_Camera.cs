@@ -159,6 +159,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     private float _roofY = 1.4f;
     private Pose _pose;
     private bool _pickOrbitStart;
+    private Zelvo_CarController? _framed;
     private Vector3 _boxMin = new(-1f, 0f, -2.2f);
     private Vector3 _boxMax = new(1f, 1.5f, 2.2f);
 
@@ -326,6 +327,38 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Shake(view, dt);
         _snap = false;
     }
+
+    /// <summary>
+    /// Puts <paramref name="view"/> round <paramref name="car"/> as it stands now (a replay's car,
+    /// say, which no physics step moves): <paramref name="yaw"/> degrees round from straight behind
+    /// the car's heading of <paramref name="headingYaw"/>, <paramref name="pitch"/> degrees down onto
+    /// it, <paramref name="distance"/> metres off, and kept, like every view of the followed car, off
+    /// its body and on the near side of anything in between. The camera need not be enabled.
+    /// </summary>
+    public void FrameCar(Zelvo_CarController car, Transform view, float headingYaw, float yaw, float pitch, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(view);
+        _framed = car;
+        try
+        {
+            MeasureCar(car);
+            _pose = new Pose(car.Transform.Position, car.Transform.Rotation);
+            Vector3 focus = _pose.Position + new Vector3(0f, 1f, 0f);
+            var around = Mathx.Euler(pitch, headingYaw + yaw, 0f);
+            Vector3 outwards = -Vector3.Transform(Vector3.UnitZ, around);
+            float reach = MathF.Max(distance, BodyExit(_pose, focus, outwards) + bodyClearance);
+            view.Position = KeepInSight(focus, focus + (outwards * reach));
+            view.LookAt(focus);
+        }
+        finally
+        {
+            _framed = null;
+        }
+    }
+
+    // The car the views keep clear of: the one a replay frames, else the followed one.
+    private Zelvo_CarController? Subject => _framed ?? cameraTarget;
 
     /// <summary>Starts a shake for a hit on the followed car, in proportion to the speed it took off.</summary>
     public void AddImpact(float speedChange)
@@ -538,7 +571,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>True when <paramref name="position"/> is nearer the followed car's body box than <see cref="bodyClearance"/>.</summary>
     private bool TooCloseToCar(Vector3 position)
     {
-        if (!EngineObject.IsLive(cameraTarget) || cameraMode == CameraMode.Bumper)
+        if (!EngineObject.IsLive(Subject) || (cameraMode == CameraMode.Bumper && _framed is null))
         {
             return false;
         }
@@ -558,7 +591,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             return 0f;
         }
 
-        return PhysicsQueries.SphereCast(from, radius, direction, out var hit, distance, collisionLayers, cameraTarget?.Rigid)
+        return PhysicsQueries.SphereCast(from, radius, direction, out var hit, distance, collisionLayers, Subject?.Rigid)
             ? MathF.Max(hit.Distance, 0f)
             : distance;
     }
