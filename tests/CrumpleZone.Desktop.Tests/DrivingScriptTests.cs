@@ -44,4 +44,8 @@ public sealed class DrivingScriptTests : IDisposable
     [WindowFact]
     public void After_a_hard_crash_the_replay_is_offered_opens_on_the_car_with_its_own_panel_and_a_loaded_one_too() =>
         Play("driving-replay.script", ["replay/1-offer.png", "replay/2-opened.png", "replay/7-loaded.png"], "--scene", "9");
+
+    [WindowFact]
+    public void The_demolition_yard_at_night_shows_its_floor_and_the_cars_low_and_high_beams() =>
+        Play("driving-night.script", ["night/1-yard-low-beams.png", "night/2-yard-high-beams.png", "night/3-yard-from-above.png"], "--scene", "2");
 }

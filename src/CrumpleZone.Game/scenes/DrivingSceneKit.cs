@@ -283,8 +283,10 @@ internal static class DrivingSceneKit
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new ColorRgba(1f, 0.92f, 0.78f);
-        light.Intensity = 6f;
-        light.Range = 95f;
+        // Bright and far-reaching enough that the middle of the yard, 60 m from every pole, is lit
+        // too: its floor reads about 60-80 (of 255) there and 150 under the poles (NightLightsRenderTests).
+        light.Intensity = 4f;
+        light.Range = 240f;
         light.SpotAngle = 120f;
         return pole;
     }
