@@ -46,6 +46,8 @@ public static class PoliceCruiser
             tyreWidth = 0.23f,
             rimSpokes = 8,
             mass = 1760f,
+            deformationMultiplier = 1.8f,
+            centerOfMass = new Vector3(0f, 0.55f, 0.1f),
             maximumTorqueAsNM = 410f,
             finalDriveRatio = 3.73f,
             gearRatios = [4.4f, 2.6f, 1.75f, 1.3f, 1.0f, 0.8f],

@@ -39,6 +39,8 @@ public static class Saloon
             tyreWidth = 0.22f,
             rimSpokes = 5,
             mass = 1480f,
+            deformationMultiplier = 2.1f,
+            centerOfMass = new Vector3(0f, 0.54f, 0.1f),
             maximumTorqueAsNM = 320f,
             finalDriveRatio = 3.6f,
             gearRatios = [4.4f, 2.6f, 1.75f, 1.3f, 1.0f, 0.8f],

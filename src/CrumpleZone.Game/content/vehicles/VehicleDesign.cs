@@ -51,6 +51,20 @@ public sealed class VehicleDesign
     /// <summary>Centre of mass above the ground and ahead of the middle, metres.</summary>
     public Vector3 centerOfMass = new(0f, 0.45f, 0.05f);
 
+    /// <summary>
+    /// How the body takes a crash, as the damage component reads it: the reach of a dent, its
+    /// strength and the farthest a vertex may move. A rigid-wall hit at v km/h should crush the
+    /// front face by about (v - 8) / 85 m, as barrier tests of real cars do; the dent grows with
+    /// the impulse, which grows with the weight, so a lighter car needs a stronger multiplier.
+    /// </summary>
+    public float deformationRadius = 2f;
+
+    /// <summary>The dent's strength per unit of scaled impulse (2 by default).</summary>
+    public float deformationMultiplier = 2f;
+
+    /// <summary>The farthest a vertex may move from its place, metres (1.5 by default).</summary>
+    public float maximumDamage = 1.5f;
+
     /// <summary>Peak engine torque, newton metres (300 by default).</summary>
     public float maximumTorqueAsNM = 300f;
 
