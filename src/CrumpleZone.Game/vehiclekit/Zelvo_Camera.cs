@@ -504,7 +504,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             }
         }
 
-        return focus + (Vector3.UnitY * Reach(focus, Vector3.UnitY, distance));
+        // Boxed in all round (a torn-off part on the bonnet, say): straight up, but never inside
+        // the car itself, and never on the very point it looks at.
+        float up = MathF.Max(Reach(focus, Vector3.UnitY, distance), BodyExit(_pose, focus, Vector3.UnitY) + bodyClearance);
+        return focus + (Vector3.UnitY * up);
     }
 
     private Vector3 OrbitPosition(in Pose target, Vector3 focus, float carYaw, float yaw)

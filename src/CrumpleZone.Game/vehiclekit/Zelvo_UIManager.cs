@@ -27,7 +27,7 @@ public sealed class Zelvo_UIManager : Component
     /// <summary>Reference units from the top to the help panel: clear of the frame counter down to 800x600.</summary>
     private const float HelpTop = 72f;
 
-    /// <summary>Reference units from the top to the notice line, clear of the help panel.</summary>
+    /// <summary>Reference units from the top to the notice line at the least; lower still below a help panel of more than three lines.</summary>
     public const float NoticeTop = 206f;
 
     private static readonly ColorRgba Whole = new(0.25f, 0.72f, 0.32f, 0.9f);
@@ -446,8 +446,15 @@ public sealed class Zelvo_UIManager : Component
         hud.fuelBarObject = fuel.SceneObject;
         fuel.SceneObject.SetActive(false);
 
-        // At the top, below the help panel's three lines.
-        var notice = UIKit.Rect(canvas, "Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, NoticeTop), new Vector2(1000f, 60f));
+        // At the top, below the help panel however many lines it has.
+        int helpLines = 1;
+        foreach (char c in helpLine)
+        {
+            helpLines += c == '\n' ? 1 : 0;
+        }
+
+        float noticeTop = MathF.Max(NoticeTop, HelpTop + 24f + (helpLines * 30f) + 16f);
+        var notice = UIKit.Rect(canvas, "Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, noticeTop), new Vector2(1000f, 60f));
         notice.SceneObject.AddComponent<Image>().Color = NoticeColor;
         hud.noticeText = UIKit.Rect(notice.SceneObject, "Notice Text").Stretch(8f).SceneObject.AddComponent<Label>();
         hud.noticeText.FontSize = 30f;

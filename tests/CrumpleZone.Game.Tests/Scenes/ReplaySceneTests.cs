@@ -125,9 +125,10 @@ public sealed class ReplaySceneTests : IDisposable
         double impact = Controls.Replay!.Impact().Time;
         Assert.InRange(Controls.Replay.Time, impact - 0.1, impact + 0.5);
 
-        Frames(2, Key.P);
+        Frames(1, Key.P);
         Assert.False(effects.Replaying);
         Assert.Equal(0.9f, effects.engineDamage);
+        Frames(1);
         Frames(30);
         Assert.True(effects.LiveSmoke > 0, "the present's smoke should come back");
     }

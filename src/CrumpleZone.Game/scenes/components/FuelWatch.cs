@@ -51,7 +51,7 @@ public sealed class FuelWatch : Component
     public Label? distanceText;
 
     /// <summary>Where the arrow's centre sits, in reference units from the top centre of the screen.</summary>
-    public Vector2 arrowCentre = new(0f, 330f);
+    public Vector2 arrowCentre = new(0f, 370f);
 
     private static string[]? _metres;
 
