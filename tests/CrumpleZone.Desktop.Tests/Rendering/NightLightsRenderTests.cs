@@ -65,6 +65,16 @@ public sealed class NightLightsRenderTests : IDisposable
         return sum / n;
     }
 
+    // The game's loop with its scenes, scene buildIndex open and its first frames run.
+    private static GameLoop Open(int buildIndex, int frames)
+    {
+        var loop = new GameLoop();
+        GameBoot.RegisterScenes(loop.Scenes);
+        loop.LoadSceneNow(buildIndex);
+        loop.RunFrames(frames, Dt);
+        return loop;
+    }
+
     private PngImage Shoot(DesktopHost host, GameLoop loop, string name)
     {
         string path = _folder.File(name);
@@ -84,10 +94,7 @@ public sealed class NightLightsRenderTests : IDisposable
     public void At_night_the_low_beams_light_the_road_40_m_ahead_and_the_high_beams_farther_on_every_car()
     {
         using var host = new DesktopHost(1280, 720, false, 2) { FpsVisible = false };
-        using var loop = new GameLoop();
-        GameBoot.RegisterScenes(loop.Scenes);
-        loop.LoadSceneNow(CrashLabScene.BuildIndex);
-        loop.RunFrames(10, Dt);
+        using var loop = Open(CrashLabScene.BuildIndex, 10);
         var lab = loop.FindFirst<CrashLabControls>()!;
         lab.SetNight(true);
         for (int design = 1; design <= VehicleDesigns.All.Count; design++)
@@ -123,10 +130,7 @@ public sealed class NightLightsRenderTests : IDisposable
     public void The_demolition_yards_floodlights_light_its_whole_floor()
     {
         using var host = new DesktopHost(1280, 720, false, 2) { FpsVisible = false };
-        using var loop = new GameLoop();
-        GameBoot.RegisterScenes(loop.Scenes);
-        loop.LoadSceneNow(DemolitionYardScene.BuildIndex);
-        loop.RunFrames(30, Dt);
+        using var loop = Open(DemolitionYardScene.BuildIndex, 30);
         Zelvo_UIManager.Instance!.SceneObject.SetActive(false);
         Zelvo_SceneManager.Instance.activePlayerCamera!.Enabled = false;
         var camera = Camera.Main!;

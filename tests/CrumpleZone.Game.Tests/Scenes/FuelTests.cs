@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Tests.VehicleKit;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
@@ -130,24 +131,13 @@ public sealed class FuelTests : IDisposable
 /// <summary>How long a full tank lasts, driven headless on flat ground.</summary>
 public sealed class FuelRangeTests
 {
-    public static TheoryData<string> PlayerCars()
-    {
-        var data = new TheoryData<string>();
-        foreach (var design in VehicleDesigns.All)
-        {
-            data.Add(design.Name);
-        }
-
-        return data;
-    }
-
     /// <summary>
     /// Each player car driven as hard as it goes for ten minutes on the driving scenes' burn rate:
     /// full throttle all the way, weaving at the limit of its grip (the hatchback spends most of it
     /// on its rev limiter in top gear).
     /// </summary>
     [Theory]
-    [MemberData(nameof(PlayerCars))]
+    [MemberData(nameof(CrashResponseTests.DesignNames), MemberType = typeof(CrashResponseTests))]
     public void Ten_minutes_flat_out_leave_fuel_in_the_tank(string name)
     {
         var design = VehicleDesigns.Find(name)!;
