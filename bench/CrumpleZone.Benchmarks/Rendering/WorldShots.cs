@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Desktop;
 using CrumpleZone.Engine.Core;
-using CrumpleZone.Engine.Input;
 using CrumpleZone.Engine.Mathematics;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
@@ -78,8 +77,10 @@ internal static class WorldShots
         using var loop = new GameLoop();
         GameBoot.RegisterScenes(loop.Scenes);
         using var host = new DesktopHost(1280, 720, false, quality);
+        host.FpsVisible = false;
         loop.LoadSceneNow(scene);
         Frames(host, loop, 120);
+        Zelvo_UIManager.Instance?.ShowHelp(false);
         foreach (var shot in tour)
         {
             Take(host, loop, shot, Path.Combine(folder, $"scene{scene}-{shot.Name}.png"));

@@ -25,7 +25,7 @@ public static class CrashLabScene
 
     /// <summary>The help panel's text: the lab's keys.</summary>
     public const string HelpLine =
-        "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
+        "W/S/A/D or arrows drive   Space handbrake   L/K lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
         + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options\n"
         + "B crash test: towed into the wall at 56 km/h, its report on screen";
@@ -48,6 +48,8 @@ public static class CrashLabScene
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
         DrivingSceneKit.Recovery(hud.SceneObject, controls.SceneObject);
+        FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
+        controls.SceneObject.AddComponent<DamageSaveNotice>();
         OptionsScreenBuilder.Build();
     }
 
