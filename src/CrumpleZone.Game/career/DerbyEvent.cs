@@ -28,7 +28,7 @@ public sealed class DerbyEvent : EventRunner
     public float timeLimit = 150f;
 
     /// <summary>Health a car loses per unit of damage it takes (its damage component's scaled impulse).</summary>
-    public float healthPerUnit = 20f;
+    public float healthPerUnit = 12f;
 
     /// <summary>Points per unit of damage dealt.</summary>
     public float pointsPerUnit = 100f;

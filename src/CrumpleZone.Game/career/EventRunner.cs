@@ -246,16 +246,22 @@ public abstract class EventRunner : Component
     }
 
     /// <summary>
-    /// Holds the car on its handbrake (inputs handed in each frame, so the player's pedals do nothing).
-    /// Not on the brake pedal: held at a standstill, that would select reverse.
+    /// Holds the car (inputs handed in each frame, so the player's pedals do nothing): on the brake
+    /// pedal and the handbrake while it still rolls forward, so a car the event stops at speed does
+    /// not coast on into whatever is ahead; on the handbrake alone once it is slow, since the pedal at
+    /// a standstill would select reverse.
     /// </summary>
     protected static void Hold(Zelvo_CarController car)
     {
         ArgumentNullException.ThrowIfNull(car);
-        car.Inputs?.OverrideInputs(HoldInputs);
+        car.Inputs?.OverrideInputs(car.speed > HoldBrakeAboveKmh ? BrakeInputs : HoldInputs);
     }
 
+    /// <summary>Forward speed above which a held car is braked on the pedal too, km/h.</summary>
+    public const float HoldBrakeAboveKmh = 3f;
+
     private static readonly Zelvo_Inputs HoldInputs = new() { handbrakeInput = 1f };
+    private static readonly Zelvo_Inputs BrakeInputs = new() { brakeInput = 1f, handbrakeInput = 1f };
 
     /// <summary>Gives the car back to the player's inputs.</summary>
     protected static void Release(Zelvo_CarController car)

@@ -9,7 +9,8 @@ namespace CrumpleZone.Game.Career;
 /// along the lane from the ramp's lip to where the car is when a wheel or its body touches down
 /// again; the landing is clean when the car comes down on its wheels without a dent and stays
 /// upright, rough when it took a knock or slid on its way to rest, crashed when it ends on its side
-/// or roof. Pays by both (<see cref="Payouts.Jump"/>).
+/// or roof. From touch-down the car is braked to rest on the landing zone. Pays by both
+/// (<see cref="Payouts.Jump"/>).
 /// </summary>
 public sealed class JumpEvent : EventRunner
 {
@@ -153,6 +154,9 @@ public sealed class JumpEvent : EventRunner
             return;
         }
 
+        // The landing zone is a run-off, not a run-up to the fence beyond it: once down, the car is
+        // braked to rest while the landing is judged.
+        Hold(car);
         _settle += Time.DeltaTime;
         if (_settle < settleSeconds)
         {

@@ -95,9 +95,14 @@ public sealed class DerbyTests : IDisposable
         Seconds(3.5f);
         var rival = _derby.cars[1];
         rival.driver!.Enabled = false;
+        // The others parked out of the way along the south side, so only the one rival can be hit.
+        int parked = 0;
         foreach (var other in _derby.cars.Skip(2))
         {
             other.driver!.Enabled = false;
+            other.car.StopMotion();
+            other.car.Teleport(new Vector3(-30f + (15f * parked++), 0.05f, -35f), Quaternion.Identity);
+            other.car.Inputs!.OverrideInputs(new Zelvo_Inputs { handbrakeInput = 1f });
         }
 
         // Along the clear north side of the arena: the rival broadside on, 50 m ahead.
@@ -110,7 +115,29 @@ public sealed class DerbyTests : IDisposable
 
         var me = _derby.PlayerCar!;
         Assert.True(me.points > 50f, $"{me.points} points for a ram; rival health {rival.health}");
-        Assert.True(rival.health < 100f);
+        Assert.True(rival.health < 100f, "the rammed car lost no health; the others: " + string.Join(", ", _derby.cars.Select(static c => $"{c.car.SceneObject.Name} {c.health:F0} at {c.car.Transform.Position}")));
         Assert.True(rival.points < me.points / 4f, $"the rammed car scored {rival.points}");
+    }
+
+    [Fact]
+    public void Six_drivers_left_to_it_wreck_cars_one_by_one_and_the_derby_ends_by_its_time_limit()
+    {
+        _derby.Begin();
+        // The player's car driven the way the rivals drive theirs.
+        var bot = Player.SceneObject.AddComponent<DerbyDriver>();
+        bot.Enabled = false;
+        Seconds(3.5f);
+        bot.targets = _derby.cars[1].driver!.targets;
+        bot.Enabled = true;
+        for (int second = 0; second < 160 && _derby.phase != EventRunner.Phase.Result; second++)
+        {
+            Seconds(1f);
+        }
+
+        Assert.Equal(EventRunner.Phase.Result, _derby.phase);
+        Assert.True(_derby.clock <= _derby.timeLimit + 0.1f);
+        string cars = string.Join(", ", _derby.cars.Select(static c => $"{c.car.SceneObject.Name} {c.health:F0} {c.points:F0} pts{(c.isOut ? " out" : "")}"));
+        Assert.True(_derby.cars.Count(static c => c.isOut) >= 2, "too few cars wrecked: " + cars);
+        Assert.True(_derby.cars.Count(static c => c.points > 50f) >= 3, "too few cars scored: " + cars);
     }
 }

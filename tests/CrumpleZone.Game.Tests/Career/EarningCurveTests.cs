@@ -84,8 +84,9 @@ public sealed class EarningCurveTests : IDisposable
                         CareerRecords.Bank(CareerEvent.CrashTest, impact, Payouts.CrashTest(impact, (impact - 8f) / 85f));
                         break;
                     case "jump":
+                        // Flat out, the hatchback comes down nose first and scrapes: most landings are rough.
                         float metres = Learn(13f, 22f, k);
-                        CareerRecords.Bank(CareerEvent.Jump, metres, Payouts.Jump(metres, k % 3 == 2 ? Payouts.Landing.Rough : Payouts.Landing.Clean));
+                        CareerRecords.Bank(CareerEvent.Jump, metres, Payouts.Jump(metres, k % 3 == 2 ? Payouts.Landing.Clean : Payouts.Landing.Rough));
                         break;
                     case "lap":
                         float lap = Learn(40f, 31f, k);
