@@ -65,6 +65,13 @@ public sealed class VehicleDesign
     /// <summary>The farthest a vertex may move from its place, metres (1.5 by default).</summary>
     public float maximumDamage = 1.5f;
 
+    /// <summary>
+    /// Closing speed, km/h, the bumpers and crash boxes take back elastically (8 by default, where
+    /// the barrier line of real cars begins to crush): a tap within it leaves at most a scuff, and
+    /// beyond it only the impulse of the speed past it dents the body.
+    /// </summary>
+    public float bumperElasticKmh = 8f;
+
     /// <summary>Peak engine torque, newton metres (300 by default).</summary>
     public float maximumTorqueAsNM = 300f;
 
