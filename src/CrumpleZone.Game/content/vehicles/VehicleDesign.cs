@@ -55,7 +55,8 @@ public sealed class VehicleDesign
     /// How the body takes a crash, as the damage component reads it: the reach of a dent, its
     /// strength and the farthest a vertex may move. A rigid-wall hit at v km/h should crush the
     /// front face by about (v - 8) / 85 m, as barrier tests of real cars do; the dent grows with
-    /// the impulse, which grows with the weight, so a lighter car needs a stronger multiplier.
+    /// the impulse past the bumpers (<see cref="bumperElasticKmh"/>), which grows with the weight
+    /// and with the speed beyond 8 km/h, so a lighter car needs a stronger multiplier.
     /// </summary>
     public float deformationRadius = 2f;
 
