@@ -72,8 +72,8 @@ public sealed class Zelvo_CarController : Component
     /// them take back elastically (0 by default: every impact reaches the body whole). Frontal
     /// barrier tests of real cars leave no lasting crush up to about 8 km/h and crush in
     /// proportion to the speed beyond it: the bumper's spring travel and the structure's elastic
-    /// range soak up the first part of any impact on the nose or tail and give it back as
-    /// rebound. See <see cref="ImpulsePastBumpers"/>.
+    /// range take the first part of any knock on the nose or tail and spring back from it. See
+    /// <see cref="ImpulsePastBumpers"/>.
     /// </summary>
     public float bumperElasticSpeed;
 
