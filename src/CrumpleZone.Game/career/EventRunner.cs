@@ -257,8 +257,8 @@ public abstract class EventRunner : Component
         car.Inputs?.OverrideInputs(car.speed > HoldBrakeAboveKmh ? BrakeInputs : HoldInputs);
     }
 
-    /// <summary>Forward speed above which a held car is braked on the pedal too, km/h.</summary>
-    public const float HoldBrakeAboveKmh = 3f;
+    /// <summary>Forward speed above which a held car is braked on the pedal too, km/h: well clear of the walking pace at which the automatic takes a held brake pedal for reverse.</summary>
+    public const float HoldBrakeAboveKmh = 8f;
 
     private static readonly Zelvo_Inputs HoldInputs = new() { handbrakeInput = 1f };
     private static readonly Zelvo_Inputs BrakeInputs = new() { brakeInput = 1f, handbrakeInput = 1f };
