@@ -4,8 +4,8 @@ namespace CrumpleZone.Game.Career;
 
 /// <summary>
 /// A glowing pad in the world that starts its event when the player's car drives onto it; near it,
-/// the HUD line names the event and its goal. It starts the event once per visit: the car has to
-/// leave the pad before it can start it again.
+/// the HUD line names the event and says to drive onto the pad. It starts the event once per
+/// visit: the car has to leave the pad before it can start it again.
 /// </summary>
 public sealed class EventMarker : Component
 {
@@ -32,7 +32,8 @@ public sealed class EventMarker : Component
     {
         if (runner is not null)
         {
-            _hint = "Drive onto the pad: " + runner.Event.title + ". " + runner.Event.goal + ".";
+            // Short enough for the HUD line in every event; the goal comes with the countdown.
+            _hint = runner.Event.title + ": drive onto the pad to start";
         }
     }
 
