@@ -4,8 +4,9 @@ namespace CrumpleZone.Desktop.Tests;
 
 /// <summary>
 /// The career's event scripts of tests/scripts, each played as a new player would from the garage
-/// on a fresh data folder with --dev; each ends on the money its event earned. The time trial is
-/// steered by timed key presses, so it is played headless, where every frame is the same length.
+/// on a fresh data folder with --dev; each ends on the money its event earned. The time trial and
+/// the wreck bonus turn on timed key presses, so they are played headless, where every frame is the
+/// same length.
 /// </summary>
 public sealed class EventScriptTests : IDisposable
 {
@@ -23,7 +24,6 @@ public sealed class EventScriptTests : IDisposable
     [InlineData("event-crash-test.script", new[] { "crash-test-0-list.png", "crash-test-1-start.png", "crash-test-2-hud.png", "crash-test-3-result.png", "crash-test-4-garage.png" })]
     [InlineData("event-jump.script", new[] { "jump-1-start.png", "jump-2-run-up.png", "jump-3-flight.png", "jump-4-result.png" })]
     [InlineData("event-derby.script", new[] { "derby-0-list.png", "derby-1-start.png", "derby-2-hud.png", "derby-3-result.png" })]
-    [InlineData("event-wreck-bonus.script", new[] { "wreck-1-start.png", "wreck-2-cones.png", "wreck-3-saloon.png" })]
     public void An_event_played_from_the_garage_pays_what_its_script_expects(string script, string[] pictures)
     {
         var run = RepositoryScript.Play(_dir, _output, script, "--dev");
@@ -39,10 +39,14 @@ public sealed class EventScriptTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_time_trial_pays_a_silver_lap_and_shows_its_ghost_on_the_retry()
+    // The time trial pays a silver lap and shows its ghost on the retry; the wreck bonus pays for a
+    // cone and the saloon rammed into the crash wall.
+    [Theory]
+    [InlineData("event-lap.script")]
+    [InlineData("event-wreck-bonus.script")]
+    public void An_event_steered_by_timed_keys_pays_what_its_script_expects_headless(string name)
     {
-        string script = Path.Combine(RepositoryScript.RepositoryRoot(), "tests", "scripts", "event-lap.script");
+        string script = Path.Combine(RepositoryScript.RepositoryRoot(), "tests", "scripts", name);
         var run = GameProcess.Run(["--headless", "--dev", "--script", script, "--data-dir", _dir.Path]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
