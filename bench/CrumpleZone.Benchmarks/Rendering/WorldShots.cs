@@ -114,8 +114,15 @@ internal static class WorldShots
                 rig.Enabled = false;
             }
 
+            // Without the haze, which at this height would hide the ground a player drives on.
             view?.Transform.SetPositionAndRotation(shot.Position + new Vector3(0f, shot.Above, -shot.Above * 0.35f), Mathx.Euler(70f, 0f, 0f));
+            bool fog = RenderSettings.FogEnabled;
+            RenderSettings.FogEnabled = false;
             Frames(host, loop, 10);
+            host.RequestScreenshot(path);
+            Frames(host, loop, 1);
+            RenderSettings.FogEnabled = fog;
+            return;
         }
         else
         {
@@ -124,22 +131,28 @@ internal static class WorldShots
                 rig.Enabled = true;
             }
 
+            var recovery = loop.FindFirst<CarRecovery>();
+            int putBacks = recovery?.putBacks ?? 0;
             if (car is not null)
             {
                 Put(loop, car, shot);
             }
 
-            Frames(host, loop, 90);
-            if (car is not null && shot.Kind == View.Roof && loop.FindFirst<CarRecovery>() is { } recovery)
+            if (shot.Kind == View.Roof && recovery is not null)
             {
-                // Until the car is back on its wheels, and a moment more for the notice.
-                int before = recovery.putBacks;
-                for (int i = 0; i < 600 && recovery.putBacks == before; i++)
+                // Lying on its roof, then once it is back on its wheels, a moment more for the notice.
+                Frames(host, loop, 40);
+                host.RequestScreenshot(Path.ChangeExtension(path, null) + "-lying.png");
+                for (int i = 0; i < 900 && recovery.putBacks == putBacks; i++)
                 {
                     Frames(host, loop, 1);
                 }
 
-                Frames(host, loop, 20);
+                Frames(host, loop, 10);
+            }
+            else
+            {
+                Frames(host, loop, 90);
             }
         }
 
