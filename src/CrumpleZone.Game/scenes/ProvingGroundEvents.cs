@@ -41,7 +41,10 @@ internal static class ProvingGroundEvents
     private const float LoopSpacing = ProvingGroundScene.LoopSpacing;
     private const float LoopWidth = ProvingGroundScene.RoadWidth;
 
-    private const float JumpRampPitch = 11f;
+    // Steeper, every car of the showroom leaves the lip pitching over and comes down nose first
+    // whatever its speed (at 11 degrees the hatchback never landed clean); at 8 a car let off just
+    // before the lip lands on its wheels, one flat out mostly lands rough.
+    private const float JumpRampPitch = 8f;
     private const float JumpRampLength = 14f;
 
     /// <summary>Builds the events into the proving ground; <paramref name="m"/> are the scene's colours.</summary>

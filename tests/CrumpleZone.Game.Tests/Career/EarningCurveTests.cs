@@ -85,7 +85,7 @@ public sealed class EarningCurveTests : IDisposable
                         break;
                     case "jump":
                         // Flat out, the hatchback comes down nose first and scrapes: most landings are rough.
-                        float metres = Learn(13f, 22f, k);
+                        float metres = Learn(12f, 18f, k);
                         CareerRecords.Bank(CareerEvent.Jump, metres, Payouts.Jump(metres, k % 3 == 2 ? Payouts.Landing.Clean : Payouts.Landing.Rough));
                         break;
                     case "lap":
