@@ -108,6 +108,9 @@ public sealed class EventScreen : Component
         countdownPanel?.SetActive(false);
     }
 
+    /// <summary>Raised once the result screen is up, for what else on the screen should make room.</summary>
+    public event Action? ResultShown;
+
     /// <summary>
     /// Shows the result screen of <paramref name="runner"/>: what the car did, and with a
     /// <paramref name="receipt"/> what it paid and the best; without one, that nothing was paid.
@@ -150,6 +153,8 @@ public sealed class EventScreen : Component
         }
 
         resultPanel?.SetActive(true);
+
+        ResultShown?.Invoke();
     }
 
     /// <summary>Hides the result screen.</summary>

@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Career;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Replay;
 
 namespace CrumpleZone.Game.Scenes;
 
@@ -15,6 +16,8 @@ internal static class EventCourseKit
     {
         var screen = EventScreenBuilder.Build();
         screen.wreckBonus = new SceneObject("Wreck Bonus").AddComponent<WreckBonus>();
+        // The crash test's hit offers its replay; the banner would lie across the result screen.
+        screen.ResultShown += static () => GameLoop.Current?.FindFirst<CrashReplayControls>()?.WithdrawOffer();
         return screen;
     }
 
