@@ -20,7 +20,9 @@ internal sealed class ContactTracker
     private readonly Dictionary<ColliderPair, int> _pairCounts = new();
     private readonly List<PendingCollision> _pending = new();
     private readonly List<(Arbiter Arbiter, int Index)> _pendingArbiters = new();
-    private readonly List<ContactPoint> _scratch = new();
+    // The reports of this step's callbacks, filled again every step (see Collision's lifetime).
+    private readonly List<Collision> _reports = new();
+    private int _reportCount;
     private readonly RestitutionSolver _restitution = new();
     private int _pendingCount;
 
@@ -133,6 +135,13 @@ internal sealed class ContactTracker
 
     public void Raise()
     {
+        // Last step's reports are done with: each callback had to copy what it kept.
+        for (int i = 0; i < _reportCount; i++)
+        {
+            _reports[i].Clear();
+        }
+
+        _reportCount = 0;
         _restitution.RetryWaiting(_pairCounts);
         int count = _pendingCount;
         for (int i = 0; i < count; i++)
@@ -248,21 +257,13 @@ internal sealed class ContactTracker
             return;
         }
 
-        _scratch.Clear();
+        var collision = NextReport();
+        collision.Fill(other, side * p.ImpulseOnA, side * p.RelativeVelocity);
         for (int i = 0; i < p.PointCount; i++)
         {
-            _scratch.Add(new ContactPoint(p.Points[i], side * p.Normals[i], self, other, 0f));
+            collision.AddContact(new ContactPoint(p.Points[i], side * p.Normals[i], self, other, 0f));
         }
 
-        var collision = new Collision
-        {
-            Collider = other,
-            SceneObject = other.SceneObject,
-            Layer = other.SceneObject.Layer,
-            Impulse = side * p.ImpulseOnA,
-            RelativeVelocity = side * p.RelativeVelocity,
-            Contacts = _scratch.ToArray(),
-        };
         if (toBody)
         {
             loop.SendCollisionBegin(bodyObject!, collision);
@@ -272,6 +273,17 @@ internal sealed class ContactTracker
         {
             loop.SendCollisionBegin(self.SceneObject, collision);
         }
+    }
+
+    /// <summary>A report no callback of this step has seen yet.</summary>
+    private Collision NextReport()
+    {
+        if (_reportCount == _reports.Count)
+        {
+            _reports.Add(Collision.Reusable(PendingCollision.MaxPoints));
+        }
+
+        return _reports[_reportCount++];
     }
 
     private static bool WantsCollisions(SceneObject obj)

@@ -134,6 +134,39 @@ internal sealed class DentRunIndex
         AfterDent(verts, dent);
     }
 
+    /// <summary>
+    /// A vertex of <paramref name="verts"/> (the mesh as it stands, indexed like the undamaged
+    /// array) at most <paramref name="acceptSquared"/> from <paramref name="local"/>, looked for
+    /// only in the runs whose undamaged box is within sqrt(acceptSquared) + <paramref name="slack"/>
+    /// of it; -1 when none of those has one. Where the mesh's vertices stray more than the slack
+    /// from their undamaged places this can miss a vertex, so -1 only means "look everywhere".
+    /// </summary>
+    public int FirstNear(ReadOnlySpan<Vector3> verts, Vector3 local, float acceptSquared, float slack)
+    {
+        if (!_usable || !(acceptSquared >= 0f) || !VertexLanes.IsFinite(local) || !float.IsFinite(slack))
+        {
+            return -1;
+        }
+
+        float reach = MathF.Sqrt(acceptSquared) + MathF.Max(0f, slack);
+        float reachSquared = reach * reach;
+        int covered = Math.Min(verts.Length, Undamaged.Length);
+        int runs = (covered + RunLength - 1) / RunLength;
+        for (int c = 0; c < runs; c++)
+        {
+            if (RunNear(c, local, reachSquared))
+            {
+                int k = NearestVertexSearch.FirstWithin(verts, c * RunLength, Math.Min(covered, (c + 1) * RunLength), local, acceptSquared);
+                if (k >= 0)
+                {
+                    return k;
+                }
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Absolute padding for the roundings of coordinates up to this mesh's size (16 float epsilons of it).</summary>
     private float Padding(float extra) => 1e-6f * (_maxAbs + extra + 1f);
 
