@@ -515,11 +515,63 @@ public sealed partial class Zelvo_Damage
         var verts = record.meshVerts ?? [];
         if (IsLent(verts))
         {
-            verts = (Vector3[])verts.Clone();
+            var copy = TakeSpare(i, verts.Length) ?? new Vector3[verts.Length];
+            verts.AsSpan().CopyTo(copy);
+            _retired.Add((i, verts));
+            verts = copy;
         }
 
         record.meshVerts = verts;
         return verts;
+    }
+
+    // A crash while a worker reads a car's stored array (a pass a frame or two long, a save) dents
+    // a copy, and crashes come in bunches, so the copies would be garbage every frame of a crash.
+    // The array swapped out is kept instead: once its last reader gives it back it is nobody's, and
+    // it becomes the spare of its mesh for the next swap.
+    private readonly List<(int Mesh, Vector3[] Verts)> _retired = new();
+
+    [NotCopied]
+    private Vector3[]?[] _spares = [];
+
+    private Vector3[]? TakeSpare(int mesh, int length)
+    {
+        if (mesh >= _spares.Length)
+        {
+            return null;
+        }
+
+        var spare = _spares[mesh];
+        _spares[mesh] = null;
+        return spare is not null && spare.Length == length && !IsLent(spare) ? spare : null;
+    }
+
+    /// <summary>Makes a swapped-out array its mesh's spare once no worker reads it any more.</summary>
+    private void Retire(Vector3[] verts)
+    {
+        for (int i = _retired.Count - 1; i >= 0; i--)
+        {
+            var (mesh, retired) = _retired[i];
+            if (!ReferenceEquals(retired, verts))
+            {
+                continue;
+            }
+
+            _retired.RemoveAt(i);
+            var stored = damagedMeshData;
+            bool current = stored is not null && mesh < stored.Length && ReferenceEquals(stored[mesh]?.meshVerts, verts);
+            if (!current)
+            {
+                if (_spares.Length <= mesh)
+                {
+                    Array.Resize(ref _spares, Math.Max(mesh + 1, meshFilters?.Length ?? 0));
+                }
+
+                _spares[mesh] = verts;
+            }
+
+            return;
+        }
     }
 
     private bool IsLent(Vector3[] verts)
@@ -544,6 +596,11 @@ public sealed partial class Zelvo_Damage
             if (ReferenceEquals(_lentArrays[i], verts))
             {
                 _lentArrays.RemoveAt(i);
+                if (!IsLent(verts))
+                {
+                    Retire(verts);
+                }
+
                 return;
             }
         }

@@ -61,6 +61,7 @@ public sealed class CrashLabControls : Component
     /// <summary>Each frame, while the options are closed: the lab's keys.</summary>
     protected override void OnUpdate()
     {
+        PrepareSaves();
         if (OptionsScreen.IsOpen)
         {
             return;
@@ -238,6 +239,22 @@ public sealed class CrashLabControls : Component
         }
 
         return null;
+    }
+
+    /// <summary>Once the player car's damage has its records, readies the save's code for the first F5 of the run.</summary>
+    internal static void PrepareSaves()
+    {
+        if (Zelvo_DamageData.SavesPrepared)
+        {
+            return;
+        }
+
+        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
+        if (damage?.damagedMeshData is not null)
+        {
+            Zelvo_DamageData.PrepareSaves(damage);
+        }
     }
 
     /// <summary>The player car's damage component, or none (said in the log with <paramref name="scene"/>'s name).</summary>
