@@ -125,7 +125,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    private static PointCloudShape HullOf(JVector[] points)
+    private static LanePointCloud HullOf(JVector[] points)
     {
         // Every support query of the narrow phase scans all the points, and a car's hull meets
         // other hulls in every crowd: keep only the points that are the farthest out in one of
@@ -136,7 +136,7 @@ public sealed class MeshCollider : Collider
             var thinned = ShapeHelper.SampleHull(points, 3);
             if (thinned.Count >= 4 && thinned.Count < points.Length)
             {
-                return new PointCloudShape(CollectionsMarshal.AsSpan(thinned));
+                return new LanePointCloud(CollectionsMarshal.AsSpan(thinned));
             }
         }
 
@@ -148,7 +148,7 @@ public sealed class MeshCollider : Collider
                 sampled = ShapeHelper.SampleHull(points, 2);
             }
 
-            return new PointCloudShape(CollectionsMarshal.AsSpan(sampled));
+            return new LanePointCloud(CollectionsMarshal.AsSpan(sampled));
         }
 
         if (points.Length < 4)
@@ -163,6 +163,6 @@ public sealed class MeshCollider : Collider
             points = padded.ToArray();
         }
 
-        return new PointCloudShape(points);
+        return new LanePointCloud(points);
     }
 }

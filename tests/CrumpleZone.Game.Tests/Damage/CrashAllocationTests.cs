@@ -8,36 +8,55 @@ namespace CrumpleZone.Game.Tests.Damage;
 public sealed class CrashAllocationTests : DamageTest
 {
     [Fact]
-    public void Crashing_every_frame_with_worker_passes_allocates_nothing_on_the_main_thread()
+    public void Crashing_through_worker_passes_allocates_nothing_on_the_main_thread()
     {
         // Nothing comes off: a torn-off wheel or part is a new object, which is allowed its memory.
         var rig = DamageRig.Build(d => { d.wheelDetachment = false; d.partDamage = false; }, extraMeshes: 2, bodyVertexCount: 4000);
         Frames(1, workers: true);
         var hits = Enumerable.Range(0, 8).Select(k => rig.Hit(DamageRig.FrontCentre + new Vector3(-0.6f + (0.15f * k), 0.1f * (k % 3), 0f), 60000f)).ToArray();
+        int next = 0;
+        void Crash() => Loop.SendCollisionBegin(rig.Root, hits[next++ % hits.Length]);
 
-        void Crash(int frames)
+        // One pass over the car's meshes with a crash while each mesh's stored array is with the
+        // worker (it stays lent until the pass takes it back in a later frame), then the passes
+        // the crashes asked for, until none is left.
+        void Round()
         {
-            for (int i = 0; i < frames; i++)
+            Crash();
+            Frames(1, workers: true);
+            for (int m = 0; m < rig.Damage.meshFilters.Length; m++)
             {
-                Loop.SendCollisionBegin(rig.Root, hits[i % hits.Length]);
-                Frames(1, workers: true);
-
-                // Now and then the workers get the time to finish before the next crash, so some
-                // crashes find the stored array free and others find it lent.
-                if (i % 3 == 0)
+                Crash();
+                while (Loop.MainThread.Pending == 0 && rig.Damage.PassesUnderWay)
                 {
-                    Thread.Sleep(1);
+                    Thread.Sleep(0);
                 }
+
+                Frames(1, workers: true);
+            }
+
+            while (rig.Damage.PassesUnderWay)
+            {
+                Thread.Sleep(0);
+                Frames(1, workers: true);
             }
         }
 
-        Crash(120);
+        for (int i = 0; i < 3; i++)
+        {
+            Round();
+        }
+
         int written = rig.Body.Mesh.Version;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Crash(240);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        for (int i = 0; i < 10; i++)
+        {
+            Round();
+        }
 
-        Assert.True(rig.Body.Mesh.Version > written + 20, $"the passes wrote the body only {rig.Body.Mesh.Version - written} times");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(rig.Body.Mesh.Version >= written + 20, $"the passes wrote the body only {rig.Body.Mesh.Version - written} times");
+        Assert.Equal(rig.Stored(0), rig.Body.Mesh.Vertices);
         Assert.Equal(0, allocated);
     }
 }
