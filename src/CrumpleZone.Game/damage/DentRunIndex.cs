@@ -34,8 +34,12 @@ internal sealed class DentRunIndex
     private readonly bool _usable;
     private readonly float _maxAbs;
 
-    // Six floats per run: the smallest and the largest x, y and z of its undamaged places.
+    // Six floats per run: the smallest and the largest x, y and z of its undamaged places; and the
+    // same for groups of GroupRuns runs, which the search for a near-enough vertex looks at first.
     private readonly float[] _boxes;
+    private readonly float[] _groupBoxes;
+
+    private const int GroupRuns = 8;
 
     /// <summary>The stored array the stray bound holds for; none when it has to be measured again.</summary>
     public Vector3[]? MeasuredFor { get; private set; }
@@ -78,6 +82,16 @@ internal sealed class DentRunIndex
 
         _maxAbs = maxAbs;
         _usable = usable && maxAbs <= coordinateLimit;
+        _groupBoxes = new float[((runs + GroupRuns - 1) / GroupRuns) * 6];
+        for (int c = 0; c < runs; c++)
+        {
+            int g = (c / GroupRuns) * 6;
+            for (int k = 0; k < 3; k++)
+            {
+                _groupBoxes[g + k] = c % GroupRuns == 0 ? _boxes[(c * 6) + k] : MathF.Min(_groupBoxes[g + k], _boxes[(c * 6) + k]);
+                _groupBoxes[g + 3 + k] = c % GroupRuns == 0 ? _boxes[(c * 6) + 3 + k] : MathF.Max(_groupBoxes[g + 3 + k], _boxes[(c * 6) + 3 + k]);
+            }
+        }
     }
 
     /// <summary>
@@ -154,6 +168,12 @@ internal sealed class DentRunIndex
         int runs = (covered + RunLength - 1) / RunLength;
         for (int c = 0; c < runs; c++)
         {
+            if (c % GroupRuns == 0 && !BoxNear(_groupBoxes, c / GroupRuns, local, reachSquared))
+            {
+                c += GroupRuns - 1;
+                continue;
+            }
+
             if (RunNear(c, local, reachSquared))
             {
                 int k = NearestVertexSearch.FirstWithin(verts, c * RunLength, Math.Min(covered, (c + 1) * RunLength), local, acceptSquared);
@@ -242,12 +262,14 @@ internal sealed class DentRunIndex
     /// whose square is <paramref name="reachSquared"/>. The box gaps are differences of floats, each rounded once, so the
     /// relative padding on the comparison covers them.
     /// </summary>
-    private bool RunNear(int c, Vector3 p, float reachSquared)
+    private bool RunNear(int c, Vector3 p, float reachSquared) => BoxNear(_boxes, c, p, reachSquared);
+
+    private static bool BoxNear(float[] boxes, int c, Vector3 p, float reachSquared)
     {
         int b = c * 6;
-        float gx = MathF.Max(0f, MathF.Max(_boxes[b + 0] - p.X, p.X - _boxes[b + 3]));
-        float gy = MathF.Max(0f, MathF.Max(_boxes[b + 1] - p.Y, p.Y - _boxes[b + 4]));
-        float gz = MathF.Max(0f, MathF.Max(_boxes[b + 2] - p.Z, p.Z - _boxes[b + 5]));
+        float gx = MathF.Max(0f, MathF.Max(boxes[b + 0] - p.X, p.X - boxes[b + 3]));
+        float gy = MathF.Max(0f, MathF.Max(boxes[b + 1] - p.Y, p.Y - boxes[b + 4]));
+        float gz = MathF.Max(0f, MathF.Max(boxes[b + 2] - p.Z, p.Z - boxes[b + 5]));
         return ((gx * gx) + (gy * gy)) + (gz * gz) <= reachSquared;
     }
 }
