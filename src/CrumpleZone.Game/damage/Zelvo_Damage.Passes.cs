@@ -229,27 +229,24 @@ public sealed partial class Zelvo_Damage
         return done.Task;
     }
 
+    /// <summary>Starts a deformation pass now, or queues one for its turn; a pass already waiting covers this request too.</summary>
     private void RequestPush(TaskCompletionSource? done)
     {
-        if (!_pushWaiting && PassesUnderWay)
+        if (done is not null)
         {
-            _pushWaiting = true;
-            _turns.Enqueue(new WaitingPass(false, 0, null));
+            (_waitingPushDone ??= new()).Add(done);
         }
 
         if (_pushWaiting)
         {
-            if (done is not null)
-            {
-                (_waitingPushDone ??= new()).Add(done);
-            }
-
             return;
         }
 
-        if (done is not null)
+        if (PassesUnderWay)
         {
-            (_waitingPushDone ??= new()).Add(done);
+            _pushWaiting = true;
+            _turns.Enqueue(new WaitingPass(false, 0, null));
+            return;
         }
 
         StartPush();
