@@ -2,18 +2,16 @@ using BenchmarkDotNet.Attributes;
 using CrumpleZone.Benchmarks.Scenes;
 using CrumpleZone.Engine.Core;
 using CrumpleZone.Game.Replay;
-using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Benchmarks.Gameplay;
 
 /// <summary>
 /// What the crash recording costs a crashing frame: one headless 1/60 s frame of the proving
-/// ground with 20 of the game's road cars crashing into each other and the walls, with the
+/// ground with 20 of the game's road cars crashing into each other and the walls (hard crashes
+/// every second or so, each one a collision the recorder takes in with its dents), with the
 /// recorder held still (the baseline) and recording; and the recorder's own step and sample on
-/// their own, for scale. Every car is held at its nearest level of detail, so each one's damage
-/// takes its crashes and the recorder gets every one of them, hard crashes included, with its
-/// dents. At the end it says how many frames damaged a car and how many hard crashes there were.
+/// their own, for scale. At the end it says how many hard crashes the frames held.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -31,11 +29,6 @@ public class CrashRecordingBenchmark
     public void Setup()
     {
         _loop = CrashScene.Start(Cars, out _);
-        foreach (var lod in _loop.FindAll<Zelvo_Lod>())
-        {
-            lod.forceToFirstLevel = true;
-        }
-
         _recorder = _loop.FindAll<CrashRecorder>()[0];
 
         // Long enough for every car and body to be found and the rings to be full and rolling.
