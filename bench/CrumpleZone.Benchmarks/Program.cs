@@ -33,6 +33,11 @@ public static class Program
             return Storage.SaveStall.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "start-bare")
+        {
+            return Startup.BareWindow.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "crash-frames")
         {
             return Scenes.CrashFrameTimes.Run(args[1..]);

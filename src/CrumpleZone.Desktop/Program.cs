@@ -6,6 +6,8 @@ using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game.Soak;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop;
@@ -24,6 +26,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepLargeBlocksApart();
         try
         {
             return Run(args);
@@ -70,7 +73,7 @@ internal static class Program
             return ExitBadOptions;
         }
 
-        if (!options.Headless && DesktopHost.CheckDisplay() is { } noDisplay)
+        if (!options.Headless && DesktopHost.CheckDisplay(keepOpen: true) is { } noDisplay)
         {
             return Fail(noDisplay);
         }
@@ -81,14 +84,29 @@ internal static class Program
             return ExitBadOptions;
         }
 
+        // A crash test's stdout is its report alone.
+        if (options.CrashTestDesign is not null)
+        {
+            Log.ConsoleEnabled = false;
+        }
+
         Application.IsHeadless = options.Headless;
-        string folder = OpenDataFolder(options.DataDir);
+        string folder = OpenDataFolder(options.DataDir, out DataFolderLock? folderLock, out string? inUse);
+        if (inUse is not null)
+        {
+            return Fail(inUse);
+        }
+
+        // Held until the very end, after the store and the log are closed.
+        using var heldFolder = folderLock;
+        using var stopSignals = new StopSignals(loop);
         GameBoot.ApplyStoredSettings(options.Quality);
         Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
         try
         {
             FlushPreferencesAtFrameEnd(loop);
             int code = options.SoakMinutes is { } soak ? RunSoak(loop, options, soak)
+                : options.CrashTestDesign is not null ? RunCrashTest(loop, options)
                 : options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
             return ShutDown(loop) ?? code;
         }
@@ -120,12 +138,15 @@ internal static class Program
     }
 
     /// <summary>
-    /// Sets up the log file and the preference store in the data folder. A folder that cannot be
-    /// made or written still lets the game run: the log stays on the console, saves in memory, and
-    /// one line says so.
+    /// Takes the data folder for this copy of the game and sets up the log file and the
+    /// preference store in it. A folder that cannot be made or written still lets the game run:
+    /// the log stays on the console, saves in memory, and one line says so. A folder another copy
+    /// of the game holds is not used at all: <paramref name="inUse"/> says which process holds it.
     /// </summary>
-    private static string OpenDataFolder(string? dataDir)
+    private static string OpenDataFolder(string? dataDir, out DataFolderLock? folderLock, out string? inUse)
     {
+        folderLock = null;
+        inUse = null;
         string folder;
         try
         {
@@ -135,8 +156,20 @@ internal static class Program
         {
             string where = string.IsNullOrWhiteSpace(dataDir) ? "" : " " + Path.GetFullPath(dataDir);
             Log.Warning($"The data folder{where} cannot be made ({e.Message}): the log goes to the console only and saves are kept in memory for this session.");
-            PreferenceStore.Shared = PreferenceStore.InMemory();
+            PreferenceStore.Shared = PreferenceStore.Unsaved($"the data folder{where} cannot be made ({e.Message})");
             return "memory only";
+        }
+
+        folderLock = DataFolderLock.TryTake(folder, out string? holder, out string? lockProblem);
+        if (holder is not null)
+        {
+            inUse = $"the data folder {folder} is in use by another copy of the game ({holder}); quit that one first, or start this one with another --data-dir";
+            return folder;
+        }
+
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked for this copy of the game ({lockProblem}): another copy could use it at the same time.");
         }
 
         Application.DataFolder = folder;
@@ -156,7 +189,7 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The data folder {folder} cannot be used ({e.Message}): saves are kept in memory for this session.");
-            PreferenceStore.Shared = PreferenceStore.InMemory();
+            PreferenceStore.Shared = PreferenceStore.Unsaved($"the data folder {folder} cannot be used ({e.Message})");
         }
 
         return folder;
@@ -195,6 +228,83 @@ internal static class Program
         return soak.Run(loop, minutes) ? ExitOk : Fail("the soak found errors or damaged vertices out of bounds (see the log)");
     }
 
+    /// <summary>
+    /// The crash test: the crash lab with the design launched at its wall (or a parked car), the
+    /// report on stdout when the crash is over, as text or one line of JSON (the log stays off the
+    /// console). Exit 1 when the test could not finish.
+    /// </summary>
+    private static int RunCrashTest(GameLoop loop, Options options)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        var test = new SceneObject("Crash Test").AddComponent<CrashTest>();
+        test.design = options.CrashTestDesign!;
+        test.speedKmh = options.CrashSpeed ?? 0f;
+        test.offset = options.CrashOffset;
+        test.side = options.CrashSide;
+
+        // Far more than any test takes: a run that does not end is a failure, not a hang.
+        const int maxFrames = 60 * 60;
+        if (options.Headless)
+        {
+            for (int frame = 0; frame < maxFrames && !test.Done; frame++)
+            {
+                StepHeadless(loop, null);
+            }
+        }
+        else
+        {
+            var (width, height) = DisplaySize.Fit(options.Width, options.Height);
+            using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+            CrashTestView? view = null;
+            if (options.View is not null || options.BeforeShotPath is not null)
+            {
+                view = test.SceneObject.AddComponent<CrashTestView>();
+                view.test = test;
+                view.placement = options.View ?? CrashTestPlacement.Front;
+                host.FpsVisible = false;
+            }
+
+            string? before = options.BeforeShotPath;
+            for (int frame = 0; frame < maxFrames && !test.Done && !host.WindowShouldClose; frame++)
+            {
+                host.RunFrame(loop);
+                if (before is not null && view is { BeforeReady: true })
+                {
+                    host.RequestScreenshot(before);
+                    before = null;
+                }
+
+                host.Render(loop);
+                if (host.ScreenshotError is { } beforeShot)
+                {
+                    return Fail(beforeShot);
+                }
+            }
+
+            if (options.ScreenshotPath is not null)
+            {
+                // One more frame, framed for the picture.
+                host.RequestScreenshot(options.ScreenshotPath);
+                host.RunFrame(loop);
+                host.Render(loop);
+                if (host.ScreenshotError is { } shot)
+                {
+                    return Fail(shot);
+                }
+            }
+        }
+
+        if (test.report is not { } report)
+        {
+            return Fail("crash test: " + (test.failure ?? "the crash did not end in time"));
+        }
+
+        Console.Out.WriteLine(options.Json ? report.ToJson() : report.ToText());
+        return ExitOk;
+    }
+
     /// <summary>One headless frame: the script's input goes in where a window's would, then the game runs 1/60 s.</summary>
     internal static void StepHeadless(GameLoop loop, ScriptPlayer? player) =>
         loop.HostFrame(HeadlessFrameSeconds, player, static p => p?.Feed(HeadlessFrameSeconds));
@@ -202,7 +312,17 @@ internal static class Program
     private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
     {
         var (width, height) = DisplaySize.Fit(options.Width, options.Height);
-        using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+        }
+        catch (WindowUnavailableException e)
+        {
+            return Fail(e.Message);
+        }
+
+        using var hostScope = host;
         ScriptPlayer? player = null;
         if (script is not null)
         {
@@ -256,8 +376,9 @@ internal static class Program
     /// <summary>Null when the preferences are safely on disk, else the failure exit code.</summary>
     private static int? SavePreferences()
     {
+        // A store that never had a disk said so when the game started.
         var store = PreferenceStore.Shared;
-        if (!store.IsDirty)
+        if (!store.IsDirty || store.IsInMemory)
         {
             return null;
         }

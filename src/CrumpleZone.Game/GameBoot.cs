@@ -27,12 +27,22 @@ public static class GameBoot
 
     /// <summary>
     /// Puts back what the player chose in an earlier run: the picture quality (unless
-    /// <paramref name="qualityOverride"/> asks for another) and the master volume. Call it once the
-    /// preference store is open.
+    /// <paramref name="qualityOverride"/> forces a level), which is Auto until the player picks a
+    /// level, and the master volume. Call it once the preference store is open; with Auto the host
+    /// sets the level once it knows the renderer.
     /// </summary>
     public static void ApplyStoredSettings(int? qualityOverride)
     {
-        QualitySettings.SetQualityLevel(qualityOverride ?? Brint.GetQualityLevel(QualitySettings.GetQualityLevel()));
+        if (qualityOverride is null && Brint.IsAutoQuality())
+        {
+            AutoQuality.Enable();
+        }
+        else
+        {
+            AutoQuality.Disable();
+            QualitySettings.SetQualityLevel(qualityOverride ?? Brint.GetQualityLevel(QualitySettings.GetQualityLevel()));
+        }
+
         AudioListener.Volume = Brint.GetAudioVolume();
     }
 }

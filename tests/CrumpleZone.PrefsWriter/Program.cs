@@ -15,6 +15,8 @@ namespace CrumpleZone.PrefsWriter;
 /// <item><c>batchcrash FOLDER ROW</c>: saves "Money" 1000 alone, then changes "Money", "Owned" and
 /// "Loadout" in one batch and kills itself (SIGKILL) through the store's seam just before row ROW
 /// of that batch's commit is written. The parent checks that none of the batch landed.</item>
+/// <item><c>heap on|off</c>: with "on" sets the program's allocator policy first; then frees an 8 MB
+/// block and prints how many bytes more the C allocator has mapped while a 2 MB block is held.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -48,7 +50,13 @@ public static class Program
             return 4; // the kill never came
         }
 
-        Console.Error.WriteLine("usage: CrumpleZone.PrefsWriter loop FOLDER FIRST | roundtrip FOLDER | batchcrash FOLDER ROW");
+        if (args.Length >= 2 && args[0] == "heap")
+        {
+            Heap(args[1] == "on");
+            return 0;
+        }
+
+        Console.Error.WriteLine("usage: CrumpleZone.PrefsWriter loop FOLDER FIRST | roundtrip FOLDER | batchcrash FOLDER ROW | heap on|off");
         return 1;
     }
 
@@ -98,4 +106,29 @@ public static class Program
             output.Flush();
         }
     }
+
+    private static void Heap(bool policy)
+    {
+        if (policy)
+        {
+            NativeHeap.KeepLargeBlocksApart();
+        }
+
+        // Left to itself glibc now serves blocks up to 8 MB from the heap.
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(System.Runtime.InteropServices.Marshal.AllocHGlobal(8 * 1024 * 1024));
+        long before = (long)MallInfo2().Hblkhd;
+        IntPtr block = System.Runtime.InteropServices.Marshal.AllocHGlobal(2 * 1024 * 1024);
+        long during = (long)MallInfo2().Hblkhd;
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(block);
+        Console.Out.WriteLine($"mapped {(during - before).ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallocInfo
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallocInfo MallInfo2();
 }

@@ -46,6 +46,7 @@ public static class EngineStatics
         AudioSource.MixedByDevice = false;
         PhysicsSettings.AutoSyncTransforms = true;
         PhysicsSettings.DefaultSubstepCount = 2;
+        AutoQuality.Reset();
         QualitySettings.SetQualityLevel(2);
 
         RenderSettings.AmbientColor = new ColorRgba(0.35f, 0.38f, 0.45f, 1f);
@@ -56,6 +57,8 @@ public static class EngineStatics
         RenderSettings.DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         RenderSettings.SkyTopColor = new ColorRgba(0.25f, 0.45f, 0.78f, 1f);
         RenderSettings.SkyBottomColor = new ColorRgba(0.75f, 0.82f, 0.9f, 1f);
+
+        PlayerNotice.Clear();
 
         // Last, so whatever the steps above logged is gone too.
         Log.CloseFile();

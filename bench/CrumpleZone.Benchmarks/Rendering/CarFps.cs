@@ -171,12 +171,16 @@ internal static class CarFps
             scene.Deform(frame);
             var body = scene.Bodies[frame % scene.Bodies.Count].Mesh;
             frame++;
+            // The deformed body's positions go up once a frame, about what the host sends (its parts
+            // hold only the vertices of their sub-mesh); a full copy into every sub-mesh's piece, as
+            // this loop did, was several times the host's upload.
             foreach (var p in pieces)
             {
                 if (ReferenceEquals(p.Source, body))
                 {
                     body.VerticesSpan.CopyTo(p.Mesh.VerticesAs<Vector3>());
                     Raylib.UpdateMeshBuffer(p.Mesh, 0, (ReadOnlySpan<Vector3>)p.Mesh.VerticesAs<Vector3>(), 0);
+                    break;
                 }
             }
 

@@ -14,7 +14,7 @@ namespace CrumpleZone.Benchmarks.Rendering;
 /// scene (the default) is the five vehicle designs on asphalt with the sun's shadows at quality 1;
 /// the blob scene is ten 20,000-vertex blobs. A window cannot live inside BenchmarkDotNet's child
 /// processes, so this is a plain console mode:
-/// <c>render-fps [--scene cars|blobs] [--frames N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
+/// <c>render-fps [--scene cars|blobs] [--frames N] [--rounds N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
 /// <c>--night-screenshot FILE</c> only pictures the car scene at night with the police bar's red lamps lit.
 /// </summary>
 internal static class RenderFps
@@ -41,21 +41,37 @@ internal static class RenderFps
             return 2;
         }
 
-        // Software GL under Xvfb drifts from run to run, so the two loops take turns; the summary keeps
-        // each loop's best round and also gives the mean of the per-round ratios.
-        const int Rounds = 3;
+        // Software GL under Xvfb drifts from run to run and with the machine's load, so the two loops
+        // take turns, the one that goes first alternating round by round, and the figure is the
+        // mean of the rounds' paired ratios (each ratio of two runs seconds apart). Both loops warm
+        // up with the same 30 frames before their timed ones.
+        int rounds = Option(args, "--rounds", 6);
         var bare = (Fps: 0.0, BytesPerFrame: 0.0);
         var host = (Fps: 0.0, BytesPerFrame: 0.0);
-        double ratioSum = 0;
-        for (int round = 1; round <= Rounds; round++)
+        var ratios = new List<double>();
+        for (int round = 1; round <= rounds; round++)
         {
-            var b = cars ? CarFps.RunBare(frames, width, height, quality) : RunBare(frames, width, height);
-            var h = cars ? CarFps.RunHost(frames, width, height, quality, null) : RunHost(frames, width, height, quality, null);
-            ratioSum += h.Fps / b.Fps;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}     : bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps, ratio {h.Fps / b.Fps:0.00}"));
-            bare = b.Fps > bare.Fps ? b : bare;
-            host = h.Fps > host.Fps ? h : host;
+            (double Fps, double BytesPerFrame) b, h;
+            bool bareFirst = round % 2 == 1;
+            if (bareFirst)
+            {
+                b = cars ? CarFps.RunBare(frames, width, height, quality) : RunBare(frames, width, height);
+                h = cars ? CarFps.RunHost(frames, width, height, quality, null) : RunHost(frames, width, height, quality, null);
+            }
+            else
+            {
+                h = cars ? CarFps.RunHost(frames, width, height, quality, null) : RunHost(frames, width, height, quality, null);
+                b = cars ? CarFps.RunBare(frames, width, height, quality) : RunBare(frames, width, height);
+            }
+
+            ratios.Add(h.Fps / b.Fps);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round} ({(bareFirst ? "bare first" : "host first")}): bare {b.Fps:0.0} fps, host {h.Fps:0.0} fps, ratio {h.Fps / b.Fps:0.00}"));
+            bare = (bare.Fps + (b.Fps / rounds), bare.BytesPerFrame + (b.BytesPerFrame / rounds));
+            host = (host.Fps + (h.Fps / rounds), host.BytesPerFrame + (h.BytesPerFrame / rounds));
         }
+
+        double mean = ratios.Average();
+        double spread = Math.Sqrt(ratios.Sum(r => (r - mean) * (r - mean)) / Math.Max(1, ratios.Count - 1));
 
         if (screenshot is not null)
         {
@@ -69,9 +85,9 @@ internal static class RenderFps
             }
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps  {bare.BytesPerFrame,8:0.0} B/frame allocated"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DesktopHost : {host.Fps,8:0.0} fps  {host.BytesPerFrame,8:0.0} B/frame allocated (input, render, audio)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {host.Fps / bare.Fps,8:0.00} best to best, {ratioSum / Rounds:0.00} mean of rounds  (target >= 0.80)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps (mean of rounds)  {bare.BytesPerFrame,8:0.0} B/frame allocated"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DesktopHost : {host.Fps,8:0.0} fps (mean of rounds)  {host.BytesPerFrame,8:0.0} B/frame allocated (input, render, audio)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {mean,8:0.00} paired mean of {rounds} rounds (sd {spread:0.00})  (target >= 0.90)"));
         return 0;
     }
 

@@ -26,7 +26,12 @@ internal sealed unsafe class AudioMixer : IDisposable
     private const int FramesPerChunk = 512;
     private const int DeviceBufferFrames = 1024;
 
+    // A device that has taken this many times more sound than real time played is a null sink.
+    private const double RunawayFactor = 4.0;
+    private const double RunawayCheckSeconds = 1.5;
+
     private static AudioRing? Playing;
+    private static long Pulled;
 
     private readonly float[] _mix = new float[FramesPerChunk * 2];
     private readonly short[] _pcm = new short[FramesPerChunk * 2];
@@ -34,7 +39,8 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly AudioRing _ring = new(8192);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _produced;
-    private readonly bool _ready;
+    private bool _ready;
+    private bool _runawayChecked;
     private AudioStream _stream;
     private Transform? _ears;
 
@@ -50,6 +56,7 @@ internal sealed unsafe class AudioMixer : IDisposable
         // The device's thread pulls from the ring in a callback: handing chunks over with
         // UpdateAudioStream would take the device's lock from the main thread every frame.
         Raylib.SetAudioStreamBufferSizeDefault(DeviceBufferFrames);
+        Interlocked.Exchange(ref Pulled, 0);
         _stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
         Playing = _ring;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
@@ -73,6 +80,19 @@ internal sealed unsafe class AudioMixer : IDisposable
         // otherwise race every clip to its end. After a stall or a silence the mix starts again
         // from now instead of catching up in a burst.
         long now = (long)(_clock.Elapsed.TotalSeconds * SampleRate);
+        if (!_runawayChecked && _clock.Elapsed.TotalSeconds > RunawayCheckSeconds)
+        {
+            _runawayChecked = true;
+            if (Interlocked.Read(ref Pulled) > now * RunawayFactor)
+            {
+                // Nobody hears a null sink, and its device thread converting sound as fast as it
+                // can takes a whole core from drawing (a fifth of the CPU of a software-GL frame).
+                Log.Info("The sound device takes sound far faster than it plays (a null sink, no sound card): the game runs silent.");
+                Dispose();
+                return;
+            }
+        }
+
         if (_produced < now)
         {
             _produced = now;
@@ -98,13 +118,17 @@ internal sealed unsafe class AudioMixer : IDisposable
     {
         if (_ready)
         {
+            _ready = false;
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Playing = null;
             AudioSource.MixedByDevice = false;
         }
 
-        Raylib.CloseAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
     }
 
     private bool AnythingSounding(GameLoop loop)
@@ -125,10 +149,19 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     private void MixChunk()
     {
-        Array.Clear(_mix);
-        var ears = _ears;
-        float master = AudioListener.Volume;
-        foreach (var source in _sources)
+        Mix(_sources, _ears, AudioListener.Volume, _mix);
+        ToPcm(_mix, _pcm);
+    }
+
+    /// <summary>
+    /// Adds every playing source of <paramref name="sources"/> into the interleaved stereo
+    /// <paramref name="mix"/> (cleared first), placed for <paramref name="ears"/>, and moves their
+    /// playheads on by the mix's length at <see cref="SampleRate"/>.
+    /// </summary>
+    internal static void Mix(List<AudioSource> sources, Transform? ears, float master, Span<float> mix)
+    {
+        mix.Clear();
+        foreach (var source in sources)
         {
             if (!source.Enabled || (!source.IsPlaying && !source.HasOneShots))
             {
@@ -136,18 +169,38 @@ internal sealed unsafe class AudioMixer : IDisposable
             }
 
             var (gain, pan) = Place(source, ears);
-            source.MixInto(_mix, SampleRate, gain * master, pan);
-        }
-
-        for (int i = 0; i < _mix.Length; i++)
-        {
-            _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * short.MaxValue);
+            source.MixInto(mix, SampleRate, gain * master, pan);
         }
     }
+
+    /// <summary>
+    /// The mix as the device's 16-bit samples. Up to <see cref="LimiterKnee"/> it passes as it is;
+    /// above, it bends smoothly towards full scale, so a crash on top of the engine is loud
+    /// without the hard edge of clipping.
+    /// </summary>
+    internal static void ToPcm(ReadOnlySpan<float> mix, Span<short> pcm)
+    {
+        const float room = 1f - LimiterKnee;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float x = mix[i];
+            float size = MathF.Abs(x);
+            if (size > LimiterKnee)
+            {
+                x = MathF.CopySign(LimiterKnee + (room * MathF.Tanh((size - LimiterKnee) / room)), x);
+            }
+
+            pcm[i] = (short)(x * short.MaxValue);
+        }
+    }
+
+    /// <summary>Where the output's soft limit begins, as a share of full scale.</summary>
+    internal const float LimiterKnee = 0.8f;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
+        Interlocked.Add(ref Pulled, frames);
         var target = new Span<short>(buffer, (int)frames * 2);
         if (Playing is { } ring)
         {

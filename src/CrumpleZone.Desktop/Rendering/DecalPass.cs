@@ -42,7 +42,7 @@ internal sealed unsafe class DecalPass : IDisposable
     /// Draws every enabled decal in reach of <paramref name="eye"/> onto the opaque
     /// <paramref name="receivers"/> and the active terrains; call inside 3D mode with depth writes off.
     /// </summary>
-    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    public void Draw(List<DecalProjector> decals, List<MeshRenderer> receivers, DrawPoses poses, in Frustum view, GpuMeshCache meshes, TextureCache textures, TerrainMeshes terrains, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
     {
         DrawCalls = 0;
         bool begun = false;
@@ -54,8 +54,14 @@ internal sealed unsafe class DecalPass : IDisposable
                 continue;
             }
 
-            var boxToWorld = d.BoxToWorld;
+            var boxToWorld = poses.Apply(d.Transform, d.BoxToWorld);
             if (!Matrix4x4.Invert(boxToWorld, out var worldToBox))
+            {
+                continue;
+            }
+
+            var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(boxToWorld);
+            if (!view.Sees(box))
             {
                 continue;
             }
@@ -69,7 +75,6 @@ internal sealed unsafe class DecalPass : IDisposable
                 Raylib.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
             }
 
-            var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(boxToWorld);
             bool glow = m.IsEmissive;
             var color = m.BaseColor;
             color.A *= Math.Clamp(d.FadeFactor, 0f, 1f);
@@ -82,7 +87,7 @@ internal sealed unsafe class DecalPass : IDisposable
             Raylib.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var r in receivers)
             {
-                DrawOn(r, box, meshes);
+                DrawOn(r, box, poses, meshes);
             }
 
             DrawOnTerrains(box, meshes, terrains);
@@ -124,7 +129,7 @@ internal sealed unsafe class DecalPass : IDisposable
         }
     }
 
-    private void DrawOn(MeshRenderer r, Bounds box, GpuMeshCache meshes)
+    private void DrawOn(MeshRenderer r, Bounds box, DrawPoses poses, GpuMeshCache meshes)
     {
         if (!r.Enabled || r.MaterialForSubMesh(0)?.IsTransparent == true)
         {
@@ -137,7 +142,7 @@ internal sealed unsafe class DecalPass : IDisposable
             return;
         }
 
-        var matrix = r.Transform.LocalToWorldMatrix;
+        var matrix = poses.WorldOf(r.Transform);
         if (!MeshRenderer.TransformBounds(mesh.Bounds, matrix).Intersects(box))
         {
             return;

@@ -18,6 +18,7 @@ internal static partial class GlNative
     public const int ClampToEdge = 0x812F;
     public const int PolygonOffsetFill = 0x8037;
     public const int Samples = 0x80A9;
+    public const int Renderer = 0x1F01;
 
     private const string Lib = "libGL.so.1";
 
@@ -35,6 +36,22 @@ internal static partial class GlNative
 
     [LibraryImport(Lib, EntryPoint = "glDisable")]
     public static partial void Disable(int cap);
+
+    [LibraryImport(Lib, EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(int name);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)", a card's model), or "" when it cannot be read.</summary>
+    public static string RendererName()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GetString(Renderer)) ?? "";
+        }
+        catch (DllNotFoundException)
+        {
+            return "";
+        }
+    }
 
     [LibraryImport(Lib, EntryPoint = "glGetIntegerv")]
     public static unsafe partial void GetIntegerv(int name, int* value);

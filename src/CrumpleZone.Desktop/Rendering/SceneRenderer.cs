@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Solo> _solo = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
     private readonly DecalPass _decalPass = new();
@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _batches = new StaticBatches(_meshes);
+        _batches = new StaticBatches(_meshes, _poses);
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
         int samples = GlNative.FramebufferSamples();
         _multisampled = samples > 1;
@@ -115,6 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         loop.FindAll(_renderers, includeInactive: false);
         loop.FindAll(_lights, includeInactive: false);
         loop.FindAll(_decals, includeInactive: false);
+        _poses.BeginFrame(loop);
 
         var (sunDir, sunColor) = FindSun();
 
@@ -139,6 +140,9 @@ internal sealed class SceneRenderer : IDisposable
             Lighting = lighting,
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
+        _frame.Projection = camera.ProjectionFor(_frame.Aspect);
+        _frame.View = camera.ViewMatrix;
+        _frame.Frustum = new Frustum(_frame.View * _frame.Projection);
     }
 
     // Sorted once for both passes: what is see-through, what is merged, what is drawn on its own.
@@ -168,7 +172,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var matrix = r.Transform.LocalToWorldMatrix;
+            var matrix = _poses.WorldOf(r.Transform);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
             if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
             {
@@ -180,9 +184,10 @@ internal sealed class SceneRenderer : IDisposable
                 AddToBlob(r.Transform.Root, bounds);
             }
 
+            // Off-screen pieces still cast shadows into the picture, so they stay on the list.
             if (!_batches.TryAdd(r, mesh))
             {
-                _solo.Add(new Solo(r, mesh, matrix, bounds));
+                _solo.Add(new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds)));
             }
         }
 
@@ -195,6 +200,14 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = QualitySettings.ShadowMapSize > 0 && _frame.SunColor.Length() > 0.05f;
         if (shadows)
         {
+            if (_shaders.EnsureShadowed())
+            {
+                foreach (var shader in _shaders.All)
+                {
+                    shader.SetFrame(_frame.Lighting);
+                }
+            }
+
             DrawShadowDepth(camera, _frame.SunDir, _frame.Width, _frame.Height);
         }
 
@@ -218,8 +231,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void BeginCamera(Camera camera)
     {
-        _frame.Projection = camera.ProjectionFor(_frame.Aspect);
-        _frame.View = camera.ViewMatrix;
         Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
 
         // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
@@ -236,10 +247,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var solo in _solo)
         {
-            DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            if (solo.Seen)
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
         }
 
-        DrawCalls += _batches.Draw(this);
+        DrawCalls += _batches.Draw(this, _frame.Frustum);
     }
 
     // After the solid surfaces, so the sky only shades the pixels they left empty.
@@ -267,9 +281,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var matrix = r.Transform.LocalToWorldMatrix;
+            var matrix = _poses.WorldOf(r.Transform);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, matrix);
-            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance)
+            if (Vector3.Distance(bounds.ClosestPoint(eye), eye) > _frame.DrawDistance || !_frame.Frustum.Sees(bounds))
             {
                 continue;
             }
@@ -301,7 +315,7 @@ internal sealed class SceneRenderer : IDisposable
     // Decals painted onto the meshes they reach; depth writes stay off from the see-through pass.
     private void DrawDecals()
     {
-        _decalPass.Draw(_decals, _renderers, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
+        _decalPass.Draw(_decals, _renderers, _poses, _frame.Frustum, _meshes, _textures, _terrains, _eye, _frame.SunDir, _frame.SunColor);
         DrawCalls += _decalPass.DrawCalls;
     }
 
@@ -590,8 +604,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _loop?.FindAll(_bodies, includeInactive: false);
-        if (_bodies.Count == 0)
+        var bodies = _poses.Bodies;
+        if (bodies.Count == 0)
         {
             return;
         }
@@ -604,16 +618,17 @@ internal sealed class SceneRenderer : IDisposable
         var blob = _shaders.Simple;
         blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
         blob.SetSurface(LitShaderSource.KindBlob, ColorRgba.Black, TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
-        foreach (var body in _bodies)
+        foreach (var body in bodies)
         {
             var root = body.Transform.Root;
-            if (!_blobBounds.TryGetValue(root, out var b))
+            if (!_blobBounds.TryGetValue(root, out var b) || !_frame.Frustum.Sees(b))
             {
                 continue;
             }
 
             // Across and along the body's heading, from its box; laid on the ground under its lowest point.
-            Vector3 forward = root.Forward;
+            body.GetDrawPose(out _, out var drawnRotation);
+            Vector3 forward = root == body.Transform ? Vector3.Transform(Vector3.UnitZ, drawnRotation) : root.Forward;
             float yaw = MathF.Atan2(forward.X, forward.Z);
             float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
             float det = MathF.Max(0.2f, (c * c) - (s * s));
@@ -650,7 +665,7 @@ internal sealed class SceneRenderer : IDisposable
     };
 
     /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
-    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds);
+    private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds, bool Seen);
 
     /// <summary>What the passes of one frame share, worked out before the first of them.</summary>
     private struct FrameSetup
@@ -666,5 +681,6 @@ internal sealed class SceneRenderer : IDisposable
         public bool Smoothing;
         public Matrix4x4 Projection;
         public Matrix4x4 View;
+        public Frustum Frustum;
     }
 }

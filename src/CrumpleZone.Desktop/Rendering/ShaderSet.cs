@@ -4,24 +4,47 @@ namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader's families, each lit surface family twice (with and without the shadow lookup),
-/// and which one draws each surface kind. Owns the programs.
+/// and which one draws each surface kind. Owns the programs. The shadowed families are compiled
+/// the first time shadows are on: at Low they are never needed, and each costs about 17 ms of the
+/// start on software GL.
 /// </summary>
 internal sealed class ShaderSet : IDisposable
 {
-    private readonly LitShader[] _shadowed;
+    private static readonly string[] LitFamilies = ["WORLD", "PAINT", "GLASS", "GENERIC"];
+
+    private readonly LitShader[] _shadowed = new LitShader[LitFamilies.Length];
     private readonly LitShader[] _plain;
+    private readonly List<LitShader> _all = new();
 
     public ShaderSet()
     {
-        _plain = [Make("WORLD", false), Make("PAINT", false), Make("GLASS", false), Make("GENERIC", false)];
-        _shadowed = [Make("WORLD", true), Make("PAINT", true), Make("GLASS", true), Make("GENERIC", true)];
+        _plain = [.. LitFamilies.Select(f => Make(f, false))];
         Particles = Make("PARTICLES", false);
         Simple = Make("SIMPLE", false);
-        All = [.. _plain, .. _shadowed, Particles, Simple];
+        _all.AddRange(_plain);
+        _all.Add(Particles);
+        _all.Add(Simple);
     }
 
     /// <summary>Whether the lit families that sample the shadow map are the ones handed out.</summary>
     public bool Shadows { get; set; }
+
+    /// <summary>Compiles the shadowed families if they are not yet; true when it did, so the caller gives them this frame's lighting.</summary>
+    public bool EnsureShadowed()
+    {
+        if (_shadowed[0] is not null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < LitFamilies.Length; i++)
+        {
+            _shadowed[i] = Make(LitFamilies[i], true);
+            _all.Add(_shadowed[i]);
+        }
+
+        return true;
+    }
 
     public LitShader World => Lit(0);
 
@@ -29,7 +52,8 @@ internal sealed class ShaderSet : IDisposable
 
     public LitShader Simple { get; }
 
-    public LitShader[] All { get; }
+    /// <summary>Every family compiled so far.</summary>
+    public List<LitShader> All => _all;
 
     public LitShader For(int kind) => kind switch
     {
@@ -52,5 +76,5 @@ internal sealed class ShaderSet : IDisposable
     private static LitShader Make(string family, bool shadows) =>
         new("#define " + family + (shadows ? "\n#define SHADOWS" : ""));
 
-    private LitShader Lit(int index) => Shadows ? _shadowed[index] : _plain[index];
+    private LitShader Lit(int index) => Shadows && _shadowed[index] is { } shadowed ? shadowed : _plain[index];
 }

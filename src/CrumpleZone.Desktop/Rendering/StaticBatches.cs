@@ -21,6 +21,7 @@ internal sealed class StaticBatches : IDisposable
     private const long UnusedFramesBeforeDrop = 120;
 
     private readonly GpuMeshCache _meshes;
+    private readonly DrawPoses _poses;
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<Group> _touched = new();
@@ -28,9 +29,10 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<GroupKey> _staleGroups = new();
     private long _frame;
 
-    public StaticBatches(GpuMeshCache meshes)
+    public StaticBatches(GpuMeshCache meshes, DrawPoses poses)
     {
         _meshes = meshes;
+        _poses = poses;
     }
 
     /// <summary>Pieces drawn through merged meshes in the last frame.</summary>
@@ -145,7 +147,7 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
 
-            var world = group.Root.LocalToWorldMatrix;
+            var world = _poses.WorldOf(group.Root);
             var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
             if (Vector3.Distance(bounds.ClosestPoint(centre), centre) > reach)
             {
@@ -163,8 +165,8 @@ internal sealed class StaticBatches : IDisposable
         return calls;
     }
 
-    /// <summary>Draws every merged mesh used this frame; returns the draw calls made.</summary>
-    public int Draw(SceneRenderer renderer)
+    /// <summary>Draws every merged mesh used this frame that is in <paramref name="view"/>; returns the draw calls made.</summary>
+    public int Draw(SceneRenderer renderer, in Frustum view)
     {
         int calls = 0;
         foreach (var group in _touched)
@@ -174,8 +176,13 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
 
-            var world = group.Root.LocalToWorldMatrix;
+            var world = _poses.WorldOf(group.Root);
             var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
+            if (!view.Sees(bounds))
+            {
+                continue;
+            }
+
             var transposed = Matrix4x4.Transpose(world);
             foreach (var part in _meshes.Get(group.Merged).Parts)
             {

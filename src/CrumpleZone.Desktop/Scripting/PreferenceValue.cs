@@ -30,7 +30,7 @@ internal static class PreferenceValue
             return "float " + store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture);
         }
 
-        return $"string \"{store.GetString(key)}\"";
+        return "string " + ScriptText.Quote(store.GetString(key));
     }
 
     /// <summary>True when the key holds <paramref name="expected"/> read as the key's own type.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CrumpleZone.Engine.Storage;
 
 namespace CrumpleZone.Desktop.Scripting;
 
@@ -13,44 +14,26 @@ internal static class ScriptParser
     public const int MaxScriptBytes = 1024 * 1024;
 
     /// <summary>Reads and parses the script at <paramref name="path"/>.</summary>
-    /// <exception cref="OptionsException">The file is missing or unreadable, or a line is bad.</exception>
-    public static IReadOnlyList<ScriptCommand> Load(string path, bool headless)
-    {
-        string text;
-        try
-        {
-            text = ReadLimited(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new OptionsException($"script file not found: {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new OptionsException($"cannot read script file {path}: {e.Message}");
-        }
+    /// <exception cref="OptionsException">The file is missing, not a regular file, too big or unreadable, or a line is bad.</exception>
+    public static IReadOnlyList<ScriptCommand> Load(string path, bool headless) => Parse(ReadLimited(path), path, headless);
 
-        return Parse(text, path, headless);
-    }
-
-    /// <summary>Reads at most <see cref="MaxScriptBytes"/>: a bigger file (or an endless one such as /dev/zero) is refused, not read to the end.</summary>
+    /// <summary>
+    /// Reads at most <see cref="MaxScriptBytes"/> of a regular file: a bigger file is refused, and
+    /// a pipe, a device or a folder is never read from (a pipe would wait for ever for a writer).
+    /// A link to a script is followed: the player named it.
+    /// </summary>
     private static string ReadLimited(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[MaxScriptBytes + 1];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        var refusal = SafeFile.TryRead(path, MaxScriptBytes, followLinks: true, out byte[] bytes, out string reason);
+        return refusal switch
         {
-            total += read;
-        }
-
-        if (total > MaxScriptBytes)
-        {
-            throw new OptionsException($"script file {path} is larger than {MaxScriptBytes / (1024 * 1024)} MB");
-        }
-
-        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+            FileRefusal.None => new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'),
+            FileRefusal.Missing => throw new OptionsException($"script file not found: {path}"),
+            FileRefusal.Folder => throw new OptionsException($"script {path} is a folder, not a file"),
+            FileRefusal.NotRegular => throw new OptionsException($"script file {path} is not a regular file (a pipe or a device is not read)"),
+            FileRefusal.TooLarge => throw new OptionsException($"script file {path} is larger than {MaxScriptBytes / (1024 * 1024)} MB"),
+            _ => throw new OptionsException($"cannot read script file {path}: {reason}"),
+        };
     }
 
     /// <summary>Parses script text; <paramref name="source"/> names it in error messages.</summary>
@@ -125,7 +108,7 @@ internal static class ScriptParser
                 Expect(words, 0, "quit");
                 return new ScriptCommand(number, ScriptCommandKind.Quit);
             default:
-                throw new FormatException($"unknown command \"{command}\"");
+                throw new FormatException($"unknown command {ScriptText.Quote(command)}");
         }
     }
 
@@ -137,11 +120,11 @@ internal static class ScriptParser
             "down" => ScriptCommandKind.KeyDown,
             "up" => ScriptCommandKind.KeyUp,
             "press" => ScriptCommandKind.KeyPress,
-            _ => throw new FormatException($"key takes down, up or press, not \"{words[0]}\""),
+            _ => throw new FormatException($"key takes down, up or press, not {ScriptText.Quote(words[0])}"),
         };
         if (!ScriptKeys.TryGet(words[1], out var key))
         {
-            throw new FormatException($"unknown key \"{words[1]}\" (A-Z, 0-9, Space, Enter, Escape, Tab, Backspace, Up, Down, Left, Right, LeftShift, LeftControl, F1-F12)");
+            throw new FormatException($"unknown key {ScriptText.Quote(words[1])} (A-Z, 0-9, Space, Enter, Escape, Tab, Backspace, Up, Down, Left, Right, LeftShift, LeftControl, F1-F12)");
         }
 
         return new ScriptCommand(number, kind, Key: key);
@@ -162,7 +145,7 @@ internal static class ScriptParser
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
         {
-            throw new FormatException($"\"{word}\" is not a number of seconds (0 or more)");
+            throw new FormatException($"{ScriptText.Quote(word)} is not a number of seconds (0 or more)");
         }
 
         return s;
@@ -172,7 +155,7 @@ internal static class ScriptParser
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
         {
-            throw new FormatException($"\"{word}\" is not a pixel coordinate");
+            throw new FormatException($"{ScriptText.Quote(word)} is not a pixel coordinate");
         }
 
         return v;

@@ -104,7 +104,7 @@ internal sealed class ScriptPlayer
                 var centre = _findButton(c.Text);
                 if (centre is null)
                 {
-                    Fail(c, $"click {c.Text}: no active, interactable button has that name");
+                    Fail(c, $"click {ScriptText.Shown(c.Text)}: no active, interactable button has that name");
                     return;
                 }
 
@@ -133,7 +133,7 @@ internal sealed class ScriptPlayer
             case ScriptCommandKind.ExpectLog:
                 if (!Log.Contains(c.Text))
                 {
-                    Fail(c, $"expect-log: nothing logged so far contains \"{c.Text}\"");
+                    Fail(c, $"expect-log: nothing logged so far contains {ScriptText.Quote(c.Text)}");
                 }
 
                 break;
@@ -273,11 +273,11 @@ internal sealed class ScriptPlayer
         string? held = PreferenceValue.Describe(store, c.Text);
         if (held is null)
         {
-            Fail(c, $"expect-pref {c.Text}: the preferences hold no such key");
+            Fail(c, $"expect-pref {ScriptText.Shown(c.Text)}: the preferences hold no such key");
         }
         else if (!PreferenceValue.Matches(store, c.Text, c.Value))
         {
-            Fail(c, $"expect-pref {c.Text} {c.Value}: the preferences hold {held}");
+            Fail(c, $"expect-pref {ScriptText.Shown(c.Text)} {ScriptText.Shown(c.Value ?? "")}: the preferences hold {held}");
         }
     }
 

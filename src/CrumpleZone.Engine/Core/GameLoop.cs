@@ -23,6 +23,7 @@ public sealed class GameLoop : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private Action[] _frameEnded = [];
     private bool _inFrame;
+    private bool _quitRequested;
 
     /// <summary>Creates a loop on the calling thread, which becomes the main thread; the new loop is <see cref="Current"/>.</summary>
     public GameLoop()
@@ -53,13 +54,16 @@ public sealed class GameLoop : IDisposable
 
     internal RoutineRunner Routines { get; } = new();
 
+    /// <summary>The clock behind <see cref="Time"/>; tests give it a real-time source of their own.</summary>
+    internal FrameClock Clock => _clock;
+
     internal DelayedInvocations Invocations { get; } = new();
 
     /// <summary>True once <see cref="Dispose"/> has run; a disposed loop refuses to run frames.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends its main loop after the frame that set it.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
 
     /// <summary>
     /// Raised on the main thread as the last phase of every frame, after the destruction queue.
@@ -101,8 +105,8 @@ public sealed class GameLoop : IDisposable
 
     internal Scene ActiveSceneForNewObjects => _scenes.ActiveForNewObjects;
 
-    /// <summary>Asks the host to stop after this frame; see <see cref="QuitRequested"/>.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to stop after this frame; see <see cref="QuitRequested"/>. Safe from any thread (a signal handler asks from its own).</summary>
+    public void RequestQuit() => Volatile.Write(ref _quitRequested, true);
 
     // ---------------------------------------------------------------- frames
 

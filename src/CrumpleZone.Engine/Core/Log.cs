@@ -1,6 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
+using CrumpleZone.Engine.Storage;
 
 namespace CrumpleZone.Engine.Core;
 
@@ -35,7 +34,7 @@ public readonly record struct LogEntry(LogLevel Level, string Text, string? Cont
 /// data folder once <see cref="OpenFile"/> has been called, and to an in-memory list that tests and
 /// the script player read. Safe to call from any thread.
 /// </summary>
-public static partial class Log
+public static class Log
 {
     /// <summary>Longest text a line keeps; the rest is cut off and the full length noted, so untrusted text cannot swell the log.</summary>
     public const int MaxTextLength = 8192;
@@ -46,6 +45,7 @@ public static partial class Log
     private static readonly Lock Gate = new();
     private static readonly List<LogEntry> Memory = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
 
     /// <summary>Writes lines to standard output as well (on by default; tests and benchmarks turn it off).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -65,10 +65,15 @@ public static partial class Log
     /// <summary>Logs an error line; <paramref name="context"/> (an object or its name) is shown after it in brackets.</summary>
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
-    /// <summary>Logs a line at <paramref name="level"/>: text and context are cut to <see cref="MaxTextLength"/> first.</summary>
+    /// <summary>
+    /// Logs a line at <paramref name="level"/>: text and context are cut to <see cref="MaxTextLength"/>
+    /// first. Never throws for the log's own sake: a log file that cannot take another line (a full
+    /// disk) is closed, which is said once on the console and on screen, and the game goes on.
+    /// </summary>
     public static void Write(LogLevel level, string text, object? context)
     {
         var entry = new LogEntry(level, Cut(text), ContextName(context) is { } name ? Cut(name) : null, DateTime.Now);
+        string? lost = null;
         lock (Gate)
         {
             if (Memory.Count >= MemoryCapacity)
@@ -79,13 +84,21 @@ public static partial class Log
             Memory.Add(entry);
             if (ConsoleEnabled)
             {
-                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(entry.ToString());
+                ToConsole(entry);
             }
 
-            _file?.WriteLine(entry.ToString());
+            if (_file is not null)
+            {
+                lost = ToFileLocked(entry);
+            }
         }
 
         Logged?.Invoke(entry);
+        if (lost is not null)
+        {
+            Warning(lost);
+            PlayerNotice.Post(lost);
+        }
     }
 
     /// <summary>A copy of the lines kept in memory, oldest first.</summary>
@@ -146,20 +159,26 @@ public static partial class Log
 
     /// <summary>
     /// Appends every later line to <c>crumplezone.log</c> in <paramref name="dataFolder"/>. The file
-    /// is opened without following a symbolic link, so a link planted in its place cannot send the
-    /// log elsewhere.
+    /// is opened without following a symbolic link and refused when it has another name (a hard
+    /// link), so a link planted in its place cannot send the log elsewhere.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be opened or created, or it is a symbolic link.</exception>
+    /// <exception cref="IOException">The file cannot be opened or created, or it is a link or not a regular file.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void OpenFile(string dataFolder)
     {
+        Directory.CreateDirectory(dataFolder);
+        string path = Path.Combine(dataFolder, FileName);
+        UseFile(SafeFile.OpenAppend(path), path);
+    }
+
+    /// <summary>Sends every later line to <paramref name="stream"/> (the log file; tests hand in a stream of their own).</summary>
+    internal static void UseFile(Stream stream, string path)
+    {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            Directory.CreateDirectory(dataFolder);
-            var stream = OpenForAppend(Path.Combine(dataFolder, FileName));
+            CloseFileLocked();
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _filePath = path;
         }
     }
 
@@ -168,8 +187,19 @@ public static partial class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFileLocked();
+        }
+    }
+
+    /// <summary>True while lines also go to a log file.</summary>
+    public static bool WritesFile
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _file is not null;
+            }
         }
     }
 
@@ -185,37 +215,48 @@ public static partial class Log
         return $"{text.AsSpan(0, keep)}... [cut: {text.Length} characters in all]";
     }
 
-    private static FileStream OpenForAppend(string path)
+    /// <summary>Writes the line to the file; on failure closes the file and returns the sentence that says so.</summary>
+    private static string? ToFileLocked(LogEntry entry)
     {
-        if (OperatingSystem.IsLinux())
+        try
         {
-            const int wrOnly = 0x1, create = 0x40, append = 0x400, noFollow = 0x20000, closeOnExec = 0x80000;
-            int fd = SysOpen(path, wrOnly | create | append | noFollow | closeOnExec, 420 /* 0644 */);
-            if (fd < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                const int eloop = 40, eaccess = 13, eperm = 1;
-                throw errno switch
-                {
-                    eloop => new IOException($"'{path}' is a symbolic link; the log is not written through it"),
-                    eaccess or eperm => new UnauthorizedAccessException($"'{path}' may not be written ({Marshal.GetPInvokeErrorMessage(errno)})"),
-                    _ => new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})"),
-                };
-            }
-
-            return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+            _file!.WriteLine(entry.ToString());
+            return null;
         }
-
-        if (File.Exists(path) && new FileInfo(path).LinkTarget is not null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            throw new IOException($"'{path}' is a symbolic link; the log is not written through it");
+            string path = _filePath ?? FileName;
+            CloseFileLocked();
+            return $"The log file '{path}' cannot take another line ({e.Message}): from now on the log goes to the console only.";
         }
-
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SysOpen(string path, int flags, int mode);
+    private static void CloseFileLocked()
+    {
+        var file = _file;
+        _file = null;
+        _filePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was buffered is lost with the disk that refused it; the handle is closed either way.
+        }
+    }
+
+    private static void ToConsole(LogEntry entry)
+    {
+        try
+        {
+            (entry.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(entry.ToString());
+        }
+        catch (IOException)
+        {
+            // A console that went away (a closed pipe) must not end the game.
+        }
+    }
 
     private static string? ContextName(object? context) => context switch
     {

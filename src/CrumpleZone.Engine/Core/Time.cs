@@ -4,6 +4,8 @@ namespace CrumpleZone.Engine.Core;
 public static class Time
 {
     private static float _timeScale = 1f;
+    private const float DefaultMaximumDeltaTime = 0.25f;
+    private const float DefaultMaximumStepSeconds = 0.1f;
     private static float _fixedDeltaTime = 0.02f;
 
     /// <summary>Scaled seconds since the last frame (the fixed step inside <c>OnPhysicsStep</c>).</summary>
@@ -29,8 +31,26 @@ public static class Time
         set => _fixedDeltaTime = value <= 0.0001f ? 0.0001f : value;
     }
 
-    /// <summary>At most this much scaled time is simulated in one frame; the rest of a stall is dropped.</summary>
-    public static float MaximumDeltaTime { get; set; } = 0.1f;
+    /// <summary>
+    /// At most this much real time (0.25 s by default) is simulated in one frame; the rest of a
+    /// longer stall is dropped. Frames up to it are simulated whole, so a machine drawing only 5
+    /// frames a second still runs the game in real time.
+    /// </summary>
+    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    /// <summary>
+    /// Real seconds (0.1 by default) the fixed steps of one frame may take: once over it the frame
+    /// stops stepping and drops the rest of its time, so physics that cannot keep up with real
+    /// time slows the game instead of making every frame longer than the last.
+    /// </summary>
+    public static float MaximumStepSecondsPerFrame { get; set; } = DefaultMaximumStepSeconds;
+
+    /// <summary>
+    /// How far the frame's scaled time has run past the last fixed step, as a share of the step
+    /// (0 to 1), set once the frame's fixed steps are done. Drawing places moving bodies that far
+    /// between their last two physics poses.
+    /// </summary>
+    public static float FixedStepFraction { get; internal set; }
 
     /// <summary>Scaled seconds since the loop started.</summary>
     public static double TimeSinceStart { get; internal set; }
@@ -53,7 +73,9 @@ public static class Time
     {
         _timeScale = 1f;
         _fixedDeltaTime = 0.02f;
-        MaximumDeltaTime = 0.1f;
+        MaximumDeltaTime = DefaultMaximumDeltaTime;
+        MaximumStepSecondsPerFrame = DefaultMaximumStepSeconds;
+        FixedStepFraction = 0f;
         DeltaTime = 0f;
         UnscaledDeltaTime = 0f;
         TimeSinceStart = 0;

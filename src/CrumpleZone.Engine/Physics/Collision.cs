@@ -56,9 +56,10 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get => _relativeVelocity; init => _relativeVelocity = value; }
 
     /// <summary>
-    /// The contact points of the step's last substep, at most eight, in world space, with normals
-    /// pointing the way this object is pushed. Lent with the report (see the remarks on the class):
-    /// read it during the callback, or copy it.
+    /// At most nine contact points in world space, with normals pointing the way this object is
+    /// pushed: the middle of the contact patch first, then the points of the impact's most loaded
+    /// substep, the most loaded first. Lent with the report (see the remarks on the class): read it
+    /// during the callback, or copy it.
     /// </summary>
     public IReadOnlyList<ContactPoint> Contacts { get => _contacts; init => _contacts = value ?? Array.Empty<ContactPoint>(); }
 

@@ -49,6 +49,14 @@ public sealed class PhysicsBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
+    // The poses the physics wrote at its last two steps, and the transform's pose version right
+    // after the last write: drawing places the body between the two while nothing else moved it.
+    private Vector3 _stepPositionBefore;
+    private Vector3 _stepPositionAfter;
+    private Quaternion _stepRotationBefore = Quaternion.Identity;
+    private Quaternion _stepRotationAfter = Quaternion.Identity;
+    private int _stepPoseVersion = -1;
+
     /// <summary>Linear speed lost per second, as a fraction of the speed (0 keeps it all).</summary>
     [Serialized]
     public float Drag;
@@ -56,6 +64,84 @@ public sealed class PhysicsBody : Component
     /// <summary>Spin lost per second, as a fraction of the spin.</summary>
     [Serialized]
     public float AngularDrag = 0.05f;
+
+    /// <summary>
+    /// Drag of still air, kg/m: half the air's density times the drag coefficient times the
+    /// frontal area, so the force is this times the speed squared, against the motion (0: none).
+    /// A light loose object on a fast car is blown off it rather than riding along.
+    /// </summary>
+    [Serialized]
+    public float AirDrag;
+
+    /// <summary>
+    /// A body this one passes through without touching, as a wheel torn off passes out of the car
+    /// it came off; none by default.
+    /// </summary>
+    public PhysicsBody? PassesThrough { get; set; }
+
+    /// <summary>
+    /// Where to draw the body this frame: between the poses of its last two physics steps, by
+    /// <see cref="Time.FixedStepFraction"/>, so a body moving at a steady speed moves evenly on
+    /// screen whatever the frame rate. The game's own logic keeps reading the transform, which holds
+    /// the last step's pose. A body the code has moved since that step (a reset, a replay), one
+    /// asleep, or one not yet stepped is drawn where its transform is. Returns false when the drawn
+    /// pose is the transform's own.
+    /// </summary>
+    public bool GetDrawPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        if (_stepPoseVersion != t.PoseVersion || (_stepPositionBefore == _stepPositionAfter && _stepRotationBefore == _stepRotationAfter))
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+            return false;
+        }
+
+        float f = Time.FixedStepFraction;
+        position = Vector3.Lerp(_stepPositionBefore, _stepPositionAfter, f);
+        rotation = Quaternion.Slerp(_stepRotationBefore, _stepRotationAfter, f);
+        return true;
+    }
+
+    /// <summary>
+    /// The matrix that takes the body's world matrix to the one it is drawn at (see
+    /// <see cref="GetDrawPose"/>): the world matrix of anything under the body times it gives where
+    /// that is drawn. False, with the identity, when the body is drawn where it is.
+    /// </summary>
+    public bool GetDrawCorrection(out Matrix4x4 correction)
+    {
+        if (!GetDrawPose(out var position, out var rotation))
+        {
+            correction = Matrix4x4.Identity;
+            return false;
+        }
+
+        correction = Matrix4x4.CreateTranslation(-_stepPositionAfter)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(_stepRotationAfter) * rotation)
+            * Matrix4x4.CreateTranslation(position);
+        return true;
+    }
+
+    /// <summary>The physics wrote <paramref name="position"/> and <paramref name="rotation"/> to the transform at the end of a step.</summary>
+    internal void StepPoseWritten(Vector3 position, Quaternion rotation, bool wasUntouched)
+    {
+        bool carriesOn = wasUntouched && _stepPoseVersion >= 0;
+        _stepPositionBefore = carriesOn ? _stepPositionAfter : position;
+        _stepRotationBefore = carriesOn ? _stepRotationAfter : rotation;
+        _stepPositionAfter = position;
+        _stepRotationAfter = rotation;
+        _stepPoseVersion = Transform.PoseVersion;
+    }
+
+    /// <summary>A step passed without moving the body (asleep, static): it is drawn still, where it is.</summary>
+    internal void StepPoseHeld()
+    {
+        _stepPositionBefore = _stepPositionAfter;
+        _stepRotationBefore = _stepRotationAfter;
+    }
+
+    /// <summary>True while the transform still holds the pose the last step wrote.</summary>
+    internal bool StepPoseUntouched => _stepPoseVersion == Transform.PoseVersion;
 
     /// <summary>Kilograms.</summary>
     public float Mass
@@ -123,6 +209,13 @@ public sealed class PhysicsBody : Component
     }
 
     internal bool HasCustomCenterOfMass => _centerOfMassSet;
+
+    /// <summary>
+    /// Moments of inertia about the body's own x, y and z axes through its centre of mass, kg m²,
+    /// as the last build worked them out from the solid colliders (of even density, scaled to
+    /// <see cref="Mass"/>); zero outside a world.
+    /// </summary>
+    public Vector3 InertiaTensor { get; internal set; }
 
     /// <summary>Goes back to the centre of mass worked out from the colliders.</summary>
     public void ResetCenterOfMass()

@@ -124,7 +124,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         RunWheels(dt);
         KeepStepStartVelocities();
 
-        _contacts.BeginStep();
         _stepping = true;
         try
         {
@@ -220,6 +219,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 {
                     data.AngularVelocity *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
                 }
+
+                if (b.AirDrag > 0f)
+                {
+                    // Speed lost this step as a share of the speed, held under the whole of it.
+                    float speed = ((Vector3)data.Velocity).Length();
+                    data.Velocity *= MathF.Max(0f, 1f - (b.AirDrag * speed * dt / b.Mass));
+                }
             }
         }
     }
@@ -270,13 +276,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                     data.AngularVelocity = JVector.Zero;
                 }
 
+                b.StepPoseHeld();
                 continue;
             }
 
             Quaternion rot = rb.Orientation;
             Vector3 pos = (Vector3)rb.Position - Vector3.Transform(b.LocalCenterOfMass, rot);
+            bool untouched = b.StepPoseUntouched;
             b.Transform.SetPositionAndRotation(pos, rot);
             b.SyncedPoseVersion = b.Transform.PoseVersion;
+            b.StepPoseWritten(b.Transform.Position, b.Transform.Rotation, untouched);
         }
     }
 

@@ -30,33 +30,54 @@ internal static class PreferenceDatabase
 
     private const string ReplaceSql = "INSERT OR REPLACE INTO prefs(key, kind, value) VALUES(?1, ?2, ?3)";
 
-    /// <summary>Opens a connection with the store's settings: write-ahead log, every commit durable, no pooled handles left behind.</summary>
-    public static SqliteConnection Open(string path, SqliteOpenMode mode)
+    /// <summary>The application id this game writes into its databases' header ("CZPR").</summary>
+    public const int ApplicationId = 0x435A5052;
+
+    /// <summary>
+    /// Opens a connection with the store's per-connection settings (every commit durable, room for
+    /// the biggest value in the page cache, no pooled handles left behind). Changes nothing in the
+    /// file: <see cref="Prepare"/> does that, once the file has been judged to be the game's own.
+    /// </summary>
+    public static SqliteConnection Open(string path, SqliteOpenMode mode) => Configure(new SqliteConnectionStringBuilder
     {
-        var builder = new SqliteConnectionStringBuilder
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,
+        DefaultTimeout = 30,
+    });
+
+    /// <summary>
+    /// Opens the main file alone, read-only, as it lies on the disk: its write-ahead log is not
+    /// read, nothing is created beside it and nothing in it can change.
+    /// </summary>
+    public static SqliteConnection OpenFrozen(string path) => Configure(new SqliteConnectionStringBuilder
+    {
+        DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    });
+
+    /// <summary>The file's settings, for a file that is the game's own: large pages (a new file only), the write-ahead log, the game's application id.</summary>
+    public static void Prepare(SqliteConnection connection)
+    {
+        // Large pages keep a damage record of megabytes to a few dozen pages; the size only
+        // takes effect in a new, empty file (before the write-ahead log is switched on).
+        Execute(connection, "PRAGMA page_size=65536");
+        Execute(connection, "PRAGMA journal_mode=WAL");
+        if (Convert.ToInt32(Scalar(connection, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture) != ApplicationId)
         {
-            DataSource = path,
-            Mode = mode,
-            Pooling = false,
-            DefaultTimeout = 30,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+            Execute(connection, $"PRAGMA application_id={ApplicationId}");
+        }
+    }
+
+    /// <summary>The writer's connection: the file's settings, and SQLite's automatic fold of the log inside commits off.</summary>
+    public static SqliteConnection OpenForWriting(string path)
+    {
+        var connection = Open(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            connection.Open();
-            if (mode != SqliteOpenMode.ReadOnly)
-            {
-                // Large pages keep a damage record of megabytes to a few dozen pages; the size only
-                // takes effect in a new, empty file (before the write-ahead log is switched on).
-                Execute(connection, "PRAGMA page_size=65536");
-                Execute(connection, "PRAGMA journal_mode=WAL");
-            }
-
-            // Room for the biggest value in the page cache, so a commit never spills half-written pages.
-            Execute(connection, "PRAGMA cache_size=-65536");
-
-            Execute(connection, "PRAGMA synchronous=FULL");
-            Execute(connection, "PRAGMA busy_timeout=10000");
+            Prepare(connection);
+            Execute(connection, "PRAGMA wal_autocheckpoint=0");
             return connection;
         }
         catch
@@ -66,26 +87,80 @@ internal static class PreferenceDatabase
         }
     }
 
-    /// <summary>The writer's connection: as <see cref="Open"/>, with SQLite's automatic fold of the log inside commits off.</summary>
-    public static SqliteConnection OpenForWriting(string path)
-    {
-        var connection = Open(path, SqliteOpenMode.ReadWriteCreate);
-        Execute(connection, "PRAGMA wal_autocheckpoint=0");
-        return connection;
-    }
+    /// <summary>True when SQLite opened the file read-only although writing was asked for (the file or the disk may not be written).</summary>
+    public static bool IsReadOnly(SqliteConnection connection) => raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
 
     /// <summary>The primary SQLite result code of a failure.</summary>
     public static int PrimaryCode(SqliteException e) => e.SqliteErrorCode & 0xFF;
 
-    /// <summary>Creates the tables of a new file; returns the format version found (0 for a new file, which is then set to the current one).</summary>
-    public static int EnsureSchema(SqliteConnection connection)
+    /// <summary>
+    /// What the file on <paramref name="connection"/> is, judged without changing it: empty (the
+    /// game may set it up), the game's own, a newer version's, or something else (a foreign SQLite
+    /// file, or one whose tables are not the game's), with the reason.
+    /// </summary>
+    /// <exception cref="SqliteException">The file is damaged or no database.</exception>
+    public static Verdict Judge(SqliteConnection connection)
     {
         int version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
-        if (version > PreferenceStore.FormatVersion)
+        int application = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
+        var tables = new List<string>();
+        using (var command = connection.CreateCommand())
         {
-            return version;
+            command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%' ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                tables.Add(reader.GetString(0));
+            }
         }
 
+        if (application != 0 && application != ApplicationId)
+        {
+            return Verdict.Foreign($"it belongs to another program (application id {application})");
+        }
+
+        if (version > PreferenceStore.FormatVersion)
+        {
+            return new Verdict(VerdictKind.Newer, version, $"it was written by a newer version of the game (format {version}, this one reads {PreferenceStore.FormatVersion})");
+        }
+
+        if (tables.Count == 0 && version == 0)
+        {
+            return new Verdict(VerdictKind.Empty, 0, "");
+        }
+
+        if (version == 0)
+        {
+            return Verdict.Foreign($"it is not a CrumpleZone preference database (it holds the tables {string.Join(", ", tables)})");
+        }
+
+        string[] expected = ["key", "kind", "value"];
+        if (!tables.Contains("prefs") || !Columns(connection, "prefs").SequenceEqual(expected))
+        {
+            string found = tables.Contains("prefs") ? $"its prefs table has the columns {string.Join(", ", Columns(connection, "prefs"))}" : $"it has no prefs table (its tables: {string.Join(", ", tables)})";
+            return Verdict.Foreign($"it is not a preference database this game can use ({found})");
+        }
+
+        foreach (string table in tables)
+        {
+            if (table is not ("prefs" or "meta"))
+            {
+                return Verdict.Foreign($"it is not a preference database this game can use (it also holds the table {table})");
+            }
+        }
+
+        if (tables.Contains("meta") && !Columns(connection, "meta").SequenceEqual(["name", "value"]))
+        {
+            return Verdict.Foreign($"it is not a preference database this game can use (its meta table has the columns {string.Join(", ", Columns(connection, "meta"))})");
+        }
+
+        return new Verdict(VerdictKind.Ours, version, "");
+    }
+
+    /// <summary>Creates the tables of an empty file the game has judged its own, with the format version and a first fold token.</summary>
+    public static void EnsureSchema(SqliteConnection connection)
+    {
+        int version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
         using var transaction = connection.BeginTransaction(deferred: false);
         Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", transaction);
         Execute(connection, "CREATE TABLE IF NOT EXISTS meta(name TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID", transaction);
@@ -95,7 +170,6 @@ internal static class PreferenceDatabase
         }
 
         transaction.Commit();
-        return version;
     }
 
     /// <summary>"ok", or what SQLite's quick check found wrong with the file.</summary>
@@ -207,7 +281,7 @@ internal static class PreferenceDatabase
     /// an upsert statement copied a 3 MB value several times over and cost three times the commit
     /// itself; the text is encoded here into a pooled buffer and replaced in one statement.
     /// </remarks>
-    public static void Write(SqliteConnection connection, bool clear, IReadOnlyDictionary<string, object?> changes, Action<int, string>? beforeRow, (string Name, string Value)? meta = null)
+    public static void Write(SqliteConnection connection, bool clear, IReadOnlyDictionary<string, object?> changes, Action<int, string>? beforeRow, params (string Name, string Value)[] meta)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
         if (clear)
@@ -257,16 +331,84 @@ internal static class PreferenceDatabase
             }
         }
 
-        if (meta is { } m)
+        foreach (var (name, value) in meta)
         {
-            WriteMeta(connection, transaction, m.Name, m.Value);
+            WriteMeta(connection, transaction, name, value);
         }
 
         transaction.Commit();
     }
 
-    /// <summary>Folds the write-ahead log into the main file (<paramref name="mode"/>: PASSIVE, RESTART or TRUNCATE).</summary>
-    public static void Checkpoint(SqliteConnection connection, string mode) => Execute(connection, $"PRAGMA wal_checkpoint({mode})");
+    /// <summary>Folds the write-ahead log into the main file (<paramref name="mode"/>: PASSIVE, RESTART or TRUNCATE); true when every page of it reached the main file.</summary>
+    public static bool Checkpoint(SqliteConnection connection, string mode)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        using var reader = command.ExecuteReader();
+        return reader.Read() && reader.GetInt64(0) == 0 && reader.GetInt64(1) == reader.GetInt64(2);
+    }
+
+    /// <summary>Reads every row it can of a damaged file: front to back until the damage, then back to front until it again.</summary>
+    public static Dictionary<string, object> Salvage(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (string order in new[] { "ASC", "DESC" })
+        {
+            try
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = $"SELECT key, kind, value FROM prefs ORDER BY key {order}";
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.GetValue(0) is string key && IsValidUtf16(key) && !values.ContainsKey(key) && Decode(reader.GetValue(1), reader.GetValue(2), out object? value, out _))
+                    {
+                        values[key] = value;
+                    }
+                }
+            }
+            catch (SqliteException)
+            {
+                // The damage ends this direction's walk; the other direction may get further.
+            }
+        }
+
+        return values;
+    }
+
+    private static SqliteConnection Configure(SqliteConnectionStringBuilder builder)
+    {
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+
+            // Room for the biggest value in the page cache, so a commit never spills half-written pages.
+            Execute(connection, "PRAGMA cache_size=-65536");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, "PRAGMA busy_timeout=10000");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static List<string> Columns(SqliteConnection connection, string table)
+    {
+        var names = new List<string>();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
 
     /// <summary>True when <paramref name="text"/> has no lone surrogate, so UTF-8 keeps it exactly.</summary>
     public static bool IsValidUtf16(ReadOnlySpan<char> text)
@@ -311,6 +453,21 @@ internal static class PreferenceDatabase
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
+    }
+
+    /// <summary>What a file on the disk was judged to be before the store touches it.</summary>
+    public enum VerdictKind
+    {
+        Empty,
+        Ours,
+        Newer,
+        Foreign,
+    }
+
+    /// <summary>The judgement of a file: its kind, its format version and, when the game leaves it alone, why.</summary>
+    public readonly record struct Verdict(VerdictKind Kind, int Version, string Reason)
+    {
+        public static Verdict Foreign(string reason) => new(VerdictKind.Foreign, 0, reason);
     }
 
     /// <summary>One prepared statement, run once per row and finalised when disposed.</summary>

@@ -11,25 +11,42 @@ public sealed partial class PreferenceStore
     private const string NothingImported = "none";
     private const int MaxAsideAttempts = 1000;
 
+    private const string FoldedMeta = "folded";
+    private const string LogBaseMeta = "log-base";
+
     private void Load()
     {
         string path = FilePath!;
-        bool existed = File.Exists(path);
+        if (RefusedLink(path))
+        {
+            return;
+        }
+
+        bool existed = new FileInfo(path) is { Exists: true, Length: > 0 };
+        if (existed && !JudgeMainFile(path))
+        {
+            return;
+        }
+
+        Dictionary<string, object>? salvaged = null;
+        string? damagedCopy = null;
         for (int attempt = 0; ; attempt++)
         {
             try
             {
-                LoadDatabase(path, existed);
+                LoadDatabase(path, existed, salvaged, damagedCopy);
                 return;
             }
             catch (SqliteException e) when (attempt == 0 && PreferenceDatabase.PrimaryCode(e) is PreferenceDatabase.ErrorCorrupt or PreferenceDatabase.ErrorNotADatabase)
             {
-                if (!KeepAside(path, e.Message, "-wal", "-shm"))
+                damagedCopy = KeepAside(path, e.Message, "-wal", "-shm");
+                if (damagedCopy is null)
                 {
                     Disable($"'{path}' is damaged ({e.Message}) and could not be moved aside; it is left as it is");
                     return;
                 }
 
+                salvaged = Salvage(damagedCopy);
                 existed = false;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -42,14 +59,118 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void LoadDatabase(string path, bool existed)
+    /// <summary>A link (or a file with a second name, or something that is no file) in the place of the database or its companions: nothing is written through it.</summary>
+    private bool RefusedLink(string path)
+    {
+        foreach (string suffix in new[] { "", "-wal", "-shm" })
+        {
+            string file = path + suffix;
+            if (SafeFile.WhyNotPlainFile(file) is not { } why)
+            {
+                continue;
+            }
+
+            if (suffix.Length == 0 && Directory.Exists(file) && new DirectoryInfo(file).LinkTarget is null)
+            {
+                continue; // a folder in the way: opening it says so
+            }
+
+            Disable($"'{file}' {why}; the game does not write through it and leaves it untouched");
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Judges the main file as it lies on the disk, before anything is changed: a newer version's
+    /// file or a foreign one is left alone (false). A write-ahead log beside it that was not written
+    /// on top of this very file (a backup put back with the old log left beside it) is set aside.
+    /// </summary>
+    private bool JudgeMainFile(string path)
+    {
+        string? folded;
+        try
+        {
+            using var frozen = PreferenceDatabase.OpenFrozen(path);
+            var verdict = PreferenceDatabase.Judge(frozen);
+            if (verdict.Kind is PreferenceDatabase.VerdictKind.Newer or PreferenceDatabase.VerdictKind.Foreign)
+            {
+                Disable($"'{path}' is left untouched because {verdict.Reason}");
+                return false;
+            }
+
+            folded = verdict.Kind == PreferenceDatabase.VerdictKind.Ours ? PreferenceDatabase.ReadMeta(frozen, FoldedMeta) : null;
+        }
+        catch (SqliteException)
+        {
+            // The main file alone may be half-way through a fold that a kill cut short: its log
+            // completes it, so it is judged again together with the log.
+            return true;
+        }
+
+        return folded is null || !HasLog(path) || LogBelongs(path, folded) || SetAsideLog(path);
+    }
+
+    private static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+
+    /// <summary>
+    /// True when the write-ahead log was written on top of the main file as it is: every log the
+    /// writer starts records the main file's fold token first, and every fold records a new token
+    /// just before it, so the main file's token is one of the two the log shows.
+    /// </summary>
+    private static bool LogBelongs(string path, string folded)
+    {
+        try
+        {
+            using var connection = PreferenceDatabase.Open(path, SqliteOpenMode.ReadOnly);
+            return folded == PreferenceDatabase.ReadMeta(connection, LogBaseMeta) || folded == PreferenceDatabase.ReadMeta(connection, FoldedMeta);
+        }
+        catch (SqliteException e) when (PreferenceDatabase.PrimaryCode(e) is PreferenceDatabase.ErrorCorrupt or PreferenceDatabase.ErrorNotADatabase)
+        {
+            return false;
+        }
+        catch (SqliteException)
+        {
+            // Not readable here at all (a read-only folder): the open below says why.
+            return true;
+        }
+    }
+
+    /// <summary>Moves a log that does not belong out of the way, so SQLite never applies it; false (saving off) when it cannot be moved.</summary>
+    private bool SetAsideLog(string path)
+    {
+        string log = path + "-wal";
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string? aside = MoveToFreeName(log, $"{log}.foreign-{stamp}", out Exception? failure);
+        if (aside is null)
+        {
+            Disable($"'{log}' does not belong to '{path}' and could not be set aside ({failure?.Message ?? "no free name"}); both are left untouched");
+            return false;
+        }
+
+        // The log's index: SQLite makes it again, and a stale one must not describe the old log.
+        DurableFile.TryDelete(path + "-shm");
+        Log.Error($"'{log}' does not belong to '{path}': it was written on top of another copy of the database (a backup put back, or a file from elsewhere), and applying it would replace the saved values. It is set aside as '{aside}' and the database is opened without it.", LogContext);
+        return true;
+    }
+
+    private void LoadDatabase(string path, bool existed, Dictionary<string, object>? salvaged, string? damagedCopy)
     {
         using var connection = PreferenceDatabase.Open(path, SqliteOpenMode.ReadWriteCreate);
-        int version = PreferenceDatabase.EnsureSchema(connection);
-        if (version > FormatVersion)
+        var verdict = PreferenceDatabase.Judge(connection);
+        if (verdict.Kind is PreferenceDatabase.VerdictKind.Newer or PreferenceDatabase.VerdictKind.Foreign)
         {
-            Disable($"'{path}' was written by a newer version of the game (format {version}, this one reads {FormatVersion}); it is left untouched");
+            Disable($"'{path}' is left untouched because {verdict.Reason}");
             return;
+        }
+
+        // A file SQLite could only open for reading is still read, so the player keeps their progress.
+        bool readOnly = PreferenceDatabase.IsReadOnly(connection);
+        if (!readOnly)
+        {
+            PreferenceDatabase.Prepare(connection);
+            PreferenceDatabase.EnsureSchema(connection);
         }
 
         string check = PreferenceDatabase.QuickCheck(connection);
@@ -64,6 +185,19 @@ public sealed partial class PreferenceStore
             refused++;
             Log.Error($"Preference \"{key}\" in '{path}' was not loaded: {reason}. Its row is left as it is.", LogContext);
         });
+        if (readOnly)
+        {
+            Adopt(values, values.Count > 0 ? path : null, refused);
+            Disable($"'{path}' may not be written (the file or the disk is read-only); it is read but left untouched");
+            return;
+        }
+
+        _foldToken = PreferenceDatabase.ReadMeta(connection, FoldedMeta);
+        if (salvaged is { Count: > 0 })
+        {
+            Recover(connection, salvaged, damagedCopy!, values);
+        }
+
         Adopt(values, existed && values.Count > 0 ? path : null, refused);
 
         string? imported = PreferenceDatabase.ReadMeta(connection, ImportedMeta);
@@ -77,6 +211,46 @@ public sealed partial class PreferenceStore
             RenameImported(LegacyPath);
             RenameImported(DurableFile.BackupPath(LegacyPath));
         }
+    }
+
+    /// <summary>Every row still readable in the damaged copy, so that what can be kept of the player's progress is.</summary>
+    private static Dictionary<string, object> Salvage(string damagedCopy)
+    {
+        bool hadIndex = File.Exists(damagedCopy + "-shm");
+        try
+        {
+            using var connection = PreferenceDatabase.Open(damagedCopy, SqliteOpenMode.ReadOnly);
+            return PreferenceDatabase.Salvage(connection);
+        }
+        catch (SqliteException)
+        {
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+        finally
+        {
+            // Reading made an index beside the copy; the copy is kept as it was found.
+            if (!hadIndex)
+            {
+                DurableFile.TryDelete(damagedCopy + "-shm");
+            }
+        }
+    }
+
+    /// <summary>Writes the salvaged rows into the new database in one transaction and says what came back.</summary>
+    private void Recover(SqliteConnection connection, Dictionary<string, object> salvaged, string damagedCopy, Dictionary<string, object> values)
+    {
+        var changes = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (key, value) in salvaged)
+        {
+            changes[key] = value;
+            values[key] = value;
+        }
+
+        PreferenceDatabase.Write(connection, clear: false, changes, beforeRow: null);
+        var keys = salvaged.Keys.Order(StringComparer.Ordinal).ToArray();
+        RecoveredKeys = keys;
+        RecoveredFrom = damagedCopy;
+        Log.Warning($"Recovered {keys.Length} saved value{(keys.Length == 1 ? "" : "s")} from the damaged '{damagedCopy}' into the new '{FilePath}': {string.Join(", ", keys)}.", LogContext);
     }
 
     private string LegacyPath => Path.Combine(Folder!, LegacyFileName);
@@ -99,6 +273,7 @@ public sealed partial class PreferenceStore
     {
         SavingDisabledReason = reason;
         Log.Error($"Preferences will not be saved this session: {reason}.", LogContext);
+        PlayerNotice.Post($"Nothing will be saved this session: {reason}.");
     }
 
     /// <summary>
@@ -132,7 +307,7 @@ public sealed partial class PreferenceStore
                 return;
             }
 
-            KeepAside(candidate, reason);
+            _ = KeepAside(candidate, reason);
         }
 
         var changes = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -188,14 +363,14 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>Renames a damaged file (and its companions with the given suffixes) to <c>name.corrupt-YYYYMMDD-HHMMSS[-n]</c>.</summary>
-    private static bool KeepAside(string file, string reason, params string[] companions)
+    private static string? KeepAside(string file, string reason, params string[] companions)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string? aside = MoveToFreeName(file, $"{file}.corrupt-{stamp}", out Exception? failure);
         if (aside is null)
         {
             Log.Error($"Preferences file '{file}' could not be read ({reason}) nor moved aside ({failure?.Message ?? "no free name"}).", LogContext);
-            return false;
+            return null;
         }
 
         foreach (string suffix in companions)
@@ -215,7 +390,7 @@ public sealed partial class PreferenceStore
 
         DurableFile.SyncDirectory(Path.GetDirectoryName(aside)!);
         Log.Error($"Preferences file '{file}' could not be read ({reason}); moved it aside as '{aside}'.", LogContext);
-        return true;
+        return aside;
     }
 
     private static string? MoveToFreeName(string file, string baseName, out Exception? failure)

@@ -15,6 +15,7 @@ public sealed partial class PreferenceStore
     private static readonly TimeSpan IdleCheckpointDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan WriterIdleExit = TimeSpan.FromSeconds(5);
     private const long WalCheckpointBytes = 1024 * 1024;
+    private static readonly Dictionary<string, object?> NoChanges = new(StringComparer.Ordinal);
 
     private readonly Queue<Handoff> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -25,6 +26,10 @@ public sealed partial class PreferenceStore
     private bool _failing;
     private bool _rewriteAll;
     private Handoff? _lastHandoff;
+
+    // True while the write-ahead log holds nothing since the main file's last fold: the next commit
+    // starts a new log and records in it the fold token it was started on.
+    private bool _logFresh;
 
     private bool HasUnhandedChangesLocked() => _changes != _handedChanges || _rewriteAll;
 
@@ -135,7 +140,7 @@ public sealed partial class PreferenceStore
 
                 if (!folded)
                 {
-                    Checkpoint(connection, "RESTART");
+                    Fold(connection, "RESTART", stamp: true);
                     folded = true;
                     continue;
                 }
@@ -152,7 +157,7 @@ public sealed partial class PreferenceStore
         }
         finally
         {
-            Checkpoint(connection, "TRUNCATE");
+            Fold(connection, "TRUNCATE", stamp: !folded);
             connection?.Dispose();
         }
     }
@@ -202,13 +207,27 @@ public sealed partial class PreferenceStore
                 throw new IOException($"'{FilePath}' was removed while the game ran; every value will be written to a new one");
             }
 
-            connection ??= PreferenceDatabase.OpenForWriting(FilePath!);
+            if (connection is null)
+            {
+                _logFresh = !HasLog(FilePath!);
+                connection = PreferenceDatabase.OpenForWriting(FilePath!);
+            }
+
             if (merged.Full)
             {
                 PreferenceDatabase.EnsureSchema(connection);
             }
 
-            PreferenceDatabase.Write(connection, merged.Clear, merged.Changes, BeforeRowWrite);
+            if (_logFresh && _foldToken is { } token)
+            {
+                PreferenceDatabase.Write(connection, merged.Clear, merged.Changes, BeforeRowWrite, (LogBaseMeta, token));
+            }
+            else
+            {
+                PreferenceDatabase.Write(connection, merged.Clear, merged.Changes, BeforeRowWrite);
+            }
+
+            _logFresh = false;
         }
         catch (Exception e)
         {
@@ -223,7 +242,7 @@ public sealed partial class PreferenceStore
             Succeeded(work);
             if (new FileInfo(FilePath + "-wal") is { Exists: true, Length: > WalCheckpointBytes })
             {
-                Checkpoint(connection, "RESTART");
+                Fold(connection, "RESTART", stamp: true);
             }
         }
         else
@@ -286,6 +305,7 @@ public sealed partial class PreferenceStore
         if (logFailure)
         {
             WriterLog(LogLevel.Error, $"Could not save preferences to '{FilePath}': {error}. The values are kept in memory and will be saved again.");
+            PlayerNotice.Post($"The game could not save your progress ({error}). It plays on and tries again.");
         }
 
         foreach (var handoff in work)
@@ -307,7 +327,13 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void Checkpoint(SqliteConnection? connection, string mode)
+    /// <summary>
+    /// Folds the write-ahead log into the main file. With <paramref name="stamp"/> a new fold token
+    /// is committed first, so the main file carries it once folded and a log started afterwards
+    /// can be told from a stale one (see the opening's check); a fold that reached every page
+    /// leaves a fresh log for the next commit.
+    /// </summary>
+    private void Fold(SqliteConnection? connection, string mode, bool stamp)
     {
         if (connection is null)
         {
@@ -316,7 +342,17 @@ public sealed partial class PreferenceStore
 
         try
         {
-            PreferenceDatabase.Checkpoint(connection, mode);
+            if (stamp)
+            {
+                string token = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
+                PreferenceDatabase.Write(connection, clear: false, NoChanges, beforeRow: null, (FoldedMeta, token));
+                _foldToken = token;
+            }
+
+            if (PreferenceDatabase.Checkpoint(connection, mode))
+            {
+                _logFresh = true;
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {

@@ -72,6 +72,9 @@ public sealed partial class PreferenceStore : IDisposable
     private int _refusedRows;
     private bool _disposed;
 
+    // The token of the main file's last fold (see the writer), or null for a file that has none yet.
+    private string? _foldToken;
+
     private PreferenceStore(string? folder)
     {
         Folder = folder;
@@ -111,6 +114,12 @@ public sealed partial class PreferenceStore : IDisposable
 
     /// <summary>Why an opened store keeps its values in memory only (its database could not be opened), or null when it saves.</summary>
     public string? SavingDisabledReason { get; private set; }
+
+    /// <summary>The keys salvaged at this start from a damaged database (see <see cref="RecoveredFrom"/>); empty when nothing was.</summary>
+    public IReadOnlyList<string> RecoveredKeys { get; private set; } = [];
+
+    /// <summary>The damaged database, moved aside at this start, that <see cref="RecoveredKeys"/> were read from; null when none was.</summary>
+    public string? RecoveredFrom { get; private set; }
 
     /// <summary>The file the values were loaded from (<c>prefs.db</c>, or the <c>prefs.json</c> or <c>prefs.json.bak</c> imported at this start), or null when the store started empty.</summary>
     public string? LoadedFrom { get; private set; }
@@ -178,6 +187,13 @@ public sealed partial class PreferenceStore : IDisposable
 
     /// <summary>A store that keeps its values in memory only: <see cref="Save"/> writes nothing.</summary>
     public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>
+    /// A store that keeps its values in memory only because the game could not have one on disk
+    /// (its folder cannot be made): <see cref="SavingDisabledReason"/> is <paramref name="reason"/>,
+    /// and every save reports that it did not reach the disk.
+    /// </summary>
+    public static PreferenceStore Unsaved(string reason) => new(null) { SavingDisabledReason = reason };
 
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created if missing), loading
@@ -349,7 +365,9 @@ public sealed partial class PreferenceStore : IDisposable
     /// thread, with true once those changes are durable on disk, or false when the commit failed
     /// (<see cref="LastSaveError"/> says why; the values stay in memory and are tried again).
     /// Awaited on the game's main thread, the code after the await runs on the main thread in a
-    /// later frame. An in-memory store finishes at once with true.
+    /// later frame. An in-memory store finishes at once: with true when it was made in memory on
+    /// purpose, with false when it stands in for a database it could not use
+    /// (<see cref="SavingDisabledReason"/>), since nothing reached the disk.
     /// </summary>
     public Task<bool> SaveAsync()
     {
@@ -358,7 +376,7 @@ public sealed partial class PreferenceStore : IDisposable
             if (!Persists)
             {
                 _savedChanges = _changes;
-                return Task.FromResult(true);
+                return Task.FromResult(SavingDisabledReason is null);
             }
 
             if (_openBatches > 0)
@@ -381,7 +399,7 @@ public sealed partial class PreferenceStore : IDisposable
     {
         lock (_gate)
         {
-            return Persists ? LastCommitTaskLocked() : Task.FromResult(true);
+            return Persists ? LastCommitTaskLocked() : Task.FromResult(SavingDisabledReason is null);
         }
     }
 

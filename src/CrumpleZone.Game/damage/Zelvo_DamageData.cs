@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using CrumpleZone.Game.VehicleKit;
@@ -7,10 +8,12 @@ namespace CrumpleZone.Game.Damage;
 
 /// <summary>
 /// Saves a vehicle's damage to the preference store as one compact JSON text and loads it back,
-/// now (the Raw forms) or with the record work on a worker task. Outcomes go to the log: "Damage
-/// Saved For" only once the store has made the save durable, in a later frame on the main thread
-/// (at once with an in-memory store). A loaded record is checked against the vehicle first and
-/// refused whole, with one error naming the vehicle, when it does not fit its shape.
+/// now (the Raw forms) or with the record work (serialising, parsing, fitting) on a worker task.
+/// Outcomes go to the log: "Damage Saved For" only once the store has made the save durable, in a
+/// later frame on the main thread (at once with a store kept in memory on purpose); a store that
+/// could not reach its disk reports the save as failed, on screen too, with the reason. A loaded
+/// record is checked against the vehicle first (its length before it is parsed) and refused
+/// whole, with one error naming the vehicle, when it does not fit its shape.
 /// </summary>
 public static class Zelvo_DamageData
 {
@@ -150,8 +153,15 @@ public static class Zelvo_DamageData
     /// <summary>Reads, parses and applies the stored record now, then shows it.</summary>
     public static void LoadDamageRaw(Zelvo_CarController? carController, string saveName)
     {
-        if (!TryDamageOf(carController, out var damage) || !TryRead(carController, saveName, out var record))
+        if (!TryDamageOf(carController, out var damage) || StoredText(carController, damage, saveName) is not { } text)
         {
+            return;
+        }
+
+        var record = Parse(text, out string? problem);
+        if (record is null)
+        {
+            ReportUnreadable(carController, problem);
             return;
         }
 
@@ -167,18 +177,18 @@ public static class Zelvo_DamageData
         Log.Info("Damage data loaded on vehicle named: " + carController.SceneObject.Name, damage);
     }
 
-    /// <summary>Reads and parses now, fits the record on a worker task, then swaps it in and starts the worker deformation pass.</summary>
+    /// <summary>Takes the stored text now; parses and fits the record on a worker task, then swaps it in and starts the worker deformation pass.</summary>
     public static void LoadDamage(Zelvo_CarController? carController, string saveName)
     {
-        if (!TryDamageOf(carController, out var damage) || !TryRead(carController, saveName, out var record))
+        if (!TryDamageOf(carController, out var damage) || StoredText(carController, damage, saveName) is not { } text)
         {
             return;
         }
 
-        _ = LoadDamageAsync(carController, damage, record);
+        _ = LoadDamageAsync(carController, damage, text);
     }
 
-    private static async Task LoadDamageAsync(Zelvo_CarController carController, Zelvo_Damage damage, Zelvo_Damage.DamageData record)
+    private static async Task LoadDamageAsync(Zelvo_CarController carController, Zelvo_Damage damage, string text)
     {
         using var source = new CancellationTokenSource();
         var token = source.Token;
@@ -187,11 +197,19 @@ public static class Zelvo_DamageData
         var limits = damage.LoadLimits();
         string vehicleName = carController.SceneObject.Name;
 
-        Zelvo_DamageRecordFit.Result fitted;
+        // A record of megabytes takes a while to parse: never on the main thread.
+        Zelvo_DamageRecordFit.Result? fitted;
+        string? problem = null;
         damage.LendDamaged(damagedMesh, true);
         try
         {
-            fitted = await Task.Run(() => Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, lightCount, record, limits), token);
+            fitted = await Task.Run(
+                () =>
+                {
+                    var record = Parse(text, out problem);
+                    return record is null ? null : Zelvo_DamageRecordFit.Fit(originalMesh, damagedMesh, originalWheels, damagedWheels, lightCount, record, limits);
+                },
+                token);
         }
         catch (OperationCanceledException)
         {
@@ -209,6 +227,12 @@ public static class Zelvo_DamageData
 
         if (token.IsCancellationRequested || !EngineObject.IsLive(damage))
         {
+            return;
+        }
+
+        if (fitted is null)
+        {
+            ReportUnreadable(carController, problem);
             return;
         }
 
@@ -235,31 +259,76 @@ public static class Zelvo_DamageData
         return true;
     }
 
-    private static bool TryRead(Zelvo_CarController carController, string saveName, [NotNullWhen(true)] out Zelvo_Damage.DamageData? record)
+    /// <summary>
+    /// The stored record's text, or null (with the error logged) when there is none or it is far
+    /// longer than any record of this vehicle can be: such a text is refused before it is parsed.
+    /// </summary>
+    private static string? StoredText(Zelvo_CarController carController, Zelvo_Damage damage, string saveName)
     {
         string name = carController.SceneObject.Name;
         string text = PreferenceStore.Shared.GetString(Zelvo_Damage.DamageKey(saveName));
-        Zelvo_Damage.DamageData? parsed;
+        if (text.Length == 0)
+        {
+            Log.Error("Damage data couldn't found on the vehicle named: " + name + "!", carController);
+            return null;
+        }
+
+        long limit = LongestRecord(damage);
+        if (text.Length > limit)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Damage data of the vehicle named: {name} is too big to be its damage record ({text.Length / 1e6:0.#} million characters; a record of this vehicle has at most {limit / 1e6:0.#} million) and was not loaded!"), carController);
+            return null;
+        }
+
+        return text;
+    }
+
+    /// <summary>
+    /// The most characters a damage record of this vehicle can take: each vertex is kept twice
+    /// (undamaged and damaged), well under 128 characters each, plus a megabyte for the wheels,
+    /// the lights and the structure.
+    /// </summary>
+    internal static long LongestRecord(Zelvo_Damage damage)
+    {
+        long shown = 0;
+        foreach (var filter in damage.meshFilters ?? [])
+        {
+            if (EngineObject.IsLive(filter) && filter!.SharedMesh is { } mesh)
+            {
+                shown += mesh.VertexCount;
+            }
+        }
+
+        long stored = 0;
+        foreach (var record in damage.CurrentRecords().OriginalMesh)
+        {
+            stored += record?.meshVerts?.Length ?? 0;
+        }
+
+        return (1024 * 1024) + (Math.Max(shown, stored) * 2 * 128);
+    }
+
+    /// <summary>The record in <paramref name="text"/>, or null with the reason. Pure: runs on a worker.</summary>
+    private static Zelvo_Damage.DamageData? Parse(string text, out string? problem)
+    {
+        problem = null;
         try
         {
-            parsed = Json.FromJson<Zelvo_Damage.DamageData>(text);
+            return Json.FromJson<Zelvo_Damage.DamageData>(text);
         }
         catch (JsonFormatException e)
         {
-            Log.Error("Damage data of the vehicle named: " + name + " is not a valid damage record and was not loaded! " + e.Message, carController);
-            record = null;
-            return false;
+            problem = e.Message;
+            return null;
         }
+    }
 
-        if (parsed is null)
-        {
-            Log.Error("Damage data couldn't found on the vehicle named: " + name + "!", carController);
-            record = null;
-            return false;
-        }
-
-        record = parsed;
-        return true;
+    private static void ReportUnreadable(Zelvo_CarController carController, string? problem)
+    {
+        string name = carController.SceneObject.Name;
+        Log.Error(problem is null
+            ? "Damage data couldn't found on the vehicle named: " + name + "!"
+            : "Damage data of the vehicle named: " + name + " is not a valid damage record and was not loaded! " + problem, carController);
     }
 
     /// <summary>Logs the one line a refused record gets and returns true; warns when only part of an acceptable record fitted.</summary>
@@ -337,15 +406,20 @@ public static class Zelvo_DamageData
     private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage) =>
         Report(await durable, store, vehicleName, damage);
 
+    /// <summary>"Damage Saved For" means on disk; anything else is an error, on screen as well, saying why.</summary>
     private static void Report(bool durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage)
     {
         if (durable)
         {
             Log.Info("Damage Saved For " + vehicleName, damage);
+            return;
         }
-        else
-        {
-            Log.Error("Damage of " + vehicleName + " couldn't be saved! " + (store.LastSaveError ?? "the preference store did not write it"), damage);
-        }
+
+        string why = store.SavingDisabledReason is { } off
+            ? "Nothing is saved this session: " + off + "."
+            : store.LastSaveError ?? "the preference store did not write it";
+        string line = "Damage of " + vehicleName + " couldn't be saved! " + why;
+        Log.Error(line, damage);
+        PlayerNotice.Post(line);
     }
 }

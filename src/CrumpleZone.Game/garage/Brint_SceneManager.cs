@@ -12,6 +12,12 @@ namespace CrumpleZone.Game.Garage;
 /// </summary>
 public sealed class Brint_SceneManager : Component
 {
+    /// <summary>How long the garage shows what a damaged save gave back.</summary>
+    public const float RecoveryNoticeSeconds = 10f;
+
+    // The store whose recovery the player has been told of (the garage opens many times a session).
+    private static PreferenceStore? _toldRecoveryOf;
+
     private static Brint_SceneManager? instance;
 
     private List<Zelvo_CarController?> allPlayerVehicles = new();
@@ -116,9 +122,30 @@ public sealed class Brint_SceneManager : Component
     {
         SpawnAllPlayerVehicles();
         EnableVehicle();
+        TellWhatWasRecovered();
         double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         Log.Info("Garage ready: " + allPlayerVehicles.Count + " vehicles in the showroom, showing " + selectedVehicleIndex + ". "
             + sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.");
+    }
+
+    /// <summary>Once a session, the first time the garage opens after a damaged save was partly recovered: what came back.</summary>
+    private static void TellWhatWasRecovered()
+    {
+        var store = PreferenceStore.Shared;
+        if (ReferenceEquals(store, _toldRecoveryOf) || Brint.RecoveredSummary(store.RecoveredKeys) is not { } summary)
+        {
+            return;
+        }
+
+        _toldRecoveryOf = store;
+        if (Brint_UI_Informer.Instance is { } informer)
+        {
+            informer.Info(summary, RecoveryNoticeSeconds);
+        }
+        else
+        {
+            Log.Info("Garage notice: " + summary);
+        }
     }
 
     /// <summary>The stored selection (not the shown vehicle).</summary>

@@ -1,7 +1,7 @@
 namespace CrumpleZone.Game.Garage;
 
 /// <summary>
-/// The garage's one-line notice area: <see cref="Info"/> shows a message for 1.5 seconds; a new
+/// The garage's one-line notice area: <see cref="Info(string)"/> shows a message for 1.5 seconds; a new
 /// message replaces the text and starts the time again. The notice shows from the frame after the
 /// call. Each notice also goes to the log.
 /// </summary>
@@ -44,9 +44,12 @@ public sealed class Brint_UI_Informer : Component
     /// Shows <paramref name="info"/> for <see cref="ShowSeconds"/>, replacing any notice showing, and logs
     /// it.
     /// </summary>
-    public void Info(string info)
+    public void Info(string info) => Info(info, ShowSeconds);
+
+    /// <summary>Shows <paramref name="info"/> for <paramref name="seconds"/> (a notice the player must have time to read), replacing any notice showing, and logs it.</summary>
+    public void Info(string info, float seconds)
     {
-        timer = ShowSeconds;
+        timer = seconds;
         if (infoText is not null)
         {
             infoText.Text = info;

@@ -3,12 +3,16 @@ using CrumpleZone.Game.State;
 namespace CrumpleZone.Game.Garage;
 
 /// <summary>
-/// The settings panel: four quality buttons (the current level's button lit in its highlighted
-/// colour, the others dimmed to their disabled colour), the master volume slider and the music
-/// slider, both showing the stored values whenever the panel opens.
+/// The settings panel: the Auto button and four quality buttons (Auto's button lit in its
+/// highlighted colour while Auto chooses, else the current level's, the others dimmed to their
+/// disabled colour), the master volume slider and the music slider, both showing the stored values
+/// whenever the panel opens.
 /// </summary>
 public class Brint_UI_Settings : Component
 {
+    /// <summary>Auto: the game picks the level from the renderer and the frame rate.</summary>
+    public Button? autoQualityButton;
+
     /// <summary>Quality level 0.</summary>
     public Button? lowQualityButton;
 
@@ -34,13 +38,20 @@ public class Brint_UI_Settings : Component
         CheckQualityButtons();
     }
 
+    /// <summary>Leaves the picture quality to Auto (kept for the next run) and marks its button.</summary>
+    public void SetAutoQuality()
+    {
+        Brint.SetAutoQuality();
+        CheckQualityButtons();
+    }
+
     /// <summary>Sets and stores the master volume from the slider.</summary>
     public void SetAudioVolume(Slider slider) => Brint.SetAudioVolume(slider.Value);
 
     /// <summary>Stores the music volume from the slider; the soundtrack follows it.</summary>
     public void SetMusicVolume(Slider slider) => Brint.SetMusicVolume(slider.Value);
 
-    /// <summary>Lights the current level's button and dims the other three.</summary>
+    /// <summary>Lights Auto's button while Auto chooses, else the current level's, and dims the others.</summary>
     public void CheckQualityButtons()
     {
         int level = QualitySettings.GetQualityLevel();
@@ -49,16 +60,21 @@ public class Brint_UI_Settings : Component
             return;
         }
 
+        bool auto = AutoQuality.Enabled;
         Button?[] buttons = [lowQualityButton, medQualityButton, highQualityButton, ultraQualityButton];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var button = buttons[i];
-            if (button is null || Target(button) is not { } graphic)
-            {
-                continue;
-            }
+            Mark(buttons[i], !auto && i == level);
+        }
 
-            graphic.Color = i == level ? button.Colors.HighlightedColor : button.Colors.DisabledColor;
+        Mark(autoQualityButton, auto);
+    }
+
+    private static void Mark(Button? button, bool lit)
+    {
+        if (button is not null && Target(button) is { } graphic)
+        {
+            graphic.Color = lit ? button.Colors.HighlightedColor : button.Colors.DisabledColor;
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class CrashReplayControls : Component
     private float _noticeLeft;
     private string _message = "";
     private float _messageLeft;
-    private Task? _saving;
+    private Task<string>? _saving;
     private Task<(CrashRecord? Record, string Error)>? _loading;
     private string _status = "";
     private double _statusTime = double.NaN;
@@ -180,14 +180,14 @@ public sealed class CrashReplayControls : Component
     {
         if (_replay is not null && _saving is null)
         {
-            _saving = CrashReplayLibrary.Save(_replay.Record, CrashReplayFile.PathOf(Application.DataFolder));
+            _saving = CrashReplayLibrary.Save(_replay.Record, Application.DataFolder);
         }
     }
 
     /// <summary>Starts loading the game's replay file; it opens when it is valid for this scene, else <see cref="Message"/> says why not.</summary>
     public void LoadSaved()
     {
-        _loading ??= CrashReplayLibrary.Read(CrashReplayFile.PathOf(Application.DataFolder));
+        _loading ??= CrashReplayLibrary.Read(Application.DataFolder);
     }
 
     /// <summary>Whether a save or a load is still under way.</summary>
@@ -271,8 +271,16 @@ public sealed class CrashReplayControls : Component
         if (_saving is { IsCompleted: true } saving)
         {
             _saving = null;
-            Say(saving.IsCompletedSuccessfully ? "Replay saved." : "The replay could not be saved: " + saving.Exception?.GetBaseException().Message);
-            Log.Info(_message);
+            if (saving.IsCompletedSuccessfully)
+            {
+                Say(saving.Result);
+                Log.Info(_message);
+            }
+            else
+            {
+                Say("The replay could not be saved: " + saving.Exception?.GetBaseException().Message);
+                Log.Warning(_message);
+            }
         }
 
         if (_loading is { IsCompleted: true } loading)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using CrumpleZone.Game.Damage;
 
@@ -5,10 +6,11 @@ namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// Saves a crash record to a file in the game's data folder and reads one back. The file is
-/// binary, little-endian, headed by a magic word and a version; everything in it is checked
-/// (counts against the record's limits, every number finite, every index in range, nothing left
-/// over), so a truncated, foreign or hostile file is refused with a sentence saying why and never
-/// half-read into the game.
+/// binary, little-endian, headed by a magic word and a version and closed by a SHA-256 of
+/// everything before it, so a file changed by a single bit is refused; everything in it is then
+/// checked (counts against the record's limits, every number finite, every index in range,
+/// nothing left over), so a truncated, foreign or hostile file is refused with a sentence saying
+/// why and never half-read into the game.
 /// </summary>
 public static class CrashReplayFile
 {
@@ -24,7 +26,8 @@ public static class CrashReplayFile
     private const int MaxNameLength = 128;
     private const int MaxMeshes = 64;
     private const int MaxVerticesPerMesh = 1_000_000;
-    private const int Version = 1;
+    private const int Version = 2;
+    private const int ChecksumBytes = 32;
     private static readonly byte[] Magic = "CZREPLAY"u8.ToArray();
 
     /// <summary>The full path of a replay the game names, inside the data folder.</summary>
@@ -102,7 +105,11 @@ public static class CrashReplayFile
             }
         }
 
-        return stream.ToArray();
+        var content = stream.GetBuffer().AsSpan(0, (int)stream.Length);
+        byte[] file = new byte[content.Length + ChecksumBytes];
+        content.CopyTo(file);
+        SHA256.HashData(content, file.AsSpan(content.Length));
+        return file;
     }
 
     /// <summary>
@@ -136,17 +143,32 @@ public static class CrashReplayFile
             throw new InvalidDataException("The replay file is too big to be a replay.");
         }
 
-        using var r = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
-        if (bytes.Length < Magic.Length || !r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
+        if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
             throw new InvalidDataException("The file is not a CrumpleZone replay.");
         }
 
-        int version = r.ReadInt32();
+        if (bytes.Length < Magic.Length + 4 + ChecksumBytes)
+        {
+            throw new EndOfStreamException();
+        }
+
+        int version = BitConverter.ToInt32(bytes, Magic.Length);
         if (version != Version)
         {
             throw new InvalidDataException($"The replay file has version {version}; this game reads version {Version}.");
         }
+
+        int contentLength = bytes.Length - ChecksumBytes;
+        Span<byte> sum = stackalloc byte[ChecksumBytes];
+        SHA256.HashData(bytes.AsSpan(0, contentLength), sum);
+        if (!sum.SequenceEqual(bytes.AsSpan(contentLength)))
+        {
+            throw new InvalidDataException("The replay file is damaged: its checksum does not match its content.");
+        }
+
+        using var r = new BinaryReader(new MemoryStream(bytes, 0, contentLength, writable: false), Encoding.UTF8);
+        r.BaseStream.Position = Magic.Length + 4;
 
         var record = new CrashRecord();
         int bodies = Count(r, CrashRecord.MaxBodies, "bodies");
@@ -156,7 +178,7 @@ public static class CrashReplayFile
         }
 
         int cars = Count(r, CrashRecord.MaxCars, "cars");
-        long vertexBudget = (bytes.Length / 12) + 1;
+        long vertexBudget = (contentLength / 12) + 1;
         for (int c = 0; c < cars; c++)
         {
             string name = Name(r);
@@ -247,7 +269,7 @@ public static class CrashReplayFile
             record.AddCollision(time, car, impulse, point, dents[..n]);
         }
 
-        if (r.BaseStream.Position != bytes.Length)
+        if (r.BaseStream.Position != contentLength)
         {
             throw new InvalidDataException("The replay file has more in it than a replay.");
         }

@@ -24,7 +24,8 @@ public static class CrashLabScene
     public const string HelpLine =
         "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
-        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options";
+        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options\n"
+        + "B crash test: towed into the wall at 56 km/h, its report on screen";
 
     /// <summary>Where the player's car starts, facing the wall.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);

@@ -35,6 +35,9 @@ public static class GarageMenus
     /// </summary>
     public const string RewardedButtonName = "RewardedAdButton";
 
+    /// <summary>Object name of the Auto quality button, first in the row, "QualityAuto".</summary>
+    public const string AutoQualityButtonName = "QualityAuto";
+
     /// <summary>Object names of the four quality buttons, low to ultra.</summary>
     public static readonly string[] QualityButtonNames = ["QualityLow", "QualityMedium", "QualityHigh", "QualityUltra"];
 
@@ -46,14 +49,28 @@ public static class GarageMenus
     private static readonly ColorRgba Glow = new(1f, 0.85f, 0.55f, 1f);
     private static readonly Vector2 TopRight = new(1f, 0f);
 
-    /// <summary>Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/> get their motion.</summary>
-    public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash)
+    /// <summary>Object name of the quit question, "QuitDialog".</summary>
+    public const string QuitDialogName = "QuitDialog";
+
+    /// <summary>Object name of the quit question's QUIT button; scripts reach it with "click QuitGameButton".</summary>
+    public const string QuitButtonName = "QuitGameButton";
+
+    /// <summary>Object name of the quit question's CANCEL button; scripts reach it with "click CancelQuitButton".</summary>
+    public const string CancelQuitButtonName = "CancelQuitButton";
+
+    /// <summary>
+    /// Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/>
+    /// get their motion, <paramref name="navigation"/> the settings panel.
+    /// </summary>
+    public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash, GarageNavigation navigation)
     {
         BuildDragSurface(canvas);
         Animate(mainPanel);
         cash.SceneObject.AddComponent<Brint_UI_TextPopperOnTextChange>();
 
         var settings = BuildSettingsPanel(canvas);
+        navigation.settingsPanel = settings;
+        navigation.settingsFirst = settings.Transform.Find(CloseSettingsButtonName)?.SceneObject;
         var open = Button(canvas, SettingsButtonName, "SETTINGS", new Vector2(-48f, 148f), new Vector2(164f, 60f), ButtonColor, 22f, corner: TopRight);
         open.OnClick.AddListener(() => settings.SetActive(!settings.ActiveSelf));
 
@@ -62,6 +79,31 @@ public static class GarageMenus
         watch.OnClick.AddListener(rewarded.LoadAd);
 
         BuildSoundtrack();
+    }
+
+    /// <summary>
+    /// The quit question over everything (built last, so it is drawn on top): "Quit?" with QUIT and
+    /// CANCEL, on a shade that keeps clicks off the garage behind it.
+    /// </summary>
+    public static void BuildQuitDialog(SceneObject canvas, GarageNavigation navigation)
+    {
+        var shade = Rect(canvas, QuitDialogName).Stretch().SceneObject;
+        shade.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.6f);
+        var box = Rect(shade, "Quit Box").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 300f)).SceneObject;
+        Round(box.AddComponent<Image>(), PanelColor, 18f);
+        var title = Text(box, "Quit Title", new Vector2(40f, 32f), new Vector2(560f, 60f), 44f, TextAlignment.MiddleLeft, ColorRgba.White);
+        title.Text = "Quit?";
+        title.Bold = true;
+        Text(box, "Quit Note", new Vector2(40f, 96f), new Vector2(560f, 40f), 22f, TextAlignment.MiddleLeft, Muted).Text = "Your money, cars and their parts are saved.";
+
+        var quit = Button(box, QuitButtonName, "QUIT", new Vector2(40f, 184f), new Vector2(270f, 80f), Accent, 30f);
+        quit.OnClick.AddListener(navigation.Quit);
+        var cancel = Button(box, CancelQuitButtonName, "CANCEL", new Vector2(330f, 184f), new Vector2(270f, 80f), ButtonColor, 30f);
+        cancel.OnClick.AddListener(navigation.CancelQuit);
+
+        navigation.quitDialog = shade;
+        navigation.quitButton = quit.SceneObject;
+        shade.SetActive(false);
     }
 
     // Behind every panel, so a drag anywhere outside them turns the camera.
@@ -86,10 +128,13 @@ public static class GarageMenus
         title.Bold = true;
 
         Text(panel, "Quality Heading", new Vector2(40f, 100f), new Vector2(680f, 34f), 22f, TextAlignment.MiddleLeft, Muted).Text = "PICTURE QUALITY";
-        var quality = new Button[4];
-        for (int level = 0; level < 4; level++)
+        // Auto first, then the four levels.
+        var quality = new Button[5];
+        for (int slot = 0; slot < 5; slot++)
         {
-            var button = Button(panel, QualityButtonNames[level], QualitySettings.Names[level].ToUpperInvariant(), new Vector2(40f + (level * 172f), 144f), new Vector2(160f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 24f);
+            string name = slot == 0 ? AutoQualityButtonName : QualityButtonNames[slot - 1];
+            string text = slot == 0 ? "AUTO" : QualitySettings.Names[slot - 1].ToUpperInvariant();
+            var button = Button(panel, name, text, new Vector2(40f + (slot * 137f), 144f), new Vector2(128f, 72f), new ColorRgba(1f, 1f, 1f, 1f), 22f);
             button.Colors = button.Colors with
             {
                 HighlightedColor = Accent,
@@ -98,15 +143,16 @@ public static class GarageMenus
             };
             button.TargetGraphic = button.GetComponent<Image>();
             button.GetComponent<Image>()!.Color = ButtonColor;
-            int chosen = level;
-            button.OnClick.AddListener(() => settings.SetQualityLevel(chosen));
-            quality[level] = button;
+            int level = slot - 1;
+            button.OnClick.AddListener(level < 0 ? settings.SetAutoQuality : () => settings.SetQualityLevel(level));
+            quality[slot] = button;
         }
 
-        settings.lowQualityButton = quality[0];
-        settings.medQualityButton = quality[1];
-        settings.highQualityButton = quality[2];
-        settings.ultraQualityButton = quality[3];
+        settings.autoQualityButton = quality[0];
+        settings.lowQualityButton = quality[1];
+        settings.medQualityButton = quality[2];
+        settings.highQualityButton = quality[3];
+        settings.ultraQualityButton = quality[4];
 
         settings.audioSlider = VolumeSlider(panel, MasterVolumeSliderName, "MASTER VOLUME", 262f);
         settings.audioSlider.OnValueChanged.AddListener(_ => settings.SetAudioVolume(settings.audioSlider));

@@ -12,6 +12,9 @@ public static class Brint
     /// <summary>Where the chosen picture quality is kept between runs.</summary>
     public const string QualityLevelKey = "QualityLevel";
 
+    /// <summary>What <see cref="QualityLevelKey"/> holds when the player leaves the quality to Auto.</summary>
+    public const int AutoQualityLevel = -1;
+
     // Stands in for a missing settings asset so that no call throws; the error says what is wrong.
     private static readonly Brint_Settings FallbackSettings = DataAsset.Create<Brint_Settings>();
 
@@ -215,15 +218,30 @@ public static class Brint
         return Store.GetFloat(settings.prefKeyMusicVolume, settings.defaultMusicVolume);
     }
 
-    /// <summary>Sets the picture quality, with the expensive changes at once, and keeps it for the next run.</summary>
+    /// <summary>Sets the picture quality, with the expensive changes at once, and keeps it for the next run; Auto stops choosing.</summary>
     public static void SetQualityLevel(int level)
     {
+        AutoQuality.Disable();
         QualitySettings.SetQualityLevel(level, true);
         Store.SetInt(QualityLevelKey, QualitySettings.GetQualityLevel());
     }
 
-    /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/>.</summary>
-    public static int GetQualityLevel(int fallback) => Math.Clamp(Store.GetInt(QualityLevelKey, fallback), 0, 3);
+    /// <summary>Lets Auto choose the picture quality from now on, and keeps that choice for the next run.</summary>
+    public static void SetAutoQuality()
+    {
+        Store.SetInt(QualityLevelKey, AutoQualityLevel);
+        AutoQuality.Enable();
+    }
+
+    /// <summary>True when the player left the quality to Auto (the default, until a level is chosen).</summary>
+    public static bool IsAutoQuality() => Store.GetInt(QualityLevelKey, AutoQualityLevel) < 0;
+
+    /// <summary>The quality level kept from an earlier run, or <paramref name="fallback"/> (also when Auto is kept).</summary>
+    public static int GetQualityLevel(int fallback)
+    {
+        int stored = Store.GetInt(QualityLevelKey, fallback);
+        return stored < 0 ? fallback : Math.Clamp(stored, 0, 3);
+    }
 
     /// <summary>The stored master volume, 0 to 1, or the settings' default.</summary>
     public static float GetAudioVolume()
@@ -237,6 +255,76 @@ public static class Brint
     {
         Store.DeleteAll();
         GameLoop.Current?.ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// What a damaged save gave back, in the player's words ("Your save was damaged; recovered:
+    /// $ 12345, 2 cars, 1 loadout and 3 other settings."), from the keys the store salvaged; null
+    /// when nothing was.
+    /// </summary>
+    public static string? RecoveredSummary(IReadOnlyList<string> keys)
+    {
+        if (keys.Count == 0)
+        {
+            return null;
+        }
+
+        var settings = Settings;
+        var ownership = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in Catalogue)
+        {
+            if (entry is not null && EngineObject.IsLive(entry.vehicle) && entry.vehicle!.SceneObject.GetComponent<Brint_Player>() is { } marker)
+            {
+                ownership.Add(marker.vehicleSaveName);
+            }
+        }
+
+        bool money = false;
+        int cars = 0, loadouts = 0, damage = 0, other = 0;
+        foreach (string key in keys)
+        {
+            if (key == settings.prefKeyPlayerMoney)
+            {
+                money = true;
+            }
+            else if (ownership.Contains(key))
+            {
+                cars++;
+            }
+            else if (key.EndsWith("_Customization", StringComparison.Ordinal))
+            {
+                loadouts++;
+            }
+            else if (key.EndsWith("_DamageData", StringComparison.Ordinal))
+            {
+                damage++;
+            }
+            else
+            {
+                other++;
+            }
+        }
+
+        var parts = new List<string>();
+        if (money)
+        {
+            parts.Add("$ " + GetMoney().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        AddCount(parts, cars, "car", "cars");
+        AddCount(parts, loadouts, "loadout", "loadouts");
+        AddCount(parts, damage, "saved damage", "saved damages");
+        AddCount(parts, other, "other setting", "other settings");
+        string list = parts.Count == 1 ? parts[0] : string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1];
+        return "Your save was damaged; recovered: " + list + ".";
+    }
+
+    private static void AddCount(List<string> parts, int count, string one, string many)
+    {
+        if (count > 0)
+        {
+            parts.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (count == 1 ? one : many));
+        }
     }
 
     // Only called after HasVehicle, which guarantees the entry, its template and the marker.

@@ -17,5 +17,10 @@ public sealed class Zelvo_UI_SetQuality : Zelvo_UIComponent
     /// <summary>
     /// The dropdown's change: sets the quality level picked, with the expensive changes at once.
     /// </summary>
-    public void SetQualityLevel(Dropdown dropdown) => QualitySettings.SetQualityLevel(dropdown.Value, true);
+    /// <summary>Sets the level picked, with the expensive changes at once; a level picked here is the player's, so Auto stops choosing.</summary>
+    public void SetQualityLevel(Dropdown dropdown)
+    {
+        AutoQuality.Disable();
+        QualitySettings.SetQualityLevel(dropdown.Value, true);
+    }
 }

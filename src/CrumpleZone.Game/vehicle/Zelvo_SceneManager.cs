@@ -355,6 +355,9 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
         }
     }
 
+    /// <summary>The most real time the probe's worker task is given to come back once the first second of game time is over.</summary>
+    private static readonly TimeSpan ProbePatience = TimeSpan.FromSeconds(5);
+
     private IEnumerator CheckMultithreading()
     {
         asyncAttempted = false;
@@ -367,13 +370,17 @@ public sealed class Zelvo_SceneManager : Zelvo_Singleton<Zelvo_SceneManager>, IZ
 
         _ = Probe();
 
+        // A second of game time, and, if the probe's task has not come back by then, up to a few
+        // seconds of real time: frames can pass far faster than the machine runs a worker (a
+        // headless run, a loaded machine), which says nothing about whether workers can be used.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         float timer = 1f;
         do
         {
             timer -= Time.DeltaTime;
             yield return null;
         }
-        while (timer > 0f);
+        while (timer > 0f || (!asyncReceived && clock.Elapsed < ProbePatience));
 
         if (asyncAttempted && asyncReceived)
         {

@@ -48,8 +48,8 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     public float chaseHeight = 2.2f;
 
     /// <summary>
-    /// Catch-up rate of the chase view, per second: each frame closes this times the frame time of the gap
-    /// to its place behind the car (12 by default; higher is stiffer).
+    /// Catch-up rate of the chase view, per second: the gap to its place behind the car shrinks by
+    /// the factor e^(-rate * t) over t seconds, the same at any frame rate (12 by default; higher is stiffer).
     /// </summary>
     public float chaseFollowRate = 12f;
 
@@ -214,11 +214,14 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             return;
         }
 
-        var target = cameraTarget.Transform;
         var view = camera.Transform;
         MeasureCar(cameraTarget);
         HoldCarWhileFlying(cameraTarget);
         float dt = Time.DeltaTime;
+
+        // The car as it is drawn this frame (between its last two physics poses), so the view
+        // moves as evenly as the car on screen at any frame rate.
+        var target = DrawnPose(cameraTarget);
         Vector3 focus = target.Position + new Vector3(0f, 1f, 0f);
         Vector3 flatForward = target.Forward;
         flatForward.Y = 0f;
@@ -230,7 +233,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
             case CameraMode.Chase:
             {
                 Vector3 goal = target.Position - (flatForward * chaseDistance) + new Vector3(0f, chaseHeight, 0f);
-                Vector3 position = _snap ? goal : view.Position + ((goal - view.Position) * Math.Clamp(dt * chaseFollowRate, 0f, 1f));
+                Vector3 position = _snap ? goal : view.Position + ((goal - view.Position) * FollowShare(dt));
                 view.Position = KeepInSight(focus, position);
                 view.LookAt(focus);
                 break;
@@ -300,6 +303,28 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     private Camera? ViewCamera() => EngineObject.IsLive(actualCamera) ? actualCamera : Camera.Main;
 
+    // The share of the gap the chase view closes in a frame of dt seconds: the same path over a
+    // second whether that second has 20 frames or 144.
+    private float FollowShare(float dt) => 1f - MathF.Exp(-chaseFollowRate * MathF.Max(dt, 0f));
+
+    private static Pose DrawnPose(Zelvo_CarController car)
+    {
+        if (car.Rigid is { } body && body.GetDrawPose(out var position, out var rotation))
+        {
+            return new Pose(position, rotation);
+        }
+
+        return new Pose(car.Transform.Position, car.Transform.Rotation);
+    }
+
+    /// <summary>A car's place and turn as drawn, with the few transform operations the views need.</summary>
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation)
+    {
+        public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+        public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+    }
+
     // The orbit is the player's: a drag with either mouse button or the right stick turns it, the
     // wheel zooms, and so do the triggers while the handbrake is held (which keeps the car put).
     private void TurnOrbit(float dt)
@@ -355,7 +380,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         view.SetPositionAndRotation(SweepTo(view.Position, view.Position + step), rotation);
     }
 
-    private void PlaceBumper(Transform target, Transform view)
+    private void PlaceBumper(in Pose target, Transform view)
     {
         // Ahead of the nose, so the car's own lamps and bonnet stay behind the view. Up against
         // a wall there is no room there: the view rises over the bonnet instead.

@@ -2,7 +2,7 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle's particle effects: a shower of sparks where the body strikes something, its size
-/// following the impulse; on a hard hit a puff of dust and falling chips of debris; and smoke from
+/// following the impulse, and a stream of them for as long as the body scrapes along it; on a hard hit a puff of dust and falling chips of debris; and smoke from
 /// the engine bay once hard knocks to the front have added up. All are small pools drawn as
 /// dynamic meshes in world space, emitting fewer particles at lower quality levels; nothing is
 /// allocated per frame or per collision. A repair clears the smoke.
@@ -37,6 +37,12 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
 
     /// <summary>Colour of a spark; above 1 so it glows.</summary>
     public ColorRgba sparkColor = new(4f, 2.2f, 0.6f, 1f);
+
+    /// <summary>Sparks a second while scraping at <see cref="fullScrapeSpeed"/> (fewer when slower; 160 by default).</summary>
+    public float scrapeSparksPerSecond = 160f;
+
+    /// <summary>Sliding speed, metres per second, at which a scrape throws the most sparks (12 by default).</summary>
+    public float fullScrapeSpeed = 12f;
 
     /// <summary>
     /// Smoke from the engine bay once it is damaged past <see cref="smokeThreshold"/> (on by default).
@@ -89,6 +95,8 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     private SceneObject? _debrisObject;
     private Random _random = new(7);
     private float _smokeClock;
+    private float _scrapeClock;
+    private readonly Zelvo_ScrapeTracker _scrape = new();
     private bool _wasRepaired = true;
     private IZelvo_DamageView? _damage;
 
@@ -121,6 +129,10 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         float impulse = collision.Impulse.Length();
         var contact = collision.GetContact(0);
         var vehicle = CarController;
+        if (sparks && vehicle is not null)
+        {
+            _scrape.Begin(vehicle, collision);
+        }
 
         if (sparks && _sparks is not null)
         {
@@ -217,6 +229,7 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
             }
         }
 
+        EmitScrapeSparks(dt);
         _sparks?.Step(dt);
         _smoke?.Step(dt);
         _debris?.Step(dt);
@@ -230,6 +243,33 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         EngineObject.Destroy(_smokeObject);
         EngineObject.Destroy(_debrisObject);
         EngineObject.Destroy(_dustObject);
+    }
+
+    /// <summary>True while the body slides along something, throwing sparks.</summary>
+    public bool IsScraping => _scrape.Scraping;
+
+    private void EmitScrapeSparks(float dt)
+    {
+        _scrape.Follow(CarController);
+        if (!_scrape.Scraping || _sparks is null || dt <= 0f)
+        {
+            _scrapeClock = 0f;
+            return;
+        }
+
+        // Torn off the sliding skin, the sparks fly on the way it slides, up off the surface.
+        float share = Math.Clamp(_scrape.SlideSpeed / MathF.Max(0.1f, fullScrapeSpeed), 0.15f, 1f);
+        _scrapeClock += dt * scrapeSparksPerSecond * share * QualitySettings.ParticleShare;
+        Vector3 slide = _scrape.SlideVelocity;
+        Vector3 normal = _scrape.Normal;
+        while (_scrapeClock >= 1f)
+        {
+            _scrapeClock -= 1f;
+            Vector3 velocity = (slide * (0.35f + (0.4f * (float)_random.NextDouble()))) + (normal * 1.2f) + (RandomDirection() * 1.5f) + new Vector3(0f, 1f, 0f);
+            float heat = (float)_random.NextDouble();
+            var tint = new ColorRgba(1f, 0.7f + (0.3f * heat), 0.4f + (0.5f * heat * heat), 1f);
+            _sparks.Emit(_scrape.Point, velocity, sparkLife * (0.4f + (0.6f * (float)_random.NextDouble())), sparkSize, tint);
+        }
     }
 
     private void EnsurePools()

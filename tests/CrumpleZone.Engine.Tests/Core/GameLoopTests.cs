@@ -42,10 +42,66 @@ public sealed class GameLoopTests : LoopTest
         Loop.Frame(2f);
         Loop.Frame(0.02f);
 
-        Assert.Equal(6, counter.Steps);
-        Assert.Equal(0.1, Time.TimeSinceStart - 0.02, 5);
+        Assert.Equal(13, counter.Steps);
+        Assert.Equal(0.25, Time.TimeSinceStart - 0.02, 5);
         Assert.Equal(2.02, Time.RealTimeSinceStart, 5);
         Assert.True(Log.Contains("simulated only"));
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.125f)]
+    [InlineData(1f / 7f)]
+    public void A_slow_machine_still_runs_the_game_in_real_time(float frameSeconds)
+    {
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+
+        Loop.RunFrames(20, frameSeconds);
+
+        double real = 20 * (double)frameSeconds;
+        Assert.Equal(real, Time.TimeSinceStart, 4);
+        Assert.InRange(counter.Steps * 0.02, real - 0.02, real);
+        Assert.False(Log.Contains("simulated only"));
+    }
+
+    [Fact]
+    public void Steps_that_take_longer_than_their_budget_drop_the_rest_of_the_frame()
+    {
+        long now = 0;
+        Loop.Clock.Ticks = () => now;
+        var slow = new SceneObject("slow").AddComponent<SlowStep>();
+        slow.Advance = () => now += System.Diagnostics.Stopwatch.Frequency * 4 / 100;
+
+        Loop.Frame(0.24f);
+
+        // 0.04 s of real time a step against a budget of 0.1 s: the fourth step would start past it.
+        Assert.Equal(3, slow.Steps);
+        Assert.True(Log.Contains("dropped"));
+        Loop.Frame(0.02f);
+        Assert.Equal(4, slow.Steps);
+    }
+
+    [Theory]
+    [InlineData(0.03f, 0.5f)]
+    [InlineData(0.02f, 0f)]
+    [InlineData(1f / 60f, 0.8333f)]
+    public void The_step_fraction_says_how_far_the_frame_ran_into_the_next_step(float dt, float fraction)
+    {
+        Loop.Frame(dt);
+
+        Assert.Equal(fraction, Time.FixedStepFraction, 3);
+    }
+
+    private sealed class SlowStep : Component
+    {
+        public int Steps;
+        public Action Advance = () => { };
+
+        protected internal override void OnPhysicsStep()
+        {
+            Steps++;
+            Advance();
+        }
     }
 
     [Fact]

@@ -48,4 +48,43 @@ public sealed class LogTests
         Assert.StartsWith("earlier\n", text, StringComparison.Ordinal);
         Assert.Contains("later line", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_file_is_not_written_through_a_second_name(bool fifo)
+    {
+        using var temp = new TempFolder();
+        using var outside = new TempFolder();
+        string target = outside.File("target.txt");
+        File.WriteAllText(target, "keep");
+        string log = temp.File(Log.FileName);
+        var tool = System.Diagnostics.Process.Start(fifo ? "mkfifo" : "ln", fifo ? [log] : [target, log])!;
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
+
+        var e = Assert.Throws<IOException>(() => Log.OpenFile(temp.Path));
+        Log.Info("not into the target");
+
+        Assert.Contains(fifo ? "is not a regular file" : "has another name elsewhere (a hard link)", e.Message, StringComparison.Ordinal);
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.False(Log.WritesFile);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_take_another_line_is_closed_and_the_game_goes_on()
+    {
+        // The system's always-full device: every write fails as on a full disk.
+        PlayerNotice.Clear();
+        Log.UseFile(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full");
+
+        Log.Info("the disk is full");
+        Log.Info("and the game goes on");
+
+        Assert.False(Log.WritesFile);
+        Assert.Equal(1, Log.Count("The log file '/dev/full' cannot take another line (No space left on device", LogLevel.Warning));
+        Assert.True(Log.Contains("and the game goes on", LogLevel.Info));
+        Assert.Contains("cannot take another line", PlayerNotice.Current.Text, StringComparison.Ordinal);
+        PlayerNotice.Clear();
+    }
 }

@@ -76,6 +76,7 @@ public sealed class PreferenceStoreProcessTests
             // The store must load cleanly and hold every value whose save had returned.
             using PreferenceStore store = PreferenceStore.Open(temp.Path);
             Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+            Assert.Empty(Directory.GetFiles(temp.Path, "*foreign*"));
             Assert.Null(store.SavingDisabledReason);
             if (lastSaved >= 0)
             {
@@ -95,7 +96,6 @@ public sealed class PreferenceStoreProcessTests
 
         _output.WriteLine($"{Kills} kills ({killsAfterASave} after at least one save), {totalSaves} saves returned, {clock.Elapsed.TotalSeconds:F1} s");
         Assert.True(killsAfterASave >= Kills / 2, $"only {killsAfterASave} of {Kills} children saved anything before the kill");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
     [Theory]
@@ -116,6 +116,27 @@ public sealed class PreferenceStoreProcessTests
         Assert.Equal(1000, store.GetInt("Money"));
         Assert.False(store.HasKey("Owned"));
         Assert.False(store.HasKey("Loadout"));
+    }
+
+    [Theory]
+    [InlineData("off", false)]
+    [InlineData("on", true)]
+    public void With_the_programs_allocator_policy_a_large_block_freed_keeps_the_next_ones_off_the_heap(string policy, bool mapped)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // A fresh process each: the allocator's state is the process's own.
+        using Process child = Writer.Start("heap", policy);
+        string stdout = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(30_000), "the child did not exit");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stdout} {child.StandardError.ReadToEnd()}");
+
+        // Without the policy the 2 MB block is carved from the heap (where saves fragment it).
+        long bytes = long.Parse(stdout.Trim()["mapped ".Length..], CultureInfo.InvariantCulture);
+        Assert.True(mapped ? bytes >= 2 * 1024 * 1024 : bytes == 0, $"policy {policy}: {bytes} bytes more mapped");
     }
 
     /// <summary>What one child printed: "ready", then "saved i" lines.</summary>

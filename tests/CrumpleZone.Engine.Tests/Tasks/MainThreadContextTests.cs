@@ -4,9 +4,11 @@ namespace CrumpleZone.Engine.Tests.Tasks;
 
 public sealed class MainThreadContextTests : LoopTest
 {
+    // Frames until the worker is back; the minute guards against a hang, it is no speed check.
     private void RunUntil(Func<bool> done)
     {
-        for (int i = 0; i < 2000 && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromMinutes(1))
         {
             Loop.Frame(1f / 60f);
             Thread.Sleep(1);

@@ -293,4 +293,87 @@ public sealed class PersistenceTests : DamageTest
         FramesUntil(() => Log.Contains("Damage of TestCar couldn't be saved!", LogLevel.Error), workers);
         Assert.Equal(1, Log.Count("Damage Saved For TestCar"));
     }
+
+    public static TheoryData<string, bool> StoresThatKeepSavesInMemory() => new()
+    {
+        { "a data folder that cannot be made", false },
+        { "a data folder that cannot be made", true },
+        { "a database of a newer version", false },
+        { "a database of a newer version", true },
+        { "a write-ahead log that is a link", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoresThatKeepSavesInMemory))]
+    public void Damage_saved_is_never_said_while_the_store_keeps_it_in_memory(string why, bool workers)
+    {
+        using var data = new TempFolder();
+        using var outside = new TempFolder();
+        switch (why)
+        {
+            case "a data folder that cannot be made":
+                PreferenceStore.Shared = PreferenceStore.Unsaved("the data folder /proc/nowhere cannot be made (access denied)");
+                break;
+            case "a database of a newer version":
+                PreferenceStore.Open(data.Path).Dispose();
+                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={data.File("prefs.db")};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "PRAGMA user_version=7";
+                    command.ExecuteNonQuery();
+                }
+
+                PreferenceStore.Shared = PreferenceStore.Open(data.Path);
+                break;
+            default:
+                File.CreateSymbolicLink(data.File("prefs.db-wal"), outside.File("elsewhere"));
+                PreferenceStore.Shared = PreferenceStore.Open(data.Path);
+                break;
+        }
+
+        PlayerNotice.Clear();
+        var rig = Crashed();
+        Registry.mutlithreadingSupported = workers;
+
+        rig.Damage.Save();
+        FramesUntil(() => Log.Contains("Damage of TestCar couldn't be saved! Nothing is saved this session: ", LogLevel.Error), workers);
+
+        Assert.False(Log.Contains("Damage Saved For"), "a save kept in memory was reported as saved");
+        Assert.StartsWith("Damage of TestCar couldn't be saved! Nothing is saved this session: ", PlayerNotice.Current.Text, StringComparison.Ordinal);
+        Assert.False(File.Exists(outside.File("elsewhere")));
+    }
+
+    [Fact]
+    public void The_worker_load_parses_the_record_off_the_main_thread()
+    {
+        var rig = Crashed();
+        PreferenceStore.Shared.SetString("Lab_DamageData", "{\"lightData\":[true," + new string(' ', 100_000));
+        Registry.mutlithreadingSupported = true;
+
+        rig.Damage.Load();
+
+        Assert.False(Log.Contains("is not a valid damage record"), "the record was parsed in the frame that asked for it");
+        FramesUntil(() => Log.Contains("Damage data of the vehicle named: TestCar is not a valid damage record", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_far_longer_than_the_vehicle_can_have_is_refused_before_it_is_parsed(bool workers)
+    {
+        var rig = Crashed();
+        long limit = Zelvo_DamageData.LongestRecord(rig.Damage);
+        PreferenceStore.Shared.SetString("Lab_DamageData", "{\"lightData\":[" + new string(' ', (int)limit) + "]}");
+        var stored = rig.Stored(0);
+        Registry.mutlithreadingSupported = workers;
+
+        rig.Damage.Load();
+
+        Assert.True(Log.Contains("Damage data of the vehicle named: TestCar is too big to be its damage record", LogLevel.Error));
+        Frames(3, workers);
+        Assert.Equal(1, Log.Count("", LogLevel.Error));
+        Assert.Same(stored, rig.Stored(0));
+        Assert.False(Log.Contains("Damage data loaded"));
+    }
 }

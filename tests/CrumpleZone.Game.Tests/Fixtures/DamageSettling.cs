@@ -11,12 +11,13 @@ internal static class DamageSettling
 {
     /// <summary>
     /// Runs <paramref name="frame"/> until nothing is pending and every body mesh shows the stored
-    /// vertices (the undamaged ones, wheels included, once repaired), for at most three seconds.
+    /// vertices (the undamaged ones, wheels included, once repaired). The minute is a guard against
+    /// a hang, not a speed check: on a quiet machine this takes a few milliseconds.
     /// </summary>
     public static void Settle(Zelvo_Damage damage, Action frame)
     {
         var watch = Stopwatch.StartNew();
-        while (!Landed(damage) && watch.Elapsed < TimeSpan.FromSeconds(3))
+        while (!Landed(damage) && watch.Elapsed < TimeSpan.FromMinutes(1))
         {
             frame();
             Thread.Sleep(1);

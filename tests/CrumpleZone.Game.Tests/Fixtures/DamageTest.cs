@@ -28,10 +28,15 @@ public abstract class DamageTest : IDisposable
         Registry.mutlithreadingSupported = workers;
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; worker tasks get real time to finish between frames.</summary>
-    protected void FramesUntil(Func<bool> done, bool workers = true, int maxFrames = 5000)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; worker tasks get real time to finish between
+    /// frames. The minute is a guard against a hang, not a speed check: a loaded machine may take
+    /// seconds where a quiet one takes milliseconds.
+    /// </summary>
+    protected void FramesUntil(Func<bool> done, bool workers = true)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(1))
         {
             if (done())
             {
@@ -42,7 +47,7 @@ public abstract class DamageTest : IDisposable
             Thread.Sleep(1);
         }
 
-        Assert.Fail("The condition never came true.");
+        Assert.True(done(), "The condition never came true.");
     }
 
     /// <summary>Drives frames until a worker pass has finished, observing its outcome.</summary>

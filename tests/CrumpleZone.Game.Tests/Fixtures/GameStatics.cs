@@ -1,5 +1,6 @@
 using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.HeatMaps;
+using CrumpleZone.Game.Replay;
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.State;
 using CrumpleZone.Game.Vehicle;
@@ -38,6 +39,7 @@ internal static class GameStatics
         HeatMap.Enabled = false;
         HeatMap.LegendMaximum = HeatMap.UncappedScale;
         Zelvo_InputRebindStore.Reset();
+        CrashReplayLibrary.ForgetKept();
         RecordingAudio.Order = null;
         RecordingParticles.Order = null;
     }

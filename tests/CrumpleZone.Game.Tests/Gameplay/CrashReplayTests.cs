@@ -267,10 +267,168 @@ public sealed class CrashReplayTests : DamageTest
         _controls.Close();
     }
 
-    // Offsets in a replay: magic (8), version (4), body count (4), then the body names.
+    [Fact]
+    public void A_replay_file_with_any_one_bit_flipped_is_refused()
+    {
+        CrashSeveralTimes(2);
+        byte[] good = CrashReplayFile.Write(_recorder.Record);
+        for (int at = 0; at < good.Length; at += 1 + (good.Length / 400))
+        {
+            byte[] bad = (byte[])good.Clone();
+            bad[at] ^= (byte)(1 << (at % 8));
+            Assert.True(CrashReplayFile.Read(bad, out string error) is null, $"a flipped bit at byte {at} of {good.Length} loaded");
+            Assert.False(string.IsNullOrWhiteSpace(error));
+        }
+    }
+
+    public static TheoryData<string> PlantedLinks() => new() { "the temporary file", "the replay file", "the replays folder" };
+
+    [Theory]
+    [MemberData(nameof(PlantedLinks))]
+    public void Saving_a_replay_writes_nothing_through_a_link_planted_in_the_data_folder(string planted)
+    {
+        using var data = new TempFolder();
+        using var outside = new TempFolder();
+        string replays = Path.Combine(data.Path, "replays");
+        string victim = outside.File("victim");
+        File.WriteAllText(victim, "keep");
+        if (planted == "the replays folder")
+        {
+            Directory.CreateSymbolicLink(replays, outside.Path);
+        }
+        else
+        {
+            Directory.CreateDirectory(replays);
+            File.CreateSymbolicLink(Path.Combine(replays, planted == "the replay file" ? "last-crash.czreplay" : "last-crash.czreplay.tmp"), victim);
+        }
+
+        InDataFolder(data.Path, () =>
+        {
+            CrashSeveralTimes(2);
+            Assert.True(_controls.Open(_recorder.Record));
+            _controls.SaveCurrent();
+            FramesUntil(() => !_controls.Busy);
+            _controls.Close();
+        });
+
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal(["victim"], Directory.GetFileSystemEntries(outside.Path).Select(p => Path.GetFileName(p)).ToArray());
+        if (planted == "the replays folder")
+        {
+            Assert.Equal($"The replay could not be saved: '{replays}' is a symbolic link; the game writes no replay there", _controls.Message);
+        }
+        else
+        {
+            Assert.Equal("Replay saved.", _controls.Message);
+            var saved = new FileInfo(Path.Combine(replays, "last-crash.czreplay"));
+            Assert.Null(saved.LinkTarget);
+            Assert.NotNull(CrashReplayFile.Read(File.ReadAllBytes(saved.FullName), out _));
+        }
+    }
+
+    public static TheoryData<string, string> PlacesThatHoldNoReplay() => new()
+    {
+        { "a link to an endless device", "The replay file is a symbolic link" },
+        { "a pipe", "The replay file is not a regular file" },
+        { "a folder", "The replay file is a folder, not a file" },
+        { "a file past the size limit", "The replay file is too big to be a replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacesThatHoldNoReplay))]
+    public void Loading_reads_only_a_regular_file_of_a_replays_size(string what, string reason)
+    {
+        using var data = new TempFolder();
+        string path = CrashReplayFile.PathOf(data.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (what)
+        {
+            case "a link to an endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!)
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                using (var file = File.Create(path))
+                {
+                    file.SetLength(CrashReplayFile.MaxFileBytes + 1);
+                }
+
+                break;
+        }
+
+        InDataFolder(data.Path, () =>
+        {
+            CrashSeveralTimes(1);
+            _controls.LoadSaved();
+            FramesUntil(() => !_controls.Busy);
+            Frames(1);
+        });
+
+        Assert.StartsWith("The saved replay was refused: " + reason, _controls.Message);
+        Assert.Null(_controls.Replay);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_a_saved_replay_stays_in_memory_and_loads_back()
+    {
+        string stray = Path.GetFullPath("replays");
+        bool strayBefore = Directory.Exists(stray);
+        InDataFolder("", () =>
+        {
+            CrashSeveralTimes(2);
+            Assert.True(_controls.Open(_recorder.Record));
+            _controls.SaveCurrent();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal(CrashReplayLibrary.KeptInMemory, _controls.Message);
+            _controls.Close();
+
+            _controls.LoadSaved();
+            FramesUntil(() => !_controls.Busy);
+            Assert.Equal("Replay loaded.", _controls.Message);
+            _controls.Close();
+        });
+
+        Assert.Equal(strayBefore, Directory.Exists(stray));
+    }
+
+    private static void InDataFolder(string folder, Action body)
+    {
+        string previous = Application.DataFolder;
+        Application.DataFolder = folder;
+        try
+        {
+            body();
+        }
+        finally
+        {
+            Application.DataFolder = previous;
+        }
+    }
+
+    /// <summary>A deliberately made bad file: the fault goes into the content and the checksum is made to match, so the checks behind it are what refuse it.</summary>
     private static byte[] Hostile(byte[] good, string fault)
     {
-        var bytes = (byte[])good.Clone();
+        if (fault == "empty")
+        {
+            return [];
+        }
+
+        byte[] content = Tamper(good[..^32], good, fault);
+        return [.. content, .. System.Security.Cryptography.SHA256.HashData(content)];
+    }
+
+    // Offsets in a replay: magic (8), version (4), body count (4), then the body names.
+    private static byte[] Tamper(byte[] bytes, byte[] good, string fault)
+    {
         int bodyCount = BitConverter.ToInt32(bytes, 12);
         int p = 16;
         for (int b = 0; b < bodyCount; b++)
@@ -284,8 +442,6 @@ public sealed class CrashReplayTests : DamageTest
         int vertexCount = meshCount + 4;
         switch (fault)
         {
-            case "empty":
-                return [];
             case "magic":
                 bytes[0] = (byte)'X';
                 return bytes;

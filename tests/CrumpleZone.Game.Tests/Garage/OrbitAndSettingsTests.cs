@@ -108,6 +108,44 @@ public sealed class OrbitAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Auto_is_the_first_runs_choice_and_a_level_picked_later_is_kept_over_it()
+    {
+        GameBoot.ApplyStoredSettings(null);
+        Assert.True(AutoQuality.Enabled);
+        AutoQuality.RendererKnown("llvmpipe (LLVM 15.0.6, 256 bits)");
+        var settings = Settings(out var buttons);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(buttons[4].Colors.HighlightedColor, buttons[4].GetComponent<Image>()!.Color);
+        Assert.Equal(buttons[0].Colors.DisabledColor, buttons[0].GetComponent<Image>()!.Color);
+
+        settings.SetQualityLevel(1);
+        Assert.False(AutoQuality.Enabled);
+        Assert.Equal(buttons[1].Colors.HighlightedColor, buttons[1].GetComponent<Image>()!.Color);
+        Assert.Equal(buttons[4].Colors.DisabledColor, buttons[4].GetComponent<Image>()!.Color);
+        GameBoot.ApplyStoredSettings(null);
+        Assert.False(AutoQuality.Enabled);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+
+        // Back to Auto: it chooses from the renderer again at once, and stays chosen.
+        settings.SetAutoQuality();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(buttons[4].Colors.HighlightedColor, buttons[4].GetComponent<Image>()!.Color);
+        AutoQuality.Disable();
+        GameBoot.ApplyStoredSettings(null);
+        Assert.True(AutoQuality.Enabled);
+    }
+
+    [Fact]
+    public void A_forced_level_on_the_command_line_switches_auto_off()
+    {
+        GameBoot.ApplyStoredSettings(3);
+
+        Assert.False(AutoQuality.Enabled);
+        AutoQuality.RendererKnown("llvmpipe");
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
     public void Both_sliders_open_at_the_stored_volumes_and_the_music_follows_its_slider()
     {
         Brint.SetAudioVolume(0.3f);
@@ -165,8 +203,8 @@ public sealed class OrbitAndSettingsTests : IDisposable
         var panel = new SceneObject("Settings");
         panel.Transform.SetParent(canvas.Transform, false);
         panel.AddComponent<UIRect>();
-        buttons = new Button[4];
-        for (int i = 0; i < 4; i++)
+        buttons = new Button[5];
+        for (int i = 0; i < 5; i++)
         {
             var b = new SceneObject("Quality " + i);
             b.Transform.SetParent(panel.Transform, false);
@@ -185,6 +223,7 @@ public sealed class OrbitAndSettingsTests : IDisposable
             s.medQualityButton = all[1];
             s.highQualityButton = all[2];
             s.ultraQualityButton = all[3];
+            s.autoQualityButton = all[4];
             s.audioSlider = audio;
             s.musicSlider = musicSlider;
         });

@@ -67,6 +67,35 @@ public sealed class CameraTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(45f)]
+    public void The_chase_view_follows_a_driven_car_evenly_at_any_frame_rate(float fps)
+    {
+        float dt = 1f / fps;
+        void Drive(int frames, Action? after = null)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _loop.HostFrame(dt, () => Input.SetKey(Key.W, true));
+                after?.Invoke();
+            }
+        }
+
+        Drive((int)(1.5f * fps));
+        var places = new List<Vector3>();
+        Drive(20, () => places.Add(View.Position));
+
+        // Physics steps at 50 Hz, so the car's real pose jumps by whole steps; the view rides the
+        // pose it is drawn at, and moves by as much every frame as the frame before, near enough.
+        var moves = places.Zip(places.Skip(1), Vector3.Distance).ToList();
+        Assert.True(moves.Average() > 0.02f, "the car should be moving");
+        for (int i = 1; i < moves.Count; i++)
+        {
+            Assert.True(MathF.Abs(moves[i] - moves[i - 1]) <= 0.1f * moves.Average(), $"moves of {string.Join(", ", moves.Select(m => m.ToString("0.000")))} m at {fps} fps");
+        }
+    }
+
     [Fact]
     public void The_orbit_starts_behind_the_car_and_holds_its_angle_with_no_input()
     {

@@ -4,7 +4,8 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// The side graphics a car can wear, drawn in code on a transparent ground: racing stripes,
 /// flames licking up from the sill, a race number in a roundel and a chequered band. Each is
 /// twice as wide as high, u running along the car and v up its flank. Also the soft patch the
-/// neon underglow throws on the ground.
+/// neon underglow throws on the ground. Each is drawn once and shared by every car built (a car's
+/// materials differ, their textures do not): 2.3 MB of pixels a car otherwise.
 /// </summary>
 public static class DecalTextures
 {
@@ -14,17 +15,23 @@ public static class DecalTextures
     private const int Width = 256;
     private const int Height = 128;
 
-    /// <summary>Draws decal <paramref name="decal"/> (0 stripes, 1 flames, 2 number, 3 checks).</summary>
-    public static ProceduralTexture Build(int decal) => decal switch
-    {
-        0 => Stripes(),
-        1 => Flames(),
-        2 => Number(),
-        _ => Checks(),
-    };
+    private static readonly Lazy<ProceduralTexture>[] Drawn =
+    [
+        new(Stripes),
+        new(Flames),
+        new(Number),
+        new(Checks),
+    ];
+
+    private static readonly Lazy<ProceduralTexture> Glow = new(DrawNeonGlow);
+
+    /// <summary>Decal <paramref name="decal"/> (0 stripes, 1 flames, 2 number, 3 checks), drawn on first use and shared.</summary>
+    public static ProceduralTexture Build(int decal) => Drawn[decal is >= 0 and < 3 ? decal : 3].Value;
 
     /// <summary>Bright in the middle, fading out towards a rounded-rectangle edge.</summary>
-    public static ProceduralTexture NeonGlow() => new(128, 128, (x, y) =>
+    public static ProceduralTexture NeonGlow() => Glow.Value;
+
+    private static ProceduralTexture DrawNeonGlow() => new(128, 128, (x, y) =>
     {
         float u = MathF.Abs(((x + 0.5f) / 128f * 2f) - 1f);
         float v = MathF.Abs(((y + 0.5f) / 128f * 2f) - 1f);

@@ -15,6 +15,16 @@ namespace CrumpleZone.Game.Content.Vehicles;
 public sealed class VehicleAssembler
 {
     private const float PanelOffset = 0.012f;
+
+    // The body collider: its stations and ring samples, how far in (a share of the length) its
+    // flat ends lie, and a cross-section boxy enough for upright sides.
+    private const int HullStations = 14;
+    private const int HullRingSamples = 16;
+    private const float HullEndRing = 0.004f;
+    private const float HullSectionRoundness = 10f;
+
+    private const float WheelDamageRadius = 1.2f;
+    private const float WheelDamageMultiplier = 18f;
     private const float PanelThickness = 0.025f;
 
     // The wheel sets every road car can be fitted with, after its stock wheels.
@@ -98,14 +108,15 @@ public sealed class VehicleAssembler
         // A car at full speed covers more than a wall's thickness in a step.
         rigid.ContinuousCollision = true;
 
-        // The hull of a coarse copy of the shell: close to the drawn shape, and few enough
-        // points for quick contacts.
+        // The hull of rings round a coarse copy of the shell: close to the drawn shape, and few
+        // enough points for quick contacts. Its sides stand upright: on the drawn shell's rounded
+        // section another car's nose meets the side below its widest line, where the surface
+        // faces down, so the push would lift that side and roll the car over.
         var hullProfile = CopyProfile(d.body);
-        hullProfile.stations = 14;
-        hullProfile.ringSamples = 16;
+        hullProfile.sectionRoundness = MathF.Max(d.body.sectionRoundness, HullSectionRoundness);
         var hull = Root.AddComponent<MeshCollider>();
         hull.Convex = true;
-        hull.SharedMesh = BodyMeshGenerator.Build(hullProfile, d.designName + " Hull");
+        hull.SetMesh(HullPoints(new BodyShape(hullProfile)), []);
 
         var engine = Child<Zelvo_Engine>(Root, "Engine");
         engine.maximumTorqueAsNM = d.maximumTorqueAsNM;
@@ -128,6 +139,34 @@ public sealed class VehicleAssembler
         Child<Zelvo_FuelTank>(Addons.SceneObject, "FuelTank");
         Child<Zelvo_Lod>(Root, "Lod");
         return this;
+    }
+
+    /// <summary>
+    /// Rings of the body collider: the coarse shell's stations, the first and last just inside the
+    /// tips, and before each end ring a point at the middle of the nose (or tail) standing a
+    /// little proud of it: a wall or another car meets the car there first, square to the middle
+    /// of its face, as it would meet the bumper. On a flat face the solver would take one corner
+    /// of it as the contact, which spins and rolls the car.
+    /// </summary>
+    private static Vector3[] HullPoints(BodyShape shape)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i <= HullStations; i++)
+        {
+            float f = Math.Clamp(BodyMeshGenerator.StationF(i, HullStations), HullEndRing, 1f - HullEndRing);
+            if (i == 0 || i == HullStations)
+            {
+                float tip = i == 0 ? 0f : 1f;
+                points.Add(new Vector3(0f, (shape.Top(tip) + shape.Bottom(tip)) * 0.5f, shape.Z(tip)));
+            }
+
+            for (int j = 0; j < HullRingSamples; j++)
+            {
+                points.Add(shape.Point(f, 2f * MathF.PI * j / HullRingSamples));
+            }
+        }
+
+        return [.. points];
     }
 
     /// <summary>The readable body shell, paint and glass.</summary>
@@ -324,6 +363,15 @@ public sealed class VehicleAssembler
         damage.wheels = [.. _wheels];
         damage.saveName = Design.designName;
         TuneCrashFigures(damage);
+        damage.deformationRadius = Design.deformationRadius;
+        damage.deformationMultiplier = Design.deformationMultiplier;
+        damage.maximumDamage = Design.maximumDamage;
+
+        // A wheel comes off past half the maximum damage, which a design's deep crush makes
+        // far: the wheels bend harder, so a 100 km/h hit or an offset one loading a corner still
+        // tears the wheel there off, and a 56 km/h one bends both.
+        damage.wheelDamageRadius = WheelDamageRadius;
+        damage.wheelDamageMultiplier = WheelDamageMultiplier;
         Lights.lights.AddRange(_lamps);
 
         foreach (var c in Root.GetComponentsInChildren<Component>(true))

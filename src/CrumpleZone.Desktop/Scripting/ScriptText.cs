@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+
+namespace CrumpleZone.Desktop.Scripting;
+
+/// <summary>
+/// Text from a script (or from the preferences it checks) as an error message shows it: control
+/// characters written out, so a terminal's escape sequences in a bad line change nothing on the
+/// screen it is shown on, and cut to <see cref="MaxShown"/> characters.
+/// </summary>
+internal static class ScriptText
+{
+    public const int MaxShown = 60;
+
+    /// <summary>The text in quotes, with quotes and backslashes in it escaped.</summary>
+    public static string Quote(string text) => Shown(text, quoted: true);
+
+    /// <summary>The text as it is, only with control characters written out and cut.</summary>
+    public static string Shown(string text) => Shown(text, quoted: false);
+
+    private static string Shown(string text, bool quoted)
+    {
+        var shownText = new StringBuilder(Math.Min(text.Length, MaxShown) + 8);
+        if (quoted)
+        {
+            shownText.Append('"');
+        }
+
+        int shown = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (shown == MaxShown)
+            {
+                return shownText.Append(quoted ? "\"" : "").Append("... (").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)").ToString();
+            }
+
+            shown++;
+            if (Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029 || Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format)
+            {
+                shownText.Append(rune.Value <= 0xFF ? $"\\x{rune.Value:X2}" : $"\\u{rune.Value:X4}");
+            }
+            else if (quoted && rune.Value is '"' or '\\')
+            {
+                shownText.Append('\\').Append((char)rune.Value);
+            }
+            else
+            {
+                shownText.Append(rune.ToString());
+            }
+        }
+
+        return (quoted ? shownText.Append('"') : shownText).ToString();
+    }
+}
