@@ -17,6 +17,13 @@ namespace CrumpleZone.Game.Damage;
 /// </summary>
 public static class Zelvo_DamageData
 {
+    /// <summary>
+    /// Raised on the main thread when a save has its outcome: the damage component, true once the
+    /// record is on disk (false when it failed, which the log and the on-screen notice already
+    /// say, with the reason), and the reason of a failure. The driving scenes confirm F5 with it.
+    /// </summary>
+    public static event Action<Zelvo_Damage, bool, string?>? SaveFinished;
+
     private static int s_prepared;
 
     /// <summary>Whether <see cref="PrepareSaves"/> has run in this process.</summary>
@@ -79,9 +86,13 @@ public static class Zelvo_DamageData
         damage.damageData ??= new Zelvo_Damage.DamageData();
         damage.damageData.Initialize(damage);
         string vehicleName = damage.Transform.Root.SceneObject.Name;
-        if (Serialise(damage.damageData, vehicleName, damage) is { } text)
+        if (Serialise(damage.damageData, vehicleName, damage, out string? error) is { } text)
         {
             Store(PreferenceStore.Shared, saveName, text, vehicleName, damage, report: true);
+        }
+        else
+        {
+            SaveFinished?.Invoke(damage, false, error);
         }
     }
 
@@ -120,6 +131,7 @@ public static class Zelvo_DamageData
         string vehicleName = damage.Transform.Root.SceneObject.Name;
 
         string? text;
+        string? error = null;
         damage.LendDamaged(damagedMesh ?? [], true);
         try
         {
@@ -131,7 +143,7 @@ public static class Zelvo_DamageData
                     record.originalWheelData = originalWheels;
                     record.damagedWheelData = damagedWheels;
                     record.lightData = snapshot.lightData;
-                    return Serialise(snapshot, vehicleName, damage);
+                    return Serialise(snapshot, vehicleName, damage, out error);
                 },
                 token);
         }
@@ -144,7 +156,14 @@ public static class Zelvo_DamageData
             damage.LendDamaged(damagedMesh ?? [], false);
         }
 
-        if (text is not null && !token.IsCancellationRequested)
+        if (text is null)
+        {
+            if (report)
+            {
+                SaveFinished?.Invoke(damage, false, error);
+            }
+        }
+        else if (!token.IsCancellationRequested)
         {
             Store(store, saveName, text, vehicleName, damage, report);
         }
@@ -365,15 +384,19 @@ public static class Zelvo_DamageData
         return copy;
     }
 
-    private static string? Serialise(Zelvo_Damage.DamageData record, string vehicleName, object context)
+    private static string? Serialise(Zelvo_Damage.DamageData record, string vehicleName, object context, out string? error)
     {
+        error = null;
         try
         {
             return Json.ToJson(record);
         }
         catch (JsonFormatException e)
         {
-            Log.Error("Damage of " + vehicleName + " couldn't be saved! " + e.Message, context);
+            string line = "Damage of " + vehicleName + " couldn't be saved! " + e.Message;
+            Log.Error(line, context);
+            PlayerNotice.Post(line);
+            error = e.Message;
             return null;
         }
     }
@@ -412,6 +435,7 @@ public static class Zelvo_DamageData
         if (durable)
         {
             Log.Info("Damage Saved For " + vehicleName, damage);
+            SaveFinished?.Invoke(damage, true, null);
             return;
         }
 
@@ -421,5 +445,6 @@ public static class Zelvo_DamageData
         string line = "Damage of " + vehicleName + " couldn't be saved! " + why;
         Log.Error(line, damage);
         PlayerNotice.Post(line);
+        SaveFinished?.Invoke(damage, false, why);
     }
 }
