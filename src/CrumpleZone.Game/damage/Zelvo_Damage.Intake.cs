@@ -167,6 +167,24 @@ public sealed partial class Zelvo_Damage
             || !(Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius);
     }
 
+    /// <summary>
+    /// Builds the run indexes and the witness list of the body meshes now, with the records, so a
+    /// car's first crash allocates nothing for them.
+    /// </summary>
+    private void ReadyDentIndexes()
+    {
+        int count = meshFilters?.Length ?? 0;
+        if (_witnesses.Length < count)
+        {
+            Array.Resize(ref _witnesses, count);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            DentIndexOf(i);
+        }
+    }
+
     /// <summary>The run index of mesh i over its undamaged array, built when that array is new.</summary>
     private DentRunIndex DentIndexOf(int i)
     {

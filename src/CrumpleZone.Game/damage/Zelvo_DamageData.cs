@@ -31,32 +31,55 @@ public static class Zelvo_DamageData
 
     /// <summary>
     /// Takes the first-use work of a save off the first F5 of a run, once a run: the JIT compiles
-    /// the main-thread code of a save (this class, the damage component, the preference store) on
-    /// a worker thread, and one whole save of <paramref name="damage"/> runs into a throwaway
-    /// in-memory store without a report, for what only running it prepares (the async machinery
-    /// made for this code, the serialiser's contracts). Called where F5 can save, when the scene
-    /// starts. Measured under load: the first F5 cost its frames about 6 ms of main-thread time
-    /// before, later ones about 1 ms.
+    /// the main-thread code of a save (this class, the damage component, the preference store, the
+    /// listeners of <see cref="SaveFinished"/> and whatever <paramref name="alsoReady"/> names: the
+    /// scene's F5 key and the HUD the outcome goes to) on a worker thread, and one whole save of
+    /// <paramref name="damage"/> runs into a throwaway in-memory store and waits for its outcome on
+    /// the main thread without reporting it, for what only running it prepares (the async
+    /// machinery made for this code, the serialiser's contracts). Called where F5 can save, when
+    /// the scene starts. Measured under load: the first F5 cost its frames about 6 ms of
+    /// main-thread time before, later ones about 1 ms.
     /// </summary>
-    internal static void PrepareSaves(Zelvo_Damage? damage)
+    internal static void PrepareSaves(Zelvo_Damage? damage, params Type[] alsoReady)
     {
         if (!EngineObject.IsLive(damage) || Interlocked.Exchange(ref s_prepared, 1) != 0)
         {
             return;
         }
 
-        _ = Task.Run(static () =>
+        var listeners = SaveFinished?.GetInvocationList() ?? [];
+        _ = Task.Run(() =>
         {
             Prepare(typeof(Zelvo_DamageData));
             Prepare(typeof(Zelvo_Damage));
             Prepare(typeof(PreferenceStore));
             Prepare(typeof(PreferenceBatch));
+            foreach (var listener in listeners)
+            {
+                Prepare(listener.Method.DeclaringType);
+            }
+
+            foreach (var type in alsoReady)
+            {
+                Prepare(type);
+            }
+
+            // The report names the component in the log.
+            if (typeof(Component).GetMethod(nameof(ToString), Type.EmptyTypes) is { } named)
+            {
+                RuntimeHelpers.PrepareMethod(named.MethodHandle);
+            }
         });
         _ = SaveDamageAsync(damage, "", PreferenceStore.InMemory(), report: false);
     }
 
-    private static void Prepare(Type type)
+    private static void Prepare(Type? type)
     {
+        if (type is null || type.ContainsGenericParameters)
+        {
+            return;
+        }
+
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var method in type.GetMethods(declared))
         {
@@ -66,12 +89,14 @@ public static class Zelvo_DamageData
             }
         }
 
+        foreach (var constructor in type.GetConstructors(declared))
+        {
+            RuntimeHelpers.PrepareMethod(constructor.MethodHandle);
+        }
+
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (!nested.ContainsGenericParameters)
-            {
-                Prepare(nested);
-            }
+            Prepare(nested);
         }
     }
 
@@ -412,6 +437,9 @@ public static class Zelvo_DamageData
         var durable = store.SaveAsync();
         if (!report)
         {
+            // A throwaway save: its outcome goes nowhere, but waiting for it as a real save waits
+            // (on the main thread, in a later frame) readies that path for the first F5.
+            _ = ReportWhenDurable(Later(durable), store, vehicleName, damage, report: false);
             return;
         }
 
@@ -426,8 +454,21 @@ public static class Zelvo_DamageData
     }
 
     // Awaited on the main thread, so the line is logged there, in the frame after the commit.
-    private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage) =>
-        Report(await durable, store, vehicleName, damage);
+    private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage, bool report = true)
+    {
+        bool onDisk = await durable;
+        if (report)
+        {
+            Report(onDisk, store, vehicleName, damage);
+        }
+    }
+
+    // A store kept in memory has its outcome at once; this one comes a frame later, as a disk's does.
+    private static async Task<bool> Later(Task<bool> durable)
+    {
+        await Task.Yield();
+        return await durable;
+    }
 
     /// <summary>"Damage Saved For" means on disk; anything else is an error, on screen as well, saying why.</summary>
     private static void Report(bool durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage)

@@ -1,3 +1,5 @@
+using CrumpleZone.Game.Damage;
+
 namespace CrumpleZone.Game.Tests.Damage;
 
 /// <summary>
@@ -57,6 +59,33 @@ public sealed class CrashAllocationTests : DamageTest
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Assert.True(rig.Body.Mesh.Version >= written + 20, $"the passes wrote the body only {rig.Body.Mesh.Version - written} times");
         Assert.Equal(rig.Stored(0), rig.Body.Mesh.Vertices);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_cars_first_crash_allocates_nothing_on_the_main_thread()
+    {
+        // Another car crashes first, so what is compiled or warmed once a run is out of the way;
+        // what a car needs for its dents is built with its records, not at its first crash.
+        static void NothingComesOff(Zelvo_Damage d)
+        {
+            d.wheelDetachment = false;
+            d.partDamage = false;
+        }
+
+        var other = DamageRig.Build(NothingComesOff, name: "Other", extraMeshes: 2, bodyVertexCount: 4000);
+        Frames(1);
+        other.Crash(Loop, DamageRig.FrontCentre, 60000f);
+        Frames(2);
+
+        var rig = DamageRig.Build(NothingComesOff, extraMeshes: 2, bodyVertexCount: 4000);
+        Frames(1);
+        var hit = rig.Hit(DamageRig.FrontCentre, 60000f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Loop.SendCollisionBegin(rig.Root, hit);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.NotEqual(rig.Undamaged(0), rig.Stored(0));
         Assert.Equal(0, allocated);
     }
 }

@@ -350,7 +350,7 @@ public sealed class CrashLabControls : Component
         var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
         if (damage?.damagedMeshData is not null)
         {
-            Zelvo_DamageData.PrepareSaves(damage);
+            Zelvo_DamageData.PrepareSaves(damage, typeof(CrashLabControls), typeof(DrivingSceneControls), typeof(Zelvo_UIManager));
         }
     }
 
