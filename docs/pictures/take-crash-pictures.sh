@@ -2,7 +2,8 @@
 # Before and after pictures of every design crash-tested into the wall at 30, 56 and 100 km/h,
 # from the front, the side and above (the crash-test mode's fixed camera places), at quality 1.
 #   docs/pictures/take-crash-pictures.sh OUT_FOLDER [DESIGN ...]
-# Needs a display (it runs under xvfb-run) and a Release build of the game.
+# Needs xvfb-run and a Release build of the game. PICTURE_WIDTH and PICTURE_HEIGHT set the size
+# (960 x 540 by default).
 set -euo pipefail
 out=${1:?usage: take-crash-pictures.sh OUT_FOLDER [DESIGN ...]}
 shift
@@ -14,6 +15,8 @@ fi
 here=$(cd "$(dirname "$0")/../.." && pwd)
 game="$here/src/CrumpleZone.Desktop/bin/Release/net10.0/CrumpleZone.dll"
 data=$(mktemp -d)
+width=${PICTURE_WIDTH:-960}
+height=${PICTURE_HEIGHT:-540}
 mkdir -p "$out"
 for design in "${designs[@]}"; do
   name=$(echo "$design" | tr 'A-Z ' 'a-z-')
@@ -24,7 +27,7 @@ for design in "${designs[@]}"; do
         before=(--screenshot-before "$out/$name-before-$view.png")
       fi
 
-      xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data" --quality 1 --width 960 --height 540 \
+      xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data" --quality 1 --width "$width" --height "$height" \
         --crash-test "$design" --speed "$speed" --view "$view" --screenshot "$out/$name-$speed-$view.png" "${before[@]}" \
         > "$out/$name-$speed-$view.txt"
     done

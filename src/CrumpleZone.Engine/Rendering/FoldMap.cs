@@ -22,10 +22,10 @@ public sealed class FoldMap
     public const float StillDepth = 1e-4f;
 
     /// <summary>Shortest spacing of the ridges, in metres.</summary>
-    public const float ShortestWave = 0.13f;
+    public const float ShortestWave = 0.2f;
 
     /// <summary>Longest spacing of the ridges, in metres.</summary>
-    public const float LongestWave = 0.24f;
+    public const float LongestWave = 0.36f;
 
     /// <summary>Height an upward-facing panel rises by when its span has lost nearly all its length, in metres.</summary>
     public const float BuckleHeight = 0.16f;
@@ -313,8 +313,8 @@ public sealed class FoldMap
             // A sheet pushed along itself ridges and buckles; one pushed in face on mostly dents.
             float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase) * (0.35f + (0.65f * inSheet));
 
-            // Small crinkles a few vertices across, so a folded sheet breaks into facets.
-            float crinkle = (Noise((home[i] * 17f) + key) - 0.5f) * MathF.Min(0.03f * rise, 0.3f * moved);
+            // Crinkles a hand's width across between the ridges, so a folded sheet breaks into facets.
+            float crinkle = (Noise((home[i] * 8f) + key) - 0.5f) * MathF.Min(0.04f * rise, 0.3f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
             float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved) * inSheet * inSheet;
             _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);

@@ -241,7 +241,7 @@ void main()
             {
                 face /= faceLength;
                 if (dot(face, n) < 0.0) face = -face;
-                n = normalize(mix(n, face, smoothstep(0.04, 0.45, fold) * 0.8));
+                n = normalize(mix(n, face, smoothstep(0.04, 0.45, fold) * 0.6));
             }
             // One noise sample serves every ragged edge below: software GL pays for each one on
             // every painted pixel, dented or not.
@@ -288,7 +288,7 @@ void main()
         coat = 0.0;
         rough = 0.03;
         specScale = 1.2;
-        if (damage > 0.006 || crease > 0.1)
+        if (damage > 0.03 || crease > 0.35)
         {
             // Crazed safety glass: a web of cells whose borders turn milky white, where the glass
             // was pushed or its frame folded.
@@ -305,7 +305,7 @@ void main()
                 if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
             }
             float crack = 1.0 - smoothstep(0.02, 0.07, d2 - d1);
-            float amount = max(smoothstep(0.006, 0.04, damage), smoothstep(0.1, 0.6, crease));
+            float amount = max(smoothstep(0.03, 0.12, damage), smoothstep(0.35, 0.8, crease));
             albedo = mix(albedo, vec3(0.75, 0.78, 0.8), crack * amount);
             mirror *= 1.0 - 0.5 * amount;
         }
