@@ -112,9 +112,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Per vertex: how far it was pushed (x, metres) and how sharply it is folded (y, 0 to 1; <see cref="FoldMap"/>).</summary>
     public ReadOnlySpan<Vector2> Damage => _damage;
 
-    /// <summary>Where each vertex is drawn: its place plus the folds (the mesh's own places while it is not deformed).</summary>
-    public ReadOnlySpan<Vector3> DrawnPositions => _deformed ? _drawn : default;
-
     public void Dispose()
     {
         foreach (var part in _parts)
