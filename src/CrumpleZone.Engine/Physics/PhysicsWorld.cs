@@ -219,6 +219,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 {
                     data.AngularVelocity *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
                 }
+
+                if (b.AirDrag > 0f)
+                {
+                    // Speed lost this step as a share of the speed, held under the whole of it.
+                    float speed = ((Vector3)data.Velocity).Length();
+                    data.Velocity *= MathF.Max(0f, 1f - (b.AirDrag * speed * dt / b.Mass));
+                }
             }
         }
     }

@@ -123,7 +123,11 @@ internal static class DrivingSceneKit
         var box = o.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
-        o.AddComponent<PhysicsBody>().Mass = mass;
+        var body = o.AddComponent<PhysicsBody>();
+        body.Mass = mass;
+
+        // Air of 1.2 kg/m3 on a blunt shape (drag coefficient about 1) across its upright face.
+        body.AirDrag = 0.5f * 1.2f * 1f * MathF.Max(size.X, size.Z) * size.Y;
         o.AddComponent<Zelvo_Prop>();
         return o;
     }

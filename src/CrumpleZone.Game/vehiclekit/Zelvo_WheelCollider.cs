@@ -116,6 +116,17 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         }
     }
 
+    /// <summary>First frame: tells the wheel's model whose it is, so a loose copy of it torn off by damage knows what it came off.</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (wheelModel is not null && wheelModel.IsAlive)
+        {
+            var model = wheelModel.SceneObject.GetComponent<Zelvo_WheelModel>() ?? wheelModel.SceneObject.AddComponent<Zelvo_WheelModel>();
+            model.wheel = this;
+        }
+    }
+
     /// <summary>
     /// After every frame's updates: places the tyre model on the physics wheel, shown only while that is
     /// enabled.

@@ -33,6 +33,8 @@ public sealed class CrashTestTests : IDisposable
         return test;
     }
 
+    public static TheoryData<string> RoadCars() => [.. VehicleDesigns.All.Select(entry => entry.Name)];
+
     public static TheoryData<string, float> RoadCarsAtTestSpeeds()
     {
         var data = new TheoryData<string, float>();
@@ -92,8 +94,7 @@ public sealed class CrashTestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Saloon.DesignName)]
-    [InlineData(CompactHatchback.DesignName)]
+    [MemberData(nameof(RoadCars))]
     public void A_side_impact_at_50_kmh_pushes_the_struck_cars_side_in_at_least_15_cm(string design)
     {
         var test = Run(design, 50f, side: true);
@@ -101,6 +102,33 @@ public sealed class CrashTestTests : IDisposable
         var report = test.report!;
         Assert.True(report.sideIntrusion >= 0.15f, $"pushed in {report.sideIntrusion} m");
         Assert.True(report.crushMeanMiddle > 0.1f);
+    }
+
+    [Fact]
+    public void A_saloon_hit_in_the_side_at_60_kmh_spins_and_slides_and_stays_on_its_wheels()
+    {
+        float tilt = 0f;
+        Vector3? parkedAt = null;
+        Vector3 heading = default;
+        var test = Run(Saloon.DesignName, 60f, side: true, everyFrame: t =>
+        {
+            if (!EngineObject.IsLive(t.struck))
+            {
+                return;
+            }
+
+            var car = t.struck!.Transform;
+            parkedAt ??= car.Position;
+            heading = heading == default ? car.Forward : heading;
+            tilt = MathF.Max(tilt, MathF.Acos(Math.Clamp(car.Up.Y, -1f, 1f)) * Mathx.Rad2Deg);
+        });
+
+        var struck = test.struck!.Transform;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(heading, struck.Forward), -1f, 1f)) * Mathx.Rad2Deg;
+        Assert.True(tilt < 20f, $"it leaned {tilt} degrees");
+        Assert.True(struck.Up.Y > 0.98f, "it should end on its wheels");
+        Assert.True(turned > 10f, $"it turned only {turned} degrees");
+        Assert.True(Vector3.Distance(parkedAt!.Value, struck.Position) > 2f, $"it slid {Vector3.Distance(parkedAt.Value, struck.Position)} m");
     }
 
     [Fact]

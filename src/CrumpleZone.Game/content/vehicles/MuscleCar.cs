@@ -43,7 +43,7 @@ public static class MuscleCar
             rimSpokes = 6,
             mass = 1650f,
             deformationMultiplier = 2f,
-            centerOfMass = new Vector3(0f, 0.5f, 0.15f),
+            centerOfMass = new Vector3(0f, 0.52f, 0.15f),
             maximumTorqueAsNM = 560f,
             maxEngineRPM = 6200f,
             finalDriveRatio = 3.55f,

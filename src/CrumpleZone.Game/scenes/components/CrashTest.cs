@@ -78,6 +78,7 @@ public sealed class CrashTest : Component
     private float _stepStartSpeed;
     private bool _towing;
     private bool _hitTarget;
+    private Vector3 _struckSide;
     private SceneObject? _target;
 
     private enum Phase
@@ -261,6 +262,9 @@ public sealed class CrashTest : Component
             }
 
             _target = struck.SceneObject;
+
+            // The side towards the oncoming car, taken now: the crash may spin the parked car round.
+            _struckSide = Vector3.Dot(struck.Transform.Right, -Vector3.UnitZ) > 0f ? Vector3.UnitX : -Vector3.UnitX;
             Vector3 aim = DoorCentre(struck) ?? parkedAt;
             float sideFace = parkedAt.Z - (shell.Size.X * 0.5f);
             start = new Vector3(aim.X, lab.spawnPosition.Y, sideFace - shell.Max.Z - runUp);
@@ -317,9 +321,7 @@ public sealed class CrashTest : Component
         report = CrashReport.Measure(car!, design, speedKmh, _impactKmh);
         if (side && EngineObject.IsLive(struck))
         {
-            // The parked car stands turned a quarter round: the side that faced the oncoming car.
-            Vector3 struckSide = Vector3.Dot(struck!.Transform.Right, -Vector3.UnitZ) > 0f ? Vector3.UnitX : -Vector3.UnitX;
-            float[] sideCrush = CrashReport.FaceCrush(struck, struckSide, Vector3.UnitZ);
+            float[] sideCrush = CrashReport.FaceCrush(struck!, _struckSide, Vector3.UnitZ);
             report.sideIntrusion = sideCrush.Max();
         }
 
