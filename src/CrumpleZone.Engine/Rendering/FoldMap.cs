@@ -14,7 +14,8 @@ namespace CrumpleZone.Engine.Rendering;
 /// and two cars never fold alike; a vertex that has not moved gets nothing. The first sub-mesh is the
 /// sheet that folds; a vertex any other sub-mesh uses (a window's frame) keeps its place, as do
 /// vertices on a sharp edge of the built shape, so panels keep their outlines.
-/// Buffers are made once per vertex count; <see cref="Compute"/> allocates nothing.
+/// One map serves meshes of any size in turn: its buffers grow to the largest mesh it has worked
+/// on and are kept, so <see cref="Compute"/> allocates nothing after that.
 /// </summary>
 public sealed class FoldMap
 {
@@ -36,62 +37,53 @@ public sealed class FoldMap
     private const float HingeScale = 0.6f;
     private const int SmoothingPasses = 4;
 
-    private readonly Vector3[] _offsets;
-    private readonly float[] _folds;
-    private readonly float[] _phases;
-    private readonly float[] _moved;
-    private readonly float[] _strain;
-    private readonly float[] _scratch;
-    private readonly float[] _weight;
-    private readonly float[] _edgeLength;
-    private readonly Vector3[] _neighbourPush;
-    private readonly Vector3[] _neighbourNormal;
-    private readonly bool[] _pinned;
+    private Vector3[] _offsets = [];
+    private float[] _folds = [];
+    private float[] _phases = [];
+    private float[] _moved = [];
+    private float[] _strain = [];
+    private float[] _scratch = [];
+    private float[] _weight = [];
+    private float[] _edgeLength = [];
+    private Vector3[] _neighbourPush = [];
+    private Vector3[] _neighbourNormal = [];
+    private bool[] _pinned = [];
 
-    /// <summary>A map for meshes of <paramref name="vertexCount"/> vertices.</summary>
-    public FoldMap(int vertexCount)
+    /// <summary>A map with room for meshes of up to <paramref name="capacity"/> vertices; it grows for larger ones.</summary>
+    public FoldMap(int capacity = 0)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
-        VertexCount = vertexCount;
-        _offsets = new Vector3[vertexCount];
-        _folds = new float[vertexCount];
-        _phases = new float[vertexCount];
-        _moved = new float[vertexCount];
-        _strain = new float[vertexCount];
-        _scratch = new float[vertexCount];
-        _weight = new float[vertexCount];
-        _edgeLength = new float[vertexCount];
-        _neighbourPush = new Vector3[vertexCount];
-        _neighbourNormal = new Vector3[vertexCount];
-        _pinned = new bool[vertexCount];
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        Grow(capacity);
     }
 
-    /// <summary>The vertex count of the meshes this map can be worked out for.</summary>
-    public int VertexCount { get; }
+    /// <summary>The vertex count of the mesh the map was last worked out for.</summary>
+    public int VertexCount { get; private set; }
 
     /// <summary>Per vertex: what is added to its position where it is drawn, in the mesh's units.</summary>
-    public ReadOnlySpan<Vector3> Offsets => _offsets;
+    public ReadOnlySpan<Vector3> Offsets => _offsets.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: how sharply the sheet is folded there, 0 (smooth or untouched) to 1.</summary>
-    public ReadOnlySpan<float> Folds => _folds;
+    public ReadOnlySpan<float> Folds => _folds.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: its place in the ridge pattern, in waves; 0 where nothing moved.</summary>
-    public ReadOnlySpan<float> Phases => _phases;
+    public ReadOnlySpan<float> Phases => _phases.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: how far it sits from its origin (<see cref="VertexDisplacement"/>).</summary>
-    public ReadOnlySpan<float> Moved => _moved;
+    public ReadOnlySpan<float> Moved => _moved.AsSpan(0, VertexCount);
 
     /// <summary>
     /// Works the map out for <paramref name="mesh"/> against its origin. Returns the deepest push;
-    /// when it is not over <see cref="StillDepth"/> (or the mesh has no origin of its vertex count,
-    /// or another vertex count than this map) every output is zero.
+    /// when it is not over <see cref="StillDepth"/> (or the mesh has no origin of its vertex count)
+    /// every output is zero.
     /// </summary>
     public float Compute(Mesh mesh, uint seed)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var origin = mesh.Origin;
-        int n = VertexCount;
-        if (origin is null || origin.VertexCount != n || mesh.VertexCount != n)
+        int n = mesh.VertexCount;
+        Grow(n);
+        VertexCount = n;
+        if (origin is null || origin.VertexCount != n)
         {
             Clear();
             return 0f;
@@ -99,7 +91,7 @@ public sealed class FoldMap
 
         var home = origin.VerticesSpan;
         var now = mesh.VerticesSpan;
-        float deepest = VertexDisplacement.Measure(home, now, _moved);
+        float deepest = VertexDisplacement.Measure(home, now, _moved.AsSpan(0, n));
         if (!(deepest > StillDepth))
         {
             Clear();
@@ -123,10 +115,31 @@ public sealed class FoldMap
 
     private void Clear()
     {
-        Array.Clear(_offsets);
-        Array.Clear(_folds);
-        Array.Clear(_phases);
-        Array.Clear(_moved);
+        int n = VertexCount;
+        _offsets.AsSpan(0, n).Clear();
+        _folds.AsSpan(0, n).Clear();
+        _phases.AsSpan(0, n).Clear();
+        _moved.AsSpan(0, n).Clear();
+    }
+
+    private void Grow(int n)
+    {
+        if (n <= _offsets.Length)
+        {
+            return;
+        }
+
+        _offsets = new Vector3[n];
+        _folds = new float[n];
+        _phases = new float[n];
+        _moved = new float[n];
+        _strain = new float[n];
+        _scratch = new float[n];
+        _weight = new float[n];
+        _edgeLength = new float[n];
+        _neighbourPush = new Vector3[n];
+        _neighbourNormal = new Vector3[n];
+        _pinned = new bool[n];
     }
 
     // Per vertex: the largest change of length of its edges (strain), how far it moved unlike its
@@ -135,12 +148,12 @@ public sealed class FoldMap
     private void Measure(Mesh mesh, ReadOnlySpan<Vector3> home, ReadOnlySpan<Vector3> now, ReadOnlySpan<Vector3> normals)
     {
         int n = VertexCount;
-        Array.Clear(_strain);
-        Array.Clear(_weight);
-        Array.Clear(_edgeLength);
-        Array.Clear(_neighbourPush);
-        Array.Clear(_neighbourNormal);
-        Array.Clear(_pinned);
+        _strain.AsSpan(0, n).Clear();
+        _weight.AsSpan(0, n).Clear();
+        _edgeLength.AsSpan(0, n).Clear();
+        _neighbourPush.AsSpan(0, n).Clear();
+        _neighbourNormal.AsSpan(0, n).Clear();
+        _pinned.AsSpan(0, n).Clear();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTrianglesSpan(s);
@@ -216,7 +229,7 @@ public sealed class FoldMap
         var tris = mesh.GetTrianglesSpan(0);
         for (int pass = 0; pass < SmoothingPasses; pass++)
         {
-            Array.Clear(_scratch);
+            _scratch.AsSpan(0, n).Clear();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
