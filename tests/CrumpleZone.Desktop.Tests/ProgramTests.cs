@@ -22,6 +22,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--headless --quality 7", "--quality takes a whole number from 0 to 3")]
     [InlineData("--headless --scene 7", "crumplezone: no scene 7")]
+    [InlineData("--headless --crash-test Tractor --speed 50", "crumplezone: --crash-test takes a catalogue design")]
+    [InlineData("--headless --crash-test Saloon --speed 0", "crumplezone: --speed takes a number more than 0")]
     public void A_bad_command_line_exits_2_with_one_line(string line, string reason)
     {
         var r = GameProcess.Run([.. line.Split(' '), "--data-dir", _dir.Path]);
@@ -50,17 +52,6 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(10, root.GetProperty("crush_by_tenth_m").GetArrayLength());
         Assert.True(root.GetProperty("length_after_m").GetDouble() < root.GetProperty("length_before_m").GetDouble(), line);
         Assert.True(root.GetProperty("crush_mean_middle_m").GetDouble() > 0, line);
-    }
-
-    [Theory]
-    [InlineData("--headless --crash-test Tractor --speed 50", "crumplezone: --crash-test takes a catalogue design")]
-    [InlineData("--headless --crash-test Saloon --speed 0", "crumplezone: --speed takes a number more than 0")]
-    public void A_bad_crash_test_exits_2_with_one_line(string line, string reason)
-    {
-        var r = GameProcess.Run([.. line.Split(' '), "--data-dir", _dir.Path]);
-        Assert.True(r.ExitCode == 2, r.ToString());
-        Assert.StartsWith(reason, Assert.Single(r.ErrorLines), StringComparison.Ordinal);
-        Assert.Empty(r.Stdout);
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class Zelvo_WheelModel : Component
     private const float LooseSpinDrag = 1f;
 
     private PhysicsBody? _clearOf;
+    private Collider[] _mine = [];
+    private Collider[] _theirs = [];
 
     /// <summary>First frame: a loose copy sets off as its wheel went; the model on the car does nothing.</summary>
     protected override void OnStart()
@@ -42,6 +44,8 @@ public sealed class Zelvo_WheelModel : Component
         // the car until it is clear of it.
         body.PassesThrough = car;
         _clearOf = car;
+        _mine = GetComponentsInChildren<Collider>();
+        _theirs = car is null ? [] : Array.FindAll(car.GetComponentsInChildren<Collider>(), c => c is not WheelCollider && c.Enabled);
         body.Velocity = car?.GetPointVelocity(Transform.Position) ?? Vector3.Zero;
 
         // A torn-off tyre scrubs its spin away: it rolls on, slows and falls over on its side
@@ -59,8 +63,7 @@ public sealed class Zelvo_WheelModel : Component
         }
 
         var body = GetComponent<PhysicsBody>();
-        bool clear = !EngineObject.IsLive(_clearOf) || body is null || !Overlaps(_clearOf);
-        if (clear)
+        if (!EngineObject.IsLive(_clearOf) || body is null || !Overlaps())
         {
             if (body is not null)
             {
@@ -68,17 +71,19 @@ public sealed class Zelvo_WheelModel : Component
             }
 
             _clearOf = null;
+            _mine = [];
+            _theirs = [];
         }
     }
 
-    // Whether any of this copy's colliders still reaches into the car's colliders' bounds.
-    private bool Overlaps(PhysicsBody car)
+    // Whether any of this copy's colliders still reaches into the bounds of the car's colliders.
+    private bool Overlaps()
     {
-        foreach (var mine in GetComponentsInChildren<Collider>())
+        foreach (var mine in _mine)
         {
-            foreach (var theirs in car.GetComponentsInChildren<Collider>())
+            foreach (var theirs in _theirs)
             {
-                if (theirs is not WheelCollider && mine.Bounds.Intersects(theirs.Bounds))
+                if (EngineObject.IsLive(mine) && EngineObject.IsLive(theirs) && mine.Bounds.Intersects(theirs.Bounds))
                 {
                     return true;
                 }
