@@ -157,4 +157,15 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal(0, _loop.ActiveScene!.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Quit_game_closes_the_menu_and_asks_the_program_to_quit()
+    {
+        Tap(Key.Escape);
+        Named(OptionsScreen.QuitButtonName).Press();
+
+        Assert.False(OptionsScreen.IsOpen);
+        Assert.True(_loop.QuitRequested);
+        Assert.True(Log.Contains("Quit from the options screen."));
+    }
 }
