@@ -53,4 +53,20 @@ public sealed class OptionsScreenScriptTests : IDisposable
         Assert.Contains("Quit from the options screen.", run.Stdout, StringComparison.Ordinal);
         Assert.True(File.Exists(_dir.File("out/owned-1-fitted.png")) && File.Exists(_dir.File("out/owned-2-off.png")), run.ToString());
     }
+
+    [WindowFact]
+    public void A_key_another_action_has_moves_to_the_rebound_action_with_a_line_saying_which_it_left()
+    {
+        var run = RepositoryScript.Play(_dir, _output, "options-rebind-conflict.script", "--scene", "9");
+        if (run is null)
+        {
+            return;
+        }
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string shot in new[] { "conflict-1-waiting.png", "conflict-2-moved.png" })
+        {
+            Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{run}");
+        }
+    }
 }

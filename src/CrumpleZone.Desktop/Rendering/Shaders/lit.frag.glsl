@@ -169,6 +169,9 @@ void main()
         float r = length(fragTexCoord);
         float lump = noise(vec3(fragTexCoord * 2.5, fragLocal.x * 3.0 + fragLocal.z));
         float a = (1.0 - smoothstep(0.25 + 0.25 * lump, 1.0, r)) * fragColor.a * colDiffuse.a;
+        // A puff the camera is in or right up against thins away: a view in the plume still
+        // sees the car, not a grey wall. fragLocal is the puff's centre.
+        a *= smoothstep(0.6, 2.4, length(fragLocal - viewPos));
         vec3 c = colDiffuse.rgb * fragColor.rgb * (skyAmbient * 1.2 + sunColor * 0.55 * (0.6 + 0.4 * lump));
         c = mix(c, fogColor, fog);
         finalColor = vec4(c, a);

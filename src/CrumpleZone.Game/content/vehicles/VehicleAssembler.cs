@@ -14,6 +14,18 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public sealed class VehicleAssembler
 {
+    // The headlights' light, each of the two. A lamp 0.7 m up meets the road at a glancing angle
+    // that thins its light with the distance, so the beam is strong and its range long: measured on
+    // the crash lab's asphalt at night (NightLightsRenderTests), the low beams lift the road from
+    // about 6 to about 30 at 40 m ahead (of 255), 65 at 20 m and 125 at 10 m; the high beams reach
+    // that 30 some 60 m out, in a narrower cone.
+    private const float LowBeamIntensity = 14f;
+    private const float LowBeamRange = 500f;
+    private const float LowBeamAngle = 44f;
+    private const float HighBeamIntensity = 26f;
+    private const float HighBeamRange = 900f;
+    private const float HighBeamAngle = 30f;
+
     private const float PanelOffset = 0.012f;
 
     // The body collider: its stations and ring samples, how far in (a share of the length) its
@@ -255,7 +267,11 @@ public sealed class VehicleAssembler
             float hx = side * headAcross * halfWidth;
             float tx = side * tailAcross * halfWidth;
             var head = Lamp("Headlight_" + s, Zelvo_Light.LightRole.LowBeam, white, new Vector3(hx, headHeight, 0f), headSize, true);
-            AddSpot(head, white, 1.6f, 40f, 55f);
+            AddSpot(head, white, LowBeamIntensity, LowBeamRange, LowBeamAngle);
+            var beam = head.GetComponent<Zelvo_Light>()!;
+            beam.highBeamIntensity = HighBeamIntensity;
+            beam.highBeamRange = HighBeamRange;
+            beam.highBeamSpotAngle = HighBeamAngle;
             var brake = Lamp("BrakeLight_" + s, Zelvo_Light.LightRole.Brake, red, new Vector3(tx, tailHeight, 0f), tailSize, false);
             AddPoint(brake, red, 1.2f, 4f);
 
