@@ -3,7 +3,9 @@
 # from the front, the side and above (the crash-test mode's fixed camera places), at quality 1.
 #   docs/pictures/take-crash-pictures.sh OUT_FOLDER [DESIGN ...]
 # Needs xvfb-run and a Release build of the game. PICTURE_WIDTH and PICTURE_HEIGHT set the size
-# (960 x 540 by default).
+# (960 x 540 by default). Where ImageMagick's montage is installed, each design also gets one sheet,
+# DESIGN-sheet.png: a row each for before, 30, 56 and 100 km/h, a column each for front, side, above
+# (SHEET_TILE sets the size of a cell, 400x225 by default).
 set -euo pipefail
 out=${1:?usage: take-crash-pictures.sh OUT_FOLDER [DESIGN ...]}
 shift
@@ -32,6 +34,15 @@ for design in "${designs[@]}"; do
         > "$out/$name-$speed-$view.txt"
     done
   done
+  if command -v montage > /dev/null; then
+    pictures=()
+    for row in before 30 56 100; do
+      for view in front side above; do
+        pictures+=("$out/$name-$row-$view.png")
+      done
+    done
+    montage "${pictures[@]}" -tile 3x4 -geometry "${SHEET_TILE:-400x225}+2+2" -background white -depth 8 "$out/$name-sheet.png"
+  fi
 done
 
 rm -rf "$data"

@@ -9,9 +9,10 @@ namespace CrumpleZone.Engine.Rendering;
 /// an upward-facing panel (a bonnet, a roof) rises in the middle of the crushed span. This map gives
 /// each vertex the drawn-only offset of those ridges and that buckle, how sharply it is folded
 /// (0 to 1) and where it lies in the ridge pattern (its phase: ridges at whole numbers, valleys at
-/// halves), so the renderer can draw creases and split paint along them. The pattern's spacing and
-/// phase follow the direction each vertex was pushed in and the seed, so every hit folds its own way
-/// and two cars never fold alike; a vertex that has not moved gets nothing. The first sub-mesh is the
+/// halves), so the renderer can draw creases and split paint along them. The ridges run across the
+/// axis the body was mostly pushed along; the pattern's spacing, phase and angle follow that axis
+/// and the seed, so every hit folds its own way and two cars never fold alike; a vertex that has
+/// not moved gets nothing. The first sub-mesh is the
 /// sheet that folds; a vertex any other sub-mesh uses (a window's frame) keeps its place, as do
 /// vertices on a sharp edge of the built shape, so panels keep their outlines.
 /// One map serves meshes of any size in turn: its buffers grow to the largest mesh it has worked
@@ -33,7 +34,7 @@ public sealed class FoldMap
 
     // A strain this large counts as fully folded; the hinge (how far a vertex moved unlike its
     // neighbours, per metre of edge) is weighed in at its own scale.
-    private const float FullStrain = 0.45f;
+    private const float FullStrain = 0.25f;
     private const float HingeScale = 0.6f;
     private const int SmoothingPasses = 4;
 
@@ -264,8 +265,16 @@ public sealed class FoldMap
     {
         int n = VertexCount;
         var seedShift = new Vector3(Hash((int)seed, 17, 3), Hash((int)seed, 5, 41), Hash((int)seed, 83, 7)) * 97f;
-        Vector3 lastPush = new(float.NaN), turn = default;
-        float wave = ShortestWave, shift = 0f;
+
+        // The ridges run across the crush's main axis, the same for the whole body: a pattern that
+        // followed each vertex's own push would swirl into rings wherever the push turns. Their
+        // spacing, phase and, on a sheet that faces the push, their angle come from that axis and
+        // the seed, so a hit from another angle or another car folds another way.
+        Vector3 main = MainAxis(home, now);
+        Vector3 key = (main * 2.3f) + seedShift;
+        var turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
+        float wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
+        float shift = Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f;
         for (int i = 0; i < n; i++)
         {
             float moved = _moved[i];
@@ -280,33 +289,21 @@ public sealed class FoldMap
             Vector3 push = (now[i] - home[i]) / moved;
             Vector3 normal = normals.IsEmpty ? Vector3.UnitY : normals[i];
 
-            // The ridges run across the push, in the sheet: their spacing, phase and, on a sheet
-            // that faces the push, their angle come from the push's direction and the seed, so a
-            // new hit from another angle folds another way.
-            Vector3 key = (push * 2.3f) + seedShift;
-
-            // The pattern's settings follow the push's direction only, which one hit shares over
-            // all its vertices: they are worked out again only when the direction has turned.
-            if (Vector3.DistanceSquared(push, lastPush) > 1e-4f)
-            {
-                lastPush = push;
-                turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
-                wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
-                shift = Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f;
-            }
-
-            Vector3 along = push - (normal * Vector3.Dot(normal, push));
-            float inSheet = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
-            if (inSheet < 1f)
+            // How much of this vertex's push lies in its sheet: a sheet pushed along itself
+            // ridges and buckles, one pushed face on mostly dents.
+            float inSheet = Math.Clamp((push - (normal * Vector3.Dot(normal, push))).Length() * 2.5f, 0f, 1f);
+            Vector3 along = main - (normal * Vector3.Dot(normal, main));
+            float facing = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
+            if (facing < 1f)
             {
                 Vector3 across = Vector3.Cross(normal, turn);
-                along = (along * inSheet) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - inSheet) : Vector3.Zero);
+                along = (along * facing) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - facing) : Vector3.Zero);
             }
 
             along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitZ;
 
             // A sheet crushed face on crinkles every which way; one folded along the push keeps straighter ridges.
-            float wobble = (Noise((home[i] * (2.2f + (1.5f * (1f - inSheet)))) + key) - 0.5f) * (0.6f + (1.2f * (1f - inSheet)));
+            float wobble = (Noise((home[i] * (1.6f + (1.0f * (1f - inSheet)))) + key) - 0.5f) * (0.5f + (0.6f * (1f - inSheet)));
             float phase = (Vector3.Dot(home[i], along) / wave) + wobble + shift;
             _phases[i] = phase;
 
@@ -327,11 +324,54 @@ public sealed class FoldMap
             float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase) * (0.35f + (0.65f * inSheet));
 
             // Crinkles a hand's width across between the ridges, so a folded sheet breaks into facets.
-            float crinkle = (Noise((home[i] * 8f) + key) - 0.5f) * MathF.Min(0.04f * rise, 0.3f * moved);
+            float crinkle = (Noise((home[i] * 5f) + key) - 0.5f) * MathF.Min(0.02f * rise, 0.2f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
             float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved) * inSheet * inSheet;
             _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);
         }
+    }
+
+    // The axis the body was mostly pushed along (either way), weighed by how far each vertex
+    // moved: the leading direction of the pushes' spread, so a car hit at both ends still gets one
+    // axis instead of the near-nothing their mean would be.
+    private Vector3 MainAxis(ReadOnlySpan<Vector3> home, ReadOnlySpan<Vector3> now)
+    {
+        float xx = 0f, xy = 0f, xz = 0f, yy = 0f, yz = 0f, zz = 0f;
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < VertexCount; i++)
+        {
+            if (!(_moved[i] > StillDepth))
+            {
+                continue;
+            }
+
+            // The push itself weighs in by its length: a deep push counts more than a shallow one.
+            Vector3 d = now[i] - home[i];
+            xx += d.X * d.X;
+            xy += d.X * d.Y;
+            xz += d.X * d.Z;
+            yy += d.Y * d.Y;
+            yz += d.Y * d.Z;
+            zz += d.Z * d.Z;
+            sum += d;
+        }
+
+        Vector3 axis = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Normalize(new Vector3(0.3f, 0.2f, 1f));
+        for (int k = 0; k < 12; k++)
+        {
+            var next = new Vector3(
+                (xx * axis.X) + (xy * axis.Y) + (xz * axis.Z),
+                (xy * axis.X) + (yy * axis.Y) + (yz * axis.Z),
+                (xz * axis.X) + (yz * axis.Y) + (zz * axis.Z));
+            if (!(next.LengthSquared() > 1e-20f))
+            {
+                break;
+            }
+
+            axis = Vector3.Normalize(next);
+        }
+
+        return axis;
     }
 
     /// <summary>A wave with sharp crests: 1 at whole numbers, -1 at halves, straight in between.</summary>

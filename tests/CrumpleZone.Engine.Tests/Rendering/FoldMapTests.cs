@@ -91,6 +91,31 @@ public sealed class FoldMapTests
     }
 
     [Fact]
+    public void The_ridges_run_across_the_crush_where_the_push_fans_out_instead_of_swirling_round()
+    {
+        // The front half crushed back as before, but each vertex is also shoved out sideways by
+        // up to 0.3 m, so the pushes fan out across the width (as a nose does against a wall).
+        var (_, mesh) = Sheet();
+        Push(mesh, p => Crush(p) + new Vector3(0.3f * p.X * Math.Clamp(p.Z / (Size * 0.5f), 0f, 1f), 0f, 0f));
+        var map = new FoldMap(mesh.VertexCount);
+
+        map.Compute(mesh, 11u);
+
+        // Along one row across the car a ridge line may wander a little, but it stays within
+        // half a wave: each row is nearly one place in the pattern.
+        var home = mesh.Origin!.Vertices;
+        var phases = map.Phases.ToArray();
+        float widest = 0f;
+        for (int row = (Cells / 2) + 4; row < Cells - 1; row++)
+        {
+            var across = Enumerable.Range(0, Cells + 1).Select(x => phases[(row * (Cells + 1)) + x]).Where((_, x) => MathF.Abs(home[x].X) < 0.8f).ToArray();
+            widest = MathF.Max(widest, across.Max() - across.Min());
+        }
+
+        Assert.True(widest < 0.6f, $"a row across the crush spans {widest} waves of the fold pattern");
+    }
+
+    [Fact]
     public void One_map_works_out_a_small_mesh_after_a_large_one_as_a_fresh_map_does()
     {
         var (_, large) = Sheet();
