@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TerrainMeshes _terrains = new();
     private readonly ShaderSet _shaders = new();
     private readonly ShadowMap _shadow = new();
+    private readonly ShadowCasters _casters = new();
     private readonly WorldTextures _world = new();
     private readonly SkyPass _sky = new();
     private readonly EdgeSmoothing _edges = new();
@@ -392,6 +393,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R, c.G, c.B);
 
+    // The casters that keep still go into the still map, drawn again only when they change; the
+    // frame's map starts as a copy of it and gets only the moving casters on top.
     private void DrawShadowDepth(Camera camera, Vector3 sunDir, int width, int height)
     {
         float radius = QualitySettings.ShadowRadius;
@@ -399,31 +402,73 @@ internal sealed class SceneRenderer : IDisposable
         // Centred a little ahead of the eye, where the car the camera follows sits.
         Vector3 forward = camera.Transform.Forward;
         Vector3 focus = camera.Transform.Position + (forward * radius * 0.55f);
-        _shadow.Begin(QualitySettings.ShadowMapSize, focus, radius, sunDir);
-        var depth = _shadow.DepthMaterial;
-        var centre = _shadow.Centre;
-        float reach = _shadow.Radius;
+        _shadow.Place(QualitySettings.ShadowMapSize, focus, radius, sunDir);
+        _casters.BeginFrame();
         foreach (var solo in _solo)
         {
-            var b = solo.Bounds;
-
             // A flat slab such as the ground casts nothing worth a pass over its whole area.
-            if (!solo.Renderer.CastShadows || b.Extents.Y < 0.03f || Vector3.Distance(b.ClosestPoint(centre), centre) > reach)
+            if (solo.Renderer.CastShadows && solo.Bounds.Extents.Y >= 0.03f)
             {
-                continue;
-            }
-
-            var transposed = Matrix4x4.Transpose(solo.Matrix);
-            foreach (var part in _meshes.Get(solo.Mesh).Parts)
-            {
-                Raylib.DrawMesh(part.Mesh, depth, transposed);
-                DrawCalls++;
+                _casters.Add(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
             }
         }
 
-        DrawCalls += _batches.DrawDepth(depth, centre, reach);
-        _shadow.End(width, height);
+        _batches.AddShadowCasters(_casters);
+        var depth = _shadow.DepthMaterial;
+        Vector3 stillCentre = _shadow.StillCentre;
+        float stillReach = _shadow.StillRadius;
+        if (!_shadow.StillValid || _casters.StillChanged(stillCentre, stillReach))
+        {
+            _shadow.BeginStill();
+            foreach (var c in _casters.All)
+            {
+                if (c.Still && ShadowCasters.Reaches(c.Bounds, stillCentre, stillReach))
+                {
+                    DrawCaster(c, depth);
+                }
+            }
+
+            _shadow.End(width, height);
+            _casters.MarkDrawn(stillCentre, stillReach);
+        }
+
+        Vector3 centre = _shadow.Centre;
+        float reach = _shadow.Radius;
+        int moving = 0;
+        foreach (var c in _casters.All)
+        {
+            if (!c.Still && ShadowCasters.Reaches(c.Bounds, centre, reach))
+            {
+                moving++;
+            }
+        }
+
+        // Nothing moves and the frame's map is already the still map's square: it stands as it is.
+        if (moving > 0 || !_shadow.FrameIsStillCopy)
+        {
+            _shadow.BeginFrame(fromStill: true);
+            foreach (var c in _casters.All)
+            {
+                if (!c.Still && ShadowCasters.Reaches(c.Bounds, centre, reach))
+                {
+                    DrawCaster(c, depth);
+                }
+            }
+
+            _shadow.End(width, height, stillCopy: moving == 0);
+        }
+
         ShadowDrawCalls = DrawCalls;
+    }
+
+    private void DrawCaster(in ShadowCasters.Caster c, Raylib_cs.Material depth)
+    {
+        var transposed = Matrix4x4.Transpose(c.World);
+        foreach (var part in _meshes.Get(c.Mesh).Parts)
+        {
+            Raylib.DrawMesh(part.Mesh, depth, transposed);
+            DrawCalls++;
+        }
     }
 
     private static bool IsTransparent(MeshRenderer r) =>
