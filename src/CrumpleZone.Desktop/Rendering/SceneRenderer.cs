@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
+    // A far mesh is drawn at the coarsest level whose cells cover at most this many pixels.
+    private const float MaxCellPixels = 2f;
+
     private static readonly EngineMaterial FallbackMaterial = new("Default", new ColorRgba(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes = new();
@@ -142,6 +145,7 @@ internal sealed class SceneRenderer : IDisposable
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
         _frame.Projection = camera.ProjectionFor(_frame.Aspect);
+        _frame.PixelsPerMetre = _frame.Projection.M22 * height * 0.5f;
         _frame.View = camera.ViewMatrix;
         _frame.Frustum = new Frustum(_frame.View * _frame.Projection);
     }
@@ -360,6 +364,10 @@ internal sealed class SceneRenderer : IDisposable
         _heatMap.Dispose();
     }
 
+    /// <summary>The level of detail for a mesh whose world box is <paramref name="bounds"/>: cells of at most two pixels on screen.</summary>
+    internal int DetailFor(Bounds bounds) =>
+        GpuMesh.LevelFor(bounds.Size.Length(), Vector3.Distance(bounds.ClosestPoint(_eye), _eye), _frame.PixelsPerMetre, MaxCellPixels);
+
     /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>
     internal void DrawPart(Raylib_cs.Mesh part, EngineMaterial material, in Matrix4x4 transposed, Bounds bounds, Light? ownLight)
     {
@@ -464,7 +472,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawCaster(in ShadowCasters.Caster c, Raylib_cs.Material depth)
     {
         var transposed = Matrix4x4.Transpose(c.World);
-        foreach (var part in _meshes.Get(c.Mesh).Parts)
+
+        // Cells of up to three texels: the filtered lookup blurs that much anyway.
+        int level = GpuMesh.LevelFor(c.Bounds.Size.Length(), 1f, _shadow.Size / (2f * QualitySettings.ShadowRadius), 3f);
+        foreach (var part in _meshes.Get(c.Mesh).PartsAt(level, c.Mesh))
         {
             Raylib.DrawMesh(part.Mesh, depth, transposed);
             DrawCalls++;
@@ -515,7 +526,7 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = _meshes.Get(mesh);
         Light? own = null;
         bool looked = false;
-        foreach (var part in gpu.Parts)
+        foreach (var part in gpu.PartsAt(DetailFor(bounds), mesh))
         {
             var material = r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial;
             if (material.Surface == SurfaceKind.Lens && !looked)
@@ -725,6 +736,9 @@ internal sealed class SceneRenderer : IDisposable
         public bool Blobs;
         public bool Smoothing;
         public Matrix4x4 Projection;
+
+        // How many pixels a metre covers one metre in front of the eye.
+        public float PixelsPerMetre;
         public Matrix4x4 View;
         public Frustum Frustum;
     }

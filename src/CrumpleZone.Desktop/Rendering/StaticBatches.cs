@@ -170,7 +170,7 @@ internal sealed class StaticBatches : IDisposable
             }
 
             var transposed = Matrix4x4.Transpose(world);
-            foreach (var part in _meshes.Get(group.Merged).Parts)
+            foreach (var part in _meshes.Get(group.Merged).PartsAt(renderer.DetailFor(bounds), group.Merged))
             {
                 renderer.DrawPart(part.Mesh, group.Material, transposed, bounds, null);
                 calls++;
