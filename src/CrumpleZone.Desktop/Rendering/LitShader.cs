@@ -96,7 +96,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _kind, kind, ShaderUniformDataType.Int);
     }
 
-    public void SetLights(int count, Vector3[] positions, Vector3[] directions, Vector3[] colors, Vector2[] rangeCone)
+    public void SetLights(int count, Vector3[] positions, Vector3[] directions, Vector3[] colors, Vector3[] rangeCone)
     {
         Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
@@ -104,7 +104,7 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, _lightPos, positions, ShaderUniformDataType.Vec3, count);
             Raylib.SetShaderValueV(Shader, _lightDir, directions, ShaderUniformDataType.Vec3, count);
             Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, _lightRangeCone, rangeCone, ShaderUniformDataType.Vec2, count);
+            Raylib.SetShaderValueV(Shader, _lightRangeCone, rangeCone, ShaderUniformDataType.Vec3, count);
         }
     }
 

@@ -11,9 +11,10 @@ using Transform = CrumpleZone.Engine.Core.Transform;
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), the sky, terrain,
-/// every enabled mesh renderer (opaque first, static parts of one object merged by material, then
-/// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals
+/// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), every enabled
+/// mesh renderer that stands up (static parts of one object merged by material), then the terrain
+/// and the flat slabs under them, the sky behind everything, blob shadows at quality 0, see-through
+/// surfaces and particles back to front, then decals
 /// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling.
 /// <see cref="Render"/> reads as that list, one method a pass. Works from lists kept between frames,
 /// so a frame allocates nothing once every mesh is on the GPU.
@@ -53,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightPos = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[LitShaderSource.MaxLights];
-    private readonly Vector2[] _lightRangeCone = new Vector2[LitShaderSource.MaxLights];
+    private readonly Vector3[] _lightRangeCone = new Vector3[LitShaderSource.MaxLights];
     private readonly Comparison<MeshRenderer> _farFirst;
     private readonly bool _multisampled;
     private Vector3 _eye;
@@ -94,8 +95,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawShadowMap(camera);
         BeginEdgeSmoothing();
         BeginCamera(camera);
-        DrawTerrains();
         DrawOpaque();
+        DrawTerrains();
+        DrawFlat();
         DrawSky(camera);
         DrawBlobs();
         DrawTransparent();
@@ -248,11 +250,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullFront);
     }
 
+    // What stands up first, then the ground under it: the depth test then skips the ground's
+    // pixels that a car or a wall covers, where software GL would shade them twice.
     private void DrawOpaque()
     {
         foreach (var solo in _solo)
         {
-            if (solo.Seen)
+            if (solo.Seen && !IsFlat(solo.Bounds))
             {
                 DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
             }
@@ -260,6 +264,22 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawCalls += _batches.Draw(this, _frame.Frustum);
     }
+
+    // Flat slabs (floors, roads, markings) after what stands on them, in the order they came, so a
+    // marking laid on a road still wins over it.
+    private void DrawFlat()
+    {
+        foreach (var solo in _solo)
+        {
+            if (solo.Seen && IsFlat(solo.Bounds))
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
+        }
+    }
+
+    // A flat slab such as the ground: it covers much of the picture and hides nothing.
+    private static bool IsFlat(Bounds b) => b.Extents.Y < 0.03f;
 
     // After the solid surfaces, so the sky only shades the pixels they left empty.
     private void DrawSky(Camera camera)
@@ -415,7 +435,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var solo in _solo)
         {
             // A flat slab such as the ground casts nothing worth a pass over its whole area.
-            if (solo.Renderer.CastShadows && solo.Bounds.Extents.Y >= 0.03f)
+            if (solo.Renderer.CastShadows && !IsFlat(solo.Bounds))
             {
                 _casters.Add(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
             }
@@ -611,8 +631,12 @@ internal sealed class SceneRenderer : IDisposable
             _lightPos[k] = l.Transform.Position;
             _lightDir[k] = l.Transform.Forward;
             _lightColor[k] = new Vector3(c.R, c.G, c.B) * l.Intensity;
-            float cone = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad) : -2f;
-            _lightRangeCone[k] = new Vector2(MathF.Max(l.Range, 0.01f), cone);
+            bool spot = l.Type == LightType.Spot;
+            float cone = spot ? MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad) : -2f;
+
+            // The beam is full up to half the cone's angle; worked out here, not at every pixel.
+            float inner = spot ? MathF.Cos(l.SpotAngle * 0.25f * Mathx.Deg2Rad) : -2f;
+            _lightRangeCone[k] = new Vector3(MathF.Max(l.Range, 0.01f), cone, inner);
         }
 
         _pickedLights = count;

@@ -4,13 +4,14 @@ namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader's families, each lit surface family twice (with and without the shadow lookup),
-/// and which one draws each surface kind. Owns the programs. The shadowed families are compiled
+/// and which one draws each surface kind: the world's ground, paint, glass, the solids that mirror
+/// the sky (chrome, lenses) and the matt ones (plain, rubber, plastic). Owns the programs. The shadowed families are compiled
 /// the first time shadows are on: at Low they are never needed, and each costs about 17 ms of the
 /// start on software GL.
 /// </summary>
 internal sealed class ShaderSet : IDisposable
 {
-    private static readonly string[] LitFamilies = ["WORLD", "PAINT", "GLASS", "GENERIC"];
+    private static readonly string[] LitFamilies = ["WORLD", "PAINT", "GLASS", "GENERIC", "MATTE"];
 
     private readonly LitShader[] _shadowed = new LitShader[LitFamilies.Length];
     private readonly LitShader[] _plain;
@@ -60,6 +61,7 @@ internal sealed class ShaderSet : IDisposable
         (int)SurfaceKind.Paint => Lit(1),
         (int)SurfaceKind.Glass => Lit(2),
         (int)SurfaceKind.Asphalt or (int)SurfaceKind.Concrete or (int)SurfaceKind.Grass or (int)SurfaceKind.Dirt or LitShaderSource.KindTerrain => Lit(0),
+        (int)SurfaceKind.Default or (int)SurfaceKind.Rubber or (int)SurfaceKind.Plastic => Lit(4),
         (int)SurfaceKind.Sparks or (int)SurfaceKind.Smoke => Particles,
         LitShaderSource.KindBlob or LitShaderSource.KindUnlit => Simple,
         _ => Lit(3),

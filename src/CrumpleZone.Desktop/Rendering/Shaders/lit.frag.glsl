@@ -34,7 +34,8 @@ uniform int lightCount;
 uniform vec3 lightPos[MAX_LIGHTS];
 uniform vec3 lightDir[MAX_LIGHTS];
 uniform vec3 lightColor[MAX_LIGHTS];
-uniform vec2 lightRangeCone[MAX_LIGHTS];
+// Range, cosine of the cone's half angle (below -1.5: no cone), cosine of half that.
+uniform vec3 lightRangeCone[MAX_LIGHTS];
 out vec4 finalColor;
 
 float hash(vec3 p)
@@ -287,16 +288,9 @@ void main()
         }
     }
 #endif
-#ifdef GENERIC
-    if (kind == 3)
-    {
-        mirror = 1.0;
-        mirrorTint = albedo;
-        albedo *= 0.15;
-        rough = 0.1;
-        specScale = 1.5;
-    }
-    else if (kind == 4)
+#ifdef MATTE
+    // Surfaces that mirror nothing: this family has no reflection code at all.
+    if (kind == 4)
     {
         rough = 0.75;
         specScale = 0.08;
@@ -305,6 +299,16 @@ void main()
     {
         rough = 0.6;
         specScale = 0.15;
+    }
+#endif
+#ifdef GENERIC
+    if (kind == 3)
+    {
+        mirror = 1.0;
+        mirrorTint = albedo;
+        albedo *= 0.15;
+        rough = 0.1;
+        specScale = 1.5;
     }
     else if (kind == 6)
     {
@@ -332,10 +336,12 @@ void main()
     vec3 h = normalize(-sunDir + v);
     float nh = max(dot(n, h), 0.0);
     specular += sunColor * pow(nh, shininess) * norm * specScale * ndl * sunShadow * 0.25;
+#ifdef PAINT
     if (coat > 0.0)
     {
         specular += sunColor * pow(nh, 900.0) * 6.0 * coat * ndl * sunShadow;
     }
+#endif
     for (int i = 0; i < MAX_LIGHTS; i++)
     {
         if (i >= lightCount) break;
@@ -352,8 +358,7 @@ void main()
             // Bright only in the middle of the cone and fading over its outer half, so a
             // beam lights a pool that softens towards its rim instead of a hard-edged disc.
             float c = dot(-l, lightDir[i]);
-            float inner = cos(acos(lightRangeCone[i].y) * 0.5);
-            float edge = smoothstep(lightRangeCone[i].y, inner, c);
+            float edge = smoothstep(lightRangeCone[i].y, lightRangeCone[i].z, c);
             fade *= edge * edge;
         }
         float nl = max(dot(n, l), 0.0);
@@ -362,7 +367,7 @@ void main()
     }
 
     vec3 color = albedo * light + specular;
-#ifndef WORLD
+#if !defined(WORLD) && !defined(MATTE)
     if (mirror > 0.0 || coat > 0.0)
     {
         vec3 r = reflect(-v, n);
