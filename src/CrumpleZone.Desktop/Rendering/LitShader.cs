@@ -15,7 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient, _skyTop, _skyHorizon;
     private readonly int _emissive, _texScale, _smoothness, _metallic, _kind;
-    private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel, _shadowTaps;
+    private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel;
     private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
 
     public LitShader(string family)
@@ -44,7 +44,6 @@ internal sealed unsafe class LitShader : IDisposable
         _lightVP = Loc("lightVP");
         _shadowOn = Loc("shadowOn");
         _shadowTexel = Loc("shadowTexel");
-        _shadowTaps = Loc("shadowTaps");
         _lightCount = Loc("lightCount");
         _lightPos = Loc("lightPos");
         _lightDir = Loc("lightDir");
@@ -74,12 +73,11 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Points the shader at the shadow map, or turns shadows off when <paramref name="on"/> is false.</summary>
-    public void SetShadow(bool on, Matrix4x4 lightViewProjection, Texture2D map, int taps)
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, Texture2D map)
     {
         Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(lightViewProjection));
         Raylib.SetShaderValue(Shader, _shadowTexel, map.Width > 0 ? 1f / map.Width : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _shadowTaps, Math.Clamp(taps, 1, 5), ShaderUniformDataType.Int);
         Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
     }
 

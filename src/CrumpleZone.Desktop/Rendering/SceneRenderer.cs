@@ -207,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = QualitySettings.ShadowMapSize > 0 && _frame.SunColor.Length() > 0.05f;
         if (shadows)
         {
-            if (_shaders.EnsureShadowed())
+            if (_shaders.EnsureShadowed(QualitySettings.ShadowFilterTaps))
             {
                 foreach (var shader in _shaders.All)
                 {
@@ -221,7 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.Shadows = shadows;
         foreach (var shader in _shaders.All)
         {
-            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture);
         }
     }
 

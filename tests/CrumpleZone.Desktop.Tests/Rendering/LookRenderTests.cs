@@ -51,6 +51,29 @@ public sealed class LookRenderTests : IDisposable
         }
     }
 
+    // The shadowed shaders are compiled for one filter width; a new quality level brings another.
+    [DisplayFact]
+    public void The_post_still_shades_the_ground_after_the_quality_changes_the_shadow_filter()
+    {
+        using var loop = new GameLoop();
+        var camera = AddCamera(new Vector3(0f, 9f, 1.5f), Mathx.Euler(90f, 0f, 0f));
+        AddSun(Mathx.Euler(55f, 0f, 0f));
+        Add("ground", Grid(20f, 20f, 2), new Material("ground", new ColorRgba(0.6f, 0.6f, 0.6f)), Vector3.Zero);
+        Add("post", Box(new Vector3(0.8f, 4f, 0.8f)), new Material("post", new ColorRgba(0.6f, 0.6f, 0.6f)), new Vector3(0f, 2f, 0f));
+        using var host = new DesktopHost(320, 240, false, 1) { FpsVisible = false };
+        Shoot(host, loop, "taps-1.png");
+
+        foreach (int level in new[] { 3, 1 })
+        {
+            QualitySettings.SetQualityLevel(level);
+            var image = Shoot(host, loop, $"taps-{level}.png");
+
+            int inShadow = Grey(image, camera, new Vector3(0f, 0f, 1.6f));
+            int inSun = Grey(image, camera, new Vector3(2.5f, 0f, 1.6f));
+            Assert.True(inShadow < inSun * 0.8f, $"quality {level}: shadow {inShadow}, sunlit {inSun}");
+        }
+    }
+
     // A post that has kept still long enough is in the still shadow map; moving, changing shape or
     // going away must each show at once, never a shadow left where it was.
     [DisplayFact]

@@ -29,7 +29,6 @@ uniform float fogDensity;
 uniform mat4 lightVP;
 uniform float shadowOn;
 uniform float shadowTexel;
-uniform int shadowTaps;
 uniform int lightCount;
 uniform vec3 lightPos[MAX_LIGHTS];
 uniform vec3 lightDir[MAX_LIGHTS];
@@ -76,6 +75,11 @@ vec3 environment(vec3 d)
     return c;
 }
 
+// The taps across of the filtered lookup are fixed when the shadowed family is compiled: a loop
+// bound by a uniform costs software GL its mask bookkeeping on every pixel.
+#ifndef SHADOW_TAPS
+#define SHADOW_TAPS 1
+#endif
 float shadowAt(vec3 p, vec3 n)
 {
 #ifndef SHADOWS
@@ -84,21 +88,21 @@ float shadowAt(vec3 p, vec3 n)
     vec3 c = fragShadow;
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     c.z -= 0.0008;
+#if SHADOW_TAPS == 1
+    float lit = texture(texture2, c);
+#else
     float sum = 0.0;
-    float count = 0.0;
-    float centre = float(shadowTaps - 1) * 0.5;
-    for (int x = 0; x < 5; x++)
+    const float centre = float(SHADOW_TAPS - 1) * 0.5;
+    for (int x = 0; x < SHADOW_TAPS; x++)
     {
-        if (x >= shadowTaps) break;
-        for (int y = 0; y < 5; y++)
+        for (int y = 0; y < SHADOW_TAPS; y++)
         {
-            if (y >= shadowTaps) break;
             vec2 o = (vec2(float(x), float(y)) - centre) * shadowTexel * 1.5;
             sum += texture(texture2, vec3(c.xy + o, c.z));
-            count += 1.0;
         }
     }
-    float lit = sum / max(count, 1.0);
+    float lit = sum / float(SHADOW_TAPS * SHADOW_TAPS);
+#endif
     // Fade out towards the map's rim so its edge never shows as a line on the ground.
     vec2 e = abs(c.xy - 0.5) * 2.0;
     float rim = smoothstep(0.8, 1.0, max(e.x, e.y));
