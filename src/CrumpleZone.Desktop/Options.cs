@@ -5,6 +5,8 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using CrumpleZone.Engine.Ads;
+using CrumpleZone.Game.Content.Vehicles;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Desktop;
 
@@ -25,6 +27,9 @@ internal sealed class Options
     // A soak longer than a simulated day is a typo.
     private const int MaxSoakMinutes = 1440;
 
+    // Faster than any car of the game can go is a typo.
+    private const double MaxCrashSpeed = 400;
+
     // One definition an option, in the order --help lists them. An option with a value names it
     // (its help name); a flag has none. A new option is one more line here, one more property
     // below, and its checks in Parse.
@@ -40,6 +45,13 @@ internal sealed class Options
     private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra) and keep it; without it, the choice made in the garage (Auto until one is made)");
     private static readonly Option<string> AdsOption = Value("--ads", "MODE", "the game's own house ads: on (default), off, or a failure to try: no-fill, fail-init, fail-show, slow");
     private static readonly Option<string> SoakOption = Value("--soak", "MINUTES", "with --headless: 20 cars crash on the proving ground for that many simulated minutes");
+    private static readonly Option<string> CrashTestOption = Value("--crash-test", "DESIGN", "launch that catalogue car (\"Saloon\", \"Compact Hatchback\", ...) into the crash-lab wall and print the crash report");
+    private static readonly Option<string> SpeedOption = Value("--speed", "KMH", "with --crash-test: the test speed in km/h");
+    private static readonly Option<string> OffsetOption = Value("--offset", "FRACTION", "with --crash-test: only this share of the width meets the wall, on the car's left (0.4 is the offset test)");
+    private static readonly Option<bool> SideOption = Flag("--side", "with --crash-test: into the side of a parked car of the same design instead of the wall");
+    private static readonly Option<bool> JsonOption = Flag("--json", "with --crash-test: the report as one line of JSON");
+    private static readonly Option<string> ViewOption = Value("--view", "PLACE", "with --crash-test in a window: the camera stands at the front, side or above the car");
+    private static readonly Option<string> BeforeShotOption = Value("--screenshot-before", "FILE", "with --crash-test in a window: a PNG of the car settled before the tow");
     private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "this list" };
     private static readonly VersionOption VersionFlag = new() { Description = "the game's version" };
 
@@ -72,6 +84,27 @@ internal sealed class Options
 
     /// <summary>Simulated minutes of the headless crash soak on the proving ground, or null for a normal run.</summary>
     public int? SoakMinutes { get; private set; }
+
+    /// <summary>The design a crash test launches (its catalogue name), or null for a normal run.</summary>
+    public string? CrashTestDesign { get; private set; }
+
+    /// <summary>The crash test's speed, km/h.</summary>
+    public float? CrashSpeed { get; private set; }
+
+    /// <summary>The share of the width that meets the wall in the crash test; 1 is full width.</summary>
+    public float CrashOffset { get; private set; } = 1f;
+
+    /// <summary>The crash test hits the side of a parked car.</summary>
+    public bool CrashSide { get; private set; }
+
+    /// <summary>The crash report comes as one line of JSON.</summary>
+    public bool Json { get; private set; }
+
+    /// <summary>Where the crash test's camera stands, or null for the car's own camera.</summary>
+    public CrashTestPlacement? View { get; private set; }
+
+    /// <summary>Where the crash test's picture before the crash goes, or null for none.</summary>
+    public string? BeforeShotPath { get; private set; }
 
     /// <summary>How the game's own ad service behaves, or null for a build without ads (<c>--ads off</c>).</summary>
     public LocalAdMode? Ads { get; private set; } = LocalAdMode.On;
@@ -111,6 +144,13 @@ internal sealed class Options
             Quality = Number(line, QualityOption, 0, 3),
             Ads = AdMode(line),
             SoakMinutes = Number(line, SoakOption, 1, MaxSoakMinutes),
+            CrashTestDesign = Design(line),
+            CrashSpeed = (float?)Decimal(line, SpeedOption, 0, MaxCrashSpeed, "more than 0 and at most 400"),
+            CrashOffset = (float?)Decimal(line, OffsetOption, 0, 1, "more than 0 and at most 1") ?? 1f,
+            CrashSide = IsGiven(line, SideOption),
+            Json = IsGiven(line, JsonOption),
+            View = Placement(line),
+            BeforeShotPath = Text(line, BeforeShotOption),
             ShowHelp = IsGiven(line, HelpFlag),
             ShowVersion = IsGiven(line, VersionFlag),
         };
@@ -150,6 +190,43 @@ internal sealed class Options
         {
             throw new OptionsException("--fullscreen needs a window and cannot be used with --headless");
         }
+
+        RefuseCrashTestCombinations();
+    }
+
+    private void RefuseCrashTestCombinations()
+    {
+        if (CrashTestDesign is null)
+        {
+            string? stray = CrashSpeed is not null ? "--speed" : CrashOffset < 1f ? "--offset" : CrashSide ? "--side" : Json ? "--json"
+                : View is not null ? "--view" : BeforeShotPath is not null ? "--screenshot-before" : null;
+            if (stray is not null)
+            {
+                throw new OptionsException($"{stray} belongs to a crash test: add --crash-test DESIGN");
+            }
+
+            return;
+        }
+
+        if (CrashSpeed is null)
+        {
+            throw new OptionsException("--crash-test needs --speed KMH");
+        }
+
+        if (CrashSide && CrashOffset < 1f)
+        {
+            throw new OptionsException("--offset is for the wall and cannot be used with --side");
+        }
+
+        if (Headless && (View is not null || BeforeShotPath is not null))
+        {
+            throw new OptionsException((View is not null ? "--view" : "--screenshot-before") + " needs a window and cannot be used with --headless");
+        }
+
+        if (Scene != 0 || ScriptPath is not null || Frames is not null || SoakMinutes is not null)
+        {
+            throw new OptionsException("--crash-test runs the crash lab itself and cannot be used with --scene, --script, --frames or --soak");
+        }
     }
 
     private static RootCommand BuildCommand()
@@ -158,6 +235,7 @@ internal sealed class Options
         {
             DataDirOption, SceneOption, WidthOption, HeightOption, FullscreenOption, HeadlessOption, FramesOption,
             ScriptOption, ScreenshotOption, QualityOption, AdsOption, SoakOption,
+            CrashTestOption, SpeedOption, OffsetOption, SideOption, JsonOption, ViewOption, BeforeShotOption,
         };
 
         // Only --help and -h ask for help (not /h or -?, which could be a value), and no [directives].
@@ -275,6 +353,53 @@ internal sealed class Options
 
         return value;
     }
+
+    // A number with or without decimals, more than min and at most max.
+    private static double? Decimal(ParseResult line, Option<string> option, double min, double max, string range)
+    {
+        if (Text(line, option) is not { } text)
+        {
+            return null;
+        }
+
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out double value)
+            || !(value > min) || value > max)
+        {
+            throw new OptionsException($"{option.Name} takes a number {range}, not \"{text}\"");
+        }
+
+        return value;
+    }
+
+    // A design of the catalogue, named as the garage names it; case and blanks are forgiven.
+    private static string? Design(ParseResult line)
+    {
+        if (Text(line, CrashTestOption) is not { } text)
+        {
+            return null;
+        }
+
+        static string Plain(string name) => name.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
+        foreach (var entry in VehicleDesigns.All)
+        {
+            if (Plain(entry.Name) == Plain(text))
+            {
+                return entry.Name;
+            }
+        }
+
+        string names = string.Join(", ", VehicleDesigns.All.Select(e => e.Name));
+        throw new OptionsException($"--crash-test takes a catalogue design ({names}), not \"{text}\"");
+    }
+
+    private static CrashTestPlacement? Placement(ParseResult line) => Text(line, ViewOption) switch
+    {
+        null => null,
+        "front" => CrashTestPlacement.Front,
+        "side" => CrashTestPlacement.Side,
+        "above" => CrashTestPlacement.Above,
+        var text => throw new OptionsException($"--view takes front, side or above, not \"{text}\""),
+    };
 
     private static LocalAdMode? AdMode(ParseResult line)
     {

@@ -6,6 +6,8 @@ using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game.Soak;
 using CrumpleZone.Game;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes;
+using CrumpleZone.Game.Scenes.Components;
 using Raylib_cs;
 
 namespace CrumpleZone.Desktop;
@@ -82,6 +84,12 @@ internal static class Program
             return ExitBadOptions;
         }
 
+        // A crash test's stdout is its report alone.
+        if (options.CrashTestDesign is not null)
+        {
+            Log.ConsoleEnabled = false;
+        }
+
         Application.IsHeadless = options.Headless;
         string folder = OpenDataFolder(options.DataDir, out DataFolderLock? folderLock, out string? inUse);
         if (inUse is not null)
@@ -98,6 +106,7 @@ internal static class Program
         {
             FlushPreferencesAtFrameEnd(loop);
             int code = options.SoakMinutes is { } soak ? RunSoak(loop, options, soak)
+                : options.CrashTestDesign is not null ? RunCrashTest(loop, options)
                 : options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
             return ShutDown(loop) ?? code;
         }
@@ -217,6 +226,83 @@ internal static class Program
         // The log already echoes to stdout unless that is switched off.
         var soak = new CrashSoak { Report = Log.ConsoleEnabled ? _ => { } : Console.Out.WriteLine };
         return soak.Run(loop, minutes) ? ExitOk : Fail("the soak found errors or damaged vertices out of bounds (see the log)");
+    }
+
+    /// <summary>
+    /// The crash test: the crash lab with the design launched at its wall (or a parked car), the
+    /// report on stdout when the crash is over, as text or one line of JSON (the log stays off the
+    /// console). Exit 1 when the test could not finish.
+    /// </summary>
+    private static int RunCrashTest(GameLoop loop, Options options)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        loop.LoadSceneNow(CrashLabScene.BuildIndex);
+        var test = new SceneObject("Crash Test").AddComponent<CrashTest>();
+        test.design = options.CrashTestDesign!;
+        test.speedKmh = options.CrashSpeed ?? 0f;
+        test.offset = options.CrashOffset;
+        test.side = options.CrashSide;
+
+        // Far more than any test takes: a run that does not end is a failure, not a hang.
+        const int maxFrames = 60 * 60;
+        if (options.Headless)
+        {
+            for (int frame = 0; frame < maxFrames && !test.Done; frame++)
+            {
+                StepHeadless(loop, null);
+            }
+        }
+        else
+        {
+            var (width, height) = DisplaySize.Fit(options.Width, options.Height);
+            using var host = new DesktopHost(width, height, options.Fullscreen, QualitySettings.GetQualityLevel());
+            CrashTestView? view = null;
+            if (options.View is not null || options.BeforeShotPath is not null)
+            {
+                view = test.SceneObject.AddComponent<CrashTestView>();
+                view.test = test;
+                view.placement = options.View ?? CrashTestPlacement.Front;
+                host.FpsVisible = false;
+            }
+
+            string? before = options.BeforeShotPath;
+            for (int frame = 0; frame < maxFrames && !test.Done && !host.WindowShouldClose; frame++)
+            {
+                host.RunFrame(loop);
+                if (before is not null && view is { BeforeReady: true })
+                {
+                    host.RequestScreenshot(before);
+                    before = null;
+                }
+
+                host.Render(loop);
+                if (host.ScreenshotError is { } beforeShot)
+                {
+                    return Fail(beforeShot);
+                }
+            }
+
+            if (options.ScreenshotPath is not null)
+            {
+                // One more frame, framed for the picture.
+                host.RequestScreenshot(options.ScreenshotPath);
+                host.RunFrame(loop);
+                host.Render(loop);
+                if (host.ScreenshotError is { } shot)
+                {
+                    return Fail(shot);
+                }
+            }
+        }
+
+        if (test.report is not { } report)
+        {
+            return Fail("crash test: " + (test.failure ?? "the crash did not end in time"));
+        }
+
+        Console.Out.WriteLine(options.Json ? report.ToJson() : report.ToText());
+        return ExitOk;
     }
 
     /// <summary>One headless frame: the script's input goes in where a window's would, then the game runs 1/60 s.</summary>

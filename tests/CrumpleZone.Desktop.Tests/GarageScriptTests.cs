@@ -40,6 +40,28 @@ public sealed class GarageScriptTests : IDisposable
     }
 
     [WindowFact]
+    public void A_player_with_only_a_keyboard_buys_paints_and_quits_a_full_screen_garage_and_the_next_launch_has_it_all()
+    {
+        var first = RepositoryScript.Play(_dir, _output, "garage-keyboard.script", "--fullscreen");
+        if (first is null)
+        {
+            return;
+        }
+
+        // The script ends on the quit question's Enter: the game quits by itself, normally.
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("Quit from the garage.", first.Stdout, StringComparison.Ordinal);
+        foreach (string shot in new[] { "keys-1-second-car.png", "keys-2-painted.png", "keys-3-cart.png", "keys-4-quit.png" })
+        {
+            Assert.True(File.Exists(_dir.File("out/" + shot)), $"no {shot}\n{first}");
+        }
+
+        var second = RepositoryScript.Play(_dir, _output, "garage-keyboard-second-run.script");
+        Assert.NotNull(second);
+        Assert.True(second.ExitCode == 0, second.ToString());
+    }
+
+    [WindowFact]
     public void The_garage_shows_a_banner_plays_a_rewarded_ad_to_its_end_and_greets_a_return_with_an_interstitial()
     {
         var run = RepositoryScript.Play(_dir, _output, "garage-ads.script");

@@ -22,12 +22,36 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--headless --quality 7", "--quality takes a whole number from 0 to 3")]
     [InlineData("--headless --scene 7", "crumplezone: no scene 7")]
+    [InlineData("--headless --crash-test Tractor --speed 50", "crumplezone: --crash-test takes a catalogue design")]
+    [InlineData("--headless --crash-test Saloon --speed 0", "crumplezone: --speed takes a number more than 0")]
     public void A_bad_command_line_exits_2_with_one_line(string line, string reason)
     {
         var r = GameProcess.Run([.. line.Split(' '), "--data-dir", _dir.Path]);
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains(reason, Assert.Single(r.ErrorLines), StringComparison.Ordinal);
         Assert.Empty(r.Stdout);
+    }
+
+    [Fact]
+    public void A_headless_crash_test_prints_one_line_of_json_with_every_key_of_the_report()
+    {
+        var r = GameProcess.Run(["--headless", "--crash-test", "Saloon", "--speed", "30", "--json", "--data-dir", _dir.Path]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        string line = Assert.Single(r.Stdout.TrimEnd('\n').Split('\n'));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var root = json.RootElement;
+        string[] keys =
+        [
+            "design", "speed_kmh", "impact_kmh", "length_before_m", "length_after_m", "crush_by_tenth_m", "crush_mean_middle_m",
+            "max_vertex_push_m", "lights_broken", "wheels_bent", "wheels_detached", "parts_loose", "parts_fallen",
+        ];
+        Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("Saloon", root.GetProperty("design").GetString());
+        Assert.Equal(30, root.GetProperty("speed_kmh").GetDouble());
+        Assert.InRange(root.GetProperty("impact_kmh").GetDouble(), 29, 31);
+        Assert.Equal(10, root.GetProperty("crush_by_tenth_m").GetArrayLength());
+        Assert.True(root.GetProperty("length_after_m").GetDouble() < root.GetProperty("length_before_m").GetDouble(), line);
+        Assert.True(root.GetProperty("crush_mean_middle_m").GetDouble() > 0, line);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace CrumpleZone.Desktop.Tests;
@@ -37,6 +38,26 @@ public sealed class ShopScriptTests : IDisposable
         Assert.True(flames > 200, $"{flames} flame-coloured pixels on the car");
         int neon = Count(PngImage.Load(_dir.File("out/shop-4-driving.png")), 0, 0, 1280, 720, (red, green, blue) => red < 140 && green > 170 && blue > 170);
         Assert.True(neon > 800, $"{neon} neon-coloured pixels under the car");
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    public void The_shop_turns_the_car_to_each_choice_between_the_panels_at_every_window_shape(int width, int height)
+    {
+        var r = RepositoryScript.Play(_dir, _output, "garage-framing.script", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        if (r is null)
+        {
+            return;
+        }
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (string shot in new[] { "framing-1-showroom.png", "framing-2-spoiler.png", "framing-3-decal.png", "framing-4-wheel.png", "framing-5-neon.png" })
+        {
+            var png = PngImage.Load(_dir.File("out/" + shot));
+            Assert.Equal((width, height), (png.Width, png.Height));
+        }
     }
 
     private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)

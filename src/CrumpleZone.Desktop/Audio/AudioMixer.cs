@@ -149,10 +149,19 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     private void MixChunk()
     {
-        Array.Clear(_mix);
-        var ears = _ears;
-        float master = AudioListener.Volume;
-        foreach (var source in _sources)
+        Mix(_sources, _ears, AudioListener.Volume, _mix);
+        ToPcm(_mix, _pcm);
+    }
+
+    /// <summary>
+    /// Adds every playing source of <paramref name="sources"/> into the interleaved stereo
+    /// <paramref name="mix"/> (cleared first), placed for <paramref name="ears"/>, and moves their
+    /// playheads on by the mix's length at <see cref="SampleRate"/>.
+    /// </summary>
+    internal static void Mix(List<AudioSource> sources, Transform? ears, float master, Span<float> mix)
+    {
+        mix.Clear();
+        foreach (var source in sources)
         {
             if (!source.Enabled || (!source.IsPlaying && !source.HasOneShots))
             {
@@ -160,14 +169,33 @@ internal sealed unsafe class AudioMixer : IDisposable
             }
 
             var (gain, pan) = Place(source, ears);
-            source.MixInto(_mix, SampleRate, gain * master, pan);
-        }
-
-        for (int i = 0; i < _mix.Length; i++)
-        {
-            _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * short.MaxValue);
+            source.MixInto(mix, SampleRate, gain * master, pan);
         }
     }
+
+    /// <summary>
+    /// The mix as the device's 16-bit samples. Up to <see cref="LimiterKnee"/> it passes as it is;
+    /// above, it bends smoothly towards full scale, so a crash on top of the engine is loud
+    /// without the hard edge of clipping.
+    /// </summary>
+    internal static void ToPcm(ReadOnlySpan<float> mix, Span<short> pcm)
+    {
+        const float room = 1f - LimiterKnee;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float x = mix[i];
+            float size = MathF.Abs(x);
+            if (size > LimiterKnee)
+            {
+                x = MathF.CopySign(LimiterKnee + (room * MathF.Tanh((size - LimiterKnee) / room)), x);
+            }
+
+            pcm[i] = (short)(x * short.MaxValue);
+        }
+    }
+
+    /// <summary>Where the output's soft limit begins, as a share of full scale.</summary>
+    internal const float LimiterKnee = 0.8f;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)

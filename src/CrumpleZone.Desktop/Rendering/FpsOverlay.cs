@@ -3,12 +3,12 @@ using Raylib_cs;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>The frame-rate counter in the corner; its texts are made once per value, not once per frame.</summary>
+/// <summary>The frame-rate counter in the corner, hidden until F3; its texts are made once per value, not once per frame.</summary>
 internal sealed class FpsOverlay
 {
     private readonly string[] _texts = new string[1000];
 
-    public bool Visible { get; set; } = true;
+    public bool Visible { get; set; }
 
     public void Draw(Font font)
     {

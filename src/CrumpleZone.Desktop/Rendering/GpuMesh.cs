@@ -21,6 +21,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
+    private const int TangentBuffer = 4;
     private const int TexCoord2Buffer = 5;
 
     // Below this a vertex counts as where it was built: a repair that lands within rounding of
@@ -42,13 +43,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     private int _topologyVersion;
     private bool _hasColors;
 
-    // Per-vertex normals and damage (depth, crease) of a deformed copy, worked out here rather
-    // than by the damage code, so any mesh pushed away from its origin shades as dented metal.
+    // Per-vertex drawn places, normals, damage (depth, fold) and fold phase of a deformed copy,
+    // worked out here rather than by the damage code, so any mesh pushed away from its origin
+    // is drawn as folded metal while the mesh itself keeps exactly the places it was given.
+    private Vector3[]? _drawn;
     private Vector3[]? _normals;
     private Vector2[]? _damage;
-    private float[]? _moved;
-    private Vector3[]? _neighbourSum;
-    private float[]? _neighbourCount;
+    private Vector4[]? _phases;
+    private FoldMap? _folds;
     private bool _deformed;
 
     public GpuMesh(EngineMesh source)
@@ -114,10 +116,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         _version = source.Version;
         bool deformed = Deform(source);
         ReadOnlySpan<Vector3> normals = deformed ? _normals : source.NormalsSpan;
+        ReadOnlySpan<Vector3> positions = deformed ? _drawn : source.VerticesSpan;
         foreach (var part in _parts)
         {
             var m = part.Mesh;
-            SyncVectors(source.VerticesSpan, m.VerticesAs<Vector3>(), part.Map, m, PositionBuffer, sizeof(Vector3));
+            SyncVectors(positions, m.VerticesAs<Vector3>(), part.Map, m, PositionBuffer, sizeof(Vector3));
             if (normals.Length == source.VertexCount)
             {
                 SyncVectors(normals, m.NormalsAs<Vector3>(), part.Map, m, NormalBuffer, sizeof(Vector3));
@@ -126,6 +129,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (_damage is not null)
             {
                 SyncVectors((ReadOnlySpan<Vector2>)_damage, m.TexCoords2As<Vector2>(), part.Map, m, TexCoord2Buffer, sizeof(Vector2));
+            }
+
+            if (_phases is not null && m.Tangents is not null)
+            {
+                SyncVectors((ReadOnlySpan<Vector4>)_phases, m.TangentsAs<Vector4>(), part.Map, m, TangentBuffer, sizeof(Vector4));
             }
 
             if (source.UvSpan.Length == source.VertexCount)
@@ -146,8 +154,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The normals and damage channel as last worked out for a deformed mesh (empty when it never was).</summary>
     public ReadOnlySpan<Vector3> DeformedNormals => _normals;
 
-    /// <summary>Per vertex: how far it was pushed (x, metres) and how unevenly against its neighbours (y).</summary>
+    /// <summary>Per vertex: how far it was pushed (x, metres) and how sharply it is folded (y, 0 to 1; <see cref="FoldMap"/>).</summary>
     public ReadOnlySpan<Vector2> Damage => _damage;
+
+    /// <summary>Where each vertex is drawn: its place plus the folds (the mesh's own places while it is not deformed).</summary>
+    public ReadOnlySpan<Vector3> DrawnPositions => _deformed ? _drawn : default;
 
     public void Dispose()
     {
@@ -167,11 +178,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         _topologyVersion = source.TopologyVersion;
         _hasColors = !source.ColorsSpan.IsEmpty;
         // A new topology may bring another vertex count: every per-vertex buffer is made again.
+        _drawn = null;
         _normals = null;
         _damage = null;
-        _moved = null;
-        _neighbourSum = null;
-        _neighbourCount = null;
+        _phases = null;
+        _folds = null;
         _deformed = false;
         bool deformed = Deform(source);
         int vertexCount = source.VertexCount;
@@ -191,11 +202,11 @@ internal sealed unsafe class GpuMesh : IDisposable
 
             if (source.SubMeshCount == 1 && vertexCount <= MaxVerticesPerPart)
             {
-                _parts.Add(Upload(source, s, null, tris, deformed ? _normals : null, _damage));
+                _parts.Add(Upload(source, s, null, tris, deformed, _drawn, _normals, _damage, _phases));
             }
             else
             {
-                BuildSplit(source, s, tris, deformed ? _normals : null);
+                BuildSplit(source, s, tris, deformed);
             }
         }
 
@@ -245,18 +256,19 @@ internal sealed unsafe class GpuMesh : IDisposable
         return coarse;
     }
 
-    private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris, Vector3[]? normalsOverride)
+    private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris, bool deformed)
     {
         foreach (var (map, indices) in MeshSplitter.Split(tris, MaxVerticesPerPart))
         {
-            _parts.Add(Upload(source, subMesh, map, indices, normalsOverride, _damage));
+            _parts.Add(Upload(source, subMesh, map, indices, deformed, _drawn, _normals, _damage, _phases));
         }
     }
 
     /// <summary>
-    /// Compares the mesh with the one it was copied from. When some vertex moved, works out smooth
-    /// normals of the moved shape (so dents catch the light) and each vertex's push depth and
-    /// crease; when none did, the mesh's own normals and a clean damage channel are used.
+    /// Compares the mesh with the one it was copied from. When some vertex moved, adds the folds
+    /// of <see cref="FoldMap"/> to the drawn places, works out smooth normals of that folded shape
+    /// (so creases catch the light) and each vertex's push depth, fold and fold phase; when none
+    /// did, the mesh's own places and normals and a clean damage channel are used.
     /// </summary>
     private bool Deform(EngineMesh source)
     {
@@ -268,65 +280,54 @@ internal sealed unsafe class GpuMesh : IDisposable
             return false;
         }
 
-        var now = source.VerticesSpan;
-        var home = origin.VerticesSpan;
-        _damage ??= new Vector2[n];
-        _moved ??= new float[n];
-        float deepest = VertexDisplacement.Measure(home, now, _moved);
-        if (!(deepest > UndeformedDepth))
+        // Most meshes with an origin are never touched: they get no per-vertex buffers at all.
+        if (_folds is null && source.VerticesSpan.SequenceEqual(origin.VerticesSpan))
         {
-            Array.Clear(_damage);
             _deformed = false;
             return false;
         }
 
+        _damage ??= new Vector2[n];
+        _phases ??= new Vector4[n];
+        _folds ??= new FoldMap(n);
+
+        // The seed is the mesh's own: two cars crushed the same way still fold apart.
+        float deepest = _folds.Compute(source, (uint)source.InstanceId);
+        if (!(deepest > UndeformedDepth))
+        {
+            Array.Clear(_damage);
+            Array.Clear(_phases);
+            _deformed = false;
+            return false;
+        }
+
+        var now = source.VerticesSpan;
+        var offsets = _folds.Offsets;
+        var moved = _folds.Moved;
+        var folds = _folds.Folds;
+        var phases = _folds.Phases;
+        _drawn ??= new Vector3[n];
         _normals ??= new Vector3[n];
-        _neighbourSum ??= new Vector3[n];
-        _neighbourCount ??= new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            _drawn[i] = now[i] + offsets[i];
+            _damage[i] = new Vector2(moved[i], folds[i]);
+            _phases[i] = new Vector4(phases[i], 0f, 0f, 1f);
+        }
+
         Array.Clear(_normals);
-        Array.Clear(_neighbourSum);
-        Array.Clear(_neighbourCount);
         for (int s = 0; s < source.SubMeshCount; s++)
         {
-            var tris = source.GetTrianglesSpan(s);
-            SmoothNormals.Accumulate(now, tris, _normals);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                {
-                    continue;
-                }
-
-                Vector3 da = now[a] - home[a], db = now[b] - home[b], dc = now[c] - home[c];
-                _neighbourSum[a] += db + dc;
-                _neighbourSum[b] += da + dc;
-                _neighbourSum[c] += da + db;
-                _neighbourCount[a] += 2f;
-                _neighbourCount[b] += 2f;
-                _neighbourCount[c] += 2f;
-            }
+            SmoothNormals.Accumulate(_drawn, source.GetTrianglesSpan(s), _normals);
         }
 
         SmoothNormals.Normalize(_normals, source.NormalsSpan, Vector3.UnitY);
-        for (int i = 0; i < n; i++)
-        {
-            float crease = 0f;
-            if (_neighbourCount[i] > 0f)
-            {
-                // How far this vertex moved unlike the average of its neighbours: large along a fold.
-                Vector3 mine = now[i] - home[i];
-                crease = Vector3.Distance(mine, _neighbourSum[i] / _neighbourCount[i]);
-            }
-
-            _damage[i] = new Vector2(_moved[i], crease);
-        }
-
         _deformed = true;
         return true;
     }
 
-    private static GpuMeshPart Upload(EngineMesh source, int subMesh, int[]? map, ReadOnlySpan<int> indices, Vector3[]? normalsOverride, Vector2[]? damage)
+    private static GpuMeshPart Upload(
+        EngineMesh source, int subMesh, int[]? map, ReadOnlySpan<int> indices, bool deformed, Vector3[]? drawn, Vector3[]? deformedNormals, Vector2[]? damage, Vector4[]? phases)
     {
         int count = map?.Length ?? source.VertexCount;
         var m = new RlMesh(count, indices.Length / 3);
@@ -339,13 +340,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         var positions = m.VerticesAs<Vector3>();
         var normals = m.NormalsAs<Vector3>();
         var uvs = m.TexCoordsAs<Vector2>();
-        var srcPositions = source.VerticesSpan;
-        ReadOnlySpan<Vector3> srcNormals = normalsOverride ?? source.NormalsSpan;
+        ReadOnlySpan<Vector3> srcPositions = deformed && drawn is not null ? drawn : source.VerticesSpan;
+        ReadOnlySpan<Vector3> srcNormals = deformed && deformedNormals is not null ? deformedNormals : source.NormalsSpan;
         var srcUv = source.UvSpan;
         var srcColors = source.ColorsSpan;
         bool hasNormals = srcNormals.Length == source.VertexCount;
         bool hasUv = srcUv.Length == source.VertexCount;
         bool hasColors = !srcColors.IsEmpty;
+        // Only a mesh that can be deformed carries the fold phase; others read the attribute's default.
+        Span<Vector4> tangents = default;
+        bool foldable = source.Origin is not null;
+        if (foldable)
+        {
+            m.AllocTangents();
+            tangents = m.TangentsAs<Vector4>();
+        }
+
         Span<Color> colors = default;
         if (hasColors)
         {
@@ -360,6 +370,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             normals[i] = hasNormals ? srcNormals[v] : Vector3.UnitY;
             uvs[i] = hasUv ? srcUv[v] : Vector2.Zero;
             uv2[i] = damage is not null && v < damage.Length ? damage[v] : Vector2.Zero;
+            if (foldable)
+            {
+                tangents[i] = phases is not null && v < phases.Length ? phases[v] : new Vector4(0f, 0f, 0f, 1f);
+            }
+
             if (hasColors)
             {
                 colors[i] = v < srcColors.Length ? ToColor(srcColors[v]) : Color.White;

@@ -569,9 +569,10 @@ internal sealed class SceneRenderer : IDisposable
         var emissive = m.EmissiveColor;
         if (ownLight is not null && ownLight.Enabled && ownLight.Intensity > 0f)
         {
-            // A lens with a light behind it (a beacon) glows with that light.
+            // A lens with a light behind it (a beacon) glows with that light; a headlight's beam is
+            // far stronger than its glass needs to glow, so the glow stops where a beacon's does.
             var c = ownLight.Color;
-            float k = ownLight.Intensity * 1.6f;
+            float k = MathF.Min(ownLight.Intensity, 1.6f) * 1.6f;
             emissive = new ColorRgba(emissive.R + (c.R * k), emissive.G + (c.G * k), emissive.B + (c.B * k), 1f);
         }
 
@@ -582,7 +583,10 @@ internal sealed class SceneRenderer : IDisposable
         return shader;
     }
 
-    // The nearest point and spot lights by distance from the object's box, as many as the quality level allows.
+    // The point and spot lights that light the object's box most, as many as the quality level
+    // allows: each scored by its intensity times the shader's fall-off at the box's nearest point.
+    // Picking by distance alone let a police car's little beacons or a car's tail lamps crowd a
+    // floodlight or the headlights out of the few places a surface has.
     private void PickLights(Bounds bounds)
     {
         int max = Math.Min(QualitySettings.PixelLightCount, LitShaderSource.MaxLights);
@@ -601,12 +605,16 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            float r = d / MathF.Max(l.Range, 0.01f);
+            float window = Math.Clamp(1f - (r * r * r * r), 0f, 1f);
+            float score = l.Intensity * window * window / (1f + (25f * r * r));
+
             int slot;
             if (count < max)
             {
                 slot = count++;
             }
-            else if (max > 0 && d < _nearestScore[max - 1])
+            else if (max > 0 && score > _nearestScore[max - 1])
             {
                 slot = max - 1;
             }
@@ -616,8 +624,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             _nearest[slot] = i;
-            _nearestScore[slot] = d;
-            for (int k = slot; k > 0 && _nearestScore[k] < _nearestScore[k - 1]; k--)
+            _nearestScore[slot] = score;
+            for (int k = slot; k > 0 && _nearestScore[k] > _nearestScore[k - 1]; k--)
             {
                 (_nearest[k], _nearest[k - 1]) = (_nearest[k - 1], _nearest[k]);
                 (_nearestScore[k], _nearestScore[k - 1]) = (_nearestScore[k - 1], _nearestScore[k]);

@@ -44,6 +44,13 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        if (item.Rotation != 0f)
+        {
+            var r = item.Rect;
+            Raylib.DrawRectanglePro(new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height), new Vector2(r.Width * 0.5f, r.Height * 0.5f), item.Rotation, color);
+            return;
+        }
+
         if (item.FillAmount < 1f && item.FillMethod == FillMethod.Radial360)
         {
             // A pie clockwise from the top, cut to the rect by the scissor.

@@ -63,7 +63,7 @@ internal sealed class BodyBuilder
             }
         }
 
-        SetMassInertia(rb, solid, b.Mass);
+        SetMassInertia(rb, solid, b);
         ApplyMaterial(b);
         rb.Orientation = bodyRot;
         rb.Position = bodyPos + Vector3.Transform(com, bodyRot);
@@ -114,8 +114,9 @@ internal sealed class BodyBuilder
         return total > 0f ? sum / total : Vector3.Zero;
     }
 
-    private static void SetMassInertia(RigidBody rb, List<RigidBodyShape> solid, float mass)
+    private static void SetMassInertia(RigidBody rb, List<RigidBodyShape> solid, PhysicsBody b)
     {
+        float mass = b.Mass;
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
         float total = 0f;
         foreach (var s in solid)
@@ -136,6 +137,7 @@ internal sealed class BodyBuilder
             inertia *= mass / total;
         }
 
+        b.InertiaTensor = new Vector3(inertia.M11, inertia.M22, inertia.M33);
         rb.SetMassInertia(inertia, mass, false);
     }
 }

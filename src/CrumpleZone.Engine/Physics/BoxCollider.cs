@@ -48,5 +48,24 @@ public sealed class BoxCollider : Collider
         parts.Add(new ShapePart(new BoxShape(s.X, s.Y, s.Z), _center * scale, true));
     }
 
+    internal override bool HasOutline => true;
+
+    internal override int OutlinePoints(Span<Vector3> into)
+    {
+        if (into.Length < 8)
+        {
+            return 0;
+        }
+
+        Vector3 half = _size * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            into[i] = Transform.TransformPoint(_center + corner);
+        }
+
+        return 8;
+    }
+
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

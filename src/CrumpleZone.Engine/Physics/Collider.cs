@@ -70,6 +70,17 @@ public abstract class Collider : Component
     /// <summary>False for colliders that are static wherever they sit (terrains).</summary>
     internal virtual bool CanJoinBody => true;
 
+    /// <summary>
+    /// Writes the corners of the collider's convex outline, in world space, into
+    /// <paramref name="into"/> and says how many; none for a shape without corners (a sphere, a
+    /// capsule) or one with more than fit (a ground mesh). The contact tracker finds the middle of
+    /// a contact patch from them.
+    /// </summary>
+    internal virtual int OutlinePoints(Span<Vector3> into) => 0;
+
+    /// <summary>Whether <see cref="OutlinePoints"/> gives any (and its bounds are cheap to ask for).</summary>
+    internal virtual bool HasOutline => false;
+
     /// <summary>Adds the collider's shapes, scaled, in its object's frame.</summary>
     internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody);
 

@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace CrumpleZone.Engine.Physics;
 
 /// <summary>
-/// Decides which shape pairs may touch: excluded layers (either side's say is enough) drop a pair
-/// early; a pair with a trigger is recorded as an overlap and never pushes.
+/// Decides which shape pairs may touch: excluded layers (either side's say is enough) and bodies
+/// that pass through each other drop a pair early; a pair with a trigger is recorded as an
+/// overlap and never pushes.
 /// </summary>
 internal sealed class ColliderFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -36,8 +37,11 @@ internal sealed class ColliderFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
         var ca = _world.Shapes.ColliderOf(a.ShapeId);
         var cb = _world.Shapes.ColliderOf(b.ShapeId);
-        return ca is null || cb is null || !Excludes(ca, cb);
+        return ca is null || cb is null || !(Excludes(ca, cb) || PassThrough(ca.AttachedBody, cb.AttachedBody));
     }
+
+    private static bool PassThrough(PhysicsBody? a, PhysicsBody? b) =>
+        a is not null && b is not null && (a.PassesThrough == b || b.PassesThrough == a);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

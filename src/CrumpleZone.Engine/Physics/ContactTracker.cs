@@ -2,37 +2,47 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using CrumpleZone.Engine.Core;
 using Jitter2;
+using CrumpleZone.Engine.Mathematics;
 using Jitter2.Dynamics;
 
 namespace CrumpleZone.Engine.Physics;
 
 /// <summary>
-/// Finds the collider pairs that begin touching and the impulse of that first step. A mesh gives
+/// Finds the collider pairs that begin touching and the whole impulse of their impact. A mesh gives
 /// one arbiter per triangle, so arbiters are counted per collider pair: the pair begins when its
-/// count leaves zero. The solver fills the impulses after the arbiter appears, so they are summed
-/// after every substep and the callbacks are raised once the step is over, each new pair first
-/// handed to the <see cref="RestitutionSolver"/> for its rebound.
+/// count leaves zero. The solver fills the impulses after the arbiter appears and a fast impact
+/// takes a few steps to stop (a predicted touch begins a step early and only slows the approach),
+/// so a new pair stays open: its impulses are summed after every substep, the rebound the
+/// <see cref="RestitutionSolver"/> gives it is added, and the callbacks are raised once the
+/// approach has stopped (or the pair parted, or <see cref="MaxImpactSteps"/> passed). That total
+/// is what the pair's momentum changed by, the impulse a crash is judged on.
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>The longest an impact is gathered for: 0.1 s at the default fixed step.</summary>
+    public const int MaxImpactSteps = 5;
+
+    /// <summary>An approach slower than this at the contact, m/s, counts as stopped.</summary>
+    public const float StoppedApproach = 0.05f;
+
+    /// <summary>How far off the contact plane a collider's corner may lie and still count in the patch, metres.</summary>
+    public const float PatchReach = 0.03f;
+
     private readonly PhysicsWorld _world;
     private readonly Dictionary<Arbiter, ColliderPair> _live = new();
     private readonly Dictionary<ColliderPair, int> _pairCounts = new();
-    private readonly List<PendingCollision> _pending = new();
-    private readonly List<(Arbiter Arbiter, int Index)> _pendingArbiters = new();
+
+    // The impacts still being gathered, and the records free for new ones.
+    private readonly List<PendingCollision> _open = new();
+    private readonly Stack<PendingCollision> _free = new();
+    private readonly List<(Arbiter Arbiter, PendingCollision Pending)> _pendingArbiters = new();
     private readonly List<ContactPoint> _scratch = new();
     private readonly RestitutionSolver _restitution = new();
-    private int _pendingCount;
+    private readonly Vector3[] _outline = new Vector3[MeshCollider.MaxHullPoints];
 
     public ContactTracker(PhysicsWorld world)
     {
         _world = world;
-    }
-
-    public void BeginStep()
-    {
-        _pendingCount = 0;
-        _pendingArbiters.Clear();
     }
 
     public void OnBeginCollide(Arbiter arbiter)
@@ -58,15 +68,15 @@ internal sealed class ContactTracker
         _live.Add(arbiter, pair);
         ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairCounts, pair, out _);
         count++;
-        int index = FindPending(pair);
-        if (index < 0 && count == 1)
+        var pending = FindOpen(pair);
+        if (pending is null && count == 1)
         {
-            index = AddPending(pair);
+            pending = Open(pair);
         }
 
-        if (index >= 0)
+        if (pending is not null)
         {
-            _pendingArbiters.Add((arbiter, index));
+            _pendingArbiters.Add((arbiter, pending));
         }
     }
 
@@ -94,15 +104,14 @@ internal sealed class ContactTracker
 
     public void OnPostSubStep(TimeStep step)
     {
-        for (int i = 0; i < _pendingCount; i++)
+        for (int i = 0; i < _open.Count; i++)
         {
-            _pending[i].PointCount = 0;
+            _open[i].BeginSubStep();
         }
 
         for (int i = 0; i < _pendingArbiters.Count; i++)
         {
-            var (arbiter, index) = _pendingArbiters[i];
-            var p = _pending[index];
+            var (arbiter, p) = _pendingArbiters[i];
             if (p.A is null)
             {
                 continue;
@@ -121,44 +130,99 @@ internal sealed class ContactTracker
                 ref ContactData.Contact c = ref Slot(ref cd, k);
                 Vector3 n = c.Normal;
                 p.ImpulseOnA += sign * c.Impulse * n;
-                if (p.PointCount < PendingCollision.MaxPoints)
+                p.SubTotal += c.Impulse;
+                Vector3 between = (Vector3)(c.RelativePosition1 - c.RelativePosition2) + (Vector3)(arbiter.Body1.Position - arbiter.Body2.Position);
+                p.SubGap = MathF.Max(p.SubGap, MathF.Abs(Vector3.Dot(between, n)));
+                if (p.SubCount < PendingCollision.MaxPoints)
                 {
-                    p.Points[p.PointCount] = origin + (Vector3)c.RelativePosition1;
-                    p.Normals[p.PointCount] = sign * n;
-                    p.PointCount++;
+                    p.SubPoints[p.SubCount] = origin + (Vector3)c.RelativePosition1;
+                    p.SubNormals[p.SubCount] = sign * n;
+                    p.SubImpulses[p.SubCount] = c.Impulse;
+                    p.SubCount++;
                 }
             }
         }
+
+        for (int i = 0; i < _open.Count; i++)
+        {
+            _open[i].EndSubStep();
+        }
     }
 
+    /// <summary>
+    /// After a step: new pairs get their rebound, and every impact that is over is reported to
+    /// both sides.
+    /// </summary>
     public void Raise()
     {
         _restitution.RetryWaiting(_pairCounts);
-        int count = _pendingCount;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _open.Count; i++)
         {
-            var p = _pending[i];
-            if (p.A is null || p.B is null)
+            var p = _open[i];
+            if (p.New && p.A is not null && p.B is not null)
             {
+                p.New = false;
+                _restitution.Bounce(p);
+            }
+        }
+
+        // Oldest first, so callbacks keep the order in which the pairs met.
+        int kept = 0;
+        for (int i = 0; i < _open.Count; i++)
+        {
+            var p = _open[i];
+            p.Steps++;
+            if (p.A is not null && p.B is not null && !ImpactOver(p))
+            {
+                _open[kept++] = p;
                 continue;
             }
 
-            _restitution.Bounce(p);
-            Send(p, p.A, p.B, 1f);
-            Send(p, p.B, p.A, -1f);
+            if (p.A is not null && p.B is not null)
+            {
+                Send(p, p.A, p.B, 1f);
+                Send(p, p.B, p.A, -1f);
+            }
+
+            Close(p);
         }
 
-        _pendingCount = 0;
-        _pendingArbiters.Clear();
+        _open.RemoveRange(kept, _open.Count - kept);
+    }
+
+    /// <summary>The pair parted, the rebound is given and the approach has stopped, or the impact has lasted its longest.</summary>
+    private bool ImpactOver(PendingCollision p)
+    {
+        if (p.Steps >= MaxImpactSteps || !_pairCounts.ContainsKey(ColliderPair.Of(p.A!, p.B!)))
+        {
+            return true;
+        }
+
+        return !p.BounceWaiting && (p.PointCount == 0 || RestitutionSolver.ApproachNow(p) < StoppedApproach);
+    }
+
+    private void Close(PendingCollision p)
+    {
+        for (int i = _pendingArbiters.Count - 1; i >= 0; i--)
+        {
+            if (_pendingArbiters[i].Pending == p)
+            {
+                _pendingArbiters.RemoveAt(i);
+            }
+        }
+
+        p.A = null;
+        p.B = null;
+        _free.Push(p);
     }
 
     public void ForgetCollider(Collider c)
     {
-        for (int i = 0; i < _pendingCount; i++)
+        for (int i = 0; i < _open.Count; i++)
         {
-            if (_pending[i].A == c || _pending[i].B == c)
+            if (_open[i].A == c || _open[i].B == c)
             {
-                _pending[i].A = null;
+                _open[i].A = null;
             }
         }
 
@@ -203,33 +267,30 @@ internal sealed class ContactTracker
 
     private static float FrictionOf(Collider c) => c.Material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
 
-    private int FindPending(ColliderPair pair)
+    private PendingCollision? FindOpen(ColliderPair pair)
     {
-        for (int i = 0; i < _pendingCount; i++)
+        for (int i = 0; i < _open.Count; i++)
         {
-            var p = _pending[i];
+            var p = _open[i];
             if (p.A is not null && ColliderPair.Of(p.A, p.B!) == pair)
             {
-                return i;
+                return p;
             }
         }
 
-        return -1;
+        return null;
     }
 
-    private int AddPending(ColliderPair pair)
+    private PendingCollision Open(ColliderPair pair)
     {
-        if (_pendingCount == _pending.Count)
-        {
-            _pending.Add(new PendingCollision());
-        }
-
+        var p = _free.Count > 0 ? _free.Pop() : new PendingCollision();
         var ra = PhysicsWorld.RigidOf(pair.A);
         var rb = PhysicsWorld.RigidOf(pair.B);
         Vector3 va = ra is null ? Vector3.Zero : ra.Velocity;
         Vector3 vb = rb is null ? Vector3.Zero : rb.Velocity;
-        _pending[_pendingCount].Reset(pair.A, pair.B, va - vb);
-        return _pendingCount++;
+        p.Reset(pair.A, pair.B, va - vb);
+        _open.Add(p);
+        return p;
     }
 
     private void Send(PendingCollision p, Collider self, Collider other, float side)
@@ -248,10 +309,31 @@ internal sealed class ContactTracker
             return;
         }
 
+        // The middle of the contact patch first: a dent or a spark belongs there, not at whichever
+        // corner the solver listed. Then the solver's points, the most loaded first.
         _scratch.Clear();
+        if (PatchCentre(p, out Vector3 centre, out Vector3 normal))
+        {
+            _scratch.Add(new ContactPoint(centre, side * normal, self, other, 0f));
+        }
+
+        Span<int> order = stackalloc int[PendingCollision.MaxPoints];
         for (int i = 0; i < p.PointCount; i++)
         {
-            _scratch.Add(new ContactPoint(p.Points[i], side * p.Normals[i], self, other, 0f));
+            int k = i;
+            while (k > 0 && p.PointImpulses[order[k - 1]] < p.PointImpulses[i])
+            {
+                order[k] = order[k - 1];
+                k--;
+            }
+
+            order[k] = i;
+        }
+
+        for (int i = 0; i < p.PointCount; i++)
+        {
+            int j = order[i];
+            _scratch.Add(new ContactPoint(p.Points[j], side * p.Normals[j], self, other, 0f));
         }
 
         var collision = new Collision
@@ -272,6 +354,63 @@ internal sealed class ContactTracker
         {
             loop.SendCollisionBegin(self.SceneObject, collision);
         }
+    }
+
+    /// <summary>
+    /// The middle of where two colliders meet. Two flat faces pressed together give the solver a
+    /// single point at a corner of the patch, so the patch is found from the colliders' own
+    /// outlines: the corners of each that lie on the contact plane (within the gap and
+    /// <see cref="PatchReach"/>) and inside the other's bounds. Without such corners (round
+    /// shapes, ground meshes) it is the points' centre of pressure. Only a patch of more than one
+    /// point, or one point that is not the solver's own, is worth listing first.
+    /// </summary>
+    private bool PatchCentre(PendingCollision p, out Vector3 centre, out Vector3 normal)
+    {
+        if (!RestitutionSolver.CentreOfPressure(p, out Vector3 point, out normal))
+        {
+            centre = default;
+            return false;
+        }
+
+        float reach = PatchReach + p.Gap;
+        Vector3 sum = Vector3.Zero;
+        int count = Gather(p.A!, p.B!, point, normal, reach, ref sum) + Gather(p.B!, p.A!, point, normal, reach, ref sum);
+        if (count == 0)
+        {
+            centre = point;
+            return p.PointCount > 1;
+        }
+
+        Vector3 mean = sum / count;
+        centre = mean - (normal * Vector3.Dot(mean - point, normal));
+        return true;
+    }
+
+    private int Gather(Collider from, Collider within, Vector3 point, Vector3 normal, float reach, ref Vector3 sum)
+    {
+        var outline = _outline.AsSpan();
+        int n = from.HasOutline ? from.OutlinePoints(outline) : 0;
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        // A ground mesh is all the other side there is near the plane, and too big to bound cheaply.
+        bool bounded = within.HasOutline;
+        Bounds box = bounded ? within.Bounds : default;
+        box.Expand(2f * reach);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 q = outline[i];
+            if (MathF.Abs(Vector3.Dot(q - point, normal)) <= reach && (!bounded || box.Contains(q)))
+            {
+                sum += q;
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private static bool WantsCollisions(SceneObject obj)

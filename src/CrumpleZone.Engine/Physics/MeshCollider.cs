@@ -18,6 +18,12 @@ public sealed class MeshCollider : Collider
     /// <summary>More hull points than this make contacts slow for little gain.</summary>
     public const int MaxHullPoints = 300;
 
+    // Fewest points a cylinder is read from, how near round they must be, and how much of the
+    // length their widest band must run along.
+    private const int MinRoundPoints = 24;
+    private const float RoundTolerance = 0.02f;
+    private const float RoundBandShare = 0.5f;
+
     // Below this a hull is cheap enough to query as it is, and too coarse to lose points: a
     // thinned coarse hull can fall a few centimetres short of a corner.
     private const int MinPointsToThin = 128;
@@ -99,6 +105,25 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>The vertices of a convex collider or of one that is part of a body (which makes it convex).</summary>
+    internal override bool HasOutline => (_convex || AttachedBody is not null) && _vertices.Length is > 0 and <= MaxHullPoints;
+
+    internal override int OutlinePoints(Span<Vector3> into)
+    {
+        if (!HasOutline || _vertices.Length > into.Length)
+        {
+            return 0;
+        }
+
+        var toWorld = Transform.LocalToWorldMatrix;
+        for (int i = 0; i < _vertices.Length; i++)
+        {
+            into[i] = Vector3.Transform(_vertices[i], toWorld);
+        }
+
+        return _vertices.Length;
+    }
+
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool forBody)
     {
         if (_vertices.Length == 0)
@@ -114,7 +139,7 @@ public sealed class MeshCollider : Collider
 
         if (forBody || _convex || _triangles.Length < 3)
         {
-            parts.Add(new ShapePart(HullOf(scaled), Vector3.Zero, true));
+            parts.Add(RoundShape(scaled) is { } round ? round : new ShapePart(HullOf(scaled), Vector3.Zero, true));
             return;
         }
 
@@ -124,6 +149,79 @@ public sealed class MeshCollider : Collider
             parts.Add(new ShapePart(t, Vector3.Zero, false));
         }
     }
+
+    /// <summary>
+    /// A rounded disc for points turned round one of the axes (a tyre, a drum): the flat faces
+    /// of their hull would make the shape rock and jump as it rolls, a hop of about the speed
+    /// times the sine of half a face's angle at every face. The points count as turned when, about
+    /// one axis, the box round them is as wide both ways as their farthest reach from the axis
+    /// (a square or a ball is not) and those farthest points run along most of the length (on
+    /// a ball they keep to its middle). None otherwise.
+    /// </summary>
+    internal static ShapePart? RoundShape(ReadOnlySpan<JVector> points)
+    {
+        if (points.Length < MinRoundPoints)
+        {
+            return null;
+        }
+
+        Vector3 min = points[0], max = points[0];
+        foreach (Vector3 p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        Vector3 centre = (min + max) * 0.5f;
+        Vector3 half = (max - min) * 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int u = (axis + 1) % 3, v = (axis + 2) % 3;
+            float reach = 0f;
+            foreach (Vector3 p in points)
+            {
+                Vector3 d = p - centre;
+                reach = MathF.Max(reach, MathF.Sqrt((Get(d, u) * Get(d, u)) + (Get(d, v) * Get(d, v))));
+            }
+
+            float length = 2f * Get(half, axis);
+            if (!(reach > 0f) || !(length > 0f)
+                || MathF.Abs(Get(half, u) - reach) > RoundTolerance * reach || MathF.Abs(Get(half, v) - reach) > RoundTolerance * reach)
+            {
+                continue;
+            }
+
+            float low = float.MaxValue, high = float.MinValue;
+            foreach (Vector3 p in points)
+            {
+                Vector3 d = p - centre;
+                if (MathF.Sqrt((Get(d, u) * Get(d, u)) + (Get(d, v) * Get(d, v))) >= (1f - RoundTolerance) * reach)
+                {
+                    low = MathF.Min(low, Get(d, axis));
+                    high = MathF.Max(high, Get(d, axis));
+                }
+            }
+
+            if (high - low < RoundBandShare * length)
+            {
+                continue;
+            }
+
+            // The disc stands along y; turned so it runs along the points' axis.
+            Quaternion turn = axis switch
+            {
+                0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI * 0.5f),
+                2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f),
+                _ => Quaternion.Identity,
+            };
+            var disc = new TransformedShape(new RoundedDiscShape(reach, length), JVector.Zero, JMatrix.CreateFromQuaternion(turn));
+            return new ShapePart(disc, centre, true);
+        }
+
+        return null;
+    }
+
+    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static PointCloudShape HullOf(JVector[] points)
     {

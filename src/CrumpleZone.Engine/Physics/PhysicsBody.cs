@@ -66,6 +66,20 @@ public sealed class PhysicsBody : Component
     public float AngularDrag = 0.05f;
 
     /// <summary>
+    /// Drag of still air, kg/m: half the air's density times the drag coefficient times the
+    /// frontal area, so the force is this times the speed squared, against the motion (0: none).
+    /// A light loose object on a fast car is blown off it rather than riding along.
+    /// </summary>
+    [Serialized]
+    public float AirDrag;
+
+    /// <summary>
+    /// A body this one passes through without touching, as a wheel torn off passes out of the car
+    /// it came off; none by default.
+    /// </summary>
+    public PhysicsBody? PassesThrough { get; set; }
+
+    /// <summary>
     /// Where to draw the body this frame: between the poses of its last two physics steps, by
     /// <see cref="Time.FixedStepFraction"/>, so a body moving at a steady speed moves evenly on
     /// screen whatever the frame rate. The game's own logic keeps reading the transform, which holds
@@ -195,6 +209,13 @@ public sealed class PhysicsBody : Component
     }
 
     internal bool HasCustomCenterOfMass => _centerOfMassSet;
+
+    /// <summary>
+    /// Moments of inertia about the body's own x, y and z axes through its centre of mass, kg m²,
+    /// as the last build worked them out from the solid colliders (of even density, scaled to
+    /// <see cref="Mass"/>); zero outside a world.
+    /// </summary>
+    public Vector3 InertiaTensor { get; internal set; }
 
     /// <summary>Goes back to the centre of mass worked out from the colliders.</summary>
     public void ResetCenterOfMass()

@@ -124,7 +124,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         RunWheels(dt);
         KeepStepStartVelocities();
 
-        _contacts.BeginStep();
         _stepping = true;
         try
         {
@@ -219,6 +218,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 if (b.AngularDrag > 0f)
                 {
                     data.AngularVelocity *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
+                }
+
+                if (b.AirDrag > 0f)
+                {
+                    // Speed lost this step as a share of the speed, held under the whole of it.
+                    float speed = ((Vector3)data.Velocity).Length();
+                    data.Velocity *= MathF.Max(0f, 1f - (b.AirDrag * speed * dt / b.Mass));
                 }
             }
         }

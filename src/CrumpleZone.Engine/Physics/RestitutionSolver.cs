@@ -22,7 +22,7 @@ internal sealed class RestitutionSolver
     /// the contact normal, as it was when the step began. It waits until the solver has taken
     /// most of the approach out (a predicted touch begins a step early), for a few steps at most,
     /// and touches slower than <see cref="PhysicsMaterial.MinimumBounceSpeed"/> never bounce, so
-    /// resting and rolling stay calm.
+    /// resting and rolling stay calm. The rebound is added to the pair's impact while that is open.
     /// </summary>
     public void Bounce(PendingCollision p)
     {
@@ -53,14 +53,63 @@ internal sealed class RestitutionSolver
             Normal = Vector3.Normalize(normal),
             Point = point / p.PointCount,
             StepsLeft = MaxBounceWait,
+            Impact = p,
+            ImpactSerial = p.Serial,
         };
         var a = Dynamic(bounce.A);
         var b = Dynamic(bounce.B);
         bounce.Approach = -Vector3.Dot(PointVelocity(a, bounce.Point, true) - PointVelocity(b, bounce.Point, true), bounce.Normal);
         if (bounce.Approach >= PhysicsMaterial.MinimumBounceSpeed && !TryBounce(bounce))
         {
+            p.BounceWaiting = true;
             _bounces.Add(bounce);
         }
+    }
+
+    /// <summary>
+    /// How fast A still closes on B at the contacts' middle along their normal, m/s, with the
+    /// velocities as they are now; not above zero once they rest or part.
+    /// </summary>
+    public static float ApproachNow(PendingCollision p)
+    {
+        if (!CentreOfPressure(p, out Vector3 point, out Vector3 normal))
+        {
+            return 0f;
+        }
+
+        var a = Dynamic(p.A!);
+        var b = Dynamic(p.B!);
+        return -Vector3.Dot(PointVelocity(a, point, false) - PointVelocity(b, point, false), normal);
+    }
+
+    /// <summary>
+    /// The middle of the contact patch weighted by the load each point carried (the plain middle
+    /// when none carried any), with the mean normal towards A; false without points or a normal.
+    /// </summary>
+    public static bool CentreOfPressure(PendingCollision p, out Vector3 centre, out Vector3 normal)
+    {
+        centre = Vector3.Zero;
+        normal = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < p.PointCount; i++)
+        {
+            total += MathF.Max(p.PointImpulses[i], 0f);
+        }
+
+        for (int i = 0; i < p.PointCount; i++)
+        {
+            float w = total > 0f ? MathF.Max(p.PointImpulses[i], 0f) / total : 1f / p.PointCount;
+            centre += p.Points[i] * w;
+            normal += p.Normals[i];
+        }
+
+        if (p.PointCount == 0 || normal.LengthSquared() < 1e-8f)
+        {
+            return false;
+        }
+
+        normal = Vector3.Normalize(normal);
+        return true;
     }
 
     /// <summary>
@@ -76,6 +125,11 @@ internal sealed class RestitutionSolver
             bool gone = !bounce.A.IsAlive || !bounce.B.IsAlive || !touchingPairs.ContainsKey(ColliderPair.Of(bounce.A, bounce.B));
             if (gone || TryBounce(bounce) || bounce.StepsLeft <= 0)
             {
+                if (bounce.Impact.Serial == bounce.ImpactSerial)
+                {
+                    bounce.Impact.BounceWaiting = false;
+                }
+
                 _bounces.RemoveAt(i);
             }
             else
@@ -105,6 +159,12 @@ internal sealed class RestitutionSolver
             Vector3 rebound = bounce.Normal * (wanted / inverseMass);
             a?.Rigid!.ApplyImpulse(rebound, bounce.Point);
             b?.Rigid!.ApplyImpulse(-rebound, bounce.Point);
+
+            // The normals point the way A is pushed, so the rebound is on A's side of the impact.
+            if (bounce.Impact.Serial == bounce.ImpactSerial && bounce.Impact.A is not null)
+            {
+                bounce.Impact.ImpulseOnA += rebound;
+            }
         }
 
         return true;
@@ -150,5 +210,9 @@ internal sealed class RestitutionSolver
         public Vector3 Normal;
         public Vector3 Point;
         public int StepsLeft;
+
+        /// <summary>The impact this rebound belongs to, while its record is that impact's.</summary>
+        public PendingCollision Impact;
+        public int ImpactSerial;
     }
 }

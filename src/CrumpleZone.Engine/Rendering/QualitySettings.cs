@@ -29,7 +29,7 @@ public static class QualitySettings
     /// <summary>Samples per pixel of multisampling: 0 means off.</summary>
     public static int AntiAliasing => MsaaByLevel[_level];
 
-    /// <summary>At most this many point and spot lights light one surface (the nearest ones).</summary>
+    /// <summary>At most this many point and spot lights light one surface (those that light it most).</summary>
     public static int PixelLightCount => LightsByLevel[_level];
 
     /// <summary>Distance over which detail is kept; the renderer fades to fog beyond it.</summary>

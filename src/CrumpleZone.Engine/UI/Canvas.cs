@@ -28,6 +28,13 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>
+    /// The reference units the layout needs across (0: no need): a window too narrow for them at the
+    /// blended scale scales the canvas down until they fit, so panels meant to stand side by side
+    /// never overlap in a tall window.
+    /// </summary>
+    public float MinimumReferenceWidth;
+
+    /// <summary>
     /// Draw and hit-test order among root canvases: higher is on top; equal orders keep the order they were
     /// found in.
     /// </summary>
@@ -47,7 +54,8 @@ public sealed class Canvas : Component
             float logW = MathF.Log2(Screen.Width / ReferenceResolution.X);
             float logH = MathF.Log2(Screen.Height / ReferenceResolution.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + ((logH - logW) * match));
+            float scale = MathF.Pow(2f, logW + ((logH - logW) * match));
+            return MinimumReferenceWidth > 0f ? MathF.Min(scale, Screen.Width / MinimumReferenceWidth) : scale;
         }
     }
 

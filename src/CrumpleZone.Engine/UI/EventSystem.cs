@@ -45,6 +45,12 @@ public sealed class EventSystem : Component
     /// </summary>
     public SceneObject? NavigationRoot;
 
+    /// <summary>
+    /// The control the first navigation press focuses while nothing usable has the focus; when it is
+    /// not usable either, the top-left control is taken.
+    /// </summary>
+    public SceneObject? FirstSelected;
+
     /// <summary>The control pressed last (buttons show their selected colour); cleared by pressing elsewhere.</summary>
     public SceneObject? SelectedObject { get; private set; }
 
@@ -129,10 +135,11 @@ public sealed class EventSystem : Component
     /// <summary>
     /// One frame of keyboard and gamepad navigation, run by <see cref="OnUpdate"/> while <see
     /// cref="SendNavigationEvents"/> is on. With nothing usable selected, the first direction or submit
-    /// selects the top-left control. Up, down, left and right select the nearest usable control that
-    /// way; left and right change a selected slider (a tenth of its range, or 1 for whole numbers) or
-    /// dropdown (one option) instead. Submit presses a button, flips a toggle and steps a dropdown to its
-    /// next option. While an interactive rebinding waits, and in the frame it took its control, nothing
+    /// selects <see cref="FirstSelected"/>, or else the top-left control. Up, down, left and right select
+    /// the nearest usable control that way; left and right change a selected slider (a tenth of its
+    /// range, or 1 for whole numbers) or dropdown (one option), or go to its <see cref="IAdjustHandler"/>s,
+    /// instead. Submit clicks a button (every click handler on it hears the click), flips a toggle and
+    /// steps a dropdown to its next option. While an interactive rebinding waits, and in the frame it took its control, nothing
     /// happens, so the key the player binds does not also move the focus.
     /// </summary>
     public void Navigate() => _navigation.Navigate(this);

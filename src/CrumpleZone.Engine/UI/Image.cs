@@ -17,6 +17,12 @@ public sealed class Image : Graphic
     /// <summary>Radius of the rounded corners in reference units, scaled with the canvas; 0 keeps them square. Hit testing still uses the whole rect.</summary>
     public float CornerRadius;
 
+    /// <summary>
+    /// Degrees the rectangle is turned clockwise on screen about its centre (0 by default). A turned
+    /// image is drawn whole and square-cornered; hit testing still uses the unturned rect.
+    /// </summary>
+    public float Rotation;
+
     internal override UIDrawItem ToDrawItem(ScreenRect rect, ColorRgba color, float scale) =>
-        new(UIDrawKind.Rect, rect, color, null, 0f, TextAlignment.MiddleCenter, Math.Clamp(FillAmount, 0f, 1f), FillMethod, SpriteName, this, CornerRadius * scale);
+        new(UIDrawKind.Rect, rect, color, null, 0f, TextAlignment.MiddleCenter, Math.Clamp(FillAmount, 0f, 1f), FillMethod, SpriteName, this, CornerRadius * scale, Rotation);
 }

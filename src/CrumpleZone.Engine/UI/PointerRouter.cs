@@ -294,6 +294,9 @@ internal sealed class PointerRouter
         _ => c is IScrollHandler,
     };
 
+    /// <summary>Raises a click on every click handler of <paramref name="target"/>, as a pointer's click does.</summary>
+    internal static void SendClick(SceneObject target, PointerEventData data) => Send(target, PointerEvent.Click, data);
+
     private static void Send(SceneObject target, PointerEvent kind, PointerEventData data)
     {
         var components = target.Components;

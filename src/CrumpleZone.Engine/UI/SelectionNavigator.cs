@@ -6,11 +6,12 @@ namespace CrumpleZone.Engine.UI;
 /// <summary>
 /// The keyboard and gamepad half of an <see cref="EventSystem"/>: the arrow keys, the d-pad and the
 /// left stick move its selection between the usable controls, and Enter or the pad's south button (A)
-/// uses the selected one.
+/// uses the selected one as a click would.
 /// </summary>
 internal sealed class SelectionNavigator
 {
     private readonly List<Selectable> _candidates = new();
+    private readonly PointerEventData _click = new();
     private Vector2 _stickDirection;
 
     /// <summary>
@@ -29,7 +30,7 @@ internal sealed class SelectionNavigator
         var current = SelectedCandidate(events.SelectedObject);
         if (current is null)
         {
-            var first = FirstCandidate();
+            var first = SelectedCandidate(events.FirstSelected) ?? FirstCandidate();
             if (first is not null)
             {
                 events.SetSelectedObject(first.SceneObject);
@@ -122,29 +123,11 @@ internal sealed class SelectionNavigator
         for (int i = _candidates.Count - 1; i >= 0; i--)
         {
             var s = _candidates[i];
-            if (!s.IsActiveAndEnabled || !s.IsInteractable() || !Below(s.SceneObject, root) || UIRect.RectOf(s.SceneObject, out _).Width <= 0f)
+            if (!s.IsActiveAndEnabled || !s.IsInteractable() || (root is not null && !s.Transform.IsChildOf(root.Transform)) || UIRect.RectOf(s.SceneObject, out _).Width <= 0f)
             {
                 _candidates.RemoveAt(i);
             }
         }
-    }
-
-    private static bool Below(SceneObject obj, SceneObject? root)
-    {
-        if (root is null)
-        {
-            return true;
-        }
-
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private Selectable? SelectedCandidate(SceneObject? selected)
@@ -245,16 +228,35 @@ internal sealed class SelectionNavigator
                 dropdown.Value += sign;
                 return true;
             default:
-                return false;
+                return AdjustHandlers(s.SceneObject, sign);
         }
     }
 
-    private static void Submit(Selectable s)
+    private static bool AdjustHandlers(SceneObject obj, int sign)
+    {
+        bool used = false;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IAdjustHandler handler && components[i].IsActiveAndEnabled)
+            {
+                used |= handler.OnAdjust(sign);
+            }
+        }
+
+        return used;
+    }
+
+    // A button is used as a click uses it: every click handler on its object hears it, in order,
+    // so what the game hangs beside a button (a price tag that fills the cart) acts on Enter too.
+    private void Submit(Selectable s)
     {
         switch (s)
         {
-            case Button button:
-                button.Press();
+            case Button button when button.IsActiveAndEnabled && button.IsInteractable():
+                _click.Button = PointerButton.Left;
+                _click.ResetUsed();
+                PointerRouter.SendClick(button.SceneObject, _click);
                 break;
             case Toggle toggle:
                 toggle.IsOn = !toggle.IsOn;

@@ -6,7 +6,8 @@ namespace CrumpleZone.Engine.UI;
 /// One thing to draw, in window pixels. <see cref="Color"/> is final (tints and group alpha applied);
 /// <see cref="FontSize"/> is in pixels. Rect items with a fill below 1 draw only
 /// <see cref="FilledRect"/> (Horizontal, Vertical) or a clockwise pie from the top (Radial360).
-/// <see cref="CornerRadius"/> rounds the corners of a rect item, in pixels (0 for square corners).
+/// <see cref="CornerRadius"/> rounds the corners of a rect item, in pixels (0 for square corners);
+/// <see cref="Rotation"/> turns a rect item clockwise about its centre, in degrees.
 /// </summary>
 public readonly record struct UIDrawItem(
     UIDrawKind Kind,
@@ -19,7 +20,8 @@ public readonly record struct UIDrawItem(
     FillMethod FillMethod,
     string? SpriteName,
     Graphic Source,
-    float CornerRadius = 0f)
+    float CornerRadius = 0f,
+    float Rotation = 0f)
 {
     /// <summary>The part of <see cref="Rect"/> a horizontal or vertical fill covers (the whole rect otherwise).</summary>
     public ScreenRect FilledRect => FillAmount >= 1f || Kind != UIDrawKind.Rect

@@ -13,11 +13,11 @@ public static class PlayerCatalogue
 {
     private static readonly (string Design, int Price, float TopSpeed)[] Entries =
     [
-        (CompactHatchback.DesignName, 0, 175f),
-        (Saloon.DesignName, 7500, 215f),
-        (MuscleCar.DesignName, 18000, 255f),
-        (PickupTruck.DesignName, 24000, 190f),
-        (PoliceCruiser.DesignName, 32000, 235f),
+        (CompactHatchback.DesignName, 0, 145f),
+        (Saloon.DesignName, 7500, 178f),
+        (MuscleCar.DesignName, 18000, 217f),
+        (PickupTruck.DesignName, 24000, 194f),
+        (PoliceCruiser.DesignName, 32000, 198f),
     ];
 
     /// <summary>

@@ -32,6 +32,21 @@ public static class PrimitiveMeshes
         return Finish(name, vertices, normals, triangles);
     }
 
+    /// <summary>
+    /// An upright rectangle centred on its origin, seen only from the side <paramref name="facing"/>
+    /// points to (a horizontal axis): from behind it is not drawn, so a camera outside a room of
+    /// them sees in.
+    /// </summary>
+    public static Mesh Wall(float width, float height, Vector3 facing, string name = "Wall")
+    {
+        var vertices = new Vector3[4];
+        var normals = new Vector3[4];
+        var triangles = new int[6];
+        var across = Vector3.Abs(Vector3.Cross(Vector3.UnitY, facing));
+        AddFace(0, facing, Vector3.UnitY, (across * (width * 0.5f)) + new Vector3(0f, height * 0.5f, 0f), vertices, normals, triangles);
+        return Finish(name, vertices, normals, triangles);
+    }
+
     // Seen from outside the face, "up" points up the screen and right is up x the view direction.
     private static void AddFace(int face, Vector3 normal, Vector3 up, Vector3 half, Vector3[] vertices, Vector3[] normals, int[] triangles)
     {

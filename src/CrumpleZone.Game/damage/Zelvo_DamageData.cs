@@ -15,6 +15,13 @@ namespace CrumpleZone.Game.Damage;
 /// </summary>
 public static class Zelvo_DamageData
 {
+    /// <summary>
+    /// Raised on the main thread when a save has its outcome: the damage component, true once the
+    /// record is on disk (false when it failed, which the log and the on-screen notice already
+    /// say, with the reason), and the reason of a failure. The driving scenes confirm F5 with it.
+    /// </summary>
+    public static event Action<Zelvo_Damage, bool, string?>? SaveFinished;
+
     /// <summary>Serialises the vehicle's damage record now, stores it under the save name and reports once it is on disk.</summary>
     public static void SaveDamageRaw(Zelvo_CarController? carController, string saveName)
     {
@@ -26,9 +33,13 @@ public static class Zelvo_DamageData
         damage.damageData ??= new Zelvo_Damage.DamageData();
         damage.damageData.Initialize(damage);
         string vehicleName = damage.Transform.Root.SceneObject.Name;
-        if (Serialise(damage.damageData, vehicleName, damage) is { } text)
+        if (Serialise(damage.damageData, vehicleName, damage, out string? error) is { } text)
         {
             Store(saveName, text, vehicleName, damage);
+        }
+        else
+        {
+            SaveFinished?.Invoke(damage, false, error);
         }
     }
 
@@ -65,6 +76,7 @@ public static class Zelvo_DamageData
         string vehicleName = damage.Transform.Root.SceneObject.Name;
 
         string? text;
+        string? error = null;
         damage.LendDamaged(damagedMesh ?? [], true);
         try
         {
@@ -76,7 +88,7 @@ public static class Zelvo_DamageData
                     record.originalWheelData = originalWheels;
                     record.damagedWheelData = damagedWheels;
                     record.lightData = snapshot.lightData;
-                    return Serialise(snapshot, vehicleName, damage);
+                    return Serialise(snapshot, vehicleName, damage, out error);
                 },
                 token);
         }
@@ -89,7 +101,11 @@ public static class Zelvo_DamageData
             damage.LendDamaged(damagedMesh ?? [], false);
         }
 
-        if (text is not null && !token.IsCancellationRequested)
+        if (text is null)
+        {
+            SaveFinished?.Invoke(damage, false, error);
+        }
+        else if (!token.IsCancellationRequested)
         {
             Store(saveName, text, vehicleName, damage);
         }
@@ -310,15 +326,19 @@ public static class Zelvo_DamageData
         return copy;
     }
 
-    private static string? Serialise(Zelvo_Damage.DamageData record, string vehicleName, object context)
+    private static string? Serialise(Zelvo_Damage.DamageData record, string vehicleName, object context, out string? error)
     {
+        error = null;
         try
         {
             return Json.ToJson(record);
         }
         catch (JsonFormatException e)
         {
-            Log.Error("Damage of " + vehicleName + " couldn't be saved! " + e.Message, context);
+            string line = "Damage of " + vehicleName + " couldn't be saved! " + e.Message;
+            Log.Error(line, context);
+            PlayerNotice.Post(line);
+            error = e.Message;
             return null;
         }
     }
@@ -353,6 +373,7 @@ public static class Zelvo_DamageData
         if (durable)
         {
             Log.Info("Damage Saved For " + vehicleName, damage);
+            SaveFinished?.Invoke(damage, true, null);
             return;
         }
 
@@ -362,5 +383,6 @@ public static class Zelvo_DamageData
         string line = "Damage of " + vehicleName + " couldn't be saved! " + why;
         Log.Error(line, damage);
         PlayerNotice.Post(line);
+        SaveFinished?.Invoke(damage, false, why);
     }
 }

@@ -3,6 +3,8 @@ namespace CrumpleZone.Game.Garage;
 /// <summary>
 /// The garage camera: circles the shown car slowly on its own and turns with the player's drag;
 /// the automatic orbit stops at the first dragged frame and comes back 1.5 seconds after the last.
+/// The shop turns it to the side of the car being chosen with <see cref="TurnTo"/>, and the automatic
+/// orbit waits while it holds that view.
 /// </summary>
 public class Brint_Camera_Orbit : Component
 {
@@ -31,6 +33,7 @@ public class Brint_Camera_Orbit : Component
     public Vector3 offset = new(0f, -0.45f, 0f);
 
     private bool orbiting = true;
+    private bool holding;
     private float orbitingTimer;
     private float x;
     private float y;
@@ -50,6 +53,24 @@ public class Brint_Camera_Orbit : Component
             camera.FieldOfView = 30f;
         }
     }
+
+    /// <summary>True while a view asked for with <see cref="TurnTo"/> holds the automatic orbit back.</summary>
+    public bool Holding => holding;
+
+    /// <summary>
+    /// Swings the view (smoothly, the shortest way round) to <paramref name="yaw"/> and
+    /// <paramref name="pitch"/> degrees and keeps it there: the automatic orbit waits until
+    /// <see cref="Release"/>; a drag still turns the view.
+    /// </summary>
+    public void TurnTo(float yaw, float pitch)
+    {
+        x += Mathx.DeltaAngle(x, yaw);
+        y = Math.Clamp(pitch, yMinLimit, yMaxLimit);
+        holding = true;
+    }
+
+    /// <summary>Lets the automatic orbit go on from where the view is.</summary>
+    public void Release() => holding = false;
 
     /// <inheritdoc />
     protected override void OnEnabled()
@@ -80,7 +101,7 @@ public class Brint_Camera_Orbit : Component
             orbiting = true;
         }
 
-        if (orbiting)
+        if (orbiting && !holding)
         {
             x += orbitSpeed * xSpeed * dt;
         }

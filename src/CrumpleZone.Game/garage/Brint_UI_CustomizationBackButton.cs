@@ -25,6 +25,6 @@ public sealed class Brint_UI_CustomizationBackButton : Component
         }
 
         manager.OpenPanel(mainMenuPanel);
-        manager.SetPanelTitleText("Maýn Menu");
+        manager.SetPanelTitleText("Main Menu");
     }
 }

@@ -4,8 +4,8 @@ namespace CrumpleZone.Game.Garage;
 
 /// <summary>
 /// The price tag of a one-time customisation option, on the option's button: shows "$" and the
-/// price until the item's key exists, and a click hands the item to the cart (or, once bought,
-/// takes the pending item of its type out).
+/// price until the item's key exists (then <see cref="ownedMark"/>), and a click hands the item
+/// to the cart (or, once bought, takes the pending item of its type out).
 /// </summary>
 public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 {
@@ -20,6 +20,12 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
 
     /// <summary>The item's key exists: it is bought.</summary>
     public bool isPurchased;
+
+    /// <summary>The option's own name, which the cart shows beside the item's type ("Racing Red").</summary>
+    public string optionName = "";
+
+    /// <summary>Shown in place of the price once the item is bought (optional).</summary>
+    public SceneObject? ownedMark;
 
     private Button? button;
 
@@ -40,6 +46,11 @@ public sealed class Brint_UI_PurchaseItem : Component, IPointerClickHandler
         if (pricePanel is not null && pricePanel.ActiveSelf == isPurchased)
         {
             pricePanel.SetActive(!isPurchased);
+        }
+
+        if (ownedMark is not null && ownedMark.ActiveSelf != isPurchased)
+        {
+            ownedMark.SetActive(isPurchased);
         }
 
         if (priceText is not null)

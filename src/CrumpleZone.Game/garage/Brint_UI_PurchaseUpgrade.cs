@@ -5,9 +5,9 @@ namespace CrumpleZone.Game.Garage;
 
 /// <summary>
 /// The price tag of an upgrade button: the price of the next step grows with the level the
-/// button's label shows (a quarter of 1.5 × the base price per step, 1.5 × at the top), and a
-/// click writes that price into the upgrade's cart item and hands it to the cart, in place of
-/// the pending item of its type.
+/// button's label shows ((level + 1) sixths of 1.5 × the base price), and a
+/// click adds that price to the upgrade's cart item (the sum of the steps taken in this cart)
+/// and hands it to the cart. At the top level a click adds nothing.
 /// </summary>
 public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
 {
@@ -26,7 +26,14 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
     /// <summary>The upgrade is at the top level.</summary>
     public bool isUpgraded;
 
+    /// <summary>The upgrade's own name, which the cart shows with the levels its steps reach ("Engine level 3").</summary>
+    public string optionName = "";
+
     private int defaultPrice;
+    private int _firstPendingLevel;
+    private int _labelFrom = -1;
+    private int _labelTo = -1;
+    private string _cartLabel = "";
     private Zelvo_UI_Upgrade? button;
 
     /// <summary>The level the upgrade button's label shows; 0 while it shows no whole number.</summary>
@@ -105,8 +112,45 @@ public sealed class Brint_UI_PurchaseUpgrade : Component, IPointerClickHandler
             return;
         }
 
-        CheckPurchase();
-        item.price = UpgradePrice;
-        Brint_SceneManager.Instance?.CheckUpgradePurchased(item);
+        // A step at the top would buy nothing. Each step is charged what it showed, so a cart
+        // holding several steps of this upgrade costs what they would cost bought one by one.
+        if (CheckPurchase())
+        {
+            return;
+        }
+
+        var manager = Brint_SceneManager.Instance;
+        bool stepsPending = manager is not null && manager.itemsInCart.Contains(item);
+        if (!stepsPending)
+        {
+            _firstPendingLevel = UpgradeLevel;
+        }
+
+        item.price = (stepsPending ? item.price : 0) + UpgradePrice;
+        manager?.CheckUpgradePurchased(item);
+    }
+
+    /// <summary>
+    /// The cart's name for the steps waiting in it: "Engine level 3" for one, "Engine levels 2-4"
+    /// for several, from the level the first step started at to the level the label shows now.
+    /// </summary>
+    public string CartLabel
+    {
+        get
+        {
+            int from = _firstPendingLevel + 1;
+            int to = Math.Max(UpgradeLevel, from);
+            if (from != _labelFrom || to != _labelTo)
+            {
+                _labelFrom = from;
+                _labelTo = to;
+                var culture = System.Globalization.CultureInfo.InvariantCulture;
+                _cartLabel = from == to
+                    ? optionName + " level " + to.ToString(culture)
+                    : optionName + " levels " + from.ToString(culture) + "-" + to.ToString(culture);
+            }
+
+            return _cartLabel;
+        }
     }
 }

@@ -111,23 +111,52 @@ public sealed class GarageCart
     /// <summary>Every purchase button of the open scenes, hidden ones too, looks again at whether its item is bought.</summary>
     public void RefreshPurchaseButtons()
     {
-        var loop = GameLoop.Current;
-        if (loop is null)
-        {
-            return;
-        }
-
-        loop.FindAll(_purchaseItems, includeInactive: true);
+        FindPurchaseButtons();
         foreach (var button in _purchaseItems)
         {
             button.CheckPurchase();
         }
 
-        loop.FindAll(_purchaseUpgrades, includeInactive: true);
         foreach (var button in _purchaseUpgrades)
         {
             button.CheckPurchase();
         }
+    }
+
+    private void FindPurchaseButtons()
+    {
+        var loop = GameLoop.Current;
+        if (loop is null)
+        {
+            _purchaseItems.Clear();
+            _purchaseUpgrades.Clear();
+            return;
+        }
+
+        loop.FindAll(_purchaseItems, includeInactive: true);
+        loop.FindAll(_purchaseUpgrades, includeInactive: true);
+    }
+
+    // The name the purchase button holding the record gives it; empty for a record no button holds.
+    private string OptionName(Brint_CartItem item)
+    {
+        foreach (var button in _purchaseItems)
+        {
+            if (button.item == item)
+            {
+                return button.optionName;
+            }
+        }
+
+        foreach (var button in _purchaseUpgrades)
+        {
+            if (button.item == item)
+            {
+                return button.CartLabel;
+            }
+        }
+
+        return "";
     }
 
     /// <summary>Rebuilds the cart rows from the cart under the owner's content object and shows the total on its purchase button.</summary>
@@ -155,11 +184,16 @@ public sealed class GarageCart
 
         if (template is not null)
         {
+            FindPurchaseButtons();
             foreach (var item in Items)
             {
                 var copy = SceneObject.Instantiate(template, content.Transform);
                 copy.SetActive(true);
-                copy.GetComponent<Brint_UI_CartItem>()?.SetItem(item);
+                if (copy.GetComponent<Brint_UI_CartItem>() is { } row)
+                {
+                    row.SetItem(item);
+                    row.SetOptionName(OptionName(item));
+                }
             }
         }
 

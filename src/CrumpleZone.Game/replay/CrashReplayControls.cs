@@ -1,14 +1,18 @@
 using System.Globalization;
+using CrumpleZone.Game.Damage;
+using CrumpleZone.Game.Vehicle;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Replay;
 
 /// <summary>
 /// The player's way into the crash replay. P opens the last 20 seconds (after a hard crash a
-/// notice offers it) and closes it again; while it is open: Space plays and pauses, Left/Right
+/// banner offers it) and closes it again; while it is open: Space plays and pauses, Left/Right
 /// scrub, Up/Down change the speed between full and 1/8, Home goes back to just before the impact,
-/// A/D circle the free camera round the impact, W/S bring it nearer or farther, U/J raise and
-/// lower it, F6 saves the replay and F7 loads the saved one. Closing puts the scene back as it was.
+/// A/D circle the camera round the player's car (it follows the car and keeps clear of bodies and
+/// walls), W/S bring it nearer or farther, U/J raise and lower it, F6 saves the replay and F7
+/// loads the saved one. The driving HUD gives way to the replay's own panel while it is open.
+/// Closing puts the scene back as it was.
 /// </summary>
 public sealed class CrashReplayControls : Component
 {
@@ -27,11 +31,27 @@ public sealed class CrashReplayControls : Component
     private const float ScrubSpeed = 2f;
     private const float LeadIn = 2f;
 
+    /// <summary>What the banner says after a hard crash.</summary>
+    public const string OfferText = "Hard crash!  Press P to watch the replay";
+
+    /// <summary>The replay panel's line of keys.</summary>
+    public const string KeysText = "Space play/pause   Left/Right scrub   Up/Down speed   Home impact   A/D/W/S/U/J camera   F6 save   P close";
+
     private static readonly string[] SpeedTexts = ["1/8x", "1/4x", "1/2x", "1x"];
+    private static readonly ColorRgba OfferRed = new(0.78f, 0.08f, 0.04f, 0.95f);
+    private static readonly ColorRgba OfferOrange = new(0.95f, 0.42f, 0.05f, 0.95f);
 
     private CrashReplay? _replay;
     private float _orbitBase;
     private Label? _label;
+    private Label? _keys;
+    private Label? _messageLabel;
+    private SceneObject? _panel;
+    private SceneObject? _offer;
+    private Image? _offerBack;
+    private SceneObject? _hud;
+    private bool _hudWasActive;
+    private Zelvo_CarController? _followed;
     private Zelvo_Camera? _rig;
     private bool _rigEnabled;
     private Vector3 _cameraPosition;
@@ -46,9 +66,7 @@ public sealed class CrashReplayControls : Component
     private double _statusTime = double.NaN;
     private float _statusSpeed;
     private bool _statusPlaying;
-    private bool _statusChanged;
     private string _statusMessage = "";
-    private string _statusText = "";
 
     /// <summary>The scene's recorder, whose record P opens.</summary>
     public CrashRecorder? recorder;
@@ -62,14 +80,20 @@ public sealed class CrashReplayControls : Component
     /// <summary>Replay seconds per second of real time: 1, 1/2, 1/4 or 1/8.</summary>
     public float Speed { get; private set; } = 1f;
 
-    /// <summary>Degrees the free camera stands round the impact; A and D turn it (35 to start).</summary>
+    /// <summary>
+    /// Degrees the camera stands round the followed car from behind the way it faced as the replay
+    /// opened; A and D turn it (35 to start).
+    /// </summary>
     public float Yaw { get; set; } = 35f;
 
-    /// <summary>Degrees the free camera looks down onto the impact, from -5 to 85 (20 to start).</summary>
+    /// <summary>Degrees the camera looks down onto the car, from -5 to 85 (20 to start).</summary>
     public float Pitch { get; set; } = 20f;
 
-    /// <summary>Metres from the free camera to the impact, from 2 to 40 (8 to start).</summary>
+    /// <summary>Metres from the camera to the car, from 2 to 40 (8 to start); nearer if a wall is in the way, never into the body.</summary>
     public float Distance { get; set; } = 8f;
+
+    /// <summary>The car the replay's camera follows: the player's, else the car of the hardest impact.</summary>
+    public Zelvo_CarController? Followed => _followed;
 
     /// <summary>The last sentence shown to the player (saved, loaded, refused, ...).</summary>
     public string Message => _message;
@@ -86,6 +110,7 @@ public sealed class CrashReplayControls : Component
         {
             _noticeFor = recorder.LastHardCrash;
             _noticeLeft = NoticeSeconds;
+            Log.Info("Replay offered: " + OfferText);
         }
 
         if (Input.GetKeyDown(OpenKey))
@@ -137,15 +162,25 @@ public sealed class CrashReplayControls : Component
         _replay.Begin();
         var (impact, point, car) = _replay.Impact();
 
-        // The camera starts on the car's side of the impact, looking at it past the car's flank.
+        // The camera follows the player's car (or the one that hit hardest) from behind it as it
+        // faces when the replay starts, a little to one side, and stays with it from then on.
+        var player = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        _followed = EngineObject.IsLive(player) && player.Damage is { } own && record.CarOf(own) >= 0 ? player : car >= 0 ? record.Cars[car]?.CarController : null;
         _replay.Show(impact);
         var carTransform = car >= 0 ? record.Cars[car]?.CarController?.Transform : null;
         Vector3 away = carTransform is not null ? carTransform.Position - point : -Vector3.UnitZ;
         _orbitBase = away.LengthSquared() > 1e-4f ? MathF.Atan2(away.X, away.Z) * Mathx.Rad2Deg : 180f;
         _replay.Show(impact - LeadIn);
+        if (EngineObject.IsLive(_followed))
+        {
+            Vector3 heading = _followed.Transform.Forward;
+            _orbitBase = MathF.Atan2(heading.X, heading.Z) * Mathx.Rad2Deg;
+        }
+
         Playing = true;
         Speed = 1f;
         _noticeLeft = 0f;
+        HideHud();
         TakeCamera();
         return true;
     }
@@ -160,8 +195,10 @@ public sealed class CrashReplayControls : Component
 
         _replay.End();
         _replay = null;
+        _followed = null;
         Playing = false;
         GiveCameraBack();
+        ShowHud();
         if (recorder is not null)
         {
             recorder.Paused = false;
@@ -304,6 +341,32 @@ public sealed class CrashReplayControls : Component
     {
         _message = message;
         _messageLeft = NoticeSeconds;
+
+        // With the replay closed the HUD says it; open, the replay's panel does.
+        if (_replay is null)
+        {
+            Zelvo_UIManager.Instance?.ShowNotice(message, NoticeSeconds);
+        }
+    }
+
+    // The speed, revs, damage outline and the rest of the driving HUD are the present's: the
+    // replay's panel takes their place while it is open.
+    private void HideHud()
+    {
+        var hud = Zelvo_UIManager.Instance;
+        _hud = hud?.SceneObject;
+        _hudWasActive = _hud?.ActiveSelf ?? false;
+        _hud?.SetActive(false);
+    }
+
+    private void ShowHud()
+    {
+        if (EngineObject.IsLive(_hud) && _hudWasActive)
+        {
+            _hud.SetActive(true);
+        }
+
+        _hud = null;
     }
 
     private void TakeCamera()
@@ -334,6 +397,12 @@ public sealed class CrashReplayControls : Component
             return;
         }
 
+        if (EngineObject.IsLive(_rig) && EngineObject.IsLive(_followed))
+        {
+            _rig.FrameCar(_followed, camera.Transform, _orbitBase, Yaw, Pitch, Distance);
+            return;
+        }
+
         var (_, point, _) = _replay.Impact();
         float yaw = (_orbitBase + Yaw) * Mathx.Deg2Rad, pitch = Pitch * Mathx.Deg2Rad;
         var offset = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)) * Distance;
@@ -360,58 +429,87 @@ public sealed class CrashReplayControls : Component
 
     private void UpdateLabel()
     {
-        _label ??= MakeLabel();
         if (_label is null)
+        {
+            BuildPanel();
+        }
+
+        if (_label is null || _panel is null || _offer is null || _messageLabel is null)
         {
             return;
         }
 
-        if (_replay is not null)
+        bool open = _replay is not null;
+        if (_panel.ActiveSelf != open)
         {
-            // The text shows tenths of a second: it is remade only when what it shows changes.
-            double tenths = Math.Round((_replay.Time - _replay.Impact().Time) * 10);
-            if (tenths != _statusTime || Speed != _statusSpeed || Playing != _statusPlaying)
-            {
-                _statusTime = tenths;
-                _statusSpeed = Speed;
-                _statusPlaying = Playing;
-                _statusChanged = true;
-                double fromImpact = tenths / 10;
-                _status = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}  {1}  impact {2:+0.0;-0.0;0.0} s\nSpace play/pause  Left/Right scrub  Up/Down speed  Home impact  A/D/W/S/U/J camera  F6 save  P close",
-                    Playing ? "playing" : "paused", SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Log2(Speed * 8f)), 0, 3)], fromImpact);
-            }
-
-            string text = _messageLeft > 0f ? _message : "";
-            if (!ReferenceEquals(text, _statusMessage) || _statusChanged)
-            {
-                _statusMessage = text;
-                _statusChanged = false;
-                _statusText = text.Length > 0 ? _status + "\n" + text : _status;
-            }
-
-            _label.Text = _statusText;
+            _panel.SetActive(open);
         }
-        else
+
+        bool offer = !open && _noticeLeft > 0f;
+        if (_offer.ActiveSelf != offer)
         {
-            _label.Text = _messageLeft > 0f ? _message : _noticeLeft > 0f ? "Hard crash! Press P to watch the replay." : "";
+            _offer.SetActive(offer);
+        }
+
+        if (offer && _offerBack is not null)
+        {
+            // Pulses between red and orange twice a second, so it catches the eye.
+            float pulse = 0.5f + (0.5f * MathF.Sin(_noticeLeft * MathF.PI * 4f));
+            _offerBack.Color = ColorRgba.Lerp(OfferRed, OfferOrange, pulse);
+        }
+
+        if (_replay is null)
+        {
+            return;
+        }
+
+        // The text shows tenths of a second: it is remade only when what it shows changes.
+        double tenths = Math.Round((_replay.Time - _replay.Impact().Time) * 10);
+        if (tenths != _statusTime || Speed != _statusSpeed || Playing != _statusPlaying)
+        {
+            _statusTime = tenths;
+            _statusSpeed = Speed;
+            _statusPlaying = Playing;
+            double fromImpact = tenths / 10;
+            _status = string.Format(CultureInfo.InvariantCulture, "REPLAY   {0}   {1}   impact {2:+0.0;-0.0;0.0} s",
+                Playing ? "playing" : "paused", SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Log2(Speed * 8f)), 0, 3)], fromImpact);
+            _label.Text = _status;
+        }
+
+        string text = _messageLeft > 0f ? _message : "";
+        if (!ReferenceEquals(text, _statusMessage))
+        {
+            _statusMessage = text;
+            _messageLabel.Text = text;
         }
     }
 
-    private Label? MakeLabel()
+    /// <summary>The replay's panel and the offer banner, on a canvas of their own so the hidden HUD does not take them along.</summary>
+    private void BuildPanel()
     {
-        var canvases = GameLoop.Current?.FindAll<Canvas>(includeInactive: false);
-        if (canvases is not { Count: > 0 })
-        {
-            return null;
-        }
+        var canvas = new SceneObject("Replay Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.Transform.SetParent(Transform, false);
 
-        var obj = new SceneObject("Replay Notice");
-        obj.Transform.SetParent(canvases[0].Transform, false);
-        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 185f), new Vector2(1000f, 100f));
-        var label = obj.AddComponent<Label>();
-        label.Alignment = TextAlignment.TopCenter;
-        label.FontSize = 24f;
-        label.Color = new ColorRgba(1f, 0.85f, 0.3f, 1f);
-        return label;
+        var panel = UIKit.Rect(canvas, "Replay Panel").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1500f, 150f));
+        UIKit.Round(panel.SceneObject.AddComponent<Image>(), new ColorRgba(0.04f, 0.05f, 0.07f, 0.88f), 12f);
+        _label = UIKit.Text(panel.SceneObject, "Replay Status", new Vector2(0f, 10f), new Vector2(1500f, 50f), 38f, TextAlignment.MiddleCenter, new ColorRgba(1f, 0.82f, 0.25f, 1f));
+        _label.Bold = true;
+        _keys = UIKit.Text(panel.SceneObject, "Replay Keys", new Vector2(0f, 62f), new Vector2(1500f, 36f), 25f, TextAlignment.MiddleCenter, ColorRgba.White);
+        _keys.Text = KeysText;
+        _messageLabel = UIKit.Text(panel.SceneObject, "Replay Message", new Vector2(0f, 104f), new Vector2(1500f, 36f), 25f, TextAlignment.MiddleCenter, new ColorRgba(0.6f, 0.9f, 1f, 1f));
+        _panel = panel.SceneObject;
+        _panel.SetActive(false);
+
+        var offer = UIKit.Rect(canvas, "Replay Offer").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(1300f, 100f));
+        _offerBack = UIKit.Round(offer.SceneObject.AddComponent<Image>(), OfferRed, 14f);
+        var offerText = UIKit.Text(offer.SceneObject, "Replay Offer Text", Vector2.Zero, new Vector2(1300f, 100f), 50f, TextAlignment.MiddleCenter, ColorRgba.White);
+        offerText.Bold = true;
+        offerText.Text = OfferText;
+        _offer = offer.SceneObject;
+        _offer.SetActive(false);
     }
+
+    /// <summary>The banner offering the replay shows now.</summary>
+    public bool OfferShown => _offer is { ActiveSelf: true };
 }

@@ -22,9 +22,10 @@ public static class CrashLabScene
 
     /// <summary>The help panel's text: the lab's keys.</summary>
     public const string HelpLine =
-        "W/S/A/D or arrows drive   Space handbrake   L lights   G day/night\n"
+        "W/S/A/D or arrows drive   Space handbrake   L/K lights   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q)\n"
-        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options";
+        + "N next car   R repair   F5/F9 save/load damage   F1 help   Esc options\n"
+        + "B crash test: towed into the wall at 56 km/h, its report on screen";
 
     /// <summary>Where the player's car starts, facing the wall.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 0f);
@@ -38,11 +39,13 @@ public static class CrashLabScene
         new SceneObject("Zelvo_SceneManager").AddComponent<Zelvo_SceneManager>();
         _ = Zelvo_InputManager.Instance;
         BuildCamera();
-        BuildHud(HelpLine);
+        var hud = BuildHud(HelpLine);
         BuildWorld();
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
+        FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
+        controls.SceneObject.AddComponent<DamageSaveNotice>();
         OptionsScreenBuilder.Build();
     }
 

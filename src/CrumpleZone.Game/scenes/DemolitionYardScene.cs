@@ -60,7 +60,9 @@ public static class DemolitionYardScene
     {
         var floor = new Material("Yard Floor", new ColorRgba(0.34f, 0.33f, 0.31f)) { Smoothness = 0.2f };
         // The arena floor is drawn in tiles so that each picks the lamps nearest to it: one big
-        // plane would light itself by the car lamps standing on it and lose the floodlights.
+        // plane would light itself by the car lamps standing on it and lose the floodlights. Each
+        // tile stands on its own, not under the ground: the renderer merges still pieces under one
+        // object into one mesh, which would pick its lamps as the one big plane does.
         // Outside the walls one plane, a little lower, is enough.
         var ground = CrashLabScene.Solid("Ground", Content.PrimitiveMeshes.Plane(200f, 200f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, floor);
         const float tileSize = 20f;
@@ -70,7 +72,7 @@ public static class DemolitionYardScene
             for (int z = 0; z < 5; z++)
             {
                 var at = new Vector3(-ArenaHalf + ((x + 0.5f) * tileSize), 0.02f, -ArenaHalf + ((z + 0.5f) * tileSize));
-                CrashLabScene.Solid("Floor Tile", tile, at, Quaternion.Identity, floor).Transform.SetParent(ground.Transform, true);
+                CrashLabScene.Solid("Floor Tile", tile, at, Quaternion.Identity, floor);
             }
         }
 

@@ -71,6 +71,8 @@ internal static class DrivingSceneKit
         var keys = manager.SceneObject.AddComponent<DrivingSceneControls>();
         keys.repairButton = repair;
         CrashTools.Attach(manager.SceneObject);
+        FuelWatch.Attach(manager.SceneObject, canvas);
+        manager.SceneObject.AddComponent<DamageSaveNotice>();
 
         var notice = UIKit.Rect(canvas, "Repair Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 70f));
         notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.05f, 0.3f, 0.12f, 0.85f);
@@ -123,7 +125,11 @@ internal static class DrivingSceneKit
         var box = o.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
-        o.AddComponent<PhysicsBody>().Mass = mass;
+        var body = o.AddComponent<PhysicsBody>();
+        body.Mass = mass;
+
+        // Air of 1.2 kg/m3 on a blunt shape (drag coefficient about 1) across its upright face.
+        body.AirDrag = 0.5f * 1.2f * 1f * MathF.Max(size.X, size.Z) * size.Y;
         o.AddComponent<Zelvo_Prop>();
         return o;
     }
@@ -281,8 +287,10 @@ internal static class DrivingSceneKit
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new ColorRgba(1f, 0.92f, 0.78f);
-        light.Intensity = 6f;
-        light.Range = 95f;
+        // Bright and far-reaching enough that the middle of the yard, 60 m from every pole, is lit
+        // too: its floor reads about 60-80 (of 255) there and 150 under the poles (NightLightsRenderTests).
+        light.Intensity = 4f;
+        light.Range = 240f;
         light.SpotAngle = 120f;
         return pole;
     }

@@ -49,14 +49,28 @@ public static class GarageMenus
     private static readonly ColorRgba Glow = new(1f, 0.85f, 0.55f, 1f);
     private static readonly Vector2 TopRight = new(1f, 0f);
 
-    /// <summary>Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/> get their motion.</summary>
-    public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash)
+    /// <summary>Object name of the quit question, "QuitDialog".</summary>
+    public const string QuitDialogName = "QuitDialog";
+
+    /// <summary>Object name of the quit question's QUIT button; scripts reach it with "click QuitGameButton".</summary>
+    public const string QuitButtonName = "QuitGameButton";
+
+    /// <summary>Object name of the quit question's CANCEL button; scripts reach it with "click CancelQuitButton".</summary>
+    public const string CancelQuitButtonName = "CancelQuitButton";
+
+    /// <summary>
+    /// Adds the menus to the garage canvas; <paramref name="mainPanel"/> and <paramref name="cash"/>
+    /// get their motion, <paramref name="navigation"/> the settings panel.
+    /// </summary>
+    public static void Build(SceneObject canvas, SceneObject mainPanel, Label cash, GarageNavigation navigation)
     {
         BuildDragSurface(canvas);
         Animate(mainPanel);
         cash.SceneObject.AddComponent<Brint_UI_TextPopperOnTextChange>();
 
         var settings = BuildSettingsPanel(canvas);
+        navigation.settingsPanel = settings;
+        navigation.settingsFirst = settings.Transform.Find(CloseSettingsButtonName)?.SceneObject;
         var open = Button(canvas, SettingsButtonName, "SETTINGS", new Vector2(-48f, 148f), new Vector2(164f, 60f), ButtonColor, 22f, corner: TopRight);
         open.OnClick.AddListener(() => settings.SetActive(!settings.ActiveSelf));
 
@@ -65,6 +79,31 @@ public static class GarageMenus
         watch.OnClick.AddListener(rewarded.LoadAd);
 
         BuildSoundtrack();
+    }
+
+    /// <summary>
+    /// The quit question over everything (built last, so it is drawn on top): "Quit?" with QUIT and
+    /// CANCEL, on a shade that keeps clicks off the garage behind it.
+    /// </summary>
+    public static void BuildQuitDialog(SceneObject canvas, GarageNavigation navigation)
+    {
+        var shade = Rect(canvas, QuitDialogName).Stretch().SceneObject;
+        shade.AddComponent<Image>().Color = new ColorRgba(0f, 0f, 0f, 0.6f);
+        var box = Rect(shade, "Quit Box").Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 300f)).SceneObject;
+        Round(box.AddComponent<Image>(), PanelColor, 18f);
+        var title = Text(box, "Quit Title", new Vector2(40f, 32f), new Vector2(560f, 60f), 44f, TextAlignment.MiddleLeft, ColorRgba.White);
+        title.Text = "Quit?";
+        title.Bold = true;
+        Text(box, "Quit Note", new Vector2(40f, 96f), new Vector2(560f, 40f), 22f, TextAlignment.MiddleLeft, Muted).Text = "Your money, cars and their parts are saved.";
+
+        var quit = Button(box, QuitButtonName, "QUIT", new Vector2(40f, 184f), new Vector2(270f, 80f), Accent, 30f);
+        quit.OnClick.AddListener(navigation.Quit);
+        var cancel = Button(box, CancelQuitButtonName, "CANCEL", new Vector2(330f, 184f), new Vector2(270f, 80f), ButtonColor, 30f);
+        cancel.OnClick.AddListener(navigation.CancelQuit);
+
+        navigation.quitDialog = shade;
+        navigation.quitButton = quit.SceneObject;
+        shade.SetActive(false);
     }
 
     // Behind every panel, so a drag anywhere outside them turns the camera.

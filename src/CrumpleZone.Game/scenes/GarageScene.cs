@@ -129,17 +129,21 @@ public static class GarageScene
         floorCollider.Center = new Vector3(0f, -0.5f, 0f);
         floorCollider.Size = new Vector3(60f, 1f, 60f);
 
-        // Two walls meet behind the car as the camera sees it; the others are out of view.
-        Solid("Back Wall", PrimitiveMeshes.Box(new Vector3(40f, 9f, 0.4f)), new Vector3(0f, 4.5f, -11f), wallMaterial);
-        Solid("Side Wall", PrimitiveMeshes.Box(new Vector3(0.4f, 9f, 40f)), new Vector3(-11f, 4.5f, 0f), wallMaterial);
+        // Two walls meet behind the car as the camera sees it; the others are out of view. They are
+        // drawn from inside the room only, so a camera that stands back past them (a narrow window
+        // frames the car from far off) looks in through them.
+        var intoRoomFromBack = Vector3.UnitZ;
+        var intoRoomFromSide = Vector3.UnitX;
+        Solid("Back Wall", PrimitiveMeshes.Wall(40f, 9f, intoRoomFromBack), new Vector3(0f, 4.5f, -10.8f), wallMaterial);
+        Solid("Side Wall", PrimitiveMeshes.Wall(40f, 9f, intoRoomFromSide), new Vector3(-10.8f, 4.5f, 0f), wallMaterial);
         for (int i = 0; i < 5; i++)
         {
-            Solid("Back Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.12f, 6.5f, 0.06f)), new Vector3(-8f + (i * 4f), 3.8f, -10.78f), stripGlow);
-            Solid("Side Strip " + (i + 1), PrimitiveMeshes.Box(new Vector3(0.06f, 6.5f, 0.12f)), new Vector3(-10.78f, 3.8f, -8f + (i * 4f)), stripGlow);
+            Solid("Back Strip " + (i + 1), PrimitiveMeshes.Wall(0.12f, 6.5f, intoRoomFromBack), new Vector3(-8f + (i * 4f), 3.8f, -10.75f), stripGlow);
+            Solid("Side Strip " + (i + 1), PrimitiveMeshes.Wall(0.12f, 6.5f, intoRoomFromSide), new Vector3(-10.75f, 3.8f, -8f + (i * 4f)), stripGlow);
         }
 
-        Solid("Back Band", PrimitiveMeshes.Box(new Vector3(40f, 0.08f, 0.06f)), new Vector3(0f, 0.5f, -10.78f), glow);
-        Solid("Side Band", PrimitiveMeshes.Box(new Vector3(0.06f, 0.08f, 40f)), new Vector3(-10.78f, 0.5f, 0f), glow);
+        Solid("Back Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromBack), new Vector3(0f, 0.5f, -10.75f), glow);
+        Solid("Side Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromSide), new Vector3(-10.75f, 0.5f, 0f), glow);
 
         var turntable = Solid("Turntable", Disc(3.1f, TurntableHeight, "Turntable"), Vector3.Zero, plinthMaterial);
         var top = turntable.AddComponent<BoxCollider>();
@@ -261,9 +265,12 @@ public static class GarageScene
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Garage Canvas");
-        canvasObject.AddComponent<Canvas>();
+        // The shop and its cart stand side by side: 48 + 560, a gap of 24, 520 + 48.
+        canvasObject.AddComponent<Canvas>().MinimumReferenceWidth = 1200f;
         var panel = canvasObject.AddComponent<GaragePanel>();
         panel.garageBuildIndex = BuildIndex;
+        var navigation = canvasObject.AddComponent<GarageNavigation>();
+        navigation.canvas = canvasObject;
 
         var main = Rect(canvasObject, "Main Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f));
         Round(main.SceneObject.AddComponent<Image>(), PanelColor, 18f);
@@ -279,18 +286,24 @@ public static class GarageScene
 
         var previous = Button(main.SceneObject, PreviousButtonName, "\u2190", new Vector2(40f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
         previous.OnClick.AddListener(manager.PreviousVehicle);
+        previous.SceneObject.AddComponent<GarageCarStepper>();
         var next = Button(main.SceneObject, NextButtonName, "\u2192", new Vector2(424f, 540f), new Vector2(96f, 88f), ButtonColor, 44f);
         next.OnClick.AddListener(manager.NextVehicle);
+        next.SceneObject.AddComponent<GarageCarStepper>();
 
         var select = Button(main.SceneObject, SelectButtonName, "SELECT", new Vector2(152f, 540f), new Vector2(256f, 88f), Green, 32f);
         select.OnClick.AddListener(manager.SelectVehicle);
         select.OnClick.AddListener(panel.RefreshSelection);
         manager.selectVehicleButton = select.SceneObject;
+        select.SceneObject.AddComponent<GarageCarStepper>();
+        navigation.selectButton = select.SceneObject;
         panel.selectCaption = select.SceneObject.GetComponentInChildren<Label>();
 
         var purchase = Button(main.SceneObject, PurchaseButtonName, "BUY", new Vector2(152f, 540f), new Vector2(256f, 88f), Accent, 30f);
         purchase.OnClick.AddListener(manager.PurchaseVehicle);
         manager.purchaseVehicleButton = purchase.SceneObject;
+        purchase.SceneObject.AddComponent<GarageCarStepper>();
+        navigation.purchaseButton = purchase.SceneObject;
         var buyCaption = purchase.SceneObject.GetComponentInChildren<Label>()!;
         buyCaption.Alignment = TextAlignment.MiddleLeft;
         var captionRect = buyCaption.SceneObject.GetComponent<UIRect>()!;
@@ -300,7 +313,8 @@ public static class GarageScene
         manager.vehiclePriceText.Bold = true;
 
         var customize = Button(main.SceneObject, CustomizeButtonName, "CUSTOMIZE", new Vector2(40f, 648f), new Vector2(480f, 72f), ButtonColor, 28f);
-        panel.customizeButton = customize.SceneObject;
+        panel.customizeButton = customize;
+        panel.customizeCaption = customize.SceneObject.GetComponentInChildren<Label>();
 
         Text(main.SceneObject, "Scene Heading", new Vector2(40f, 740f), new Vector2(480f, 36f), 22f, TextAlignment.MiddleLeft, Muted).Text = "DRIVE IN";
         var dropdownRect = Rect(main.SceneObject, SceneDropdownName).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 776f), new Vector2(480f, 72f));
@@ -312,12 +326,14 @@ public static class GarageScene
         dropdown.CaptionLabel = Text(dropdownRect.SceneObject, "Caption", new Vector2(24f, 0f), new Vector2(440f, 72f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
         Text(dropdownRect.SceneObject, "Arrow", new Vector2(420f, 0f), new Vector2(44f, 72f), 30f, TextAlignment.MiddleCenter, Muted).Text = "\u2193";
         panel.sceneDropdown = dropdown;
+        navigation.sceneDropdown = dropdown;
 
         var start = Button(main.SceneObject, StartButtonName, "START", new Vector2(40f, 876f), new Vector2(480f, 88f), Accent, 40f);
         start.OnClick.AddListener(manager.StartScene);
 
-        var shop = GarageShop.Build(canvasObject, manager, main.SceneObject, panel);
+        var shop = GarageShop.Build(canvasObject, manager, main.SceneObject, panel, navigation);
         manager.panels = [main.SceneObject, shop];
+        navigation.mainPanel = main.SceneObject;
         customize.OnClick.AddListener(() =>
         {
             manager.OpenPanel(shop);
@@ -326,7 +342,8 @@ public static class GarageScene
 
         // Above both panels, so each shows its title in the same place.
         manager.panelTitleText = Text(canvasObject, "Panel Title", new Vector2(88f, 84f), new Vector2(480f, 40f), 26f, TextAlignment.MiddleLeft, Accent);
-        manager.panelTitleText.Text = "SHOWROOM";
+        // The same title the back button gives it, so the main panel reads the same every time.
+        manager.panelTitleText.Text = "Main Menu";
         manager.panelTitleText.Bold = true;
 
         var cash = Rect(canvasObject, "Cash").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 48f), new Vector2(340f, 84f));
@@ -336,7 +353,41 @@ public static class GarageScene
 
         BuildInformer(canvasObject);
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
-        GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText);
+        navigation.developerPanel = panel.developerPanel;
+        GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText, navigation);
+        GarageMenus.BuildQuitDialog(canvasObject, navigation);
+        BuildFocusRing(canvasObject);
+
+        // After the orbit camera: it turns the view, the framing places the camera along it.
+        SceneObject.Find("Main Camera")!.AddComponent<ShowroomFraming>(f =>
+        {
+            f.ownCanvas = canvasObject;
+            f.shopPanel = shop;
+            var canvasTransform = canvasObject.Transform;
+            f.obstacles =
+            [
+                main.SceneObject, shop, manager.cartPanel, cash.SceneObject, panel.developerPanel,
+                canvasTransform.Find(GarageMenus.SettingsButtonName)?.SceneObject, canvasTransform.Find(GarageMenus.RewardedButtonName)?.SceneObject,
+            ];
+        });
+    }
+
+    // Last on the canvas, so the ring is drawn over every panel.
+    private static void BuildFocusRing(SceneObject canvas)
+    {
+        var ring = Rect(canvas, "Focus Ring").Stretch().SceneObject;
+        var edges = new Image?[4];
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var edge = Rect(ring, "Focus Edge " + (i + 1)).SceneObject.AddComponent<Image>();
+            // White, apart from the orange that marks what the car wears and the panel's accents.
+            edge.Color = ColorRgba.White;
+            edge.RaycastTarget = false;
+            edge.SceneObject.SetActive(false);
+            edges[i] = edge;
+        }
+
+        ring.AddComponent<FocusRing>().edges = edges;
     }
 
     private static Image StatBar(SceneObject parent, string title, float y, out Image upgraded)

@@ -34,29 +34,12 @@ public static class GarageShop
     /// </summary>
     public const string PurchaseCartButtonName = "PurchaseCartButton";
 
-    /// <summary>The paints the shop offers, by name and colour, in its order.</summary>
-    public static readonly (string Name, ColorRgba Color)[] Paints =
-    [
-        ("Red", new ColorRgba(0.78f, 0.06f, 0.08f, 1f)),
-        ("Blue", new ColorRgba(0.08f, 0.25f, 0.75f, 1f)),
-        ("Black", new ColorRgba(0.11f, 0.11f, 0.12f, 1f)),
-        ("White", new ColorRgba(0.92f, 0.92f, 0.94f, 1f)),
-        ("Yellow", new ColorRgba(0.98f, 0.76f, 0.1f, 1f)),
-        ("Purple", new ColorRgba(0.45f, 0.12f, 0.65f, 1f)),
-    ];
-
-    private const int PaintPrice = 500;
-    private const int WheelPrice = 1500;
-    private const int DecalPrice = 800;
-    private const int NeonPrice = 1500;
-    private static readonly int[] SpoilerPrices = [1200, 2000, 3500];
-    private static readonly string[] WheelNames = ["Turbine", "Gold Six", "Chrome Five"];
-
     private static readonly ColorRgba Badge = new(0f, 0f, 0f, 0.55f);
     private static readonly ColorRgba Gold = new(0.98f, 0.86f, 0.4f, 1f);
+    private static readonly ColorRgba OwnedColor = new(0.45f, 0.85f, 0.55f, 1f);
 
     /// <summary>Builds both panels (hidden) and wires the cart to <paramref name="manager"/>; returns the shop panel.</summary>
-    public static SceneObject Build(SceneObject canvas, Brint_SceneManager manager, SceneObject mainPanel, GaragePanel garagePanel)
+    public static SceneObject Build(SceneObject canvas, Brint_SceneManager manager, SceneObject mainPanel, GaragePanel garagePanel, GarageNavigation navigation)
     {
         var shop = Rect(canvas, "Customize Panel").Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f), new Vector2(560f, 1000f)).SceneObject;
         // Hidden before anything is added, so every purchase button reads its fields when the panel first opens.
@@ -66,75 +49,26 @@ public static class GarageShop
 
         float y = 100f;
         Section(shop, "PAINT", ref y);
-        Option(shop, "Paint_Stock", "STOCK", null, 0, 7, y, CartItemType.Paint, null, 0, c => c.kind = Zelvo_CustomizationKind.Paint);
-        for (int i = 0; i < Paints.Length; i++)
-        {
-            var color = Paints[i].Color;
-            Option(shop, "Paint_" + Paints[i].Name, "", color, i + 1, 7, y, CartItemType.Paint, "Customization_Paint_" + Paints[i].Name, PaintPrice, c =>
-            {
-                c.kind = Zelvo_CustomizationKind.Paint;
-                c.color = color;
-            });
-        }
-
+        Row(shop, "Paint_Stock", "STOCK", ShopCatalogue.Paints, CartItemType.Paint, Zelvo_CustomizationKind.Paint, ShowroomView.Front, swatches: true, y);
         y += 76f;
         Section(shop, "WHEELS", ref y);
-        Option(shop, "Wheel_Stock", "STOCK", null, 0, 4, y, CartItemType.Wheel, null, 0, c => c.kind = Zelvo_CustomizationKind.Wheel);
-        for (int i = 0; i < WheelNames.Length; i++)
-        {
-            int index = i;
-            Option(shop, "Wheel_" + i, WheelNames[i].ToUpperInvariant(), null, i + 1, 4, y, CartItemType.Wheel, "Customization_Wheel_" + i, WheelPrice, c =>
-            {
-                c.kind = Zelvo_CustomizationKind.Wheel;
-                c.index = index;
-            });
-        }
-
+        Row(shop, "Wheel_Stock", "STOCK", ShopCatalogue.Wheels, CartItemType.Wheel, Zelvo_CustomizationKind.Wheel, ShowroomView.Wheel, swatches: false, y);
         y += 76f;
         Section(shop, "SPOILER", ref y);
-        Option(shop, "Spoiler_None", "NONE", null, 0, 4, y, CartItemType.Spoiler, null, 0, c => c.kind = Zelvo_CustomizationKind.Spoiler);
-        for (int i = 0; i < SpoilerMeshes.Names.Length; i++)
-        {
-            int index = i;
-            Option(shop, "Spoiler_" + i, SpoilerMeshes.Names[i].ToUpperInvariant(), null, i + 1, 4, y, CartItemType.Spoiler, "Customization_Spoiler_" + i, SpoilerPrices[i], c =>
-            {
-                c.kind = Zelvo_CustomizationKind.Spoiler;
-                c.index = index;
-            });
-        }
-
+        Row(shop, "Spoiler_None", "NONE", ShopCatalogue.Spoilers, CartItemType.Spoiler, Zelvo_CustomizationKind.Spoiler, ShowroomView.Rear, swatches: false, y);
         y += 76f;
         Section(shop, "DECAL", ref y);
-        Option(shop, "Decal_None", "NONE", null, 0, 5, y, CartItemType.Decal, null, 0, c => c.kind = Zelvo_CustomizationKind.Decal);
-        for (int i = 0; i < DecalTextures.Names.Length; i++)
-        {
-            int index = i;
-            Option(shop, "Decal_" + i, DecalTextures.Names[i].ToUpperInvariant(), null, i + 1, 5, y, CartItemType.Decal, "Customization_Decal_" + i, DecalPrice, c =>
-            {
-                c.kind = Zelvo_CustomizationKind.Decal;
-                c.index = index;
-            });
-        }
-
+        Row(shop, "Decal_None", "NONE", ShopCatalogue.Decals, CartItemType.Decal, Zelvo_CustomizationKind.Decal, ShowroomView.Side, swatches: false, y);
         y += 76f;
         Section(shop, "NEON", ref y);
-        Option(shop, "Neon_None", "OFF", null, 0, 6, y, CartItemType.Neon, null, 0, c => c.kind = Zelvo_CustomizationKind.Neon);
-        for (int i = 0; i < CustomizationRig.NeonColors.Length; i++)
-        {
-            var color = CustomizationRig.NeonColors[i];
-            Option(shop, "Neon_" + i, "", color, i + 1, 6, y, CartItemType.Neon, "Customization_Neon_" + i, NeonPrice, c =>
-            {
-                c.kind = Zelvo_CustomizationKind.Neon;
-                c.color = color;
-            });
-        }
+        Row(shop, "Neon_None", "OFF", ShopCatalogue.Neons, CartItemType.Neon, Zelvo_CustomizationKind.Neon, ShowroomView.Floor, swatches: true, y);
 
         y += 76f;
         Section(shop, "UPGRADES", ref y);
-        UpgradeRow(shop, "ENGINE", Zelvo_UpgradeClass.Engine, CartItemType.UpgradeEngine, 2000, y);
-        UpgradeRow(shop, "HANDLING", Zelvo_UpgradeClass.Handling, CartItemType.UpgradeHandling, 1600, y + 58f);
-        UpgradeRow(shop, "BRAKES", Zelvo_UpgradeClass.Brake, null, 0, y + 116f);
-        UpgradeRow(shop, "SPEED", Zelvo_UpgradeClass.Speed, CartItemType.UpgradeSpeed, 2400, y + 174f);
+        UpgradeRow(shop, ShopCatalogue.EngineName, Zelvo_UpgradeClass.Engine, CartItemType.UpgradeEngine, 2000, y);
+        UpgradeRow(shop, ShopCatalogue.HandlingName, Zelvo_UpgradeClass.Handling, CartItemType.UpgradeHandling, 1600, y + 58f);
+        UpgradeRow(shop, "Brakes", Zelvo_UpgradeClass.Brake, null, 0, y + 116f);
+        UpgradeRow(shop, ShopCatalogue.SpeedName, Zelvo_UpgradeClass.Speed, CartItemType.UpgradeSpeed, 2400, y + 174f);
 
         var cart = BuildCart(canvas, manager, garagePanel);
         var back = Button(shop, BackButtonName, "BACK", new Vector2(40f, 896f), new Vector2(150f, 72f), ButtonColor, 26f);
@@ -153,6 +87,13 @@ public static class GarageShop
         openCart.OnClick.AddListener(() => cart.SetActive(!cart.ActiveSelf));
         garagePanel.cartCaption = openCart.SceneObject.GetComponentInChildren<Label>(true);
         garagePanel.shopPanel = shop;
+        navigation.shopPanel = shop;
+        navigation.cartPanel = cart;
+        navigation.backButton = back;
+        navigation.firstShopOption = shop.Transform.Find("Paint_Stock")?.SceneObject;
+        navigation.cartButton = openCart.SceneObject;
+        navigation.purchaseCartButton = manager.purchaseCartButton;
+        navigation.closeCartButton = cart.Transform.Find(CloseCartButtonName)?.SceneObject;
         return shop;
     }
 
@@ -164,9 +105,28 @@ public static class GarageShop
         y += 28f;
     }
 
+    // The free option first (stock or none), then the catalogue's, each named after its bought key ("Paint_Blue").
+    private static void Row(SceneObject panel, string freeName, string freeCaption, ShopCatalogue.Option[] options, CartItemType type,
+        Zelvo_CustomizationKind kind, ShowroomView view, bool swatches, float y)
+    {
+        int count = options.Length + 1;
+        Option(panel, freeName, freeCaption, null, 0, count, y, type, null, 0, "", view, c => c.kind = kind);
+        for (int i = 0; i < options.Length; i++)
+        {
+            var option = options[i];
+            string name = option.SaveKey.Replace("Customization_", "", StringComparison.Ordinal);
+            Option(panel, name, swatches ? "" : option.Name.ToUpperInvariant(), swatches ? option.Color : null, i + 1, count, y, type, option.SaveKey, option.Price, option.Name, view, c =>
+            {
+                c.kind = kind;
+                c.index = option.Index;
+                c.color = option.Color;
+            });
+        }
+    }
+
     // One option of a row of `count` across the panel: a swatch (colour) or a named tile, with a price badge.
     private static void Option(SceneObject panel, string name, string caption, ColorRgba? swatch, int slot, int count, float y,
-        CartItemType type, string? saveKey, int price, Action<Zelvo_UI_Customization> choose)
+        CartItemType type, string? saveKey, int price, string optionName, ShowroomView view, Action<Zelvo_UI_Customization> choose)
     {
         const float gap = 8f;
         float width = (480f - (gap * (count - 1))) / count;
@@ -179,6 +139,7 @@ public static class GarageShop
         var face = Round(Rect(rect.SceneObject, "Face").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(width, 64f)).SceneObject.AddComponent<Image>(), swatch ?? ButtonColor, 10f);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        rect.SceneObject.AddComponent<ShowroomViewTag>().view = view;
         var preview = rect.SceneObject.AddComponent<Zelvo_UI_Customization>();
         choose(preview);
         preview.selectedMark = mark;
@@ -202,32 +163,41 @@ public static class GarageShop
         Round(badge.SceneObject.AddComponent<Image>(), Badge, 7f);
         var priceText = Text(badge.SceneObject, "Price", Vector2.Zero, new Vector2(width - 8f, 22f), 16f, TextAlignment.MiddleCenter, Gold);
         priceText.Bold = true;
+        var owned = Rect(rect.SceneObject, "Owned").Place(Vector2.Zero, Vector2.Zero, new Vector2(4f, 38f), new Vector2(width - 8f, 22f));
+        Round(owned.SceneObject.AddComponent<Image>(), Badge, 7f);
+        var ownedText = Text(owned.SceneObject, "Owned Text", Vector2.Zero, new Vector2(width - 8f, 22f), 14f, TextAlignment.MiddleCenter, OwnedColor);
+        ownedText.Text = "OWNED";
+        ownedText.Bold = true;
+        owned.SceneObject.SetActive(false);
         rect.SceneObject.AddComponent<Brint_UI_PurchaseItem>(p =>
         {
             p.item = new Brint_CartItem { itemType = type, saveKey = saveKey, price = price };
             p.pricePanel = badge.SceneObject;
             p.priceText = priceText;
+            p.ownedMark = owned.SceneObject;
+            p.optionName = optionName;
         });
     }
 
     private static void UpgradeRow(SceneObject panel, string title, Zelvo_UpgradeClass upgradeClass, CartItemType? type, int basePrice, float y)
     {
-        var caption = Text(panel, title + " Upgrade Label", new Vector2(40f, y), new Vector2(150f, 50f), 20f, TextAlignment.MiddleLeft, ColorRgba.White);
-        caption.Text = title;
+        var caption = Text(panel, title.ToUpperInvariant() + " Upgrade Label", new Vector2(40f, y), new Vector2(150f, 50f), 20f, TextAlignment.MiddleLeft, ColorRgba.White);
+        caption.Text = title.ToUpperInvariant();
         caption.Bold = true;
 
         var pips = new Image?[Zelvo_UpgradeLevel.MaximumLevel];
         for (int i = 0; i < pips.Length; i++)
         {
-            var pip = Rect(panel, title + " Pip " + (i + 1)).Place(Vector2.Zero, Vector2.Zero, new Vector2(180f + (i * 26f), y + 18f), new Vector2(20f, 14f));
+            var pip = Rect(panel, title.ToUpperInvariant() + " Pip " + (i + 1)).Place(Vector2.Zero, Vector2.Zero, new Vector2(180f + (i * 26f), y + 18f), new Vector2(20f, 14f));
             pips[i] = Round(pip.SceneObject.AddComponent<Image>(), TrackColor, 4f);
         }
 
-        var level = Text(panel, title + " Level", new Vector2(314f, y), new Vector2(24f, 50f), 22f, TextAlignment.MiddleRight, Accent);
+        var level = Text(panel, title.ToUpperInvariant() + " Level", new Vector2(314f, y), new Vector2(24f, 50f), 22f, TextAlignment.MiddleRight, Accent);
         level.Bold = true;
-        Text(panel, title + " Level Top", new Vector2(338f, y), new Vector2(32f, 50f), 18f, TextAlignment.MiddleLeft, Muted).Text = "/5";
+        Text(panel, title.ToUpperInvariant() + " Level Top", new Vector2(338f, y), new Vector2(32f, 50f), 18f, TextAlignment.MiddleLeft, Muted).Text = "/5";
 
         var rect = Rect(panel, "Upgrade_" + upgradeClass).Place(Vector2.Zero, Vector2.Zero, new Vector2(380f, y), new Vector2(140f, 50f));
+        rect.SceneObject.AddComponent<ShowroomViewTag>().view = ShowroomView.Front;
         var image = Round(rect.SceneObject.AddComponent<Image>(), ButtonColor, 10f);
         var upgradeCaption = Text(rect.SceneObject, "Text", new Vector2(0f, 3f), new Vector2(140f, 22f), 15f, TextAlignment.MiddleCenter, ColorRgba.White);
         upgradeCaption.Bold = true;
@@ -251,6 +221,7 @@ public static class GarageShop
                 p.item = new Brint_CartItem { itemType = itemType, saveKey = "Upgrade_" + itemType, price = basePrice };
                 p.pricePanel = badge.SceneObject;
                 p.priceText = priceText;
+                p.optionName = title;
             });
             upgrade.OnLevelChanged.AddListener(() => purchase.CheckPurchase());
         }
@@ -282,9 +253,10 @@ public static class GarageShop
         var row = Rect(content.SceneObject, "Cart Row").Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(456f, 40f));
         Round(row.SceneObject.AddComponent<Image>(), ButtonColor, 10f);
         var cartRow = row.SceneObject.AddComponent<Brint_UI_CartItem>();
-        cartRow.itemNameText = Text(row.SceneObject, "Item Name", new Vector2(18f, 0f), new Vector2(280f, 40f), 20f, TextAlignment.MiddleLeft, ColorRgba.White);
-        cartRow.itemNameText.Bold = true;
-        cartRow.priceText = Text(row.SceneObject, "Item Price", new Vector2(276f, 0f), new Vector2(162f, 40f), 20f, TextAlignment.MiddleRight, Gold);
+        cartRow.itemNameText = Text(row.SceneObject, "Item Name", new Vector2(16f, 0f), new Vector2(140f, 40f), 16f, TextAlignment.MiddleLeft, Muted);
+        cartRow.optionNameText = Text(row.SceneObject, "Option Name", new Vector2(158f, 0f), new Vector2(200f, 40f), 19f, TextAlignment.MiddleLeft, ColorRgba.White);
+        cartRow.optionNameText.Bold = true;
+        cartRow.priceText = Text(row.SceneObject, "Item Price", new Vector2(340f, 0f), new Vector2(100f, 40f), 20f, TextAlignment.MiddleRight, Gold);
         cartRow.priceText.Bold = true;
         row.SceneObject.SetActive(false);
         var empty = Text(cart, "Cart Empty", new Vector2(32f, 200f), new Vector2(456f, 80f), 22f, TextAlignment.MiddleCenter, Muted);

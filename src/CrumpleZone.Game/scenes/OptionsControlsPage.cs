@@ -5,7 +5,9 @@ namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
 /// The controls page: each driving action in a row with its two keyboard keys and its gamepad
-/// control, steering split into its left and right parts; every cell is a rebinding button.
+/// control, steering split into its left and right parts; every cell is a rebinding button, whose
+/// prompt names its row, and a line under the rows says when a new key took over one another
+/// action had.
 /// </summary>
 internal static class OptionsControlsPage
 {
@@ -38,9 +40,15 @@ internal static class OptionsControlsPage
         ("Look", "Look", null),
     ];
 
+    /// <summary>The name of the line under the rows that says which action a moved key left.</summary>
+    public const string MovedNoticeName = "Rebind Notice";
+
     public static void Build(SceneObject page, InputActionAsset actions, SceneObject overlay, Label prompt)
     {
         var controls = new List<Zelvo_UI_RebindInput>();
+        float rowsEnd = RowTop + ((((Rows.Length + 1) / 2) - 1) * RowStep) + RowHeight;
+        var moved = UIKit.Text(page, MovedNoticeName, new Vector2(48f, rowsEnd + 14f), new Vector2(1080f, 44f), 25f, TextAlignment.MiddleLeft, OptionsLook.Accent);
+        moved.Bold = true;
         int perHalf = (Rows.Length + 1) / 2;
         for (int half = 0; half < 2; half++)
         {
@@ -73,11 +81,11 @@ internal static class OptionsControlsPage
             {
                 string cell = "Rebind" + actionName + (part is null ? "" : Capital(part)) + "Keyboard" + (k == 0 ? "" : "2");
                 var at = new Vector2(x0 + ColumnX[1 + k], y);
-                Add(controls, Cell(page, cell, at, ColumnWidth[1 + k], action, k < keys.Count ? keys[k] : null, overlay, prompt));
+                Add(controls, Cell(page, cell, at, ColumnWidth[1 + k], action, k < keys.Count ? keys[k] : null, overlay, prompt, title, moved));
             }
 
             string padCell = "Rebind" + actionName + (part is null ? "" : Capital(part)) + "Gamepad";
-            Add(controls, Cell(page, padCell, new Vector2(x0 + ColumnX[3], y), ColumnWidth[3], action, PadBinding(action), overlay, prompt));
+            Add(controls, Cell(page, padCell, new Vector2(x0 + ColumnX[3], y), ColumnWidth[3], action, PadBinding(action), overlay, prompt, title, moved));
         }
 
         var reset = OptionsLook.Button(page, OptionsScreen.ResetBindingsButtonName, "RESET ALL BINDINGS", new Vector2(OptionsLook.PanelWidth - 48f - 440f, OptionsLook.PanelHeight - 112f), new Vector2(440f, 64f), 26f);
@@ -85,7 +93,7 @@ internal static class OptionsControlsPage
         reset.OnClick.AddListener(resetter.OnClick);
     }
 
-    private static Zelvo_UI_RebindInput? Cell(SceneObject page, string name, Vector2 position, float width, InputAction action, InputBinding? binding, SceneObject overlay, Label prompt)
+    private static Zelvo_UI_RebindInput? Cell(SceneObject page, string name, Vector2 position, float width, InputAction action, InputBinding? binding, SceneObject overlay, Label prompt, string title, Label moved)
     {
         var button = OptionsLook.Button(page, name, "", position, new Vector2(width, RowHeight), 24f);
         var label = button.SceneObject.GetComponentInChildren<Label>()!;
@@ -104,10 +112,25 @@ internal static class OptionsControlsPage
             r.m_BindingText = label;
             r.m_RebindOverlay = overlay;
             r.m_RebindText = prompt;
+            r.m_ActionDisplayName = title;
         });
 
         // A click that cancels must not become the binding.
-        rebind.startRebindEvent.AddListener((_, operation) => operation.WithControlsExcluding("<Mouse>"));
+        rebind.startRebindEvent.AddListener((_, operation) =>
+        {
+            operation.WithControlsExcluding("<Mouse>");
+            moved.Text = "";
+        });
+        rebind.bindingMovedEvent.AddListener((_, sentence) => moved.Text = moved.Text.Length == 0 ? sentence : moved.Text + "  " + sentence);
+
+        // A binding whose key moved to another action has none: the cell says so.
+        rebind.updateBindingUIEvent.AddListener((_, text, _, _) =>
+        {
+            if (text.Length == 0)
+            {
+                label.Text = "-";
+            }
+        });
         button.OnClick.AddListener(rebind.StartInteractiveRebind);
         rebind.UpdateBindingDisplay();
         return rebind;

@@ -5,7 +5,7 @@ namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
 /// Builds the options screen of the driving scenes: the dimmed backdrop, the panel with its title,
-/// the two page tabs, the resume and garage buttons, the key hint, the prompt shown while a
+/// the two page tabs, the resume, garage and quit buttons, the key hint, the prompt shown while a
 /// binding waits for input, and the controls and vehicle pages.
 /// </summary>
 public static class OptionsScreenBuilder
@@ -56,6 +56,7 @@ public static class OptionsScreenBuilder
         float footer = OptionsLook.PanelHeight - 112f;
         OptionsLook.Button(panel, OptionsScreen.ResumeButtonName, "RESUME", new Vector2(48f, footer), new Vector2(320f, 64f), 26f).OnClick.AddListener(screen.Close);
         OptionsLook.Button(panel, OptionsScreen.GarageButtonName, "BACK TO GARAGE", new Vector2(388f, footer), new Vector2(380f, 64f), 26f).OnClick.AddListener(screen.BackToGarage);
+        OptionsLook.Button(panel, OptionsScreen.QuitButtonName, "QUIT GAME", new Vector2(788f, footer), new Vector2(340f, 64f), 26f).OnClick.AddListener(screen.QuitGame);
         var hint = UIKit.Text(panel, "Options Hint", new Vector2(48f, footer + 72f), new Vector2(OptionsLook.PanelWidth - 96f, 34f), 21f, TextAlignment.MiddleLeft, OptionsLook.Muted);
         hint.Text = "Esc / Start: resume     Arrows / D-pad: move     Enter / A: choose     Left / Right: change a setting";
 

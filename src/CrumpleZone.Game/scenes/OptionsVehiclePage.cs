@@ -1,11 +1,14 @@
+using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.UI;
+using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// The vehicle page: the gear lever (D, N, R, P), the gearbox mode, neon and spoiler on the left;
-/// picture quality, sound, the scene buttons and the credits on the right.
+/// The vehicle page: the gear lever (D, N, R, P), the gearbox mode, and the neon and spoilers the
+/// player bought in the garage's shop on the left; picture quality, sound, the scene buttons and
+/// the credits on the right.
 /// </summary>
 internal static class OptionsVehiclePage
 {
@@ -18,23 +21,8 @@ internal static class OptionsVehiclePage
     private const float Right = 872f;
     private const float Width = 720f;
 
-    private static readonly (string Name, ColorRgba Color)[] Neons =
-    [
-        ("Blue", new ColorRgba(0.15f, 0.45f, 1f)),
-        ("Pink", new ColorRgba(1f, 0.2f, 0.75f)),
-        ("Green", new ColorRgba(0.2f, 1f, 0.4f)),
-        ("Amber", new ColorRgba(1f, 0.6f, 0.1f)),
-    ];
-
-    // The underglow's shape: bright in the middle, fading out towards a rounded-rectangle edge.
-    private static readonly Lazy<ProceduralTexture> Glow = new(() => new ProceduralTexture(128, 128, (x, y) =>
-    {
-        float u = MathF.Abs(((x + 0.5f) / 128f * 2f) - 1f);
-        float v = MathF.Abs(((y + 0.5f) / 128f * 2f) - 1f);
-        float d = MathF.Pow(MathF.Pow(u, 4f) + MathF.Pow(v, 4f), 0.25f);
-        float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
-        return new ColorRgba(1f, 1f, 1f, a * a * (3f - (2f * a)));
-    }));
+    // The underglow's shape, the one the cars' own neon has; made once for every scene's page.
+    private static readonly Lazy<ProceduralTexture> Glow = new(DecalTextures.NeonGlow);
 
     public static void Build(SceneObject page, OptionsScreen screen)
     {
@@ -45,29 +33,23 @@ internal static class OptionsVehiclePage
         var setGearbox = gearbox.SceneObject.AddComponent<Zelvo_UI_SetGearbox>();
         gearbox.OnValueChanged.AddListener(setGearbox.GetGearbox);
 
+        // Neon and spoilers: only what the player bought in the garage's shop, named as the shop names it.
         OptionsLook.Heading(page, "NEON", new Vector2(Left, 440f), Width);
-        float neonWidth = (Width - 40f) / 5f;
-        NeonButton(page, "NeonOff", "Off", null, new Vector2(Left, 482f), neonWidth);
-        for (int i = 0; i < Neons.Length; i++)
+        var neon = OptionsRow(page, "Neon Row", 482f, ShopCatalogue.Neons.Length + 1, "This car is built without neon.", "No neon bought yet: the garage's shop sells it.");
+        NeonButton(neon, "OptionsNeonOff", "Off", null, null);
+        for (int i = 0; i < ShopCatalogue.Neons.Length; i++)
         {
-            var (name, color) = Neons[i];
-            var material = new Material("Neon " + name, color) { EmissiveColor = color, ShaderName = "Unlit", Texture = Glow.Value };
-            NeonButton(page, "Neon" + name, name, material, new Vector2(Left + ((i + 1) * (neonWidth + 10f)), 482f), neonWidth);
+            var option = ShopCatalogue.Neons[i];
+            NeonButton(neon, "OptionsNeon_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), option.Name, option.Color, option.SaveKey);
         }
 
         OptionsLook.Heading(page, "SPOILER", new Vector2(Left, 580f), Width);
-        float spoilerWidth = (Width - 20f) / 3f;
-        string[] spoilers = ["None", "Spoiler 1", "Spoiler 2"];
-        for (int i = 0; i < spoilers.Length; i++)
+        var spoilers = OptionsRow(page, "Spoiler Row", 622f, ShopCatalogue.Spoilers.Length + 1, "This car is built without spoilers.", "No spoiler bought yet: the garage's shop sells them.");
+        SpoilerButton(spoilers, "OptionsSpoilerNone", "None", -1, null);
+        foreach (var option in ShopCatalogue.Spoilers)
         {
-            var button = OptionsLook.Button(page, "Spoiler" + (i - 1 < 0 ? "None" : i.ToString(System.Globalization.CultureInfo.InvariantCulture)), spoilers[i], new Vector2(Left + (i * (spoilerWidth + 10f)), 622f), new Vector2(spoilerWidth, 64f), 24f);
-            int index = i - 1;
-            var spoiler = button.SceneObject.AddComponent<Zelvo_UI_Spoiler>(s => s.index = index);
-            button.OnClick.AddListener(spoiler.OnClick);
+            SpoilerButton(spoilers, "OptionsSpoiler_" + option.Index.ToString(System.Globalization.CultureInfo.InvariantCulture), option.Name, option.Index, option.SaveKey);
         }
-
-        UIKit.Text(page, "Fit Note", new Vector2(Left, 700f), new Vector2(Width, 30f), 20f, TextAlignment.MiddleLeft, OptionsLook.Muted).Text =
-            "Neon and spoilers fit the cars built for them.";
 
         OptionsLook.Heading(page, "PICTURE QUALITY", new Vector2(Right, 130f), Width);
         var quality = OptionsLook.Dropdown(page, QualityDropdownName, new Vector2(Right, 172f), new Vector2(Width, 64f), QualitySettings.Names);
@@ -125,23 +107,64 @@ internal static class OptionsVehiclePage
         }
     }
 
-    private static void NeonButton(SceneObject page, string name, string caption, Material? material, Vector2 position, float width)
+    // A row of `count` buttons across the page's left column; the row shows those on offer.
+    private static OwnedOptionsRow OptionsRow(SceneObject page, string name, float y, int count, string cannotFit, string noneBought)
     {
-        var button = OptionsLook.Button(page, name, caption, position, new Vector2(width, 64f), 22f);
-        if (material is not null)
+        var rect = UIKit.Rect(page, name).Place(Vector2.Zero, Vector2.Zero, new Vector2(Left, y), new Vector2(Width, 64f));
+        var row = rect.SceneObject.AddComponent<OwnedOptionsRow>();
+        row.step = (Width + 10f) / count;
+        row.cannotFitText = cannotFit;
+        row.noneBoughtText = noneBought;
+        row.note = UIKit.Text(rect.SceneObject, name + " Note", Vector2.Zero, new Vector2(Width, 64f), 20f, TextAlignment.MiddleLeft, OptionsLook.Muted);
+        return row;
+    }
+
+    private static OwnedOption OptionButton(OwnedOptionsRow row, string name, string caption, Zelvo_CustomizationKind kind, string? saveKey)
+    {
+        var button = OptionsLook.Button(row.SceneObject, name, caption, Vector2.Zero, new Vector2(row.step - 10f, 64f), caption.Length > 8 ? 19f : 22f);
+        // A tick in the top right corner while the car has it fitted.
+        var fitted = UIKit.Text(button.SceneObject, "Fitted", new Vector2(row.step - 34f, 0f), new Vector2(22f, 22f), 16f, TextAlignment.MiddleCenter, ColorRgba.White);
+        fitted.Text = "\u2713";
+        fitted.Bold = true;
+        fitted.SceneObject.SetActive(false);
+        var option = button.SceneObject.AddComponent<OwnedOption>(o =>
         {
-            var swatch = UIKit.Rect(button.SceneObject, "Swatch");
+            o.kind = kind;
+            o.saveKey = saveKey;
+            o.fittedMark = fitted.SceneObject;
+        });
+        row.options = [.. row.options, option];
+        return option;
+    }
+
+    private static void NeonButton(OwnedOptionsRow row, string name, string caption, ColorRgba? color, string? saveKey)
+    {
+        var option = OptionButton(row, name, caption, Zelvo_CustomizationKind.Neon, saveKey);
+        Material? material = null;
+        if (color is { } glow)
+        {
+            option.color = glow;
+            // The shop's underglow in the shop's colour: the same shape on the ground.
+            material = new Material("Neon " + caption, glow) { EmissiveColor = glow, ShaderName = "Unlit", Texture = Glow.Value };
+            var swatch = UIKit.Rect(option.SceneObject, "Swatch");
             swatch.AnchorMin = new Vector2(0f, 1f);
             swatch.AnchorMax = new Vector2(1f, 1f);
             swatch.Pivot = new Vector2(0.5f, 1f);
             swatch.AnchoredPosition = new Vector2(0f, -8f);
             swatch.SizeDelta = new Vector2(-28f, 6f);
-            var image = UIKit.Round(swatch.SceneObject.AddComponent<Image>(), material.BaseColor, 3f);
-            image.RaycastTarget = false;
+            UIKit.Round(swatch.SceneObject.AddComponent<Image>(), glow, 3f).RaycastTarget = false;
         }
 
-        var neon = button.SceneObject.AddComponent<Zelvo_UI_Neon>(n => n.material = material);
-        button.OnClick.AddListener(neon.Upgrade);
+        var neon = option.SceneObject.AddComponent<Zelvo_UI_Neon>(n => n.material = material);
+        option.GetComponent<Button>()!.OnClick.AddListener(neon.Upgrade);
+    }
+
+    private static void SpoilerButton(OwnedOptionsRow row, string name, string caption, int index, string? saveKey)
+    {
+        var option = OptionButton(row, name, caption, Zelvo_CustomizationKind.Spoiler, saveKey);
+        option.index = index;
+        var spoiler = option.SceneObject.AddComponent<Zelvo_UI_Spoiler>(s => s.index = index);
+        option.GetComponent<Button>()!.OnClick.AddListener(spoiler.OnClick);
     }
 
     private static void SceneButton(SceneObject page, OptionsScreen screen, string name, string caption, Zelvo_UI_SceneSelector.DemoScene scene, Vector2 position, float width)

@@ -23,7 +23,7 @@ public static class ProvingGroundScene
 
     /// <summary>The help panel's text: the driving scenes' keys.</summary>
     public const string HelpLine =
-        "W/S/A/D or arrows drive   Space handbrake   L lights   I engine   H hazards\n"
+        "W/S/A/D or arrows drive   Space handbrake   L/K lights   I engine   H hazards\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q), touch (drag, wheel)\n"
         + "R repair all   F5/F9 save/load damage   F1 help   Esc options";
 

@@ -6,8 +6,10 @@ namespace CrumpleZone.Game.UI;
 /// <summary>
 /// One binding of one driving action on the options screen: shows the action's name and the
 /// binding's key or button, lets the player pick a new one (the next input becomes the binding,
-/// a composite such as A/D is asked part by part) and puts the default back. Every enabled control
-/// follows binding changes made anywhere, so two rows of the same action never disagree.
+/// a composite such as A/D is asked part by part) and puts the default back. A key or button the
+/// player picks that another action of the same map already has moves over: the other binding is
+/// left without it and <see cref="bindingMovedEvent"/> says which action it left. Every enabled
+/// control follows binding changes made anywhere, so two rows of the same action never disagree.
 /// </summary>
 public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
 {
@@ -40,6 +42,16 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
 
     /// <summary>Raised when a rebind stops, done or cancelled.</summary>
     public InteractiveRebindEvent? m_RebindStopEvent;
+
+    /// <summary>
+    /// What the player calls the binding's action ("Steer right"): the prompt starts with it and a
+    /// moved binding's notice names it. Empty keeps the prompt's own prefix (the part's name for a
+    /// part of a composite).
+    /// </summary>
+    public string m_ActionDisplayName = "";
+
+    /// <summary>Raised when the new binding took a key or button from another action, with the sentence saying so.</summary>
+    public BindingMovedEvent? m_BindingMovedEvent;
 
     private RebindingOperation? m_RebindOperation;
 
@@ -129,6 +141,16 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
 
     /// <summary>The rebind under way, or none.</summary>
     public RebindingOperation? ongoingRebind => m_RebindOperation;
+
+    /// <summary>What the player calls the binding's action; see <see cref="m_ActionDisplayName"/>.</summary>
+    public string actionDisplayName
+    {
+        get => m_ActionDisplayName;
+        set => m_ActionDisplayName = value ?? "";
+    }
+
+    /// <summary>Raised when the new binding took its key or button from another action; made on first use.</summary>
+    public BindingMovedEvent bindingMovedEvent => m_BindingMovedEvent ??= new BindingMovedEvent();
 
     /// <summary>Finds the action and the index of the binding <see cref="m_BindingId"/> names in its list.</summary>
     public bool ResolveActionAndBinding([NotNullWhen(true)] out InputAction? action, out int bindingIndex)
@@ -260,6 +282,7 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
             action.Enable();
             m_RebindOverlay?.SetActive(false);
             m_RebindStopEvent?.Invoke(this, op);
+            MoveFromOtherActions(action, bindingIndex);
             UpdateBindingDisplay();
             CleanUp(op);
 
@@ -275,7 +298,9 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
         m_RebindOperation = operation;
 
         var binding = action.Bindings[bindingIndex];
-        string partName = binding.IsPartOfComposite ? "Binding '" + binding.Name + "'. " : "";
+        string partName = m_ActionDisplayName.Length > 0
+            ? m_ActionDisplayName + ": "
+            : binding.IsPartOfComposite ? "Binding '" + binding.Name + "'. " : "";
 
         m_RebindOverlay?.SetActive(true);
         if (m_RebindText is not null)
@@ -293,6 +318,60 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
 
         m_RebindStartEvent?.Invoke(this, operation);
         operation.Start();
+    }
+
+    /// <summary>
+    /// Takes the key or button just bound to binding <paramref name="bindingIndex"/> of
+    /// <paramref name="action"/> off every other action of its map that had it (and off the
+    /// other parts of its own composite), so one press never does two things; says which.
+    /// </summary>
+    private void MoveFromOtherActions(InputAction action, int bindingIndex)
+    {
+        var bound = action.Bindings[bindingIndex];
+        string path = bound.EffectivePath;
+        if (path.Length == 0)
+        {
+            return;
+        }
+
+        var actions = action.Map?.Actions ?? [action];
+        foreach (var other in actions)
+        {
+            var bindings = other.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                var binding = bindings[i];
+                bool self = other == action && (i == bindingIndex || (!bound.IsPartOfComposite && !binding.IsPartOfComposite) || (binding.IsPartOfComposite && binding.Name == bound.Name));
+                if (self || binding.IsComposite || !string.Equals(binding.EffectivePath, path, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+
+                string key = action.GetBindingDisplayString(bindingIndex);
+                string left = NameOf(other, binding);
+                other.ApplyBindingOverride(i, "");
+                string sentence = key + " moved from " + left + " to " + NameOf(action, bound) + ".";
+                Log.Info("Rebind: " + sentence, this);
+                m_BindingMovedEvent?.Invoke(this, sentence);
+            }
+        }
+    }
+
+    // The name the options screen gives a binding's action, else the action's own (with its part).
+    private static string NameOf(InputAction action, InputBinding binding)
+    {
+        string id = binding.Id.ToString();
+        var controls = s_RebindActionUIs;
+        for (int i = 0; controls is not null && i < controls.Count; i++)
+        {
+            var control = controls[i];
+            if (control.m_Action == action && control.m_BindingId == id && control.m_ActionDisplayName.Length > 0)
+            {
+                return control.m_ActionDisplayName;
+            }
+        }
+
+        return binding.IsPartOfComposite ? action.Name + " " + binding.Name : action.Name;
     }
 
     private void CleanUp(RebindingOperation op)
@@ -398,6 +477,34 @@ public sealed class Zelvo_UI_RebindInput : Zelvo_UIComponent
                 catch (Exception e)
                 {
                     Log.Error("A binding display listener of " + control.SceneObject.Name + " failed: " + e, control);
+                }
+            }
+        }
+    }
+
+    /// <summary>Raised when a new binding took its key or button from another action, with the control and the sentence saying so.</summary>
+    public sealed class BindingMovedEvent
+    {
+        private readonly List<Action<Zelvo_UI_RebindInput, string>> _listeners = new();
+
+        /// <summary>Adds a listener, called for each binding moved.</summary>
+        public void AddListener(Action<Zelvo_UI_RebindInput, string> listener) => _listeners.Add(listener);
+
+        /// <summary>Removes a listener.</summary>
+        public void RemoveListener(Action<Zelvo_UI_RebindInput, string> listener) => _listeners.Remove(listener);
+
+        /// <summary>Calls every listener in turn; one that throws is logged and the others still run.</summary>
+        public void Invoke(Zelvo_UI_RebindInput control, string sentence)
+        {
+            foreach (var listener in _listeners.ToArray())
+            {
+                try
+                {
+                    listener(control, sentence);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("A binding-moved listener of " + control.SceneObject.Name + " failed: " + e, control);
                 }
             }
         }

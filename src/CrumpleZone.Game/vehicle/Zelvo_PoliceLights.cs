@@ -68,6 +68,13 @@ public sealed class Zelvo_PoliceLights : Zelvo_Component
             if (lamp is not null)
             {
                 lamp.Intensity += (target - lamp.Intensity) * rate;
+
+                // Down to a trace it is dark: a lamp still glowing at a millionth takes one of the
+                // few lights each surface is drawn with from a lamp that lights it.
+                if (target <= 0f && lamp.Intensity < 1e-3f)
+                {
+                    lamp.Intensity = 0f;
+                }
             }
         }
     }

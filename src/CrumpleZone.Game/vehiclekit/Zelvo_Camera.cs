@@ -89,8 +89,28 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     /// <summary>Metres above the car the top view looks down from (22 by default), closer when something is in the way.</summary>
     public float topHeight = 22f;
 
-    /// <summary>Radius of the ball swept from the car to the camera; the camera stops short of what it meets.</summary>
-    public float collisionRadius = 0.3f;
+    /// <summary>
+    /// Radius of the ball swept from the car to the camera; the camera stops short of what it meets
+    /// (0.5 by default: a little more than the reach of the view's near plane to its corners, so
+    /// nothing the camera stops at is cut open on screen).
+    /// </summary>
+    public float collisionRadius = 0.5f;
+
+    /// <summary>
+    /// Metres the orbit and the other views keep between the camera and the followed car's body box
+    /// (0.7 by default), however far in the player zooms: a long pickup needs the orbit farther out
+    /// than a hatchback.
+    /// </summary>
+    public float bodyClearance = 0.7f;
+
+    /// <summary>Degrees round from straight behind the orbit starts at: a front three-quarter view, unlike the chase (145 by default).</summary>
+    public float orbitStartYaw = 145f;
+
+    /// <summary>Degrees the orbit starts looking down onto the car (18 by default).</summary>
+    public float orbitStartPitch = 18f;
+
+    /// <summary>Seconds the name of a camera mode shows on the HUD after C (1.5 by default).</summary>
+    public float modeNameSeconds = 1.5f;
 
     /// <summary>Layers that keep the camera out.</summary>
     public LayerMask collisionLayers = LayerMask.All;
@@ -122,6 +142,9 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
     private const int TiltSteps = 8;
 
+    // The bumper view's ball: the radius the camera used everywhere before the near plane's reach set it.
+    private const float BumperRadius = 0.3f;
+
     private readonly List<Collider> _overlaps = new();
     private float _orbitYaw;
     private float _orbitPitch = 15f;
@@ -134,6 +157,11 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     private Zelvo_CarController? _measuredCar;
     private float _noseZ = 2f;
     private float _roofY = 1.4f;
+    private Pose _pose;
+    private bool _pickOrbitStart;
+    private Zelvo_CarController? _framed;
+    private Vector3 _boxMin = new(-1f, 0f, -2.2f);
+    private Vector3 _boxMax = new(1f, 1.5f, 2.2f);
 
     /// <summary>Tells the hub a vehicle camera exists, so the scene registry can take it.</summary>
     protected override void OnCreate() => Zelvo_Events.Event_OnZelvoCameraSpawned(this);
@@ -167,20 +195,34 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         cameraTarget = null;
     }
 
-    /// <summary>Goes on to the next camera mode, after the last back to the first.</summary>
+    /// <summary>Goes on to the next camera mode, after the last back to the first, and names it on the HUD for a moment.</summary>
     public void ChangeCamera()
     {
         CameraMode last = touchControls is null ? CameraMode.Free : CameraMode.Touch;
         SetMode(cameraMode >= last ? CameraMode.Chase : cameraMode + 1);
+        Zelvo_UIManager.Instance?.ShowNotice(ModeName(cameraMode), modeNameSeconds);
     }
 
-    /// <summary>Switches to a mode; the orbit starts behind the car and the free camera where the view is now.</summary>
+    /// <summary>What the HUD calls a mode when C switches to it, with the controls it has.</summary>
+    public static string ModeName(CameraMode mode) => mode switch
+    {
+        CameraMode.Chase => "Chase camera",
+        CameraMode.Bumper => "Bumper camera",
+        CameraMode.Orbit => "Orbit camera: drag to turn, wheel to zoom",
+        CameraMode.Top => "Top camera",
+        CameraMode.Free => "Free camera: W/S/A/D and E/Q fly, drag to look",
+        CameraMode.Touch => "Touch camera: drag to orbit, wheel to zoom",
+        _ => "Camera",
+    };
+
+    /// <summary>Switches to a mode; the orbit starts at a front three-quarter view of the car and the free camera where the view is now.</summary>
     public void SetMode(CameraMode mode)
     {
         if (mode == CameraMode.Orbit && cameraMode != CameraMode.Orbit)
         {
-            _orbitYaw = 0f;
-            _orbitPitch = 15f;
+            _orbitYaw = orbitStartYaw;
+            _orbitPitch = orbitStartPitch;
+            _pickOrbitStart = true;
         }
 
         if (mode == CameraMode.Free && cameraMode != CameraMode.Free)
@@ -222,6 +264,7 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         // The car as it is drawn this frame (between its last two physics poses), so the view
         // moves as evenly as the car on screen at any frame rate.
         var target = DrawnPose(cameraTarget);
+        _pose = target;
         Vector3 focus = target.Position + new Vector3(0f, 1f, 0f);
         Vector3 flatForward = target.Forward;
         flatForward.Y = 0f;
@@ -245,9 +288,14 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
             case CameraMode.Orbit:
             {
+                if (_pickOrbitStart)
+                {
+                    _pickOrbitStart = false;
+                    _orbitYaw = RoomiestQuarter(target, focus, carYaw);
+                }
+
                 TurnOrbit(dt);
-                var around = Mathx.Euler(_orbitPitch, carYaw + _orbitYaw, 0f);
-                view.Position = KeepInSight(focus, focus - (Vector3.Transform(Vector3.UnitZ, around) * orbitDistance));
+                view.Position = OrbitPosition(target, focus, carYaw, _orbitYaw);
                 view.LookAt(focus);
                 break;
             }
@@ -279,6 +327,38 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Shake(view, dt);
         _snap = false;
     }
+
+    /// <summary>
+    /// Puts <paramref name="view"/> round <paramref name="car"/> as it stands now (a replay's car,
+    /// say, which no physics step moves): <paramref name="yaw"/> degrees round from straight behind
+    /// the car's heading of <paramref name="headingYaw"/>, <paramref name="pitch"/> degrees down onto
+    /// it, <paramref name="distance"/> metres off, and kept, like every view of the followed car, off
+    /// its body and on the near side of anything in between. The camera need not be enabled.
+    /// </summary>
+    public void FrameCar(Zelvo_CarController car, Transform view, float headingYaw, float yaw, float pitch, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(view);
+        _framed = car;
+        try
+        {
+            MeasureCar(car);
+            _pose = new Pose(car.Transform.Position, car.Transform.Rotation);
+            Vector3 focus = _pose.Position + new Vector3(0f, 1f, 0f);
+            var around = Mathx.Euler(pitch, headingYaw + yaw, 0f);
+            Vector3 outwards = -Vector3.Transform(Vector3.UnitZ, around);
+            float reach = MathF.Max(distance, BodyExit(_pose, focus, outwards) + bodyClearance);
+            view.Position = KeepInSight(focus, focus + (outwards * reach));
+            view.LookAt(focus);
+        }
+        finally
+        {
+            _framed = null;
+        }
+    }
+
+    // The car the views keep clear of: the one a replay frames, else the followed one.
+    private Zelvo_CarController? Subject => _framed ?? cameraTarget;
 
     /// <summary>Starts a shake for a hit on the followed car, in proportion to the speed it took off.</summary>
     public void AddImpact(float speedChange)
@@ -388,9 +468,10 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         Vector3 from = target.TransformPoint(new Vector3(0f, bumperHeight, inside));
         Vector3 wanted = target.TransformPoint(new Vector3(0f, bumperHeight, _noseZ + bumperAhead));
         Vector3 toWanted = wanted - from;
-        float reach = Reach(from, toWanted, toWanted.Length());
+        // A small ball here: the view sits just off the nose and looks away from it.
+        float reach = Reach(from, toWanted, toWanted.Length(), BumperRadius);
         Vector3 position = from + (Vector3.Normalize(toWanted) * reach);
-        if (reach < (_noseZ - inside) + 0.05f || InsideAnything(position))
+        if (reach < (_noseZ - inside) + 0.05f || InsideAnything(position, BumperRadius))
         {
             position = KeepInSight(target.Position + new Vector3(0f, 1f, 0f), target.TransformPoint(new Vector3(0f, _roofY + 0.4f, _noseZ - 0.8f)));
         }
@@ -417,24 +498,103 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         {
             Vector3 d = i == 0 ? direction : Vector3.Normalize(Vector3.Lerp(direction, Vector3.UnitY, i / (float)TiltSteps));
             Vector3 position = focus + (d * Reach(focus, d, distance));
-            if (!InsideAnything(position))
+            if (!InsideAnything(position) && !TooCloseToCar(position))
             {
                 return position;
             }
         }
 
-        return focus + (Vector3.UnitY * Reach(focus, Vector3.UnitY, distance));
+        // Boxed in all round (a torn-off part on the bonnet, say): straight up, but never inside
+        // the car itself, and never on the very point it looks at.
+        float up = MathF.Max(Reach(focus, Vector3.UnitY, distance), BodyExit(_pose, focus, Vector3.UnitY) + bodyClearance);
+        return focus + (Vector3.UnitY * up);
+    }
+
+    private Vector3 OrbitPosition(in Pose target, Vector3 focus, float carYaw, float yaw)
+    {
+        var around = Mathx.Euler(_orbitPitch, carYaw + yaw, 0f);
+        Vector3 outwards = -Vector3.Transform(Vector3.UnitZ, around);
+        float distance = MathF.Max(orbitDistance, BodyExit(target, focus, outwards) + bodyClearance);
+        return KeepInSight(focus, focus + (outwards * distance));
+    }
+
+    // The orbit opens on the front quarter, or on the first of the other quarters that has room
+    // for the whole view when a wall stands there (a car that has just hit one).
+    private float RoomiestQuarter(in Pose target, Vector3 focus, float carYaw)
+    {
+        float best = orbitStartYaw, room = -1f;
+        foreach (float yaw in (ReadOnlySpan<float>)[orbitStartYaw, -orbitStartYaw, 180f - orbitStartYaw, orbitStartYaw - 180f])
+        {
+            float distance = Vector3.Distance(OrbitPosition(target, focus, carYaw, yaw), focus);
+            if (distance >= orbitDistance * 0.9f)
+            {
+                return yaw;
+            }
+
+            if (distance > room)
+            {
+                room = distance;
+                best = yaw;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// How far from <paramref name="from"/> (inside the car's body box) a ray along
+    /// <paramref name="direction"/> leaves the box, in metres; 0 from outside it.
+    /// </summary>
+    private float BodyExit(in Pose car, Vector3 from, Vector3 direction)
+    {
+        var toCar = Quaternion.Conjugate(car.Rotation);
+        Vector3 origin = Vector3.Transform(from - car.Position, toCar);
+        Vector3 dir = Vector3.Transform(direction, toCar);
+        float exit = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
+            float v = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
+            float lo = axis == 0 ? _boxMin.X : axis == 1 ? _boxMin.Y : _boxMin.Z;
+            float hi = axis == 0 ? _boxMax.X : axis == 1 ? _boxMax.Y : _boxMax.Z;
+            if (o < lo || o > hi)
+            {
+                return 0f;
+            }
+
+            if (MathF.Abs(v) > 1e-6f)
+            {
+                exit = MathF.Min(exit, ((v > 0f ? hi : lo) - o) / v);
+            }
+        }
+
+        return exit == float.MaxValue ? 0f : exit;
+    }
+
+    /// <summary>True when <paramref name="position"/> is nearer the followed car's body box than <see cref="bodyClearance"/>.</summary>
+    private bool TooCloseToCar(Vector3 position)
+    {
+        if (!EngineObject.IsLive(Subject) || (cameraMode == CameraMode.Bumper && _framed is null))
+        {
+            return false;
+        }
+
+        Vector3 local = Vector3.Transform(position - _pose.Position, Quaternion.Conjugate(_pose.Rotation));
+        Vector3 outside = Vector3.Max(Vector3.Max(_boxMin - local, local - _boxMax), Vector3.Zero);
+        return outside.Length() < bodyClearance;
     }
 
     /// <summary>How far a ball can travel from <paramref name="from"/> along <paramref name="direction"/>, up to <paramref name="distance"/>, passing through the car.</summary>
-    private float Reach(Vector3 from, Vector3 direction, float distance)
+    private float Reach(Vector3 from, Vector3 direction, float distance) => Reach(from, direction, distance, collisionRadius);
+
+    private float Reach(Vector3 from, Vector3 direction, float distance, float radius)
     {
         if (distance < 1e-4f)
         {
             return 0f;
         }
 
-        return PhysicsQueries.SphereCast(from, collisionRadius, direction, out var hit, distance, collisionLayers, cameraTarget?.Rigid)
+        return PhysicsQueries.SphereCast(from, radius, direction, out var hit, distance, collisionLayers, Subject?.Rigid)
             ? MathF.Max(hit.Distance, 0f)
             : distance;
     }
@@ -453,10 +613,12 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
     }
 
     /// <summary>True when a camera at <paramref name="position"/> would sit inside a solid collider, the car's own included.</summary>
-    private bool InsideAnything(Vector3 position)
+    private bool InsideAnything(Vector3 position) => InsideAnything(position, collisionRadius);
+
+    private bool InsideAnything(Vector3 position, float radius)
     {
         _overlaps.Clear();
-        PhysicsQueries.OverlapSphere(position, collisionRadius * 0.5f, _overlaps, collisionLayers);
+        PhysicsQueries.OverlapSphere(position, radius * 0.5f, _overlaps, collisionLayers);
         foreach (var c in _overlaps)
         {
             if (!c.IsTrigger && c is not WheelCollider)
@@ -500,6 +662,8 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
         _measuredCar = car;
         _noseZ = 2f;
         _roofY = 1.4f;
+        _boxMin = new Vector3(-1f, 0f, -2.2f);
+        _boxMax = new Vector3(1f, 1.5f, 2.2f);
         var body = Zelvo_GetBounds.GetBiggestMesh(car.Transform);
         var mesh = body?.SharedMesh;
         if (body is null || mesh is null)
@@ -524,6 +688,15 @@ public sealed class Zelvo_Camera : Zelvo_Singleton<Zelvo_Camera>
 
         _noseZ = nose;
         _roofY = roof;
+        _boxMin = new Vector3(float.MaxValue);
+        _boxMax = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var local = target.InverseTransformPoint(body.Transform.TransformPoint(corner));
+            _boxMin = Vector3.Min(_boxMin, local);
+            _boxMax = Vector3.Max(_boxMax, local);
+        }
     }
 
     // While the player flies the free camera the W/S/A/D keys move it, so the car waits on its

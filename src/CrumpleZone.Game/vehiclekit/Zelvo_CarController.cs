@@ -53,6 +53,20 @@ public sealed class Zelvo_CarController : Component
     /// </summary>
     public float handbrakeDeclutch = 0.5f;
 
+    /// <summary>
+    /// Speed, km/h, below which a car in gear that the driver lets go of (neither pedal pressed)
+    /// is brought to rest, as a road car's automatic hold does: without it a car rolling at a
+    /// crawl has nothing but its tyres to slow it, since the engine idles, and rolls on for
+    /// well over ten seconds. 10 by default; the hold fades in over the 2 km/h above it.
+    /// </summary>
+    public float rollOutSpeed = 10f;
+
+    /// <summary>
+    /// How hard the hold slows a car let go below <see cref="rollOutSpeed"/>, m/s² (1.5 by default:
+    /// from 10 km/h to rest in about two seconds, gentler than a light touch of the brake).
+    /// </summary>
+    public float rollOutDeceleration = 1.5f;
+
     private const float RadiansPerSecondToRPM = 60f / (2f * MathF.PI);
 
     /// <summary>
@@ -82,6 +96,7 @@ public sealed class Zelvo_CarController : Component
     private Zelvo_Customizer? _customizer;
     private readonly List<IZelvo_CollisionReceiver> _receivers = new();
     private float _steerAngle;
+    private float _rollOutHold;
     private bool _behaviorDirty = true;
 
     /// <summary>The vehicle's physics body, on the root; none on a template without one.</summary>
@@ -367,7 +382,17 @@ public sealed class Zelvo_CarController : Component
             float launchRPM = engine.minEngineRPM + (throttle * ((clutch?.engageRPM ?? 2600f) - engine.minEngineRPM));
             float freeRPM = engine.minEngineRPM + (throttle * (engine.maxEngineRPM - engine.minEngineRPM));
             float coupledRPM = MathF.Max(wheelDrivenRPM, launchRPM);
-            engineTorque = engine.Step(freeRPM + ((coupledRPM - freeRPM) * engagement), throttle, dt);
+            float target = freeRPM + ((coupledRPM - freeRPM) * engagement);
+            float engineThrottle = throttle;
+            if (gearbox is { shiftingNow: true })
+            {
+                // The engine management cuts the throttle while the box changes gear, so the revs
+                // fall to the next gear's instead of flaring to the limiter with the drive open.
+                target = MathF.Max(wheelDrivenRPM, engine.minEngineRPM);
+                engineThrottle = 0f;
+            }
+
+            engineTorque = engine.Step(target, engineThrottle, dt);
             if (engineTorque < 0f && wheelSideRPM < 0f)
             {
                 // Wheels turning the engine backwards (rolling back in a forward gear): its drag
@@ -388,10 +413,11 @@ public sealed class Zelvo_CarController : Component
         var stability = Stability;
         if (axles is not null)
         {
+            float holdForce = RollOutHoldForce(body, axles, gearbox, throttle, brake, dt);
             foreach (var axle in axles.axles)
             {
-                DriveWheel(axle, axle.leftWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed);
-                DriveWheel(axle, axle.rightWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed);
+                DriveWheel(axle, axle.leftWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed, holdForce);
+                DriveWheel(axle, axle.rightWheelCollider, perWheel, brake, handbrake, park, stability, forwardSpeed, holdForce);
             }
         }
 
@@ -406,7 +432,37 @@ public sealed class Zelvo_CarController : Component
         }
     }
 
-    private void DriveWheel(Zelvo_Axle axle, Zelvo_WheelCollider? wheel, float perWheel, float brake, float handbrake, bool park, Zelvo_Stability? stability, float forwardSpeed)
+    /// <summary>
+    /// The braking force, newtons per braked wheel, that brings a car the driver has let go of
+    /// at a crawl to rest: nothing while a pedal is pressed, in neutral (a car pushed or let
+    /// roll on purpose) and above the fade band over <see cref="rollOutSpeed"/>.
+    /// </summary>
+    private float RollOutHoldForce(PhysicsBody body, Zelvo_Axles axles, Zelvo_Gearbox? gearbox, float throttle, float brake, float dt)
+    {
+        float fade = Math.Clamp((rollOutSpeed + 2f - MathF.Abs(speed)) / 2f, 0f, 1f);
+        if (!canControl || rollOutSpeed <= 0f || throttle > 0.02f || brake > 0.02f || fade <= 0f || gearbox is { gearState: Zelvo_Gearbox.GearState.Neutral })
+        {
+            _rollOutHold = 0f;
+            return 0f;
+        }
+
+        // The hold builds up over half a second, as brake pressure does, so it slows a car that
+        // was let go and leaves the bounce of a crash to the crash.
+        _rollOutHold = MathF.Min(_rollOutHold + (dt * 2f), 1f);
+
+        int braked = 0;
+        foreach (var axle in axles.axles)
+        {
+            if (axle.isBrake)
+            {
+                braked += (axle.leftWheelCollider?.WheelCollider is { Enabled: true } ? 1 : 0) + (axle.rightWheelCollider?.WheelCollider is { Enabled: true } ? 1 : 0);
+            }
+        }
+
+        return braked == 0 ? 0f : body.Mass * rollOutDeceleration * fade * _rollOutHold / braked;
+    }
+
+    private void DriveWheel(Zelvo_Axle axle, Zelvo_WheelCollider? wheel, float perWheel, float brake, float handbrake, bool park, Zelvo_Stability? stability, float forwardSpeed, float holdForce)
     {
         var wc = wheel?.WheelCollider;
         if (wc is null || !wc.Enabled)
@@ -418,14 +474,22 @@ public sealed class Zelvo_CarController : Component
         float motor = axle.isPower ? perWheel : 0f;
         if (stability is not null && motor != 0f)
         {
+            // A wheel caught in the air for a step (a bounce, a car set down from a teleport) has
+            // no load to judge its grip by; capping it at nothing would leave a sleeping car
+            // deaf to the throttle, since only a change of torque wakes it.
             float gripTorque = hit.Force * wc.ForwardFriction.Peak * wc.Radius;
-            motor = stability.FilterMotor(motor, hit.ForwardSlip, wc.IsGrounded ? gripTorque : float.MaxValue);
+            motor = stability.FilterMotor(motor, hit.ForwardSlip, wc.IsGrounded && hit.Force > 0f ? gripTorque : float.MaxValue);
         }
 
         float brakeTorque = axle.isBrake ? brake * axle.maxBrakeTorque * axle.brakeMultiplier : 0f;
         if (stability is not null)
         {
             brakeTorque = stability.FilterBrake(brakeTorque, hit.ForwardSlip, MathF.Abs(forwardSpeed));
+        }
+
+        if (axle.isBrake)
+        {
+            brakeTorque = MathF.Max(brakeTorque, holdForce * wc.Radius);
         }
 
         if (axle.isHandbrake)

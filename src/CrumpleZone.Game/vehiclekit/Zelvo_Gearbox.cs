@@ -81,7 +81,7 @@ public sealed class Zelvo_Gearbox : Zelvo_Component
     /// Shares of the engine's maximum RPM at which the automatic shifts at full throttle: up near
     /// the red line, and down (a kick-down) when the revs fall below the lower share.
     /// </summary>
-    public float shiftUpThreshold = 0.9f;
+    public float shiftUpThreshold = 0.88f;
 
     /// <summary>
     /// Share of the maximum RPM below which the automatic shifts down at full throttle (0.5 by default).

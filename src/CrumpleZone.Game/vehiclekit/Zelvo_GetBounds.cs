@@ -29,7 +29,11 @@ public static class Zelvo_GetBounds
         return any ? combined.Center : transform.Position;
     }
 
-    /// <summary>The mesh filter below the object whose mesh is the largest (by bounds size); none without meshes.</summary>
+    /// <summary>
+    /// The mesh filter below the object whose mesh is the largest as it stands (its bounds at
+    /// the filter's scale: a unit mesh scaled down, like a wheel's spin blur, counts at its
+    /// drawn size); none without meshes.
+    /// </summary>
     public static MeshFilter? GetBiggestMesh(Transform transform)
     {
         MeshFilter? best = null;
@@ -42,7 +46,7 @@ public static class Zelvo_GetBounds
                 continue;
             }
 
-            float size = mesh.Bounds.Size.LengthSquared();
+            float size = (mesh.Bounds.Size * Vector3.Abs(f.Transform.LossyScale)).LengthSquared();
             if (size > bestSize)
             {
                 best = f;

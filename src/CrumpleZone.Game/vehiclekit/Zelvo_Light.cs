@@ -47,6 +47,18 @@ public sealed class Zelvo_Light : Component
     /// <summary>Intensity of the engine light at full output.</summary>
     public float maximumIntensity = 1.5f;
 
+    /// <summary>
+    /// A headlight's reach with the high beams on, metres: its light's range then (0, the default,
+    /// keeps the low beam's range, which is the light's own).
+    /// </summary>
+    public float highBeamRange = 0f;
+
+    /// <summary>A headlight's intensity at full output with the high beams on (0 keeps <see cref="maximumIntensity"/>).</summary>
+    public float highBeamIntensity = 0f;
+
+    /// <summary>A headlight's cone with the high beams on, degrees (0 keeps the light's own).</summary>
+    public float highBeamSpotAngle = 0f;
+
     /// <summary>Strength of the lamp when whole (100 by default); a repair restores it.</summary>
     public float initialStrength = 100f;
 
@@ -71,6 +83,9 @@ public sealed class Zelvo_Light : Component
 
     private float _target;
     private float _shown;
+    private bool _highBeam;
+    private float _lowBeamRange = -1f;
+    private float _lowBeamSpotAngle;
     private Material? _glass;
     private ColorRgba _glassColor;
     private bool _showingCracks;
@@ -83,6 +98,32 @@ public sealed class Zelvo_Light : Component
 
     /// <summary>Asks for a brightness between 0 and 1; damage and breakage still apply.</summary>
     public void SetTarget(float brightness) => _target = Math.Clamp(brightness, 0f, 1f);
+
+    /// <summary>True while a headlight throws its high beam.</summary>
+    public bool HighBeam => _highBeam;
+
+    /// <summary>
+    /// Switches a headlight between its low beam (the light's own range and cone) and its high
+    /// beam (<see cref="highBeamRange"/>, <see cref="highBeamSpotAngle"/>, <see cref="highBeamIntensity"/>).
+    /// </summary>
+    public void SetHighBeam(bool on)
+    {
+        if (on == _highBeam || !EngineObject.IsLive(lightSource))
+        {
+            _highBeam = on && EngineObject.IsLive(lightSource);
+            return;
+        }
+
+        if (_lowBeamRange < 0f)
+        {
+            _lowBeamRange = lightSource.Range;
+            _lowBeamSpotAngle = lightSource.SpotAngle;
+        }
+
+        _highBeam = on;
+        lightSource.Range = on && highBeamRange > 0f ? highBeamRange : _lowBeamRange;
+        lightSource.SpotAngle = on && highBeamSpotAngle > 0f ? highBeamSpotAngle : _lowBeamSpotAngle;
+    }
 
     /// <summary>A knock: the lamp dims with the damage and breaks once its strength has fallen far enough.</summary>
     public void OnCollision(float damage)
@@ -126,7 +167,10 @@ public sealed class Zelvo_Light : Component
     {
         float goal = broken ? 0f : _target * Health();
         _shown += (goal - _shown) * Math.Clamp(Time.DeltaTime * fadeRate, 0f, 1f);
-        if (broken)
+
+        // The easing only nears zero: a lamp switched off is dark once it is down to a trace, or
+        // its light would go on taking a place among the few lights each surface is drawn with.
+        if (broken || (goal <= 0f && _shown < 1e-3f))
         {
             _shown = 0f;
         }
@@ -141,7 +185,7 @@ public sealed class Zelvo_Light : Component
     {
         if (EngineObject.IsLive(lightSource))
         {
-            lightSource.Intensity = maximumIntensity * brightness;
+            lightSource.Intensity = (_highBeam && highBeamIntensity > 0f ? highBeamIntensity : maximumIntensity) * brightness;
             lightSource.Color = lampColor;
         }
 

@@ -26,7 +26,10 @@ public class Zelvo_Lights : Zelvo_Component
     /// <summary>Low beams on (the tail lamps come on with them).</summary>
     public bool lowBeamHeadlights;
 
-    /// <summary>High beams on (the low-beam lamps stay lit too).</summary>
+    /// <summary>
+    /// High beams on: the low-beam lamps stay lit and throw their high beam, farther and narrower
+    /// (<see cref="Zelvo_Light.SetHighBeam"/>), and lamps of the high-beam role light up too.
+    /// </summary>
     public bool highBeamHeadlights;
 
     /// <summary>Brake lights on; the drivetrain sets them while the brake is pressed.</summary>
@@ -122,6 +125,10 @@ public class Zelvo_Lights : Zelvo_Component
             if (EngineObject.IsLive(light))
             {
                 light.SetTarget(Brightness(light.role, blinkLit));
+                if (light.role == Zelvo_Light.LightRole.LowBeam)
+                {
+                    light.SetHighBeam(highBeamHeadlights);
+                }
             }
         }
     }

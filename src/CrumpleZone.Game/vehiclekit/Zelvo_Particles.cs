@@ -2,7 +2,7 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// The vehicle's particle effects: a shower of sparks where the body strikes something, its size
-/// following the impulse; on a hard hit a puff of dust and falling chips of debris; and smoke from
+/// following the impulse, and a stream of them for as long as the body scrapes along it; on a hard hit a puff of dust and falling chips of debris; and smoke from
 /// the engine bay once hard knocks to the front have added up. All are small pools drawn as
 /// dynamic meshes in world space, emitting fewer particles at lower quality levels; nothing is
 /// allocated per frame or per collision. A repair clears the smoke.
@@ -37,6 +37,12 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
 
     /// <summary>Colour of a spark; above 1 so it glows.</summary>
     public ColorRgba sparkColor = new(4f, 2.2f, 0.6f, 1f);
+
+    /// <summary>Sparks a second while scraping at <see cref="fullScrapeSpeed"/> (fewer when slower; 160 by default).</summary>
+    public float scrapeSparksPerSecond = 160f;
+
+    /// <summary>Sliding speed, metres per second, at which a scrape throws the most sparks (12 by default).</summary>
+    public float fullScrapeSpeed = 12f;
 
     /// <summary>
     /// Smoke from the engine bay once it is damaged past <see cref="smokeThreshold"/> (on by default).
@@ -89,7 +95,11 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
     private SceneObject? _debrisObject;
     private Random _random = new(7);
     private float _smokeClock;
+    private float _scrapeClock;
+    private readonly Zelvo_ScrapeTracker _scrape = new();
     private bool _wasRepaired = true;
+    private bool _replaying;
+    private float _liveEngineDamage;
     private IZelvo_DamageView? _damage;
 
     /// <summary>Sparks in flight now.</summary>
@@ -121,12 +131,108 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         float impulse = collision.Impulse.Length();
         var contact = collision.GetContact(0);
         var vehicle = CarController;
+        if (sparks && vehicle is not null)
+        {
+            _scrape.Begin(vehicle, collision);
+        }
 
+        Throw(contact.Point, contact.Normal, impulse, vehicle?.Rigid?.Velocity ?? Vector3.Zero);
+        engineDamage = Math.Clamp(engineDamage + EngineDamageOf(contact.Point, impulse), 0f, 1f);
+    }
+
+    /// <summary>
+    /// The engine-bay damage a hit of <paramref name="impulse"/> newton seconds at the world
+    /// <paramref name="point"/> adds with the vehicle where it stands now: only knocks to the front
+    /// half reach the bay.
+    /// </summary>
+    public float EngineDamageOf(Vector3 point, float impulse)
+    {
+        var vehicle = CarController;
+        return vehicle is null ? 0f : EngineDamageAt(vehicle.Transform.InverseTransformPoint(point), impulse);
+    }
+
+    /// <summary>The engine-bay damage a hit at <paramref name="localPoint"/>, in the vehicle's own frame, adds.</summary>
+    public float EngineDamageAt(Vector3 localPoint, float impulse)
+    {
+        float frontness = Math.Clamp((localPoint.Z / MathF.Max(0.5f, engineBay.Z)) + 0.2f, 0f, 1.2f);
+        return impulse * damagePerImpulse * frontness;
+    }
+
+    /// <summary>True while a replay shows the vehicle's effects on its own clock.</summary>
+    public bool Replaying => _replaying;
+
+    /// <summary>
+    /// A replay opens: the effects in the air now leave the picture and the replay's own run on
+    /// its clock (<see cref="StepReplay"/>, <see cref="ReplayHit"/>) until <see cref="EndReplay"/>.
+    /// </summary>
+    public void BeginReplay()
+    {
+        if (_replaying)
+        {
+            return;
+        }
+
+        EnsurePools();
+        _replaying = true;
+        _liveEngineDamage = engineDamage;
+        ClearPools();
+    }
+
+    /// <summary>The replay closes: the replay's effects go and the engine bay is as it was when it opened.</summary>
+    public void EndReplay()
+    {
+        if (!_replaying)
+        {
+            return;
+        }
+
+        _replaying = false;
+        engineDamage = _liveEngineDamage;
+        ClearPools();
+    }
+
+    /// <summary>The replay passes a recorded hit: its sparks, dust and debris, where and as hard as it was.</summary>
+    public void ReplayHit(Vector3 point, Vector3 normal, float impulse)
+    {
+        if (_replaying)
+        {
+            Throw(point, normal, impulse, Vector3.Zero);
+        }
+    }
+
+    /// <summary>The replay's clock moved on by <paramref name="dt"/> seconds: smoke from the bay as damaged then, and every effect in the air moves.</summary>
+    public void StepReplay(float dt)
+    {
+        if (_replaying && dt > 0f)
+        {
+            Emit(dt);
+        }
+    }
+
+    /// <summary>The replay went back in time: nothing of a later moment stays in the air.</summary>
+    public void ClearReplay()
+    {
+        if (_replaying)
+        {
+            ClearPools();
+        }
+    }
+
+    private void ClearPools()
+    {
+        _sparks?.Clear();
+        _smoke?.Clear();
+        _debris?.Clear();
+        _dust?.Clear();
+    }
+
+    // Sparks at the contact, dust and debris on a hard hit.
+    private void Throw(Vector3 point, Vector3 contactNormal, float impulse, Vector3 carVelocity)
+    {
         if (sparks && _sparks is not null)
         {
             int count = (int)MathF.Ceiling(sparksPerHit * Math.Clamp(impulse / fullSparkImpulse, 0.1f, 1f) * QualitySettings.ParticleShare);
-            Vector3 carVelocity = vehicle?.Rigid?.Velocity ?? Vector3.Zero;
-            Vector3 normal = contact.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(contact.Normal) : Vector3.UnitY;
+            Vector3 normal = contactNormal.LengthSquared() > 1e-6f ? Vector3.Normalize(contactNormal) : Vector3.UnitY;
             for (int i = 0; i < count; i++)
             {
                 Vector3 spread = RandomDirection() * 0.8f;
@@ -135,35 +241,27 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
                 Vector3 velocity = (direction * sparkSpeed * speedShare) + (carVelocity * 0.3f);
                 float heat = (float)_random.NextDouble();
                 var tint = new ColorRgba(1f, 0.75f + (0.25f * heat), 0.45f + (0.55f * heat * heat), 1f);
-                _sparks.Emit(contact.Point, velocity, sparkLife * (0.6f + (0.8f * (float)_random.NextDouble())), sparkSize, tint);
+                _sparks.Emit(point, velocity, sparkLife * (0.6f + (0.8f * (float)_random.NextDouble())), sparkSize, tint);
             }
         }
 
         if (impulse >= debrisImpulse && _dust is not null && _debris is not null)
         {
-            Vector3 normal = contact.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(contact.Normal) : Vector3.UnitY;
+            Vector3 normal = contactNormal.LengthSquared() > 1e-6f ? Vector3.Normalize(contactNormal) : Vector3.UnitY;
             float share = QualitySettings.ParticleShare;
             int dust = (int)MathF.Ceiling(dustPerHit * share);
             for (int i = 0; i < dust; i++)
             {
                 Vector3 velocity = (normal * 1.2f) + (RandomDirection() * 1.4f) + new Vector3(0f, 0.5f, 0f);
-                _dust.Emit(contact.Point + (RandomDirection() * 0.2f), velocity, 1.2f + (float)_random.NextDouble(), 0.18f, dustColor);
+                _dust.Emit(point + (RandomDirection() * 0.2f), velocity, 1.2f + (float)_random.NextDouble(), 0.18f, dustColor);
             }
 
             int chips = (int)MathF.Ceiling(debrisPerHit * share);
             for (int i = 0; i < chips; i++)
             {
                 Vector3 velocity = (normal * 2.5f) + (RandomDirection() * 2.5f) + new Vector3(0f, 2.5f, 0f);
-                _debris.Emit(contact.Point, velocity, 1.2f, 0.018f + (0.025f * (float)_random.NextDouble()), debrisColor);
+                _debris.Emit(point, velocity, 1.2f, 0.018f + (0.025f * (float)_random.NextDouble()), debrisColor);
             }
-        }
-
-        if (vehicle is not null)
-        {
-            // Only knocks to the front half reach the engine bay.
-            Vector3 local = vehicle.Transform.InverseTransformPoint(contact.Point);
-            float frontness = Math.Clamp((local.Z / MathF.Max(0.5f, engineBay.Z)) + 0.2f, 0f, 1.2f);
-            engineDamage = Math.Clamp(engineDamage + (impulse * damagePerImpulse * frontness), 0f, 1f);
         }
     }
 
@@ -205,6 +303,16 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
             _wasRepaired = repaired;
         }
 
+        // A replay runs the effects on its own clock; the game's stands still meanwhile.
+        if (!_replaying)
+        {
+            EmitScrapeSparks(dt);
+            Emit(dt);
+        }
+    }
+
+    private void Emit(float dt)
+    {
         if (_smoke is not null && IsSmoking && CarController is { } vehicle)
         {
             _smokeClock += dt * smokePerSecond * (0.5f + engineDamage) * QualitySettings.ParticleShare;
@@ -221,6 +329,33 @@ public class Zelvo_Particles : Zelvo_Component, IZelvo_CollisionReceiver
         _smoke?.Step(dt);
         _debris?.Step(dt);
         _dust?.Step(dt);
+    }
+
+    /// <summary>True while the body slides along something, throwing sparks.</summary>
+    public bool IsScraping => _scrape.Scraping;
+
+    private void EmitScrapeSparks(float dt)
+    {
+        _scrape.Follow(CarController);
+        if (!_scrape.Scraping || _sparks is null || dt <= 0f)
+        {
+            _scrapeClock = 0f;
+            return;
+        }
+
+        // Torn off the sliding skin, the sparks fly on the way it slides, up off the surface.
+        float share = Math.Clamp(_scrape.SlideSpeed / MathF.Max(0.1f, fullScrapeSpeed), 0.15f, 1f);
+        _scrapeClock += dt * scrapeSparksPerSecond * share * QualitySettings.ParticleShare;
+        Vector3 slide = _scrape.SlideVelocity;
+        Vector3 normal = _scrape.Normal;
+        while (_scrapeClock >= 1f)
+        {
+            _scrapeClock -= 1f;
+            Vector3 velocity = (slide * (0.35f + (0.4f * (float)_random.NextDouble()))) + (normal * 1.2f) + (RandomDirection() * 1.5f) + new Vector3(0f, 1f, 0f);
+            float heat = (float)_random.NextDouble();
+            var tint = new ColorRgba(1f, 0.7f + (0.3f * heat), 0.4f + (0.5f * heat * heat), 1f);
+            _sparks.Emit(_scrape.Point, velocity, sparkLife * (0.4f + (0.6f * (float)_random.NextDouble())), sparkSize, tint);
+        }
     }
 
     /// <summary>Destroys the pools' objects with the component.</summary>

@@ -59,7 +59,7 @@ public sealed class Zelvo_Stability : Zelvo_Component
     /// <summary>
     /// The motor torque TCS lets through for a wheel with <paramref name="forwardSlip"/>: never
     /// more than <paramref name="gripTorque"/>, the torque its tyre can put on the road under its
-    /// present load (a little over, so the tyre works at its peak), and less again once it spins.
+    /// present load, and less again once it spins.
     /// </summary>
     public float FilterMotor(float motorTorque, float forwardSlip, float gripTorque)
     {
@@ -68,7 +68,11 @@ public sealed class Zelvo_Stability : Zelvo_Component
             return motorTorque;
         }
 
-        float cap = MathF.Max(gripTorque, 0f) * 1.1f;
+        // The tyre holds its peak grip up to its peak slip, so drive up to the grip is put down
+        // in full. Any more only spins the wheel up, and a wheel spun up past the threshold below
+        // gets cut back hard and spins up again: off the line that see-saw wasted a third of
+        // the grip. The load is the last step's, so the cap keeps a shade under it.
+        float cap = MathF.Max(gripTorque, 0f) * 0.98f;
         if (MathF.Abs(motorTorque) > cap)
         {
             TCSEngaged = true;

@@ -1,10 +1,10 @@
 namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
-/// The vehicle HUD: speed, an RPM bar, the gear and a fuel bar (while the vehicle has a fuel
-/// tank) of the player vehicle, a top-down car outline shaded where the body is dented and the
-/// wheels bent, camera and light buttons, the customisation panel and a help panel that F1 hides
-/// and shows. Texts change only when the shown number does, from tables made once, and the damage
+/// The vehicle HUD: speed, an RPM bar, the gear and a labelled fuel bar (while the vehicle has a
+/// fuel tank; red once it is down to <see cref="LowFuelShare"/>) of the player vehicle, a top-down
+/// car outline shaded where the body is dented and the wheels bent, camera and light buttons, the
+/// customisation panel, a notice line at the top and a help panel that F1 hides and shows. Texts change only when the shown number does, from tables made once, and the damage
 /// outline is measured a few times a second from the damage component's stored vertices, so a
 /// frame allocates nothing.
 /// </summary>
@@ -19,16 +19,25 @@ public sealed class Zelvo_UIManager : Component
     /// <summary>Metres of dent (or of wheel displacement) at which an area shows fully red.</summary>
     public const float FullDamage = 0.15f;
 
+    /// <summary>Share of the tank at which the fuel bar turns red (and the game warns).</summary>
+    public const float LowFuelShare = 0.15f;
+
     private const float DamageRefreshSeconds = 0.25f;
 
     /// <summary>Reference units from the top to the help panel: clear of the frame counter down to 800x600.</summary>
     private const float HelpTop = 72f;
+
+    /// <summary>Reference units from the top to the notice line at the least; lower still below a help panel of more than three lines.</summary>
+    public const float NoticeTop = 206f;
 
     private static readonly ColorRgba Whole = new(0.25f, 0.72f, 0.32f, 0.9f);
     private static readonly ColorRgba Hurt = new(1f, 0.62f, 0.08f, 0.95f);
     private static readonly ColorRgba Wrecked = new(0.92f, 0.12f, 0.08f, 0.95f);
     private static readonly ColorRgba RpmColor = new(0.95f, 0.72f, 0.15f, 1f);
     private static readonly ColorRgba RedLineColor = new(0.95f, 0.15f, 0.1f, 1f);
+    private static readonly ColorRgba FuelColor = new(0.9f, 0.6f, 0.1f, 1f);
+    private static readonly ColorRgba NoticeColor = new(0.05f, 0.06f, 0.08f, 0.85f);
+    private static readonly ColorRgba UrgentNoticeColor = new(0.62f, 0.08f, 0.05f, 0.92f);
 
     private static Zelvo_UIManager? _instance;
     private static string[]? _numbers;
@@ -50,6 +59,12 @@ public sealed class Zelvo_UIManager : Component
 
     /// <summary>The fuel bar's object, shown only on a vehicle with a fuel tank.</summary>
     public SceneObject? fuelBarObject;
+
+    /// <summary>The notice line's panel at the top of the screen, shown while it has something to say.</summary>
+    public SceneObject? noticePanel;
+
+    /// <summary>The notice line's text.</summary>
+    public Label? noticeText;
 
     /// <summary>The button that steps the vehicle camera.</summary>
     public Button? cameraButton;
@@ -90,6 +105,11 @@ public sealed class Zelvo_UIManager : Component
     /// </summary>
     public readonly float[] wheelDamage = new float[4];
 
+    private string? _notice;
+    private float _noticeLeft;
+    private bool _noticeUrgent;
+    private string? _standingNotice;
+    private bool _standingUrgent;
     private int _shownSpeed = -1;
     private int _shownRpm = -1;
     private string? _shownGear;
@@ -163,11 +183,89 @@ public sealed class Zelvo_UIManager : Component
     }
 
     /// <summary>
+    /// Shows <paramref name="text"/> on the notice line for <paramref name="seconds"/> of real time,
+    /// over any standing notice; <paramref name="urgent"/> puts it on red.
+    /// </summary>
+    public void ShowNotice(string text, float seconds, bool urgent = false)
+    {
+        _notice = text;
+        _noticeLeft = seconds;
+        _noticeUrgent = urgent;
+        RefreshNotice();
+    }
+
+    /// <summary>Takes a passing notice off the line at once, so a standing one shows.</summary>
+    public void ClearNotice()
+    {
+        _noticeLeft = 0f;
+        RefreshNotice();
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> on the notice line until it is set again (none clears it), for a
+    /// state the player has to act on; a passing notice shows over it for its time.
+    /// </summary>
+    public void SetStandingNotice(string? text, bool urgent = false)
+    {
+        if (ReferenceEquals(text, _standingNotice) && urgent == _standingUrgent)
+        {
+            return;
+        }
+
+        _standingNotice = text;
+        _standingUrgent = urgent;
+        RefreshNotice();
+    }
+
+    /// <summary>The text the notice line shows now, or none.</summary>
+    public string? NoticeShown => _noticeLeft > 0f ? _notice : _standingNotice;
+
+    private void RefreshNotice()
+    {
+        string? text = NoticeShown;
+        bool urgent = _noticeLeft > 0f ? _noticeUrgent : _standingUrgent;
+        if (noticeText is not null && !ReferenceEquals(noticeText.Text, text ?? ""))
+        {
+            noticeText.Text = text ?? "";
+
+            // Said in the log too, so a script (or a bug report) can tell what the player was told.
+            if (text is not null)
+            {
+                Log.Info("Notice: " + text);
+            }
+        }
+
+        if (noticePanel is null)
+        {
+            return;
+        }
+
+        if (noticePanel.ActiveSelf != (text is not null))
+        {
+            noticePanel.SetActive(text is not null);
+        }
+
+        if (noticePanel.GetComponent<Image>() is { } back)
+        {
+            back.Color = urgent ? UrgentNoticeColor : NoticeColor;
+        }
+    }
+
+    /// <summary>
     /// Each frame: shows the player vehicle's speed, revs, gear and fuel, and four times a second its
     /// damage on the outline; texts change only when their value does.
     /// </summary>
     protected override void OnUpdate()
     {
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f)
+            {
+                RefreshNotice();
+            }
+        }
+
         var vehicle = Zelvo_SceneRegistry.Instance?.PlayerVehicle;
         if (!EngineObject.IsLive(vehicle))
         {
@@ -215,6 +313,7 @@ public sealed class Zelvo_UIManager : Component
             if (hasTank && fuelBar is not null)
             {
                 fuelBar.FillAmount = fill;
+                fuelBar.Color = fill <= LowFuelShare ? RedLineColor : FuelColor;
             }
         }
 
@@ -337,12 +436,32 @@ public sealed class Zelvo_UIManager : Component
         hud.rpmText = UIKit.Text(dash.SceneObject, "Rpm", new Vector2(130f, 162f), new Vector2(110f, 40f), 30f, TextAlignment.MiddleLeft, ColorRgba.White);
         UIKit.Text(dash.SceneObject, "Rpm Unit", new Vector2(245f, 162f), new Vector2(175f, 40f), 24f, TextAlignment.MiddleRight, ColorRgba.White).Text = "x100 rpm";
 
-        var fuel = UIKit.Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 214f), new Vector2(400f, 18f));
-        fuel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.8f);
-        hud.fuelBar = UIKit.Rect(fuel.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
-        hud.fuelBar.Color = new ColorRgba(0.9f, 0.6f, 0.1f);
+        // The bar and its caption come and go together: the caption's rect holds the bar.
+        var fuel = UIKit.Rect(dash.SceneObject, "Fuel").Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 206f), new Vector2(400f, 34f));
+        UIKit.Text(fuel.SceneObject, "Fuel Label", Vector2.Zero, new Vector2(84f, 34f), 24f, TextAlignment.MiddleLeft, ColorRgba.White).Text = "FUEL";
+        var fuelBack = UIKit.Rect(fuel.SceneObject, "Fuel Bar").Place(Vector2.Zero, Vector2.Zero, new Vector2(84f, 8f), new Vector2(316f, 18f));
+        fuelBack.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.1f, 0.1f, 0.8f);
+        hud.fuelBar = UIKit.Rect(fuelBack.SceneObject, "Fuel Fill").Stretch(2f).SceneObject.AddComponent<Image>();
+        hud.fuelBar.Color = FuelColor;
         hud.fuelBarObject = fuel.SceneObject;
         fuel.SceneObject.SetActive(false);
+
+        // At the top, below the help panel however many lines it has.
+        int helpLines = 1;
+        foreach (char c in helpLine)
+        {
+            helpLines += c == '\n' ? 1 : 0;
+        }
+
+        float noticeTop = MathF.Max(NoticeTop, HelpTop + 24f + (helpLines * 30f) + 16f);
+        var notice = UIKit.Rect(canvas, "Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, noticeTop), new Vector2(1000f, 60f));
+        notice.SceneObject.AddComponent<Image>().Color = NoticeColor;
+        hud.noticeText = UIKit.Rect(notice.SceneObject, "Notice Text").Stretch(8f).SceneObject.AddComponent<Label>();
+        hud.noticeText.FontSize = 30f;
+        hud.noticeText.Color = ColorRgba.White;
+        hud.noticeText.Alignment = TextAlignment.MiddleCenter;
+        hud.noticePanel = notice.SceneObject;
+        notice.SceneObject.SetActive(false);
 
         BuildDamageOutline(canvas, hud, panelColor);
 

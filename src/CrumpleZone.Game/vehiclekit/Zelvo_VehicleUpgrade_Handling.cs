@@ -2,14 +2,23 @@ namespace CrumpleZone.Game.VehicleKit;
 
 /// <summary>
 /// Sharper handling with the level: the traction helper grows to stock × efficiency and the tyres'
-/// sideways grip by half as much, both at level 5.
+/// sideways grip by <see cref="gripResponse"/> as much (as much, by default), both at level 5.
 /// </summary>
 public sealed class Zelvo_VehicleUpgrade_Handling : Zelvo_UpgradeLevel
 {
     /// <summary>The stability component's stock traction helper strength; below 0 until captured.</summary>
     public float defHandling = -1f;
 
-    private float[]? _stockSideGrip;
+    /// <summary>Share of the handling multiplier the tyres' sideways grip follows.</summary>
+    public float gripResponse = 1f;
+
+    /// <summary>
+    /// Metres the car's weight sits lower at level 5 (a stiffer, lower-slung set-up), so the added
+    /// grip does not tip a tall car over in a hard corner.
+    /// </summary>
+    public float lowering = 0f;
+
+    private Vector3? _stockCenterOfMass;
 
     /// <summary>The stock traction helper strength the full-upgrade figures start from: the captured one, else the present one.</summary>
     public float StockTractionHelperStrength => defHandling >= 0f ? defHandling : CarController?.Stability?.tractionHelperStrength ?? 0f;
@@ -34,27 +43,20 @@ public sealed class Zelvo_VehicleUpgrade_Handling : Zelvo_UpgradeLevel
             stability.tractionHelperStrength = defHandling * Multiplier;
         }
 
-        var wheels = car.AllWheelColliders;
-        _stockSideGrip ??= Capture(wheels);
-        float grip = 1f + ((Multiplier - 1f) * 0.5f);
-        for (int i = 0; i < wheels.Length && i < _stockSideGrip.Length; i++)
+        if (car.Rigid is { } body && lowering > 0f)
         {
-            var wc = wheels[i].WheelCollider;
-            if (wc is not null)
+            _stockCenterOfMass ??= body.CenterOfMass;
+            body.CenterOfMass = _stockCenterOfMass.Value - new Vector3(0f, lowering * Share, 0f);
+        }
+
+        float grip = 1f + ((Multiplier - 1f) * gripResponse);
+        foreach (var wheel in car.AllWheelColliders)
+        {
+            if (EngineObject.IsLive(wheel))
             {
-                wc.SidewaysFriction.ExtremumValue = _stockSideGrip[i] * grip;
+                wheel.handlingUpgradeGrip = grip;
+                wheel.ApplyUpgradeGrip();
             }
         }
-    }
-
-    private static float[] Capture(Zelvo_WheelCollider[] wheels)
-    {
-        var grip = new float[wheels.Length];
-        for (int i = 0; i < wheels.Length; i++)
-        {
-            grip[i] = wheels[i].WheelCollider?.SidewaysFriction.ExtremumValue ?? 1f;
-        }
-
-        return grip;
     }
 }

@@ -28,6 +28,8 @@ public class Zelvo_WheelBlur : Zelvo_Component
     private Material?[] _materials = [];
     private static Mesh? disc;
 
+    private const string DiscName = "WheelBlur";
+
     /// <summary>The blur share, 0 to 1, of the wheel at <paramref name="index"/> in the last frame.</summary>
     public float BlurOf(int index) => index >= 0 && index < _materials.Length && _materials[index] is { } m ? m.BaseColor.A / MathF.Max(1e-4f, maximumOpacity) : 0f;
 
@@ -65,7 +67,7 @@ public class Zelvo_WheelBlur : Zelvo_Component
             float radius = rimBounds?.Extents.Y ?? 0.2f;
             float width = (rimBounds?.Size.X ?? 0.2f) * 1.04f;
 
-            var o = new SceneObject("WheelBlur");
+            var o = new SceneObject(DiscName);
             o.Transform.SetParent(model, false);
             o.Transform.LocalScale = new Vector3(width, radius, radius);
             o.AddComponent<MeshFilter>().SharedMesh = disc ??= Disc();
@@ -118,6 +120,29 @@ public class Zelvo_WheelBlur : Zelvo_Component
             if (_rims[i] is { } r && r.IsAlive)
             {
                 r.Enabled = true;
+            }
+        }
+    }
+
+    /// <summary>A wheel model at rest: its rim shown and its blur disc (if it has one) hidden.</summary>
+    public static void ShowStill(Transform model)
+    {
+        for (int c = 0; c < model.ChildCount; c++)
+        {
+            var child = model.GetChild(c).SceneObject;
+            var renderer = child.GetComponent<MeshRenderer>();
+            if (renderer is null)
+            {
+                continue;
+            }
+
+            if (child.Name == DiscName)
+            {
+                renderer.Enabled = false;
+            }
+            else if (child.Name.StartsWith("Rim", StringComparison.Ordinal))
+            {
+                renderer.Enabled = true;
             }
         }
     }

@@ -53,7 +53,49 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         wc.SidewaysFriction.Stiffness = _baseSidewaysStiffness * sideways;
     }
 
+    /// <summary>
+    /// The brake upgrade's multiplier of the tyre's own grip along the road (1 at stock); see
+    /// <see cref="ApplyUpgradeGrip"/>.
+    /// </summary>
+    public float brakeUpgradeGrip = 1f;
+
+    /// <summary>The engine upgrade's multiplier of a driven tyre's grip along the road (1 at stock).</summary>
+    public float engineUpgradeGrip = 1f;
+
+    /// <summary>The handling upgrade's multiplier of the tyre's sideways grip (1 at stock).</summary>
+    public float handlingUpgradeGrip = 1f;
+
+    /// <summary>
+    /// Puts the upgrades' grip on the tyre: its own peak grip along the road (and the slide after
+    /// it) times <see cref="brakeUpgradeGrip"/> and <see cref="engineUpgradeGrip"/>, and sideways
+    /// times <see cref="handlingUpgradeGrip"/>. The tyre's own figures are taken the first time, so
+    /// the upgrades never compound.
+    /// </summary>
+    public void ApplyUpgradeGrip()
+    {
+        var wc = WheelCollider;
+        if (wc is null)
+        {
+            return;
+        }
+
+        if (_stockForwardPeak < 0f)
+        {
+            _stockForwardPeak = wc.ForwardFriction.ExtremumValue;
+            _stockForwardSlide = wc.ForwardFriction.AsymptoteValue;
+            _stockSidewaysPeak = wc.SidewaysFriction.ExtremumValue;
+        }
+
+        float along = brakeUpgradeGrip * engineUpgradeGrip;
+        wc.ForwardFriction.ExtremumValue = _stockForwardPeak * along;
+        wc.ForwardFriction.AsymptoteValue = _stockForwardSlide * along;
+        wc.SidewaysFriction.ExtremumValue = _stockSidewaysPeak * handlingUpgradeGrip;
+    }
+
     private WheelCollider? _wheelCollider;
+    private float _stockForwardPeak = -1f;
+    private float _stockForwardSlide;
+    private float _stockSidewaysPeak;
     private float _inflatedRadius = -1f;
     private float _baseForwardStiffness = -1f;
     private float _baseSidewaysStiffness = -1f;
@@ -113,6 +155,17 @@ public sealed class Zelvo_WheelCollider : Zelvo_Component
         if (layer >= 0)
         {
             SceneObject.Layer = layer;
+        }
+    }
+
+    /// <summary>First frame: tells the wheel's model whose it is, so a loose copy of it torn off by damage knows what it came off.</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (wheelModel is not null && wheelModel.IsAlive)
+        {
+            var model = wheelModel.SceneObject.GetComponent<Zelvo_WheelModel>() ?? wheelModel.SceneObject.AddComponent<Zelvo_WheelModel>();
+            model.wheel = this;
         }
     }
 

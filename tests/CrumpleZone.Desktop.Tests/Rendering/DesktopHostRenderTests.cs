@@ -201,4 +201,26 @@ public sealed class DesktopHostRenderTests : IDisposable
         Assert.Equal(Red, image.Rgb(image.Width / 2 + 60, image.Height / 2 + 40));
         Assert.Equal(Black, image.Rgb(5, 5));
     }
+
+    [DisplayFact]
+    public void The_frame_counter_is_hidden_until_F3_and_F3_hides_it_again()
+    {
+        using var loop = new GameLoop();
+        var cam = new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.DrawSky = false;
+        cam.ClearColor = ColorRgba.White;
+        using var host = new DesktopHost(320, 240, false, 0);
+        bool pressF3 = false;
+        host.InjectInput = () => CrumpleZone.Engine.Input.Input.SetKey(CrumpleZone.Engine.Input.Key.F3, pressF3);
+        const int White = 0xFFFFFF;
+
+        // The counter's dark box covers the top-left corner, left of its text, over the white clear colour.
+        Assert.Equal(White, Shoot(host, loop, "start.png").Rgb(8, 8));
+        pressF3 = true;
+        Assert.NotEqual(White, Shoot(host, loop, "shown.png").Rgb(8, 8));
+        pressF3 = false;
+        Assert.NotEqual(White, Shoot(host, loop, "still-shown.png").Rgb(8, 8));
+        pressF3 = true;
+        Assert.Equal(White, Shoot(host, loop, "hidden.png").Rgb(8, 8));
+    }
 }

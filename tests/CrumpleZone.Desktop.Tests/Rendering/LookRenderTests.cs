@@ -184,7 +184,7 @@ public sealed class LookRenderTests : IDisposable
     }
 
     [DisplayFact]
-    public void Paint_is_scraped_where_the_sheet_was_pushed_deepest_and_is_whole_again_after_the_repair()
+    public void Paint_cracks_where_a_panel_folded_keeps_on_a_panel_shoved_back_whole_and_is_whole_again_after_the_repair()
     {
         using var loop = new GameLoop();
         var camera = AddCamera(new Vector3(0f, 3f, 0f), Mathx.Euler(90f, 0f, 0f));
@@ -196,28 +196,45 @@ public sealed class LookRenderTests : IDisposable
         using var host = new DesktopHost(320, 240, false, 1) { FpsVisible = false };
         var clean = Shoot(host, loop, "clean.png");
 
-        // A smooth dent 0.3 m deep in the middle, fading to nothing 0.6 m out.
-        var dented = (Vector3[])built.Clone();
-        for (int i = 0; i < dented.Length; i++)
-        {
-            float r = new Vector2(dented[i].X, dented[i].Z).Length();
-            float t = Math.Clamp(1f - (r / 0.6f), 0f, 1f);
-            dented[i].Y -= 0.3f * t * t * (3f - (2f * t));
-        }
+        // Shoved back 0.3 m as one piece: it moved, but nothing of it folded.
+        mesh.SetVertices(built.Select(v => v + new Vector3(0f, 0f, -0.3f)).ToArray());
+        var shoved = Shoot(host, loop, "shoved.png");
 
-        mesh.SetVertices(dented);
-        var scraped = Shoot(host, loop, "scraped.png");
+        // The far half crushed along its length, most at its far edge: it loses a third of its length.
+        mesh.SetVertices(built.Select(v => v + new Vector3(0f, 0f, -0.3f * Math.Clamp(v.Z, 0f, 1f))).ToArray());
+        var crushed = Shoot(host, loop, "crushed.png");
         mesh.SetVertices(built);
         var whole = Shoot(host, loop, "whole.png");
 
-        var middle = camera.WorldToScreenPoint(new Vector3(0f, -0.3f, 0f));
-        var edge = camera.WorldToScreenPoint(new Vector3(0.9f, 0f, 0.9f));
-        int x = (int)middle.X, y = (int)middle.Y;
-        int ex = (int)edge.X, ey = (int)edge.Y;
-        Assert.True(Redness(clean.Rgb(x, y)) > 0.5f, $"clean paint {clean.Rgb(x, y):X6}");
-        Assert.True(Redness(scraped.Rgb(x, y)) < 0.25f, $"the deepest point still shows paint {scraped.Rgb(x, y):X6}");
-        Assert.Equal(clean.Rgb(ex, ey), scraped.Rgb(ex, ey));
-        Assert.Equal(clean.Rgb(x, y), whole.Rgb(x, y));
+        float shovedBare = BareShare(shoved, clean, camera, new Vector3(-0.6f, 0f, -0.9f), new Vector3(0.6f, 0f, 0.4f));
+        float crushedBare = BareShare(crushed, clean, camera, new Vector3(-0.6f, 0f, 0.15f), new Vector3(0.6f, 0f, 0.6f));
+        float untouchedBare = BareShare(crushed, clean, camera, new Vector3(-0.6f, 0f, -0.9f), new Vector3(0.6f, 0f, -0.2f));
+        Assert.True(shovedBare < 0.002f, $"{shovedBare:P1} of a panel shoved back whole lost its paint");
+        Assert.True(crushedBare > 0.03f, $"only {crushedBare:P1} of the crushed half cracked");
+        Assert.True(untouchedBare < 0.002f, $"{untouchedBare:P1} of the untouched half lost its paint");
+        var middle = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(clean.Rgb((int)middle.X, (int)middle.Y), whole.Rgb((int)middle.X, (int)middle.Y));
+        Assert.True(Redness(clean.Rgb((int)middle.X, (int)middle.Y)) > 0.5f, $"clean paint {clean.Rgb((int)middle.X, (int)middle.Y):X6}");
+    }
+
+    // Share of the pixels in the screen box of two ground corners that show primer or bare metal
+    // where the clean panel showed paint (the sun's highlight is white on both).
+    private static float BareShare(PngImage image, PngImage clean, Camera camera, Vector3 a, Vector3 b)
+    {
+        var p = camera.WorldToScreenPoint(a);
+        var q = camera.WorldToScreenPoint(b);
+        int x0 = (int)MathF.Min(p.X, q.X), x1 = (int)MathF.Max(p.X, q.X), y0 = (int)MathF.Min(p.Y, q.Y), y1 = (int)MathF.Max(p.Y, q.Y);
+        int bare = 0, all = 0;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                all++;
+                bare += Redness(image.Rgb(x, y)) < 0.25f && Redness(clean.Rgb(x, y)) >= 0.25f ? 1 : 0;
+            }
+        }
+
+        return bare / (float)Math.Max(1, all);
     }
 
     // Share of the pixel's brightness that is red beyond the other channels: paint high, primer and bare metal near 0.

@@ -57,6 +57,67 @@ public sealed class CollisionTests : PhysicsTest
         Assert.Single(carLog.Collisions);
     }
 
+    /// <summary>
+    /// A fast, continuous body whose only part ahead is a nose high above its centre of mass: the
+    /// touch is predicted a step early and the impact pitches the body, so its first step takes
+    /// only part of the momentum. The report comes once the impact is over, with all of it, the
+    /// rebound included.
+    /// </summary>
+    [Theory]
+    [InlineData(15.5f, 0f)]
+    [InlineData(15.5f, 0.4f)]
+    [InlineData(27.8f, 0.2f)]
+    public void A_fast_hit_off_the_centre_of_mass_is_reported_with_the_whole_momentum_change(float speed, float bounce)
+    {
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 20.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 3f, 1f);
+        var car = Box("car", new Vector3(0f, 1f, 2f), new Vector3(1.8f, 0.6f, 3f), mass: 1500f);
+        car.UseGravity = false;
+        car.ContinuousCollision = true;
+        var nose = new SceneObject("nose");
+        nose.Transform.SetParent(car.Transform, false);
+        nose.Transform.LocalPosition = new Vector3(0f, 0.5f, 2.3f);
+        var sphere = nose.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.Material = new PhysicsMaterial { Bounciness = 2f * bounce };
+        car.Velocity = new Vector3(0f, 0f, speed);
+        var log = car.SceneObject.AddComponent<CollisionRecorder>();
+
+        while (log.Collisions.Count == 0 && Time.FixedTime < 5.0)
+        {
+            RunSteps(1);
+        }
+
+        var hit = Assert.Single(log.Collisions);
+        float momentumChange = 1500f * (speed - car.Velocity.Z);
+        Assert.True(momentumChange > 1500f * speed * 0.3f, $"the wall should take much of the speed, {car.Velocity.Z} m/s left");
+        Assert.InRange(-hit.Impulse.Z, momentumChange * 0.98f, momentumChange * 1.02f);
+        Assert.True(car.AngularVelocity.Length() > 0.3f, $"the hit should pitch the car, {car.AngularVelocity}");
+        Assert.Same(sphere, hit.GetContact(0).ThisCollider);
+        Assert.InRange(hit.GetContact(0).Point.Z, 19.9f, 20.1f);
+    }
+
+    [Fact]
+    public void A_flat_face_hitting_a_wall_reports_the_middle_of_the_patch_first()
+    {
+        // Square on, a little off the wall's middle: the solver's points are the face's corners.
+        var (car, carLog, _) = WallCrash(8f);
+        car.Transform.Position = new Vector3(0.5f, 1.2f, 2f);
+        while (carLog.Collisions.Count == 0 && Time.FixedTime < 5.0)
+        {
+            RunSteps(1);
+        }
+
+        var hit = Assert.Single(carLog.Collisions);
+        Assert.True(hit.ContactCount > 2, $"{hit.ContactCount} points");
+        var first = hit.GetContact(0);
+        Assert.Equal(0.5f, first.Point.X, 0.15f);
+        Assert.Equal(1.2f, first.Point.Y, 0.15f);
+        Assert.InRange(first.Point.Z, 9.9f, 10.1f);
+        Assert.True(first.Normal.Z < -0.9f, $"{first.Normal}");
+    }
+
     [Fact]
     public void A_box_resting_on_a_mesh_begins_its_collision_once_for_all_the_triangles_it_touches()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrumpleZone.Engine.Core;
 using CrumpleZone.Engine.Physics;
 
 namespace CrumpleZone.Engine.Tests.Physics;
@@ -37,6 +38,47 @@ public sealed class LayerTests : PhysicsTest
         {
             Assert.True(crate.Transform.Position.Y < expectedHeight, $"the crate should fall through, at {crate.Transform.Position.Y}");
         }
+    }
+
+    [Fact]
+    public void A_body_that_passes_through_another_falls_through_it_unreported_and_lands_on_it_once_let_go()
+    {
+        // A crate dropped into another that stands on the ground, on the same layer.
+        Ground();
+        var below = Box("below", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 50f);
+        var crate = Box("crate", new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.5f, 0.5f), mass: 5f);
+        var log = crate.SceneObject.AddComponent<CollisionRecorder>();
+        crate.PassesThrough = below;
+
+        RunSeconds(0.5f);
+
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.DoesNotContain(log.Collisions, c => c.SceneObject!.Name == "below");
+        Assert.InRange(below.Transform.Position.Y, 0.49f, 0.51f);
+
+        // Let go and dropped again, it lands on the other one.
+        crate.PassesThrough = null;
+        crate.Transform.Position = new Vector3(0f, 2f, 0f);
+        RunSeconds(1f);
+        Assert.InRange(crate.Transform.Position.Y, 1.2f, 1.3f);
+        Assert.Contains(log.Collisions, c => c.SceneObject!.Name == "below");
+    }
+
+    [Fact]
+    public void Air_drag_slows_a_body_by_the_square_of_its_speed()
+    {
+        // v' = -(c / m) v^2 gives v(t) = v0 / (1 + (c / m) v0 t): from 30 m/s with c / m = 0.05
+        // that is 10 m/s after 1.33 s. Without gravity or anything else to slow it.
+        var ball = Box("ball", Vector3.Zero, new Vector3(0.4f), mass: 4f);
+        ball.UseGravity = false;
+        ball.AngularDrag = 0f;
+        ball.AirDrag = 0.2f;
+        ball.Velocity = new Vector3(0f, 0f, 30f);
+
+        RunSeconds(4f / 3f);
+
+        Assert.Equal(10f, ball.Velocity.Z, 0.3f);
+        Assert.Equal(Vector3.Zero, ball.Velocity with { Z = 0f });
     }
 
     [Fact]

@@ -143,4 +143,80 @@ public sealed class NavigationTests : IDisposable
         Tap(Key.Down);
         Assert.Null(Focus);
     }
+
+    [Fact]
+    public void The_first_press_focuses_the_first_selected_control_when_it_is_usable()
+    {
+        _scene.Events.FirstSelected = _below.SceneObject;
+        Tap(Key.Right);
+        Assert.Equal("Below", Focus);
+
+        _scene.Events.SetSelectedObject(null);
+        _below.Interactable = false;
+        Tap(Key.Right);
+        Assert.Equal("TopLeft", Focus);
+    }
+
+    [Fact]
+    public void A_focused_control_with_an_adjust_handler_takes_left_and_right_and_up_and_down_still_move()
+    {
+        var steps = _topLeft.SceneObject.AddComponent<Stepper>();
+        _scene.Events.SetSelectedObject(_topLeft.SceneObject);
+
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Left);
+        Assert.Equal([1, 1, -1], steps.Taken);
+        Assert.Equal("TopLeft", Focus);
+
+        // A handler that declines lets the focus move on.
+        steps.Declines = true;
+        Tap(Key.Right);
+        Assert.Equal("TopRight", Focus);
+
+        _scene.Events.SetSelectedObject(_topLeft.SceneObject);
+        Tap(Key.Down);
+        Assert.Equal("Below", Focus);
+    }
+
+    [Fact]
+    public void Enter_clicks_the_focused_button_as_the_pointer_does_so_its_neighbours_hear_the_click_too()
+    {
+        var heard = _below.SceneObject.AddComponent<ClickCounter>();
+        _scene.Events.SetSelectedObject(_below.SceneObject);
+
+        Tap(Key.Enter);
+        Assert.Equal((1, 1), (_pressed, heard.Clicks));
+
+        // Not usable: neither the button nor its neighbour hears anything.
+        _below.Interactable = false;
+        _scene.Events.SetSelectedObject(_below.SceneObject);
+        Tap(Key.Enter);
+        Assert.Equal((1, 1), (_pressed, heard.Clicks));
+    }
+
+    private sealed class Stepper : Component, IAdjustHandler
+    {
+        public List<int> Taken { get; } = new();
+
+        public bool Declines { get; set; }
+
+        public bool OnAdjust(int direction)
+        {
+            if (Declines)
+            {
+                return false;
+            }
+
+            Taken.Add(direction);
+            return true;
+        }
+    }
+
+    private sealed class ClickCounter : Component, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
 }

@@ -286,4 +286,49 @@ public sealed class VehicleEffectsTests : IDisposable
 
         Assert.Equal(0f, blur!.BlurOf(0));
     }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(0.5f, false)]
+    public void A_body_sliding_along_a_wall_scrapes_with_sparks_and_sound_until_it_leaves_the_wall(float speed, bool scrapes)
+    {
+        var car = SpawnHatchback();
+        var body = car.Rigid!;
+        body.IsKinematic = true;
+        var shell = Zelvo_GetBounds.GetBiggestMesh(car.Transform)!.SharedMesh!.Bounds;
+        var wall = new SceneObject("Wall");
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 3f, 40f);
+        wall.Transform.Position = car.Transform.TransformPoint(new Vector3(shell.Min.X - 0.48f, 1f, 0f));
+        PhysicsQueries.SyncTransforms();
+        var side = new Collision
+        {
+            Collider = box,
+            SceneObject = wall,
+            Impulse = new Vector3(3000f, 0f, 0f),
+            Contacts = [new ContactPoint(car.Transform.TransformPoint(new Vector3(shell.Min.X, shell.Center.Y, 0f)), Vector3.UnitX, null, null, 0f)],
+        };
+
+        body.Velocity = car.Transform.Forward * speed;
+        car.Particles!.OnCollision(side);
+        car.Audio!.OnCollision(side);
+        int sparksAfterHit = car.Particles.LiveSparks;
+        for (int i = 0; i < 30; i++)
+        {
+            body.Velocity = car.Transform.Forward * speed;
+            _loop.RunFrames(1, Dt);
+        }
+
+        Assert.Equal(scrapes, car.Particles.IsScraping);
+        Assert.Equal(scrapes, car.Audio.Scrape.Scraping);
+        Assert.Equal(scrapes, car.Audio.scrapeSound!.Volume > 0.1f);
+        Assert.Equal(scrapes, car.Particles.LiveSparks > sparksAfterHit);
+
+        wall.Transform.Position += new Vector3(-3f, 0f, 0f);
+        PhysicsQueries.SyncTransforms();
+        body.Velocity = car.Transform.Forward * speed;
+        _loop.RunFrames(2, Dt);
+        Assert.False(car.Particles.IsScraping);
+        Assert.False(car.Audio.Scrape.Scraping);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class CartTests : IDisposable
         var cartRow = row.AddComponent<Brint_UI_CartItem>();
         cartRow.itemNameText = Label(row, "Name");
         cartRow.priceText = Label(row, "Price");
+        cartRow.optionNameText = Label(row, "Option");
         Manager.cartItemReference = cartRow;
         Manager.purchaseCartButton = new SceneObject("Purchase Cart");
         Label(Manager.purchaseCartButton, "Caption");
@@ -168,8 +169,9 @@ public sealed class CartTests : IDisposable
         Manager.AddItemToCart(_wheelButton.item);
         _rig.Loop.RunFrames(2, Dt);
 
-        var rows = Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true).Where(r => r != Manager.cartItemReference).ToList();
+        var rows = Rows();
         Assert.Equal(["Paint", "Wheel"], rows.Select(r => r.itemNameText!.Text));
+        Assert.Equal(["Paint Blue", "Wheel A"], rows.Select(r => r.optionNameText!.Text));
         Assert.Equal(["$ 1500", "$ 800"], rows.Select(r => r.priceText!.Text));
         Assert.False(Manager.cartItemReference!.SceneObject.ActiveSelf);
         Assert.True(Manager.purchaseCartButton!.ActiveSelf);
@@ -178,7 +180,7 @@ public sealed class CartTests : IDisposable
         Manager.ClearCart();
         _rig.Loop.RunFrames(2, Dt);
 
-        Assert.Single(Manager.cartItemsContent.GetComponentsInChildren<Brint_UI_CartItem>(true));
+        Assert.Single(Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true));
         Assert.False(Manager.purchaseCartButton.ActiveSelf);
     }
 
@@ -225,7 +227,7 @@ public sealed class CartTests : IDisposable
     }
 
     [Fact]
-    public void An_upgrade_at_the_top_hides_its_price_yet_a_click_still_puts_it_in_the_cart_at_one_and_a_half_times()
+    public void An_upgrade_at_the_top_hides_its_price_and_a_click_on_it_adds_nothing()
     {
         _engineButton.levelText!.Text = "5";
 
@@ -234,12 +236,78 @@ public sealed class CartTests : IDisposable
         Assert.Equal("", _enginePrice.priceText!.Text);
 
         _enginePrice.OnPointerClick(new PointerEventData());
-        Assert.Equal(1500, _enginePrice.item.price);
-        Assert.Single(Manager.itemsInCart);
+        Assert.Empty(Manager.itemsInCart);
+        Assert.Equal(0, Manager.CartTotal());
+    }
+
+    [Theory]
+    [InlineData(1, 250)]
+    [InlineData(2, 250 + 500)]
+    [InlineData(5, 250 + 500 + 750 + 1000 + 1250)]
+    [InlineData(7, 250 + 500 + 750 + 1000 + 1250)]
+    public void Several_steps_of_one_upgrade_in_one_cart_cost_the_sum_of_the_prices_they_showed(int clicks, int total)
+    {
+        int shown = 0;
+        for (int i = 0; i < clicks; i++)
+        {
+            shown += _enginePrice.CheckPurchase() ? 0 : _enginePrice.UpgradePrice;
+            ClickUpgrade();
+        }
+
+        Assert.Equal(total, shown);
+        Assert.Equal([_enginePrice.item], Manager.itemsInCart);
+        Assert.Equal(total, Manager.CartTotal());
+        Assert.Equal(Math.Min(clicks, 5), Customizer.UpgradeManager!.EngineLevel);
     }
 
     [Fact]
-    public void Two_engine_steps_leave_one_item_priced_by_the_second_click_and_the_cart_sums_the_upgrades()
+    public void Five_engine_steps_in_one_cart_cost_what_five_carts_of_one_step_cost()
+    {
+        Store.SetInt("Money", 10000);
+        for (int i = 0; i < 5; i++)
+        {
+            ClickUpgrade();
+        }
+
+        Manager.PurchaseCart();
+        int oneCart = 10000 - Brint.GetMoney();
+        Assert.Equal(5, Customizer.UpgradeManager!.EngineLevel);
+
+        // The same five steps again on the car put back to stock, bought one cart at a time.
+        Customizer.loadout.engineLevel = 0;
+        Customizer.UpgradeManager.Initialize();
+        _rig.Loop.RunFrames(1, Dt);
+        Store.SetInt("Money", 10000);
+        for (int i = 0; i < 5; i++)
+        {
+            ClickUpgrade();
+            Manager.PurchaseCart();
+        }
+
+        Assert.Equal(5, Customizer.UpgradeManager.EngineLevel);
+        Assert.Equal(3750, oneCart);
+        Assert.Equal(oneCart, 10000 - Brint.GetMoney());
+    }
+
+    [Fact]
+    public void After_a_purchase_or_a_clear_the_next_step_is_charged_alone()
+    {
+        Store.SetInt("Money", 10000);
+        ClickUpgrade();
+        ClickUpgrade();
+        Manager.PurchaseCart();
+        Assert.Equal(10000 - 750, Brint.GetMoney());
+
+        ClickUpgrade();
+        Assert.Equal(750, Manager.CartTotal());
+        Manager.ClearCart();
+        _rig.Loop.RunFrames(1, Dt);
+        ClickUpgrade();
+        Assert.Equal(750, Manager.CartTotal());
+    }
+
+    [Fact]
+    public void Two_engine_steps_leave_one_item_priced_at_both_steps_and_the_cart_sums_the_upgrades()
     {
         ClickUpgrade();
         ClickUpgrade();
@@ -250,8 +318,8 @@ public sealed class CartTests : IDisposable
         Assert.Equal("2", _engineButton.levelText!.Text);
         Assert.Equal("$750", _enginePrice.priceText!.Text);
         Assert.Equal(2, Manager.itemsInCart.Count);
-        Assert.Equal(500, _enginePrice.item.price);
-        Assert.Equal(900, Manager.CartTotal());
+        Assert.Equal(250 + 500, _enginePrice.item.price);
+        Assert.Equal(1150, Manager.CartTotal());
     }
 
     [Fact]
@@ -269,7 +337,7 @@ public sealed class CartTests : IDisposable
         Manager.ClearCart();
         back.OnClick();
         Assert.True(_mainPanel.ActiveSelf);
-        Assert.Equal("Maýn Menu", Manager.panelTitleText!.Text);
+        Assert.Equal("Main Menu", Manager.panelTitleText!.Text);
     }
 
     [Fact]
@@ -282,6 +350,46 @@ public sealed class CartTests : IDisposable
         Assert.Equal(0.24f, Manager.vehicleStats_Handling_Upgraded!.FillAmount, 1e-4f);
         Assert.Equal(0.6861f, Manager.vehicleStats_Speed_Upgraded!.FillAmount, 1e-4f);
     }
+
+    [Fact]
+    public void A_cart_row_names_the_upgrade_by_the_levels_its_steps_reach()
+    {
+        Manager.cartPanel!.SetActive(true);
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal(("UpgradeEngine", "Engine level 1"), (Rows().Single().itemNameText!.Text, Rows().Single().optionNameText!.Text));
+
+        ClickUpgrade();
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal("Engine levels 1-3", Rows().Single().optionNameText!.Text);
+
+        // Bought, the next step starts from the level the car has now.
+        Store.SetInt("Money", 10000);
+        Manager.PurchaseCart();
+        ClickUpgrade();
+        _rig.Loop.RunFrames(2, Dt);
+        Assert.Equal("Engine level 4", Rows().Single().optionNameText!.Text);
+    }
+
+    [Fact]
+    public void A_bought_option_shows_owned_where_its_price_was()
+    {
+        var owned = new SceneObject("Owned");
+        _paintButton.ownedMark = owned;
+        _paintButton.CheckPurchase();
+        Assert.False(owned.ActiveSelf);
+
+        Store.SetInt("Money", 5000);
+        Click(_paintButton);
+        Manager.PurchaseCart();
+
+        Assert.True(owned.ActiveSelf);
+        Assert.False(_paintButton.pricePanel!.ActiveSelf);
+    }
+
+    private List<Brint_UI_CartItem> Rows() =>
+        Manager.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>(true).Where(r => r != Manager.cartItemReference).ToList();
 
     private static Label Label(SceneObject parent, string name)
     {
@@ -310,6 +418,7 @@ public sealed class CartTests : IDisposable
             p.item = new Brint_CartItem { itemType = type, saveKey = key, price = price };
             p.pricePanel = panel;
             p.priceText = text;
+            p.optionName = name;
         });
     }
 
@@ -325,6 +434,7 @@ public sealed class CartTests : IDisposable
             p.item = new Brint_CartItem { itemType = CartItemType.UpgradeEngine, saveKey = "Upgrade_Engine", price = basePrice };
             p.pricePanel = panel;
             p.priceText = text;
+            p.optionName = "Engine";
         });
         upgrade.OnLevelChanged.AddListener(() => price.CheckPurchase());
         return (upgrade, price);

@@ -102,6 +102,37 @@ public sealed class CrashLabTests : IDisposable
     }
 
     [Fact]
+    public void B_tows_the_car_into_the_wall_at_56_kmh_and_shows_the_crash_report_until_N()
+    {
+        var lab = _loop.FindFirst<CrashLabControls>()!;
+        Frames(1, Key.N);
+        Frames(2);
+        Frames(1, CrashLabControls.CrashTestKey);
+        var test = _loop.FindFirst<CrashTest>()!;
+        for (int i = 0; i < 60 * 10 && !test.Done; i++)
+        {
+            Frames(1);
+        }
+
+        var report = test.report;
+        Assert.True(report is not null, test.failure);
+        Assert.Equal(CrashLabControls.Designs[1].Name, report.design);
+        Assert.Equal(56f, report.impactKmh, 1f);
+        Assert.True(report.crushMeanMiddle > 0f);
+        Assert.Same(test.car, Player);
+        Assert.Equal(1, lab.designIndex);
+        var text = SceneObject.Find("Crash Report Text")!.GetComponent<Label>()!;
+        Assert.StartsWith("CRASH TEST  " + report.design + "  56 km/h", text.Text, StringComparison.Ordinal);
+        Assert.True(text.SceneObject.ActiveInHierarchy);
+
+        // The car drives again after the test, and the next car takes the report away.
+        Assert.False(Player.Inputs!.overridePlayerInputs);
+        Frames(1, Key.N);
+        Frames(2);
+        Assert.False(text.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_hud_shows_the_player_cars_speed_and_gear_and_the_help_line()
     {
         Frames(120, Key.W);

@@ -120,6 +120,13 @@ public sealed class DrivingSceneTests : IDisposable
         }
 
         Assert.True(hits > 0, "the player never reached the parked saloon");
+
+        // The player pushes on through the saloon; braked to a stop, the crash is over.
+        for (int i = 0; i < 4 * 60 && player.speed > 2f; i++)
+        {
+            Frames(1, Key.S);
+        }
+
         Frames(30);
         Assert.Contains(cones, c => Vector3.Distance(c.Transform.Position, start[cones.IndexOf(c)]) > 0.5f);
         Assert.True(player.Damage!.deformed, "the player car has no dent");

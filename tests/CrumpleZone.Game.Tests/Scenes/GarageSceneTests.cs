@@ -120,14 +120,14 @@ public sealed class GarageSceneTests : IDisposable
         Click("Upgrade_Engine");
         Click("Upgrade_Engine");
 
-        Assert.Equal(GarageShop.Paints[1].Color, customizer.PaintManager!.color);
+        Assert.Equal(ShopCatalogue.Paints[1].Color, customizer.PaintManager!.color);
         Assert.Equal(1, customizer.SpoilerManager!.spoilerIndex);
         Assert.True(customizer.SpoilerManager.spoilers[1]!.ActiveSelf);
         Assert.Equal(2, customizer.UpgradeManager!.EngineLevel);
         Assert.True(car.Engine.maximumTorqueAsNM > stockTorque);
-        // Engine steps at a base price of 2000: 500 from level 0, then 1000 from level 1; the cart keeps the last.
+        // Engine steps at a base price of 2000: 500 from level 0, then 1000 from level 1; the cart charges both.
         Assert.Equal([CartItemType.Paint, CartItemType.Spoiler, CartItemType.UpgradeEngine], manager.itemsInCart.Select(i => i.itemType));
-        Assert.Equal(500 + 2000 + 1000, manager.CartTotal());
+        Assert.Equal(500 + 2000 + 500 + 1000, manager.CartTotal());
 
         Click(GarageShop.BackButtonName);
         Assert.True(SceneObject.Find("Customize Panel")!.ActiveSelf);
@@ -141,7 +141,73 @@ public sealed class GarageSceneTests : IDisposable
 
         Click(GarageShop.BackButtonName);
         Assert.False(SceneObject.Find("Customize Panel")!.ActiveSelf);
-        Assert.Equal("Maýn Menu", manager.panelTitleText!.Text);
+        Assert.Equal("Main Menu", manager.panelTitleText!.Text);
+    }
+
+    [Fact]
+    public void A_car_on_sale_keeps_the_customize_button_in_its_place_greyed_and_saying_why()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        var customize = SceneObject.Find(GarageScene.CustomizeButtonName)!.GetComponent<Button>()!;
+        var caption = customize.SceneObject.GetComponentInChildren<Label>()!;
+        Assert.True(customize.IsInteractable());
+        Assert.Equal("CUSTOMIZE", caption.Text);
+
+        Brint_SceneManager.Instance!.NextVehicle();
+        Frames(2);
+        Assert.True(customize.SceneObject.ActiveInHierarchy);
+        Assert.False(customize.IsInteractable());
+        Assert.Equal("BUY TO CUSTOMIZE", caption.Text);
+
+        Brint_SceneManager.Instance.PreviousVehicle();
+        Frames(2);
+        Assert.True(customize.IsInteractable());
+        Assert.Equal("CUSTOMIZE", caption.Text);
+    }
+
+    [Fact]
+    public void The_cart_names_each_option_as_the_shop_does_beside_its_type()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        Click(GarageScene.CustomizeButtonName);
+        Click("Paint_Red");
+        Click("Neon_1");
+        Click("Upgrade_Engine");
+        Click("Upgrade_Engine");
+        Click(GarageShop.CartButtonName);
+        Frames(2);
+
+        var rows = Brint_SceneManager.Instance!.cartItemsContent!.GetComponentsInChildren<Brint_UI_CartItem>()
+            .Select(r => (r.itemNameText!.Text, r.optionNameText!.Text));
+        Assert.Equal([("Paint", "Racing Red"), ("Neon", "Hot Pink"), ("UpgradeEngine", "Engine levels 1-2")], rows);
+    }
+
+    [Fact]
+    public void The_five_cars_bars_differ_as_the_cars_do_and_each_upgraded_bar_stands_clear_of_its_plain_one()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(3);
+        var manager = Brint_SceneManager.Instance!;
+        var bars = new List<(float Engine, float Handling, float Speed)>();
+        for (int car = 0; car < 5; car++)
+        {
+            Frames(2);
+            var plain = (manager.vehicleStats_Engine!.FillAmount, manager.vehicleStats_Handling!.FillAmount, manager.vehicleStats_Speed!.FillAmount);
+            var top = (manager.vehicleStats_Engine_Upgraded!.FillAmount, manager.vehicleStats_Handling_Upgraded!.FillAmount, manager.vehicleStats_Speed_Upgraded!.FillAmount);
+            bars.Add(plain);
+
+            // A full bar has no room left to show an upgrade: no car starts at the top.
+            Assert.All([plain.Item1, plain.Item2, plain.Item3], fill => Assert.InRange(fill, 0.1f, 0.95f));
+            Assert.True(top.Item1 >= plain.Item1 + 0.08f && top.Item2 >= plain.Item2 + 0.08f && top.Item3 >= plain.Item3 + 0.08f, $"car {car}: plain {plain}, upgraded {top}");
+            manager.NextVehicle();
+        }
+
+        // Every bar tells the five cars apart.
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Engine, 2)).Distinct().Count());
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Handling, 2)).Distinct().Count());
+        Assert.Equal(5, bars.Select(b => MathF.Round(b.Speed, 2)).Distinct().Count());
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.True(Named("RebindThrottleKeyboard").Press());
         Frames(1);
         Assert.True(SceneObject.Find("Rebind Overlay")!.ActiveSelf);
-        Assert.Equal("Waiting for Axis input...", SceneObject.Find("Rebind Prompt")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Throttle: Waiting for Axis input...", SceneObject.Find("Rebind Prompt")!.GetComponent<Label>()!.Text);
 
         Tap(Key.U);
         Assert.False(SceneObject.Find("Rebind Overlay")!.ActiveSelf);
@@ -113,6 +113,63 @@ public sealed class OptionsScreenTests : IDisposable
         Frames(2, Key.W);
         Assert.Equal(1f, Zelvo_InputManager.Instance.inputs.throttleInput);
         Assert.Null(SavedThrottleKey());
+    }
+
+    private static InputAction Action(string name) => Zelvo_InputActions.Instance!.inputActions!.FindAction(name)!;
+
+    private static string MovedNotice => SceneObject.Find(OptionsControlsPage.MovedNoticeName)!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void Steer_right_rebound_to_S_takes_S_off_the_brake_says_so_and_S_then_only_steers()
+    {
+        Tap(Key.Escape);
+        Assert.True(Named("RebindSteerPositiveKeyboard").Press());
+        Frames(1);
+        Assert.Equal("Steer right: Waiting for Button input...", SceneObject.Find("Rebind Prompt")!.GetComponent<Label>()!.Text);
+
+        Tap(Key.S);
+        Assert.Equal("S", Named("RebindSteerPositiveKeyboard").SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("-", Named("RebindBrakeKeyboard").SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("S moved from Brake / reverse to Steer right.", MovedNotice);
+        Assert.Equal("", Action("Brake").Bindings[0].OverridePath);
+
+        Tap(Key.Escape);
+        Frames(2, Key.S);
+        Assert.Equal(1f, Zelvo_InputManager.Instance.inputs.steerInput);
+        Assert.Equal(0f, Zelvo_InputManager.Instance.inputs.brakeInput);
+        Frames(2, Key.Down);
+        Assert.Equal(1f, Zelvo_InputManager.Instance.inputs.brakeInput);
+
+        // The brake's lost key is kept for the next launch, and reset gives every key back.
+        var fresh = KitInputActions.CreateActions();
+        Assert.True(fresh.LoadBindingOverridesFromJson(PreferenceStore.Shared.GetString(Zelvo_InputRebindStore.PreferenceKey)));
+        Assert.Equal("", fresh.FindAction("Brake")!.Bindings[0].OverridePath);
+        Tap(Key.Escape);
+        Assert.True(Named(OptionsScreen.ResetBindingsButtonName).Press());
+        Assert.Null(Action("Brake").Bindings[0].OverridePath);
+    }
+
+    [Fact]
+    public void A_gamepad_button_taken_from_another_action_moves_and_a_key_the_same_action_has_twice_stays()
+    {
+        Tap(Key.Escape);
+        Assert.True(Named("RebindHandbrakeGamepad").Press());
+        Frames(1);
+        Assert.StartsWith("Handbrake: Waiting for ", SceneObject.Find("Rebind Prompt")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Input.SetGamepadConnected(0, true);
+        _loop.HostFrame(Dt, () => Input.SetGamepadButton(0, GamepadButton.North, true));
+        _loop.HostFrame(Dt, () => Input.SetGamepadButton(0, GamepadButton.North, false));
+        Assert.EndsWith(" moved from Camera to Handbrake.", MovedNotice, StringComparison.Ordinal);
+        Assert.Equal("", Action("ChangeCamera").Bindings[1].OverridePath);
+
+        // W as the throttle's second key too: the throttle keeps both and nothing is said.
+        Assert.True(Named("RebindThrottleKeyboard2").Press());
+        Frames(1);
+        Assert.Equal("", MovedNotice);
+        Tap(Key.W);
+        Assert.Equal("W", Named("RebindThrottleKeyboard").SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("W", Named("RebindThrottleKeyboard2").SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("", MovedNotice);
     }
 
     [Fact]
@@ -156,5 +213,16 @@ public sealed class OptionsScreenTests : IDisposable
 
         Assert.Equal(0, _loop.ActiveScene!.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_game_closes_the_menu_and_asks_the_program_to_quit()
+    {
+        Tap(Key.Escape);
+        Named(OptionsScreen.QuitButtonName).Press();
+
+        Assert.False(OptionsScreen.IsOpen);
+        Assert.True(_loop.QuitRequested);
+        Assert.True(Log.Contains("Quit from the options screen."));
     }
 }

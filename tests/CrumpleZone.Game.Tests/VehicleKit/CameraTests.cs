@@ -96,13 +96,22 @@ public sealed class CameraTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_orbit_starts_behind_the_car_and_holds_its_angle_with_no_input()
+    private static float Turned(float from, float to)
     {
+        float d = (to - from) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
+
+    [Fact]
+    public void The_orbit_starts_on_the_cars_front_quarter_away_from_the_chase_view_and_holds_its_angle_with_no_input()
+    {
+        Frames(2);
+        Vector3 chase = ViewInCar;
         Rig.SetMode(Zelvo_Camera.CameraMode.Orbit);
         Frames(2);
         Vector3 start = ViewInCar;
-        Assert.True(start.Z < -3f, $"the orbit starts at {start} in the car's frame");
+        Assert.True(start.Z > 2f && MathF.Abs(start.X) > 2f, $"the orbit starts at {start} in the car's frame");
+        Assert.True(Vector3.Distance(chase, start) > 8f, $"chase at {chase}, orbit at {start}");
 
         Frames(180);
 
@@ -115,10 +124,12 @@ public sealed class CameraTests : IDisposable
         Rig.SetMode(Zelvo_Camera.CameraMode.Orbit);
         Frames(2);
         float distance = Vector3.Distance(View.Position, Player.Transform.Position + Vector3.UnitY);
+        float startYaw = Rig.OrbitAngles.X;
+        Vector3 start = ViewInCar;
 
         Frames(30, drag: new Vector2(12f, 0f));
         Vector2 turned = Rig.OrbitAngles;
-        Assert.InRange(turned.X, 80f, 100f);
+        Assert.InRange(Turned(startYaw, turned.X), 80f, 100f);
 
         Frames(5, wheel: 1f);
         float zoomed = Vector3.Distance(View.Position, Player.Transform.Position + Vector3.UnitY);
@@ -129,8 +140,88 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(turned, Rig.OrbitAngles);
         Assert.True(Vector3.Distance(left, ViewInCar) < 0.01f);
 
-        // Turned a quarter round, the view looks at the car from its side.
-        Assert.True(MathF.Abs(left.X) > MathF.Abs(left.Z), $"view at {left} in the car's frame");
+        // Turned a quarter round past the nose, the view looks at the car from its other front quarter.
+        Assert.True(left.Z > 0f && MathF.Sign(left.X) != MathF.Sign(start.X), $"view at {left} in the car's frame, from {start}");
+    }
+
+    public static TheoryData<int> LabDesigns()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < CrumpleZone.Game.Scenes.Components.CrashLabControls.Designs.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    /// <summary>The nearest any drawn part of <paramref name="car"/> comes to the view, metres.</summary>
+    private float NearestOf(Zelvo_CarController car)
+    {
+        Vector3 eye = View.Position;
+        float best = float.MaxValue;
+        foreach (var filter in car.GetComponentsInChildren<MeshFilter>(false))
+        {
+            if (filter.SharedMesh is not { } mesh || !filter.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var toWorld = filter.Transform.LocalToWorldMatrix;
+            foreach (var v in mesh.VerticesSpan)
+            {
+                best = MathF.Min(best, Vector3.Distance(Vector3.Transform(v, toWorld), eye));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Zoomed all the way in and turned all the way round, low and high, the orbit stays farther
+    /// from every drawn part of the car than the near plane reaches (0.46 m to its corners at 16:9),
+    /// so no view cuts into the body, on the long pickup as on the hatchback.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabDesigns))]
+    public void Zoomed_right_in_the_orbit_stays_clear_of_the_cars_body_all_the_way_round(int design)
+    {
+        for (int i = 0; i < design; i++)
+        {
+            Frames(1, [Key.N]);
+            Frames(2);
+        }
+
+        Frames(30);
+        Rig.SetMode(Zelvo_Camera.CameraMode.Orbit);
+        Frames(10, wheel: 10f);
+        Assert.Equal(Rig.orbitMinDistance, Rig.orbitDistance);
+        float nearest = float.MaxValue;
+        foreach (float pitchDrag in new[] { -40f, 12f, 12f })
+        {
+            Frames(10, drag: new Vector2(0f, pitchDrag));
+            Frames(60, drag: new Vector2(24f, 0f), everyFrame: () => nearest = MathF.Min(nearest, NearestOf(Player)));
+        }
+
+        Assert.True(nearest > 0.5f, $"{Player.SceneObject.Name}: the orbit came within {nearest:F2} m of the body");
+    }
+
+    [Fact]
+    public void C_names_each_camera_mode_on_the_hud_for_a_moment()
+    {
+        var hud = Zelvo_UIManager.Instance!;
+        Assert.Null(hud.NoticeShown);
+        foreach (var mode in new[] { Zelvo_Camera.CameraMode.Bumper, Zelvo_Camera.CameraMode.Orbit, Zelvo_Camera.CameraMode.Top, Zelvo_Camera.CameraMode.Free, Zelvo_Camera.CameraMode.Chase })
+        {
+            Frames(2, [Key.C]);
+            Frames(1);
+            Assert.Equal(mode, Rig.cameraMode);
+            Assert.Equal(Zelvo_Camera.ModeName(mode), hud.NoticeShown);
+        }
+
+        Assert.Equal("Orbit camera: drag to turn, wheel to zoom", Zelvo_Camera.ModeName(Zelvo_Camera.CameraMode.Orbit));
+        Frames(2 * 60);
+        Assert.Null(hud.NoticeShown);
     }
 
     [Fact]
@@ -139,6 +230,7 @@ public sealed class CameraTests : IDisposable
         Rig.SetMode(Zelvo_Camera.CameraMode.Orbit);
         Input.SetGamepadConnected(0, true);
         float distance = Rig.orbitDistance;
+        float startYaw = Rig.OrbitAngles.X;
         void Pad(float stickX, float rightTrigger, bool handbrake)
         {
             _loop.HostFrame(Dt, () =>
@@ -154,7 +246,7 @@ public sealed class CameraTests : IDisposable
             Pad(1f, 0f, false);
         }
 
-        Assert.InRange(Rig.OrbitAngles.X, 50f, 70f);
+        Assert.InRange(Turned(startYaw, Rig.OrbitAngles.X), 50f, 70f);
         Assert.Equal(distance, Rig.orbitDistance);
 
         Vector3 car = Player.Transform.Position;

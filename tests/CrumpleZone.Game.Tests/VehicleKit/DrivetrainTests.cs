@@ -78,6 +78,139 @@ public sealed class DrivetrainTests
         Assert.InRange(leftFirstAt, 35f, 52f);
     }
 
+    /// <summary>Every design, let go rolling forwards and rolling backwards in reverse.</summary>
+    public static TheoryData<int, bool> DesignsBothWays()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int i = 0; i < CrashLabControls.Designs.Count; i++)
+        {
+            data.Add(i, false);
+            data.Add(i, true);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DesignsBothWays))]
+    public void A_car_let_go_at_10_kmh_comes_to_rest_within_3_s_and_stays_there(int design, bool reversing)
+    {
+        using var rig = Rig(design);
+        for (int i = 0; i < 60 * 10 && MathF.Abs(rig.ForwardSpeed * KmhPerMs) < 10f; i++)
+        {
+            // The automatic reverses on the brake pedal from a standstill.
+            rig.Drive(DrivingRig.Dt, throttle: reversing ? 0f : 0.6f, brake: reversing ? 0.6f : 0f);
+        }
+
+        Assert.InRange(rig.ForwardSpeed * KmhPerMs * (reversing ? -1f : 1f), 9.5f, 11f);
+        float waited = 0f;
+        while (MathF.Abs(rig.ForwardSpeed) > 0.05f && waited < 6f)
+        {
+            rig.Drive(DrivingRig.Dt);
+            waited += DrivingRig.Dt;
+        }
+
+        Assert.True(waited <= 3f, $"still at {rig.ForwardSpeed * KmhPerMs:F2} km/h after {waited:F2} s");
+        Vector3 rest = rig.Position;
+        rig.Drive(2f);
+        Assert.True(Vector3.Distance(rest, rig.Position) < 0.05f, $"crept {Vector3.Distance(rest, rig.Position):F3} m after coming to rest");
+
+        // The throttle takes it away again at once.
+        rig.Drive(1f, throttle: 1f);
+        Assert.True(rig.ForwardSpeed * KmhPerMs > 8f, $"{rig.ForwardSpeed * KmhPerMs:F1} km/h a second after the throttle");
+    }
+
+    [Fact]
+    public void A_car_let_go_in_neutral_rolls_on_and_one_let_go_at_speed_slows_only_on_the_engine()
+    {
+        using (var rig = Rig(0))
+        {
+            AccelerateTo(rig, 10f);
+            rig.Gearbox.ShiftToN();
+            rig.Drive(3f);
+            Assert.True(rig.ForwardSpeed * KmhPerMs > 5f, $"{rig.ForwardSpeed * KmhPerMs:F1} km/h 3 s after going into neutral");
+        }
+
+        using (var rig = Rig(0))
+        {
+            AccelerateTo(rig, 40f);
+            rig.Drive(1f);
+            float braked = rig.Car.Axles!.axles[0].leftWheelCollider!.WheelCollider!.BrakeTorque;
+            Assert.Equal(0f, braked);
+            Assert.True(rig.ForwardSpeed * KmhPerMs > 25f, $"{rig.ForwardSpeed * KmhPerMs:F1} km/h a second after letting go at 40");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void At_full_throttle_the_automatic_shifts_up_before_the_red_line_in_every_gear(int design)
+    {
+        using var rig = Rig(design);
+        var engine = rig.Car.Engine!;
+        float max = engine.maxEngineRPM;
+        int gear = rig.Gearbox.currentGear;
+        int top = rig.Gearbox.gearRatios.Length - 1;
+        float highest = 0f, before = 0f;
+        var shifts = new List<float>();
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            rig.Drive(DrivingRig.Dt, throttle: 1f);
+            if (rig.Gearbox.currentGear != gear)
+            {
+                Assert.Equal(gear + 1, rig.Gearbox.currentGear);
+                shifts.Add(before / max);
+                gear = rig.Gearbox.currentGear;
+            }
+
+            before = engine.engineRPM;
+            if (gear < top)
+            {
+                highest = MathF.Max(highest, before);
+            }
+        }
+
+        // The HUD's rev bar turns red above nine tenths; a full-throttle shift comes just short
+        // of it, and the revs do not flare up to it while the box changes gear. A car whose top
+        // speed comes in its next to last gear stays there.
+        Assert.True(shifts.Count >= top - 1, $"{shifts.Count} upshifts");
+        Assert.All(shifts, share => Assert.InRange(share, 0.8f, 0.9f));
+        Assert.True(highest < 0.9f * max, $"the revs reached {highest / max:P0} of {max} below top gear");
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Off_the_line_traction_control_puts_the_tyres_grip_down_without_spinning_them(int design)
+    {
+        using var rig = Rig(design);
+        var powered = rig.Car.Axles!.axles.Where(a => a.isPower).SelectMany(a => new[] { a.leftWheelCollider!.WheelCollider!, a.rightWheelCollider!.WheelCollider! }).ToList();
+        float worstSlip = 0f;
+        float speedAt = 0f;
+        for (int i = 1; i <= 120; i++)
+        {
+            rig.Drive(DrivingRig.Dt, throttle: 1f);
+            if (i > 12)
+            {
+                foreach (var wheel in powered)
+                {
+                    wheel.GetGroundHit(out var hit);
+                    worstSlip = MathF.Max(worstSlip, hit.ForwardSlip);
+                }
+            }
+
+            if (i == 60)
+            {
+                speedAt = rig.ForwardSpeed;
+            }
+        }
+
+        // The first second gains at least four fifths of what the second one does: a launch that
+        // spins the tyres up and has them cut back again loses half of its first second.
+        float firstSecond = speedAt;
+        float secondSecond = rig.ForwardSpeed - speedAt;
+        Assert.True(worstSlip < 0.3f, $"a driven tyre slipped {worstSlip:F2}");
+        Assert.True(firstSecond > 0.8f * secondSecond, $"{firstSecond * KmhPerMs:F1} km/h in the first second, {secondSecond * KmhPerMs:F1} in the next");
+    }
+
     private static float SecondsTo100(int design)
     {
         using var rig = Rig(design);

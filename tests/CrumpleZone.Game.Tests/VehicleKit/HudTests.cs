@@ -41,7 +41,8 @@ public sealed class HudTests : IDisposable
     {
         (Screen.Width, Screen.Height) = (width, height);
         Hud.fuelBarObject!.SetActive(true);
-        string[] panels = ["Dashboard", "Damage", "Help", "CameraButton", "LightsButton"];
+        Hud.noticePanel!.SetActive(true);
+        string[] panels = ["Dashboard", "Damage", "Help", "CameraButton", "LightsButton", "Notice"];
         var rects = panels.Select(RectOf).ToArray();
         var screen = new ScreenRect(0f, 0f, width, height);
         for (int a = 0; a < rects.Length; a++)

@@ -4,6 +4,7 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec2 fragDamage;
+in float fragPhase;
 in vec4 fragColor;
 in vec3 fragNormal;
 in vec3 fragLocal;
@@ -173,6 +174,9 @@ void main()
         float r = length(fragTexCoord);
         float lump = noise(vec3(fragTexCoord * 2.5, fragLocal.x * 3.0 + fragLocal.z));
         float a = (1.0 - smoothstep(0.25 + 0.25 * lump, 1.0, r)) * fragColor.a * colDiffuse.a;
+        // A puff the camera is in or right up against thins away: a view in the plume still
+        // sees the car, not a grey wall. fragLocal is the puff's centre.
+        a *= smoothstep(0.6, 2.4, length(fragLocal - viewPos));
         vec3 c = colDiffuse.rgb * fragColor.rgb * (skyAmbient * 1.2 + sunColor * 0.55 * (0.6 + 0.4 * lump));
         c = mix(c, fogColor, fog);
         finalColor = vec4(c, a);
@@ -230,35 +234,57 @@ void main()
 #endif
 #ifdef PAINT
     {
-        // Crumpled metal: where the skin was pushed the folds catch the light, the paint
-        // gets dirty and scratched, then scrapes to grey primer and to bare steel.
+        // Crumpled metal: where the sheet folded it shades as flat facets with sharp lines
+        // between them, the paint cracks to primer and bare steel along the fold lines, and
+        // where it was pushed it gets dirty and, in patches, scratched.
         coat = 1.0;
         specScale *= 1.0 + metallic;
         if (damage > 0.004)
         {
             vec3 lp = fragLocal;
-            float bend = smoothstep(0.01, 0.12, damage) + clamp(crease * 8.0, 0.0, 1.5);
-            float e = 0.04;
-            vec3 k = lp * 11.0;
-            float n0 = noise(k);
-            vec3 grad = vec3(noise(k + vec3(e, 0, 0)) - n0, noise(k + vec3(0, e, 0)) - n0, noise(k + vec3(0, 0, e)) - n0) / e;
-            n = normalize(n - (grad - n * dot(grad, n)) * 0.22 * bend);
-            float ragged = noise(lp * 23.0) - 0.5;
-            float grime = smoothstep(0.004, 0.05, damage) * (0.45 + 0.55 * noise(lp * 37.0 + 5.0));
-            float primer = smoothstep(0.06, 0.11, damage + ragged * 0.07 + crease * 0.6);
-            float bare = smoothstep(0.11, 0.17, damage + ragged * 0.09 + crease * 0.9);
-            // Fine straight scratches along the scrape, in patches, where the paint still holds.
+            float fold = crease;
+            vec3 face = cross(dFdx(fragPosition), dFdy(fragPosition));
+            float faceLength = length(face);
+            if (faceLength > 1e-12)
+            {
+                face /= faceLength;
+                if (dot(face, n) < 0.0) face = -face;
+                n = normalize(mix(n, face, smoothstep(0.04, 0.45, fold) * 0.8));
+            }
+            // One noise sample serves every ragged edge below: software GL pays for each one on
+            // every painted pixel, dented or not.
+            float grain = noise(lp * 23.0 + vec3(fragPhase * 1.7, 0.0, 0.0));
+            float ragged = grain - 0.5;
+            // Ridges at whole waves, valleys at halves; the distances to each, in half waves,
+            // kept a pixel or two wide however far away the car is.
+            float w = fwidth(fragPhase) * 2.0;
+            float toRidge = abs(fract(fragPhase + 0.5) - 0.5) * 2.0 + ragged * 0.04;
+            float toValley = abs(fract(fragPhase) - 0.5) * 2.0 + ragged * 0.04;
+            float sharp = smoothstep(0.15, 0.6, fold);
+            float ridgeCore = 1.0 - smoothstep(0.03 + w, 0.07 + w * 1.5, toRidge);
+            float ridgeHalo = 1.0 - smoothstep(0.05 + w, 0.11 + w * 1.5, toRidge);
+            float valley = 1.0 - smoothstep(0.05 + w, 0.3 + w, toValley);
+            // Paint comes off a fold in flakes: broken along the ridge, never a clean stripe. A
+            // panel that was only shoved back keeps its paint; only folding cracks it.
+            float flakes = smoothstep(0.62, 0.75, grain);
+            float crack = ridgeHalo * sharp * flakes;
+            float grime = smoothstep(0.004, 0.06, damage) * (0.45 + 0.55 * fract(grain * 7.13));
+            float primer = crack * 0.85;
+            float bare = ridgeCore * smoothstep(0.5, 0.9, fold) * flakes;
+            // Fine straight scratches in patches where the skin was dragged out of shape and the paint still holds.
             float streak = abs(sin(dot(lp, vec3(9.0, 140.0, 23.0)) + ragged * 1.2));
-            float patchy = smoothstep(0.45, 0.7, noise(lp * 6.0 + 11.0));
-            float scratch = step(0.96, streak) * patchy * smoothstep(0.01, 0.05, damage) * (1.0 - primer);
-            albedo = mix(albedo, albedo * vec3(0.45, 0.42, 0.38) + vec3(0.06, 0.05, 0.04), grime * 0.6);
-            albedo = mix(albedo, vec3(0.8, 0.8, 0.78), scratch * 0.7);
-            albedo = mix(albedo, vec3(0.56, 0.57, 0.55), primer);
+            float patchy = smoothstep(0.3, 0.45, grain);
+            float scratch = step(0.96, streak) * patchy * smoothstep(0.01, 0.05, damage) * smoothstep(0.02, 0.15, fold) * (1.0 - primer);
+            // The inside of each fold is in its own shadow.
+            albedo *= 1.0 - 0.45 * valley * sharp;
+            albedo = mix(albedo, albedo * vec3(0.45, 0.42, 0.38) + vec3(0.06, 0.05, 0.04), grime * 0.45);
+            albedo = mix(albedo, vec3(0.8, 0.8, 0.78), scratch * 0.6);
+            albedo = mix(albedo, vec3(0.36, 0.37, 0.36), primer);
             albedo = mix(albedo, vec3(0.62, 0.63, 0.66), bare);
-            coat *= 1.0 - max(primer, grime * 0.6);
-            mirror = bare * 0.45;
+            coat *= 1.0 - max(primer, grime * 0.4);
+            mirror = bare * 0.2;
             mirrorTint = vec3(0.6, 0.62, 0.66);
-            rough = mix(rough, 0.35, bare);
+            rough = mix(rough, 0.3, bare);
             specScale = mix(specScale, 0.9, bare);
         }
     }
@@ -270,9 +296,10 @@ void main()
         coat = 0.0;
         rough = 0.03;
         specScale = 1.2;
-        if (damage > 0.006)
+        if (damage > 0.006 || crease > 0.1)
         {
-            // Crazed safety glass: a web of cells whose borders turn milky white.
+            // Crazed safety glass: a web of cells whose borders turn milky white, where the glass
+            // was pushed or its frame folded.
             vec2 q = vec2(fragLocal.x + fragLocal.z * 0.7, fragLocal.y + fragLocal.z * 0.4) * 22.0;
             vec2 cell = floor(q);
             vec2 f = fract(q);
@@ -286,7 +313,7 @@ void main()
                 if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
             }
             float crack = 1.0 - smoothstep(0.02, 0.07, d2 - d1);
-            float amount = smoothstep(0.006, 0.04, damage);
+            float amount = max(smoothstep(0.006, 0.04, damage), smoothstep(0.1, 0.6, crease));
             albedo = mix(albedo, vec3(0.75, 0.78, 0.8), crack * amount);
             mirror *= 1.0 - 0.5 * amount;
         }

@@ -3,6 +3,8 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec2 vertexTexCoord2;
+// x: the vertex's place in the fold pattern of a deformed mesh (waves); 0 elsewhere.
+in vec4 vertexTangent;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
@@ -17,6 +19,7 @@ out vec3 fragPosition;
 out vec3 fragShadow;
 out vec2 fragTexCoord;
 out vec2 fragDamage;
+out float fragPhase;
 out vec4 fragColor;
 out vec3 fragNormal;
 out vec3 fragLocal;
@@ -24,6 +27,7 @@ void main()
 {
     fragColor = vertexColor;
     fragDamage = vertexTexCoord2;
+    fragPhase = vertexTangent.x;
     fragLocal = vertexPosition;
 #ifdef PARTICLES
     {

@@ -21,6 +21,9 @@ public static class CustomizationRig
         new(1f, 0.55f, 0.1f, 1f),
     ];
 
+    /// <summary>The names the shop and the options screen give <see cref="NeonColors"/>, in the same order.</summary>
+    public static readonly string[] NeonNames = ["Ice Blue", "Hot Pink", "Lime", "Violet", "Amber"];
+
     /// <summary>The spoiler models, on the body's boot, for the spoiler manager that <see cref="Build"/> makes.</summary>
     public static SceneObject?[] Spoilers(VehicleAssembler a)
     {
@@ -75,7 +78,15 @@ public static class CustomizationRig
         neon.neonMaterial = new Material(name + " Neon", ColorRgba.White) { Texture = DecalTextures.NeonGlow(), ShaderName = "Unlit", EmissiveColor = ColorRgba.White };
         neon.slot = Slot<Zelvo_VehicleUpgrade_Neon>(neon.SceneObject, "Neon", Vector3.Zero, -Vector3.UnitY, new Vector3(p.width + 1.1f, p.length + 1.2f, 0.6f));
 
-        VehicleAssembler.Child<Zelvo_VehicleUpgrade_UpgradeManager>(customizer.SceneObject, "Upgrades");
+        // The four upgrades made here with the design's strengths; the manager finds them by name.
+        var upgrades = VehicleAssembler.Child<Zelvo_VehicleUpgrade_UpgradeManager>(customizer.SceneObject, "Upgrades");
+        var d = a.Design;
+        VehicleAssembler.Child<Zelvo_VehicleUpgrade_Engine>(upgrades.SceneObject, "Engine").efficiency = d.engineUpgradeEfficiency;
+        VehicleAssembler.Child<Zelvo_VehicleUpgrade_Brake>(upgrades.SceneObject, "Brake");
+        var handling = VehicleAssembler.Child<Zelvo_VehicleUpgrade_Handling>(upgrades.SceneObject, "Handling");
+        handling.efficiency = d.handlingUpgradeEfficiency;
+        handling.lowering = d.handlingUpgradeLowering;
+        VehicleAssembler.Child<Zelvo_VehicleUpgrade_Speed>(upgrades.SceneObject, "Speed").efficiency = d.speedUpgradeEfficiency;
     }
 
     // A slot whose projector looks along `toward` (the box's depth), x across the decal, y up it.

@@ -39,11 +39,16 @@ public static class Saloon
             tyreWidth = 0.22f,
             rimSpokes = 5,
             mass = 1480f,
+            deformationMultiplier = 2.1f,
+            centerOfMass = new Vector3(0f, 0.54f, 0.1f),
             maximumTorqueAsNM = 320f,
-            finalDriveRatio = 3.6f,
-            gearRatios = [4.4f, 2.6f, 1.75f, 1.3f, 1.0f, 0.8f],
-            reverseGearRatio = 3.5f,
-            tractionHelperStrength = 0.5f,
+            finalDriveRatio = 4.11f,
+            gearRatios = [3.86f, 2.28f, 1.53f, 1.19f],
+            reverseGearRatio = 3.07f,
+            tractionHelperStrength = 0.34f,
+            engineUpgradeEfficiency = 1.6f,
+            handlingUpgradeEfficiency = 1.2f,
+            speedUpgradeEfficiency = 1.5f,
         };
 
         return new VehicleAssembler(design)

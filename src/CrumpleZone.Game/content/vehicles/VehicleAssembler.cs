@@ -14,7 +14,29 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public sealed class VehicleAssembler
 {
+    // The headlights' light, each of the two. A lamp 0.7 m up meets the road at a glancing angle
+    // that thins its light with the distance, so the beam is strong and its range long: measured on
+    // the crash lab's asphalt at night (NightLightsRenderTests), the low beams lift the road from
+    // about 6 to about 30 at 40 m ahead (of 255), 65 at 20 m and 125 at 10 m; the high beams reach
+    // that 30 some 60 m out, in a narrower cone.
+    private const float LowBeamIntensity = 14f;
+    private const float LowBeamRange = 500f;
+    private const float LowBeamAngle = 44f;
+    private const float HighBeamIntensity = 26f;
+    private const float HighBeamRange = 900f;
+    private const float HighBeamAngle = 30f;
+
     private const float PanelOffset = 0.012f;
+
+    // The body collider: its stations and ring samples, how far in (a share of the length) its
+    // flat ends lie, and a cross-section boxy enough for upright sides.
+    private const int HullStations = 14;
+    private const int HullRingSamples = 16;
+    private const float HullEndRing = 0.004f;
+    private const float HullSectionRoundness = 10f;
+
+    private const float WheelDamageRadius = 1.2f;
+    private const float WheelDamageMultiplier = 18f;
     private const float PanelThickness = 0.025f;
 
     // The wheel sets every road car can be fitted with, after its stock wheels.
@@ -98,14 +120,15 @@ public sealed class VehicleAssembler
         // A car at full speed covers more than a wall's thickness in a step.
         rigid.ContinuousCollision = true;
 
-        // The hull of a coarse copy of the shell: close to the drawn shape, and few enough
-        // points for quick contacts.
+        // The hull of rings round a coarse copy of the shell: close to the drawn shape, and few
+        // enough points for quick contacts. Its sides stand upright: on the drawn shell's rounded
+        // section another car's nose meets the side below its widest line, where the surface
+        // faces down, so the push would lift that side and roll the car over.
         var hullProfile = CopyProfile(d.body);
-        hullProfile.stations = 14;
-        hullProfile.ringSamples = 16;
+        hullProfile.sectionRoundness = MathF.Max(d.body.sectionRoundness, HullSectionRoundness);
         var hull = Root.AddComponent<MeshCollider>();
         hull.Convex = true;
-        hull.SharedMesh = BodyMeshGenerator.Build(hullProfile, d.designName + " Hull");
+        hull.SetMesh(HullPoints(new BodyShape(hullProfile)), []);
 
         var engine = Child<Zelvo_Engine>(Root, "Engine");
         engine.maximumTorqueAsNM = d.maximumTorqueAsNM;
@@ -128,6 +151,34 @@ public sealed class VehicleAssembler
         Child<Zelvo_FuelTank>(Addons.SceneObject, "FuelTank");
         Child<Zelvo_Lod>(Root, "Lod");
         return this;
+    }
+
+    /// <summary>
+    /// Rings of the body collider: the coarse shell's stations, the first and last just inside the
+    /// tips, and before each end ring a point at the middle of the nose (or tail) standing a
+    /// little proud of it: a wall or another car meets the car there first, square to the middle
+    /// of its face, as it would meet the bumper. On a flat face the solver would take one corner
+    /// of it as the contact, which spins and rolls the car.
+    /// </summary>
+    private static Vector3[] HullPoints(BodyShape shape)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i <= HullStations; i++)
+        {
+            float f = Math.Clamp(BodyMeshGenerator.StationF(i, HullStations), HullEndRing, 1f - HullEndRing);
+            if (i == 0 || i == HullStations)
+            {
+                float tip = i == 0 ? 0f : 1f;
+                points.Add(new Vector3(0f, (shape.Top(tip) + shape.Bottom(tip)) * 0.5f, shape.Z(tip)));
+            }
+
+            for (int j = 0; j < HullRingSamples; j++)
+            {
+                points.Add(shape.Point(f, 2f * MathF.PI * j / HullRingSamples));
+            }
+        }
+
+        return [.. points];
     }
 
     /// <summary>The readable body shell, paint and glass.</summary>
@@ -216,7 +267,11 @@ public sealed class VehicleAssembler
             float hx = side * headAcross * halfWidth;
             float tx = side * tailAcross * halfWidth;
             var head = Lamp("Headlight_" + s, Zelvo_Light.LightRole.LowBeam, white, new Vector3(hx, headHeight, 0f), headSize, true);
-            AddSpot(head, white, 1.6f, 40f, 55f);
+            AddSpot(head, white, LowBeamIntensity, LowBeamRange, LowBeamAngle);
+            var beam = head.GetComponent<Zelvo_Light>()!;
+            beam.highBeamIntensity = HighBeamIntensity;
+            beam.highBeamRange = HighBeamRange;
+            beam.highBeamSpotAngle = HighBeamAngle;
             var brake = Lamp("BrakeLight_" + s, Zelvo_Light.LightRole.Brake, red, new Vector3(tx, tailHeight, 0f), tailSize, false);
             AddPoint(brake, red, 1.2f, 4f);
 
@@ -324,6 +379,15 @@ public sealed class VehicleAssembler
         damage.wheels = [.. _wheels];
         damage.saveName = Design.designName;
         TuneCrashFigures(damage);
+        damage.deformationRadius = Design.deformationRadius;
+        damage.deformationMultiplier = Design.deformationMultiplier;
+        damage.maximumDamage = Design.maximumDamage;
+
+        // A wheel comes off past half the maximum damage, which a design's deep crush makes
+        // far: the wheels bend harder, so a 100 km/h hit or an offset one loading a corner still
+        // tears the wheel there off, and a 56 km/h one bends both.
+        damage.wheelDamageRadius = WheelDamageRadius;
+        damage.wheelDamageMultiplier = WheelDamageMultiplier;
         Lights.lights.AddRange(_lamps);
 
         foreach (var c in Root.GetComponentsInChildren<Component>(true))

@@ -51,6 +51,20 @@ public sealed class VehicleDesign
     /// <summary>Centre of mass above the ground and ahead of the middle, metres.</summary>
     public Vector3 centerOfMass = new(0f, 0.45f, 0.05f);
 
+    /// <summary>
+    /// How the body takes a crash, as the damage component reads it: the reach of a dent, its
+    /// strength and the farthest a vertex may move. A rigid-wall hit at v km/h should crush the
+    /// front face by about (v - 8) / 85 m, as barrier tests of real cars do; the dent grows with
+    /// the impulse, which grows with the weight, so a lighter car needs a stronger multiplier.
+    /// </summary>
+    public float deformationRadius = 2f;
+
+    /// <summary>The dent's strength per unit of scaled impulse (2 by default).</summary>
+    public float deformationMultiplier = 2f;
+
+    /// <summary>The farthest a vertex may move from its place, metres (1.5 by default).</summary>
+    public float maximumDamage = 1.5f;
+
     /// <summary>Peak engine torque, newton metres (300 by default).</summary>
     public float maximumTorqueAsNM = 300f;
 
@@ -63,7 +77,9 @@ public sealed class VehicleDesign
     /// <summary>
     /// Forward gear ratios of the automatic box. First is chosen so that, with the final drive
     /// and the wheel size, the engine reaches its maximum RPM near 54 km/h: the box then leaves
-    /// first below 50 km/h at full throttle, as road cars do.
+    /// first below 50 km/h at full throttle, as road cars do. The top gear is short enough that the
+    /// rev limiter, not the air, sets the stock top speed some fifth below what the engine could
+    /// push the car to: the speed upgrade's taller final drive has that room to give.
     /// </summary>
     public float[] gearRatios = [4.25f, 2.55f, 1.7f, 1.28f, 1.0f, 0.82f];
 
@@ -75,6 +91,24 @@ public sealed class VehicleDesign
 
     /// <summary>Strength of the traction helper, 0 to 1 (0.5 by default).</summary>
     public float tractionHelperStrength = 0.5f;
+
+    /// <summary>The engine upgrade's strength: level 5 multiplies the peak torque by this (1.2 by default).</summary>
+    public float engineUpgradeEfficiency = 1.2f;
+
+    /// <summary>
+    /// The handling upgrade's strength: level 5 multiplies the traction helper by this, and the
+    /// tyres' sideways grip as the kit's handling upgrade answers it (1.2 by default).
+    /// </summary>
+    public float handlingUpgradeEfficiency = 1.2f;
+
+    /// <summary>Metres the handling upgrade brings the car's weight down at level 5 (0 by default).</summary>
+    public float handlingUpgradeLowering = 0f;
+
+    /// <summary>
+    /// The speed upgrade's strength, 1 to 2: level 5 takes the final drive from stock towards
+    /// 0.6 × stock by the part above 1 (1.2 by default).
+    /// </summary>
+    public float speedUpgradeEfficiency = 1.2f;
 
     /// <summary>The front wheels are driven.</summary>
     public bool frontWheelDrive = false;

@@ -10,8 +10,9 @@ namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The crash lab's own keys: N swaps the player car for the next vehicle design at the start,
-/// R repairs every vehicle, G switches between day and night, F5 saves the player car's damage,
-/// F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
+/// R repairs every vehicle, G switches between day and night, B runs a crash test of the car
+/// (towed into the wall at <see cref="crashTestSpeed"/>, its report on screen), F5 saves the
+/// player car's damage, F9 loads it back; Esc opens the options screen, the way back to the garage. A player who has been to the garage drives
 /// the car selected there, with its loadout; without a garage save the lab starts with the kit car.
 /// </summary>
 public sealed class CrashLabControls : Component
@@ -25,9 +26,15 @@ public sealed class CrashLabControls : Component
     /// <summary>Where each car is put, facing the crash wall.</summary>
     public Vector3 spawnPosition;
 
+    /// <summary>The speed of the B key's crash test, km/h: that of the frontal barrier tests of new cars.</summary>
+    public float crashTestSpeed = 56f;
+
     /// <summary>The key that switches between day and night.</summary>
     // Night keys off the sky and sun; T would be the obvious key but the kit resets the car on it.
     public const Key NightKey = Key.G;
+
+    /// <summary>The key that runs a crash test of the car now driven.</summary>
+    public const Key CrashTestKey = Key.B;
 
     internal static readonly ColorRgba NightAmbient = new(0.035f, 0.04f, 0.06f, 1f);
     internal static readonly ColorRgba NightSkyTop = new(0.005f, 0.01f, 0.03f, 1f);
@@ -35,6 +42,8 @@ public sealed class CrashLabControls : Component
     private const float NightSunShare = 0.04f;
 
     private readonly Dictionary<int, SceneObject> _templates = new();
+    private CrashTest? _test;
+    private Label? _reportLabel;
     private DayLook _day;
     private bool _dayKept;
 
@@ -68,12 +77,19 @@ public sealed class CrashLabControls : Component
 
         if (Input.GetKeyDown(Key.N))
         {
+            ShowReport(null);
             NextDesign();
         }
 
         if (Input.GetKeyDown(Key.R))
         {
+            ShowReport(null);
             RepairAll();
+        }
+
+        if (Input.GetKeyDown(CrashTestKey))
+        {
+            StartCrashTest(crashTestSpeed);
         }
 
         if (Input.GetKeyDown(NightKey))
@@ -145,22 +161,100 @@ public sealed class CrashLabControls : Component
     /// </summary>
     public void NextDesign()
     {
-        var current = Zelvo_SceneManager.Instance.activePlayerVehicle;
-        if (EngineObject.IsLive(current))
-        {
-            // A part that fell off is no longer below the car, so it would outlive it.
-            foreach (var part in current.Damage?.parts ?? [])
-            {
-                if (EngineObject.IsLive(part) && part.detached)
-                {
-                    EngineObject.Destroy(part.SceneObject);
-                }
-            }
+        RemovePlayerCar();
+        SpawnDesign((designIndex + 1) % Designs.Count);
+    }
 
-            EngineObject.Destroy(current.SceneObject);
+    /// <summary>
+    /// A crash test of the design now driven, into the wall at <paramref name="speedKmh"/>: a new
+    /// car is towed in, and the report shows on screen once the crash is over.
+    /// </summary>
+    public CrashTest StartCrashTest(float speedKmh)
+    {
+        if (EngineObject.IsLive(_test))
+        {
+            EngineObject.Destroy(_test!.SceneObject);
         }
 
-        SpawnDesign((designIndex + 1) % Designs.Count);
+        ShowReport(null);
+        var obj = new SceneObject("Crash Test");
+        obj.Transform.SetParent(Transform, false);
+        _test = obj.AddComponent<CrashTest>();
+        _test.design = Designs[designIndex].Name;
+        _test.speedKmh = speedKmh;
+        _test.Finished += test => ShowReport(test.report?.ToText() ?? "Crash test stopped: " + test.failure);
+        return _test;
+    }
+
+    /// <summary>The crash report in a panel at the top of the screen; none hides it.</summary>
+    private void ShowReport(string? text)
+    {
+        if (text is null && _reportLabel is null)
+        {
+            return;
+        }
+
+        _reportLabel ??= MakeReportPanel();
+        if (_reportLabel is not null)
+        {
+            _reportLabel.Text = text ?? "";
+            _reportLabel.Transform.Parent!.SceneObject.SetActive(text is not null);
+        }
+    }
+
+    private static Label? MakeReportPanel()
+    {
+        var canvases = GameLoop.Current?.FindAll<Canvas>(includeInactive: false);
+        if (canvases is not { Count: > 0 })
+        {
+            return null;
+        }
+
+        // Below the help panel and the replay's notice, clear of the car.
+        var panel = UIKit.Rect(canvases[0].SceneObject, "Crash Report").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(1180f, 150f));
+        panel.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.08f, 0.1f, 0.14f, 0.85f);
+        var label = UIKit.Rect(panel.SceneObject, "Crash Report Text").Stretch(10f).SceneObject.AddComponent<Label>();
+        label.FontSize = 22f;
+        label.Color = new ColorRgba(1f, 0.95f, 0.8f, 1f);
+        label.Alignment = TextAlignment.TopLeft;
+        return label;
+    }
+
+    /// <summary>Takes the player car away, with the parts that fell off it.</summary>
+    public static void RemovePlayerCar() => RemoveCar(Zelvo_SceneManager.Instance.activePlayerVehicle);
+
+    /// <summary>Takes a car away, with the parts that fell off it.</summary>
+    public static void RemoveCar(Zelvo_CarController? car)
+    {
+        if (!EngineObject.IsLive(car))
+        {
+            return;
+        }
+
+        // A part that fell off is no longer below the car, so it would outlive it.
+        foreach (var part in car!.Damage?.parts ?? [])
+        {
+            if (EngineObject.IsLive(part) && part!.detached)
+            {
+                EngineObject.Destroy(part.SceneObject);
+            }
+        }
+
+        EngineObject.Destroy(car!.SceneObject);
+    }
+
+    /// <summary>The index in <see cref="Designs"/> of the design of that name, or -1.</summary>
+    public static int DesignIndexOf(string name)
+    {
+        for (int i = 0; i < Designs.Count; i++)
+        {
+            if (Designs[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>The R key: every vehicle of the open scenes is repaired, as the repair button does it in the driving scenes.</summary>
@@ -176,19 +270,16 @@ public sealed class CrashLabControls : Component
         Log.Info("Crash lab: every vehicle repaired.");
     }
 
-    private void SpawnDesign(int index)
+    private void SpawnDesign(int index) => SpawnDesign(index, spawnPosition, Quaternion.Identity);
+
+    /// <summary>Makes a car of design <paramref name="index"/> the player car at that pose, with the player's loadout.</summary>
+    public Zelvo_CarController? SpawnDesign(int index, Vector3 position, Quaternion rotation)
     {
         designIndex = index;
-        if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
-        {
-            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
-            _templates[index] = template;
-        }
-
-        var car = Zelvo_CarSpawner.SpawnVehicle(template, spawnPosition, Quaternion.Identity, true, true, true);
+        var car = Zelvo_CarSpawner.SpawnVehicle(TemplateOf(index), position, rotation, true, true, true);
         if (car is null)
         {
-            return;
+            return null;
         }
 
         var customizer = car.Customizer;
@@ -199,6 +290,19 @@ public sealed class CrashLabControls : Component
         }
 
         Log.Info("Crash lab: driving " + Designs[index].Name + ".");
+        return car;
+    }
+
+    /// <summary>The lab's template of design <paramref name="index"/>: the garage's own when it has one, so the car carries the player's loadout.</summary>
+    public SceneObject TemplateOf(int index)
+    {
+        if (!_templates.TryGetValue(index, out var template) || !template.IsAlive)
+        {
+            template = CatalogueTemplate(Designs[index].Name) ?? Designs[index].Create();
+            _templates[index] = template;
+        }
+
+        return template;
     }
 
     /// <summary>
@@ -215,15 +319,8 @@ public sealed class CrashLabControls : Component
         }
 
         string? name = entries[Brint.GetVehicle()]?.vehicle?.SceneObject.Name;
-        for (int i = 0; i < Designs.Count; i++)
-        {
-            if (Designs[i].Name == name)
-            {
-                return i;
-            }
-        }
-
-        return null;
+        int index = name is null ? -1 : DesignIndexOf(name);
+        return index >= 0 ? index : null;
     }
 
     // The garage's own template of a design, so the car carries the player's loadout.

@@ -5,8 +5,9 @@ namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
 /// The garage panel's own parts around the scene manager: the shown car's name and place in the
-/// catalogue, the select button's caption, the choice of driving scene, the arrow keys for
-/// previous and next, and F12 for the developer panel.
+/// catalogue, the select button's caption, the choice of driving scene, the cart button's count
+/// and total, and F12 for the developer panel (the keys that step through the cars and move the
+/// focus are <see cref="GarageNavigation"/>'s).
 /// </summary>
 public sealed class GaragePanel : Component
 {
@@ -34,11 +35,14 @@ public sealed class GaragePanel : Component
     /// <summary>The cart panel's line for an empty cart.</summary>
     public Label? emptyCartText;
 
-    /// <summary>While the shop is open the arrow keys leave the shown car alone.</summary>
+    /// <summary>The shop, while open the cart button shows the cart.</summary>
     public SceneObject? shopPanel;
 
-    /// <summary>Shown with the select button: only a car the player owns can be customised.</summary>
-    public SceneObject? customizeButton;
+    /// <summary>Usable with the select button: only a car the player owns can be customised. For a car on sale it stays in its place, greyed, saying why.</summary>
+    public Button? customizeButton;
+
+    /// <summary>The customize button's caption: CUSTOMIZE, or BUY TO CUSTOMIZE for a car on sale.</summary>
+    public Label? customizeCaption;
 
     /// <summary>The garage's own build index, left out of the scene choice.</summary>
     public int garageBuildIndex;
@@ -82,23 +86,14 @@ public sealed class GaragePanel : Component
             developerPanel.SetActive(!developerPanel.ActiveSelf);
         }
 
-        bool shopping = shopPanel is not null && shopPanel.ActiveSelf;
-        if (shopping)
+        if (shopPanel is not null && shopPanel.ActiveSelf)
         {
             ShowCart(manager);
         }
-        else if (Input.GetKeyDown(Key.Right))
-        {
-            manager.NextVehicle();
-        }
-        else if (Input.GetKeyDown(Key.Left))
-        {
-            manager.PreviousVehicle();
-        }
 
-        if (customizeButton is not null && manager.selectVehicleButton is not null && customizeButton.ActiveSelf != manager.selectVehicleButton.ActiveSelf)
+        if (customizeButton is not null && manager.selectVehicleButton is not null)
         {
-            customizeButton.SetActive(manager.selectVehicleButton.ActiveSelf);
+            ShowCustomize(customizeButton, manager.selectVehicleButton.ActiveSelf);
         }
 
         int index = manager.selectedVehicleIndex;
@@ -113,6 +108,28 @@ public sealed class GaragePanel : Component
         {
             _shownSelected = selected;
             selectCaption.Text = selected ? "SELECTED \u2713" : "SELECT";
+        }
+    }
+
+    private void ShowCustomize(Button button, bool owned)
+    {
+        if (button.Interactable == owned)
+        {
+            return;
+        }
+
+        button.Interactable = owned;
+        var color = owned ? ColorRgba.White : new ColorRgba(1f, 1f, 1f, 0.45f);
+        if (customizeCaption is not null)
+        {
+            customizeCaption.Text = owned ? "CUSTOMIZE" : "BUY TO CUSTOMIZE";
+            customizeCaption.Color = color;
+        }
+
+        // The menu's motion eases the caption back to its resting colour.
+        if (button.GetComponent<Brint_UI_TextHighlighter>() is { } highlighter)
+        {
+            highlighter.defaultColor = color;
         }
     }
 

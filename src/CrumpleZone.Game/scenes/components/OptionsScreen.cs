@@ -31,6 +31,9 @@ public sealed class OptionsScreen : Component
     /// </summary>
     public const string GarageButtonName = "OptionsGarageButton";
 
+    /// <summary>Object name of the button that quits the game; scripts reach it with "click OptionsQuitButton".</summary>
+    public const string QuitButtonName = "OptionsQuitButton";
+
     /// <summary>
     /// Object name of the reset bindings button; scripts reach it with "click ResetBindingsButton".
     /// </summary>
@@ -178,6 +181,14 @@ public sealed class OptionsScreen : Component
     {
         Close();
         Brint.MainMenu();
+    }
+
+    /// <summary>Quits the game from the pause menu; the program saves what is left to save on the way out.</summary>
+    public void QuitGame()
+    {
+        Close();
+        Log.Info("Quit from the options screen.", this);
+        Application.Quit();
     }
 
     /// <summary>

@@ -5,22 +5,23 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Scenes.Components;
 
 /// <summary>
-/// How the player's car comes into a driving scene: burning fuel quickly enough for the scene's
-/// gas station to matter, and on its reserve, so the first thing to do is fill up.
+/// How the player's car comes into a driving scene: on a full tank, burning fuel quickly enough
+/// for the scene's gas station to matter on a long drive, but so that a full tank outlasts ten
+/// minutes of flat-out driving.
 /// </summary>
 public sealed class PlayerArrival : Component
 {
-    /// <summary>A tank lasts about five minutes of brisk driving (the designs' own figure lasts half an hour).</summary>
-    public float fuelConsumption = 100f;
+    /// <summary>
+    /// The tank's burn rate in the driving scenes: 24 burns 0.084 of the 60 in a tank a second at
+    /// 7000 RPM, the highest any design revs, so a full tank lasts a little under twelve minutes
+    /// with the engine at its limit the whole time, and longer in any real driving.
+    /// </summary>
+    public float fuelConsumption = 24f;
 
-    /// <summary>Share of a full tank the car arrives with.</summary>
-    public float arrivalFuelShare = 0.4f;
-
-    /// <summary>First frame: starts setting the car's consumption and, a frame later, its reserve.</summary>
+    /// <summary>First frame: starts looking for the car to set its consumption.</summary>
     protected override void OnStart() => StartRoutine(Arrive());
 
-    // The tank takes the fuel it holds on its first frame as its full amount, so the reserve is
-    // set once that frame has passed.
+    // The spawner puts the car into the scene on its own first frame, which may come after ours.
     private IEnumerator Arrive()
     {
         Zelvo_FuelTank? tank = null;
@@ -31,17 +32,9 @@ public sealed class PlayerArrival : Component
             tank = EngineObject.IsLive(car) ? car.OtherAddonsManager?.FuelTank : null;
         }
 
-        if (tank is null)
-        {
-            yield break;
-        }
-
-        yield return null;
-        yield return null;
-        if (tank.IsAlive)
+        if (tank is { IsAlive: true })
         {
             tank.fuelConsumption = fuelConsumption;
-            tank.fuelTankCapacity = tank.FullTank * arrivalFuelShare;
         }
     }
 }
