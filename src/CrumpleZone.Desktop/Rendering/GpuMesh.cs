@@ -238,7 +238,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             kept += fewer.Length / 3;
             foreach (var (map, indices) in MeshSplitter.Split(fewer, MaxVerticesPerPart))
             {
-                coarse.Add(Upload(source, s, map, indices, _deformed ? _normals : null, _damage));
+                coarse.Add(Upload(source, s, map, indices, _deformed, _drawn, _normals, _damage, _phases));
             }
         }
 
