@@ -238,16 +238,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private void BeginCamera(Camera camera)
     {
-        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
-
-        // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_frame.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_frame.View));
+        Gpu.Clear(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
+        Gpu.BeginCamera(_frame.Projection, _frame.View);
 
         // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
         // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
-        Rlgl.SetCullFace(RlCullFront);
+        Gpu.CullFace(RlCullFront);
     }
 
     // What stands up first, then the ground under it: the depth test then skips the ground's
@@ -295,8 +291,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         Vector3 eye = _eye;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Gpu.Flush();
+        Gpu.DepthMask(false);
         _transparent.Sort(_farFirst);
         foreach (var r in _transparent)
         {
@@ -319,20 +315,20 @@ internal sealed class SceneRenderer : IDisposable
             bool additive = surface == SurfaceKind.Sparks;
             if (sprites)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
+                Gpu.Flush();
+                Gpu.BackfaceCulling(false);
                 if (additive)
                 {
-                    Rlgl.SetBlendMode(BlendMode.Additive);
+                    Gpu.SetBlendMode(BlendMode.Additive);
                 }
             }
 
             DrawRenderer(r, mesh, matrix, bounds);
             if (sprites)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Gpu.Flush();
+                Gpu.BackfaceCulling(true);
+                Gpu.SetBlendMode(BlendMode.Alpha);
             }
         }
     }
@@ -346,10 +342,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void EndCamera()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(RlCullBack);
-        Raylib.EndMode3D();
+        Gpu.Flush();
+        Gpu.DepthMask(true);
+        Gpu.CullFace(RlCullBack);
+        Gpu.EndCamera();
     }
 
     private void DrawHeatMapLegend()
@@ -393,7 +389,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         PickLights(bounds);
         var shader = SetMaterial(material, 1f, ownLight);
-        Raylib.DrawMesh(part, shader.Material, transposed);
+        Gpu.DrawMesh(part, shader.Material, transposed);
     }
 
     private static FrameLighting Lighting(Vector3 eye, Vector3 sunDir, Vector3 sunColor, float fogDensity)
@@ -497,7 +493,7 @@ internal sealed class SceneRenderer : IDisposable
         int level = GpuMesh.LevelFor(c.Bounds.Size.Length(), 1f, _shadow.Size / (2f * QualitySettings.ShadowRadius), 3f);
         foreach (var part in _meshes.Get(c.Mesh).PartsAt(level, c.Mesh))
         {
-            Raylib.DrawMesh(part.Mesh, depth, transposed);
+            Gpu.DrawMesh(part.Mesh, depth, transposed);
             DrawCalls++;
         }
     }
@@ -556,7 +552,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var shader = SetMaterial(material, 1f, own);
-            Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
+            Gpu.DrawMesh(part.Mesh, shader.Material, transposed);
             DrawCalls++;
         }
     }
@@ -672,7 +668,7 @@ internal sealed class SceneRenderer : IDisposable
             var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
             foreach (var part in _meshes.Get(mesh).Parts)
             {
-                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
+                Gpu.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }
@@ -698,10 +694,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        GlNative.Enable(GlNative.PolygonOffsetFill);
-        GlNative.PolygonOffset(-2f, -4f);
+        Gpu.Flush();
+        Gpu.DepthMask(false);
+        Gpu.PolygonOffset(true, -2f, -4f);
         var quad = _meshes.Get(_blobQuad);
         var blob = _shaders.Simple;
         blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
@@ -733,14 +728,14 @@ internal sealed class SceneRenderer : IDisposable
             var transposed = Matrix4x4.Transpose(matrix);
             foreach (var part in quad.Parts)
             {
-                Raylib.DrawMesh(part.Mesh, blob.Material, transposed);
+                Gpu.DrawMesh(part.Mesh, blob.Material, transposed);
                 DrawCalls++;
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        GlNative.Disable(GlNative.PolygonOffsetFill);
-        Rlgl.EnableDepthMask();
+        Gpu.Flush();
+        Gpu.PolygonOffset(false);
+        Gpu.DepthMask(true);
     }
 
     // A unit square on the ground, facing up (clockwise seen from above).

@@ -22,11 +22,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     // The still map is this many times the frame map's side, at the same texel size.
     private const int StillScale = 2;
 
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
-    private const int Nearest = 0x2600;
-
     private readonly Shader _depthShader;
     private Material _depthMaterial;
     private uint _fbo;
@@ -136,8 +131,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         var view = View(_stillCentre.X, _stillCentre.Y);
         var projection = Projection(_radius * StillScale);
-        Bind(_stillFbo, Size * StillScale, view, projection);
-        Rlgl.ClearScreenBuffers();
+        Gpu.BindFramebuffer(_stillFbo, Size * StillScale, view, projection);
+        Gpu.ClearBuffers();
         StillValid = true;
         StillDraws++;
     }
@@ -148,21 +143,19 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// </summary>
     public void BeginFrame(bool fromStill)
     {
-        Rlgl.DrawRenderBatchActive();
+        Gpu.Flush();
         if (fromStill && StillValid)
         {
             int x0 = _offsetX + (Size * (StillScale - 1) / 2);
             int y0 = _offsetY + (Size * (StillScale - 1) / 2);
-            GlNative.BindFramebuffer(ReadFramebuffer, _stillFbo);
-            GlNative.BindFramebuffer(DrawFramebuffer, _fbo);
-            GlNative.BlitFramebuffer(x0, y0, x0 + Size, y0 + Size, 0, 0, Size, Size, DepthBufferBit, Nearest);
+            Gpu.BlitDepth(_stillFbo, _fbo, x0, y0, Size);
         }
 
         var view = View(_stillCentre.X + _offsetX, _stillCentre.Y + _offsetY);
-        Bind(_fbo, Size, view, Projection(_radius));
+        Gpu.BindFramebuffer(_fbo, Size, view, Projection(_radius));
         if (!fromStill || !StillValid)
         {
-            Rlgl.ClearScreenBuffers();
+            Gpu.ClearBuffers();
         }
     }
 
@@ -181,16 +174,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _copyOf = stillCopy && StillValid ? StillDraws : -1;
         _copyX = _offsetX;
         _copyY = _offsetY;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        GlNative.Disable(GlNative.PolygonOffsetFill);
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        Gpu.UnbindFramebuffer(width, height);
     }
 
     public void Dispose()
@@ -218,27 +202,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Matrix4x4.Invert(_rotation, out var back);
         return Vector3.Transform(new Vector3(x * _texel, y * _texel, z), back);
-    }
-
-    private static void Bind(uint fbo, int size, Matrix4x4 view, Matrix4x4 projection)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, size, size);
-
-        // As raylib's own 3D mode does: keep the window's projection, replace the model view.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
-
-        // raylib turns depth testing on only inside its 3D mode; without it nothing is written.
-        Rlgl.EnableDepthTest();
-        GlNative.Enable(GlNative.PolygonOffsetFill);
-        GlNative.PolygonOffset(1.5f, 2f);
     }
 
     private void Allocate(int size)
