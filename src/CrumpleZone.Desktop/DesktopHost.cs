@@ -204,20 +204,26 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Gpu.Recording = _recording;
         _recording = null;
-        var camera = Camera.Main;
-        if (camera is not null)
+        try
         {
-            _scene.Render(loop, camera);
-        }
-        else
-        {
-            Gpu.Clear(Color.Black);
-        }
+            var camera = Camera.Main;
+            if (camera is not null)
+            {
+                _scene.Render(loop, camera);
+            }
+            else
+            {
+                Gpu.Clear(Color.Black);
+            }
 
-        _ui.Render(loop);
-        _notice.Draw(_fonts.Font);
-        _fps.Draw(_fonts.Font);
-        Gpu.Recording = null;
+            _ui.Render(loop);
+            _notice.Draw(_fonts.Font);
+            _fps.Draw(_fonts.Font);
+        }
+        finally
+        {
+            Gpu.Recording = null;
+        }
 
         if (_screenshotPath is not null)
         {
