@@ -369,6 +369,12 @@ internal static class Program
             }
 
             host.Render(loop);
+            if (frame == 0)
+            {
+                double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Log.Info($"First frame drawn {sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} s after the process started.");
+            }
+
             if (host.ScreenshotError is { } shot)
             {
                 return Fail(shot);

@@ -34,10 +34,17 @@ internal static class SceneFps
         host.FpsVisible = false;
         loop.LoadSceneNow(buildIndex);
 
+        double logic = 0, drawing = 0;
+        int timed = 0;
         void HostFrame()
         {
+            long t0 = Stopwatch.GetTimestamp();
             host.RunFrame(loop);
+            long t1 = Stopwatch.GetTimestamp();
             host.Render(loop);
+            logic += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            drawing += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            timed++;
         }
 
         // Settled: the scene built, the cars come to rest, every mesh on the GPU.
@@ -100,7 +107,7 @@ internal static class SceneFps
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  one frame: {recording.Ops.Count} raylib calls, {Count(recording, DrawOpCode.Mesh)} of them meshes, {Count(recording, DrawOpCode.Uniform) + Count(recording, DrawOpCode.UniformMatrix)} uniforms"));
+            $"  one frame: {recording.Ops.Count} raylib calls, {Count(recording, DrawOpCode.Mesh)} of them meshes, {Count(recording, DrawOpCode.Uniform) + Count(recording, DrawOpCode.UniformMatrix)} uniforms, {Count(recording, DrawOpCode.BindFramebuffer)} shadow maps drawn; a host frame's main thread: {logic / timed:0.00} ms game, {drawing / timed:0.00} ms drawing"));
         if (screenshot is not null)
         {
             host.RequestScreenshot(screenshot);
