@@ -148,37 +148,13 @@ internal static unsafe class Gpu
                 Rlgl.DrawRenderBatchActive();
                 break;
             case DrawOpCode.DepthMask:
-                if (op.I0 != 0)
-                {
-                    Rlgl.EnableDepthMask();
-                }
-                else
-                {
-                    Rlgl.DisableDepthMask();
-                }
-
+                Switch(op.I0 != 0, &Rlgl.EnableDepthMask, &Rlgl.DisableDepthMask);
                 break;
             case DrawOpCode.DepthTest:
-                if (op.I0 != 0)
-                {
-                    Rlgl.EnableDepthTest();
-                }
-                else
-                {
-                    Rlgl.DisableDepthTest();
-                }
-
+                Switch(op.I0 != 0, &Rlgl.EnableDepthTest, &Rlgl.DisableDepthTest);
                 break;
             case DrawOpCode.BackfaceCulling:
-                if (op.I0 != 0)
-                {
-                    Rlgl.EnableBackfaceCulling();
-                }
-                else
-                {
-                    Rlgl.DisableBackfaceCulling();
-                }
-
+                Switch(op.I0 != 0, &Rlgl.EnableBackfaceCulling, &Rlgl.DisableBackfaceCulling);
                 break;
             case DrawOpCode.CullFace:
                 Rlgl.SetCullFace(op.I0);
@@ -193,15 +169,7 @@ internal static unsafe class Gpu
                 Raylib.EndBlendMode();
                 break;
             case DrawOpCode.ColorBlend:
-                if (op.I0 != 0)
-                {
-                    Rlgl.EnableColorBlend();
-                }
-                else
-                {
-                    Rlgl.DisableColorBlend();
-                }
-
+                Switch(op.I0 != 0, &Rlgl.EnableColorBlend, &Rlgl.DisableColorBlend);
                 break;
             case DrawOpCode.PolygonOffset:
                 if (op.I0 != 0)
@@ -305,6 +273,18 @@ internal static unsafe class Gpu
             case DrawOpCode.Text:
                 Raylib.DrawTextEx(op.Font, op.Text!, op.Point, op.F0, op.F1, op.Color);
                 break;
+        }
+    }
+
+    private static void Switch(bool on, delegate*<void> enable, delegate*<void> disable)
+    {
+        if (on)
+        {
+            enable();
+        }
+        else
+        {
+            disable();
         }
     }
 
