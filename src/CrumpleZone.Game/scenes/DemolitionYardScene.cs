@@ -42,6 +42,7 @@ public static class DemolitionYardScene
         Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m);
         Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m);
         Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m);
+        DemolitionYardEvents.Build(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -2f), 90f)

@@ -366,6 +366,7 @@ public static class GarageScene
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
         navigation.developerPanel = panel.developerPanel;
         GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText, navigation);
+        var events = GarageEventsPanel.Build(canvasObject);
         GarageMenus.BuildQuitDialog(canvasObject, navigation);
         BuildFocusRing(canvasObject);
 
@@ -379,6 +380,7 @@ public static class GarageScene
             [
                 main.SceneObject, shop, manager.cartPanel, cash.SceneObject, panel.developerPanel,
                 canvasTransform.Find(GarageMenus.SettingsButtonName)?.SceneObject, canvasTransform.Find(GarageMenus.RewardedButtonName)?.SceneObject,
+                canvasTransform.Find(GarageEventsPanel.OpenButtonName)?.SceneObject, events,
             ];
         });
     }

@@ -105,6 +105,7 @@ public static class ProvingGroundScene
         ProvingGroundLayout.Buildings(m);
         ProvingGroundLayout.Edge();
         BuildWindmills(m);
+        ProvingGroundEvents.Build(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 28f), 90f)
