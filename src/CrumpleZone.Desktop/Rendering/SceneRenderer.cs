@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
+    /// <summary>The land's own haze: nine tenths gone at about 560 m, whatever the draw distance.</summary>
+    private const float LandHaze = 1f / 370f;
+
     private static readonly EngineMaterial FallbackMaterial = new("Default", new ColorRgba(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes = new();
@@ -40,6 +43,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Solo> _solo = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
+    private readonly List<FloorMirror> _mirrors = new();
+    private readonly Func<Bounds, bool> _nearMirror;
+    private Vector3 _mirrorAt;
+    private float _mirrorReach;
     private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
@@ -63,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batches = new StaticBatches(_meshes, _poses);
+        _nearMirror = NearMirror;
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
         int samples = GlNative.FramebufferSamples();
         _multisampled = samples > 1;
@@ -90,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawShadowMap(camera);
         BeginEdgeSmoothing();
         BeginCamera(camera);
+        DrawMirrorImages();
         DrawTerrains();
         DrawOpaque();
         DrawSky(camera);
@@ -115,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         loop.FindAll(_renderers, includeInactive: false);
         loop.FindAll(_lights, includeInactive: false);
         loop.FindAll(_decals, includeInactive: false);
+        loop.FindAll(_mirrors, includeInactive: false);
         _poses.BeginFrame(loop);
 
         var (sunDir, sunColor) = FindSun();
@@ -123,6 +133,11 @@ internal sealed class SceneRenderer : IDisposable
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
         var lighting = Lighting(eye, sunDir, sunColor, fogDensity);
+
+        // The land is never cut off by the draw distance, so it needs no fog to hide a pop: it
+        // takes a thinner haze of its own that keeps the hills' shape at every quality and
+        // swallows them whole only far out, where the map ends.
+        float landFog = RenderSettings.FogEnabled ? MathF.Min(fogDensity, MathF.Max(RenderSettings.FogDensity, LandHaze)) : 0f;
         _heatMap.BeginFrame(eye);
         foreach (var shader in _shaders.All)
         {
@@ -138,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             SunColor = sunColor,
             DrawDistance = drawDistance,
             Lighting = lighting,
+            LandFog = landFog,
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
         _frame.Projection = camera.ProjectionFor(_frame.Aspect);
@@ -242,6 +258,51 @@ internal sealed class SceneRenderer : IDisposable
         // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
         Rlgl.SetCullFace(RlCullFront);
     }
+
+    // What stands on a polished floor, drawn again upside down under it before anything else, so
+    // the see-through floor laid over it later shows it as a reflection. Only the pieces near the
+    // mirror are drawn twice (the showroom's car and its turntable).
+    private void DrawMirrorImages()
+    {
+        if (_mirrors.Count == 0 || !_mirrors[0].Enabled)
+        {
+            return;
+        }
+
+        var mirror = _mirrors[0];
+        Vector3 at = mirror.Transform.Position;
+        if (_eye.Y <= at.Y)
+        {
+            return;
+        }
+
+        var view = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -at.Y)) * _frame.View;
+        var frustum = new Frustum(view * _frame.Projection);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // A mirror image winds the other way round on screen.
+        Rlgl.SetCullFace(RlCullBack);
+        foreach (var solo in _solo)
+        {
+            if (Mirrored(solo.Bounds, at, mirror.Reach) && frustum.Sees(solo.Bounds))
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
+        }
+
+        _mirrorAt = at;
+        _mirrorReach = mirror.Reach;
+        DrawCalls += _batches.Draw(this, frustum, _nearMirror);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(RlCullFront);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_frame.View));
+    }
+
+    private bool NearMirror(Bounds b) => Mirrored(b, _mirrorAt, _mirrorReach);
+
+    private static bool Mirrored(Bounds b, Vector3 at, float reach) =>
+        b.Min.Y >= at.Y - 0.02f && new Vector2(b.Center.X - at.X, b.Center.Z - at.Z).Length() <= reach;
 
     private void DrawOpaque()
     {
@@ -502,6 +563,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var shader = _shaders.For(kind);
         shader.SetDetail(_world.For(kind));
+        shader.SetFogDensity(m.Surface == SurfaceKind.Foliage ? _frame.LandFog : _frame.Lighting.FogDensity);
         shader.SetSurface(kind, baseColor, _textures.Get(m.Texture), emissive, m.TextureScale, m.Smoothness, m.Metallic);
         shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
         return shader;
@@ -573,6 +635,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTerrains()
     {
         var terrains = Terrain.ActiveTerrains;
+        _shaders.World.SetFogDensity(_frame.LandFog);
         for (int t = 0; t < terrains.Count; t++)
         {
             var terrain = terrains[t];
@@ -596,6 +659,8 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
+
+        _shaders.World.SetFogDensity(_frame.Lighting.FogDensity);
     }
 
     // The world box of every piece under the root; the blob takes its footprint.
@@ -684,6 +749,7 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 SunDir;
         public Vector3 SunColor;
         public float DrawDistance;
+        public float LandFog;
         public FrameLighting Lighting;
         public bool Blobs;
         public bool Smoothing;

@@ -131,11 +131,13 @@ public static class GarageScene
 
         var floorMaterial = new Material("Showroom Floor", new ColorRgba(0.1f, 0.105f, 0.115f, 1f)) { Smoothness = 0.85f, Metallic = 0.1f };
         var wallMaterial = new Material("Showroom Wall", new ColorRgba(0.16f, 0.17f, 0.2f, 1f)) { Smoothness = 0.3f };
-        var plinthMaterial = new Material("Turntable", new ColorRgba(0.22f, 0.23f, 0.26f, 1f)) { Smoothness = 0.7f, Metallic = 0.5f };
+        // Polished black: a little see-through, so the car's mirror image under its top shows (FloorMirror).
+        var plinthMaterial = new Material("Turntable", new ColorRgba(0.05f, 0.055f, 0.065f, 0.72f)) { Smoothness = 0.9f, Metallic = 0.3f };
         var glow = new Material("Turntable Ring", new ColorRgba(0.1f, 0.05f, 0.02f, 1f)) { EmissiveColor = new ColorRgba(0.95f, 0.42f, 0.08f, 1f) };
         var stripGlow = new Material("Light Strip", new ColorRgba(0.1f, 0.1f, 0.1f, 1f)) { EmissiveColor = new ColorRgba(0.85f, 0.88f, 0.95f, 1f) };
 
-        var floor = Solid("Floor", PrimitiveMeshes.Plane(60f, 60f), Vector3.Zero, floorMaterial);
+        // Round the turntable only: nothing solid may stand inside it, where its mirror image lies.
+        var floor = Solid("Floor", Disc(45f, 0.001f, "Floor", 3.1f), Vector3.Zero, floorMaterial);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Center = new Vector3(0f, -0.5f, 0f);
         floorCollider.Size = new Vector3(60f, 1f, 60f);
@@ -157,10 +159,13 @@ public static class GarageScene
         Solid("Side Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromSide), new Vector3(-10.75f, 0.5f, 0f), glow);
 
         var turntable = Solid("Turntable", Disc(3.1f, TurntableHeight, "Turntable"), Vector3.Zero, plinthMaterial);
+        var mirror = new SceneObject("Turntable Mirror");
+        mirror.Transform.Position = new Vector3(0f, TurntableHeight, 0f);
+        mirror.AddComponent<FloorMirror>().Reach = 3.1f;
         var top = turntable.AddComponent<BoxCollider>();
         top.Center = new Vector3(0f, TurntableHeight * 0.5f, 0f);
         top.Size = new Vector3(5.8f, TurntableHeight, 5.8f);
-        Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring"), Vector3.Zero, glow);
+        Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring", 3.1f), Vector3.Zero, glow);
 
         // Just below alpha 1, so the patch is drawn with the see-through surfaces, over the turntable.
         var shade = new Material("Car Shadow", new ColorRgba(0f, 0f, 0f, 0.99f)) { ShaderName = "Unlit" };
@@ -200,14 +205,14 @@ public static class GarageScene
         light.SpotAngle = angle;
     }
 
-    // A flat cylinder standing on the ground, its top at the given height.
-    private static Mesh Disc(float radius, float height, string name)
+    // A flat cylinder standing on the ground, its top at the given height (a ring, with an inner radius).
+    private static Mesh Disc(float radius, float height, string name, float inner = 0.01f)
     {
         var b = new MeshBuilder();
         Span<Vector2> profile =
         [
-            new(0f, 0.01f),
-            new(height, 0.01f),
+            new(0f, inner),
+            new(height, inner),
             new(height, radius),
             new(0f, radius),
         ];

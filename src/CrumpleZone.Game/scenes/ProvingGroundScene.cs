@@ -94,6 +94,7 @@ public static class ProvingGroundScene
         Basics(HelpLine);
         var m = new Materials();
         BuildTerrain();
+        BuildScenery();
         BuildRoad(m);
         ProvingGroundLayout.Roads(m);
         BuildObstacles(m);
@@ -218,6 +219,15 @@ public static class ProvingGroundScene
         ground.Transform.Position = new Vector3(corner, 0f, corner);
         ground.AddComponent<Terrain>().TerrainData = data;
         ground.AddComponent<TerrainCollider>().TerrainData = data;
+    }
+
+    // Woods on the hills outside the fence, and far hills beyond the ground's edge into the haze.
+    private static void BuildScenery()
+    {
+        float half = TerrainSize * 0.5f;
+        Func<float, float, float> ground = (x, z) => GroundHeight(x, z) * TerrainHeight;
+        Scenery.FarHills(half, ground);
+        Scenery.Woods("Woods", 320, (x, z) => EdgeDistance(x, z) > 9f, ground, new Vector2(-half + 6f, -half + 6f), new Vector2(half - 6f, half - 6f), 90f, 30);
     }
 
     private static void BuildRoad(Materials m)
