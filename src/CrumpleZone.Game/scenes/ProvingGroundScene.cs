@@ -27,7 +27,7 @@ public static class ProvingGroundScene
 
     /// <summary>The help panel's text: the driving scenes' keys.</summary>
     public const string HelpLine =
-        "W/S/A/D or arrows drive   Space handbrake   L/K lights   I engine   H hazards\n"
+        "W/S/A/D or arrows drive   Space handbrake   L/K lights   I engine   H hazards   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q), touch (drag, wheel)\n"
         + "R repair all   F5/F9 save/load damage   F1 help   Esc options";
 
@@ -103,7 +103,9 @@ public static class ProvingGroundScene
         GasStation(GasStationPosition, 0f, m);
         CustomizationStation(WorkshopPosition, 90f, m);
         ProvingGroundLayout.Airfield(m);
-        ProvingGroundLayout.Buildings(m);
+        var lights = Scenery.Lights("Night Lights");
+        ProvingGroundLayout.Buildings(m, lights);
+        Scenery.StreetLamps(lights, LampSpots(), m.Dark);
         ProvingGroundLayout.Edge();
         BuildWindmills(m);
 
@@ -228,6 +230,26 @@ public static class ProvingGroundScene
         Func<float, float, float> ground = (x, z) => GroundHeight(x, z) * TerrainHeight;
         Scenery.FarHills(half, ground);
         Scenery.Woods("Woods", 320, (x, z) => EdgeDistance(x, z) > 9f, ground, new Vector2(-half + 6f, -half + 6f), new Vector2(half - 6f, half - 6f), 90f, 30);
+    }
+
+    // Street lamps along the outside of the road loop, about every 32 m, their arms over the road.
+    private static List<(Vector3 Foot, Vector3 Towards)> LampSpots()
+    {
+        var spots = new List<(Vector3 Foot, Vector3 Towards)>();
+        var centre = PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing);
+        float run = 32f;
+        for (int i = 0; i < centre.Count; i++)
+        {
+            var (point, outward) = centre[i];
+            run += Vector3.Distance(point, centre[(i + 1) % centre.Count].Point);
+            if (run >= 32f)
+            {
+                run = 0f;
+                spots.Add((point + (outward * ((RoadWidth * 0.5f) + 1.6f)), -outward));
+            }
+        }
+
+        return spots;
     }
 
     private static void BuildRoad(Materials m)

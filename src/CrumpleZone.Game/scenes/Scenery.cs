@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Game.Scenes;
 
@@ -101,5 +102,123 @@ internal static class Scenery
         float t = Math.Clamp(outside / 160f, 0f, 1f);
         t = t * t * (3f - (2f * t));
         return rim + ((hills - rim) * t);
+    }
+
+    /// <summary>
+    /// The scene's night lights: lamp glass and windows that glow at night, and the pools of lamp
+    /// light on the ground (filled by <see cref="StreetLamps"/>).
+    /// </summary>
+    public static NightLights Lights(string name)
+    {
+        var lights = new SceneObject(name).AddComponent<NightLights>();
+        lights.lampGlass = new Material("Street Lamp Glass", new ColorRgba(0.95f, 0.92f, 0.85f));
+        lights.windows = new Material("Window", new ColorRgba(0.12f, 0.15f, 0.2f)) { Smoothness = 0.9f };
+        return lights;
+    }
+
+    /// <summary>
+    /// Street lamps at <paramref name="spots"/>, each a post with an arm over the road (along its
+    /// <c>Towards</c> direction) and a lamp head, with a collider per post; and under each head a
+    /// soft pool of warm light on the ground, all the pools one see-through mesh lit at night.
+    /// </summary>
+    public static void StreetLamps(NightLights lights, IReadOnlyList<(Vector3 Foot, Vector3 Towards)> spots, Material metal)
+    {
+        const float height = 7f, arm = 1.8f, poolRadius = 8f;
+        var root = new SceneObject("Street Lamps");
+        root.Transform.SetParent(lights.SceneObject.Transform, false);
+        var posts = new MeshBuilder(2);
+        var pools = new MeshBuilder();
+        foreach (var (foot, towards) in spots)
+        {
+            var turn = Mathx.LookRotation(towards, Vector3.UnitY);
+            posts.AddBox(0, foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.16f, height, 0.16f), Quaternion.Identity);
+            posts.AddBox(0, foot + new Vector3(0f, height - 0.1f, 0f) + (towards * arm * 0.5f), new Vector3(0.1f, 0.1f, arm), turn);
+            Vector3 head = foot + new Vector3(0f, height - 0.22f, 0f) + (towards * arm);
+            posts.AddBox(1, head, new Vector3(0.36f, 0.14f, 0.7f), turn);
+            SoftDisc(pools, new Vector3(head.X, foot.Y + 0.07f, head.Z), poolRadius, 0.42f);
+
+            var post = new SceneObject("Lamp Post");
+            post.Transform.SetParent(root.Transform, false);
+            post.Transform.LocalPosition = foot + new Vector3(0f, height * 0.5f, 0f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, height, 0.2f);
+        }
+
+        var mesh = CrashLabScene.Solid("Lamp Posts", posts.ToMesh("Lamp Posts"), Vector3.Zero, Quaternion.Identity, metal);
+        mesh.GetComponent<MeshRenderer>()!.SharedMaterials = [metal, lights.lampGlass!];
+        mesh.Transform.SetParent(root.Transform, false);
+
+        // Unlit and see-through: the pool adds its warmth over whatever ground lies under it.
+        var glow = new Material("Lamp Light Pool", new ColorRgba(1f, 0.78f, 0.5f, 0.99f)) { ShaderName = "Unlit" };
+        var pool = CrashLabScene.Solid("Lamp Light Pools", pools.ToMesh("Lamp Light Pools"), Vector3.Zero, Quaternion.Identity, glow);
+        pool.Transform.SetParent(root.Transform, false);
+        lights.pools = pool.GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>
+    /// Rows of windows on the long sides (±Z) of a box building of <paramref name="size"/> standing
+    /// at <paramref name="position"/>: dark glass by day, lit at night through <paramref name="lights"/>.
+    /// </summary>
+    public static void Windows(NightLights lights, Vector3 position, Vector3 size)
+    {
+        var b = new MeshBuilder();
+        int floors = Math.Max(1, (int)((size.Y - 1.5f) / 3.2f));
+        int across = Math.Max(1, (int)((size.X - 2f) / 3.5f));
+        float step = (size.X - 2f) / across;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            for (int f = 0; f < floors; f++)
+            {
+                for (int i = 0; i < across; i++)
+                {
+                    // Every few windows on a floor stays dark, as rooms do at night.
+                    if (((i * 7) + (f * 3) + (side > 0 ? 1 : 0)) % 5 == 0)
+                    {
+                        continue;
+                    }
+
+                    float x = (-size.X * 0.5f) + 1f + ((i + 0.5f) * step);
+                    b.AddBox(0, new Vector3(x, 1.9f + (f * 3.2f), side * ((size.Z * 0.5f) + 0.03f)), new Vector3(step * 0.6f, 1.4f, 0.06f), Quaternion.Identity);
+                }
+            }
+        }
+
+        if (b.VertexCount > 0)
+        {
+            var windows = CrashLabScene.Solid("Windows", b.ToMesh("Windows"), position, Quaternion.Identity, lights.windows!);
+            windows.Transform.SetParent(lights.SceneObject.Transform, true);
+        }
+    }
+
+    // A flat disc facing up whose vertex alpha fades from the middle out to nothing at its rim.
+    private static void SoftDisc(MeshBuilder b, Vector3 centre, float radius, float alpha)
+    {
+        const int segments = 20;
+        (float Radius, float Alpha)[] rings = [(0.45f, 0.75f), (0.75f, 0.35f), (1f, 0f)];
+        int middle = b.AddVertex(centre, Vector2.Zero, new ColorRgba(1f, 1f, 1f, alpha));
+        int previous = -1;
+        foreach (var (r, a) in rings)
+        {
+            int first = b.VertexCount;
+            for (int s = 0; s < segments; s++)
+            {
+                float angle = 2f * MathF.PI * s / segments;
+                b.AddVertex(centre + new Vector3(MathF.Cos(angle) * r * radius, 0f, MathF.Sin(angle) * r * radius), Vector2.Zero, new ColorRgba(1f, 1f, 1f, alpha * a));
+            }
+
+            for (int s = 0; s < segments; s++)
+            {
+                int s1 = (s + 1) % segments;
+                if (previous < 0)
+                {
+                    b.AddQuadFacing(0, middle, first + s, first + s1, middle, centre - Vector3.UnitY);
+                }
+                else
+                {
+                    b.AddQuadFacing(0, previous + s, first + s, first + s1, previous + s1, centre - Vector3.UnitY);
+                }
+            }
+
+            previous = first;
+        }
     }
 }
