@@ -44,6 +44,7 @@ public static class CrashLabScene
         BuildCamera();
         var hud = BuildHud(HelpLine);
         BuildWorld();
+        new SceneObject("Tyre Marks").AddComponent<TyreMarks>();
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);

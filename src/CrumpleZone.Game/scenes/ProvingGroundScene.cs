@@ -106,6 +106,7 @@ public static class ProvingGroundScene
         var lights = Scenery.Lights("Night Lights");
         ProvingGroundLayout.Buildings(m, lights);
         Scenery.StreetLamps(lights, LampSpots(), m.Dark);
+        Scenery.Kerbs(PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing), RoadWidth, 0.03f);
         ProvingGroundLayout.Edge();
         BuildWindmills(m);
 

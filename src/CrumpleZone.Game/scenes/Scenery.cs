@@ -221,4 +221,54 @@ internal static class Scenery
             previous = first;
         }
     }
+
+    /// <summary>
+    /// Red and white kerbs along both edges of a road's bends, a block per step of
+    /// <paramref name="centre"/> where it turns (its outward direction off the straight's), and a
+    /// gravel trap outside each bend; flat enough to drive over, so neither has a collider.
+    /// </summary>
+    public static void Kerbs(List<(Vector3 Point, Vector3 Out)> centre, float roadWidth, float height)
+    {
+        var red = new Material("Kerb Red", new ColorRgba(0.75f, 0.1f, 0.08f)) { Smoothness = 0.3f };
+        var white = new Material("Kerb White", new ColorRgba(0.88f, 0.88f, 0.85f)) { Smoothness = 0.3f };
+        var gravel = new Material("Gravel", new ColorRgba(0.62f, 0.56f, 0.46f)) { Surface = SurfaceKind.Dirt };
+        var kerbs = new MeshBuilder(2);
+        var trap = new MeshBuilder();
+        int block = 0;
+        for (int i = 0; i < centre.Count; i++)
+        {
+            var (point, outward) = centre[i];
+            var (next, nextOut) = centre[(i + 1) % centre.Count];
+            if (MathF.Abs(outward.Z) < 0.05f && MathF.Abs(nextOut.Z) < 0.05f)
+            {
+                continue;
+            }
+
+            Vector3 along = next - point;
+            float length = along.Length();
+            var turn = Mathx.LookRotation(along / length, Vector3.UnitY);
+            Vector3 middle = (point + next) * 0.5f;
+            Vector3 side = Vector3.Normalize(outward + nextOut);
+            foreach (float edge in new[] { -1f, 1f })
+            {
+                Vector3 at = middle + (side * edge * ((roadWidth * 0.5f) + 0.35f)) + new Vector3(0f, height, 0f);
+                kerbs.AddBox(block % 2, at, new Vector3(0.7f, 0.1f, length + 0.02f), turn);
+            }
+
+            // The trap: a band of gravel from a metre past the outer kerb, 12 m deep.
+            Vector3 inA = point + (outward * ((roadWidth * 0.5f) + 1f)), inB = next + (nextOut * ((roadWidth * 0.5f) + 1f));
+            Vector3 outA = inA + (outward * 12f), outB = inB + (nextOut * 12f);
+            Vector3 lift = new(0f, 0.012f, 0f);
+            int a = trap.AddVertex(inA + lift, Vector2.Zero, ColorRgba.White);
+            int b = trap.AddVertex(inB + lift, Vector2.Zero, ColorRgba.White);
+            int c = trap.AddVertex(outB + lift, Vector2.Zero, ColorRgba.White);
+            int d = trap.AddVertex(outA + lift, Vector2.Zero, ColorRgba.White);
+            trap.AddQuadFacing(0, a, b, c, d, middle - Vector3.UnitY);
+            block++;
+        }
+
+        var kerb = CrashLabScene.Solid("Kerbs", kerbs.ToMesh("Kerbs"), Vector3.Zero, Quaternion.Identity, red);
+        kerb.GetComponent<MeshRenderer>()!.SharedMaterials = [red, white];
+        CrashLabScene.Solid("Gravel Traps", trap.ToMesh("Gravel Traps"), Vector3.Zero, Quaternion.Identity, gravel);
+    }
 }
