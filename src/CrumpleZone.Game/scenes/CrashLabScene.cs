@@ -103,6 +103,14 @@ public static class CrashLabScene
 
         Ramp("Ramp", new Vector3(-25f, 0f, 30f), new Vector3(7f, 0.6f, 14f), -10f, 0f, stripes);
 
+        // Round the lab: its buildings, woods and far hills; lamps along the walls for the night (G).
+        Scenery.Surroundings(2f * EdgeHalf, 0f, EdgeHalf, 220, 9);
+        var lights = Scenery.Lights("Night Lights");
+        var dark = new Material("Lab Roof", new ColorRgba(0.18f, 0.19f, 0.21f)) { Metallic = 0.4f };
+        Scenery.Shed(lights, "Test Hall", new Vector3(0f, 0f, EdgeHalf + 30f), new Vector3(60f, 14f, 24f), 0f, concrete, dark);
+        Scenery.Shed(lights, "Lab Offices", new Vector3(-EdgeHalf - 26f, 0f, -40f), new Vector3(30f, 10f, 14f), 90f, concrete, dark);
+        Scenery.StreetLamps(lights, Scenery.WallLamps(EdgeHalf, 40f, 2f, 0f), dark);
+
         for (int i = 0; i < 6; i++)
         {
             var position = new Vector3(14f + ((i % 3) * 1.3f), 0.6f + ((i / 3) * 1.2f), 25f);

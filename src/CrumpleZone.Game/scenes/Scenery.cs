@@ -157,8 +157,9 @@ internal static class Scenery
     /// <summary>
     /// Rows of windows on the long sides (±Z) of a box building of <paramref name="size"/> standing
     /// at <paramref name="position"/>: dark glass by day, lit at night through <paramref name="lights"/>.
+    /// Returns the windows' object (none for a building too small for a window).
     /// </summary>
-    public static void Windows(NightLights lights, Vector3 position, Vector3 size)
+    public static SceneObject? Windows(NightLights lights, Vector3 position, Vector3 size)
     {
         var b = new MeshBuilder();
         int floors = Math.Max(1, (int)((size.Y - 1.5f) / 3.2f));
@@ -182,11 +183,14 @@ internal static class Scenery
             }
         }
 
-        if (b.VertexCount > 0)
+        if (b.VertexCount == 0)
         {
-            var windows = CrashLabScene.Solid("Windows", b.ToMesh("Windows"), position, Quaternion.Identity, lights.windows!);
-            windows.Transform.SetParent(lights.SceneObject.Transform, true);
+            return null;
         }
+
+        var windows = CrashLabScene.Solid("Windows", b.ToMesh("Windows"), position, Quaternion.Identity, lights.windows!);
+        windows.Transform.SetParent(lights.SceneObject.Transform, true);
+        return windows;
     }
 
     // A flat disc facing up whose vertex alpha fades from the middle out to nothing at its rim.
@@ -270,5 +274,46 @@ internal static class Scenery
         var kerb = CrashLabScene.Solid("Kerbs", kerbs.ToMesh("Kerbs"), Vector3.Zero, Quaternion.Identity, red);
         kerb.GetComponent<MeshRenderer>()!.SharedMaterials = [red, white];
         CrashLabScene.Solid("Gravel Traps", trap.ToMesh("Gravel Traps"), Vector3.Zero, Quaternion.Identity, gravel);
+    }
+
+    /// <summary>
+    /// A walled scene's surroundings on flat ground: far hills from the ground's edge
+    /// (<paramref name="groundHalf"/>) out, and woods between a belt beyond the walls and the edge.
+    /// </summary>
+    public static void Surroundings(float groundHalf, float groundY, float wallHalf, int trees, int seed)
+    {
+        FarHills(groundHalf, (x, z) => groundY);
+        float from = wallHalf + 14f, to = groundHalf - 3f;
+        Woods("Woods", trees, (x, z) => MathF.Max(MathF.Abs(x), MathF.Abs(z)) is var d && d > from && d < to, (x, z) => groundY, new Vector2(-to, -to), new Vector2(to, to), 80f, seed);
+    }
+
+    /// <summary>Lamp spots along the inside of a square wall of half-width <paramref name="half"/>, every <paramref name="spacing"/> metres, arms inward.</summary>
+    public static List<(Vector3 Foot, Vector3 Towards)> WallLamps(float half, float spacing, float inset, float y)
+    {
+        var spots = new List<(Vector3 Foot, Vector3 Towards)>();
+        float at = half - inset;
+        int count = Math.Max(1, (int)(2f * at / spacing));
+        for (int i = 0; i < count; i++)
+        {
+            float t = -at + ((i + 0.5f) * 2f * at / count);
+            spots.Add((new Vector3(t, y, at), -Vector3.UnitZ));
+            spots.Add((new Vector3(t, y, -at), Vector3.UnitZ));
+            spots.Add((new Vector3(at, y, t), -Vector3.UnitX));
+            spots.Add((new Vector3(-at, y, t), Vector3.UnitX));
+        }
+
+        return spots;
+    }
+
+    /// <summary>A closed shed or block out of reach (no collider) with its roof and rows of windows.</summary>
+    public static void Shed(NightLights lights, string name, Vector3 position, Vector3 size, float yaw, Material wall, Material roof)
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetPositionAndRotation(position, Mathx.Euler(0f, yaw, 0f));
+        var walls = CrashLabScene.Solid("Walls", PrimitiveMeshes.Box(size), new Vector3(0f, size.Y * 0.5f, 0f), Quaternion.Identity, wall);
+        walls.Transform.SetParent(root.Transform, false);
+        var top = CrashLabScene.Solid("Roof", PrimitiveMeshes.Box(new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f)), new Vector3(0f, size.Y + 0.2f, 0f), Quaternion.Identity, roof);
+        top.Transform.SetParent(root.Transform, false);
+        Windows(lights, Vector3.Zero, size)?.Transform.SetParent(root.Transform, false);
     }
 }
