@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The land's own haze: nine tenths gone at about 560 m, whatever the draw distance.</summary>
     private const float LandHaze = 1f / 370f;
 
+    /// <summary>How bright an unlit mirror image is drawn, a share of its colours (about what the showroom's lamps give).</summary>
+    private const float MirrorShade = 0.55f;
+
     private static readonly EngineMaterial FallbackMaterial = new("Default", new ColorRgba(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes = new();
@@ -47,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Func<Bounds, bool> _nearMirror;
     private Vector3 _mirrorAt;
     private float _mirrorReach;
+    private bool _flatMirror;
     private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
@@ -271,6 +275,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var mirror = _mirrors[0];
         Vector3 at = mirror.Transform.Position;
+        _flatMirror = QualitySettings.ShadowMapSize == 0;
         if (_eye.Y <= at.Y)
         {
             return;
@@ -295,6 +300,7 @@ internal sealed class SceneRenderer : IDisposable
         _mirrorReach = mirror.Reach;
         DrawCalls += _batches.Draw(this, frustum, _nearMirror);
         Rlgl.DrawRenderBatchActive();
+        _flatMirror = false;
         Rlgl.SetCullFace(RlCullFront);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_frame.View));
     }
@@ -551,6 +557,13 @@ internal sealed class SceneRenderer : IDisposable
         var baseColor = m.BaseColor;
         baseColor.A *= opacity;
         int kind = m.ShaderName == "Unlit" ? LitShaderSource.KindUnlit : (int)m.Surface;
+        if (_flatMirror)
+        {
+            // At Low the mirror image is only seen dimly through the polished surface, so it is
+            // drawn unlit in a shade of its colours: what a lit one would cost is a fifth of the frame.
+            kind = LitShaderSource.KindUnlit;
+            baseColor = new ColorRgba(baseColor.R * MirrorShade, baseColor.G * MirrorShade, baseColor.B * MirrorShade, baseColor.A);
+        }
         var emissive = m.EmissiveColor;
         if (ownLight is not null && ownLight.Enabled && ownLight.Intensity > 0f)
         {

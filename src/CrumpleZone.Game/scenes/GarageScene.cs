@@ -171,6 +171,17 @@ public static class GarageScene
         var shade = new Material("Car Shadow", new ColorRgba(0f, 0f, 0f, 0.99f)) { ShaderName = "Unlit" };
         Solid("Car Shadow", SoftPatch("Car Shadow"), new Vector3(0f, TurntableHeight + 0.004f, 0f), shade).AddComponent<ShowroomShadow>();
 
+        // The turntable's ring light spills onto the polished floor round it.
+        var spill = new Material("Turntable Glow", new ColorRgba(0.95f, 0.45f, 0.12f, 0.99f)) { ShaderName = "Unlit" };
+        Solid("Turntable Glow", SoftRing("Turntable Glow", 3.2f, 4.6f, 0.35f), new Vector3(0f, 0.004f, 0f), spill);
+
+        // Studio softboxes round the turntable, lighting it from the back corners.
+        var stand = new Material("Softbox Stand", new ColorRgba(0.08f, 0.08f, 0.09f)) { Metallic = 0.6f, Smoothness = 0.5f };
+        var panel = new Material("Softbox Panel", new ColorRgba(0.9f, 0.9f, 0.9f)) { EmissiveColor = new ColorRgba(0.7f, 0.72f, 0.78f) };
+        Softbox("Softbox Left", new Vector3(-6.2f, 0f, 1.8f), stand, panel);
+        Softbox("Softbox Right", new Vector3(1.8f, 0f, -6.2f), stand, panel);
+        Softbox("Softbox Back", new Vector3(-4.6f, 0f, -4.6f), stand, panel);
+
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(42f, -135f, 0f);
         var key = sun.AddComponent<Light>();
@@ -264,6 +275,50 @@ public static class GarageScene
         }
 
         return b.ToMesh(name);
+    }
+
+    // A flat ring facing up, its vertex alpha fading from the inner edge out to nothing.
+    private static Mesh SoftRing(string name, float inner, float outer, float alpha)
+    {
+        const int segments = 72;
+        (float Radius, float Alpha)[] rings = [(inner, alpha), (inner + ((outer - inner) * 0.3f), alpha * 0.4f), (outer, 0f)];
+        var b = new MeshBuilder();
+        foreach (var (radius, a) in rings)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                float angle = 2f * MathF.PI * s / segments;
+                b.AddVertex(new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius), Vector2.Zero, new ColorRgba(1f, 1f, 1f, a));
+            }
+        }
+
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int i = r * segments, o = i + segments;
+                b.AddTriangle(0, i + s, i + s1, o + s1);
+                b.AddTriangle(0, i + s, o + s1, o + s);
+            }
+        }
+
+        return b.ToMesh(name);
+    }
+
+    // A studio softbox on a stand: a glowing panel turned towards the turntable.
+    private static void Softbox(string name, Vector3 foot, Material stand, Material panel)
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetPositionAndRotation(foot, Mathx.LookRotation(Vector3.Normalize(new Vector3(-foot.X, 0f, -foot.Z)), Vector3.UnitY));
+        var pole = Solid("Stand", PrimitiveMeshes.Box(new Vector3(0.05f, 1.4f, 0.05f)), new Vector3(0f, 0.7f, 0f), stand);
+        pole.Transform.SetParent(root.Transform, false);
+        var foot3 = Solid("Stand Foot", PrimitiveMeshes.Box(new Vector3(0.7f, 0.04f, 0.7f)), new Vector3(0f, 0.02f, 0f), stand);
+        foot3.Transform.SetParent(root.Transform, false);
+        var box = Solid("Softbox Back", PrimitiveMeshes.Box(new Vector3(1.1f, 1.4f, 0.25f)), new Vector3(0f, 2.0f, -0.15f), stand);
+        box.Transform.SetParent(root.Transform, false);
+        var face = Solid("Softbox Face", PrimitiveMeshes.Box(new Vector3(0.95f, 1.25f, 0.02f)), new Vector3(0f, 2.0f, 0f), panel);
+        face.Transform.SetParent(root.Transform, false);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
