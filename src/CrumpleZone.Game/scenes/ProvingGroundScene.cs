@@ -107,6 +107,7 @@ public static class ProvingGroundScene
         ProvingGroundLayout.Buildings(m, lights);
         Scenery.StreetLamps(lights, LampSpots(), m.Dark);
         Scenery.Kerbs(PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing), RoadWidth, 0.03f);
+        BuildRoadside(m);
         ProvingGroundLayout.Edge();
         BuildWindmills(m);
 
@@ -231,6 +232,39 @@ public static class ProvingGroundScene
         Func<float, float, float> ground = (x, z) => GroundHeight(x, z) * TerrainHeight;
         Scenery.FarHills(half, ground);
         Scenery.Woods("Woods", 320, (x, z) => EdgeDistance(x, z) > 9f, ground, new Vector2(-half + 6f, -half + 6f), new Vector2(half - 6f, half - 6f), 90f, 30);
+    }
+
+    // Mended patches on the loop's straights, and chevron boards beyond the gravel outside each bend.
+    private static void BuildRoadside(Materials m)
+    {
+        float side = LoopSpacing * 0.5f;
+        Scenery.RoadPatches(
+        [
+            (new Vector3(side + 2.4f, 0.034f, -38f), Vector3.UnitZ, new Vector2(3.2f, 6f)),
+            (new Vector3(side - 2.2f, 0.034f, 12f), Vector3.UnitZ, new Vector2(4f, 3f)),
+            (new Vector3(side + 1.5f, 0.034f, 47f), Vector3.UnitZ, new Vector2(6.5f, 4.5f)),
+            (new Vector3(-side - 2.5f, 0.034f, 30f), Vector3.UnitZ, new Vector2(3f, 9f)),
+            (new Vector3(-side + 1.8f, 0.034f, -20f), Vector3.UnitZ, new Vector2(4.2f, 3.5f)),
+            (new Vector3(-side, 0.034f, -52f), Vector3.UnitZ, new Vector2(9.4f, 2.5f)),
+        ]);
+
+        float end = (LoopStraight * 0.5f) + side + (RoadWidth * 0.5f) + 14f;
+        foreach (float z in new[] { -1f, 1f })
+        {
+            foreach (float a in new[] { -40f, 0f, 40f })
+            {
+                float r = a * Mathx.Deg2Rad;
+                var outward = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r) * z);
+                var at = new Vector3(0f, 0f, z * LoopStraight * 0.5f) + (outward * (end - (LoopStraight * 0.5f)));
+                if (MathF.Abs(at.X) < RoadWidth)
+                {
+                    // The spur roads leave the bends' apexes; the middle board stands aside of them.
+                    at.X += RoadWidth;
+                }
+
+                Sign(at, MathF.Atan2(outward.X, outward.Z) * Mathx.Rad2Deg, m.Dark, m.SignFace);
+            }
+        }
     }
 
     // Street lamps along the outside of the road loop, about every 32 m, their arms over the road.

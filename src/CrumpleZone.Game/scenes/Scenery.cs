@@ -316,4 +316,26 @@ internal static class Scenery
         top.Transform.SetParent(root.Transform, false);
         Windows(lights, Vector3.Zero, size)?.Transform.SetParent(root.Transform, false);
     }
+
+    /// <summary>
+    /// Patches of newer, darker asphalt laid over a road where it was mended: flat rectangles of
+    /// (width, length) at points on the road's surface, along <c>Along</c>; one mesh.
+    /// </summary>
+    public static void RoadPatches(IReadOnlyList<(Vector3 At, Vector3 Along, Vector2 Size)> patches)
+    {
+        var patch = new Material("Road Patch", new ColorRgba(0.13f, 0.135f, 0.14f)) { Surface = SurfaceKind.Asphalt, Smoothness = 0.3f };
+        var b = new MeshBuilder();
+        foreach (var (at, along, size) in patches)
+        {
+            Vector3 across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * (size.X * 0.5f);
+            Vector3 forward = Vector3.Normalize(along) * (size.Y * 0.5f);
+            int p0 = b.AddVertex(at - across - forward, Vector2.Zero, ColorRgba.White);
+            int p1 = b.AddVertex(at + across - forward, Vector2.Zero, ColorRgba.White);
+            int p2 = b.AddVertex(at + across + forward, Vector2.Zero, ColorRgba.White);
+            int p3 = b.AddVertex(at - across + forward, Vector2.Zero, ColorRgba.White);
+            b.AddQuadFacing(0, p0, p1, p2, p3, at - Vector3.UnitY);
+        }
+
+        CrashLabScene.Solid("Road Patches", b.ToMesh("Road Patches"), Vector3.Zero, Quaternion.Identity, patch);
+    }
 }
