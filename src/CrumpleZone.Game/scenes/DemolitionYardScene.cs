@@ -37,12 +37,24 @@ public static class DemolitionYardScene
         BuildArena(m);
         BuildStacks(m);
         GasStation(GasStationPosition, 0f, m);
-        BuildSurroundings(m);
+        var lights = BuildSurroundings(m);
         // Four floodlights only: every floor tile can take them all beside the lamps of a car on it.
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-12f, 0f, -12f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m);
+        SceneObject[] floodlights =
+        [
+            Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-12f, 0f, -12f), m),
+            Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m),
+            Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m),
+            Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m),
+        ];
+
+        // By day (G) the floodlights go out with the lamps.
+        foreach (var pole in floodlights)
+        {
+            if (pole.GetComponentInChildren<Light>() is { } flood)
+            {
+                lights.lamps.Add(flood);
+            }
+        }
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -2f), 90f)
@@ -106,7 +118,7 @@ public static class DemolitionYardScene
     }
 
     // Beyond the walls: scrap sheds with lit windows, woods and the far hills; inside, lamps along the walls.
-    private static void BuildSurroundings(Materials m)
+    private static NightLights BuildSurroundings(Materials m)
     {
         Scenery.Surroundings(180f, -0.02f, ArenaHalf, 160, 12);
         var lights = Scenery.Lights("Night Lights");
@@ -115,6 +127,7 @@ public static class DemolitionYardScene
         Scenery.Shed(lights, "Office Block", new Vector3(30f, 0f, 80f), new Vector3(28f, 12f, 12f), 0f, m.Brick, m.Dark);
         Scenery.Shed(lights, "Crusher Hall", new Vector3(84f, 0f, -30f), new Vector3(40f, 14f, 20f), 90f, siding, m.Dark);
         Scenery.StreetLamps(lights, Scenery.WallLamps(ArenaHalf, 25f, 1.5f, 0f), m.Dark);
+        return lights;
     }
 
     private static void BuildStacks(Materials m)

@@ -92,13 +92,21 @@ public sealed class SceneryTests
     }
 
     [Fact]
-    public void The_demolition_yard_arrives_at_night_with_its_lamps_lit()
+    public void The_demolition_yard_arrives_at_night_with_its_lamps_and_floodlights_lit_and_puts_them_out_by_day()
     {
         using var host = new SceneTestHost(DemolitionYardScene.BuildIndex);
         host.Frames(5);
         var lights = host.Loop.FindAll<NightLights>();
         Assert.NotEmpty(lights);
         Assert.All(lights, l => Assert.True(l.Lit && l.pools!.Enabled));
+        var floods = lights.SelectMany(l => l.lamps).ToList();
+        Assert.Equal(4, floods.Count);
+        Assert.All(floods, f => Assert.True(f.Enabled));
+
+        // By day the floodlights go out with the lamps.
+        host.Frames(2, Key.G);
+        host.Frames(2);
+        Assert.All(floods, f => Assert.False(f.Enabled));
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class NightLights : Component
     /// <summary>The soft pools of lamp light on the ground, shown at night only.</summary>
     public MeshRenderer? pools;
 
+    /// <summary>Real lamps (floodlights) that shine at night only.</summary>
+    public List<Light> lamps = new();
+
     /// <summary>How the lamp glass glows at night.</summary>
     public ColorRgba lampGlow = new(2f, 1.7f, 1.1f);
 
@@ -54,6 +57,14 @@ public sealed class NightLights : Component
         if (pools is not null)
         {
             pools.Enabled = dark;
+        }
+
+        foreach (var lamp in lamps)
+        {
+            if (EngineObject.IsLive(lamp))
+            {
+                lamp.Enabled = dark;
+            }
         }
     }
 }
