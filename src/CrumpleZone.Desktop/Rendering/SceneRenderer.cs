@@ -657,9 +657,16 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            if (!terrain.LitByLamps)
+            {
+                DrawFarLand(terrain, terrain.TerrainData);
+                continue;
+            }
+
             var mesh = _terrains.Get(terrain.TerrainData);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, terrain.Transform.LocalToWorldMatrix);
             PickLights(bounds);
+
             var shader = _shaders.World;
             shader.SetDetail(_world.For(LitShaderSource.KindTerrain));
             var surface = TerrainMeshes.Surface;
@@ -674,6 +681,26 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _shaders.World.SetFogDensity(_frame.Lighting.FogDensity);
+    }
+
+    // Land far off, unlit: its shape is baked into its vertex colours, and the frame's light level
+    // (sky and sun, so the night darkens it) tints it; the haze does the rest. A lit terrain pixel
+    // with its detail texture cost software GL several times as much, over a band as wide as the sky's.
+    private void DrawFarLand(Terrain terrain, TerrainData data)
+    {
+        var mesh = _terrains.Get(data, baked: true);
+        var shader = _shaders.Simple;
+        var light = _frame.Lighting.SkyAmbient + (_frame.SunColor * 0.75f);
+        shader.SetFogDensity(_frame.LandFog);
+        shader.SetSurface(LitShaderSource.KindUnlit, new ColorRgba(light.X, light.Y, light.Z, 1f), TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
+        var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
+        foreach (var part in _meshes.Get(mesh).Parts)
+        {
+            Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
+            DrawCalls++;
+        }
+
+        shader.SetFogDensity(_frame.Lighting.FogDensity);
     }
 
     // The world box of every piece under the root; the blob takes its footprint.

@@ -67,7 +67,9 @@ internal static class Scenery
         data.SetAlphamaps(0, 0, paint);
         var far = new SceneObject("Far Hills");
         far.Transform.Position = new Vector3(corner, FarBase, corner);
-        far.AddComponent<Terrain>().TerrainData = data;
+        var terrain = far.AddComponent<Terrain>();
+        terrain.TerrainData = data;
+        terrain.LitByLamps = false;
     }
 
     /// <summary>
