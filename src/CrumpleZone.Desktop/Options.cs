@@ -45,7 +45,7 @@ internal sealed class Options
     private static readonly Option<string> ScreenshotOption = Value("--screenshot", "FILE", "save a PNG of the last frame before exiting (needs a window)");
     private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra) and keep it; without it, the choice made in the garage (Auto until one is made)");
     private static readonly Option<string> AdsOption = Value("--ads", "MODE", "the game's own house ads: on (default), off, or a failure to try: no-fill, fail-init, fail-show, slow");
-    private static readonly Option<bool> DevOption = Flag("--dev", "for the game's developers: F12 in the garage opens the developer panel (money, unlock every car, reset the save)");
+    private static readonly Option<bool> DevOption = Flag("--dev", "for the game's developers: F12 in the garage opens the developer panel (money, unlock every car, reset the save), F11 drains the fuel");
     private static readonly Option<string> SoakOption = Value("--soak", "MINUTES", "with --headless: 20 cars crash on the proving ground for that many simulated minutes");
     private static readonly Option<string> CrashTestOption = Value("--crash-test", "DESIGN", "launch that catalogue car (\"Saloon\", \"Compact Hatchback\", ...) into the crash-lab wall and print the crash report");
     private static readonly Option<string> SpeedOption = Value("--speed", "KMH", "with --crash-test: the test speed in km/h");
@@ -84,7 +84,7 @@ internal sealed class Options
     /// <summary>The quality level asked for on the command line, or null to keep the saved one.</summary>
     public int? Quality { get; private set; }
 
-    /// <summary><c>--dev</c>: the developer panel is offered in the garage.</summary>
+    /// <summary><c>--dev</c>: the developer panel is offered in the garage and F11 drains the fuel.</summary>
     public bool Developer { get; private set; }
 
     /// <summary>Simulated minutes of the headless crash soak on the proving ground, or null for a normal run.</summary>

@@ -1,5 +1,6 @@
 using CrumpleZone.Desktop;
 using CrumpleZone.Engine.Ads;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Desktop.Tests;
 
@@ -119,43 +120,6 @@ public sealed class OptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--crash-test", "Saloon", "--speed", "56" }, "Saloon", 56f, 1f, false, false)]
-    [InlineData(new[] { "--crash-test", "compact hatchback", "--speed", "30.5", "--json" }, "Compact Hatchback", 30.5f, 1f, false, true)]
-    [InlineData(new[] { "--headless", "--crash-test", "PickupTruck", "--speed", "64", "--offset", "0.4" }, "Pickup Truck", 64f, 0.4f, false, false)]
-    [InlineData(new[] { "--crash-test", "Police Cruiser", "--side", "--speed", "50", "--screenshot", "s.png" }, "Police Cruiser", 50f, 1f, true, false)]
-    public void A_crash_test_names_a_catalogue_design_and_its_speed(string[] args, string design, float speed, float offset, bool side, bool json)
-    {
-        var o = Options.Parse(args);
-        Assert.Equal((design, speed, offset, side, json), (o.CrashTestDesign, o.CrashSpeed, o.CrashOffset, o.CrashSide, o.Json));
-    }
-
-    [Theory]
-    [InlineData("--crash-test Tractor --speed 50", "--crash-test takes a catalogue design (Compact Hatchback, Saloon, Muscle Car, Pickup Truck, Police Cruiser), not \"Tractor\"")]
-    [InlineData("--crash-test KitCar --speed 50", "--crash-test takes a catalogue design")]
-    [InlineData("--crash-test Saloon", "--crash-test needs --speed KMH")]
-    [InlineData("--crash-test Saloon --speed", "--speed needs a value")]
-    [InlineData("--crash-test Saloon --speed fast", "--speed takes a number more than 0 and at most 400, not \"fast\"")]
-    [InlineData("--crash-test Saloon --speed 0", "--speed takes a number more than 0")]
-    [InlineData("--crash-test Saloon --speed -30", "--speed takes a number more than 0")]
-    [InlineData("--crash-test Saloon --speed 1e3", "--speed takes a number")]
-    [InlineData("--crash-test Saloon --speed 401", "--speed takes a number more than 0 and at most 400")]
-    [InlineData("--crash-test Saloon --speed 50 --offset 0", "--offset takes a number more than 0 and at most 1, not \"0\"")]
-    [InlineData("--crash-test Saloon --speed 50 --offset 1.5", "--offset takes a number more than 0 and at most 1")]
-    [InlineData("--crash-test Saloon --speed 50 --offset 0.4 --side", "--offset is for the wall and cannot be used with --side")]
-    [InlineData("--speed 50", "--speed belongs to a crash test: add --crash-test DESIGN")]
-    [InlineData("--json", "--json belongs to a crash test")]
-    [InlineData("--side --headless", "--side belongs to a crash test")]
-    [InlineData("--crash-test Saloon --speed 50 --scene 1", "--crash-test runs the crash lab itself")]
-    [InlineData("--crash-test Saloon --speed 50 --frames 10", "--crash-test runs the crash lab itself")]
-    [InlineData("--crash-test Saloon --speed 50 --headless --screenshot a.png", "--screenshot needs a window")]
-    public void Bad_crash_tests_are_refused_with_a_reason(string line, string reason)
-    {
-        var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));
-        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', e.Message);
-    }
-
-    [Theory]
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--dev" }, true)]
     [InlineData(new[] { "--headless", "--dev", "--frames", "3" }, true)]
@@ -183,6 +147,58 @@ public sealed class OptionsTests
         var e = Assert.Throws<OptionsException>(() => Options.Parse(["--width", new string('9', 5000)]));
         Assert.Contains("... (5000 characters)", e.Message, StringComparison.Ordinal);
         Assert.True(e.Message.Length < 200, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--crash-test", "Saloon", "--speed", "56" }, "Saloon", 56f, 1f, false, false)]
+    [InlineData(new[] { "--crash-test", "compact hatchback", "--speed", "30.5", "--json" }, "Compact Hatchback", 30.5f, 1f, false, true)]
+    [InlineData(new[] { "--headless", "--crash-test", "PickupTruck", "--speed", "64", "--offset", "0.4" }, "Pickup Truck", 64f, 0.4f, false, false)]
+    [InlineData(new[] { "--crash-test", "Police Cruiser", "--side", "--speed", "50", "--screenshot", "s.png" }, "Police Cruiser", 50f, 1f, true, false)]
+    public void A_crash_test_names_a_catalogue_design_and_its_speed(string[] args, string design, float speed, float offset, bool side, bool json)
+    {
+        var o = Options.Parse(args);
+        Assert.Equal((design, speed, offset, side, json), (o.CrashTestDesign, o.CrashSpeed, o.CrashOffset, o.CrashSide, o.Json));
+    }
+
+    [Theory]
+    [InlineData("front", CrashTestPlacement.Front)]
+    [InlineData("side", CrashTestPlacement.Side)]
+    [InlineData("above", CrashTestPlacement.Above)]
+    public void A_crash_test_picture_is_framed_from_the_place_named(string place, CrashTestPlacement expected)
+    {
+        var o = Options.Parse(["--crash-test", "Saloon", "--speed", "56", "--view", place, "--screenshot", "a.png", "--screenshot-before", "b.png"]);
+        Assert.Equal((expected, "b.png"), (o.View, o.BeforeShotPath));
+    }
+
+    [Theory]
+    [InlineData("--crash-test Tractor --speed 50", "--crash-test takes a catalogue design (Compact Hatchback, Saloon, Muscle Car, Pickup Truck, Police Cruiser), not \"Tractor\"")]
+    [InlineData("--crash-test KitCar --speed 50", "--crash-test takes a catalogue design")]
+    [InlineData("--crash-test Saloon", "--crash-test needs --speed KMH")]
+    [InlineData("--crash-test Saloon --speed", "--speed needs a value")]
+    [InlineData("--crash-test Saloon --speed fast", "--speed takes a number more than 0 and at most 400, not \"fast\"")]
+    [InlineData("--crash-test Saloon --speed 0", "--speed takes a number more than 0")]
+    [InlineData("--crash-test Saloon --speed -30", "--speed takes a number more than 0")]
+    [InlineData("--crash-test Saloon --speed 1e3", "--speed takes a number")]
+    [InlineData("--crash-test Saloon --speed 401", "--speed takes a number more than 0 and at most 400")]
+    [InlineData("--crash-test Saloon --speed 50 --offset 0", "--offset takes a number more than 0 and at most 1, not \"0\"")]
+    [InlineData("--crash-test Saloon --speed 50 --offset 1.5", "--offset takes a number more than 0 and at most 1")]
+    [InlineData("--crash-test Saloon --speed 50 --offset 0.4 --side", "--offset is for the wall and cannot be used with --side")]
+    [InlineData("--speed 50", "--speed belongs to a crash test: add --crash-test DESIGN")]
+    [InlineData("--json", "--json belongs to a crash test")]
+    [InlineData("--side --headless", "--side belongs to a crash test")]
+    [InlineData("--crash-test Saloon --speed 50 --scene 1", "--crash-test runs the crash lab itself")]
+    [InlineData("--crash-test Saloon --speed 50 --frames 10", "--crash-test runs the crash lab itself")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --view behind", "--view takes front, side or above, not \"behind\"")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --view side", "--view needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --screenshot-before b.png", "--screenshot-before needs a window")]
+    [InlineData("--view front", "--view belongs to a crash test")]
+    [InlineData("--screenshot-before b.png", "--screenshot-before belongs to a crash test")]
+    public void Bad_crash_tests_are_refused_with_a_reason(string line, string reason)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Fact]

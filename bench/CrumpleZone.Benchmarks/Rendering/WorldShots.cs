@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using CrumpleZone.Desktop;
 using CrumpleZone.Engine.Core;
-using CrumpleZone.Engine.Input;
 using CrumpleZone.Engine.Mathematics;
 using CrumpleZone.Engine.Rendering;
 using CrumpleZone.Engine.Storage;
 using CrumpleZone.Game;
+using CrumpleZone.Game.Gameplay;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Scenes.Components;
 using CrumpleZone.Game.Vehicle;
@@ -22,7 +22,12 @@ namespace CrumpleZone.Benchmarks.Rendering;
 /// </summary>
 internal static class WorldShots
 {
-    private readonly record struct Shot(string Name, Vector3 Position, float Heading, float Above);
+    // Place: the player's car put at the spot (or, with Above, the camera high over it). Behind traffic: the
+    // player's car in a lane a few car lengths behind the first traffic car. Roof: the player's car
+    // laid on its roof at the spot, pictured once it has been put back (the notice showing).
+    private enum View { Place, BehindTraffic, Roof }
+
+    private readonly record struct Shot(string Name, Vector3 Position, float Heading, float Above, View Kind = View.Place);
 
     private static readonly Dictionary<int, Shot[]> Tours = new()
     {
@@ -37,6 +42,9 @@ internal static class WorldShots
             new("jump-road", new Vector3(10f, 0.05f, ProvingGroundScene.JumpRoadZ - 2.5f), 90f, 0f),
             new("service-road", new Vector3(10f, 0.05f, ProvingGroundScene.ServiceRoadZ - 2.5f), 90f, 0f),
             new("fence-east", new Vector3(150f, 0.05f, -20f), 70f, 0f),
+            new("fence-north", new Vector3(-60f, 0.05f, 180f), 20f, 0f),
+            new("behind-traffic", Vector3.Zero, 0f, 0f, View.BehindTraffic),
+            new("put-back", new Vector3(20f, 1.4f, -30f), 30f, 0f, View.Roof),
             new("above-middle", new Vector3(0f, 0f, 0f), 0f, 260f),
             new("above-west", new Vector3(-110f, 0f, 0f), 0f, 200f),
             new("above-east", new Vector3(100f, 0f, 20f), 0f, 200f),
@@ -45,6 +53,7 @@ internal static class WorldShots
         [
             new("start", DemolitionYardScene.SpawnPosition, 0f, 0f),
             new("wall-north", new Vector3(10f, 0.05f, 30f), 20f, 0f),
+            new("corner-south-west", new Vector3(-25f, 0.05f, -25f), -135f, 0f),
             new("above", Vector3.Zero, 0f, 110f),
         ],
         [CrashLabScene.BuildIndex] =
@@ -80,6 +89,7 @@ internal static class WorldShots
         using var loop = new GameLoop();
         GameBoot.RegisterScenes(loop.Scenes);
         using var host = new DesktopHost(1280, 720, false, quality);
+        host.FpsVisible = false;
         loop.LoadSceneNow(scene);
         if (night && SceneObject.Find("Sun") is { } sun && sun.GetComponent<SceneNight>() is null)
         {
@@ -87,6 +97,7 @@ internal static class WorldShots
         }
 
         Frames(host, loop, 120);
+        Zelvo_UIManager.Instance?.ShowHelp(false);
         foreach (var shot in tour)
         {
             Take(host, loop, shot, Path.Combine(folder, $"scene{scene}-{shot.Name}.png"));
@@ -109,8 +120,15 @@ internal static class WorldShots
                 rig.Enabled = false;
             }
 
+            // Without the haze, which at this height would hide the ground a player drives on.
             view?.Transform.SetPositionAndRotation(shot.Position + new Vector3(0f, shot.Above, -shot.Above * 0.35f), Mathx.Euler(70f, 0f, 0f));
+            bool fog = RenderSettings.FogEnabled;
+            RenderSettings.FogEnabled = false;
             Frames(host, loop, 10);
+            host.RequestScreenshot(path);
+            Frames(host, loop, 1);
+            RenderSettings.FogEnabled = fog;
+            return;
         }
         else
         {
@@ -119,17 +137,51 @@ internal static class WorldShots
                 rig.Enabled = true;
             }
 
+            var recovery = loop.FindFirst<CarRecovery>();
+            int putBacks = recovery?.putBacks ?? 0;
             if (car is not null)
             {
-                car.StopMotion();
-                car.Teleport(shot.Position, Mathx.Euler(0f, shot.Heading, 0f));
+                Put(loop, car, shot);
             }
 
-            Frames(host, loop, 90);
+            if (shot.Kind == View.Roof && recovery is not null)
+            {
+                // Lying on its roof, then once it is back on its wheels, a moment more for the notice.
+                Frames(host, loop, 40);
+                host.RequestScreenshot(Path.ChangeExtension(path, null) + "-lying.png");
+                for (int i = 0; i < 900 && recovery.putBacks == putBacks; i++)
+                {
+                    Frames(host, loop, 1);
+                }
+
+                Frames(host, loop, 10);
+            }
+            else
+            {
+                Frames(host, loop, 90);
+            }
         }
 
         host.RequestScreenshot(path);
         Frames(host, loop, 1);
+    }
+
+    private static void Put(GameLoop loop, Zelvo_CarController car, Shot shot)
+    {
+        car.StopMotion();
+        switch (shot.Kind)
+        {
+            case View.BehindTraffic when loop.FindFirst<RoadTraffic>() is { drivers.Count: > 0 } traffic && traffic.drivers[0].lane is { } lane:
+                float at = traffic.drivers[0].along - 16f;
+                car.Teleport(lane.PointAt(at) + new Vector3(0f, 0.05f, 0f), Mathx.LookRotation(lane.DirectionAt(at), Vector3.UnitY));
+                break;
+            case View.Roof:
+                car.Teleport(shot.Position, Mathx.Euler(0f, shot.Heading, 180f));
+                break;
+            default:
+                car.Teleport(shot.Position, Mathx.Euler(0f, shot.Heading, 0f));
+                break;
+        }
     }
 
     private static void Frames(DesktopHost host, GameLoop loop, int count)

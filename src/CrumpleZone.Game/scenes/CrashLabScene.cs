@@ -48,9 +48,9 @@ public static class CrashLabScene
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
+        DrivingSceneKit.Recovery(hud.SceneObject, controls.SceneObject);
         FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
         controls.SceneObject.AddComponent<DamageSaveNotice>();
-        DrivingSceneKit.Recovery(hud.SceneObject, controls.SceneObject);
         OptionsScreenBuilder.Build();
     }
 

@@ -68,6 +68,29 @@ public sealed class CarRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_traffic_car_on_its_roof_is_set_upright_without_the_players_notice_and_drives_on()
+    {
+        Frames(60);
+        var traffic = _loop.FindFirst<RoadTraffic>()!;
+        var car = traffic.cars[0];
+        var driver = traffic.drivers[0];
+        car.Teleport(car.Transform.Position + new Vector3(0f, 1.2f, 0f), car.Transform.Rotation * Mathx.Euler(0f, 0f, 180f));
+        car.StopMotion();
+
+        Frames(150);
+        Assert.True(car.Transform.Up.Y < 0f, "set upright too soon");
+        Frames(60);
+        Assert.True(car.Transform.Up.Y > 0.95f, $"still overturned: up {car.Transform.Up}");
+        Assert.Equal(1, _loop.FindFirst<CarRecovery>()!.putBacks);
+        Assert.False(Notice.ActiveSelf);
+
+        float from = driver.along;
+        Frames(8 * 60);
+        Assert.True(driver.lane!.Wrap(driver.along - from) > 30f, "it did not drive on");
+        Assert.True(MathF.Abs(driver.sideways) < 2f, $"{driver.sideways:0.0} m off its lane");
+    }
+
+    [Fact]
     public void A_parked_car_knocked_onto_its_roof_is_left_lying_and_no_notice_shows()
     {
         Frames(30);

@@ -44,6 +44,7 @@ public sealed class RoadTraffic : Component
     public List<TrafficDriver> drivers = new();
 
     private readonly Dictionary<string, SceneObject> _templates = new();
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
     /// <summary>Adds a lane with <paramref name="count"/> cars and returns the component, so a builder can chain them.</summary>
     public RoadTraffic Add(LanePath lane, int count, float start = 0f)
@@ -114,6 +115,11 @@ public sealed class RoadTraffic : Component
                 return made;
             }
 
+            if (_unknown.Contains(name))
+            {
+                continue;
+            }
+
             if (VehicleDesigns.Find(name) is { } entry)
             {
                 var template = entry.Create();
@@ -121,6 +127,7 @@ public sealed class RoadTraffic : Component
                 return template;
             }
 
+            _unknown.Add(name);
             Log.Warning("No vehicle design is called " + name + "; the traffic goes without it.", this);
         }
 
