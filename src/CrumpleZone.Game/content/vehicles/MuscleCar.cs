@@ -65,6 +65,7 @@ public static class MuscleCar
             .Bumpers(height: 0.36f, barHeight: 0.16f, depth: 0.13f)
             .Bonnet()
             .FrontDoors(0.45f, 0.67f)
+            .FuelFlap(0.87f, 0.92f)
             .BootLid()
             .Finish();
     }

@@ -77,6 +77,7 @@ public static class PickupTruck
             .Bumpers(height: 0.55f, barHeight: 0.24f, depth: 0.18f)
             .Bonnet()
             .FrontDoors(0.29f, 0.48f)
+            .FuelFlap(0.62f, 1.12f)
             .Tailgate(bottom: 0.78f, top: 1.28f, thickness: 0.06f)
             .Finish();
     }

@@ -68,6 +68,8 @@ public static class PoliceCruiser
             .Bumpers(height: 0.4f, barHeight: 0.22f, depth: 0.16f)
             .Bonnet()
             .FrontDoors(0.33f, 0.57f)
+            .RearDoors(0.575f, 0.705f)
+            .FuelFlap(0.86f, 0.92f)
             .BootLid();
 
         var doorBlack = new Material(DesignName + " Door Paint", new ColorRgba(0.04f, 0.04f, 0.05f, 1f)) { Metallic = 0.3f, Smoothness = 0.7f, Surface = SurfaceKind.Paint };
@@ -98,6 +100,8 @@ public static class PoliceCruiser
             police.blueLights[i] = car.Beacon("Blue_" + i, bar, new Vector3(x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), blue);
         }
 
-        return car.Finish();
+        var template = car.Finish();
+        doorBlack.Texture = car.Paint.Texture;
+        return template;
     }
 }

@@ -59,6 +59,8 @@ public static class Saloon
             .Bumpers(height: 0.38f, barHeight: 0.2f, depth: 0.15f)
             .Bonnet()
             .FrontDoors(0.32f, 0.56f)
+            .RearDoors(0.565f, 0.7f)
+            .FuelFlap(0.86f, 0.9f)
             .BootLid()
             .Finish();
     }

@@ -57,6 +57,7 @@ public sealed class VehicleAssembler
         ArgumentNullException.ThrowIfNull(design);
         Design = design;
         Shape = new BodyShape(design.body);
+        Lines = new ShutLines(Shape);
         Root = SceneObject.CreateTemplate(design.designName);
 
         Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness, Surface = SurfaceKind.Paint };
@@ -72,6 +73,9 @@ public sealed class VehicleAssembler
 
     /// <summary>The body surface of the design's outline.</summary>
     public BodyShape Shape { get; }
+
+    /// <summary>The gaps round the panels and the handle recesses, drawn into the paint by <see cref="Finish"/>.</summary>
+    public ShutLines Lines { get; }
 
     /// <summary>The template's root.</summary>
     public SceneObject Root { get; }
@@ -323,6 +327,29 @@ public sealed class VehicleAssembler
         float belt = p.beltHeight - 0.02f;
         SidePanelPart("Door_FR", from, to, sill, belt, false);
         SidePanelPart("Door_FL", from, to, sill, belt, true);
+        Lines.SidePanel(from, to, sill, belt);
+        Lines.Handle(to - (0.1f / p.length), belt - 0.07f, 0.13f, 0.025f);
+        return this;
+    }
+
+    /// <summary>
+    /// The shut lines of rear doors cut into the shell behind the front doors, with their
+    /// handles: the doors stay part of the body.
+    /// </summary>
+    public VehicleAssembler RearDoors(float from, float to)
+    {
+        var p = Design.body;
+        float sill = MathF.Max(Shape.Bottom(from), Shape.Bottom(to)) + 0.1f;
+        float belt = p.beltHeight - 0.02f;
+        Lines.SidePanel(from, to, sill, belt);
+        Lines.Handle(to - (0.1f / p.length), belt - 0.07f, 0.13f, 0.025f);
+        return this;
+    }
+
+    /// <summary>The fuel filler's flap on the right side, at <paramref name="f"/> along and <paramref name="height"/> up.</summary>
+    public VehicleAssembler FuelFlap(float f, float height)
+    {
+        Lines.Flap(f, height, 0.12f);
         return this;
     }
 
@@ -339,6 +366,7 @@ public sealed class VehicleAssembler
         float width = Design.body.width * widthShare;
         float z = Shape.EndZ(0f, (bottom + top) * 0.5f, false) - (thickness * 0.5f);
         var mesh = PartMeshes.Lamp(new Vector3(width, top - bottom, thickness), Design.designName + " Tailgate");
+        PlainPaint(mesh);
         var part = Part("Tailgate", mesh, Paint, new Vector3(0f, (bottom + top) * 0.5f, z), Quaternion.Identity, Vector3.UnitX, 20f);
         part.sagAngle = -8f;
         return this;
@@ -371,6 +399,11 @@ public sealed class VehicleAssembler
     /// <summary>The customizer over everything built so far, the damage component, then the authoring checks every component runs.</summary>
     public SceneObject Finish()
     {
+        if (!Lines.IsEmpty)
+        {
+            Paint.Texture = Lines.Texture();
+        }
+
         Customizer();
         var damage = Child<Zelvo_Damage>(Root, "Damage");
         damage.meshFilters = [Body.GetComponent<MeshFilter>()];
@@ -482,8 +515,21 @@ public sealed class VehicleAssembler
     public static T Child<T>(SceneObject parent, string name)
         where T : Component, new() => Child(parent, name).AddComponent<T>();
 
+    /// <summary>
+    /// Points every texture coordinate of a painted piece off the body at the paint texture's plain
+    /// spot, so it wears no shut line.
+    /// </summary>
+    public static void PlainPaint(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var uv = new Vector2[mesh.VertexCount];
+        Array.Fill(uv, ShutLines.PlainSpot);
+        mesh.SetUv(uv);
+    }
+
     private VehicleAssembler Panel(string name, float f0, float f1, float a0, float a1, Vector2 pivot, Vector3 hinge, float mass)
     {
+        Lines.Panel(f0, f1, a0, a1);
         var mesh = PartMeshes.Panel(Shape, f0, f1, a0, a1, PanelOffset, PanelThickness, Design.designName + " " + name, pivot, out var origin);
         Part(name, mesh, Paint, origin, Quaternion.Identity, hinge, mass);
         return this;
