@@ -70,6 +70,11 @@ public static class PoliceCruiser
             .FrontDoors(0.33f, 0.57f)
             .RearDoors(0.575f, 0.705f)
             .FuelFlap(0.86f, 0.92f)
+            .Mirrors(0.33f)
+            .Plates("PC99 LAB")
+            .Grille(height: 0.61f, width: 0.76f, tall: 0.11f, slats: 3, chrome: false)
+            .Badge(0.91f, false)
+            .ThirdBrakeLight(1.41f)
             .BootLid();
 
         var doorBlack = new Material(DesignName + " Door Paint", new ColorRgba(0.04f, 0.04f, 0.05f, 1f)) { Metallic = 0.3f, Smoothness = 0.7f, Surface = SurfaceKind.Paint };

@@ -61,6 +61,11 @@ public static class Saloon
             .FrontDoors(0.32f, 0.56f)
             .RearDoors(0.565f, 0.7f)
             .FuelFlap(0.86f, 0.9f)
+            .Mirrors(0.32f)
+            .Plates("SA11 NDR")
+            .Grille(height: 0.6f, width: 0.7f, tall: 0.1f, slats: 2)
+            .Badge(0.89f, false)
+            .ThirdBrakeLight(1.39f)
             .BootLid()
             .Finish();
     }

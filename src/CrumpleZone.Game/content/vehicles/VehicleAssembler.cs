@@ -50,6 +50,9 @@ public sealed class VehicleAssembler
     private readonly List<Zelvo_DetachablePart> _parts = new();
     private readonly List<Zelvo_Light> _lamps = new();
     private readonly Zelvo_WheelCollider[] _wheels = new Zelvo_WheelCollider[4];
+    private SceneObject? _frontBumper;
+    private SceneObject? _rearBumper;
+    private float _bumperDepth;
 
     /// <summary>Starts a vehicle template named after <paramref name="design"/>, with its materials.</summary>
     public VehicleAssembler(VehicleDesign design)
@@ -66,6 +69,8 @@ public sealed class VehicleAssembler
         Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f, Surface = SurfaceKind.Rubber };
         RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f, Surface = SurfaceKind.Chrome };
         RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f, Surface = SurfaceKind.Plastic };
+        Chrome = new Material(design.designName + " Chrome", new ColorRgba(0.86f, 0.87f, 0.9f, 1f)) { Metallic = 1f, Smoothness = 0.9f, Surface = SurfaceKind.Chrome };
+        BrakeDisc = new Material(design.designName + " Brake Disc", new ColorRgba(0.36f, 0.35f, 0.34f, 1f)) { Metallic = 0.6f, Smoothness = 0.45f, Surface = SurfaceKind.Plastic };
     }
 
     /// <summary>The figures being built.</summary>
@@ -97,6 +102,12 @@ public sealed class VehicleAssembler
 
     /// <summary>The dark recess behind the spokes.</summary>
     public Material RimRecess { get; }
+
+    /// <summary>Bright metal: grille slats and frame, badges, mirror glass.</summary>
+    public Material Chrome { get; }
+
+    /// <summary>The brake discs seen between the spokes.</summary>
+    public Material BrakeDisc { get; }
 
     /// <summary>The vehicle controller; set by <see cref="Chassis"/>, the first step.</summary>
     public Zelvo_CarController Controller { get; private set; } = null!;
@@ -224,7 +235,7 @@ public sealed class VehicleAssembler
 
             var rim = Child(tyre, "Rim_" + names[i]);
             rim.AddComponent<MeshFilter>().SharedMesh = rimMesh;
-            rim.AddComponent<MeshRenderer>().SharedMaterials = [RimMetal, RimRecess];
+            rim.AddComponent<MeshRenderer>().SharedMaterials = [RimMetal, RimRecess, BrakeDisc];
 
             _wheels[i] = wheel.AddComponent<Zelvo_WheelCollider>();
             _wheels[i].wheelModel = tyre.Transform;
@@ -301,12 +312,104 @@ public sealed class VehicleAssembler
         float front = Shape.EndZ(0f, height, true);
         float frontBow = front - Shape.EndZ(corner, height, true);
         var frontMesh = PartMeshes.Bumper(width, barHeight, depth, frontBow, Design.designName + " Front Bumper");
-        Part("FrontBumper", frontMesh, Trim, new Vector3(0f, height, front + (depth * 0.3f)), Quaternion.Identity, Vector3.UnitX, 25f);
+        _frontBumper = Part("FrontBumper", frontMesh, Trim, new Vector3(0f, height, front + (depth * 0.3f)), Quaternion.Identity, Vector3.UnitX, 25f).SceneObject;
 
         float rear = Shape.EndZ(0f, height, false);
         float rearBow = Shape.EndZ(corner, height, false) - rear;
         var rearMesh = PartMeshes.Bumper(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper");
-        Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f);
+        _rearBumper = Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f).SceneObject;
+        _bumperDepth = depth;
+        return this;
+    }
+
+    /// <summary>
+    /// Number plates reading <paramref name="registration"/> on the face of each bumper, white at
+    /// the front and yellow at the back: they hang on the bumpers and fall with them. Needs <see cref="Bumpers"/> first.
+    /// </summary>
+    public VehicleAssembler Plates(string registration)
+    {
+        if (_frontBumper is null || _rearBumper is null)
+        {
+            Log.Warning("Number plates of " + Design.designName + " need the bumpers fitted first; none fitted.");
+            return this;
+        }
+
+        var mesh = DetailMeshes.Plate(0.5f, 0.11f, Design.designName + " Plate");
+        var face = DetailTextures.Plate(registration);
+        var white = new Material(Design.designName + " Front Plate", ColorRgba.White) { Smoothness = 0.4f, Surface = SurfaceKind.Plastic, Texture = face };
+        var yellow = new Material(Design.designName + " Rear Plate", new ColorRgba(1f, 0.86f, 0.2f, 1f)) { Smoothness = 0.4f, Surface = SurfaceKind.Plastic, Texture = face };
+        foreach (var (bumper, material) in (ReadOnlySpan<(SceneObject, Material)>)[(_frontBumper, white), (_rearBumper, yellow)])
+        {
+            var plate = Fitting(bumper == _frontBumper ? "FrontPlate" : "RearPlate", mesh, material, new Vector3(0f, 0f, _bumperDepth * 0.5f), bumper);
+            plate.GetComponent<MeshRenderer>()!.SharedMaterials = [material, Trim];
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// Wing mirrors on both front doors' top front corners, <paramref name="from"/> along: a housing
+    /// in the body colour, its glass and a dark arm. Each is a part that a knock loosens and tears off.
+    /// </summary>
+    public VehicleAssembler Mirrors(float from)
+    {
+        var p = Design.body;
+        float f = from + (0.03f / p.length);
+        float y = p.beltHeight + 0.01f;
+        float z = Shape.Z(f);
+        float x = Shape.HalfWidthAt(f, y);
+        foreach (bool left in (ReadOnlySpan<bool>)[false, true])
+        {
+            string name = left ? "Mirror_L" : "Mirror_R";
+            var mesh = DetailMeshes.Mirror(left, Design.designName + " " + name);
+            PlainPaint(mesh);
+            var part = Part(name, mesh, Paint, new Vector3(left ? -x : x, y, z), Quaternion.Identity, Vector3.UnitY, 1.5f);
+            part.GetComponent<MeshRenderer>()!.SharedMaterials = [Paint, Chrome, Trim];
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// The grille on the nose between the headlamps, <paramref name="height"/> up: a dark mesh behind
+    /// <paramref name="slats"/> bright bars in a bright frame, with a badge on it. It stays on the
+    /// skin when a dent pushes the nose in.
+    /// </summary>
+    public VehicleAssembler Grille(float height, float width, float tall, int slats, bool chrome = true)
+    {
+        float z = Shape.EndZ(0f, height, true);
+        var mesh = DetailMeshes.Grille(Shape, height, width, tall, slats, z, Design.designName + " Grille");
+        var grille = Fitting("Grille", mesh, Trim, new Vector3(0f, height, z));
+        grille.GetComponent<MeshRenderer>()!.SharedMaterials = [Trim, chrome ? Chrome : Paint];
+        grille.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
+        if (!chrome)
+        {
+            PlainPaint(mesh);
+        }
+
+        return Badge(height + (tall * 0.5f) + 0.045f, true);
+    }
+
+    /// <summary>A bright badge in the middle of the nose or the tail, <paramref name="height"/> up.</summary>
+    public VehicleAssembler Badge(float height, bool front)
+    {
+        float z = Shape.EndZ(0f, height, front);
+        var mesh = DetailMeshes.Badge(Shape, height, 0.1f, 0.035f, front, z, Design.designName + (front ? " Front Badge" : " Rear Badge"));
+        var badge = Fitting(front ? "FrontBadge" : "RearBadge", mesh, Chrome, new Vector3(0f, height, z));
+        if (!front)
+        {
+            badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+
+        badge.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
+        return this;
+    }
+
+    /// <summary>The third brake light: a thin lamp across the middle of the tail, <paramref name="height"/> up.</summary>
+    public VehicleAssembler ThirdBrakeLight(float height, float width = 0.3f)
+    {
+        var red = new ColorRgba(1f, 0.05f, 0.03f, 1f);
+        Lamp("BrakeLight_C", Zelvo_Light.LightRole.Brake, red, new Vector3(0f, height, 0f), new Vector3(width, 0.035f, 0.03f), false);
         return this;
     }
 
@@ -474,7 +577,7 @@ public sealed class VehicleAssembler
             {
                 wheelName = wheelName,
                 rimMesh = WheelMeshes.Rim(rimRadius, Design.tyreWidth * 0.92f, spokes, Design.designName + " " + wheelName + " Rim"),
-                rimMaterials = [metal, RimRecess],
+                rimMaterials = [metal, RimRecess, BrakeDisc],
             };
         }
 
@@ -567,6 +670,15 @@ public sealed class VehicleAssembler
     {
         float z = Shape.EndZ(place.X, place.Y, front);
         var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f, Surface = SurfaceKind.Lens };
+        if (role == Zelvo_Light.LightRole.LowBeam)
+        {
+            lens.Texture = DetailTextures.Headlamp();
+        }
+        else if (role == Zelvo_Light.LightRole.Brake && size.X > 0.1f && size.Y > 0.05f)
+        {
+            lens.Texture = DetailTextures.TailLamp();
+        }
+
         lens.BaseColor = lens.BaseColor.WithAlpha(1f);
         var o = Child(Lights.SceneObject, name);
         o.Transform.LocalPosition = new Vector3(place.X, place.Y, z);

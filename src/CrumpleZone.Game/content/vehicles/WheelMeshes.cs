@@ -3,7 +3,8 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// <summary>
 /// Tyre and rim models, both centred on the wheel's axle, which is the local X axis.
 /// The rim is drawn with two materials: sub-mesh 0 the metal (barrel lip, hub and spokes),
-/// sub-mesh 1 the dark recess behind the spokes, so the spokes read against it.
+/// sub-mesh 1 the dark recess behind the spokes, so the spokes read against it, sub-mesh 2 the
+/// brake disc in front of the recess.
 /// </summary>
 public static class WheelMeshes
 {
@@ -13,12 +14,21 @@ public static class WheelMeshes
     /// <summary>Sub-mesh of the dark recess behind the spokes.</summary>
     public const int RecessSubMesh = 1;
 
-    /// <summary>A rounded-section tyre ring from the rim radius out to <paramref name="radius"/>.</summary>
+    /// <summary>Sub-mesh of the brake disc behind the spokes.</summary>
+    public const int DiscSubMesh = 2;
+
+    /// <summary>
+    /// A rounded-section tyre ring from the rim radius out to <paramref name="radius"/>: flat
+    /// tread cut by three grooves round it and by blocks across it, rounded shoulders, and side
+    /// walls that bulge a little and step in at the bead, where the rim's lip meets them.
+    /// </summary>
     public static Mesh Tyre(float radius, float width, float rimRadius, string name)
     {
         var b = new MeshBuilder();
-        const int profileSamples = 28;
+        const int profileSamples = 40, segments = 60;
+        const float groove = 0.007f, block = 0.0035f;
         Span<Vector2> profile = stackalloc Vector2[profileSamples];
+        Span<bool> tread = stackalloc bool[profileSamples];
         float centre = (radius + rimRadius) * 0.5f;
         float half = (radius - rimRadius) * 0.5f;
         for (int k = 0; k < profileSamples; k++)
@@ -26,20 +36,67 @@ public static class WheelMeshes
             float a = 2f * MathF.PI * k / profileSamples;
             float c = MathF.Cos(a), s = MathF.Sin(a);
 
-            // A squared-off section: flat tread, rounded shoulders, straight side walls.
+            // A squared-off section: flat tread, rounded shoulders, side walls that bulge.
             float x = 0.5f * width * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.4f);
             float r = centre + (half * MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.5f));
+            float across = MathF.Abs(x) / (0.5f * width);
+            tread[k] = s > 0.55f && across < 0.8f;
+            if (tread[k])
+            {
+                // Grooves at the middle and at two fifths out either side.
+                float g = MathF.Min(MathF.Abs(across), MathF.Abs(across - 0.45f));
+                if (g < 0.07f)
+                {
+                    r -= groove;
+                }
+            }
+            else if (s < -0.75f)
+            {
+                // The bead steps in where the rim holds it.
+                x *= 0.86f;
+            }
+
             profile[k] = new Vector2(x, r);
         }
 
-        b.AddRevolvedX(0, Vector3.Zero, profile, 56, ColorRgba.White);
+        // Blocks across the tread: every other sweep stands a little lower, so the tread reads
+        // as blocks at a glance; the side walls and bead are the same all round.
+        int start = b.VertexCount;
+        for (int seg = 0; seg < segments; seg++)
+        {
+            float turn = 2f * MathF.PI * seg / segments;
+            float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+            for (int k = 0; k < profileSamples; k++)
+            {
+                var pr = profile[k];
+                float r = tread[k] && seg % 2 == 1 ? pr.Y - block : pr.Y;
+                b.AddVertex(new Vector3(pr.X, r * cos, r * sin), new Vector2(seg / (float)segments, k / (float)profileSamples), ColorRgba.White);
+            }
+        }
+
+        for (int seg = 0; seg < segments; seg++)
+        {
+            int s1 = (seg + 1) % segments;
+            for (int k = 0; k < profileSamples; k++)
+            {
+                int k1 = (k + 1) % profileSamples;
+                int a = start + (seg * profileSamples) + k, bb = start + (seg * profileSamples) + k1;
+                int c = start + (s1 * profileSamples) + k1, d = start + (s1 * profileSamples) + k;
+                // Inside is the middle of the tube's section under the quad.
+                Vector3 mid = (b.PositionOf(a) + b.PositionOf(c)) * 0.5f;
+                float reach = MathF.Sqrt((mid.Y * mid.Y) + (mid.Z * mid.Z));
+                float k2 = reach > 1e-6f ? centre / reach : 0f;
+                b.AddQuadFacing(0, a, bb, c, d, new Vector3(0f, mid.Y * k2, mid.Z * k2));
+            }
+        }
+
         return b.ToMesh(name);
     }
 
     /// <summary>A rim of <paramref name="radius"/> with <paramref name="spokes"/> spokes on both faces (the same model serves both sides of the car).</summary>
     public static Mesh Rim(float radius, float width, int spokes, string name)
     {
-        var b = new MeshBuilder(2);
+        var b = new MeshBuilder(3);
         float lipWidth = width * 0.9f;
 
         // Barrel: a thin ring just inside the tyre.
@@ -52,15 +109,24 @@ public static class WheelMeshes
         ];
         b.AddRevolvedX(MetalSubMesh, Vector3.Zero, barrel, 48, ColorRgba.White);
 
-        // Recess: a dark disc filling the barrel, set back from both faces.
+        // Recess: a thin dark disc filling the barrel at its middle, with the brake disc's
+        // steel ring standing out of it on both faces, seen between the spokes.
         Span<Vector2> recess =
         [
-            new(-width * 0.2f, 0.01f),
-            new(width * 0.2f, 0.01f),
-            new(width * 0.2f, radius * 0.87f),
-            new(-width * 0.2f, radius * 0.87f),
+            new(-width * 0.04f, 0.01f),
+            new(width * 0.04f, 0.01f),
+            new(width * 0.04f, radius * 0.87f),
+            new(-width * 0.04f, radius * 0.87f),
         ];
         b.AddRevolvedX(RecessSubMesh, Vector3.Zero, recess, 40, ColorRgba.White);
+        Span<Vector2> disc =
+        [
+            new(-width * 0.16f, radius * 0.3f),
+            new(width * 0.16f, radius * 0.3f),
+            new(width * 0.16f, radius * 0.8f),
+            new(-width * 0.16f, radius * 0.8f),
+        ];
+        b.AddRevolvedX(DiscSubMesh, Vector3.Zero, disc, 40, ColorRgba.White);
 
         // Hub: a short drum proud of the recess.
         Span<Vector2> hub =
