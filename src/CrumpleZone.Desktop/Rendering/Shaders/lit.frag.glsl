@@ -416,6 +416,10 @@ void main()
     }
     color += glow;
     color = mix(color, fogColor, fog);
+#ifdef GLASS
+    // Glass seen at a glancing angle mirrors the sky more than it lets the cabin through.
+    base.a = mix(base.a, 1.0, fresnel);
+#endif
     finalColor = vec4(color, base.a);
 #endif
 }

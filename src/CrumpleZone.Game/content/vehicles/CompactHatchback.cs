@@ -67,6 +67,7 @@ public static class CompactHatchback
             .FrontDoors(0.3f, 0.6f)
             .FuelFlap(0.89f, 0.88f)
             .Mirrors(0.3f)
+            .Interior(rear: 0.88f, rearSeats: true)
             .Plates("HT05 CZK")
             .Grille(height: 0.53f, width: 0.6f, tall: 0.07f, slats: 1, chrome: false)
             .ThirdBrakeLight(1.45f)

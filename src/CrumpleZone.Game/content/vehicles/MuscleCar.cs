@@ -67,6 +67,7 @@ public static class MuscleCar
             .FrontDoors(0.45f, 0.67f)
             .FuelFlap(0.87f, 0.92f)
             .Mirrors(0.45f)
+            .Interior(rear: 0.76f, rearSeats: true)
             .Plates("MU55 CLE")
             .Grille(height: 0.64f, width: 0.8f, tall: 0.13f, slats: 4)
             .Badge(0.89f, false)

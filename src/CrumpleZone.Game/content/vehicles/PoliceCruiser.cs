@@ -71,6 +71,7 @@ public static class PoliceCruiser
             .RearDoors(0.575f, 0.705f)
             .FuelFlap(0.86f, 0.92f)
             .Mirrors(0.33f)
+            .Interior(rear: 0.75f, rearSeats: true)
             .Plates("PC99 LAB")
             .Grille(height: 0.61f, width: 0.76f, tall: 0.11f, slats: 3, chrome: false)
             .Badge(0.91f, false)

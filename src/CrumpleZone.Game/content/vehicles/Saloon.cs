@@ -62,6 +62,7 @@ public static class Saloon
             .RearDoors(0.565f, 0.7f)
             .FuelFlap(0.86f, 0.9f)
             .Mirrors(0.32f)
+            .Interior(rear: 0.75f, rearSeats: true)
             .Plates("SA11 NDR")
             .Grille(height: 0.6f, width: 0.7f, tall: 0.1f, slats: 2)
             .Badge(0.89f, false)

@@ -27,6 +27,7 @@ public sealed class VehicleAssembler
     private const float HighBeamAngle = 30f;
 
     private const float PanelOffset = 0.012f;
+    private const float GlassOpacity = 0.7f;
 
     // The body collider: its stations and ring samples, how far in (a share of the length) its
     // flat ends lie, and a cross-section boxy enough for upright sides.
@@ -64,7 +65,8 @@ public sealed class VehicleAssembler
         Root = SceneObject.CreateTemplate(design.designName);
 
         Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness, Surface = SurfaceKind.Paint };
-        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, 1f)) { Metallic = 0.2f, Smoothness = 0.95f, Surface = SurfaceKind.Glass };
+        // Tinted: the cabin shows through at a glance, the sky mirrors in it at a slant.
+        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, GlassOpacity)) { Metallic = 0.2f, Smoothness = 0.95f, Surface = SurfaceKind.Glass };
         Trim = new Material(design.designName + " Trim", design.trimColor) { Smoothness = 0.35f, Surface = SurfaceKind.Plastic };
         Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f, Surface = SurfaceKind.Rubber };
         RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f, Surface = SurfaceKind.Chrome };
@@ -402,6 +404,23 @@ public sealed class VehicleAssembler
         }
 
         badge.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
+        return this;
+    }
+
+    /// <summary>
+    /// The cabin seen through the windows: lining, dashboard, seats (a rear bench when
+    /// <paramref name="rearSeats"/>) and the steering wheel, back to <paramref name="rear"/> along the car.
+    /// </summary>
+    public VehicleAssembler Interior(float rear, bool rearSeats)
+    {
+        var plastic = new Material(Design.designName + " Cabin", new ColorRgba(0.1f, 0.1f, 0.105f, 1f)) { Smoothness = 0.3f, Surface = SurfaceKind.Plastic };
+        var cloth = new Material(Design.designName + " Seats", new ColorRgba(0.24f, 0.22f, 0.2f, 1f)) { Smoothness = 0.1f, Surface = SurfaceKind.Rubber };
+        var cabin = Fitting("Interior", InteriorMeshes.Cabin(Shape, rear, rearSeats, Design.designName + " Interior"), plastic, Vector3.Zero);
+        var renderer = cabin.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterials = [plastic, cloth];
+
+        // The body around it already shades it.
+        renderer.CastShadows = false;
         return this;
     }
 

@@ -8,6 +8,8 @@ namespace CrumpleZone.Game.Content.Vehicles;
 /// </summary>
 public static class WheelMeshes
 {
+    private static readonly ColorRgba GrooveShade = new(0.35f, 0.35f, 0.35f, 1f);
+
     /// <summary>Sub-mesh of the rim's metal.</summary>
     public const int MetalSubMesh = 0;
 
@@ -19,16 +21,17 @@ public static class WheelMeshes
 
     /// <summary>
     /// A rounded-section tyre ring from the rim radius out to <paramref name="radius"/>: flat
-    /// tread cut by three grooves round it and by blocks across it, rounded shoulders, and side
+    /// tread with three dark grooves round it and blocks across it, rounded shoulders, and side
     /// walls that bulge a little and step in at the bead, where the rim's lip meets them.
     /// </summary>
     public static Mesh Tyre(float radius, float width, float rimRadius, string name)
     {
         var b = new MeshBuilder();
         const int profileSamples = 40, segments = 60;
-        const float groove = 0.007f, block = 0.0035f;
+        const float block = 0.004f;
         Span<Vector2> profile = stackalloc Vector2[profileSamples];
         Span<bool> tread = stackalloc bool[profileSamples];
+        Span<bool> groove = stackalloc bool[profileSamples];
         float centre = (radius + rimRadius) * 0.5f;
         float half = (radius - rimRadius) * 0.5f;
         for (int k = 0; k < profileSamples; k++)
@@ -43,12 +46,10 @@ public static class WheelMeshes
             tread[k] = s > 0.55f && across < 0.8f;
             if (tread[k])
             {
-                // Grooves at the middle and at two fifths out either side.
-                float g = MathF.Min(MathF.Abs(across), MathF.Abs(across - 0.45f));
-                if (g < 0.07f)
-                {
-                    r -= groove;
-                }
+                // Grooves at the middle and at two fifths out either side, dark rather than cut: a
+                // tyre whose farthest points are broken across would lose the round collider a
+                // torn-off wheel rolls on.
+                groove[k] = MathF.Min(across, MathF.Abs(across - 0.45f)) < 0.07f;
             }
             else if (s < -0.75f)
             {
@@ -70,7 +71,8 @@ public static class WheelMeshes
             {
                 var pr = profile[k];
                 float r = tread[k] && seg % 2 == 1 ? pr.Y - block : pr.Y;
-                b.AddVertex(new Vector3(pr.X, r * cos, r * sin), new Vector2(seg / (float)segments, k / (float)profileSamples), ColorRgba.White);
+                var shade = groove[k] ? GrooveShade : ColorRgba.White;
+                b.AddVertex(new Vector3(pr.X, r * cos, r * sin), new Vector2(seg / (float)segments, k / (float)profileSamples), shade);
             }
         }
 
