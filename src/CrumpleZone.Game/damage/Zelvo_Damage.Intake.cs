@@ -8,8 +8,16 @@ public sealed partial class Zelvo_Damage
     private const float maximumScaledImpulse = 10f;
     private const float zeroLength = DentKernel.ZeroLength;
 
-    /// <summary>Turns one collision of the vehicle into stored damage; called by the vehicle controller.</summary>
-    public void OnCollision(Collision collision)
+    /// <summary>Turns one collision of the vehicle into stored damage, all of its impulse.</summary>
+    public void OnCollision(Collision collision) => TakeCollision(collision, collision?.Impulse ?? default);
+
+    /// <summary>
+    /// The vehicle controller's hand-over: only the impulse that got past the bumpers' elastic
+    /// travel can dent the body, so a tap the bumpers take back leaves it as it was.
+    /// </summary>
+    void IZelvo_CollisionReceiver.OnCollision(Collision collision, Vector3 impulsePastBumpers) => TakeCollision(collision, impulsePastBumpers);
+
+    private void TakeCollision(Collision collision, Vector3 impulseVector)
     {
         if (!Enabled || collision is null)
         {
@@ -27,7 +35,7 @@ public sealed partial class Zelvo_Damage
             return;
         }
 
-        float impulse = collision.Impulse.Length() / scaledImpulseDivisor;
+        float impulse = impulseVector.Length() / scaledImpulseDivisor;
         if (impulse < minimumCollisionImpulse)
         {
             impulse = 0f;

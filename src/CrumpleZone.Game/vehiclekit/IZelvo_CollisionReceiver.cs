@@ -15,4 +15,11 @@ public interface IZelvo_CollisionReceiver
 
     /// <summary>Takes one collision of the vehicle's body, on the main thread, in the physics step that reported it.</summary>
     void OnCollision(Collision collision);
+
+    /// <summary>
+    /// Takes one collision with the share of its impulse that got past the vehicle's bumpers, the
+    /// part of the impact that can crush the body (see <see cref="Zelvo_CarController.bumperElasticSpeed"/>).
+    /// The effects react to the whole impact, so by default the share is not looked at.
+    /// </summary>
+    void OnCollision(Collision collision, Vector3 impulsePastBumpers) => OnCollision(collision);
 }

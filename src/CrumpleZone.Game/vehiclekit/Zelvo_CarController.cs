@@ -67,6 +67,16 @@ public sealed class Zelvo_CarController : Component
     /// </summary>
     public float rollOutDeceleration = 1.5f;
 
+    /// <summary>
+    /// Change of speed along the car's length, m/s, that the bumpers and the crash boxes behind
+    /// them take back elastically (0 by default: every impact reaches the body whole). Frontal
+    /// barrier tests of real cars leave no lasting crush up to about 8 km/h and crush in
+    /// proportion to the speed beyond it: the bumper's spring travel and the structure's elastic
+    /// range take the first part of any knock on the nose or tail and spring back from it. See
+    /// <see cref="ImpulsePastBumpers"/>.
+    /// </summary>
+    public float bumperElasticSpeed;
+
     private const float RadiansPerSecondToRPM = 60f / (2f * MathF.PI);
 
     /// <summary>
@@ -272,12 +282,37 @@ public sealed class Zelvo_CarController : Component
         Zelvo_Events.Event_OnZelvoCollision(this, collision);
         GatherReceivers(Transform);
         GatherReceivers(OtherAddonsManager?.Transform);
+        Vector3 pastBumpers = ImpulsePastBumpers(collision);
         foreach (var receiver in _receivers)
         {
-            receiver.OnCollision(collision);
+            receiver.OnCollision(collision, pastBumpers);
         }
 
         _receivers.Clear();
+    }
+
+    /// <summary>
+    /// The part of a collision's impulse that gets past the bumpers' elastic travel. The bumpers
+    /// only give along the car's length, so the sideways part passes whole. Of the lengthwise
+    /// part, none passes while the change of speed it gives the car is within
+    /// <see cref="bumperElasticSpeed"/>; beyond it, the share of that change past the elastic
+    /// range, so what can crush the body grows with the speed over that range as the barrier line
+    /// does.
+    /// </summary>
+    public Vector3 ImpulsePastBumpers(Collision collision)
+    {
+        Vector3 impulse = collision.Impulse;
+        var body = Rigid;
+        if (!(bumperElasticSpeed > 0f) || body is null || !(body.Mass > 0f))
+        {
+            return impulse;
+        }
+
+        Vector3 along = Transform.Forward;
+        float lengthwise = Vector3.Dot(impulse, along);
+        float speedChange = MathF.Abs(lengthwise) / body.Mass;
+        float share = speedChange > bumperElasticSpeed ? 1f - (bumperElasticSpeed / speedChange) : 0f;
+        return impulse - (along * (lengthwise * (1f - share)));
     }
 
     // The receivers on the sub-component objects, kept in CollisionOrder (and child order within

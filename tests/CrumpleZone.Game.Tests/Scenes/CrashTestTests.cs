@@ -70,6 +70,37 @@ public sealed class CrashTestTests : IDisposable
         Assert.True(report.lengthBefore - report.lengthAfter > 0.8f * report.crushMeanMiddle, $"{report.lengthBefore} -> {report.lengthAfter}");
     }
 
+    public static TheoryData<string, float> RoadCarsAtTapSpeeds()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var entry in VehicleDesigns.All)
+        {
+            foreach (float speed in new[] { 8f, 9.5f })
+            {
+                data.Add(entry.Name, speed);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The line's other end: a tap under 10 km/h leaves at most a scuff, which here is a mean
+    /// push-back of the front face of 2 cm or less with no vertex moved past 3 cm, and nothing
+    /// broken, torn off or fallen. Real bumpers take such a tap back on their spring travel.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RoadCarsAtTapSpeeds))]
+    public void A_tap_under_10_kmh_into_the_wall_leaves_at_most_a_scuff(string design, float speed)
+    {
+        var report = Run(design, speed).report!;
+
+        Assert.Equal(speed, report.impactKmh, 0.5f);
+        Assert.InRange(report.crushMeanMiddle, 0f, 0.02f);
+        Assert.InRange(report.maxVertexPush, 0f, 0.03f);
+        Assert.Equal((0, 0, 0), (report.lightsBroken, report.wheelsDetached, report.partsFallen));
+    }
+
     [Theory]
     [InlineData(CompactHatchback.DesignName)]
     [InlineData(Saloon.DesignName)]

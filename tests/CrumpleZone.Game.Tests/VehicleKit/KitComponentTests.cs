@@ -53,6 +53,72 @@ public sealed class KitComponentTests
         Assert.False(damage.repaired);
     }
 
+    /// <summary>
+    /// The bumpers give along the car's length only: of the lengthwise impulse none gets past
+    /// while the change of speed it gives the car is within their elastic range, beyond it the
+    /// share past that range; the sideways part passes whole. Changes of speed in m/s, the
+    /// elastic range 2 m/s where it is set.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 6f, 0f, 1f)]
+    [InlineData(2f, 1.5f, 0f, 0f)]
+    [InlineData(2f, 2f, 0f, 0f)]
+    [InlineData(2f, 6f, 0f, 2f / 3f)]
+    [InlineData(2f, -6f, 0f, 2f / 3f)]
+    [InlineData(2f, 0f, 6f, 1f)]
+    [InlineData(2f, 1.5f, 3f, 0f)]
+    public void The_bumpers_take_back_the_lengthwise_part_of_an_impact_within_their_elastic_range(float elastic, float lengthwise, float sideways, float lengthwiseShare)
+    {
+        using var rig = new DrivingRig();
+        var car = rig.Car;
+        car.bumperElasticSpeed = elastic;
+        float mass = car.Rigid!.Mass;
+        Vector3 forward = car.Transform.Forward;
+        Vector3 right = car.Transform.Right;
+
+        var past = car.ImpulsePastBumpers(new Collision { Impulse = ((lengthwise * forward) + (sideways * right)) * mass });
+
+        Assert.Equal(lengthwise * lengthwiseShare * mass, Vector3.Dot(past, forward), 1f);
+        Assert.Equal(sideways * mass, Vector3.Dot(past, right), 1f);
+    }
+
+    [Fact]
+    public void A_tap_the_bumpers_take_back_leaves_the_body_as_it_was_and_the_crash_sound_still_hears_it()
+    {
+        var order = new List<string>();
+        using var rig = new DrivingRig(t => AddChild<RecordingAudio>(t, "Audio"));
+        var damage = rig.Car.Damage!;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = rig.Position + new Vector3(0f, 0.7f, 2.4f);
+        Collision Knock(float speedChange) => new()
+        {
+            SceneObject = wall,
+            Impulse = -rig.Car.Transform.Forward * (rig.Car.Rigid!.Mass * speedChange),
+            Contacts = [new ContactPoint(rig.Position + new Vector3(0f, 0.7f, 2.1f), -Vector3.UnitZ, null, null, 0f)],
+        };
+
+        // 5 m/s of lengthwise change is well past the damage's least impulse for this car, but
+        // within bumpers that take back 6 m/s.
+        rig.Car.bumperElasticSpeed = 6f;
+        RecordingAudio.Order = order;
+        try
+        {
+            rig.Loop.SendCollisionBegin(rig.Car.SceneObject, Knock(5f));
+        }
+        finally
+        {
+            RecordingAudio.Order = null;
+        }
+
+        Assert.True(damage.repaired);
+        Assert.Equal(["audio"], order);
+
+        // Without the bumpers the same knock dents the body.
+        rig.Car.bumperElasticSpeed = 0f;
+        rig.Loop.SendCollisionBegin(rig.Car.SceneObject, Knock(5f));
+        Assert.False(damage.repaired);
+    }
+
     [Fact]
     public void A_wheel_model_shows_only_while_its_physics_wheel_is_enabled()
     {

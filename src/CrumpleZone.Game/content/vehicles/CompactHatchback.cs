@@ -40,7 +40,7 @@ public static class CompactHatchback
             tyreWidth = 0.19f,
             rimSpokes = 4,
             mass = 1050f,
-            deformationMultiplier = 2.9f,
+            deformationMultiplier = 3.4f,
             centerOfMass = new Vector3(0f, 0.52f, 0.25f),
             maximumTorqueAsNM = 180f,
             maxEngineRPM = 6500f,

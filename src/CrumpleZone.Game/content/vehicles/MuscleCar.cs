@@ -42,7 +42,7 @@ public static class MuscleCar
             tyreWidth = 0.28f,
             rimSpokes = 6,
             mass = 1650f,
-            deformationMultiplier = 2f,
+            deformationMultiplier = 2.4f,
             centerOfMass = new Vector3(0f, 0.52f, 0.15f),
             maximumTorqueAsNM = 560f,
             maxEngineRPM = 6200f,

@@ -48,7 +48,7 @@ public static class PickupTruck
             rimSpokes = 6,
             suspensionDistance = 0.36f,
             mass = 2250f,
-            deformationMultiplier = 1.6f,
+            deformationMultiplier = 1.9f,
             centerOfMass = new Vector3(0f, 0.72f, 0.3f),
             maximumTorqueAsNM = 480f,
             maxEngineRPM = 5200f,

@@ -46,7 +46,7 @@ public static class PoliceCruiser
             tyreWidth = 0.23f,
             rimSpokes = 8,
             mass = 1760f,
-            deformationMultiplier = 1.8f,
+            deformationMultiplier = 2.15f,
             centerOfMass = new Vector3(0f, 0.55f, 0.1f),
             maximumTorqueAsNM = 410f,
             finalDriveRatio = 3.65f,

@@ -39,7 +39,7 @@ public static class Saloon
             tyreWidth = 0.22f,
             rimSpokes = 5,
             mass = 1480f,
-            deformationMultiplier = 2.1f,
+            deformationMultiplier = 2.5f,
             centerOfMass = new Vector3(0f, 0.54f, 0.1f),
             maximumTorqueAsNM = 320f,
             finalDriveRatio = 4.11f,

@@ -38,6 +38,12 @@ public sealed class VehicleAssembler
 
     private const float WheelDamageRadius = 1.2f;
     private const float WheelDamageMultiplier = 18f;
+
+    // The bumpers take back the first few km/h of a knock on the nose or tail (the design's
+    // bumperElasticKmh), so the lamps and panels behind them take a stronger share of the rest:
+    // a 30 km/h barrier hit still breaks the headlamps and loosens the bumper, as it does a real car.
+    private const float LightDamageMultiplier = 2.6f;
+    private const float PartDamageMultiplier = 2.6f;
     private const float PanelThickness = 0.025f;
 
     // The wheel sets every road car can be fitted with, after its stock wheels.
@@ -155,6 +161,7 @@ public sealed class VehicleAssembler
         gearbox.gearRatios = [.. d.gearRatios];
         gearbox.reverseGearRatio = d.reverseGearRatio;
         Controller.maxReverseSpeed = d.maxReverseSpeed;
+        Controller.bumperElasticSpeed = d.bumperElasticKmh / 3.6f;
         Child<Zelvo_Differential>(Root, "Differential").finalDriveRatio = d.finalDriveRatio;
         Child<Zelvo_Axles>(Root, "Axles");
         Child<Zelvo_Stability>(Root, "Stability").tractionHelperStrength = d.tractionHelperStrength;
@@ -543,6 +550,8 @@ public sealed class VehicleAssembler
         // tears the wheel there off, and a 56 km/h one bends both.
         damage.wheelDamageRadius = WheelDamageRadius;
         damage.wheelDamageMultiplier = WheelDamageMultiplier;
+        damage.lightDamageMultiplier = LightDamageMultiplier;
+        damage.partDamageMultiplier = PartDamageMultiplier;
         Lights.lights.AddRange(_lamps);
 
         foreach (var c in Root.GetComponentsInChildren<Component>(true))

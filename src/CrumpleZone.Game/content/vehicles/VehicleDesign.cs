@@ -55,7 +55,8 @@ public sealed class VehicleDesign
     /// How the body takes a crash, as the damage component reads it: the reach of a dent, its
     /// strength and the farthest a vertex may move. A rigid-wall hit at v km/h should crush the
     /// front face by about (v - 8) / 85 m, as barrier tests of real cars do; the dent grows with
-    /// the impulse, which grows with the weight, so a lighter car needs a stronger multiplier.
+    /// the impulse past the bumpers (<see cref="bumperElasticKmh"/>), which grows with the weight
+    /// and with the speed beyond 8 km/h, so a lighter car needs a stronger multiplier.
     /// </summary>
     public float deformationRadius = 2f;
 
@@ -64,6 +65,13 @@ public sealed class VehicleDesign
 
     /// <summary>The farthest a vertex may move from its place, metres (1.5 by default).</summary>
     public float maximumDamage = 1.5f;
+
+    /// <summary>
+    /// Closing speed, km/h, the bumpers and crash boxes take back elastically (8 by default, where
+    /// the barrier line of real cars begins to crush): a tap within it leaves at most a scuff, and
+    /// beyond it only the impulse of the speed past it dents the body.
+    /// </summary>
+    public float bumperElasticKmh = 8f;
 
     /// <summary>Peak engine torque, newton metres (300 by default).</summary>
     public float maximumTorqueAsNM = 300f;
