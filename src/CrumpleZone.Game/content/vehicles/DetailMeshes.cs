@@ -77,6 +77,41 @@ public static class DetailMeshes
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A bright rubbing strip across the middle of a bumper bar from <see cref="PartMeshes.Bumper"/>
+    /// of the same <paramref name="width"/>, <paramref name="depth"/> and <paramref name="bow"/>,
+    /// along its face a little above its middle line, in the bumper's own frame.
+    /// </summary>
+    public static Mesh BumperStrip(float width, float height, float depth, float bow, string name)
+    {
+        var b = new MeshBuilder();
+        const int along = 16;
+        const float proud = 0.004f, thickness = 0.006f, share = 0.62f;
+        float y0 = height * 0.1f, y1 = y0 + MathF.Max(0.014f, height * 0.09f);
+        var rows = new int[along + 1, 4];
+        for (int i = 0; i <= along; i++)
+        {
+            float t = ((i / (float)along * 2f) - 1f) * share;
+            float x = t * width * 0.5f;
+            float z = (-bow * MathF.Pow(MathF.Abs(t) / 0.9f, 4f)) + (0.5f * depth * 0.97f) + proud;
+            rows[i, 0] = b.AddVertex(new Vector3(x, y0, z - thickness), Vector2.Zero, ColorRgba.White);
+            rows[i, 1] = b.AddVertex(new Vector3(x, y0, z), Vector2.Zero, ColorRgba.White);
+            rows[i, 2] = b.AddVertex(new Vector3(x, y1, z), Vector2.Zero, ColorRgba.White);
+            rows[i, 3] = b.AddVertex(new Vector3(x, y1, z - thickness), Vector2.Zero, ColorRgba.White);
+        }
+
+        for (int i = 0; i < along; i++)
+        {
+            var inside = new Vector3(((i + 0.5f) / along * 2f - 1f) * share * width * 0.5f, (y0 + y1) * 0.5f, 0f);
+            for (int k = 0; k < 3; k++)
+            {
+                b.AddQuadFacing(0, rows[i, k], rows[i + 1, k], rows[i + 1, k + 1], rows[i, k + 1], inside);
+            }
+        }
+
+        return b.ToMesh(name);
+    }
+
     /// <summary>A small bright badge on the nose or tail centred at (0, <paramref name="y"/>).</summary>
     public static Mesh Badge(BodyShape shape, float y, float width, float height, bool front, float originZ, string name)
     {

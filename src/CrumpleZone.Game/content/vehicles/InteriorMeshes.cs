@@ -58,7 +58,7 @@ public static class InteriorMeshes
         float cushion = floor + MathF.Max(0.18f, (belt - floor) * 0.45f);
         foreach (float x in (ReadOnlySpan<float>)[driver, -driver])
         {
-            Seat(b, new Vector3(x, cushion, seatZ), 0.48f, belt);
+            Seat(b, new Vector3(x, cushion, seatZ), 0.48f, belt, Headroom(shape, shape.F(seatZ - 0.3f), MathF.Abs(x) + 0.18f));
         }
 
         if (rearSeats)
@@ -66,7 +66,7 @@ public static class InteriorMeshes
             float benchZ = seatZ - 0.8f;
             if (benchZ - 0.3f > zRear)
             {
-                Seat(b, new Vector3(0f, cushion, benchZ), (half * 2f) - 0.12f, belt);
+                Seat(b, new Vector3(0f, cushion, benchZ), (half * 2f) - 0.12f, belt, Headroom(shape, shape.F(benchZ - 0.3f), half * 0.8f));
             }
         }
 
@@ -74,13 +74,27 @@ public static class InteriorMeshes
         return b.ToMesh(name);
     }
 
-    private static void Seat(MeshBuilder b, Vector3 at, float width, float belt)
+    // The height under the glass and roof at f, x out from the middle: the top of a seat stays below it.
+    private static float Headroom(BodyShape shape, float f, float x)
+    {
+        float y = shape.Top(f) - 0.05f;
+        while (y > shape.Profile.beltHeight && shape.HalfWidthAt(f, y) < x + 0.04f)
+        {
+            y -= 0.01f;
+        }
+
+        return y - 0.04f;
+    }
+
+    private static void Seat(MeshBuilder b, Vector3 at, float width, float belt, float headroom)
     {
         var recline = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.22f);
-        float back = Math.Clamp(belt - at.Y + 0.12f, 0.4f, 0.58f);
+        bool headrest = width < 0.7f;
+        float top = headroom - (headrest ? 0.15f : 0f);
+        float back = Math.Clamp(MathF.Min(belt - at.Y + 0.12f, top - at.Y), 0.3f, 0.58f);
         b.AddBox(ClothSubMesh, at, new Vector3(width, 0.12f, 0.5f), Quaternion.Identity);
         b.AddBox(ClothSubMesh, at + new Vector3(0f, back * 0.5f, -0.25f - (back * 0.1f)), new Vector3(width, back, 0.12f), recline);
-        if (width < 0.7f)
+        if (headrest)
         {
             b.AddBox(ClothSubMesh, at + new Vector3(0f, back + 0.07f, -0.25f - (back * 0.22f)), new Vector3(width * 0.55f, 0.15f, 0.1f), recline);
         }

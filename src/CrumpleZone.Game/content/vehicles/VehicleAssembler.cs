@@ -328,6 +328,10 @@ public sealed class VehicleAssembler
         var rearMesh = PartMeshes.Bumper(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper");
         _rearBumper = Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f).SceneObject;
         _bumperDepth = depth;
+
+        // A bright strip across the middle of each bar; it falls with its bumper.
+        Fitting("FrontBumperStrip", DetailMeshes.BumperStrip(width, barHeight, depth, frontBow, Design.designName + " Front Bumper Strip"), Chrome, Vector3.Zero, _frontBumper);
+        Fitting("RearBumperStrip", DetailMeshes.BumperStrip(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper Strip"), Chrome, Vector3.Zero, _rearBumper);
         return this;
     }
 
