@@ -117,8 +117,10 @@ public static class BodyMeshGenerator
     /// </summary>
     public static Vector2 SkinUv(float f, float angle)
     {
+        // Within a hair of a whole turn counts as the turn, so the ring's floor sample lands on 0.
         float v = (angle + (MathF.PI * 0.5f)) / (2f * MathF.PI);
-        return new Vector2(f, v - MathF.Floor(v));
+        v -= MathF.Floor(v);
+        return new Vector2(f, v < 1e-5f || v > 1f - 1e-5f ? 0f : v);
     }
 
     /// <summary>Place along the length of station i: cosine spacing, dense at both ends.</summary>

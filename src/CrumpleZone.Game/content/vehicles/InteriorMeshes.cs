@@ -24,16 +24,46 @@ public static class InteriorMeshes
         ArgumentNullException.ThrowIfNull(shape);
         var p = shape.Profile;
         var b = new MeshBuilder(2);
-        float front = p.windscreenBase + 0.02f;
-        float zFront = shape.Z(front), zRear = shape.Z(rear);
-        float mid = (front + rear) * 0.5f;
-        float half = MathF.Min(shape.HalfWidthAt(front, p.beltHeight), MathF.Min(shape.HalfWidthAt(mid, p.beltHeight), shape.HalfWidthAt(rear, p.beltHeight))) - 0.06f;
-        float floor = MathF.Max(shape.Bottom(mid), p.groundClearance) + 0.1f;
+        float screen = p.windscreenBase + 0.02f;
+        float mid = (screen + rear) * 0.5f;
         float lining = p.beltHeight + 0.02f;
+        float half = MathF.Min(shape.HalfWidthAt(mid, lining + 0.01f), shape.HalfWidthAt(rear, lining + 0.01f)) - 0.06f;
+        float floor = MathF.Max(shape.Bottom(mid), p.groundClearance) + 0.1f;
+        float belt = p.beltHeight;
+        float dashTop = belt + 0.04f;
+
+        // The cabin starts where the shell under the windscreen has room for the lining and the
+        // dashboard; a sloping cover (the scuttle) closes the gap to the glass in front of it.
+        float front = screen;
+        while ((shape.HalfWidthAt(front, lining + 0.01f) < half + 0.03f || shape.Top(front) < dashTop + 0.04f) && front < mid)
+        {
+            front += 0.002f;
+        }
+
+        float zFront = shape.Z(front), zRear = shape.Z(rear);
 
         // The lining: an open box seen from inside, up to the window line, where the glass leans
-        // in; above it the headlining under the roof.
-        InsideBox(b, new Vector3(0f, (floor + lining) * 0.5f, (zFront + zRear) * 0.5f), new Vector3(half * 2f, lining - floor, zFront - zRear));
+        // in; above it the headlining under the roof. Over the rear wheels the floor steps up:
+        // the shell's underside rises over the arches all across the car.
+        float arch = p.rearAxle - (p.archRadius / p.length) - 0.01f;
+        float zStep = shape.Z(MathF.Min(arch, rear));
+        float raised = MathF.Max(floor, p.axleHeight + p.archRadius + 0.03f);
+        bool step = arch < rear && raised > floor;
+        // The section rounds in towards the floor, so the tub narrows with it.
+        float lowHalf = MathF.Min(half, NarrowestAt(shape, front, MathF.Min(arch, rear), floor + 0.02f) - 0.04f);
+        InsideTub(b, zFront, zStep, floor, lining, lowHalf, half, step ? Face.Back : Face.None);
+        if (step)
+        {
+            float raisedHalf = MathF.Min(half, NarrowestAt(shape, arch, rear, raised + 0.02f) - 0.04f);
+            InsideTub(b, zStep, zRear, raised, lining, raisedHalf, half, Face.Front);
+            float stepHalf = lowHalf + ((half - lowHalf) * Math.Clamp((raised - floor) / (lining - floor), 0f, 1f));
+            int r0 = b.AddVertex(new Vector3(-lowHalf, floor, zStep), Vector2.Zero, ColorRgba.White);
+            int r1 = b.AddVertex(new Vector3(lowHalf, floor, zStep), Vector2.Zero, ColorRgba.White);
+            int r2 = b.AddVertex(new Vector3(MathF.Min(stepHalf, raisedHalf), raised, zStep), Vector2.Zero, ColorRgba.White);
+            int r3 = b.AddVertex(new Vector3(-MathF.Min(stepHalf, raisedHalf), raised, zStep), Vector2.Zero, ColorRgba.White);
+            b.AddQuadFacing(PlasticSubMesh, r0, r1, r2, r3, new Vector3(0f, (floor + raised) * 0.5f, zStep - 1f));
+        }
+
         float roofHalf = (shape.HalfWidthAt((p.roofFront + p.roofRear) * 0.5f, p.roofHeight - 0.08f) * 0.9f) - 0.03f;
         if (roofHalf > 0.1f)
         {
@@ -46,15 +76,32 @@ public static class InteriorMeshes
         }
 
         // The dashboard under the windscreen, and the binnacle on the driver's side.
-        float belt = p.beltHeight;
-        float dashDepth = MathF.Min(0.42f, (zFront - zRear) * 0.3f);
-        float dashZ = zFront - (dashDepth * 0.5f);
-        b.AddBox(PlasticSubMesh, new Vector3(0f, belt - 0.09f, dashZ), new Vector3(half * 2f, 0.26f, dashDepth), Quaternion.Identity);
+        float zDash = zFront;
+        float dashDepth = MathF.Min(0.42f, (zDash - zRear) * 0.3f);
+        float dashZ = zDash - (dashDepth * 0.5f);
+        b.AddBox(PlasticSubMesh, new Vector3(0f, dashTop - 0.13f, dashZ), new Vector3(half * 2f, 0.26f, dashDepth), Quaternion.Identity);
+        if (front > screen + 0.004f)
+        {
+            float low = shape.Top(screen) - 0.06f;
+            float screenHalf = MathF.Max(0.05f, shape.HalfWidthAt(screen, low + 0.03f) * 0.8f);
+            float zScreen = shape.Z(screen);
+            int s0 = b.AddVertex(new Vector3(-half, dashTop, zDash), Vector2.Zero, ColorRgba.White);
+            int s1 = b.AddVertex(new Vector3(half, dashTop, zDash), Vector2.Zero, ColorRgba.White);
+            int s2 = b.AddVertex(new Vector3(screenHalf, low, zScreen), Vector2.Zero, ColorRgba.White);
+            int s3 = b.AddVertex(new Vector3(-screenHalf, low, zScreen), Vector2.Zero, ColorRgba.White);
+            b.AddQuadFacing(PlasticSubMesh, s0, s1, s2, s3, new Vector3(0f, low - 1f, (zDash + zScreen) * 0.5f));
+        }
         float driver = -half * 0.48f;
         b.AddBox(PlasticSubMesh, new Vector3(driver, belt + 0.06f, dashZ - (dashDepth * 0.3f)), new Vector3(0.32f, 0.06f, 0.14f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f));
 
         // Seats: the fronts a little behind the dashboard, a bench behind them.
-        float seatZ = zFront - dashDepth - MathF.Min(0.75f, (zFront - zRear) * 0.4f);
+        float seatZ = zDash - dashDepth - MathF.Min(0.75f, (zDash - zRear) * 0.4f);
+        if (step)
+        {
+            // A front seat's back stays ahead of the step over the rear wheels.
+            seatZ = MathF.Max(seatZ, zStep + 0.45f);
+        }
+
         float cushion = floor + MathF.Max(0.18f, (belt - floor) * 0.45f);
         foreach (float x in (ReadOnlySpan<float>)[driver, -driver])
         {
@@ -66,7 +113,8 @@ public static class InteriorMeshes
             float benchZ = seatZ - 0.8f;
             if (benchZ - 0.3f > zRear)
             {
-                Seat(b, new Vector3(0f, cushion, benchZ), (half * 2f) - 0.12f, belt, Headroom(shape, shape.F(benchZ - 0.3f), half * 0.8f));
+                float seat = step && benchZ - 0.25f < zStep ? MathF.Max(cushion, raised + 0.08f) : cushion;
+                Seat(b, new Vector3(0f, seat, benchZ), (half * 2f) - 0.12f, belt, Headroom(shape, shape.F(benchZ - 0.3f), half * 0.8f));
             }
         }
 
@@ -138,29 +186,57 @@ public static class InteriorMeshes
         b.AddBox(PlasticSubMesh, centre + Vector3.Transform(new Vector3(0f, -radius * 0.5f, 0f), turn), new Vector3(0.03f, radius, 0.02f), turn);
     }
 
-    // A box without a lid whose faces look inwards: each face wound to face away from a point beyond it.
-    private static void InsideBox(MeshBuilder b, Vector3 centre, Vector3 size)
+    // The narrowest half width of the shell at height y between two places along it.
+    private static float NarrowestAt(BodyShape shape, float f0, float f1, float y)
     {
-        Vector3 h = size * 0.5f;
-        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
-        for (int a = 0; a < 3; a++)
+        float narrowest = float.MaxValue;
+        for (int i = 0; i <= 8; i++)
         {
-            Vector3 n = axes[a], u = axes[(a + 1) % 3], v = axes[(a + 2) % 3];
-            float hn = Vector3.Dot(h, n), hu = Vector3.Dot(h, u), hv = Vector3.Dot(h, v);
-            for (int sign = -1; sign <= 1; sign += 2)
-            {
-                if (a == 1 && sign > 0)
-                {
-                    continue;
-                }
-
-                Vector3 c = centre + (n * (sign * hn));
-                int p0 = b.AddVertex(c - (u * hu) - (v * hv), Vector2.Zero, ColorRgba.White);
-                int p1 = b.AddVertex(c + (u * hu) - (v * hv), Vector2.Zero, ColorRgba.White);
-                int p2 = b.AddVertex(c + (u * hu) + (v * hv), Vector2.Zero, ColorRgba.White);
-                int p3 = b.AddVertex(c - (u * hu) + (v * hv), Vector2.Zero, ColorRgba.White);
-                b.AddQuadFacing(PlasticSubMesh, p0, p1, p2, p3, c + (n * (sign * 10f)));
-            }
+            narrowest = MathF.Min(narrowest, shape.HalfWidthAt(f0 + ((f1 - f0) * i / 8f), y));
         }
+
+        return narrowest;
+    }
+
+    // An open tub seen from inside, its floor `lowHalf` and its top `topHalf` either side of the
+    // middle, less the ends left out: each face wound to face away from a point beyond it.
+    private static void InsideTub(MeshBuilder b, float zFront, float zBack, float floor, float top, float lowHalf, float topHalf, Face leftOut)
+    {
+        Vector3 Corner(float side, bool up, bool front) =>
+            new(side * (up ? topHalf : lowHalf), up ? top : floor, front ? zFront : zBack);
+
+        void Quad(Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 beyond)
+        {
+            int i0 = b.AddVertex(a, Vector2.Zero, ColorRgba.White);
+            int i1 = b.AddVertex(bb, Vector2.Zero, ColorRgba.White);
+            int i2 = b.AddVertex(c, Vector2.Zero, ColorRgba.White);
+            int i3 = b.AddVertex(d, Vector2.Zero, ColorRgba.White);
+            b.AddQuadFacing(PlasticSubMesh, i0, i1, i2, i3, beyond);
+        }
+
+        float zMid = (zFront + zBack) * 0.5f, yMid = (floor + top) * 0.5f;
+        Quad(Corner(-1f, false, true), Corner(1f, false, true), Corner(1f, false, false), Corner(-1f, false, false), new Vector3(0f, floor - 10f, zMid));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Quad(Corner(side, false, true), Corner(side, true, true), Corner(side, true, false), Corner(side, false, false), new Vector3(side * 10f, yMid, zMid));
+        }
+
+        if ((leftOut & Face.Front) == 0)
+        {
+            Quad(Corner(-1f, false, true), Corner(1f, false, true), Corner(1f, true, true), Corner(-1f, true, true), new Vector3(0f, yMid, zFront + 10f));
+        }
+
+        if ((leftOut & Face.Back) == 0)
+        {
+            Quad(Corner(-1f, false, false), Corner(1f, false, false), Corner(1f, true, false), Corner(-1f, true, false), new Vector3(0f, yMid, zBack - 10f));
+        }
+    }
+
+    [Flags]
+    private enum Face
+    {
+        None = 0,
+        Front = 1,
+        Back = 2,
     }
 }

@@ -79,7 +79,7 @@ public static class PickupTruck
             .FrontDoors(0.29f, 0.48f)
             .FuelFlap(0.62f, 1.12f)
             .Mirrors(0.29f)
-            .Interior(rear: 0.51f, rearSeats: false)
+            .Interior(rear: 0.5f, rearSeats: false)
             .Plates("PK30 TRK")
             .Grille(height: 0.88f, width: 1.0f, tall: 0.24f, slats: 4)
             .ThirdBrakeLight(1.7f)
