@@ -77,7 +77,7 @@ public static class PickupTruck
             .Bumpers(height: 0.55f, barHeight: 0.24f, depth: 0.18f)
             .Bonnet()
             .FrontDoors(0.29f, 0.48f)
-            .FuelFlap(0.62f, 1.12f)
+            .FuelFlap(0.62f, 0.78f)
             .Mirrors(0.29f)
             .Interior(rear: 0.5f, rearSeats: false)
             .Plates("PK30 TRK")
