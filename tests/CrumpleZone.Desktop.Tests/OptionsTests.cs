@@ -110,12 +110,42 @@ public sealed class OptionsTests
         foreach (string option in new[]
         {
             "--data-dir DIR", "--scene N", "--width W", "--height H", "--fullscreen", "--headless", "--frames N",
-            "--script FILE", "--screenshot FILE", "--quality N", "--ads MODE", "--soak MINUTES",
+            "--script FILE", "--screenshot FILE", "--quality N", "--ads MODE", "--dev", "--soak MINUTES",
             "--crash-test DESIGN", "--speed KMH", "--offset FRACTION", "--side", "--json", "--help", "--version",
         })
         {
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--dev" }, true)]
+    [InlineData(new[] { "--headless", "--dev", "--frames", "3" }, true)]
+    public void The_developer_tools_are_on_only_with_dev(string[] args, bool developer) =>
+        Assert.Equal(developer, Options.Parse(args).Developer);
+
+    // A value pasted from somewhere can hold a terminal's escape sequences or be a whole file.
+    [Theory]
+    [InlineData("--scene", "\u001b[2J\u001b[31m1", "--scene takes a whole number of at least 0, not \"\\x1B[2J\\x1B[31m1\"")]
+    [InlineData("--ads", "on\roff", "--ads takes on, off, no-fill, fail-init, fail-show or slow, not \"on\\x0Doff\"")]
+    [InlineData("--quality", "\u202e3", "not \"\\u202E3\"")]
+    [InlineData("--no-such\u0007", null, "unknown option --no-such\\x07 (try --help)")]
+    [InlineData("stray\u001b]0;title\u0007", null, "unexpected argument \"stray\\x1B]0;title\\x07\"")]
+    public void A_bad_value_is_echoed_with_its_control_characters_written_out(string first, string? second, string reason)
+    {
+        string[] args = second is null ? [first] : [first, second];
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202e');
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_cut_and_its_length_said()
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(["--width", new string('9', 5000)]));
+        Assert.Contains("... (5000 characters)", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 200, e.Message);
     }
 
     [Theory]

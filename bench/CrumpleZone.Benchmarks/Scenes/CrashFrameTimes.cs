@@ -61,6 +61,7 @@ internal static class CrashFrameTimes
         {
             int cars = int.Parse(part, CultureInfo.InvariantCulture);
             using var loop = CrashScene.Start(cars, out var course);
+            using var damage = new DamageCounter(loop);
             var physics = PhysicsStopwatch.Start();
             int crashesBefore = course.Crashes;
             var times = new double[frames];
@@ -72,12 +73,13 @@ internal static class CrashFrameTimes
                 loop.Frame(Dt);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                damage.EndFrame();
             }
 
             double total = times.Sum();
             Array.Sort(times);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{cars} cars: median {times[frames / 2]:0.000} ms, p95 {times[(int)(frames * 0.95)]:0.000} ms, mean {total / frames:0.000} ms, physics {physics.Milliseconds / frames:0.000} ms a frame, {allocated / (double)frames:0} B a frame, {course.Crashes - crashesBefore} crashes, {loop.AllObjects().Count} objects"));
+                $"{cars} cars: median {times[frames / 2]:0.000} ms, p95 {times[(int)(frames * 0.95)]:0.000} ms, mean {total / frames:0.000} ms, physics {physics.Milliseconds / frames:0.000} ms a frame, {allocated / (double)frames:0} B a frame, {course.Crashes - crashesBefore} crashes, {loop.AllObjects().Count} objects; {damage.Report()}"));
         }
 
         return 0;

@@ -36,7 +36,10 @@ internal sealed class ContactTracker
     private readonly List<PendingCollision> _open = new();
     private readonly Stack<PendingCollision> _free = new();
     private readonly List<(Arbiter Arbiter, PendingCollision Pending)> _pendingArbiters = new();
-    private readonly List<ContactPoint> _scratch = new();
+
+    // The reports of this step's callbacks, filled again every step (see Collision's lifetime).
+    private readonly List<Collision> _reports = new();
+    private int _reportCount;
     private readonly RestitutionSolver _restitution = new();
     private readonly Vector3[] _outline = new Vector3[MeshCollider.MaxHullPoints];
 
@@ -155,6 +158,13 @@ internal sealed class ContactTracker
     /// </summary>
     public void Raise()
     {
+        // Last step's reports are done with: each callback had to copy what it kept.
+        for (int i = 0; i < _reportCount; i++)
+        {
+            _reports[i].Clear();
+        }
+
+        _reportCount = 0;
         _restitution.RetryWaiting(_pairCounts);
         for (int i = 0; i < _open.Count; i++)
         {
@@ -311,10 +321,11 @@ internal sealed class ContactTracker
 
         // The middle of the contact patch first: a dent or a spark belongs there, not at whichever
         // corner the solver listed. Then the solver's points, the most loaded first.
-        _scratch.Clear();
+        var collision = NextReport();
+        collision.Fill(other, side * p.ImpulseOnA, side * p.RelativeVelocity);
         if (PatchCentre(p, out Vector3 centre, out Vector3 normal))
         {
-            _scratch.Add(new ContactPoint(centre, side * normal, self, other, 0f));
+            collision.AddContact(new ContactPoint(centre, side * normal, self, other, 0f));
         }
 
         Span<int> order = stackalloc int[PendingCollision.MaxPoints];
@@ -333,18 +344,9 @@ internal sealed class ContactTracker
         for (int i = 0; i < p.PointCount; i++)
         {
             int j = order[i];
-            _scratch.Add(new ContactPoint(p.Points[j], side * p.Normals[j], self, other, 0f));
+            collision.AddContact(new ContactPoint(p.Points[j], side * p.Normals[j], self, other, 0f));
         }
 
-        var collision = new Collision
-        {
-            Collider = other,
-            SceneObject = other.SceneObject,
-            Layer = other.SceneObject.Layer,
-            Impulse = side * p.ImpulseOnA,
-            RelativeVelocity = side * p.RelativeVelocity,
-            Contacts = _scratch.ToArray(),
-        };
         if (toBody)
         {
             loop.SendCollisionBegin(bodyObject!, collision);
@@ -354,6 +356,17 @@ internal sealed class ContactTracker
         {
             loop.SendCollisionBegin(self.SceneObject, collision);
         }
+    }
+
+    /// <summary>A report no callback of this step has seen yet.</summary>
+    private Collision NextReport()
+    {
+        if (_reportCount == _reports.Count)
+        {
+            _reports.Add(Collision.Reusable(PendingCollision.MaxPoints + 1));
+        }
+
+        return _reports[_reportCount++];
     }
 
     /// <summary>

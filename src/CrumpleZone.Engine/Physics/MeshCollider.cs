@@ -223,7 +223,7 @@ public sealed class MeshCollider : Collider
 
     private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    private static PointCloudShape HullOf(JVector[] points)
+    private static LanePointCloud HullOf(JVector[] points)
     {
         // Every support query of the narrow phase scans all the points, and a car's hull meets
         // other hulls in every crowd: keep only the points that are the farthest out in one of
@@ -234,7 +234,7 @@ public sealed class MeshCollider : Collider
             var thinned = ShapeHelper.SampleHull(points, 3);
             if (thinned.Count >= 4 && thinned.Count < points.Length)
             {
-                return new PointCloudShape(CollectionsMarshal.AsSpan(thinned));
+                return new LanePointCloud(CollectionsMarshal.AsSpan(thinned));
             }
         }
 
@@ -246,7 +246,7 @@ public sealed class MeshCollider : Collider
                 sampled = ShapeHelper.SampleHull(points, 2);
             }
 
-            return new PointCloudShape(CollectionsMarshal.AsSpan(sampled));
+            return new LanePointCloud(CollectionsMarshal.AsSpan(sampled));
         }
 
         if (points.Length < 4)
@@ -261,6 +261,6 @@ public sealed class MeshCollider : Collider
             points = padded.ToArray();
         }
 
-        return new PointCloudShape(points);
+        return new LanePointCloud(points);
     }
 }

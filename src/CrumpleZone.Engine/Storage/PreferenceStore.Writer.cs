@@ -20,6 +20,7 @@ public sealed partial class PreferenceStore
     private readonly Queue<Handoff> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
     private Thread? _writerThread;
+    private Task? _writerStart;
     private bool _writerRunning;
     private bool _stopping;
     private bool _failing;
@@ -66,9 +67,10 @@ public sealed partial class PreferenceStore
         _queue.Enqueue(handoff);
         if (!_writerRunning)
         {
+            // Starting a thread waits until it runs, which took 2.5 ms of the frame of a first
+            // save on a busy machine; a pool thread starts the writer instead.
             _writerRunning = true;
-            _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
-            _writerThread.Start();
+            _writerStart = Task.Run(StartWriter);
         }
 
         _wake.Release();
@@ -78,13 +80,31 @@ public sealed partial class PreferenceStore
     /// <summary>The outcome of the last hand-off, for a save that found nothing new to hand over.</summary>
     private Task<bool> LastCommitTaskLocked() => _lastHandoff?.Done.Task ?? Task.FromResult(_lastSaveError is null);
 
+    private void StartWriter()
+    {
+        var thread = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
+        lock (_gate)
+        {
+            _writerThread = thread;
+        }
+
+        thread.Start();
+    }
+
     private void StopWriter()
     {
-        Thread? thread;
+        Task? start;
         lock (_gate)
         {
             _disposed = true;
             _stopping = true;
+            start = _writerStart;
+        }
+
+        start?.Wait();
+        Thread? thread;
+        lock (_gate)
+        {
             thread = _writerThread;
         }
 

@@ -16,6 +16,12 @@ internal readonly struct Dent
     public readonly float Limit;
     public readonly float LimitSquared;
 
+    /// <summary>
+    /// The lanes reproduce the one-vertex dent only when every setting is an ordinary number; worked
+    /// out once here, since a dent through the run index goes through the kernel once per range of runs.
+    /// </summary>
+    public readonly bool LanesExact;
+
     public Dent(Vector3 contact, Vector3 step, float radius, float impulse, float limit)
     {
         Contact = contact;
@@ -25,11 +31,8 @@ internal readonly struct Dent
         Impulse = impulse;
         Limit = limit;
         LimitSquared = limit * limit;
+        LanesExact = Radius > 0f && float.IsFinite(Radius) && float.IsFinite(RadiusSquared)
+            && float.IsFinite(Impulse) && VertexLanes.IsFinite(Contact) && VertexLanes.IsFinite(Step)
+            && (!(Limit > 0f) || (float.IsFinite(Limit) && float.IsFinite(LimitSquared)));
     }
-
-    /// <summary>The lanes reproduce the one-vertex dent only when every setting is an ordinary number.</summary>
-    public bool LanesExact =>
-        Radius > 0f && float.IsFinite(Radius) && float.IsFinite(RadiusSquared)
-        && float.IsFinite(Impulse) && VertexLanes.IsFinite(Contact) && VertexLanes.IsFinite(Step)
-        && (!(Limit > 0f) || (float.IsFinite(Limit) && float.IsFinite(LimitSquared)));
 }

@@ -34,8 +34,12 @@ internal sealed class DentRunIndex
     private readonly bool _usable;
     private readonly float _maxAbs;
 
-    // Six floats per run: the smallest and the largest x, y and z of its undamaged places.
+    // Six floats per run: the smallest and the largest x, y and z of its undamaged places; and the
+    // same for groups of GroupRuns runs, which the search for a near-enough vertex looks at first.
     private readonly float[] _boxes;
+    private readonly float[] _groupBoxes;
+
+    private const int GroupRuns = 8;
 
     /// <summary>The stored array the stray bound holds for; none when it has to be measured again.</summary>
     public Vector3[]? MeasuredFor { get; private set; }
@@ -78,6 +82,16 @@ internal sealed class DentRunIndex
 
         _maxAbs = maxAbs;
         _usable = usable && maxAbs <= coordinateLimit;
+        _groupBoxes = new float[((runs + GroupRuns - 1) / GroupRuns) * 6];
+        for (int c = 0; c < runs; c++)
+        {
+            int g = (c / GroupRuns) * 6;
+            for (int k = 0; k < 3; k++)
+            {
+                _groupBoxes[g + k] = c % GroupRuns == 0 ? _boxes[(c * 6) + k] : MathF.Min(_groupBoxes[g + k], _boxes[(c * 6) + k]);
+                _groupBoxes[g + 3 + k] = c % GroupRuns == 0 ? _boxes[(c * 6) + 3 + k] : MathF.Max(_groupBoxes[g + 3 + k], _boxes[(c * 6) + 3 + k]);
+            }
+        }
     }
 
     /// <summary>
@@ -132,6 +146,45 @@ internal sealed class DentRunIndex
         // Vertices without an undamaged place are not held to the maximum and may be anywhere.
         DentKernel.Apply(verts, undamaged, covered, verts.Length, dent);
         AfterDent(verts, dent);
+    }
+
+    /// <summary>
+    /// A vertex of <paramref name="verts"/> (the mesh as it stands, indexed like the undamaged
+    /// array) at most <paramref name="acceptSquared"/> from <paramref name="local"/>, looked for
+    /// only in the runs whose undamaged box is within sqrt(acceptSquared) + <paramref name="slack"/>
+    /// of it; -1 when none of those has one. Where the mesh's vertices stray more than the slack
+    /// from their undamaged places this can miss a vertex, so -1 only means "look everywhere".
+    /// </summary>
+    public int FirstNear(ReadOnlySpan<Vector3> verts, Vector3 local, float acceptSquared, float slack)
+    {
+        if (!_usable || !(acceptSquared >= 0f) || !VertexLanes.IsFinite(local) || !float.IsFinite(slack))
+        {
+            return -1;
+        }
+
+        float reach = MathF.Sqrt(acceptSquared) + MathF.Max(0f, slack);
+        float reachSquared = reach * reach;
+        int covered = Math.Min(verts.Length, Undamaged.Length);
+        int runs = (covered + RunLength - 1) / RunLength;
+        for (int c = 0; c < runs; c++)
+        {
+            if (c % GroupRuns == 0 && !BoxNear(_groupBoxes, c / GroupRuns, local, reachSquared))
+            {
+                c += GroupRuns - 1;
+                continue;
+            }
+
+            if (RunNear(c, local, reachSquared))
+            {
+                int k = NearestVertexSearch.FirstWithin(verts, c * RunLength, Math.Min(covered, (c + 1) * RunLength), local, acceptSquared);
+                if (k >= 0)
+                {
+                    return k;
+                }
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Absolute padding for the roundings of coordinates up to this mesh's size (16 float epsilons of it).</summary>
@@ -209,12 +262,14 @@ internal sealed class DentRunIndex
     /// whose square is <paramref name="reachSquared"/>. The box gaps are differences of floats, each rounded once, so the
     /// relative padding on the comparison covers them.
     /// </summary>
-    private bool RunNear(int c, Vector3 p, float reachSquared)
+    private bool RunNear(int c, Vector3 p, float reachSquared) => BoxNear(_boxes, c, p, reachSquared);
+
+    private static bool BoxNear(float[] boxes, int c, Vector3 p, float reachSquared)
     {
         int b = c * 6;
-        float gx = MathF.Max(0f, MathF.Max(_boxes[b + 0] - p.X, p.X - _boxes[b + 3]));
-        float gy = MathF.Max(0f, MathF.Max(_boxes[b + 1] - p.Y, p.Y - _boxes[b + 4]));
-        float gz = MathF.Max(0f, MathF.Max(_boxes[b + 2] - p.Z, p.Z - _boxes[b + 5]));
+        float gx = MathF.Max(0f, MathF.Max(boxes[b + 0] - p.X, p.X - boxes[b + 3]));
+        float gy = MathF.Max(0f, MathF.Max(boxes[b + 1] - p.Y, p.Y - boxes[b + 4]));
+        float gz = MathF.Max(0f, MathF.Max(boxes[b + 2] - p.Z, p.Z - boxes[b + 5]));
         return ((gx * gx) + (gy * gy)) + (gz * gz) <= reachSquared;
     }
 }

@@ -176,6 +176,55 @@ internal static class NearestVertexSearch
     }
 
     /// <summary>
+    /// The first vertex from <paramref name="from"/> up to <paramref name="to"/> at most
+    /// <paramref name="acceptSquared"/> from <paramref name="local"/> (as Vector3.DistanceSquared
+    /// rounds), or -1. The lanes only point at blocks to look at; the one-vertex arithmetic decides.
+    /// </summary>
+    public static int FirstWithin(ReadOnlySpan<Vector3> verts, int from, int to, Vector3 local, float acceptSquared)
+    {
+        int j = from;
+        if (Avx2.IsSupported && to - from >= VertexLanes.Minimum && VertexLanes.IsFinite(local))
+        {
+            ref float v0 = ref MemoryMarshal.GetReference(MemoryMarshal.Cast<Vector3, float>(verts));
+            var cx = Vector256.Create(local.X);
+            var cy = Vector256.Create(local.Y);
+            var cz = Vector256.Create(local.Z);
+
+            // A hair wider than the test itself, so rounding in the lanes never hides a vertex.
+            var accept = Vector256.Create((acceptSquared * 1.0001f) + 1e-37f);
+            int laneEnd = from + ((to - from) & ~7);
+            for (; j < laneEnd; j += 8)
+            {
+                VertexLanes.Load8(ref Unsafe.Add(ref v0, j * 3), out var x, out var y, out var z);
+                var dx = x - cx;
+                var dy = y - cy;
+                var dz = z - cz;
+                var d = ((dx * dx) + (dy * dy)) + (dz * dz);
+                if (Vector256.LessThanOrEqual(d, accept).ExtractMostSignificantBits() != 0)
+                {
+                    for (int k = j; k < j + 8; k++)
+                    {
+                        if (Vector3.DistanceSquared(verts[k], local) <= acceptSquared)
+                        {
+                            return k;
+                        }
+                    }
+                }
+            }
+        }
+
+        for (; j < to; j++)
+        {
+            if (Vector3.DistanceSquared(verts[j], local) <= acceptSquared)
+            {
+                return j;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
     /// A rounded squared local distance d2 such that, if any vertex of the mesh is at most d2 from
     /// <paramref name="local"/> (rounded as Vector3.DistanceSquared rounds), the nearest vertex n
     /// passes the world test Distance(Vector3.Transform(n, w), contact) &lt;= radius. Below zero

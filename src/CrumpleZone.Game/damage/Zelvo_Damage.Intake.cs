@@ -125,8 +125,7 @@ public sealed partial class Zelvo_Damage
 
             var before = damagedMeshData[i].meshVerts;
             var verts = WritableDamagedVerts(i);
-            var undamaged = i < originalMeshData.Length ? originalMeshData[i]?.meshVerts ?? [] : [];
-            DentIndexOf(i, undamaged).Apply(before, verts, new Dent(localContact, localStep, radius, impulse, maximumDamage));
+            DentIndexOf(i).Apply(before, verts, new Dent(localContact, localStep, radius, impulse, maximumDamage));
         }
     }
 
@@ -154,13 +153,51 @@ public sealed partial class Zelvo_Damage
 
         var filterTransform = filter.Transform;
         float acceptSquared = NearestVertexSearch.NearEnoughSquared(filterTransform.LocalToWorldMatrix, localContact, contact, radius);
-        return NearestVertexSearch.NearEnough(filter.Mesh.VerticesSpan, localContact, acceptSquared, ref _witnesses[i], out Vector3 nearest)
+        var verts = filter.Mesh.VerticesSpan;
+        ref int witness = ref _witnesses[i];
+        if ((uint)witness < (uint)verts.Length && Vector3.DistanceSquared(verts[witness], localContact) <= acceptSquared)
+        {
+            return true;
+        }
+
+        // A hit lands on the body, so a vertex near enough is nearly always in one of the few runs
+        // of vertices whose undamaged places are near the contact (dents move them at most the
+        // index's stray bound or the maximum damage); those are tried before the whole mesh.
+        var index = DentIndexOf(i);
+        int near = index.FirstNear(verts, localContact, acceptSquared, MathF.Max(index.Stray, maximumDamage));
+        if (near >= 0)
+        {
+            witness = near;
+            return true;
+        }
+
+        return NearestVertexSearch.NearEnough(verts, localContact, acceptSquared, ref witness, out Vector3 nearest)
             || !(Vector3.Distance(filterTransform.TransformPoint(nearest), contact) > radius);
     }
 
-    /// <summary>The run index of mesh i over <paramref name="undamaged"/>, built when that array is new.</summary>
-    private DentRunIndex DentIndexOf(int i, Vector3[] undamaged)
+    /// <summary>
+    /// Builds the run indexes and the witness list of the body meshes now, with the records, so a
+    /// car's first crash allocates nothing for them.
+    /// </summary>
+    private void ReadyDentIndexes()
     {
+        int count = meshFilters?.Length ?? 0;
+        if (_witnesses.Length < count)
+        {
+            Array.Resize(ref _witnesses, count);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            DentIndexOf(i);
+        }
+    }
+
+    /// <summary>The run index of mesh i over its undamaged array, built when that array is new.</summary>
+    private DentRunIndex DentIndexOf(int i)
+    {
+        var records = originalMeshData;
+        var undamaged = records is not null && i < records.Length ? records[i]?.meshVerts ?? [] : [];
         if (_dentIndexes.Length <= i)
         {
             Array.Resize(ref _dentIndexes, Math.Max(i + 1, meshFilters?.Length ?? 0));

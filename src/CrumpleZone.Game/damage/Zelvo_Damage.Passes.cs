@@ -5,10 +5,6 @@ namespace CrumpleZone.Game.Damage;
 
 public sealed partial class Zelvo_Damage
 {
-    // Cancellation is looked at between chunks of this many vertices: often enough that a
-    // destroyed vehicle stops within microseconds, rarely enough to keep the copy a plain memcpy.
-    private const int cancellationChunk = 4096;
-
     // Damaged vertex arrays a worker task is reading right now. A worker task is handed the array
     // as it stands when the task starts and nobody may write it until the task is done: a main-thread
     // writer (a collision, an immediate repair) that finds its array here first swaps in a copy and
@@ -20,12 +16,26 @@ public sealed partial class Zelvo_Damage
     // started before it has ended. Side by side, a deformation pass begun before a repair could
     // finish after it and write the old dents back into meshes the repair had just made whole.
     // Taking turns also makes a pass work on the stored data as the pass before it left it, which
-    // is what the immediate form does within one frame.
-    private Task _lastPass = Task.CompletedTask;
+    // is what the immediate form does within one frame. The passes waiting, oldest first:
+    private readonly Queue<WaitingPass> _turns = new();
+    private bool _passUnderWay;
 
     // A deformation pass still waiting for its turn has read nothing yet, so it will show any
     // damage stored before its turn comes; further collisions meanwhile need no pass of their own.
-    private Task? _waitingPush;
+    private bool _pushWaiting;
+
+    // What the deformation pass under way is at: the next mesh, the one its worker copies now.
+    private int _pushNext;
+    private Mesh? _pushMesh;
+    private WorkerCopy? _pushCopy;
+
+    // Tasks handed out for the deformation pass waiting and the one under way (tests await them;
+    // the passes the frame starts take none, so a crash allocates nothing).
+    private List<TaskCompletionSource>? _waitingPushDone;
+    private List<TaskCompletionSource>? _pushDone;
+
+    /// <summary>A pass waiting for its turn: a deformation pass, or a repair with the damage count it was asked at.</summary>
+    private readonly record struct WaitingPass(bool Repair, int DamageSeen, TaskCompletionSource? Done);
 
     /// <summary>
     /// The pass switch: worker-task passes, saves and loads once the scene registry's probe has
@@ -127,7 +137,17 @@ public sealed partial class Zelvo_Damage
     }
 
     /// <summary>Pushes the stored damage into the meshes with the vertex copying on worker tasks.</summary>
-    public void CheckDamage() => _ = RunPass(DeformationPassAsync(), "deformation");
+    public void CheckDamage()
+    {
+        if (deformed || !deformingNow)
+        {
+            return;
+        }
+
+        deformingNow = false;
+        deformed = true;
+        RequestPush(null);
+    }
 
     /// <summary>Returns meshes, wheels, parts and lights to their undamaged state now.</summary>
     public void CheckRepairRaw()
@@ -189,8 +209,12 @@ public sealed partial class Zelvo_Damage
     }
 
     /// <summary>True from the start of a worker-task pass until the last one started has ended.</summary>
-    internal bool PassesUnderWay => !_lastPass.IsCompleted;
+    internal bool PassesUnderWay => _passUnderWay || _turns.Count > 0;
 
+    /// <summary>
+    /// The worker-task deformation pass, as <see cref="CheckDamage"/> starts it, with a task that
+    /// ends with the pass that shows the damage stored now (for tests to wait on).
+    /// </summary>
     internal Task DeformationPassAsync()
     {
         if (deformed || !deformingNow)
@@ -200,91 +224,175 @@ public sealed partial class Zelvo_Damage
 
         deformingNow = false;
         deformed = true;
-        if (_waitingPush is not null)
+        var done = new TaskCompletionSource();
+        RequestPush(done);
+        return done.Task;
+    }
+
+    /// <summary>Starts a deformation pass now, or queues one for its turn; a pass already waiting covers this request too.</summary>
+    private void RequestPush(TaskCompletionSource? done)
+    {
+        if (done is not null)
         {
-            return _waitingPush;
+            (_waitingPushDone ??= new()).Add(done);
         }
 
-        bool waits = !_lastPass.IsCompleted;
-        var pass = InTurn(PushStoredDamageAsync);
-        if (waits)
+        if (_pushWaiting)
         {
-            _waitingPush = pass;
+            return;
         }
 
-        return pass;
-    }
-
-    /// <summary>Runs a worker-task pass once the pass started before it has ended; at once when none is under way.</summary>
-    private Task InTurn(Func<Task> pass)
-    {
-        var previous = _lastPass;
-        var task = previous.IsCompleted ? pass() : AfterAsync(previous, pass);
-        _lastPass = task;
-        return task;
-    }
-
-    private static async Task AfterAsync(Task previous, Func<Task> pass)
-    {
-        // Only the turn is waited for: the earlier pass's failure belongs to whoever started it.
-        await Task.WhenAny(previous);
-        await pass();
-    }
-
-    private async Task PushStoredDamageAsync()
-    {
-        _waitingPush = null;
-        var filters = meshFilters ?? [];
-        for (int k = 0; k < filters.Length; k++)
+        if (PassesUnderWay)
         {
-            var mesh = OwnMesh(filters[k]);
-            var stored = damagedMeshData;
-            if (mesh is null || stored is null || k >= stored.Length || stored[k] is null)
-            {
-                continue;
-            }
+            _pushWaiting = true;
+            _turns.Enqueue(new WaitingPass(false, 0, null));
+            return;
+        }
 
-            var source = stored[k].meshVerts;
-            int count = mesh.VertexCount;
-            var copy = ArrayPool<Vector3>.Shared.Rent(count);
-            try
+        StartPush();
+    }
+
+    /// <summary>Starts the next waiting pass, if any; called when a pass ends.</summary>
+    private void EndPass()
+    {
+        _passUnderWay = false;
+        if (!_turns.TryDequeue(out var next))
+        {
+            return;
+        }
+
+        if (next.Repair)
+        {
+            _passUnderWay = true;
+            _ = RepairTurnAsync(next.DamageSeen, next.Done);
+        }
+        else
+        {
+            StartPush();
+        }
+    }
+
+    private void StartPush()
+    {
+        _passUnderWay = true;
+        _pushWaiting = false;
+        (_pushDone, _waitingPushDone) = (_waitingPushDone, null);
+        _pushNext = 0;
+        ContinuePush();
+    }
+
+    /// <summary>
+    /// Goes on with the deformation pass under way: hands the next mesh's stored vertices to a
+    /// worker and returns (<see cref="OnPushCopied"/> goes on in a later frame), or, past the last
+    /// mesh, places the wheels and ends the pass.
+    /// </summary>
+    private void ContinuePush()
+    {
+        try
+        {
+            var filters = meshFilters ?? [];
+            while (_pushNext < filters.Length)
             {
+                int k = _pushNext++;
+                var mesh = OwnMesh(filters[k]);
+                var stored = damagedMeshData;
+                if (mesh is null || stored is null || k >= stored.Length || stored[k] is null)
+                {
+                    continue;
+                }
+
+                var source = stored[k].meshVerts;
+                int count = mesh.VertexCount;
+                var copy = ArrayPool<Vector3>.Shared.Rent(count);
                 if (source.Length < count)
                 {
                     // Vertices the stored array does not cover keep their current place.
                     mesh.VerticesSpan.CopyTo(copy);
                 }
 
-                var token = PassToken();
+                _pushMesh = mesh;
                 Lend(source);
-                try
-                {
-                    await RunWorker(() => CopyUntilCancelled(source, copy, count, token), token);
-                }
-                finally
-                {
-                    GiveBack(source);
-                }
-
-                if (token.IsCancellationRequested || !EngineObject.IsLive(filters[k]))
-                {
-                    return;
-                }
-
-                WriteMesh(mesh, copy.AsSpan(0, count));
+                _pushCopy ??= new WorkerCopy(OnPushCopied);
+                _pushCopy.Start(source, copy, count, WorkerTasks, PassToken());
+                return;
             }
-            finally
+
+            if (!PassCancelled)
             {
-                ArrayPool<Vector3>.Shared.Return(copy);
+                PlaceWheelsAtDamagedPlaces();
             }
-        }
 
-        if (PassCancelled)
+            EndPush(null);
+        }
+        catch (Exception e)
         {
+            EndPush(e);
+        }
+    }
+
+    /// <summary>The main thread's side of a mesh whose worker copy is done: give the array back, write the mesh, go on.</summary>
+    private void OnPushCopied(WorkerCopy job)
+    {
+        GiveBack(job.Source);
+        var copy = job.Copy;
+        var mesh = _pushMesh;
+        var filters = meshFilters ?? [];
+        int k = _pushNext - 1;
+        _pushMesh = null;
+        job.Clear();
+        try
+        {
+            if (job.Error is { } error)
+            {
+                EndPush(error);
+                return;
+            }
+
+            if (job.Token.IsCancellationRequested || k >= filters.Length || !EngineObject.IsLive(filters[k]) || mesh is null)
+            {
+                EndPush(null);
+                return;
+            }
+
+            WriteMesh(mesh, copy.AsSpan(0, job.Count));
+        }
+        catch (Exception e)
+        {
+            EndPush(e);
             return;
         }
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(copy);
+        }
 
-        PlaceWheelsAtDamagedPlaces();
+        ContinuePush();
+    }
+
+    private void EndPush(Exception? failure)
+    {
+        if (failure is not null)
+        {
+            Log.Error("The deformation pass of the damage on " + Name + " failed: " + failure.Message, this);
+        }
+
+        var done = _pushDone;
+        _pushDone = null;
+        EndPass();
+        if (done is not null)
+        {
+            foreach (var waiter in done)
+            {
+                if (failure is null)
+                {
+                    waiter.TrySetResult();
+                }
+                else
+                {
+                    waiter.TrySetException(failure);
+                }
+            }
+        }
     }
 
     internal Task RepairPassAsync()
@@ -297,7 +405,40 @@ public sealed partial class Zelvo_Damage
         repairNow = false;
         repaired = true;
         int damageSeen = _damageCount;
-        return InTurn(() => RepairAsync(damageSeen));
+        if (!PassesUnderWay)
+        {
+            _passUnderWay = true;
+            return RepairTurnAsync(damageSeen, null);
+        }
+
+        var done = new TaskCompletionSource();
+        _turns.Enqueue(new WaitingPass(true, damageSeen, done));
+        return done.Task;
+    }
+
+    /// <summary>A repair in its turn; the turn passes on however it ends, and a waiter, if any, hears how.</summary>
+    private async Task RepairTurnAsync(int damageSeen, TaskCompletionSource? done)
+    {
+        try
+        {
+            await RepairAsync(damageSeen);
+            done?.TrySetResult();
+        }
+        catch (Exception e) when (done is not null)
+        {
+            if (e is OperationCanceledException)
+            {
+                done.TrySetCanceled();
+            }
+            else
+            {
+                done.TrySetException(e);
+            }
+        }
+        finally
+        {
+            EndPass();
+        }
     }
 
     /// <summary>
@@ -358,21 +499,6 @@ public sealed partial class Zelvo_Damage
         }
 
         RepairWheelsPartsAndLights();
-    }
-
-    private static void CopyUntilCancelled(Vector3[] source, Vector3[] copy, int count, CancellationToken token)
-    {
-        int n = Math.Min(count, source.Length);
-        for (int start = 0; start < n; start += cancellationChunk)
-        {
-            if (token.IsCancellationRequested)
-            {
-                return;
-            }
-
-            int length = Math.Min(cancellationChunk, n - start);
-            source.AsSpan(start, length).CopyTo(copy.AsSpan(start, length));
-        }
     }
 
     /// <summary>
@@ -515,11 +641,63 @@ public sealed partial class Zelvo_Damage
         var verts = record.meshVerts ?? [];
         if (IsLent(verts))
         {
-            verts = (Vector3[])verts.Clone();
+            var copy = TakeSpare(i, verts.Length) ?? new Vector3[verts.Length];
+            verts.AsSpan().CopyTo(copy);
+            _retired.Add((i, verts));
+            verts = copy;
         }
 
         record.meshVerts = verts;
         return verts;
+    }
+
+    // A crash while a worker reads a car's stored array (a pass a frame or two long, a save) dents
+    // a copy, and crashes come in bunches, so the copies would be garbage every frame of a crash.
+    // The array swapped out is kept instead: once its last reader gives it back it is nobody's, and
+    // it becomes the spare of its mesh for the next swap.
+    private readonly List<(int Mesh, Vector3[] Verts)> _retired = new();
+
+    [NotCopied]
+    private Vector3[]?[] _spares = [];
+
+    private Vector3[]? TakeSpare(int mesh, int length)
+    {
+        if (mesh >= _spares.Length)
+        {
+            return null;
+        }
+
+        var spare = _spares[mesh];
+        _spares[mesh] = null;
+        return spare is not null && spare.Length == length && !IsLent(spare) ? spare : null;
+    }
+
+    /// <summary>Makes a swapped-out array its mesh's spare once no worker reads it any more.</summary>
+    private void Retire(Vector3[] verts)
+    {
+        for (int i = _retired.Count - 1; i >= 0; i--)
+        {
+            var (mesh, retired) = _retired[i];
+            if (!ReferenceEquals(retired, verts))
+            {
+                continue;
+            }
+
+            _retired.RemoveAt(i);
+            var stored = damagedMeshData;
+            bool current = stored is not null && mesh < stored.Length && ReferenceEquals(stored[mesh]?.meshVerts, verts);
+            if (!current)
+            {
+                if (_spares.Length <= mesh)
+                {
+                    Array.Resize(ref _spares, Math.Max(mesh + 1, meshFilters?.Length ?? 0));
+                }
+
+                _spares[mesh] = verts;
+            }
+
+            return;
+        }
     }
 
     private bool IsLent(Vector3[] verts)
@@ -544,6 +722,11 @@ public sealed partial class Zelvo_Damage
             if (ReferenceEquals(_lentArrays[i], verts))
             {
                 _lentArrays.RemoveAt(i);
+                if (!IsLent(verts))
+                {
+                    Retire(verts);
+                }
+
                 return;
             }
         }

@@ -352,6 +352,8 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
         {
             damagedMeshData[i] = new OriginalMeshVerts { meshVerts = OwnMesh(filters[i])?.Vertices ?? [] };
         }
+
+        ReadyDentIndexes();
     }
 
     /// <summary>Captures the undamaged and damaged local places of every wheel of the vehicle.</summary>

@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using CrumpleZone.Game.VehicleKit;
 
 namespace CrumpleZone.Game.Damage;
@@ -22,6 +24,82 @@ public static class Zelvo_DamageData
     /// </summary>
     public static event Action<Zelvo_Damage, bool, string?>? SaveFinished;
 
+    private static int s_prepared;
+
+    /// <summary>Whether <see cref="PrepareSaves"/> has run in this process.</summary>
+    internal static bool SavesPrepared => Volatile.Read(ref s_prepared) != 0;
+
+    /// <summary>
+    /// Takes the first-use work of a save off the first F5 of a run, once a run: the JIT compiles
+    /// the main-thread code of a save (this class, the damage component, the preference store, the
+    /// listeners of <see cref="SaveFinished"/> and whatever <paramref name="alsoReady"/> names: the
+    /// scene's F5 key and the HUD the outcome goes to) on a worker thread, and one whole save of
+    /// <paramref name="damage"/> runs into a throwaway in-memory store and waits for its outcome on
+    /// the main thread without reporting it, for what only running it prepares (the async
+    /// machinery made for this code, the serialiser's contracts). Called where F5 can save, when
+    /// the scene starts. Measured under load: the first F5 cost its frames about 6 ms of
+    /// main-thread time before, later ones about 1 ms.
+    /// </summary>
+    internal static void PrepareSaves(Zelvo_Damage? damage, params Type[] alsoReady)
+    {
+        if (!EngineObject.IsLive(damage) || Interlocked.Exchange(ref s_prepared, 1) != 0)
+        {
+            return;
+        }
+
+        var listeners = SaveFinished?.GetInvocationList() ?? [];
+        _ = Task.Run(() =>
+        {
+            Prepare(typeof(Zelvo_DamageData));
+            Prepare(typeof(Zelvo_Damage));
+            Prepare(typeof(PreferenceStore));
+            Prepare(typeof(PreferenceBatch));
+            foreach (var listener in listeners)
+            {
+                Prepare(listener.Method.DeclaringType);
+            }
+
+            foreach (var type in alsoReady)
+            {
+                Prepare(type);
+            }
+
+            // The report names the component in the log.
+            if (typeof(Component).GetMethod(nameof(ToString), Type.EmptyTypes) is { } named)
+            {
+                RuntimeHelpers.PrepareMethod(named.MethodHandle);
+            }
+        });
+        _ = SaveDamageAsync(damage, "", PreferenceStore.InMemory(), report: false);
+    }
+
+    private static void Prepare(Type? type)
+    {
+        if (type is null || type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(declared))
+        {
+            if (!method.ContainsGenericParameters && !method.IsAbstract)
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+
+        foreach (var constructor in type.GetConstructors(declared))
+        {
+            RuntimeHelpers.PrepareMethod(constructor.MethodHandle);
+        }
+
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Prepare(nested);
+        }
+    }
+
     /// <summary>Serialises the vehicle's damage record now, stores it under the save name and reports once it is on disk.</summary>
     public static void SaveDamageRaw(Zelvo_CarController? carController, string saveName)
     {
@@ -35,7 +113,7 @@ public static class Zelvo_DamageData
         string vehicleName = damage.Transform.Root.SceneObject.Name;
         if (Serialise(damage.damageData, vehicleName, damage, out string? error) is { } text)
         {
-            Store(saveName, text, vehicleName, damage);
+            Store(PreferenceStore.Shared, saveName, text, vehicleName, damage, report: true);
         }
         else
         {
@@ -54,7 +132,9 @@ public static class Zelvo_DamageData
         _ = SaveDamageAsync(damage, saveName);
     }
 
-    internal static async Task SaveDamageAsync(Zelvo_Damage damage, string saveName)
+    internal static Task SaveDamageAsync(Zelvo_Damage damage, string saveName) => SaveDamageAsync(damage, saveName, PreferenceStore.Shared, report: true);
+
+    private static async Task SaveDamageAsync(Zelvo_Damage damage, string saveName, PreferenceStore store, bool report)
     {
         using var source = new CancellationTokenSource();
         var token = source.Token;
@@ -103,11 +183,14 @@ public static class Zelvo_DamageData
 
         if (text is null)
         {
-            SaveFinished?.Invoke(damage, false, error);
+            if (report)
+            {
+                SaveFinished?.Invoke(damage, false, error);
+            }
         }
         else if (!token.IsCancellationRequested)
         {
-            Store(saveName, text, vehicleName, damage);
+            Store(store, saveName, text, vehicleName, damage, report);
         }
     }
 
@@ -344,15 +427,22 @@ public static class Zelvo_DamageData
     }
 
     /// <summary>Stores the text as one change of its own and reports when the store has it on disk.</summary>
-    private static void Store(string saveName, string text, string vehicleName, Zelvo_Damage damage)
+    private static void Store(PreferenceStore store, string saveName, string text, string vehicleName, Zelvo_Damage damage, bool report)
     {
-        var store = PreferenceStore.Shared;
         using (store.BeginBatch())
         {
             store.SetString(Zelvo_Damage.DamageKey(saveName), text);
         }
 
         var durable = store.SaveAsync();
+        if (!report)
+        {
+            // A throwaway save: its outcome goes nowhere, but waiting for it as a real save waits
+            // (on the main thread, in a later frame) readies that path for the first F5.
+            _ = ReportWhenDurable(Later(durable), store, vehicleName, damage, report: false);
+            return;
+        }
+
         if (durable.IsCompleted)
         {
             Report(durable.Result, store, vehicleName, damage);
@@ -364,8 +454,21 @@ public static class Zelvo_DamageData
     }
 
     // Awaited on the main thread, so the line is logged there, in the frame after the commit.
-    private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage) =>
-        Report(await durable, store, vehicleName, damage);
+    private static async Task ReportWhenDurable(Task<bool> durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage, bool report = true)
+    {
+        bool onDisk = await durable;
+        if (report)
+        {
+            Report(onDisk, store, vehicleName, damage);
+        }
+    }
+
+    // A store kept in memory has its outcome at once; this one comes a frame later, as a disk's does.
+    private static async Task<bool> Later(Task<bool> durable)
+    {
+        await Task.Yield();
+        return await durable;
+    }
 
     /// <summary>"Damage Saved For" means on disk; anything else is an error, on screen as well, saying why.</summary>
     private static void Report(bool durable, PreferenceStore store, string vehicleName, Zelvo_Damage damage)

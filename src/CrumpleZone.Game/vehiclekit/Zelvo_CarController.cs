@@ -104,7 +104,8 @@ public sealed class Zelvo_CarController : Component
     private Zelvo_Audio? _audio;
     private Zelvo_OtherAddonsManager? _otherAddonsManager;
     private Zelvo_Customizer? _customizer;
-    private readonly List<IZelvo_CollisionReceiver> _receivers = new();
+    // Room for the damage, particles and audio and a few more, so the car's first crash does not grow it.
+    private readonly List<IZelvo_CollisionReceiver> _receivers = new(8);
     private float _steerAngle;
     private float _rollOutHold;
     private bool _behaviorDirty = true;

@@ -12,7 +12,8 @@ public sealed class CollisionRecorder : Component
 
     public int Count(TriggerPhase phase) => Triggers.Count(t => t.Phase == phase);
 
-    protected internal override void OnCollisionBegin(Collision collision) => Collisions.Add(collision);
+    // A report is lent for the callback only, so the recorder keeps a copy.
+    protected internal override void OnCollisionBegin(Collision collision) => Collisions.Add(collision.Copy());
 
     protected internal override void OnTriggerBegin(Collider other) => Triggers.Add((TriggerPhase.Begin, other));
 

@@ -70,6 +70,7 @@ public sealed class CrashLabControls : Component
     /// <summary>Each frame, while the options are closed: the lab's keys.</summary>
     protected override void OnUpdate()
     {
+        PrepareSaves();
         if (OptionsScreen.IsOpen)
         {
             return;
@@ -335,6 +336,22 @@ public sealed class CrashLabControls : Component
         }
 
         return null;
+    }
+
+    /// <summary>Once the player car's damage has its records, readies the save's code for the first F5 of the run.</summary>
+    internal static void PrepareSaves()
+    {
+        if (Zelvo_DamageData.SavesPrepared)
+        {
+            return;
+        }
+
+        var vehicle = Zelvo_SceneManager.Instance.activePlayerVehicle;
+        var damage = EngineObject.IsLive(vehicle) ? vehicle.Damage : null;
+        if (damage?.damagedMeshData is not null)
+        {
+            Zelvo_DamageData.PrepareSaves(damage, typeof(CrashLabControls), typeof(DrivingSceneControls), typeof(Zelvo_UIManager));
+        }
     }
 
     /// <summary>The player car's damage component, or none (said in the log with <paramref name="scene"/>'s name).</summary>

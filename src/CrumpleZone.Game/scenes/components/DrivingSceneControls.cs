@@ -16,6 +16,7 @@ public sealed class DrivingSceneControls : Component
     /// <summary>Each frame, while the options are closed: the scene's keys.</summary>
     protected override void OnUpdate()
     {
+        CrashLabControls.PrepareSaves();
         if (OptionsScreen.IsOpen)
         {
             return;
