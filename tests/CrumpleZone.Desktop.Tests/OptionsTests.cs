@@ -1,5 +1,6 @@
 using CrumpleZone.Desktop;
 using CrumpleZone.Engine.Ads;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Desktop.Tests;
 
@@ -160,6 +161,16 @@ public sealed class OptionsTests
     }
 
     [Theory]
+    [InlineData("front", CrashTestPlacement.Front)]
+    [InlineData("side", CrashTestPlacement.Side)]
+    [InlineData("above", CrashTestPlacement.Above)]
+    public void A_crash_test_picture_is_framed_from_the_place_named(string place, CrashTestPlacement expected)
+    {
+        var o = Options.Parse(["--crash-test", "Saloon", "--speed", "56", "--view", place, "--screenshot", "a.png", "--screenshot-before", "b.png"]);
+        Assert.Equal((expected, "b.png"), (o.View, o.BeforeShotPath));
+    }
+
+    [Theory]
     [InlineData("--crash-test Tractor --speed 50", "--crash-test takes a catalogue design (Compact Hatchback, Saloon, Muscle Car, Pickup Truck, Police Cruiser), not \"Tractor\"")]
     [InlineData("--crash-test KitCar --speed 50", "--crash-test takes a catalogue design")]
     [InlineData("--crash-test Saloon", "--crash-test needs --speed KMH")]
@@ -178,6 +189,11 @@ public sealed class OptionsTests
     [InlineData("--crash-test Saloon --speed 50 --scene 1", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --frames 10", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --view behind", "--view takes front, side or above, not \"behind\"")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --view side", "--view needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --screenshot-before b.png", "--screenshot-before needs a window")]
+    [InlineData("--view front", "--view belongs to a crash test")]
+    [InlineData("--screenshot-before b.png", "--screenshot-before belongs to a crash test")]
     public void Bad_crash_tests_are_refused_with_a_reason(string line, string reason)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));

@@ -1,5 +1,6 @@
 using CrumpleZone.Engine.Ads;
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Music;
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Scenes.Components;
@@ -319,6 +320,10 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void A_garage_frame_allocates_nothing_once_warm()
     {
+        // The soundtrack's clip is made once, in the first frame after its worker has composed it;
+        // on a busy machine that frame fell inside the window counted below.
+        SoundtrackMusic.StartComposing();
+        Assert.True(SpinWait.SpinUntil(() => SoundtrackMusic.Clip is not null, TimeSpan.FromMinutes(1)), "the soundtrack was never composed");
         _loop.LoadSceneNow(GarageScene.BuildIndex);
         Frames(60);
 
