@@ -21,14 +21,12 @@ public static class WheelMeshes
 
     /// <summary>
     /// A rounded-section tyre ring from the rim radius out to <paramref name="radius"/>: flat
-    /// tread with three dark grooves round it and blocks across it, rounded shoulders, and side
-    /// walls that bulge a little and step in at the bead, where the rim's lip meets them.
+    /// tread with three dark grooves round it, rounded shoulders and straight side walls.
     /// </summary>
     public static Mesh Tyre(float radius, float width, float rimRadius, string name)
     {
         var b = new MeshBuilder();
-        const int profileSamples = 40, segments = 60;
-        const float block = 0.004f;
+        const int profileSamples = 28, segments = 56;
         Span<Vector2> profile = stackalloc Vector2[profileSamples];
         Span<bool> tread = stackalloc bool[profileSamples];
         Span<bool> groove = stackalloc bool[profileSamples];
@@ -39,29 +37,24 @@ public static class WheelMeshes
             float a = 2f * MathF.PI * k / profileSamples;
             float c = MathF.Cos(a), s = MathF.Sin(a);
 
-            // A squared-off section: flat tread, rounded shoulders, side walls that bulge.
+            // A squared-off section: flat tread, rounded shoulders, straight side walls.
             float x = 0.5f * width * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.4f);
             float r = centre + (half * MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.5f));
             float across = MathF.Abs(x) / (0.5f * width);
             tread[k] = s > 0.55f && across < 0.8f;
             if (tread[k])
             {
-                // Grooves at the middle and at two fifths out either side, dark rather than cut: a
-                // tyre whose farthest points are broken across would lose the round collider a
-                // torn-off wheel rolls on.
-                groove[k] = MathF.Min(across, MathF.Abs(across - 0.45f)) < 0.07f;
-            }
-            else if (s < -0.75f)
-            {
-                // The bead steps in where the rim holds it.
-                x *= 0.86f;
+                // Grooves at the middle and half way out either side, dark rather than cut: a tyre
+                // whose farthest points are broken across loses the round collider a torn-off
+                // wheel rolls on.
+                groove[k] = MathF.Min(across, MathF.Abs(across - 0.55f)) < 0.07f;
             }
 
             profile[k] = new Vector2(x, r);
         }
 
-        // Blocks across the tread: every other sweep stands a little lower, so the tread reads
-        // as blocks at a glance; the side walls and bead are the same all round.
+        // The shape is the same all round: a torn-off wheel rolls, falls over and lies flat on
+        // the round collider found for it, which cut grooves or blocks would spoil.
         int start = b.VertexCount;
         for (int seg = 0; seg < segments; seg++)
         {
@@ -70,9 +63,8 @@ public static class WheelMeshes
             for (int k = 0; k < profileSamples; k++)
             {
                 var pr = profile[k];
-                float r = tread[k] && seg % 2 == 1 ? pr.Y - block : pr.Y;
                 var shade = groove[k] ? GrooveShade : ColorRgba.White;
-                b.AddVertex(new Vector3(pr.X, r * cos, r * sin), new Vector2(seg / (float)segments, k / (float)profileSamples), shade);
+                b.AddVertex(new Vector3(pr.X, pr.Y * cos, pr.Y * sin), new Vector2(seg / (float)segments, k / (float)profileSamples), shade);
             }
         }
 
