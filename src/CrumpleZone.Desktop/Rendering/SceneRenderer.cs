@@ -49,6 +49,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<Solo> _solo = new();
+
+    // Solid meshes with a see-through sub-mesh (a car body's windows): drawn solid first, their
+    // glass later with the see-through surfaces, so what stands behind the glass shows through it.
+    private readonly List<Solo> _glazed = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
     private readonly List<FloorMirror> _mirrors = new();
@@ -178,6 +182,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _transparent.Clear();
         _solo.Clear();
+        _glazed.Clear();
         _blobBounds.Clear();
         Vector3 eye = _eye;
         _batches.BeginFrame();
@@ -215,7 +220,12 @@ internal sealed class SceneRenderer : IDisposable
             // Off-screen pieces still cast shadows into the picture, so they stay on the list.
             if (!_batches.TryAdd(r, mesh))
             {
-                _solo.Add(new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds)));
+                var solo = new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds));
+                _solo.Add(solo);
+                if (solo.Seen && HasSeeThroughPart(r, mesh))
+                {
+                    _glazed.Add(solo);
+                }
             }
         }
 
@@ -334,7 +344,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (solo.Seen && !IsFlat(solo.Bounds))
             {
-                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds, PartsToDraw.Solid);
             }
         }
 
@@ -374,6 +384,11 @@ internal sealed class SceneRenderer : IDisposable
         Gpu.Flush();
         Gpu.DepthMask(false);
         _transparent.Sort(_farFirst);
+        foreach (var glazed in _glazed)
+        {
+            DrawRenderer(glazed.Renderer, glazed.Mesh, glazed.Matrix, glazed.Bounds, PartsToDraw.SeeThrough);
+        }
+
         foreach (var r in _transparent)
         {
             var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
@@ -605,9 +620,28 @@ internal sealed class SceneRenderer : IDisposable
         return (sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
     }
 
-    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds)
+    private static bool HasSeeThroughPart(MeshRenderer r, EngineMesh mesh)
+    {
+        for (int s = 1; s < mesh.SubMeshCount; s++)
+        {
+            if (r.MaterialForSubMesh(s) is { IsTransparent: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds, PartsToDraw which = PartsToDraw.All)
     {
         var transposed = Matrix4x4.Transpose(matrix);
+        if (which == PartsToDraw.SeeThrough && HeatMapDraw.Active)
+        {
+            // The heat map drew the whole mesh in the solid pass.
+            return;
+        }
+
         if (HeatMapDraw.Active && r.GetComponent<MeshFilter>() is { } filter)
         {
             int heatCalls = _heatMap.TryDraw(filter, transposed);
@@ -625,6 +659,11 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var part in gpu.PartsAt(DetailFor(bounds), mesh))
         {
             var material = r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial;
+            if ((which == PartsToDraw.Solid && material.IsTransparent) || (which == PartsToDraw.SeeThrough && !material.IsTransparent))
+            {
+                continue;
+            }
+
             if (material.Surface == SurfaceKind.Lens && !looked)
             {
                 own = r.GetComponent<Light>();
@@ -866,6 +905,13 @@ internal sealed class SceneRenderer : IDisposable
     };
 
     /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
+    private enum PartsToDraw
+    {
+        All,
+        Solid,
+        SeeThrough,
+    }
+
     private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds, bool Seen);
 
     /// <summary>What the passes of one frame share, worked out before the first of them.</summary>
