@@ -13,9 +13,9 @@ namespace CrumpleZone.Desktop.Rendering;
 /// <summary>
 /// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), every enabled
 /// mesh renderer that stands up (static parts of one object merged by material), then the terrain
-/// and the flat slabs under them, the sky behind everything, blob shadows at quality 0, see-through
-/// surfaces and particles back to front, then decals
-/// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling.
+/// and the flat slabs under them, the mirror images under a polished floor, the sky behind
+/// everything, blob shadows at quality 0, see-through surfaces and particles back to front, then
+/// decals painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling.
 /// <see cref="Render"/> reads as that list, one method a pass. Works from lists kept between frames,
 /// so a frame allocates nothing once every mesh is on the GPU.
 /// </summary>
@@ -60,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _mirrorAt;
     private float _mirrorReach;
     private bool _flatMirror;
+    private int _mirrorLevel;
     private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
@@ -111,10 +112,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawShadowMap(camera);
         BeginEdgeSmoothing();
         BeginCamera(camera);
-        DrawMirrorImages();
         DrawOpaque();
         DrawTerrains();
         DrawFlat();
+        DrawMirrorImages();
         DrawSky(camera);
         DrawBlobs();
         DrawTransparent();
@@ -276,9 +277,13 @@ internal sealed class SceneRenderer : IDisposable
         Gpu.CullFace(RlCullFront);
     }
 
-    // What stands on a polished floor, drawn again upside down under it before anything else, so
-    // the see-through floor laid over it later shows it as a reflection. Only the pieces near the
-    // mirror are drawn twice (the showroom's car and its turntable).
+    // What stands on a polished floor, drawn again upside down under it, so the see-through floor
+    // laid over it later shows it as a reflection. Only the pieces near the mirror are drawn twice
+    // (the showroom's car and its turntable). It comes after what stands up and the floor round
+    // the mirror, so the depth test throws away the image's pixels that the car or the floor
+    // covers instead of shading them. Below High the image takes the meshes' coarse copies (the
+    // coarsest at Low, unlit): seen dimly through the dark top it looks the same, and what it cost
+    // software GL was mostly the car's vertices done a second time.
     private void DrawMirrorImages()
     {
         if (_mirrors.Count == 0 || !_mirrors[0].Enabled)
@@ -288,11 +293,18 @@ internal sealed class SceneRenderer : IDisposable
 
         var mirror = _mirrors[0];
         Vector3 at = mirror.Transform.Position;
-        _flatMirror = QualitySettings.ShadowMapSize == 0;
         if (_eye.Y <= at.Y)
         {
             return;
         }
+
+        _flatMirror = QualitySettings.ShadowMapSize == 0;
+        _mirrorLevel = QualitySettings.GetQualityLevel() switch
+        {
+            0 => GpuMesh.CoarsestLevel,
+            1 => 1,
+            _ => 0,
+        };
 
         var view = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -at.Y)) * _frame.View;
         var frustum = new Frustum(view * _frame.Projection);
@@ -314,6 +326,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += _batches.Draw(this, frustum, _nearMirror);
         Gpu.Flush();
         _flatMirror = false;
+        _mirrorLevel = 0;
         Gpu.CullFace(RlCullFront);
         Gpu.ModelView(_frame.View);
     }
@@ -462,8 +475,8 @@ internal sealed class SceneRenderer : IDisposable
         _heatMap.Dispose();
     }
 
-    /// <summary>The level of detail for a mesh whose world box is <paramref name="bounds"/>: cells of at most two pixels on screen.</summary>
-    internal int DetailFor(Bounds bounds) =>
+    /// <summary>The level of detail for a mesh whose world box is <paramref name="bounds"/>: cells of at most two pixels on screen (a mirror image's own level while one is drawn).</summary>
+    internal int DetailFor(Bounds bounds) => _mirrorLevel > 0 ? _mirrorLevel :
         GpuMesh.LevelFor(bounds.Size.Length(), Vector3.Distance(bounds.ClosestPoint(_eye), _eye), _frame.PixelsPerMetre, MaxCellPixels);
 
     /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>

@@ -271,6 +271,36 @@ public sealed class LookRenderTests : IDisposable
         }
     }
 
+    // A camera under the mirror's plane sees no mirror image; at Low, where the image is drawn
+    // unlit, what it does see must still be lit as in a room without a mirror.
+    [DisplayFact]
+    public void A_camera_under_a_floor_mirror_sees_the_scene_lit_as_without_one()
+    {
+        int with = GreyOfBoxSeenFromBelow(mirrored: true);
+        int without = GreyOfBoxSeenFromBelow(mirrored: false);
+        Assert.True(Math.Abs(with - without) <= 3, $"grey {with} under a mirror, {without} without");
+    }
+
+    private int GreyOfBoxSeenFromBelow(bool mirrored)
+    {
+        using var loop = new GameLoop();
+        var camera = AddCamera(new Vector3(0f, -0.5f, -4f), Mathx.LookRotation(Vector3.UnitZ, Vector3.UnitY));
+        AddSun(Mathx.Euler(30f, 10f, 0f));
+        Add("box", Box(Vector3.One), new Material("box", new ColorRgba(0.8f, 0.8f, 0.8f)), new Vector3(0f, -0.5f, 0f));
+        if (mirrored)
+        {
+            new SceneObject("mirror").AddComponent<FloorMirror>().Reach = 3f;
+        }
+
+        using var host = new DesktopHost(320, 240, false, 0) { FpsVisible = false };
+
+        // A frame first: what one frame leaves set must not darken the next.
+        host.RunFrame(loop);
+        host.Render(loop);
+        var image = Shoot(host, loop, $"under-mirror-{mirrored}.png");
+        return Grey(image, camera, new Vector3(0f, -0.5f, -0.5f));
+    }
+
     private static float Redness(int rgb)
     {
         float r = (rgb >> 16) & 0xFF, g = (rgb >> 8) & 0xFF, b = rgb & 0xFF;
