@@ -20,6 +20,12 @@ public sealed class ShutLines
     private const int Width = 1024;
     private const int Height = 1024;
 
+    // Stamps (a third of a pixel apart) between two solved places of a line.
+    private const int KnotSteps = 3;
+
+    // Solved places further apart than this for each stamp between them are a jump, not a bend.
+    private const float JumpPixelsPerStep = 1f;
+
     // One texture for every build of the same outlines: designs are built again and again (the
     // catalogue, each scene, the tests), and a texture is 16 MB of pixels before it is uploaded.
     private static readonly ConcurrentDictionary<string, ProceduralTexture> Drawn = new();
@@ -113,12 +119,39 @@ public sealed class ShutLines
             var (um, vm) = Pixel(stroke.At((stroke.F0 + stroke.F1) * 0.5f, 0.5f));
             float span = Distance(ua, va, um, vm) + Distance(um, vm, ub, vb);
             int steps = Math.Max(2, (int)(span * 3f));
-            for (int s = 0; s <= steps; s++)
+
+            // A place on the skin is a slow solve (a search down the body's section), about 3 µs:
+            // solved at every stamp it made the five designs' lines 0.4 s of the game's start.
+            // Solved about a pixel apart and stamped straight between, a line keeps its pixels; where
+            // a line jumps (over the top of a section) every stamp is solved, as before.
+            int knots = Math.Max(1, steps / KnotSteps);
+            var (pu, pv) = Pixel(stroke.At(stroke.F0, 0f));
+            for (int k = 1; k <= knots; k++)
             {
-                float t = s / (float)steps;
-                var (u, v) = Pixel(stroke.At(stroke.F0 + ((stroke.F1 - stroke.F0) * t), t));
-                Stamp(shade, u, v, stroke.Depth);
+                float t = k / (float)knots;
+                var (nu, nv) = Pixel(stroke.At(stroke.F0 + ((stroke.F1 - stroke.F0) * t), t));
+                nv = Unwrapped(nv, pv);
+                int first = steps * (k - 1) / knots, sub = (steps * k / knots) - first;
+                bool jumps = Distance(pu, pv, nu, nv) > sub * JumpPixelsPerStep;
+                for (int s = 0; s < sub; s++)
+                {
+                    if (jumps)
+                    {
+                        float ts = (first + s) / (float)steps;
+                        var (su, sv) = Pixel(stroke.At(stroke.F0 + ((stroke.F1 - stroke.F0) * ts), ts));
+                        Stamp(shade, su, sv, stroke.Depth);
+                    }
+                    else
+                    {
+                        float w = s / (float)sub;
+                        Stamp(shade, pu + ((nu - pu) * w), pv + ((nv - pv) * w), stroke.Depth);
+                    }
+                }
+
+                (pu, pv) = (nu, nv);
             }
+
+            Stamp(shade, pu, pv, stroke.Depth);
         }
 
         return new ProceduralTexture(Width, Height, (x, y) =>
@@ -169,6 +202,11 @@ public sealed class ShutLines
     }
 
     private static int Wrap(int i, int n) => ((i % n) + n) % n;
+
+    // The skin's coordinates wrap round the car at the floor's middle: a line across that seam is
+    // drawn the short way, past the texture's edge (stamps wrap back in).
+    private static float Unwrapped(float v, float previous) =>
+        v - previous > Height * 0.5f ? v - Height : previous - v > Height * 0.5f ? v + Height : v;
 
     private void Note(string what, params float[] figures)
     {
