@@ -289,8 +289,12 @@ public sealed partial class Zelvo_Damage
         }
     }
 
-    // The copies of torn-off wheels still lying about, with the wheel each one came off.
+    // The copies of torn-off wheels still lying about, with the wheel each one came off: those
+    // copied at the crash because no ready copy would do.
     private readonly List<(Zelvo_WheelCollider Wheel, SceneObject Copy)> _shedWheels = new();
+
+    // One ready loose copy per wheel of the controller's list, made over the first frames.
+    private ReadyWheel?[] _readyWheels = [];
 
     /// <summary>Takes away the loose copies of a wheel that is back on the car, so the wheel is not seen twice.</summary>
     private void RemoveShedCopies(Zelvo_WheelCollider wheel)
@@ -303,6 +307,75 @@ public sealed partial class Zelvo_Damage
                 _shedWheels.RemoveAt(i);
             }
         }
+
+        var ready = ReadyWheelOf(wheel);
+        if (ready is { IsOut: true })
+        {
+            LooseDebris.Instance.Unlist(ready.Copy);
+            ready.PutAway(ready.Copy);
+        }
+    }
+
+    /// <summary>
+    /// Makes the loose copy of one more wheel ready, a wheel a frame, so that tearing a wheel off
+    /// in a crash makes nothing; a copy gone or given up is made again.
+    /// </summary>
+    private void ReadyNextWheel()
+    {
+        if (!wheelDetachment)
+        {
+            return;
+        }
+
+        var list = VehicleWheels();
+        if (_readyWheels.Length != list.Length)
+        {
+            Array.Resize(ref _readyWheels, list.Length);
+        }
+
+        for (int i = 0; i < list.Length; i++)
+        {
+            var ready = _readyWheels[i];
+            if (ready is not null && (ready.IsOut || ready.IsLive))
+            {
+                continue;
+            }
+
+            var wheel = list[i];
+            var model = WheelModelOf(wheel);
+            if (model is null || !wheel!.Enabled || !model.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            _readyWheels[i] = ReadyWheel.Make(wheel, model);
+            return;
+        }
+    }
+
+    private ReadyWheel? ReadyWheelOf(Zelvo_WheelCollider wheel)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _readyWheels.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                return _readyWheels[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys the parked copies with their car; loose ones are the scene's debris and go when it lets them.</summary>
+    private void DropReadyWheels()
+    {
+        foreach (var ready in _readyWheels)
+        {
+            ready?.Retire();
+        }
+
+        _readyWheels = [];
     }
 
     /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
@@ -325,11 +398,24 @@ public sealed partial class Zelvo_Damage
             return;
         }
 
+        // The copy is the car's until a repair puts the wheel back (and parks or removes it), and
+        // the scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
+        var ready = ReadyWheelOf(wheel);
+        if (ready is not null && ready.TryShed(model))
+        {
+            LooseDebris.Instance.Add(ready.Copy, ready.PutAway);
+            return;
+        }
+
+        if (ready is { IsOut: false })
+        {
+            // It no longer matches the model: it goes, and a new one is made from the model later.
+            ready.Retire();
+            SetReadyWheel(wheel, null);
+        }
+
         var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
         clone.SetActive(true);
-
-        // The copy is the car's until a repair puts the wheel back (and removes it), and the
-        // scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
         _shedWheels.Add((wheel, clone));
         LooseDebris.Instance.Add(clone);
         clone.AddComponent<PhysicsBody>();
@@ -340,6 +426,18 @@ public sealed partial class Zelvo_Damage
         var collider = colliderObject.AddComponent<MeshCollider>();
         collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(clone.Transform)?.SharedMesh;
         collider.Convex = true;
+    }
+
+    private void SetReadyWheel(Zelvo_WheelCollider wheel, ReadyWheel? ready)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _readyWheels.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                _readyWheels[i] = ready;
+            }
+        }
     }
 
     /// <summary>Passes damage to the detachable parts near the contact.</summary>

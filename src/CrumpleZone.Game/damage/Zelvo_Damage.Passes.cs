@@ -54,6 +54,7 @@ public sealed partial class Zelvo_Damage
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        ReadyNextWheel();
         bool workers = WorkersAllowed;
 
         if (RepairPending)

@@ -400,6 +400,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        DropReadyWheels();
         cancellationTokenSource ??= new CancellationTokenSource();
         cancellationTokenSource.Cancel();
     }

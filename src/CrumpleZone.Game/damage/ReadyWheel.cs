@@ -1,0 +1,194 @@
+using CrumpleZone.Game.VehicleKit;
+
+namespace CrumpleZone.Game.Damage;
+
+/// <summary>
+/// The loose copy of one wheel, made while the car is whole: its model's copy with a physics body
+/// and hull, parked far under the ground, unseen and still. Tearing the wheel off only gives the
+/// copy the model's place and sets it going, so a crash makes no new object, body or hull; when
+/// the debris fades it away or a repair puts the wheel back, it is parked again for the next time.
+/// A copy that no longer matches its model (other meshes or materials) is not used: the wheel is
+/// copied at the crash as before and a new ready copy is made afterwards.
+/// </summary>
+internal sealed class ReadyWheel
+{
+    // Parked copies sit apart on a grid far below every place, so they never touch each other.
+    private const float ParkDepth = -5000f;
+    private const float ParkSpacing = 4f;
+    private static int s_parked;
+
+    private readonly SceneObject _copy;
+    private readonly PhysicsBody _body;
+    private readonly Zelvo_WheelModel _model;
+    private readonly MeshRenderer[] _renderers;
+    private readonly MeshFilter[] _filters;
+    private readonly List<MeshRenderer> _modelRenderers = new();
+    private readonly List<MeshFilter> _modelFilters = new();
+    private readonly string _looseName;
+    private readonly string _parkedName;
+    private readonly Vector3 _parkedAt;
+    private readonly Vector3 _scale;
+    private bool _retired;
+
+    private ReadyWheel(SceneObject copy, PhysicsBody body, Zelvo_WheelModel model, string looseName)
+    {
+        _copy = copy;
+        _body = body;
+        _model = model;
+        _looseName = looseName;
+        _parkedName = looseName + " (ready)";
+        _scale = copy.Transform.LocalScale;
+        int n = s_parked++;
+        _parkedAt = new Vector3((n % 64) * ParkSpacing, ParkDepth, (n / 64) * ParkSpacing);
+        _renderers = copy.GetComponentsInChildren<MeshRenderer>(true);
+        _filters = copy.GetComponentsInChildren<MeshFilter>(true);
+        _modelRenderers.EnsureCapacity(_renderers.Length);
+        _modelFilters.EnsureCapacity(_filters.Length);
+        PutAway = _ => Park();
+    }
+
+    /// <summary>The copy, loose or parked.</summary>
+    public SceneObject Copy => _copy;
+
+    /// <summary>True while the copy lies loose in the scene.</summary>
+    public bool IsOut { get; private set; }
+
+    /// <summary>Parks the copy again; what the scene's debris list calls instead of destroying it.</summary>
+    public Action<SceneObject> PutAway { get; }
+
+    /// <summary>Whether the copy is still there to use (it goes with its scene).</summary>
+    public bool IsLive => _copy.IsAlive && EngineObject.IsLive(_body) && EngineObject.IsLive(_model);
+
+    /// <summary>Makes a wheel's loose copy ready and parks it.</summary>
+    public static ReadyWheel Make(Zelvo_WheelCollider wheel, Transform model)
+    {
+        var copy = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
+        copy.SetActive(true);
+        string looseName = copy.Name;
+        var body = copy.AddComponent<PhysicsBody>();
+
+        var colliderObject = new SceneObject("Mesh Collider");
+        colliderObject.Transform.SetParent(copy.Transform, false);
+        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(copy.Transform);
+        var collider = colliderObject.AddComponent<MeshCollider>();
+        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(copy.Transform)?.SharedMesh;
+        collider.Convex = true;
+
+        var looseModel = copy.GetComponent<Zelvo_WheelModel>() ?? copy.AddComponent<Zelvo_WheelModel>();
+        looseModel.wheel = wheel;
+        var ready = new ReadyWheel(copy, body, looseModel, looseName);
+
+        // The scene's debris list is made now too, not at the first crash.
+        _ = LooseDebris.Instance;
+        ready.Park();
+        return ready;
+    }
+
+    /// <summary>
+    /// Puts the copy where the model is, looking as it does, and sets it going as the wheel went;
+    /// false, leaving everything as it was, when the copy is gone, already loose or no longer
+    /// matches the model.
+    /// </summary>
+    public bool TryShed(Transform model)
+    {
+        if (IsOut || !IsLive || !_body.IsActiveAndEnabled || !Matches(model))
+        {
+            return false;
+        }
+
+        IsOut = true;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            _renderers[i].Enabled = _modelRenderers[i].Enabled;
+        }
+
+        _copy.Name = _looseName;
+        _copy.Transform.LocalScale = model.LocalScale;
+        _body.MoveRotation(model.Rotation);
+        _body.MovePosition(model.Position);
+        _model.SetOff();
+        return true;
+    }
+
+    /// <summary>Whether the model still has the meshes and materials the copy was made with.</summary>
+    private bool Matches(Transform model)
+    {
+        model.SceneObject.GetComponentsInChildren(_modelRenderers, true);
+        model.SceneObject.GetComponentsInChildren(_modelFilters, true);
+        if (_modelRenderers.Count != _renderers.Length || _modelFilters.Count != _filters.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _filters.Length; i++)
+        {
+            if (!ReferenceEquals(_filters[i].SharedMesh, _modelFilters[i].SharedMesh))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            var mine = _renderers[i];
+            var theirs = _modelRenderers[i];
+            if (mine.MaterialCount != theirs.MaterialCount)
+            {
+                return false;
+            }
+
+            for (int m = 0; m < mine.MaterialCount; m++)
+            {
+                if (!ReferenceEquals(mine.MaterialForSubMesh(m), theirs.MaterialForSubMesh(m)))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the copy up (its car is gone, or it no longer matches the model): a parked one is
+    /// destroyed now, a loose one when the debris lets it go.
+    /// </summary>
+    public void Retire()
+    {
+        _retired = true;
+        if (!IsOut && _copy.IsAlive)
+        {
+            EngineObject.Destroy(_copy);
+        }
+    }
+
+    /// <summary>
+    /// Parks the copy: unseen, at its full size, still, far under the ground, where its physics
+    /// lets it fall asleep by itself (told to sleep, a body touching it could be put to sleep too).
+    /// </summary>
+    private void Park()
+    {
+        IsOut = false;
+        if (_retired)
+        {
+            Retire();
+            return;
+        }
+
+        if (!IsLive)
+        {
+            return;
+        }
+
+        _copy.Name = _parkedName;
+        foreach (var renderer in _renderers)
+        {
+            renderer.Enabled = false;
+        }
+
+        _copy.Transform.LocalScale = _scale;
+        _model.Wait(_body);
+        _body.MoveRotation(Quaternion.Identity);
+        _body.MovePosition(_parkedAt);
+    }
+}
