@@ -305,6 +305,9 @@ public sealed partial class Zelvo_Damage
             {
                 LooseDebris.Instance.Remove(_shedWheels[i].Copy);
                 _shedWheels.RemoveAt(i);
+
+                // It came off before a copy was ready: with the wheel back, one is made now.
+                LooseDebris.Instance.ReadyWheelsOf(this);
             }
         }
 
@@ -317,14 +320,15 @@ public sealed partial class Zelvo_Damage
     }
 
     /// <summary>
-    /// Makes the loose copy of one more wheel ready, a wheel a frame, so that tearing a wheel off
-    /// in a crash makes nothing; a copy gone or given up is made again.
+    /// Makes the loose copy of one more wheel ready, so that tearing a wheel off in a crash makes
+    /// nothing; false when every wheel that can come off has one. The scene's debris list calls
+    /// this a copy a frame for all its cars (a copy takes a couple of milliseconds to make).
     /// </summary>
-    private void ReadyNextWheel()
+    internal bool ReadyNextWheel()
     {
         if (!wheelDetachment)
         {
-            return;
+            return false;
         }
 
         var list = VehicleWheels();
@@ -349,8 +353,10 @@ public sealed partial class Zelvo_Damage
             }
 
             _readyWheels[i] = ReadyWheel.Make(wheel, model);
-            return;
+            return true;
         }
+
+        return false;
     }
 
     private ReadyWheel? ReadyWheelOf(Zelvo_WheelCollider wheel)
@@ -412,6 +418,7 @@ public sealed partial class Zelvo_Damage
             // It no longer matches the model: it goes, and a new one is made from the model later.
             ready.Retire();
             SetReadyWheel(wheel, null);
+            LooseDebris.Instance.ReadyWheelsOf(this);
         }
 
         var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);

@@ -54,7 +54,6 @@ public sealed partial class Zelvo_Damage
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        ReadyNextWheel();
         bool workers = WorkersAllowed;
 
         if (RepairPending)

@@ -290,6 +290,10 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
 
         CheckMeshData();
         CheckWheelData();
+        if (wheelDetachment)
+        {
+            LooseDebris.Instance.ReadyWheelsOf(this);
+        }
     }
 
     private void CollectDamageableParts()
