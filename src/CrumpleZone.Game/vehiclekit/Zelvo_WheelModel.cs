@@ -42,7 +42,7 @@ public sealed class Zelvo_WheelModel : Component
 
     /// <summary>
     /// Holds a copy made ready before the crash still: its body already has the wheel's weight and
-    /// spin drag, so setting off changes no shape; it floats, without gravity, until then.
+    /// spin drag, so setting off changes no shape; it floats, without gravity and kinematic, until then.
     /// </summary>
     public void Wait(PhysicsBody body)
     {
@@ -65,6 +65,10 @@ public sealed class Zelvo_WheelModel : Component
         body.UseGravity = false;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+
+        // Kinematic while it waits: nothing pushes it, and the replay's recorder, which keeps
+        // only moving bodies, leaves it out.
+        body.IsKinematic = true;
     }
 
     /// <summary>Sets a loose copy going as its wheel went: at the car's speed at that place and the wheel's spin.</summary>
@@ -87,6 +91,7 @@ public sealed class Zelvo_WheelModel : Component
         }
 
         FitBody(body);
+        body.IsKinematic = false;
         body.UseGravity = true;
         var car = from.CarController?.Rigid;
 
