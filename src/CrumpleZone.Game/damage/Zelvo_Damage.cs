@@ -358,6 +358,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
         }
 
         ReadyDentIndexes();
+        ReadySpares();
     }
 
     /// <summary>Captures the undamaged and damaged local places of every wheel of the vehicle.</summary>
