@@ -13,6 +13,11 @@ public static class Program
             return Rendering.RenderFps.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "world-shots")
+        {
+            return Rendering.WorldShots.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "scene-frames")
         {
             return Scenes.SceneFrameTimes.Run(args[1..]);

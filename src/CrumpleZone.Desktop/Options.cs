@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using CrumpleZone.Desktop.Scripting;
 using CrumpleZone.Engine.Ads;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Scenes.Components;
@@ -44,6 +45,7 @@ internal sealed class Options
     private static readonly Option<string> ScreenshotOption = Value("--screenshot", "FILE", "save a PNG of the last frame before exiting (needs a window)");
     private static readonly Option<string> QualityOption = Value("--quality", "N", "start at quality level N (0 low .. 3 ultra) and keep it; without it, the choice made in the garage (Auto until one is made)");
     private static readonly Option<string> AdsOption = Value("--ads", "MODE", "the game's own house ads: on (default), off, or a failure to try: no-fill, fail-init, fail-show, slow");
+    private static readonly Option<bool> DevOption = Flag("--dev", "for the game's developers: F12 in the garage opens the developer panel (money, unlock every car, reset the save), F11 drains the fuel");
     private static readonly Option<string> SoakOption = Value("--soak", "MINUTES", "with --headless: 20 cars crash on the proving ground for that many simulated minutes");
     private static readonly Option<string> CrashTestOption = Value("--crash-test", "DESIGN", "launch that catalogue car (\"Saloon\", \"Compact Hatchback\", ...) into the crash-lab wall and print the crash report");
     private static readonly Option<string> SpeedOption = Value("--speed", "KMH", "with --crash-test: the test speed in km/h");
@@ -81,6 +83,9 @@ internal sealed class Options
 
     /// <summary>The quality level asked for on the command line, or null to keep the saved one.</summary>
     public int? Quality { get; private set; }
+
+    /// <summary><c>--dev</c>: the developer panel is offered in the garage and F11 drains the fuel.</summary>
+    public bool Developer { get; private set; }
 
     /// <summary>Simulated minutes of the headless crash soak on the proving ground, or null for a normal run.</summary>
     public int? SoakMinutes { get; private set; }
@@ -143,6 +148,7 @@ internal sealed class Options
             ScreenshotPath = Text(line, ScreenshotOption),
             Quality = Number(line, QualityOption, 0, 3),
             Ads = AdMode(line),
+            Developer = IsGiven(line, DevOption),
             SoakMinutes = Number(line, SoakOption, 1, MaxSoakMinutes),
             CrashTestDesign = Design(line),
             CrashSpeed = (float?)Decimal(line, SpeedOption, 0, MaxCrashSpeed, "more than 0 and at most 400"),
@@ -159,7 +165,7 @@ internal sealed class Options
         // Whatever else the parser found wrong (--version with other options, say).
         if (!options.ShowHelp && line.Errors.Count > 0)
         {
-            throw new OptionsException(OneLine(line.Errors[0].Message));
+            throw new OptionsException(ScriptText.Shown(OneLine(line.Errors[0].Message), ScriptText.MaxLine));
         }
 
         options.RefuseCombinations();
@@ -234,7 +240,7 @@ internal sealed class Options
         var command = new RootCommand("CrumpleZone, a car game about crash damage.")
         {
             DataDirOption, SceneOption, WidthOption, HeightOption, FullscreenOption, HeadlessOption, FramesOption,
-            ScriptOption, ScreenshotOption, QualityOption, AdsOption, SoakOption,
+            ScriptOption, ScreenshotOption, QualityOption, AdsOption, DevOption, SoakOption,
             CrashTestOption, SpeedOption, OffsetOption, SideOption, JsonOption, ViewOption, BeforeShotOption,
         };
 
@@ -308,8 +314,8 @@ internal sealed class Options
         if (stray is not null)
         {
             throw new OptionsException(stray.StartsWith('-')
-                ? $"unknown option {stray} (try --help)"
-                : $"unexpected argument \"{stray}\" (options start with --; try --help)");
+                ? $"unknown option {ScriptText.Shown(stray)} (try --help)"
+                : $"unexpected argument {ScriptText.Quote(stray)} (options start with --; try --help)");
         }
     }
 
@@ -348,7 +354,7 @@ internal sealed class Options
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
         {
             string range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
-            throw new OptionsException($"{option.Name} takes {range}, not \"{text}\"");
+            throw new OptionsException($"{option.Name} takes {range}, not {ScriptText.Quote(text)}");
         }
 
         return value;
@@ -416,7 +422,7 @@ internal sealed class Options
             "fail-init" => LocalAdMode.FailInitialize,
             "fail-show" => LocalAdMode.FailShow,
             "slow" => LocalAdMode.Slow,
-            _ => throw new OptionsException($"--ads takes on, off, no-fill, fail-init, fail-show or slow, not \"{text}\""),
+            _ => throw new OptionsException($"--ads takes on, off, no-fill, fail-init, fail-show or slow, not {ScriptText.Quote(text)}"),
         };
     }
 

@@ -80,7 +80,7 @@ internal static class Program
 
         if (options.DataDir is { } named && File.Exists(named))
         {
-            Console.Error.WriteLine($"crumplezone: --data-dir names a file, not a folder: {named}");
+            Console.Error.WriteLine($"crumplezone: --data-dir names a file, not a folder: {ScriptText.Shown(named, ScriptText.MaxLine)}");
             return ExitBadOptions;
         }
 
@@ -91,6 +91,7 @@ internal static class Program
         }
 
         Application.IsHeadless = options.Headless;
+        Application.DeveloperTools = options.Developer;
         string folder = OpenDataFolder(options.DataDir, out DataFolderLock? folderLock, out string? inUse);
         if (inUse is not null)
         {
@@ -101,7 +102,7 @@ internal static class Program
         using var heldFolder = folderLock;
         using var stopSignals = new StopSignals(loop);
         GameBoot.ApplyStoredSettings(options.Quality);
-        Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}");
+        Log.Info($"CrumpleZone starting: scene {options.Scene}, data in {folder}{(options.Headless ? ", headless" : "")}{(options.Developer ? ", developer tools on" : "")}");
         try
         {
             FlushPreferencesAtFrameEnd(loop);
@@ -163,7 +164,7 @@ internal static class Program
         folderLock = DataFolderLock.TryTake(folder, out string? holder, out string? lockProblem);
         if (holder is not null)
         {
-            inUse = $"the data folder {folder} is in use by another copy of the game ({holder}); quit that one first, or start this one with another --data-dir";
+            inUse = $"the data folder {ScriptText.Shown(folder, ScriptText.MaxLine)} is in use by another copy of the game ({holder}); quit that one first, or start this one with another --data-dir";
             return folder;
         }
 

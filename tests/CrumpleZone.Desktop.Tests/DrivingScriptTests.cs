@@ -35,7 +35,7 @@ public sealed class DrivingScriptTests : IDisposable
 
     [WindowFact]
     public void Fuel_warns_at_15_percent_points_to_the_gas_station_and_a_dry_car_is_towed_and_filled() =>
-        Play("driving-fuel.script", ["fuel/2-low-arrow-behind.png", "fuel/4-dry.png", "fuel/5-towed-filling.png"], "--scene", "1");
+        Play("driving-fuel.script", ["fuel/2-low-arrow-behind.png", "fuel/4-dry.png", "fuel/5-towed-filling.png"], "--scene", "1", "--dev");
 
     [WindowFact]
     public void C_names_each_camera_the_orbit_opens_on_a_free_quarter_and_F5_says_the_damage_is_on_disk() =>

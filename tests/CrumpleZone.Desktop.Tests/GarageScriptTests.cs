@@ -22,7 +22,7 @@ public sealed class GarageScriptTests : IDisposable
     [WindowFact]
     public void A_new_player_buys_selects_and_drives_a_car_and_the_next_launch_keeps_it()
     {
-        var first = RepositoryScript.Play(_dir, _output, "garage-buy-and-drive.script");
+        var first = RepositoryScript.Play(_dir, _output, "garage-buy-and-drive.script", "--dev");
         if (first is null)
         {
             return;

@@ -1,5 +1,6 @@
 using CrumpleZone.Desktop;
 using CrumpleZone.Engine.Ads;
+using CrumpleZone.Game.Scenes.Components;
 
 namespace CrumpleZone.Desktop.Tests;
 
@@ -110,12 +111,42 @@ public sealed class OptionsTests
         foreach (string option in new[]
         {
             "--data-dir DIR", "--scene N", "--width W", "--height H", "--fullscreen", "--headless", "--frames N",
-            "--script FILE", "--screenshot FILE", "--quality N", "--ads MODE", "--soak MINUTES",
+            "--script FILE", "--screenshot FILE", "--quality N", "--ads MODE", "--dev", "--soak MINUTES",
             "--crash-test DESIGN", "--speed KMH", "--offset FRACTION", "--side", "--json", "--help", "--version",
         })
         {
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--dev" }, true)]
+    [InlineData(new[] { "--headless", "--dev", "--frames", "3" }, true)]
+    public void The_developer_tools_are_on_only_with_dev(string[] args, bool developer) =>
+        Assert.Equal(developer, Options.Parse(args).Developer);
+
+    // A value pasted from somewhere can hold a terminal's escape sequences or be a whole file.
+    [Theory]
+    [InlineData("--scene", "\u001b[2J\u001b[31m1", "--scene takes a whole number of at least 0, not \"\\x1B[2J\\x1B[31m1\"")]
+    [InlineData("--ads", "on\roff", "--ads takes on, off, no-fill, fail-init, fail-show or slow, not \"on\\x0Doff\"")]
+    [InlineData("--quality", "\u202e3", "not \"\\u202E3\"")]
+    [InlineData("--no-such\u0007", null, "unknown option --no-such\\x07 (try --help)")]
+    [InlineData("stray\u001b]0;title\u0007", null, "unexpected argument \"stray\\x1B]0;title\\x07\"")]
+    public void A_bad_value_is_echoed_with_its_control_characters_written_out(string first, string? second, string reason)
+    {
+        string[] args = second is null ? [first] : [first, second];
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202e');
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_cut_and_its_length_said()
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(["--width", new string('9', 5000)]));
+        Assert.Contains("... (5000 characters)", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 200, e.Message);
     }
 
     [Theory]
@@ -127,6 +158,16 @@ public sealed class OptionsTests
     {
         var o = Options.Parse(args);
         Assert.Equal((design, speed, offset, side, json), (o.CrashTestDesign, o.CrashSpeed, o.CrashOffset, o.CrashSide, o.Json));
+    }
+
+    [Theory]
+    [InlineData("front", CrashTestPlacement.Front)]
+    [InlineData("side", CrashTestPlacement.Side)]
+    [InlineData("above", CrashTestPlacement.Above)]
+    public void A_crash_test_picture_is_framed_from_the_place_named(string place, CrashTestPlacement expected)
+    {
+        var o = Options.Parse(["--crash-test", "Saloon", "--speed", "56", "--view", place, "--screenshot", "a.png", "--screenshot-before", "b.png"]);
+        Assert.Equal((expected, "b.png"), (o.View, o.BeforeShotPath));
     }
 
     [Theory]
@@ -148,6 +189,11 @@ public sealed class OptionsTests
     [InlineData("--crash-test Saloon --speed 50 --scene 1", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --frames 10", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --view behind", "--view takes front, side or above, not \"behind\"")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --view side", "--view needs a window")]
+    [InlineData("--crash-test Saloon --speed 50 --headless --screenshot-before b.png", "--screenshot-before needs a window")]
+    [InlineData("--view front", "--view belongs to a crash test")]
+    [InlineData("--screenshot-before b.png", "--screenshot-before belongs to a crash test")]
     public void Bad_crash_tests_are_refused_with_a_reason(string line, string reason)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(line.Split(' ')));

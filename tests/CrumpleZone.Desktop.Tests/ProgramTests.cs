@@ -85,6 +85,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, CountOf(File.ReadAllText(_dir.File("crumplezone.log")), "New vehicle has been purchased!"));
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void The_developer_panel_is_there_only_when_the_game_starts_with_dev(bool dev, int exitCode)
+    {
+        string script = _dir.File("dev.script", "wait 0.2\nkey press F12\nwait 0.1\nclick AddMoneyButton\nexpect-pref Money 20000\nquit\n");
+        string[] args = ["--headless", "--script", script, "--data-dir", _dir.Path];
+        var r = GameProcess.Run(dev ? [.. args, "--dev"] : args);
+        Assert.True(r.ExitCode == exitCode, r.ToString());
+        if (!dev)
+        {
+            Assert.Equal("crumplezone: script line 4: click AddMoneyButton: no active, interactable button has that name", Assert.Single(r.ErrorLines));
+        }
+    }
+
     [Fact]
     public void A_failed_expectation_exits_1_naming_the_line()
     {

@@ -40,6 +40,7 @@ public static class EngineStatics
         Application.TargetFrameRate = -1;
         Application.DataFolder = "";
         Application.IsHeadless = true;
+        Application.DeveloperTools = false;
 
         AudioListener.Volume = 1f;
         AudioListener.Pause = false;

@@ -39,8 +39,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     private Vector3[]? _normals;
     private Vector2[]? _damage;
     private Vector4[]? _phases;
-    private FoldMap? _folds;
     private bool _deformed;
+
+    // One fold map for every mesh: its buffers are only scratch until the results are copied
+    // into this mesh's own, and drawing happens on one thread.
+    private static readonly FoldMap Folds = new();
 
     public GpuMesh(EngineMesh source)
     {
@@ -112,9 +115,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Per vertex: how far it was pushed (x, metres) and how sharply it is folded (y, 0 to 1; <see cref="FoldMap"/>).</summary>
     public ReadOnlySpan<Vector2> Damage => _damage;
 
-    /// <summary>Where each vertex is drawn: its place plus the folds (the mesh's own places while it is not deformed).</summary>
-    public ReadOnlySpan<Vector3> DrawnPositions => _deformed ? _drawn : default;
-
     public void Dispose()
     {
         foreach (var part in _parts)
@@ -135,7 +135,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         _normals = null;
         _damage = null;
         _phases = null;
-        _folds = null;
         _deformed = false;
         bool deformed = Deform(source);
         int vertexCount = source.VertexCount;
@@ -189,7 +188,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         // Most meshes with an origin are never touched: they get no per-vertex buffers at all.
-        if (_folds is null && source.VerticesSpan.SequenceEqual(origin.VerticesSpan))
+        if (_damage is null && source.VerticesSpan.SequenceEqual(origin.VerticesSpan))
         {
             _deformed = false;
             return false;
@@ -197,10 +196,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         _damage ??= new Vector2[n];
         _phases ??= new Vector4[n];
-        _folds ??= new FoldMap(n);
 
         // The seed is the mesh's own: two cars crushed the same way still fold apart.
-        float deepest = _folds.Compute(source, (uint)source.InstanceId);
+        float deepest = Folds.Compute(source, (uint)source.InstanceId);
         if (!(deepest > UndeformedDepth))
         {
             Array.Clear(_damage);
@@ -210,10 +208,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         var now = source.VerticesSpan;
-        var offsets = _folds.Offsets;
-        var moved = _folds.Moved;
-        var folds = _folds.Folds;
-        var phases = _folds.Phases;
+        var offsets = Folds.Offsets;
+        var moved = Folds.Moved;
+        var folds = Folds.Folds;
+        var phases = Folds.Phases;
         _drawn ??= new Vector3[n];
         _normals ??= new Vector3[n];
         for (int i = 0; i < n; i++)

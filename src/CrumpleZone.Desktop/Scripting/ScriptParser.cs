@@ -25,14 +25,15 @@ internal static class ScriptParser
     private static string ReadLimited(string path)
     {
         var refusal = SafeFile.TryRead(path, MaxScriptBytes, followLinks: true, out byte[] bytes, out string reason);
+        string shown = ScriptText.Shown(path, ScriptText.MaxLine);
         return refusal switch
         {
             FileRefusal.None => new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'),
-            FileRefusal.Missing => throw new OptionsException($"script file not found: {path}"),
-            FileRefusal.Folder => throw new OptionsException($"script {path} is a folder, not a file"),
-            FileRefusal.NotRegular => throw new OptionsException($"script file {path} is not a regular file (a pipe or a device is not read)"),
-            FileRefusal.TooLarge => throw new OptionsException($"script file {path} is larger than {MaxScriptBytes / (1024 * 1024)} MB"),
-            _ => throw new OptionsException($"cannot read script file {path}: {reason}"),
+            FileRefusal.Missing => throw new OptionsException($"script file not found: {shown}"),
+            FileRefusal.Folder => throw new OptionsException($"script {shown} is a folder, not a file"),
+            FileRefusal.NotRegular => throw new OptionsException($"script file {shown} is not a regular file (a pipe or a device is not read)"),
+            FileRefusal.TooLarge => throw new OptionsException($"script file {shown} is larger than {MaxScriptBytes / (1024 * 1024)} MB"),
+            _ => throw new OptionsException($"cannot read script file {shown}: {reason}"),
         };
     }
 
@@ -56,7 +57,7 @@ internal static class ScriptParser
             }
             catch (FormatException e)
             {
-                throw new OptionsException($"{source} line {i + 1}: {e.Message}");
+                throw new OptionsException($"{ScriptText.Shown(source, ScriptText.MaxLine)} line {i + 1}: {e.Message}");
             }
         }
 

@@ -12,6 +12,12 @@ public static class Application
     /// <summary>True when no window exists (headless runs, tests).</summary>
     public static bool IsHeadless { get; set; } = true;
 
+    /// <summary>
+    /// True when the game was started for its developers (<c>--dev</c>): the tools that change a
+    /// save at will (money, unlocking, reset) are offered. Off for players.
+    /// </summary>
+    public static bool DeveloperTools { get; set; }
+
     /// <summary>Asks the host to end the program after this frame.</summary>
     public static void Quit() => GameLoop.Current?.RequestQuit();
 }

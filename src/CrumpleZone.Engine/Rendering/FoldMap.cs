@@ -9,12 +9,14 @@ namespace CrumpleZone.Engine.Rendering;
 /// an upward-facing panel (a bonnet, a roof) rises in the middle of the crushed span. This map gives
 /// each vertex the drawn-only offset of those ridges and that buckle, how sharply it is folded
 /// (0 to 1) and where it lies in the ridge pattern (its phase: ridges at whole numbers, valleys at
-/// halves), so the renderer can draw creases and split paint along them. The pattern's spacing and
-/// phase follow the direction each vertex was pushed in and the seed, so every hit folds its own way
-/// and two cars never fold alike; a vertex that has not moved gets nothing. The first sub-mesh is the
+/// halves), so the renderer can draw creases and split paint along them. The ridges run across the
+/// axis the body was mostly pushed along; the pattern's spacing, phase and angle follow that axis
+/// and the seed, so every hit folds its own way and two cars never fold alike; a vertex that has
+/// not moved gets nothing. The first sub-mesh is the
 /// sheet that folds; a vertex any other sub-mesh uses (a window's frame) keeps its place, as do
 /// vertices on a sharp edge of the built shape, so panels keep their outlines.
-/// Buffers are made once per vertex count; <see cref="Compute"/> allocates nothing.
+/// One map serves meshes of any size in turn: its buffers grow to the largest mesh it has worked
+/// on and are kept, so <see cref="Compute"/> allocates nothing after that.
 /// </summary>
 public sealed class FoldMap
 {
@@ -22,76 +24,67 @@ public sealed class FoldMap
     public const float StillDepth = 1e-4f;
 
     /// <summary>Shortest spacing of the ridges, in metres.</summary>
-    public const float ShortestWave = 0.13f;
+    public const float ShortestWave = 0.2f;
 
     /// <summary>Longest spacing of the ridges, in metres.</summary>
-    public const float LongestWave = 0.24f;
+    public const float LongestWave = 0.36f;
 
     /// <summary>Height an upward-facing panel rises by when its span has lost nearly all its length, in metres.</summary>
     public const float BuckleHeight = 0.16f;
 
     // A strain this large counts as fully folded; the hinge (how far a vertex moved unlike its
     // neighbours, per metre of edge) is weighed in at its own scale.
-    private const float FullStrain = 0.45f;
+    private const float FullStrain = 0.25f;
     private const float HingeScale = 0.6f;
     private const int SmoothingPasses = 4;
 
-    private readonly Vector3[] _offsets;
-    private readonly float[] _folds;
-    private readonly float[] _phases;
-    private readonly float[] _moved;
-    private readonly float[] _strain;
-    private readonly float[] _scratch;
-    private readonly float[] _weight;
-    private readonly float[] _edgeLength;
-    private readonly Vector3[] _neighbourPush;
-    private readonly Vector3[] _neighbourNormal;
-    private readonly bool[] _pinned;
+    private Vector3[] _offsets = [];
+    private float[] _folds = [];
+    private float[] _phases = [];
+    private float[] _moved = [];
+    private float[] _strain = [];
+    private float[] _scratch = [];
+    private float[] _weight = [];
+    private float[] _edgeLength = [];
+    private Vector3[] _neighbourPush = [];
+    private Vector3[] _neighbourNormal = [];
+    private bool[] _pinned = [];
 
-    /// <summary>A map for meshes of <paramref name="vertexCount"/> vertices.</summary>
-    public FoldMap(int vertexCount)
+    /// <summary>A map with room for meshes of up to <paramref name="capacity"/> vertices; it grows for larger ones.</summary>
+    public FoldMap(int capacity = 0)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
-        VertexCount = vertexCount;
-        _offsets = new Vector3[vertexCount];
-        _folds = new float[vertexCount];
-        _phases = new float[vertexCount];
-        _moved = new float[vertexCount];
-        _strain = new float[vertexCount];
-        _scratch = new float[vertexCount];
-        _weight = new float[vertexCount];
-        _edgeLength = new float[vertexCount];
-        _neighbourPush = new Vector3[vertexCount];
-        _neighbourNormal = new Vector3[vertexCount];
-        _pinned = new bool[vertexCount];
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        Grow(capacity);
     }
 
-    /// <summary>The vertex count of the meshes this map can be worked out for.</summary>
-    public int VertexCount { get; }
+    /// <summary>The vertex count of the mesh the map was last worked out for.</summary>
+    public int VertexCount { get; private set; }
 
     /// <summary>Per vertex: what is added to its position where it is drawn, in the mesh's units.</summary>
-    public ReadOnlySpan<Vector3> Offsets => _offsets;
+    public ReadOnlySpan<Vector3> Offsets => _offsets.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: how sharply the sheet is folded there, 0 (smooth or untouched) to 1.</summary>
-    public ReadOnlySpan<float> Folds => _folds;
+    public ReadOnlySpan<float> Folds => _folds.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: its place in the ridge pattern, in waves; 0 where nothing moved.</summary>
-    public ReadOnlySpan<float> Phases => _phases;
+    public ReadOnlySpan<float> Phases => _phases.AsSpan(0, VertexCount);
 
     /// <summary>Per vertex: how far it sits from its origin (<see cref="VertexDisplacement"/>).</summary>
-    public ReadOnlySpan<float> Moved => _moved;
+    public ReadOnlySpan<float> Moved => _moved.AsSpan(0, VertexCount);
 
     /// <summary>
     /// Works the map out for <paramref name="mesh"/> against its origin. Returns the deepest push;
-    /// when it is not over <see cref="StillDepth"/> (or the mesh has no origin of its vertex count,
-    /// or another vertex count than this map) every output is zero.
+    /// when it is not over <see cref="StillDepth"/> (or the mesh has no origin of its vertex count)
+    /// every output is zero.
     /// </summary>
     public float Compute(Mesh mesh, uint seed)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var origin = mesh.Origin;
-        int n = VertexCount;
-        if (origin is null || origin.VertexCount != n || mesh.VertexCount != n)
+        int n = mesh.VertexCount;
+        Grow(n);
+        VertexCount = n;
+        if (origin is null || origin.VertexCount != n)
         {
             Clear();
             return 0f;
@@ -99,7 +92,7 @@ public sealed class FoldMap
 
         var home = origin.VerticesSpan;
         var now = mesh.VerticesSpan;
-        float deepest = VertexDisplacement.Measure(home, now, _moved);
+        float deepest = VertexDisplacement.Measure(home, now, _moved.AsSpan(0, n));
         if (!(deepest > StillDepth))
         {
             Clear();
@@ -123,10 +116,31 @@ public sealed class FoldMap
 
     private void Clear()
     {
-        Array.Clear(_offsets);
-        Array.Clear(_folds);
-        Array.Clear(_phases);
-        Array.Clear(_moved);
+        int n = VertexCount;
+        _offsets.AsSpan(0, n).Clear();
+        _folds.AsSpan(0, n).Clear();
+        _phases.AsSpan(0, n).Clear();
+        _moved.AsSpan(0, n).Clear();
+    }
+
+    private void Grow(int n)
+    {
+        if (n <= _offsets.Length)
+        {
+            return;
+        }
+
+        _offsets = new Vector3[n];
+        _folds = new float[n];
+        _phases = new float[n];
+        _moved = new float[n];
+        _strain = new float[n];
+        _scratch = new float[n];
+        _weight = new float[n];
+        _edgeLength = new float[n];
+        _neighbourPush = new Vector3[n];
+        _neighbourNormal = new Vector3[n];
+        _pinned = new bool[n];
     }
 
     // Per vertex: the largest change of length of its edges (strain), how far it moved unlike its
@@ -135,12 +149,12 @@ public sealed class FoldMap
     private void Measure(Mesh mesh, ReadOnlySpan<Vector3> home, ReadOnlySpan<Vector3> now, ReadOnlySpan<Vector3> normals)
     {
         int n = VertexCount;
-        Array.Clear(_strain);
-        Array.Clear(_weight);
-        Array.Clear(_edgeLength);
-        Array.Clear(_neighbourPush);
-        Array.Clear(_neighbourNormal);
-        Array.Clear(_pinned);
+        _strain.AsSpan(0, n).Clear();
+        _weight.AsSpan(0, n).Clear();
+        _edgeLength.AsSpan(0, n).Clear();
+        _neighbourPush.AsSpan(0, n).Clear();
+        _neighbourNormal.AsSpan(0, n).Clear();
+        _pinned.AsSpan(0, n).Clear();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTrianglesSpan(s);
@@ -216,7 +230,7 @@ public sealed class FoldMap
         var tris = mesh.GetTrianglesSpan(0);
         for (int pass = 0; pass < SmoothingPasses; pass++)
         {
-            Array.Clear(_scratch);
+            _scratch.AsSpan(0, n).Clear();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
@@ -251,8 +265,16 @@ public sealed class FoldMap
     {
         int n = VertexCount;
         var seedShift = new Vector3(Hash((int)seed, 17, 3), Hash((int)seed, 5, 41), Hash((int)seed, 83, 7)) * 97f;
-        Vector3 lastPush = new(float.NaN), turn = default;
-        float wave = ShortestWave, shift = 0f;
+
+        // The ridges run across the crush's main axis, the same for the whole body: a pattern that
+        // followed each vertex's own push would swirl into rings wherever the push turns. Their
+        // spacing, phase and, on a sheet that faces the push, their angle come from that axis and
+        // the seed, so a hit from another angle or another car folds another way.
+        Vector3 main = MainAxis(home, now);
+        Vector3 key = (main * 2.3f) + seedShift;
+        var turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
+        float wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
+        float shift = Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f;
         for (int i = 0; i < n; i++)
         {
             float moved = _moved[i];
@@ -267,33 +289,21 @@ public sealed class FoldMap
             Vector3 push = (now[i] - home[i]) / moved;
             Vector3 normal = normals.IsEmpty ? Vector3.UnitY : normals[i];
 
-            // The ridges run across the push, in the sheet: their spacing, phase and, on a sheet
-            // that faces the push, their angle come from the push's direction and the seed, so a
-            // new hit from another angle folds another way.
-            Vector3 key = (push * 2.3f) + seedShift;
-
-            // The pattern's settings follow the push's direction only, which one hit shares over
-            // all its vertices: they are worked out again only when the direction has turned.
-            if (Vector3.DistanceSquared(push, lastPush) > 1e-4f)
-            {
-                lastPush = push;
-                turn = new Vector3(Noise(key) - 0.5f, Noise(key + new Vector3(3.7f, 0f, 0f)) - 0.5f, Noise(key + new Vector3(0f, 6.1f, 0f)) - 0.5f);
-                wave = ShortestWave + ((LongestWave - ShortestWave) * Noise(key + new Vector3(0f, 0f, 8.3f)));
-                shift = Noise(key + new Vector3(5.3f, 1.7f, 9.1f)) * 4f;
-            }
-
-            Vector3 along = push - (normal * Vector3.Dot(normal, push));
-            float inSheet = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
-            if (inSheet < 1f)
+            // How much of this vertex's push lies in its sheet: a sheet pushed along itself
+            // ridges and buckles, one pushed face on mostly dents.
+            float inSheet = Math.Clamp((push - (normal * Vector3.Dot(normal, push))).Length() * 2.5f, 0f, 1f);
+            Vector3 along = main - (normal * Vector3.Dot(normal, main));
+            float facing = Math.Clamp(along.Length() * 2.5f, 0f, 1f);
+            if (facing < 1f)
             {
                 Vector3 across = Vector3.Cross(normal, turn);
-                along = (along * inSheet) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - inSheet) : Vector3.Zero);
+                along = (along * facing) + (across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) * (1f - facing) : Vector3.Zero);
             }
 
             along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitZ;
 
             // A sheet crushed face on crinkles every which way; one folded along the push keeps straighter ridges.
-            float wobble = (Noise((home[i] * (2.2f + (1.5f * (1f - inSheet)))) + key) - 0.5f) * (0.6f + (1.2f * (1f - inSheet)));
+            float wobble = (Noise((home[i] * (1.6f + (1.0f * (1f - inSheet)))) + key) - 0.5f) * (0.5f + (0.6f * (1f - inSheet)));
             float phase = (Vector3.Dot(home[i], along) / wave) + wobble + shift;
             _phases[i] = phase;
 
@@ -313,12 +323,55 @@ public sealed class FoldMap
             // A sheet pushed along itself ridges and buckles; one pushed in face on mostly dents.
             float ridge = MathF.Min(0.25f * wave * rise, 0.5f * moved) * Triangle(phase) * (0.35f + (0.65f * inSheet));
 
-            // Small crinkles a few vertices across, so a folded sheet breaks into facets.
-            float crinkle = (Noise((home[i] * 17f) + key) - 0.5f) * MathF.Min(0.03f * rise, 0.3f * moved);
+            // Crinkles a hand's width across between the ridges, so a folded sheet breaks into facets.
+            float crinkle = (Noise((home[i] * 5f) + key) - 0.5f) * MathF.Min(0.02f * rise, 0.2f * moved);
             float up = Smooth01(0.55f, 0.9f, normal.Y);
             float buckle = MathF.Min(BuckleHeight * rise * up, 0.6f * moved) * inSheet * inSheet;
             _offsets[i] = normal * ((ridge + crinkle + buckle) * keep);
         }
+    }
+
+    // The axis the body was mostly pushed along (either way), weighed by how far each vertex
+    // moved: the leading direction of the pushes' spread, so a car hit at both ends still gets one
+    // axis instead of the near-nothing their mean would be.
+    private Vector3 MainAxis(ReadOnlySpan<Vector3> home, ReadOnlySpan<Vector3> now)
+    {
+        float xx = 0f, xy = 0f, xz = 0f, yy = 0f, yz = 0f, zz = 0f;
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < VertexCount; i++)
+        {
+            if (!(_moved[i] > StillDepth))
+            {
+                continue;
+            }
+
+            // The push itself weighs in by its length: a deep push counts more than a shallow one.
+            Vector3 d = now[i] - home[i];
+            xx += d.X * d.X;
+            xy += d.X * d.Y;
+            xz += d.X * d.Z;
+            yy += d.Y * d.Y;
+            yz += d.Y * d.Z;
+            zz += d.Z * d.Z;
+            sum += d;
+        }
+
+        Vector3 axis = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Normalize(new Vector3(0.3f, 0.2f, 1f));
+        for (int k = 0; k < 12; k++)
+        {
+            var next = new Vector3(
+                (xx * axis.X) + (xy * axis.Y) + (xz * axis.Z),
+                (xy * axis.X) + (yy * axis.Y) + (yz * axis.Z),
+                (xz * axis.X) + (yz * axis.Y) + (zz * axis.Z));
+            if (!(next.LengthSquared() > 1e-20f))
+            {
+                break;
+            }
+
+            axis = Vector3.Normalize(next);
+        }
+
+        return axis;
     }
 
     /// <summary>A wave with sharp crests: 1 at whole numbers, -1 at halves, straight in between.</summary>

@@ -4,7 +4,8 @@ namespace CrumpleZone.Game.Ads;
 
 /// <summary>
 /// The rewarded placement: loads a rewarded ad on request, shows it once loaded, and logs the
-/// reward when it was watched to its end. It listens only to its own ad unit.
+/// reward when it was watched to its end, then raises <see cref="onRewardEarned"/>, which the
+/// scene wires to whatever pays the reward. It listens only to its own ad unit.
 /// </summary>
 public class loadRewarded : Component, IAdsLoadListener, IAdsShowListener
 {
@@ -13,6 +14,9 @@ public class loadRewarded : Component, IAdsLoadListener, IAdsShowListener
 
     /// <summary>The ad unit for the other phone platform; this game never reads it.</summary>
     public string? iosAdUnitId;
+
+    /// <summary>Raised once for each ad of this unit watched to its end; a skipped or failed one raises nothing.</summary>
+    public UIEvent onRewardEarned = new();
 
     private string? adUnitId;
 
@@ -52,6 +56,7 @@ public class loadRewarded : Component, IAdsLoadListener, IAdsShowListener
         if (string.Equals(placementId, adUnitId, StringComparison.Ordinal) && state == ShowCompletionState.Completed)
         {
             Log.Info("Rewarded show complete , Distribute the rewards", this);
+            onRewardEarned.Invoke();
         }
     }
 

@@ -39,6 +39,35 @@ public static class PropMeshes
     public static Mesh RoadLoop(float straight, float spacing, float width, float offset, string name)
     {
         var b = new MeshBuilder();
+        var centre = RoadLoopCentre(straight, spacing);
+        int n = centre.Count;
+        int start = b.VertexCount;
+        float half = width * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            var (p, o) = centre[i];
+            Vector3 mid = p + (o * offset);
+            b.AddVertex(mid - (o * half), new Vector2(0f, i), ColorRgba.White);
+            b.AddVertex(mid + (o * half), new Vector2(1f, i), ColorRgba.White);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            int a0 = start + (2 * i), a1 = a0 + 1, b0 = start + (2 * j), b1 = b0 + 1;
+            b.AddQuadFacing(0, a0, a1, b1, b0, b.PositionOf(a0) - Vector3.UnitY);
+        }
+
+        return b.ToMesh(name);
+    }
+
+    /// <summary>
+    /// The middle of the road loop of <see cref="RoadLoop"/>, point by point counter-clockwise seen from
+    /// above (up the +X straight, round the far bend, down the -X straight, round the near bend), each
+    /// point with the level unit direction away from the loop's inside.
+    /// </summary>
+    public static List<(Vector3 Point, Vector3 Out)> RoadLoopCentre(float straight, float spacing)
+    {
         float radius = spacing * 0.5f;
         const int arcSteps = 40;
         const int straightSteps = 8;
@@ -60,25 +89,7 @@ public static class PropMeshes
             }
         }
 
-        int n = centre.Count;
-        int start = b.VertexCount;
-        float half = width * 0.5f;
-        for (int i = 0; i < n; i++)
-        {
-            var (p, o) = centre[i];
-            Vector3 mid = p + (o * offset);
-            b.AddVertex(mid - (o * half), new Vector2(0f, i), ColorRgba.White);
-            b.AddVertex(mid + (o * half), new Vector2(1f, i), ColorRgba.White);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            int a0 = start + (2 * i), a1 = a0 + 1, b0 = start + (2 * j), b1 = b0 + 1;
-            b.AddQuadFacing(0, a0, a1, b1, b0, b.PositionOf(a0) - Vector3.UnitY);
-        }
-
-        return b.ToMesh(name);
+        return centre;
     }
 
     private static void AddColumn(MeshBuilder b, Vector3 foot, float bottomRadius, float topRadius, float height, int segments)

@@ -102,6 +102,14 @@ internal sealed class CrashRecord
         Bodies[BodyCount] = body;
         BodyNames[BodyCount] = name;
         _bodySince[BodyCount] = _framesDropped + FrameCount;
+        if (FrameCount > 0 && body is not null)
+        {
+            // Sampled now into the newest frame, so a record saved before the next frame holds a
+            // pose for it instead of whatever that slot of the ring held.
+            _bodySince[BodyCount]--;
+            _poses[(Index(FrameCount - 1) * MaxBodies) + BodyCount] = new RecordedPose(body.Position, body.Rotation);
+        }
+
         BodyCount++;
         return true;
     }

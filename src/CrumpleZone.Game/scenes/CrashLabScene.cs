@@ -17,6 +17,9 @@ public static class CrashLabScene
     /// <summary>The scene's one-word name; the garage shows it split at its capitals.</summary>
     public const string Name = "CrashLab";
 
+    /// <summary>Half the side of the walled lab, metres: its outer walls stand this far from the middle.</summary>
+    public const float EdgeHalf = 150f;
+
     /// <summary>Metres from the spawn point to the solid crash wall straight ahead.</summary>
     public const float WallDistance = 40f;
 
@@ -44,6 +47,7 @@ public static class CrashLabScene
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
+        DrivingSceneKit.Recovery(hud.SceneObject, controls.SceneObject);
         FuelWatch.Attach(controls.SceneObject, hud.SceneObject);
         controls.SceneObject.AddComponent<DamageSaveNotice>();
         OptionsScreenBuilder.Build();
@@ -78,19 +82,25 @@ public static class CrashLabScene
         var stripes = new Material("Lab Ramp", new ColorRgba(0.9f, 0.7f, 0.1f)) { Surface = SurfaceKind.Concrete };
         var crate = new Material("Lab Crate", new ColorRgba(0.6f, 0.4f, 0.2f));
 
-        var ground = Solid("Ground", PrimitiveMeshes.Plane(300f, 300f), Vector3.Zero, Quaternion.Identity, asphalt);
+        // The ground runs on past the walls, so the view over them never ends in nothing.
+        var ground = Solid("Ground", PrimitiveMeshes.Plane(4f * EdgeHalf, 4f * EdgeHalf), Vector3.Zero, Quaternion.Identity, asphalt);
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Center = new Vector3(0f, -0.5f, 0f);
-        groundCollider.Size = new Vector3(300f, 1f, 300f);
+        groundCollider.Size = new Vector3(4f * EdgeHalf, 1f, 4f * EdgeHalf);
 
         // Thick, so that no car and no camera ends up on its far side.
         Wall("Crash Wall", new Vector3(0f, 2f, WallDistance + 1.5f), new Vector3(24f, 4f, 3f), concrete);
-        Wall("North Wall", new Vector3(0f, 1.5f, 150f), new Vector3(300f, 3f, 1f), concrete);
-        Wall("South Wall", new Vector3(0f, 1.5f, -150f), new Vector3(300f, 3f, 1f), concrete);
-        Wall("East Wall", new Vector3(150f, 1.5f, 0f), new Vector3(1f, 3f, 300f), concrete);
-        Wall("West Wall", new Vector3(-150f, 1.5f, 0f), new Vector3(1f, 3f, 300f), concrete);
+        float span = 2f * EdgeHalf;
+        Wall("North Wall", new Vector3(0f, 1.5f, EdgeHalf), new Vector3(span, 3f, 1f), concrete);
+        Wall("South Wall", new Vector3(0f, 1.5f, -EdgeHalf), new Vector3(span, 3f, 1f), concrete);
+        Wall("East Wall", new Vector3(EdgeHalf, 1.5f, 0f), new Vector3(1f, 3f, span), concrete);
+        Wall("West Wall", new Vector3(-EdgeHalf, 1.5f, 0f), new Vector3(1f, 3f, span), concrete);
 
-        Wall("Ramp", new Vector3(-25f, 1.1f, 30f), new Vector3(7f, 0.6f, 14f), stripes).Transform.Rotation = Mathx.Euler(-10f, 0f, 0f);
+        // A catch fence on the walls stops a car that comes flying off the ramp.
+        var posts = new Material("Catch Fence", new ColorRgba(0.25f, 0.26f, 0.28f)) { Metallic = 0.4f };
+        WorldEdges.Fence("Catch Fence", WorldEdges.Square(EdgeHalf - 0.5f, 3f), closed: true, height: 3f, inside: Vector3.Zero, posts, posts);
+
+        Ramp("Ramp", new Vector3(-25f, 0f, 30f), new Vector3(7f, 0.6f, 14f), -10f, 0f, stripes);
 
         for (int i = 0; i < 6; i++)
         {
@@ -106,6 +116,21 @@ public static class CrashLabScene
         var wall = Solid(name, PrimitiveMeshes.Box(size), position, Quaternion.Identity, material);
         wall.AddComponent<BoxCollider>().Size = size;
         return wall;
+    }
+
+    /// <summary>
+    /// A ramp: a slab of <paramref name="size"/> tilted by <paramref name="pitch"/> degrees (negative rises
+    /// towards its local +Z) and turned by <paramref name="yaw"/>, standing on the ground at
+    /// <paramref name="foot"/> with its low end flush with the ground, so a car drives onto it rather than
+    /// into its edge.
+    /// </summary>
+    internal static SceneObject Ramp(string name, Vector3 foot, Vector3 size, float pitch, float yaw, Material material)
+    {
+        float tilt = MathF.Abs(pitch) * Mathx.Deg2Rad;
+        float lift = (size.Z * 0.5f * MathF.Sin(tilt)) - (size.Y * 0.5f * MathF.Cos(tilt)) + 0.02f;
+        var ramp = Wall(name, foot + new Vector3(0f, lift, 0f), size, material);
+        ramp.Transform.Rotation = Mathx.Euler(pitch, yaw, 0f);
+        return ramp;
     }
 
     internal static SceneObject Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)

@@ -6,9 +6,9 @@ using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// The demolition yard (build index 2), at night: a walled concrete arena under floodlights with
-/// ramps, stacks of crates and barrels, parked cars to wreck (a police cruiser among them, its
-/// lights going) and a gas station by the south wall. The player's car starts just in front of
+/// The demolition yard (build index 2), at night: a concrete arena under floodlights, walled with
+/// a catch fence on top, with ramps, stacks of crates and barrels, parked cars to wreck (a police
+/// cruiser among them, its lights going) and a gas station by the south wall. The player's car starts just in front of
 /// the station with its headlights on, facing a stack of crates and a pickup parked across its path.
 /// </summary>
 public static class DemolitionYardScene
@@ -64,7 +64,7 @@ public static class DemolitionYardScene
         // tile stands on its own, not under the ground: the renderer merges still pieces under one
         // object into one mesh, which would pick its lamps as the one big plane does.
         // Outside the walls one plane, a little lower, is enough.
-        var ground = CrashLabScene.Solid("Ground", Content.PrimitiveMeshes.Plane(200f, 200f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, floor);
+        var ground = CrashLabScene.Solid("Ground", Content.PrimitiveMeshes.Plane(400f, 400f), new Vector3(0f, -0.02f, 0f), Quaternion.Identity, floor);
         const float tileSize = 20f;
         var tile = Content.PrimitiveMeshes.Plane(tileSize, tileSize, "Yard Tile");
         for (int x = 0; x < 5; x++)
@@ -78,7 +78,7 @@ public static class DemolitionYardScene
 
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Center = new Vector3(0f, -0.48f, 0f);
-        groundCollider.Size = new Vector3(200f, 1f, 200f);
+        groundCollider.Size = new Vector3(400f, 1f, 400f);
 
         var wall = new Material("Yard Wall", new ColorRgba(0.5f, 0.48f, 0.44f));
         float span = (ArenaHalf * 2f) + 2f;
@@ -86,6 +86,10 @@ public static class DemolitionYardScene
         CrashLabScene.Wall("South Wall", new Vector3(0f, 2f, -ArenaHalf - 0.5f), new Vector3(span, 4f, 1f), wall);
         CrashLabScene.Wall("East Wall", new Vector3(ArenaHalf + 0.5f, 2f, 0f), new Vector3(1f, 4f, span), wall);
         CrashLabScene.Wall("West Wall", new Vector3(-ArenaHalf - 0.5f, 2f, 0f), new Vector3(1f, 4f, span), wall);
+
+        // A catch fence on the walls stops a car that comes flying off a ramp.
+        var net = new Material("Catch Fence", new ColorRgba(0.3f, 0.3f, 0.32f)) { Metallic = 0.4f };
+        WorldEdges.Fence("Catch Fence", WorldEdges.Square(ArenaHalf, 4f), closed: true, height: 4f, inside: Vector3.Zero, net, net);
 
         // Hazard stripes along the foot of the walls.
         var stripe = new Material("Wall Stripe", new ColorRgba(0.95f, 0.7f, 0.05f)) { EmissiveColor = new ColorRgba(0.08f, 0.05f, 0f) };

@@ -81,6 +81,20 @@ internal static class DrivingSceneKit
         var repairText = repair.SceneObject.AddComponent<RepairText>();
         repairText.textPanel = notice.SceneObject;
         repair.OnClick.AddListener(repairText.OnButtonPress);
+        Recovery(canvas, manager.SceneObject);
+    }
+
+    /// <summary>Puts overturned and fallen cars back on their wheels, with a notice on the HUD for the player's.</summary>
+    public static CarRecovery Recovery(SceneObject canvas, SceneObject host)
+    {
+        var notice = UIKit.Rect(canvas, "Put Back Notice").Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(420f, 70f));
+        notice.SceneObject.AddComponent<Image>().Color = new ColorRgba(0.1f, 0.2f, 0.4f, 0.85f);
+        var label = UIKit.Text(notice.SceneObject, "Text", Vector2.Zero, new Vector2(420f, 70f), 36f, TextAlignment.MiddleCenter, ColorRgba.White);
+        notice.SceneObject.SetActive(false);
+        var recovery = host.AddComponent<CarRecovery>();
+        recovery.notice = notice.SceneObject;
+        recovery.noticeText = label;
+        return recovery;
     }
 
     // ---------------------------------------------------------------- props

@@ -9,7 +9,8 @@ namespace CrumpleZone.Game.Scenes;
 /// <summary>
 /// The garage's menus around the main panel: the drag surface that turns the camera, the settings
 /// panel (quality and volumes), the soundtrack, the motion of the panels and buttons, and the ads
-/// (a banner at the bottom, a rewarded ad behind a button, an interstitial on coming back from a drive).
+/// (a banner at the bottom, a rewarded ad behind a button that pays once it is watched to its end,
+/// an interstitial on coming back from a drive).
 /// </summary>
 public static class GarageMenus
 {
@@ -196,6 +197,8 @@ public static class GarageMenus
         var banner = ads.AddComponent<loadBanner>(b => b.androidAdUnitId = HouseAdCatalogue.BannerUnit);
         var interstitial = ads.AddComponent<loadInterstitial>(i => i.androidAdUnitId = HouseAdCatalogue.InterstitialUnit);
         var rewarded = ads.AddComponent<loadRewarded>(r => r.androidAdUnitId = HouseAdCatalogue.RewardedUnit);
+        var reward = ads.AddComponent<GarageAdReward>();
+        rewarded.onRewardEarned.AddListener(reward.Grant);
         ads.AddComponent<GarageAdBreaks>(g =>
         {
             g.banner = banner;

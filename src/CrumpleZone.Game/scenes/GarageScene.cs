@@ -11,7 +11,8 @@ namespace CrumpleZone.Game.Scenes;
 /// The garage (build index 0): a dark showroom with a lit turntable where the shown car stands,
 /// studio lights that bring out the paint, and the main panel: the car's name, the money, the
 /// statistics bars, previous and next, select or purchase, the notice line, the choice of
-/// driving scene and start. F12 opens a developer panel with the three test operations.
+/// driving scene and start. Started with --dev, F12 opens a developer panel with the three test
+/// operations (the reset asks first).
 /// </summary>
 public static class GarageScene
 {
@@ -60,6 +61,16 @@ public static class GarageScene
     /// Object name of the developer panel's reset button; scripts reach it with "click ResetSaveButton".
     /// </summary>
     public const string ResetSaveButtonName = "ResetSaveButton";
+
+    /// <summary>
+    /// Object name of the button that confirms the reset; scripts reach it with "click ConfirmResetSaveButton".
+    /// </summary>
+    public const string ConfirmResetButtonName = "ConfirmResetSaveButton";
+
+    /// <summary>
+    /// Object name of the button that keeps the save after all; scripts reach it with "click CancelResetSaveButton".
+    /// </summary>
+    public const string CancelResetButtonName = "CancelResetSaveButton";
 
     /// <summary>Where the cars stand: on the turntable's top.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, TurntableHeight, 0f);
@@ -417,14 +428,36 @@ public static class GarageScene
         content.SceneObject.SetActive(false);
     }
 
-    private static SceneObject BuildDeveloperPanel(SceneObject canvas, Brint_SceneManager manager)
+    // Only for developers (--dev): the panel changes the save at will.
+    private static SceneObject? BuildDeveloperPanel(SceneObject canvas, Brint_SceneManager manager)
     {
+        if (!Application.DeveloperTools)
+        {
+            return null;
+        }
+
         var dev = Rect(canvas, "Developer Panel").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 236f), new Vector2(340f, 330f));
         Round(dev.SceneObject.AddComponent<Image>(), new ColorRgba(0.12f, 0.04f, 0.04f, 0.9f), 18f);
         Text(dev.SceneObject, "Developer Title", new Vector2(24f, 16f), new Vector2(292f, 40f), 24f, TextAlignment.MiddleLeft, new ColorRgba(1f, 0.55f, 0.5f, 1f)).Text = "DEVELOPER  (F12)";
         Button(dev.SceneObject, AddMoneyButtonName, "Add $ 10000", new Vector2(24f, 72f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_AddMoney);
         Button(dev.SceneObject, UnlockAllButtonName, "Unlock all cars", new Vector2(24f, 152f), new Vector2(292f, 68f), ButtonColor, 26f).OnClick.AddListener(manager.Testing_UnlockAllCars);
-        Button(dev.SceneObject, ResetSaveButtonName, "Reset save", new Vector2(24f, 232f), new Vector2(292f, 68f), new ColorRgba(0.5f, 0.12f, 0.1f, 1f), 26f).OnClick.AddListener(manager.Testing_ResetSave);
+        var danger = new ColorRgba(0.5f, 0.12f, 0.1f, 1f);
+        var reset = Button(dev.SceneObject, ResetSaveButtonName, "Reset save", new Vector2(24f, 232f), new Vector2(292f, 68f), danger, 26f);
+
+        // The reset wipes money, cars and loadouts at once, so it asks first.
+        var confirm = Rect(dev.SceneObject, "Reset Confirm").Place(Vector2.Zero, Vector2.Zero, new Vector2(0f, 342f), new Vector2(340f, 196f));
+        Round(confirm.SceneObject.AddComponent<Image>(), new ColorRgba(0.2f, 0.05f, 0.04f, 0.95f), 18f);
+        Text(confirm.SceneObject, "Reset Question", new Vector2(24f, 14f), new Vector2(292f, 80f), 22f, TextAlignment.MiddleLeft, ColorRgba.White).Text =
+            "Reset the save? All money,\ncars and loadouts are lost.";
+        Button(confirm.SceneObject, ConfirmResetButtonName, "Reset", new Vector2(24f, 108f), new Vector2(140f, 64f), danger, 24f).OnClick.AddListener(() =>
+        {
+            confirm.SceneObject.SetActive(false);
+            manager.Testing_ResetSave();
+        });
+        Button(confirm.SceneObject, CancelResetButtonName, "Keep", new Vector2(176f, 108f), new Vector2(140f, 64f), ButtonColor, 24f).OnClick.AddListener(() => confirm.SceneObject.SetActive(false));
+        confirm.SceneObject.SetActive(false);
+        reset.OnClick.AddListener(() => confirm.SceneObject.SetActive(true));
+
         dev.SceneObject.SetActive(false);
         return dev.SceneObject;
     }

@@ -1,3 +1,4 @@
+using CrumpleZone.Game.AI;
 using CrumpleZone.Game.Content;
 using CrumpleZone.Game.Content.Vehicles;
 using CrumpleZone.Game.Gameplay;
@@ -7,11 +8,14 @@ using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
-/// The proving ground (build index 1): an open infield ringed by a road loop on flat grass, with
-/// hills beyond; ramps, a crash wall, barriers, loose props, a gas station, a customisation
-/// workshop, windmills on the hill, police cruisers with their lights going and parked cars of
-/// every design to crash into. The player's car starts in the infield with the gas station just
-/// behind it, facing a row of cones and a parked saloon with the crash wall beyond.
+/// The proving ground (build index 1): a fenced field with hills beyond, its road loop in the
+/// middle carrying traffic both ways. Inside the loop: ramps, a crash wall, barriers, loose props,
+/// a gas station, police cruisers with their lights going and parked cars of every design to crash
+/// into. Roads leave the loop at four junctions: west to the airfield (the runway is the long
+/// straight for top speed, with hangars and a tower beside it), east to the customisation
+/// workshop, north to the jump road with its two ramps, south to the warehouses. The player's car
+/// starts in the infield with the gas station just behind it, facing a row of cones and a parked
+/// saloon with the crash wall beyond.
 /// </summary>
 public static class ProvingGroundScene
 {
@@ -33,14 +37,56 @@ public static class ProvingGroundScene
     /// <summary>Height of the terrain's highest hill, metres.</summary>
     public const float TerrainHeight = 45f;
 
-    /// <summary>Radius of the flat infield round the middle, metres.</summary>
-    public const float FlatRadius = 150f;
+    /// <summary>Half the width (X) of the fenced ground, metres; the fence is a rectangle with rounded corners.</summary>
+    public const float EdgeHalfX = 175f;
+
+    /// <summary>Half the length (Z) of the fenced ground, metres.</summary>
+    public const float EdgeHalfZ = 205f;
+
+    /// <summary>Radius of the fence's rounded corners, metres.</summary>
+    public const float EdgeCorner = 80f;
+
+    /// <summary>Length of each of the road loop's two straights, metres.</summary>
+    public const float LoopStraight = 120f;
+
+    /// <summary>Distance between the loop's straights, middle to middle (twice its bends' radius), metres.</summary>
+    public const float LoopSpacing = 90f;
+
+    /// <summary>Width of the loop and of the roads that leave it, metres: a lane each way.</summary>
+    public const float RoadWidth = 10f;
+
+    /// <summary>The middle of each lane from the middle of the road, metres.</summary>
+    public const float LaneOffset = 2.5f;
+
+    /// <summary>Where the runway's middle line runs, along Z.</summary>
+    public const float RunwayX = -110f;
+
+    /// <summary>Width of the runway, metres.</summary>
+    public const float RunwayWidth = 20f;
+
+    /// <summary>Length of the runway, metres: the long straight for top speed.</summary>
+    public const float RunwayLength = 380f;
+
+    /// <summary>Where the jump road runs east from the loop's far bend, along X.</summary>
+    public const float JumpRoadZ = 150f;
+
+    /// <summary>Where the jump road ends at its tyre wall.</summary>
+    public const float JumpRoadEnd = 160f;
+
+    /// <summary>Where the service road runs past the warehouses, along X.</summary>
+    public const float ServiceRoadZ = -150f;
+
+    /// <summary>Cars on each of the loop's two lanes.</summary>
+    public const int TrafficPerLane = 3;
 
     /// <summary>Where the player's car starts, in the infield.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -40f);
 
     /// <summary>Where the gas station stands, just behind the start.</summary>
     public static readonly Vector3 GasStationPosition = new(0f, 0f, -56f);
+
+    /// <summary>Where the customisation workshop stands, at the end of the workshop road; its open front faces the loop.</summary>
+    public static readonly Vector3 WorkshopPosition = new(80f, 0f, 0f);
 
     /// <summary>Builds the proving ground into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -49,10 +95,15 @@ public static class ProvingGroundScene
         var m = new Materials();
         BuildTerrain();
         BuildRoad(m);
+        ProvingGroundLayout.Roads(m);
         BuildObstacles(m);
+        ProvingGroundLayout.Jumps(m);
         BuildProps(m);
         GasStation(GasStationPosition, 0f, m);
-        CustomizationStation(new Vector3(80f, 0f, 0f), 90f, m);
+        CustomizationStation(WorkshopPosition, 90f, m);
+        ProvingGroundLayout.Airfield(m);
+        ProvingGroundLayout.Buildings(m);
+        ProvingGroundLayout.Edge();
         BuildWindmills(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
@@ -63,21 +114,61 @@ public static class ProvingGroundScene
             .Add(PickupTruck.DesignName, new Vector3(66f, 0.05f, 14f), -80f)
             .Add(CompactHatchback.DesignName, new Vector3(26f, 0.05f, 32f), -30f);
 
+        var lanes = Lanes();
+        var traffic = new SceneObject("Traffic").AddComponent<RoadTraffic>();
+        traffic.designs = [CompactHatchback.DesignName, Saloon.DesignName, PickupTruck.DesignName, MuscleCar.DesignName];
+        traffic.Add(lanes[0], TrafficPerLane, start: 20f).Add(lanes[1], TrafficPerLane, start: 100f);
+
         var spawn = new SceneObject("Player Spawn");
         spawn.Transform.Position = SpawnPosition;
         spawn.AddComponent<Brint_Spawner>();
         spawn.AddComponent<PlayerArrival>();
     }
 
-    /// <summary>The height (0 to 1 of <see cref="TerrainHeight"/>) at a world point: flat inside the ring, hills beyond.</summary>
+    /// <summary>
+    /// The loop's two lanes as traffic drives them: the outer one counter-clockwise seen from above
+    /// (up the east straight), the inner one clockwise, so cars keep to the right.
+    /// </summary>
+    public static LanePath[] Lanes()
+    {
+        var centre = PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing);
+        var outer = new List<Vector3>(centre.Count);
+        var inner = new List<Vector3>(centre.Count);
+        foreach (var (point, outward) in centre)
+        {
+            outer.Add(point + (outward * LaneOffset));
+            inner.Add(point - (outward * LaneOffset));
+        }
+
+        inner.Reverse();
+        const float topSpeed = 25f;
+        return [new LanePath(outer, closed: true, topSpeed), new LanePath(inner, closed: true, topSpeed)];
+    }
+
+    /// <summary>
+    /// How far (x, z) lies outside the fence, metres: negative inside, 0 on the fence line. The fence is
+    /// a rectangle of <see cref="EdgeHalfX"/> by <see cref="EdgeHalfZ"/> with corners rounded to <see cref="EdgeCorner"/>.
+    /// </summary>
+    public static float EdgeDistance(float x, float z)
+    {
+        float qx = MathF.Abs(x) - (EdgeHalfX - EdgeCorner);
+        float qz = MathF.Abs(z) - (EdgeHalfZ - EdgeCorner);
+        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qz, 0f)).Length();
+        return outside + MathF.Min(MathF.Max(qx, qz), 0f) - EdgeCorner;
+    }
+
+    /// <summary>
+    /// The height (0 to 1 of <see cref="TerrainHeight"/>) at a world point: flat inside the fence, hills
+    /// rising steeply beyond it to the terrain's edge, a higher one in the north-east corner.
+    /// </summary>
     public static float GroundHeight(float x, float z)
     {
-        float r = MathF.Sqrt((x * x) + (z * z));
-        float rise = SmoothStep(FlatRadius, FlatRadius + 80f, r);
+        float outside = EdgeDistance(x, z);
+        float rise = SmoothStep(6f, 40f, outside);
         float ripple = 0.1f * MathF.Sin(x / 23f) * MathF.Cos(z / 31f);
         float dx = x - 185f, dz = z - 185f;
         float hill = 0.45f * MathF.Exp(-((dx * dx) + (dz * dz)) / (2f * 40f * 40f));
-        return Math.Clamp(rise * (0.4f + ripple + (0.2f * SmoothStep(-1f, 1f, MathF.Sin((x + z) / 57f)))) + (hill * SmoothStep(FlatRadius - 20f, FlatRadius + 40f, r)), 0f, 1f);
+        return Math.Clamp(rise * (0.4f + ripple + (0.2f * SmoothStep(-1f, 1f, MathF.Sin((x + z) / 57f)))) + (hill * SmoothStep(0f, 40f, outside)), 0f, 1f);
     }
 
     private static void BuildTerrain()
@@ -131,19 +222,17 @@ public static class ProvingGroundScene
 
     private static void BuildRoad(Materials m)
     {
-        var road = CrashLabScene.Solid("Road Loop", PropMeshes.RoadLoop(120f, 90f, 10f, 0f, "Road Loop"), new Vector3(0f, 0.03f, 0f), Quaternion.Identity, m.Asphalt);
-        CrashLabScene.Solid("Road Edge Inner", PropMeshes.RoadLoop(120f, 90f, 0.25f, -4.5f, "Road Edge Inner"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
-        CrashLabScene.Solid("Road Edge Outer", PropMeshes.RoadLoop(120f, 90f, 0.25f, 4.5f, "Road Edge Outer"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
-        CrashLabScene.Solid("Road Centre Line", PropMeshes.RoadLoop(120f, 90f, 0.15f, 0f, "Road Centre Line"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.SignFace).Transform.SetParent(road.Transform, true);
+        var road = CrashLabScene.Solid("Road Loop", PropMeshes.RoadLoop(LoopStraight, LoopSpacing, RoadWidth, 0f, "Road Loop"), new Vector3(0f, 0.03f, 0f), Quaternion.Identity, m.Asphalt);
+        CrashLabScene.Solid("Road Edge Inner", PropMeshes.RoadLoop(LoopStraight, LoopSpacing, 0.25f, -4.5f, "Road Edge Inner"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
+        CrashLabScene.Solid("Road Edge Outer", PropMeshes.RoadLoop(LoopStraight, LoopSpacing, 0.25f, 4.5f, "Road Edge Outer"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.Line).Transform.SetParent(road.Transform, true);
+        CrashLabScene.Solid("Road Centre Line", PropMeshes.RoadLoop(LoopStraight, LoopSpacing, 0.15f, 0f, "Road Centre Line"), new Vector3(0f, 0.04f, 0f), Quaternion.Identity, m.SignFace).Transform.SetParent(road.Transform, true);
     }
 
     private static void BuildObstacles(Materials m)
     {
         var stripes = new Material("Ramp Paint", new ColorRgba(0.9f, 0.7f, 0.1f));
         CrashLabScene.Wall("Crash Wall", new Vector3(0f, 1.75f, 46f), new Vector3(22f, 3.5f, 2.5f), m.Concrete);
-        CrashLabScene.Wall("Jump Ramp", new Vector3(-14f, 0.9f, 12f), new Vector3(6f, 0.5f, 12f), stripes).Transform.Rotation = Mathx.Euler(-9f, 0f, 0f);
-        CrashLabScene.Wall("Road Ramp", new Vector3(45f, 0.7f, 25f), new Vector3(7f, 0.4f, 10f), stripes).Transform.Rotation = Mathx.Euler(-8f, 0f, 0f);
-        CrashLabScene.Wall("Kicker", new Vector3(-45f, 0.45f, -20f), new Vector3(7f, 0.3f, 5f), stripes).Transform.Rotation = Mathx.Euler(10f, 0f, 0f);
+        CrashLabScene.Ramp("Jump Ramp", new Vector3(-14f, 0f, 12f), new Vector3(6f, 0.5f, 12f), -9f, 0f, stripes);
 
         // Concrete barriers in short runs with gaps, along the west side of the infield and round the wall.
         var barrier = new Material("Barrier", new ColorRgba(0.78f, 0.77f, 0.74f));
@@ -186,10 +275,10 @@ public static class ProvingGroundScene
             }
         }
 
-        // A fence run along the north bend and signs at the corners of the infield.
+        // A fence run along the far bend, beside the jump road, and signs at the corners of the infield.
         for (int i = 0; i < 8; i++)
         {
-            Fence(new Vector3(-12f + (i * 3.1f), 0f, 118f), 0f, m.Wood);
+            Fence(new Vector3(14f + (i * 3.1f), 0f, 118f), 0f, m.Wood);
         }
 
         Sign(new Vector3(20f, 0f, -58f), 180f, m.Dark, m.SignFace);

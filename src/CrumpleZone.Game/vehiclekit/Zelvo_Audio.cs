@@ -251,6 +251,11 @@ public class Zelvo_Audio : Zelvo_Component, IZelvo_CollisionReceiver
         // A crash carries further than the engine before it starts to fade.
         crashSound.MinDistance = crashMinDistance;
         scrapeSound ??= Source("ScrapeSound", VehicleSounds.ScrapeLoop, true, 0f);
+
+        // The crash layers are made on the first car's first frame, not in the frame of its first crash.
+        _ = VehicleSounds.CrashThud;
+        _ = VehicleSounds.CrashMetal;
+        _ = VehicleSounds.CrashGlass;
     }
 
     private AudioSource Source(string name, AudioClip? clip, bool loop, float volume)

@@ -90,6 +90,65 @@ public sealed class FoldMapTests
         Assert.All(Enumerable.Range(0, home.Length).Where(i => OnRim(home[i])), i => Assert.Equal(Vector3.Zero, offsets[i]));
     }
 
+    [Fact]
+    public void The_ridges_run_across_the_crush_where_the_push_fans_out_instead_of_swirling_round()
+    {
+        // The front half crushed back as before, but each vertex is also shoved out sideways by
+        // up to 0.3 m, so the pushes fan out across the width (as a nose does against a wall).
+        var (_, mesh) = Sheet();
+        Push(mesh, p => Crush(p) + new Vector3(0.3f * p.X * Math.Clamp(p.Z / (Size * 0.5f), 0f, 1f), 0f, 0f));
+        var map = new FoldMap(mesh.VertexCount);
+
+        map.Compute(mesh, 11u);
+
+        // Along one row across the car a ridge line may wander a little, but it stays within
+        // half a wave: each row is nearly one place in the pattern.
+        var home = mesh.Origin!.Vertices;
+        var phases = map.Phases.ToArray();
+        float widest = 0f;
+        for (int row = (Cells / 2) + 4; row < Cells - 1; row++)
+        {
+            var across = Enumerable.Range(0, Cells + 1).Select(x => phases[(row * (Cells + 1)) + x]).Where((_, x) => MathF.Abs(home[x].X) < 0.8f).ToArray();
+            widest = MathF.Max(widest, across.Max() - across.Min());
+        }
+
+        Assert.True(widest < 0.6f, $"a row across the crush spans {widest} waves of the fold pattern");
+    }
+
+    [Fact]
+    public void One_map_works_out_a_small_mesh_after_a_large_one_as_a_fresh_map_does()
+    {
+        var (_, large) = Sheet();
+        Push(large, Crush);
+        var small = SmallSheet();
+        var shared = new FoldMap();
+        var fresh = new FoldMap();
+
+        shared.Compute(large, 5u);
+        shared.Compute(small, 5u);
+        fresh.Compute(small, 5u);
+
+        Assert.Equal(small.VertexCount, shared.VertexCount);
+        Assert.Equal(fresh.Offsets.ToArray(), shared.Offsets.ToArray());
+        Assert.Equal(fresh.Folds.ToArray(), shared.Folds.ToArray());
+        Assert.Equal(fresh.Phases.ToArray(), shared.Phases.ToArray());
+        Assert.True(fresh.Folds.ToArray().Max() > 0.5f, "the small sheet's fold is missing");
+    }
+
+    // A strip of 3 x 2 cells whose middle column is pushed down 10 cm.
+    private static Mesh SmallSheet()
+    {
+        Vector3[] v = [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0.2f, 0f, 0f), new(0.3f, 0f, 0f), new(0f, 0f, 0.1f), new(0.1f, 0f, 0.1f), new(0.2f, 0f, 0.1f), new(0.3f, 0f, 0.1f)];
+        var sheet = new Mesh("strip");
+        sheet.SetVertices(v);
+        sheet.SetNormals(Enumerable.Repeat(Vector3.UnitY, v.Length).ToArray());
+        sheet.SetTriangles([0, 4, 1, 1, 4, 5, 1, 5, 2, 2, 5, 6, 2, 6, 3, 3, 6, 7], 0);
+        var copy = Mesh.Copy(sheet);
+        v[1].Y = v[5].Y = v[2].Y = v[6].Y = -0.1f;
+        copy.SetVertices(v);
+        return copy;
+    }
+
     // The front half of the sheet (z > 0) pushed back towards -z by up to 0.4 m at its front edge.
     private static Vector3 Crush(Vector3 p) => new(0f, 0f, -0.4f * Math.Clamp(p.Z / (Size * 0.5f), 0f, 1f));
 

@@ -99,6 +99,8 @@ public sealed class AdPlacementTests : IDisposable
     {
         var service = Initialised(new LocalAdSettings { RewardedLength = 1f, RewardedUnits = { "Rewarded_Android" } });
         var ad = new SceneObject("Rewarded").AddComponent<loadRewarded>(a => a.androidAdUnitId = "Rewarded_Android");
+        int earned = 0;
+        ad.onRewardEarned.AddListener(() => earned++);
         ad.LoadAd();
         _loop.RunFrames(10, Dt);
         Assert.Equal("Rewarded_Android", service.Showing);
@@ -115,6 +117,7 @@ public sealed class AdPlacementTests : IDisposable
 
         Assert.Null(service.Showing);
         Assert.Equal(rewards, Log.Count("Rewarded show complete , Distribute the rewards"));
+        Assert.Equal(rewards, earned);
         Assert.True(Log.Contains("Rewarded show start"));
     }
 
@@ -125,10 +128,14 @@ public sealed class AdPlacementTests : IDisposable
         Advertisement.Service = service;
         var interstitial = new SceneObject("Interstitial").AddComponent<loadInterstitial>(a => a.androidAdUnitId = "Interstitial_Android");
         var rewarded = new SceneObject("Rewarded").AddComponent<loadRewarded>(a => a.androidAdUnitId = "Rewarded_Android");
+        int earned = 0;
+        rewarded.onRewardEarned.AddListener(() => earned++);
 
         interstitial.OnAdLoaded("Someone_Else");
         rewarded.OnAdLoaded("Someone_Else");
         rewarded.OnShowComplete("Someone_Else", ShowCompletionState.Completed);
+        rewarded.OnShowComplete("Rewarded_Android", ShowCompletionState.Unknown);
+        Assert.Equal(0, earned);
 
         Assert.Equal(new[] { "Interstitial_Android" }, service.Shows.Select(s => s.Unit));
         Assert.False(Log.Contains("Rewarded loaded!!"));

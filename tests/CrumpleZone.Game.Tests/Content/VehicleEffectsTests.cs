@@ -324,6 +324,15 @@ public sealed class VehicleEffectsTests : IDisposable
         Assert.Equal(scrapes, car.Audio.scrapeSound!.Volume > 0.1f);
         Assert.Equal(scrapes, car.Particles.LiveSparks > sparksAfterHit);
 
+        // Following the slide is one sweep a frame, and allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            car.Audio.Scrape.Follow(car);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         wall.Transform.Position += new Vector3(-3f, 0f, 0f);
         PhysicsQueries.SyncTransforms();
         body.Velocity = car.Transform.Forward * speed;

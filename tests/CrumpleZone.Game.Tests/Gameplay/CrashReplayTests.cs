@@ -184,6 +184,27 @@ public sealed class CrashReplayTests : DamageTest
         SameBits(Stored(), replay);
     }
 
+    [Fact]
+    public void A_body_that_joins_after_the_last_sampled_frame_is_saved_where_it_is_and_the_replay_loads()
+    {
+        CrashSeveralTimes(2);
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.Position = new Vector3(1f, 0.4f, 2f);
+        wheel.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, 0f);
+        var record = _recorder.Record;
+
+        // A torn-off wheel found in the frame a hard crash saves the replay, before the next sample.
+        Assert.True(record.AddBody(wheel.Transform, "Wheel"));
+        var loaded = CrashReplayFile.Read(CrashReplayFile.Write(record), out string error);
+
+        Assert.True(loaded is not null, error);
+        int b = record.BodyCount - 1;
+        for (int f = 0; f < loaded!.FrameCount; f++)
+        {
+            Assert.Equal(new RecordedPose(wheel.Transform.Position, wheel.Transform.Rotation), loaded.PoseOf(f, b));
+        }
+    }
+
     [Theory]
     [InlineData("empty", "not a CrumpleZone replay")]
     [InlineData("magic", "not a CrumpleZone replay")]

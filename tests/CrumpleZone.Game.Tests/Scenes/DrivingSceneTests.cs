@@ -28,7 +28,7 @@ public sealed class DrivingSceneTests : IDisposable
     [Theory]
     [InlineData(ProvingGroundScene.BuildIndex)]
     [InlineData(DemolitionYardScene.BuildIndex)]
-    public void Each_driving_scene_has_the_player_car_the_buttons_parked_cars_props_and_a_gas_station(int buildIndex)
+    public void Each_driving_scene_has_the_player_car_the_buttons_parked_cars_traffic_props_and_a_gas_station(int buildIndex)
     {
         // The worker probe warns after a second when a busy machine has not answered it; the scene's
         // own warnings are what this test reads.
@@ -47,8 +47,10 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.NotNull(manager.hazardButton);
         var parked = _loop.FindFirst<ParkedCars>()!;
         Assert.True(parked.cars.Count >= 5 && parked.cars.All(c => c is not null && c.IsAlive));
-        Assert.Equal(parked.cars.Count + 1, manager.DamageList.Count);
-        Assert.Equal(parked.cars.Count + 1, manager.LightsList.Count);
+        int traffic = _loop.FindFirst<RoadTraffic>()?.cars.Count ?? 0;
+        Assert.Equal(buildIndex == ProvingGroundScene.BuildIndex ? 2 * ProvingGroundScene.TrafficPerLane : 0, traffic);
+        Assert.Equal(parked.cars.Count + traffic + 1, manager.DamageList.Count);
+        Assert.Equal(parked.cars.Count + traffic + 1, manager.LightsList.Count);
         Assert.Contains(parked.cars, c => Zelvo_TryGetComponentInChildren.Get<Zelvo_PoliceLights>(c!.Transform) is { sirenMode: Zelvo_PoliceLights.SirenMode.On });
 
         var props = _loop.FindAll<Zelvo_Prop>();
@@ -137,6 +139,38 @@ public sealed class DrivingSceneTests : IDisposable
         Frames(5);
         Assert.True(player.Damage!.repaired && saloon.Damage!.repaired);
         Assert.True(SceneObject.Find("Repair Notice")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ProvingGroundScene.BuildIndex, "Jump Ramp")]
+    [InlineData(ProvingGroundScene.BuildIndex, "Road Ramp")]
+    [InlineData(ProvingGroundScene.BuildIndex, "Kicker")]
+    [InlineData(CrashLabScene.BuildIndex, "Ramp")]
+    public void A_car_driven_at_a_ramp_flies_off_it_and_lands_on_its_wheels(int scene, string ramp)
+    {
+        _loop.LoadSceneNow(scene);
+        Frames(10);
+        var slab = SceneObject.Find(ramp)!.Transform;
+
+        // Along the slab from 25 m short of its lower end, at 90 km/h.
+        Vector3 up = Vector3.Normalize(new Vector3(slab.Forward.X, 0f, slab.Forward.Z)) * (slab.Forward.Y > 0f ? 1f : -1f);
+        var car = Player!;
+        car.Teleport(new Vector3(slab.Position.X, 0.05f, slab.Position.Z) - (up * 30f), Mathx.LookRotation(up, Vector3.UnitY));
+        car.Rigid!.Velocity = up * 25f;
+        float highest = 0f;
+        int airborne = 0;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            Frames(1, Key.W);
+            highest = MathF.Max(highest, car.Transform.Position.Y);
+            airborne += car.AllWheelColliders.All(w => w.WheelCollider is not { IsGrounded: true }) ? 1 : 0;
+        }
+
+        Frames(60);
+        Assert.True(highest > 1.5f, $"{ramp}: highest {highest:0.0} m");
+        Assert.True(airborne > 20, $"{ramp}: {airborne} frames in the air");
+        Assert.True(car.Transform.Up.Y > 0.8f, $"{ramp}: landed with up {car.Transform.Up}");
+        Assert.True(Vector3.Dot(car.Transform.Position - slab.Position, up) > 15f, $"{ramp}: stopped at {car.Transform.Position}");
     }
 
     [Fact]

@@ -73,6 +73,23 @@ public sealed class FuelTests : IDisposable
         Assert.True(Watch.ArrowShown);
     }
 
+    [Theory]
+    [InlineData(false, 1f, 1f)]
+    [InlineData(true, 0.14f, 0f)]
+    public void F11_drains_the_tank_only_for_a_developer(bool developer, float afterOne, float afterTwo)
+    {
+        Application.DeveloperTools = developer;
+        _host.Loop.LoadSceneNow(ProvingGroundScene.BuildIndex);
+        Frames(30);
+
+        Frames(2, FuelWatch.DrainKey);
+        Frames(2);
+        Assert.Equal(afterOne, Tank.fuelTankFillAmount, 0.01f);
+        Frames(2, FuelWatch.DrainKey);
+        Frames(2);
+        Assert.Equal(afterTwo, Tank.fuelTankFillAmount, 0.01f);
+    }
+
     [Fact]
     public void A_dry_tank_says_how_to_get_a_tow_and_the_tow_fills_the_car_at_the_pumps()
     {

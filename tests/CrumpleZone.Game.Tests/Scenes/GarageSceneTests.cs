@@ -1,3 +1,6 @@
+using CrumpleZone.Engine.Ads;
+using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Content.Music;
 using CrumpleZone.Game.Garage;
 using CrumpleZone.Game.Scenes;
 using CrumpleZone.Game.Scenes.Components;
@@ -211,8 +214,9 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
-    public void F12_opens_and_closes_the_developer_panel_and_the_arrow_keys_step_through_the_cars()
+    public void With_the_developer_tools_F12_opens_and_closes_the_developer_panel_and_the_arrow_keys_step_through_the_cars()
     {
+        Application.DeveloperTools = true;
         _loop.LoadSceneNow(GarageScene.BuildIndex);
         Frames(2);
         var developer = SceneObject.Find("Developer Panel")!;
@@ -233,8 +237,93 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_player_without_the_developer_tools_has_no_developer_panel_and_F12_changes_nothing()
+    {
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(2);
+
+        Frames(1, Key.F12);
+        Frames(1);
+        Assert.Null(SceneObject.Find("Developer Panel"));
+        Assert.Null(SceneObject.Find(GarageScene.AddMoneyButtonName));
+        Assert.Null(SceneObject.Find(GarageScene.ResetSaveButtonName));
+        Assert.Equal(10000, Brint.GetMoney());
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Reset_save_asks_first_and_only_the_confirmation_wipes_the_save()
+    {
+        Application.DeveloperTools = true;
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(2);
+        Frames(1, Key.F12);
+        Frames(1);
+        Press(GarageScene.AddMoneyButtonName);
+        Assert.Equal(20000, Brint.GetMoney());
+
+        var confirm = SceneObject.Find("Reset Confirm")!;
+        Assert.False(confirm.ActiveInHierarchy);
+        Press(GarageScene.ResetSaveButtonName);
+        Frames(1);
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal(20000, Brint.GetMoney());
+
+        Press(GarageScene.CancelResetButtonName);
+        Frames(1);
+        Assert.False(confirm.ActiveInHierarchy);
+        Assert.Equal(20000, Brint.GetMoney());
+
+        Press(GarageScene.ResetSaveButtonName);
+        Press(GarageScene.ConfirmResetButtonName);
+        Frames(2);
+        Assert.Equal(10000, Brint.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(true, 10500)]
+    [InlineData(false, 10000)]
+    public void A_rewarded_ad_watched_to_its_end_adds_500_with_a_notice_and_a_skipped_one_adds_nothing(bool watch, int money)
+    {
+        var settings = HouseAdCatalogue.Settings(LocalAdMode.On);
+        settings.RewardedLength = 1f;
+        var service = new LocalAdService(HouseAdCatalogue.Load(), settings);
+        Advertisement.Service = service;
+        _loop.LoadSceneNow(GarageScene.BuildIndex);
+        Frames(30);
+
+        Press(GarageMenus.RewardedButtonName);
+        Frames(20);
+        Assert.Equal(HouseAdCatalogue.RewardedUnit, service.Showing);
+        if (watch)
+        {
+            Frames(200);
+        }
+        else
+        {
+            Assert.True(service.CloseFullScreen());
+        }
+
+        Frames(5);
+        Assert.Null(service.Showing);
+        Assert.Equal(money, Brint.GetMoney());
+        Assert.Equal(watch ? 1 : 0, Log.Count("Garage notice: Thanks for watching! $ 500 added."));
+        Assert.Equal(watch ? 1 : 0, Log.Count("Rewarded show complete , Distribute the rewards"));
+        if (watch)
+        {
+            Assert.Equal("$ 10500", Brint_SceneManager.Instance!.cashText!.Text);
+        }
+    }
+
+    private static void Press(string name) => SceneObject.Find(name)!.GetComponent<Button>()!.Press();
+
+    [Fact]
     public void A_garage_frame_allocates_nothing_once_warm()
     {
+        // The soundtrack's clip is made once, in the first frame after its worker has composed it;
+        // on a busy machine that frame fell inside the window counted below.
+        SoundtrackMusic.StartComposing();
+        Assert.True(SpinWait.SpinUntil(() => SoundtrackMusic.Clip is not null, TimeSpan.FromMinutes(1)), "the soundtrack was never composed");
         _loop.LoadSceneNow(GarageScene.BuildIndex);
         Frames(60);
 

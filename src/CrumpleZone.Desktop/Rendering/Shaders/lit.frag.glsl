@@ -230,57 +230,64 @@ void main()
 #ifdef PAINT
     {
         // Crumpled metal: where the sheet folded it shades as flat facets with sharp lines
-        // between them, the paint cracks to primer and bare steel along the fold lines, and
-        // where it was pushed it gets dirty and, in patches, scratched.
+        // between them, the paint cracks to primer and bare steel along the fold lines and
+        // loses its gloss, and where it was pushed it gets dirty.
         coat = 1.0;
         specScale *= 1.0 + metallic;
         if (damage > 0.004)
         {
             vec3 lp = fragLocal;
             float fold = crease;
-            vec3 face = cross(dFdx(fragPosition), dFdy(fragPosition));
+            vec3 dpx = dFdx(fragPosition), dpy = dFdy(fragPosition);
+            vec3 face = cross(dpx, dpy);
             float faceLength = length(face);
+            float w = fwidth(fragPhase) * 2.0;
+            // Creases packed a few pixels apart fade instead of widening, so a crushed car far
+            // away does not turn into a contour map of lines.
+            float seen = 1.0 - smoothstep(0.4, 0.9, w);
             if (faceLength > 1e-12)
             {
+                // Each half wave of the fold pattern is a flat facet tilted away from the next:
+                // the light breaks sharply at the crests and in the valleys, as on folded steel.
+                vec3 g = (cross(dpy, face) * dFdx(fragPhase) + cross(face, dpx) * dFdy(fragPhase)) / (faceLength * faceLength);
+                g -= n * dot(n, g);
+                float gl = length(g);
+                float downhill = clamp(sin(6.2831853 * fragPhase) * 5.0, -1.0, 1.0);
+                vec3 tilt = gl > 1e-4 ? g / gl * downhill * 0.8 * smoothstep(0.1, 0.5, fold) * seen : vec3(0.0);
                 face /= faceLength;
                 if (dot(face, n) < 0.0) face = -face;
-                n = normalize(mix(n, face, smoothstep(0.04, 0.45, fold) * 0.8));
+                n = normalize(mix(n, face, smoothstep(0.1, 0.6, fold) * 0.3) + tilt);
             }
             // One noise sample serves every ragged edge below: software GL pays for each one on
             // every painted pixel, dented or not.
-            float grain = noise(lp * 23.0 + vec3(fragPhase * 1.7, 0.0, 0.0));
+            float grain = noise(lp * 11.0 + vec3(fragPhase * 0.9, 0.0, 0.0));
             float ragged = grain - 0.5;
-            // Ridges at whole waves, valleys at halves; the distances to each, in half waves,
-            // kept a pixel or two wide however far away the car is.
-            float w = fwidth(fragPhase) * 2.0;
-            float toRidge = abs(fract(fragPhase + 0.5) - 0.5) * 2.0 + ragged * 0.04;
-            float toValley = abs(fract(fragPhase) - 0.5) * 2.0 + ragged * 0.04;
-            float sharp = smoothstep(0.15, 0.6, fold);
-            float ridgeCore = 1.0 - smoothstep(0.03 + w, 0.07 + w * 1.5, toRidge);
-            float ridgeHalo = 1.0 - smoothstep(0.05 + w, 0.11 + w * 1.5, toRidge);
-            float valley = 1.0 - smoothstep(0.05 + w, 0.3 + w, toValley);
+            // Ridges at whole waves, valleys at halves; the distances to each, in half waves.
+            float toRidge = abs(fract(fragPhase + 0.5) - 0.5) * 2.0 + ragged * 0.06;
+            float toValley = abs(fract(fragPhase) - 0.5) * 2.0 + ragged * 0.06;
+            float sharp = smoothstep(0.2, 0.7, fold);
+            float ridgeCore = (1.0 - smoothstep(0.03, 0.06 + w, toRidge)) * seen;
+            float ridgeHalo = (1.0 - smoothstep(0.08, 0.2 + w, toRidge)) * seen;
+            float valley = 1.0 - smoothstep(0.05 + w, 0.35 + w, toValley);
             // Paint comes off a fold in flakes: broken along the ridge, never a clean stripe. A
             // panel that was only shoved back keeps its paint; only folding cracks it.
-            float flakes = smoothstep(0.62, 0.75, grain);
+            float flakes = smoothstep(0.36, 0.5, grain);
             float crack = ridgeHalo * sharp * flakes;
-            float grime = smoothstep(0.004, 0.06, damage) * (0.45 + 0.55 * fract(grain * 7.13));
-            float primer = crack * 0.85;
-            float bare = ridgeCore * smoothstep(0.5, 0.9, fold) * flakes;
-            // Fine straight scratches in patches where the skin was dragged out of shape and the paint still holds.
-            float streak = abs(sin(dot(lp, vec3(9.0, 140.0, 23.0)) + ragged * 1.2));
-            float patchy = smoothstep(0.3, 0.45, grain);
-            float scratch = step(0.96, streak) * patchy * smoothstep(0.01, 0.05, damage) * smoothstep(0.02, 0.15, fold) * (1.0 - primer);
+            float grime = smoothstep(0.004, 0.06, damage) * (0.45 + 0.55 * grain);
+            float primer = crack * 0.9;
+            float bare = ridgeCore * smoothstep(0.55, 0.95, fold) * smoothstep(0.55, 0.7, grain);
             // The inside of each fold is in its own shadow.
-            albedo *= 1.0 - 0.45 * valley * sharp;
+            albedo *= 1.0 - 0.6 * valley * sharp;
             albedo = mix(albedo, albedo * vec3(0.45, 0.42, 0.38) + vec3(0.06, 0.05, 0.04), grime * 0.45);
-            albedo = mix(albedo, vec3(0.8, 0.8, 0.78), scratch * 0.6);
-            albedo = mix(albedo, vec3(0.36, 0.37, 0.36), primer);
-            albedo = mix(albedo, vec3(0.62, 0.63, 0.66), bare);
-            coat *= 1.0 - max(primer, grime * 0.4);
-            mirror = bare * 0.2;
+            albedo = mix(albedo, vec3(0.27, 0.26, 0.24), primer);
+            albedo = mix(albedo, vec3(0.55, 0.56, 0.58), bare);
+            // Stretched and crazed paint loses its gloss.
+            coat *= (1.0 - max(primer, grime * 0.4)) * (1.0 - 0.6 * sharp);
+            rough = mix(rough, 0.6, 0.5 * sharp);
+            mirror = bare * 0.15;
             mirrorTint = vec3(0.6, 0.62, 0.66);
-            rough = mix(rough, 0.3, bare);
-            specScale = mix(specScale, 0.9, bare);
+            rough = mix(rough, 0.45, bare);
+            specScale = mix(specScale, 0.6, bare);
         }
     }
 #endif
@@ -291,7 +298,7 @@ void main()
         coat = 0.0;
         rough = 0.03;
         specScale = 1.2;
-        if (damage > 0.006 || crease > 0.1)
+        if (damage > 0.03 || crease > 0.35)
         {
             // Crazed safety glass: a web of cells whose borders turn milky white, where the glass
             // was pushed or its frame folded.
@@ -308,7 +315,7 @@ void main()
                 if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
             }
             float crack = 1.0 - smoothstep(0.02, 0.07, d2 - d1);
-            float amount = max(smoothstep(0.006, 0.04, damage), smoothstep(0.1, 0.6, crease));
+            float amount = max(smoothstep(0.03, 0.12, damage), smoothstep(0.35, 0.8, crease));
             albedo = mix(albedo, vec3(0.75, 0.78, 0.8), crack * amount);
             mirror *= 1.0 - 0.5 * amount;
         }

@@ -40,6 +40,12 @@ public sealed class CrashTest : Component
     /// <summary>Below this speed, metres per second, the car counts as at rest.</summary>
     public const float RestSpeed = 1f;
 
+    /// <summary>
+    /// And below this spin, radians per second: a car that pitches up over its nose stops moving
+    /// at the top of its arc, and a report taken there pictures it in mid-air.
+    /// </summary>
+    public const float RestSpin = 1f;
+
     /// <summary>Where the side-impact target is parked, metres short of the crash wall.</summary>
     public const float SideTargetDistance = 20f;
 
@@ -192,8 +198,9 @@ public sealed class CrashTest : Component
                 Fail("the car never reached " + (side ? "the parked car" : "the wall"));
                 break;
             case Phase.Crashing:
-                float speed = car!.Rigid?.Velocity.Length() ?? 0f;
-                if ((_clock >= ShortestCrashSeconds && speed < RestSpeed) || _clock >= LongestCrashSeconds)
+                var rigid = car!.Rigid;
+                bool atRest = rigid is null || (rigid.Velocity.Length() < RestSpeed && rigid.AngularVelocity.Length() < RestSpin);
+                if ((_clock >= ShortestCrashSeconds && atRest) || _clock >= LongestCrashSeconds)
                 {
                     Finish();
                 }

@@ -25,7 +25,6 @@ public sealed class CrashTestView : Component
 
     private Bounds _shell;
     private bool _framed;
-    private static readonly float Zoom = float.TryParse(Environment.GetEnvironmentVariable("CZ_ZOOM"), out var z) ? z : 1f;
     private float _standing;
     private bool _moved;
 
@@ -56,7 +55,7 @@ public sealed class CrashTestView : Component
         {
             CrashTestPlacement.Side => (centre + new Vector3(-length * 1.45f, 0.9f, 0f), centre, Vector3.UnitY),
             CrashTestPlacement.Above => (centre + new Vector3(0f, length * 2.1f, 0f), centre, Vector3.UnitZ),
-            _ => (nose + (new Vector3(-length * 0.5f, length * 0.42f, length * 0.68f) * Zoom), nose - new Vector3(0f, 0.25f, length * 0.22f), Vector3.UnitY),
+            _ => (nose + new Vector3(-length * 0.5f, length * 0.42f, length * 0.68f), nose - new Vector3(0f, 0.25f, length * 0.22f), Vector3.UnitY),
         };
         camera.FieldOfView = 40f;
         camera.Transform.Position = eye;

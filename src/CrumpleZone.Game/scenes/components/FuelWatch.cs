@@ -29,7 +29,7 @@ public sealed class FuelWatch : Component
 
     /// <summary>
     /// A developer's key to try the warnings without a quarter hour's drive: the tank drops to just
-    /// under the low share, and at or under it, to empty.
+    /// under the low share, and at or under it, to empty. Only with --dev: a player's fuel is theirs.
     /// </summary>
     public const Key DrainKey = Key.F11;
 
@@ -98,7 +98,7 @@ public sealed class FuelWatch : Component
             return;
         }
 
-        if (Input.GetKeyDown(DrainKey) && !OptionsScreen.IsOpen)
+        if (Application.DeveloperTools && Input.GetKeyDown(DrainKey) && !OptionsScreen.IsOpen)
         {
             Drain(tank);
         }

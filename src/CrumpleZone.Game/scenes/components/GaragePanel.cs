@@ -6,8 +6,8 @@ namespace CrumpleZone.Game.Scenes.Components;
 /// <summary>
 /// The garage panel's own parts around the scene manager: the shown car's name and place in the
 /// catalogue, the select button's caption, the choice of driving scene, the cart button's count
-/// and total, and F12 for the developer panel (the keys that step through the cars and move the
-/// focus are <see cref="GarageNavigation"/>'s).
+/// and total, and F12 for the developer panel (built only when the game runs with --dev; the keys
+/// that step through the cars and move the focus are <see cref="GarageNavigation"/>'s).
 /// </summary>
 public sealed class GaragePanel : Component
 {
@@ -26,7 +26,7 @@ public sealed class GaragePanel : Component
     /// <summary>The choice of driving scene, every registered scene but the garage.</summary>
     public Dropdown? sceneDropdown;
 
-    /// <summary>The developer panel (money, unlock all, reset).</summary>
+    /// <summary>The developer panel (money, unlock all, reset); none unless the game runs with --dev, and F12 then does nothing.</summary>
     public SceneObject? developerPanel;
 
     /// <summary>The shop's cart button caption: item count and total.</summary>
