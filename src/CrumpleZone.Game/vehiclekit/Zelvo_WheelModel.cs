@@ -69,6 +69,9 @@ public sealed class Zelvo_WheelModel : Component
         // Kinematic while it waits: nothing pushes it, and the replay's recorder, which keeps
         // only moving bodies, leaves it out.
         body.IsKinematic = true;
+
+        // Swept only once loose: the physics sweeps every such body at every step, asleep or not.
+        body.ContinuousCollision = false;
     }
 
     /// <summary>Sets a loose copy going as its wheel went: at the car's speed at that place and the wheel's spin.</summary>
@@ -92,6 +95,7 @@ public sealed class Zelvo_WheelModel : Component
 
         FitBody(body);
         body.IsKinematic = false;
+        body.ContinuousCollision = true;
         body.UseGravity = true;
         var car = from.CarController?.Rigid;
 
@@ -157,7 +161,6 @@ public sealed class Zelvo_WheelModel : Component
             body.Mass = physicsWheel.Mass;
         }
 
-        body.ContinuousCollision = true;
         body.AngularDrag = LooseSpinDrag;
     }
 
