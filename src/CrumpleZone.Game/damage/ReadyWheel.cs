@@ -4,7 +4,7 @@ namespace CrumpleZone.Game.Damage;
 
 /// <summary>
 /// The loose copy of one wheel, made while the car is whole: its model's copy with a physics body
-/// and hull, parked far under the ground, unseen and still. Tearing the wheel off only gives the
+/// and hull, parked far under the ground, unseen, still and shelved (its shapes out of the world). Tearing the wheel off only gives the
 /// copy the model's place and sets it going, so a crash makes no new object, body or hull; when
 /// the debris fades it away or a repair puts the wheel back, it is parked again for the next time.
 /// A copy that no longer matches its model (other meshes or materials) is not used: the wheel is
@@ -106,6 +106,7 @@ internal sealed class ReadyWheel
         _copy.Transform.LocalScale = model.LocalScale;
         _body.MoveRotation(model.Rotation);
         _body.MovePosition(model.Position);
+        _body.Shelved = false;
         _model.SetOff();
         return true;
     }
@@ -190,5 +191,8 @@ internal sealed class ReadyWheel
         _model.Wait(_body);
         _body.MoveRotation(Quaternion.Identity);
         _body.MovePosition(_parkedAt);
+
+        // Out of the world's shapes too: parked bodies would still weigh on every query and sweep.
+        _body.Shelved = true;
     }
 }
