@@ -81,9 +81,10 @@ public sealed class PhysicsBody : Component
 
     /// <summary>
     /// A shelved body is kept ready out of play: its shapes leave the world, so nothing touches it,
-    /// no query finds it and the physics step spends nothing on it. Unshelved, it is back at once
-    /// with the shape and mass it had, without being built again: for a body made before it is
-    /// needed, so that bringing it in allocates nothing. Off by default.
+    /// no query finds it, the physics step spends nothing on it and it holds still where it is
+    /// (its velocities cleared). Unshelved, it is back at once with the shape and mass it had,
+    /// without being built again: for a body made before it is needed, so that bringing it in
+    /// allocates nothing. Off by default.
     /// </summary>
     public bool Shelved
     {

@@ -438,6 +438,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
 
         b.ShelvedShapes.Clear();
+        rb.AffectedByGravity = b.UseGravity;
         _bodies.Add(b);
         if (b.Transform.PoseVersion != b.SyncedPoseVersion)
         {
@@ -454,7 +455,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     // carries moved transforms over), so a scene's ready bodies cost neither.
     private void ShelveShapes(PhysicsBody b, RigidBody rb)
     {
+        // It holds still where it is: nothing the step does to it is written back meanwhile.
         _bodies.Remove(b);
+        rb.AffectedByGravity = false;
+        if (rb.MotionType != MotionType.Static)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+
         var shapes = rb.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {

@@ -62,18 +62,9 @@ internal sealed class ReadyWheel
     /// <summary>Makes a wheel's loose copy ready and parks it.</summary>
     public static ReadyWheel Make(Zelvo_WheelCollider wheel, Transform model)
     {
-        var copy = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
-        copy.SetActive(true);
+        var copy = LooseCopy(model);
         string looseName = copy.Name;
-        var body = copy.AddComponent<PhysicsBody>();
-
-        var colliderObject = new SceneObject("Mesh Collider");
-        colliderObject.Transform.SetParent(copy.Transform, false);
-        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(copy.Transform);
-        var collider = colliderObject.AddComponent<MeshCollider>();
-        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(copy.Transform)?.SharedMesh;
-        collider.Convex = true;
-
+        var body = copy.GetComponent<PhysicsBody>()!;
         var looseModel = copy.GetComponent<Zelvo_WheelModel>() ?? copy.AddComponent<Zelvo_WheelModel>();
         looseModel.wheel = wheel;
         var ready = new ReadyWheel(copy, body, looseModel, looseName);
@@ -82,6 +73,25 @@ internal sealed class ReadyWheel
         _ = LooseDebris.Instance;
         ready.Park();
         return ready;
+    }
+
+    /// <summary>
+    /// A loose copy of a wheel's model where the model is: the copy with a physics body of its own
+    /// and a convex collider of its biggest mesh (the tyre, not the spin blur's disc round it).
+    /// </summary>
+    public static SceneObject LooseCopy(Transform model)
+    {
+        var copy = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
+        copy.SetActive(true);
+        copy.AddComponent<PhysicsBody>();
+
+        var colliderObject = new SceneObject("Mesh Collider");
+        colliderObject.Transform.SetParent(copy.Transform, false);
+        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(copy.Transform);
+        var collider = colliderObject.AddComponent<MeshCollider>();
+        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(copy.Transform)?.SharedMesh;
+        collider.Convex = true;
+        return copy;
     }
 
     /// <summary>

@@ -421,18 +421,9 @@ public sealed partial class Zelvo_Damage
             LooseDebris.Instance.ReadyWheelsOf(this);
         }
 
-        var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
-        clone.SetActive(true);
+        var clone = ReadyWheel.LooseCopy(model);
         _shedWheels.Add((wheel, clone));
         LooseDebris.Instance.Add(clone);
-        clone.AddComponent<PhysicsBody>();
-
-        var colliderObject = new SceneObject("Mesh Collider");
-        colliderObject.Transform.SetParent(clone.Transform, false);
-        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(clone.Transform);
-        var collider = colliderObject.AddComponent<MeshCollider>();
-        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(clone.Transform)?.SharedMesh;
-        collider.Convex = true;
     }
 
     private void SetReadyWheel(Zelvo_WheelCollider wheel, ReadyWheel? ready)
