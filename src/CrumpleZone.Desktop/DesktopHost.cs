@@ -24,6 +24,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly FontSet _fonts;
     private readonly FpsOverlay _fps = new();
+    private DrawRecording? _recording;
     private readonly NoticeOverlay _notice = new();
     private readonly AudioMixer _audio;
     // The connection a check kept open until the window is up (see CheckDisplay).
@@ -201,19 +202,28 @@ public sealed partial class DesktopHost : IDisposable
 
         _audio.Update(loop);
         Raylib.BeginDrawing();
-        var camera = Camera.Main;
-        if (camera is not null)
+        Gpu.Recording = _recording;
+        _recording = null;
+        try
         {
-            _scene.Render(loop, camera);
-        }
-        else
-        {
-            Raylib.ClearBackground(Color.Black);
-        }
+            var camera = Camera.Main;
+            if (camera is not null)
+            {
+                _scene.Render(loop, camera);
+            }
+            else
+            {
+                Gpu.Clear(Color.Black);
+            }
 
-        _ui.Render(loop);
-        _notice.Draw(_fonts.Font);
-        _fps.Draw(_fonts.Font);
+            _ui.Render(loop);
+            _notice.Draw(_fonts.Font);
+            _fps.Draw(_fonts.Font);
+        }
+        finally
+        {
+            Gpu.Recording = null;
+        }
 
         if (_screenshotPath is not null)
         {
@@ -223,6 +233,9 @@ public sealed partial class DesktopHost : IDisposable
 
         Raylib.EndDrawing();
     }
+
+    /// <summary>Keeps every draw call of the next rendered frame in <paramref name="recording"/> (for the render benchmark's bare loop).</summary>
+    internal void RecordNextFrame(DrawRecording recording) => _recording = recording;
 
     /// <summary>Saves the next rendered frame as a PNG at this full path.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);

@@ -90,11 +90,17 @@ internal static class Program
             Log.ConsoleEnabled = false;
         }
 
+        // The cars are built in code, the longest step of a start: a window run builds them on a
+        // worker while the main thread opens the data folder, the window and its shaders (none of
+        // which makes an object), and waits for them before the first scene loads.
+        bool window = !options.Headless && options.CrashTestDesign is null && options.SoakMinutes is null;
+        Task? cars = window ? Task.Run(GarageResources.BuildCatalogue) : null;
         Application.IsHeadless = options.Headless;
         Application.DeveloperTools = options.Developer;
         string folder = OpenDataFolder(options.DataDir, out DataFolderLock? folderLock, out string? inUse);
         if (inUse is not null)
         {
+            WaitForCatalogue(cars);
             return Fail(inUse);
         }
 
@@ -108,7 +114,7 @@ internal static class Program
             FlushPreferencesAtFrameEnd(loop);
             int code = options.SoakMinutes is { } soak ? RunSoak(loop, options, soak)
                 : options.CrashTestDesign is not null ? RunCrashTest(loop, options)
-                : options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script);
+                : options.Headless ? RunHeadless(loop, options, script) : RunWindow(loop, options, script, cars);
             return ShutDown(loop) ?? code;
         }
         catch
@@ -310,7 +316,7 @@ internal static class Program
     internal static void StepHeadless(GameLoop loop, ScriptPlayer? player) =>
         loop.HostFrame(HeadlessFrameSeconds, player, static p => p?.Feed(HeadlessFrameSeconds));
 
-    private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script)
+    private static int RunWindow(GameLoop loop, Options options, IReadOnlyList<ScriptCommand>? script, Task? cars)
     {
         var (width, height) = DisplaySize.Fit(options.Width, options.Height);
         DesktopHost host;
@@ -321,6 +327,10 @@ internal static class Program
         catch (WindowUnavailableException e)
         {
             return Fail(e.Message);
+        }
+        finally
+        {
+            WaitForCatalogue(cars);
         }
 
         using var hostScope = host;
@@ -360,6 +370,12 @@ internal static class Program
             }
 
             host.Render(loop);
+            if (frame == 0)
+            {
+                double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Log.Info($"First frame drawn {sinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} s after the process started.");
+            }
+
             if (host.ScreenshotError is { } shot)
             {
                 return Fail(shot);
@@ -372,6 +388,19 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    // A catalogue that failed on the worker is built again, on the main thread, when the garage first asks for it.
+    private static void WaitForCatalogue(Task? cars)
+    {
+        try
+        {
+            cars?.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"Building the cars while the window opened failed ({e.InnerException?.Message}); they are built when first needed.");
+        }
     }
 
     /// <summary>Null when the preferences are safely on disk, else the failure exit code.</summary>

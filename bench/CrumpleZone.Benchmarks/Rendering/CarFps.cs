@@ -106,7 +106,7 @@ internal static class CarFps
             };
             if (!shaders.TryGetValue(family, out var sh))
             {
-                string defines = "#define " + family + "\n#define SHADOWS";
+                string defines = "#define " + family + "\n#define SHADOWS\n#define SHADOW_TAPS " + Math.Clamp(QualitySettings.ShadowFilterTaps, 1, 5);
                 sh = Raylib.LoadShaderFromMemory(LitShaderSource.For(LitShaderSource.Vertex, defines), LitShaderSource.For(LitShaderSource.Fragment, defines));
                 sh.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(sh, "viewPos");
                 shaders.Add(family, sh);
@@ -279,7 +279,6 @@ internal static class CarFps
         Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "smoothness"), 0.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowOn"), 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / shadowSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTaps"), Math.Clamp(QualitySettings.ShadowFilterTaps, 1, 5), ShaderUniformDataType.Int);
         Raylib.SetShaderValueMatrix(sh, Raylib.GetShaderLocation(sh, "lightVP"), Matrix4x4.Transpose(lightViewProjection));
     }
 

@@ -14,7 +14,8 @@ namespace CrumpleZone.Benchmarks.Rendering;
 /// scene (the default) is the five vehicle designs on asphalt with the sun's shadows at quality 1;
 /// the blob scene is ten 20,000-vertex blobs. A window cannot live inside BenchmarkDotNet's child
 /// processes, so this is a plain console mode:
-/// <c>render-fps [--scene cars|blobs] [--frames N] [--rounds N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
+/// <c>render-fps [--scene all|garage|proving|yard|lab|cars|blobs] [--frames N] [--rounds N] [--width W] [--height H] [--quality Q] [--screenshot FILE]</c>;
+/// the game's scenes (all four by default) are each drawn against a replay of one recorded host frame (<see cref="SceneFps"/>);
 /// <c>--night-screenshot FILE</c> only pictures the car scene at night with the police bar's red lamps lit.
 /// </summary>
 internal static class RenderFps
@@ -26,7 +27,8 @@ internal static class RenderFps
         int height = Option(args, "--height", 720);
         int quality = Option(args, "--quality", 1);
         string? screenshot = StringOption(args, "--screenshot");
-        bool cars = (StringOption(args, "--scene") ?? "cars") == "cars";
+        string sceneName = StringOption(args, "--scene") ?? "all";
+        bool cars = sceneName == "cars";
         string? nightShot = StringOption(args, "--night-screenshot");
         if (nightShot is not null)
         {
@@ -41,11 +43,16 @@ internal static class RenderFps
             return 2;
         }
 
+        int rounds = Option(args, "--rounds", 6);
+        if (sceneName != "cars" && sceneName != "blobs")
+        {
+            return RunScenes(sceneName, frames, rounds, width, height, quality, screenshot);
+        }
+
         // Software GL under Xvfb drifts from run to run and with the machine's load, so the two loops
         // take turns, the one that goes first alternating round by round, and the figure is the
         // mean of the rounds' paired ratios (each ratio of two runs seconds apart). Both loops warm
         // up with the same 30 frames before their timed ones.
-        int rounds = Option(args, "--rounds", 6);
         var bare = (Fps: 0.0, BytesPerFrame: 0.0);
         var host = (Fps: 0.0, BytesPerFrame: 0.0);
         var ratios = new List<double>();
@@ -88,6 +95,37 @@ internal static class RenderFps
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib : {bare.Fps,8:0.0} fps (mean of rounds)  {bare.BytesPerFrame,8:0.0} B/frame allocated"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DesktopHost : {host.Fps,8:0.0} fps (mean of rounds)  {host.BytesPerFrame,8:0.0} B/frame allocated (input, render, audio)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio       : {mean,8:0.00} paired mean of {rounds} rounds (sd {spread:0.00})  (target >= 0.90)"));
+        return 0;
+    }
+
+    // The game's scenes, each host frame beside the bare replay of its recorded calls; "all" runs every one in turn.
+    private static int RunScenes(string name, int frames, int rounds, int width, int height, int quality, string? screenshot)
+    {
+        var chosen = SceneFps.Scenes.Where(s => name == "all" || s.Name == name).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine($"render-fps: no scene {name} (cars, blobs, all, {string.Join(", ", SceneFps.Scenes.Select(s => s.Name))})");
+            return 2;
+        }
+
+        var summary = new List<string>();
+        foreach (var (sceneName, index) in chosen)
+        {
+            Console.WriteLine($"{sceneName} (scene {index}), quality {quality}:");
+            string? shot = screenshot is null ? null : chosen.Count == 1 ? screenshot : Path.ChangeExtension(screenshot, null) + "-" + sceneName + ".png";
+            var pairs = SceneFps.Run(index, frames, rounds, width, height, quality, shot);
+            var ratios = pairs.Select(p => p.Host / p.Bare).ToList();
+            double mean = ratios.Average();
+            double spread = Math.Sqrt(ratios.Sum(r => (r - mean) * (r - mean)) / Math.Max(1, ratios.Count - 1));
+            summary.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{sceneName,-8}: bare {pairs.Average(p => p.Bare),6:0.0} fps, host {pairs.Average(p => p.Host),6:0.0} fps, ratio {mean:0.00} paired mean of {rounds} rounds (sd {spread:0.00})  (target >= 0.90)"));
+        }
+
+        foreach (var line in summary)
+        {
+            Console.WriteLine(line);
+        }
+
         return 0;
     }
 

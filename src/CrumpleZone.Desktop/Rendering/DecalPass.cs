@@ -70,9 +70,9 @@ internal sealed unsafe class DecalPass : IDisposable
             {
                 begun = true;
                 var ambient = RenderSettings.AmbientColor;
-                Raylib.SetShaderValue(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(_shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+                Gpu.Uniform(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+                Gpu.Uniform(_shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+                Gpu.Uniform(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
             }
 
             bool glow = m.IsEmissive;
@@ -80,11 +80,11 @@ internal sealed unsafe class DecalPass : IDisposable
             color.A *= Math.Clamp(d.FadeFactor, 0f, 1f);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMesh.ToColor(color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.Texture);
-            Raylib.SetShaderValueMatrix(_shader, _worldToDecal, Matrix4x4.Transpose(worldToBox));
-            Raylib.SetShaderValue(_shader, _projection, Vector3.Normalize(d.Transform.Forward), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _glow, glow ? 1f : 0f, ShaderUniformDataType.Float);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
+            Gpu.UniformMatrix(_shader, _worldToDecal, Matrix4x4.Transpose(worldToBox));
+            Gpu.Uniform(_shader, _projection, Vector3.Normalize(d.Transform.Forward), ShaderUniformDataType.Vec3);
+            Gpu.Uniform(_shader, _glow, glow ? 1f : 0f, ShaderUniformDataType.Float);
+            Gpu.Flush();
+            Gpu.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var r in receivers)
             {
                 DrawOn(r, box, poses, meshes);
@@ -92,7 +92,7 @@ internal sealed unsafe class DecalPass : IDisposable
 
             DrawOnTerrains(box, meshes, terrains);
 
-            Raylib.EndBlendMode();
+            Gpu.EndBlendMode();
         }
     }
 
@@ -123,7 +123,7 @@ internal sealed unsafe class DecalPass : IDisposable
             var transposed = Matrix4x4.Transpose(matrix);
             foreach (var part in meshes.Get(mesh).Parts)
             {
-                Raylib.DrawMesh(part.Mesh, _material, transposed);
+                Gpu.DrawMesh(part.Mesh, _material, transposed);
                 DrawCalls++;
             }
         }
@@ -157,7 +157,7 @@ internal sealed unsafe class DecalPass : IDisposable
                 continue;
             }
 
-            Raylib.DrawMesh(part.Mesh, _material, transposed);
+            Gpu.DrawMesh(part.Mesh, _material, transposed);
             DrawCalls++;
         }
     }

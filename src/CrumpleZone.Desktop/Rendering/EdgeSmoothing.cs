@@ -34,22 +34,22 @@ internal sealed class EdgeSmoothing : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
 
-        Raylib.BeginTextureMode(_target);
+        Gpu.BeginTexture(_target);
     }
 
     /// <summary>Back to the window, and the smoothed picture onto it.</summary>
     public void End(int width, int height)
     {
-        Raylib.EndTextureMode();
-        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height)), ShaderUniformDataType.Vec2);
-        Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
+        Gpu.EndTexture();
+        Gpu.Uniform(_shader, _texel, new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height)), ShaderUniformDataType.Vec2);
+        Gpu.ColorBlend(false);
+        Gpu.BeginShader(_shader);
 
         // Render textures are stored bottom row first: flip while copying.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Gpu.TextureRec(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), Vector2.Zero, Color.White);
+        Gpu.EndShader();
+        Gpu.Flush();
+        Gpu.ColorBlend(true);
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ internal sealed class FpsOverlay
 
         int fps = Math.Clamp(Raylib.GetFPS(), 0, _texts.Length - 1);
         string text = _texts[fps] ??= $"{fps} FPS";
-        Raylib.DrawRectangle(6, 6, 96, 26, new Color(0, 0, 0, 140));
-        Raylib.DrawTextEx(font, text, new Vector2(12, 9), 20, 1, Color.RayWhite);
+        Gpu.Rectangle(6, 6, 96, 26, new Color(0, 0, 0, 140));
+        Gpu.Text(font, text, new Vector2(12, 9), 20, 1, Color.RayWhite);
     }
 }

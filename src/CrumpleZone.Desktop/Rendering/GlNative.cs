@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace CrumpleZone.Desktop.Rendering;
 
-/// <summary>The few OpenGL calls raylib does not wrap: depth-compare sampling for the shadow map, polygon offset, the sample count.</summary>
+/// <summary>The few OpenGL calls raylib does not wrap: depth-compare sampling for the shadow map, polygon offset, the sample count, copying depth between framebuffers.</summary>
 internal static partial class GlNative
 {
     public const int Texture2D = 0x0DE1;
@@ -36,6 +36,12 @@ internal static partial class GlNative
 
     [LibraryImport(Lib, EntryPoint = "glDisable")]
     public static partial void Disable(int cap);
+
+    [LibraryImport(Lib, EntryPoint = "glBindFramebuffer")]
+    public static partial void BindFramebuffer(int target, uint framebuffer);
+
+    [LibraryImport(Lib, EntryPoint = "glBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
 
     [LibraryImport(Lib, EntryPoint = "glGetString")]
     private static partial IntPtr GetString(int name);

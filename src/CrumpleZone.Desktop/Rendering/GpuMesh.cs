@@ -11,7 +11,8 @@ namespace CrumpleZone.Desktop.Rendering;
 /// <summary>
 /// The GPU copy of one engine mesh: one raylib mesh per sub-mesh, more when a sub-mesh has more
 /// vertices than 16-bit indices reach. After the first upload only the vertices that changed
-/// are sent again.
+/// are sent again. A mesh of many triangles also has coarser copies for drawing far away
+/// (<see cref="PartsAt"/>), made the first time they are asked for and kept in step like the rest.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -27,7 +28,17 @@ internal sealed unsafe class GpuMesh : IDisposable
     // home shows the clean mesh exactly, with the normals it was built with.
     private const float UndeformedDepth = 1e-4f;
 
+    // Coarse copies are only worth their upload for meshes of at least this many triangles.
+    private const int MinCoarseTriangles = 1500;
+
+    // The cell of each coarser level, as a share of the mesh's diagonal; level 0 is the mesh itself.
+    private static readonly float[] LevelCells = [0f, 1f / 64f, 1f / 24f];
+
+    // Every uploaded part, whole and coarse, kept in step by Sync.
     private readonly List<GpuMeshPart> _parts = new();
+    private readonly List<GpuMeshPart> _whole = new();
+    private readonly List<GpuMeshPart>?[] _coarse = new List<GpuMeshPart>?[LevelCells.Length];
+    private int _triangles;
     private int _version;
     private int _topologyVersion;
     private bool _hasColors;
@@ -51,7 +62,41 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     // A concrete list, so that drawing loops over it without boxing an enumerator.
-    public List<GpuMeshPart> Parts => _parts;
+    public List<GpuMeshPart> Parts => _whole;
+
+    /// <summary>The coarsest level of detail <see cref="PartsAt"/> has.</summary>
+    public static int CoarsestLevel => LevelCells.Length - 1;
+
+    /// <summary>
+    /// The level of detail to draw a mesh at whose world box has <paramref name="diagonal"/> at
+    /// <paramref name="distance"/>, seen at <paramref name="pixelsPerMetre"/> a metre away: the
+    /// coarsest whose cells stay within <paramref name="cellPixels"/> on screen.
+    /// </summary>
+    public static int LevelFor(float diagonal, float distance, float pixelsPerMetre, float cellPixels)
+    {
+        float perMetre = pixelsPerMetre / MathF.Max(distance, 0.1f);
+        for (int level = CoarsestLevel; level > 0; level--)
+        {
+            if (diagonal * LevelCells[level] * perMetre <= cellPixels)
+            {
+                return level;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The parts to draw at a level of detail (0 the whole mesh); a mesh too small to gain from a coarse copy has only its whole parts.</summary>
+    public List<GpuMeshPart> PartsAt(int level, EngineMesh source)
+    {
+        if (level <= 0 || _triangles < MinCoarseTriangles)
+        {
+            return _whole;
+        }
+
+        level = Math.Min(level, CoarsestLevel);
+        return _coarse[level] ??= BuildCoarse(source, LevelCells[level]);
+    }
 
     /// <summary>The frame this mesh was last drawn in, so that meshes nobody draws any more can be freed.</summary>
     public long LastUsedFrame { get; set; }
@@ -123,6 +168,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         _parts.Clear();
+        _whole.Clear();
+        Array.Clear(_coarse);
     }
 
     private void Build(EngineMesh source)
@@ -161,6 +208,51 @@ internal sealed unsafe class GpuMesh : IDisposable
                 BuildSplit(source, s, tris, deformed);
             }
         }
+
+        _whole.AddRange(_parts);
+        _triangles = 0;
+        foreach (var part in _whole)
+        {
+            _triangles += part.Mesh.TriangleCount;
+        }
+    }
+
+    // The coarse copy of every sub-mesh, its cells laid over the built shape so that they do not
+    // change as the mesh is dented; a copy that saves little is not worth a second upload.
+    private List<GpuMeshPart> BuildCoarse(EngineMesh source, float cellShare)
+    {
+        var shape = source.Origin is { } origin && origin.VertexCount == source.VertexCount ? origin : source;
+        float cell = shape.Bounds.Size.Length() * cellShare;
+        var coarse = new List<GpuMeshPart>();
+        int kept = 0;
+        for (int s = 0; s < source.SubMeshCount; s++)
+        {
+            var tris = source.GetTrianglesSpan(s);
+            if (tris.Length == 0 || !IndicesInRange(tris, source.VertexCount))
+            {
+                continue;
+            }
+
+            var fewer = CoarseTriangles.Build(shape.VerticesSpan, shape.NormalsSpan, tris, cell);
+            kept += fewer.Length / 3;
+            foreach (var (map, indices) in MeshSplitter.Split(fewer, MaxVerticesPerPart))
+            {
+                coarse.Add(Upload(source, s, map, indices, _deformed, _drawn, _normals, _damage, _phases));
+            }
+        }
+
+        if (kept > _triangles * 0.7f)
+        {
+            foreach (var part in coarse)
+            {
+                Raylib.UnloadMesh(part.Mesh);
+            }
+
+            return _whole;
+        }
+
+        _parts.AddRange(coarse);
+        return coarse;
     }
 
     private void BuildSplit(EngineMesh source, int subMesh, ReadOnlySpan<int> tris, bool deformed)

@@ -15,7 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient, _skyTop, _skyHorizon;
     private readonly int _emissive, _texScale, _smoothness, _metallic, _kind;
-    private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel, _shadowTaps;
+    private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel;
     private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
 
     public LitShader(string family)
@@ -44,7 +44,6 @@ internal sealed unsafe class LitShader : IDisposable
         _lightVP = Loc("lightVP");
         _shadowOn = Loc("shadowOn");
         _shadowTexel = Loc("shadowTexel");
-        _shadowTaps = Loc("shadowTaps");
         _lightCount = Loc("lightCount");
         _lightPos = Loc("lightPos");
         _lightDir = Loc("lightDir");
@@ -62,24 +61,23 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetFrame(in FrameLighting f)
     {
-        Raylib.SetShaderValue(Shader, _viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunDir, f.SunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyAmbient, f.SkyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _groundAmbient, f.GroundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyTop, f.SkyTop, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
+        Gpu.Uniform(Shader, _viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _sunDir, f.SunDir, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _skyAmbient, f.SkyAmbient, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _groundAmbient, f.GroundAmbient, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _skyTop, f.SkyTop, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
     }
 
     /// <summary>Points the shader at the shadow map, or turns shadows off when <paramref name="on"/> is false.</summary>
-    public void SetShadow(bool on, Matrix4x4 lightViewProjection, Texture2D map, int taps)
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, Texture2D map)
     {
-        Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(lightViewProjection));
-        Raylib.SetShaderValue(Shader, _shadowTexel, map.Width > 0 ? 1f / map.Width : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _shadowTaps, Math.Clamp(taps, 1, 5), ShaderUniformDataType.Int);
+        Gpu.Uniform(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+        Gpu.UniformMatrix(Shader, _lightVP, Matrix4x4.Transpose(lightViewProjection));
+        Gpu.Uniform(Shader, _shadowTexel, map.Width > 0 ? 1f / map.Width : 0f, ShaderUniformDataType.Float);
         Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
     }
 
@@ -89,22 +87,22 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMesh.ToColor(baseColor);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.SetShaderValue(Shader, _emissive, new Vector3(emissive.R, emissive.G, emissive.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _texScale, texScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _smoothness, smoothness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _metallic, metallic, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _kind, kind, ShaderUniformDataType.Int);
+        Gpu.Uniform(Shader, _emissive, new Vector3(emissive.R, emissive.G, emissive.B), ShaderUniformDataType.Vec3);
+        Gpu.Uniform(Shader, _texScale, texScale, ShaderUniformDataType.Vec2);
+        Gpu.Uniform(Shader, _smoothness, smoothness, ShaderUniformDataType.Float);
+        Gpu.Uniform(Shader, _metallic, metallic, ShaderUniformDataType.Float);
+        Gpu.Uniform(Shader, _kind, kind, ShaderUniformDataType.Int);
     }
 
-    public void SetLights(int count, Vector3[] positions, Vector3[] directions, Vector3[] colors, Vector2[] rangeCone)
+    public void SetLights(int count, Vector3[] positions, Vector3[] directions, Vector3[] colors, Vector3[] rangeCone)
     {
-        Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
+        Gpu.Uniform(Shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            Raylib.SetShaderValueV(Shader, _lightPos, positions, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, _lightDir, directions, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, _lightRangeCone, rangeCone, ShaderUniformDataType.Vec2, count);
+            Gpu.Uniforms(Shader, _lightPos, positions, ShaderUniformDataType.Vec3, count);
+            Gpu.Uniforms(Shader, _lightDir, directions, ShaderUniformDataType.Vec3, count);
+            Gpu.Uniforms(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, count);
+            Gpu.Uniforms(Shader, _lightRangeCone, rangeCone, ShaderUniformDataType.Vec3, count);
         }
     }
 

@@ -40,7 +40,7 @@ internal sealed class NoticeOverlay
         float fontSize = FontSize * scale;
         size *= scale;
         int height = (int)size.Y + (2 * Margin);
-        Raylib.DrawRectangle(0, 40, width, height, new Color(120, 20, 20, 220));
-        Raylib.DrawTextEx(font, _text, new Vector2((width - size.X) / 2f, 40 + Margin), fontSize, 1, Color.RayWhite);
+        Gpu.Rectangle(0, 40, width, height, new Color(120, 20, 20, 220));
+        Gpu.Text(font, _text, new Vector2((width - size.X) / 2f, 40 + Margin), fontSize, 1, Color.RayWhite);
     }
 }

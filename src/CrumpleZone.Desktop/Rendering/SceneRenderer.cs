@@ -11,9 +11,10 @@ using Transform = CrumpleZone.Engine.Core.Transform;
 namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
-/// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), the sky, terrain,
-/// every enabled mesh renderer (opaque first, static parts of one object merged by material, then
-/// blob shadows at quality 0, then see-through surfaces and particles back to front), then decals
+/// Draws the loaded scenes from one camera: the sun's shadow map (quality 1 up), every enabled
+/// mesh renderer that stands up (static parts of one object merged by material), then the terrain
+/// and the flat slabs under them, the sky behind everything, blob shadows at quality 0, see-through
+/// surfaces and particles back to front, then decals
 /// painted onto the meshes they reach (DecalPass), and edge smoothing over the result where the window has no multisampling.
 /// <see cref="Render"/> reads as that list, one method a pass. Works from lists kept between frames,
 /// so a frame allocates nothing once every mesh is on the GPU.
@@ -23,6 +24,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
+    // A far mesh is drawn at the coarsest level whose cells cover at most this many pixels.
+    private const float MaxCellPixels = 2f;
+
     private static readonly EngineMaterial FallbackMaterial = new("Default", new ColorRgba(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes = new();
@@ -30,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TerrainMeshes _terrains = new();
     private readonly ShaderSet _shaders = new();
     private readonly ShadowMap _shadow = new();
+    private readonly ShadowCasters _casters = new();
     private readonly WorldTextures _world = new();
     private readonly SkyPass _sky = new();
     private readonly EdgeSmoothing _edges = new();
@@ -49,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightPos = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[LitShaderSource.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[LitShaderSource.MaxLights];
-    private readonly Vector2[] _lightRangeCone = new Vector2[LitShaderSource.MaxLights];
+    private readonly Vector3[] _lightRangeCone = new Vector3[LitShaderSource.MaxLights];
     private readonly Comparison<MeshRenderer> _farFirst;
     private readonly bool _multisampled;
     private Vector3 _eye;
@@ -90,8 +95,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawShadowMap(camera);
         BeginEdgeSmoothing();
         BeginCamera(camera);
-        DrawTerrains();
         DrawOpaque();
+        DrawTerrains();
+        DrawFlat();
         DrawSky(camera);
         DrawBlobs();
         DrawTransparent();
@@ -141,6 +147,7 @@ internal sealed class SceneRenderer : IDisposable
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
         _frame.Projection = camera.ProjectionFor(_frame.Aspect);
+        _frame.PixelsPerMetre = _frame.Projection.M22 * height * 0.5f;
         _frame.View = camera.ViewMatrix;
         _frame.Frustum = new Frustum(_frame.View * _frame.Projection);
     }
@@ -200,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
         bool shadows = QualitySettings.ShadowMapSize > 0 && _frame.SunColor.Length() > 0.05f;
         if (shadows)
         {
-            if (_shaders.EnsureShadowed())
+            if (_shaders.EnsureShadowed(QualitySettings.ShadowFilterTaps))
             {
                 foreach (var shader in _shaders.All)
                 {
@@ -214,7 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.Shadows = shadows;
         foreach (var shader in _shaders.All)
         {
-            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture, QualitySettings.ShadowFilterTaps);
+            shader.SetShadow(shadows, _shadow.ViewProjection, _shadow.Texture);
         }
     }
 
@@ -231,23 +238,21 @@ internal sealed class SceneRenderer : IDisposable
 
     private void BeginCamera(Camera camera)
     {
-        Raylib.ClearBackground(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
-
-        // raylib's 3D mode pushes its own matrices; they are replaced at once by the camera's.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_frame.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_frame.View));
+        Gpu.Clear(GpuMesh.ToColor(camera.DrawSky ? RenderSettings.SkyBottomColor : camera.ClearColor));
+        Gpu.BeginCamera(_frame.Projection, _frame.View);
 
         // Front faces of this world wind clockwise on screen, and the z mirror keeps them so; OpenGL
         // calls counter-clockwise the front, so the faces to drop are the ones it calls front.
-        Rlgl.SetCullFace(RlCullFront);
+        Gpu.CullFace(RlCullFront);
     }
 
+    // What stands up first, then the ground under it: the depth test then skips the ground's
+    // pixels that a car or a wall covers, where software GL would shade them twice.
     private void DrawOpaque()
     {
         foreach (var solo in _solo)
         {
-            if (solo.Seen)
+            if (solo.Seen && !IsFlat(solo.Bounds))
             {
                 DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
             }
@@ -255,6 +260,22 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawCalls += _batches.Draw(this, _frame.Frustum);
     }
+
+    // Flat slabs (floors, roads, markings) after what stands on them, in the order they came, so a
+    // marking laid on a road still wins over it.
+    private void DrawFlat()
+    {
+        foreach (var solo in _solo)
+        {
+            if (solo.Seen && IsFlat(solo.Bounds))
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
+        }
+    }
+
+    // A flat slab such as the ground: it covers much of the picture and hides nothing.
+    private static bool IsFlat(Bounds b) => b.Extents.Y < 0.03f;
 
     // After the solid surfaces, so the sky only shades the pixels they left empty.
     private void DrawSky(Camera camera)
@@ -270,8 +291,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         Vector3 eye = _eye;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Gpu.Flush();
+        Gpu.DepthMask(false);
         _transparent.Sort(_farFirst);
         foreach (var r in _transparent)
         {
@@ -294,20 +315,20 @@ internal sealed class SceneRenderer : IDisposable
             bool additive = surface == SurfaceKind.Sparks;
             if (sprites)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
+                Gpu.Flush();
+                Gpu.BackfaceCulling(false);
                 if (additive)
                 {
-                    Rlgl.SetBlendMode(BlendMode.Additive);
+                    Gpu.SetBlendMode(BlendMode.Additive);
                 }
             }
 
             DrawRenderer(r, mesh, matrix, bounds);
             if (sprites)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Gpu.Flush();
+                Gpu.BackfaceCulling(true);
+                Gpu.SetBlendMode(BlendMode.Alpha);
             }
         }
     }
@@ -321,10 +342,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void EndCamera()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(RlCullBack);
-        Raylib.EndMode3D();
+        Gpu.Flush();
+        Gpu.DepthMask(true);
+        Gpu.CullFace(RlCullBack);
+        Gpu.EndCamera();
     }
 
     private void DrawHeatMapLegend()
@@ -359,12 +380,16 @@ internal sealed class SceneRenderer : IDisposable
         _heatMap.Dispose();
     }
 
+    /// <summary>The level of detail for a mesh whose world box is <paramref name="bounds"/>: cells of at most two pixels on screen.</summary>
+    internal int DetailFor(Bounds bounds) =>
+        GpuMesh.LevelFor(bounds.Size.Length(), Vector3.Distance(bounds.ClosestPoint(_eye), _eye), _frame.PixelsPerMetre, MaxCellPixels);
+
     /// <summary>Draws one sub-mesh part with a material at a world matrix, lit by the lights near <paramref name="bounds"/>.</summary>
     internal void DrawPart(Raylib_cs.Mesh part, EngineMaterial material, in Matrix4x4 transposed, Bounds bounds, Light? ownLight)
     {
         PickLights(bounds);
         var shader = SetMaterial(material, 1f, ownLight);
-        Raylib.DrawMesh(part, shader.Material, transposed);
+        Gpu.DrawMesh(part, shader.Material, transposed);
     }
 
     private static FrameLighting Lighting(Vector3 eye, Vector3 sunDir, Vector3 sunColor, float fogDensity)
@@ -392,6 +417,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R, c.G, c.B);
 
+    // The casters that keep still go into the still map, drawn again only when they change; the
+    // frame's map starts as a copy of it and gets only the moving casters on top.
     private void DrawShadowDepth(Camera camera, Vector3 sunDir, int width, int height)
     {
         float radius = QualitySettings.ShadowRadius;
@@ -399,31 +426,76 @@ internal sealed class SceneRenderer : IDisposable
         // Centred a little ahead of the eye, where the car the camera follows sits.
         Vector3 forward = camera.Transform.Forward;
         Vector3 focus = camera.Transform.Position + (forward * radius * 0.55f);
-        _shadow.Begin(QualitySettings.ShadowMapSize, focus, radius, sunDir);
-        var depth = _shadow.DepthMaterial;
-        var centre = _shadow.Centre;
-        float reach = _shadow.Radius;
+        _shadow.Place(QualitySettings.ShadowMapSize, focus, radius, sunDir);
+        _casters.BeginFrame();
         foreach (var solo in _solo)
         {
-            var b = solo.Bounds;
-
             // A flat slab such as the ground casts nothing worth a pass over its whole area.
-            if (!solo.Renderer.CastShadows || b.Extents.Y < 0.03f || Vector3.Distance(b.ClosestPoint(centre), centre) > reach)
+            if (solo.Renderer.CastShadows && !IsFlat(solo.Bounds))
             {
-                continue;
-            }
-
-            var transposed = Matrix4x4.Transpose(solo.Matrix);
-            foreach (var part in _meshes.Get(solo.Mesh).Parts)
-            {
-                Raylib.DrawMesh(part.Mesh, depth, transposed);
-                DrawCalls++;
+                _casters.Add(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
             }
         }
 
-        DrawCalls += _batches.DrawDepth(depth, centre, reach);
-        _shadow.End(width, height);
+        _batches.AddShadowCasters(_casters);
+        var depth = _shadow.DepthMaterial;
+        Vector3 stillCentre = _shadow.StillCentre;
+        float stillReach = _shadow.StillRadius;
+        if (!_shadow.StillValid || _casters.StillChanged(stillCentre, stillReach))
+        {
+            _shadow.BeginStill();
+            foreach (var c in _casters.All)
+            {
+                if (c.Still && ShadowCasters.Reaches(c.Bounds, stillCentre, stillReach))
+                {
+                    DrawCaster(c, depth);
+                }
+            }
+
+            _shadow.End(width, height);
+            _casters.MarkDrawn(stillCentre, stillReach);
+        }
+
+        Vector3 centre = _shadow.Centre;
+        float reach = _shadow.Radius;
+        int moving = 0;
+        foreach (var c in _casters.All)
+        {
+            if (!c.Still && ShadowCasters.Reaches(c.Bounds, centre, reach))
+            {
+                moving++;
+            }
+        }
+
+        // Nothing moves and the frame's map is already the still map's square: it stands as it is.
+        if (moving > 0 || !_shadow.FrameIsStillCopy)
+        {
+            _shadow.BeginFrame(fromStill: true);
+            foreach (var c in _casters.All)
+            {
+                if (!c.Still && ShadowCasters.Reaches(c.Bounds, centre, reach))
+                {
+                    DrawCaster(c, depth);
+                }
+            }
+
+            _shadow.End(width, height, stillCopy: moving == 0);
+        }
+
         ShadowDrawCalls = DrawCalls;
+    }
+
+    private void DrawCaster(in ShadowCasters.Caster c, Raylib_cs.Material depth)
+    {
+        var transposed = Matrix4x4.Transpose(c.World);
+
+        // Cells of up to three texels: the filtered lookup blurs that much anyway.
+        int level = GpuMesh.LevelFor(c.Bounds.Size.Length(), 1f, _shadow.Size / (2f * QualitySettings.ShadowRadius), 3f);
+        foreach (var part in _meshes.Get(c.Mesh).PartsAt(level, c.Mesh))
+        {
+            Gpu.DrawMesh(part.Mesh, depth, transposed);
+            DrawCalls++;
+        }
     }
 
     private static bool IsTransparent(MeshRenderer r) =>
@@ -470,7 +542,7 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = _meshes.Get(mesh);
         Light? own = null;
         bool looked = false;
-        foreach (var part in gpu.Parts)
+        foreach (var part in gpu.PartsAt(DetailFor(bounds), mesh))
         {
             var material = r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial;
             if (material.Surface == SurfaceKind.Lens && !looked)
@@ -480,7 +552,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var shader = SetMaterial(material, 1f, own);
-            Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
+            Gpu.DrawMesh(part.Mesh, shader.Material, transposed);
             DrawCalls++;
         }
     }
@@ -563,8 +635,12 @@ internal sealed class SceneRenderer : IDisposable
             _lightPos[k] = l.Transform.Position;
             _lightDir[k] = l.Transform.Forward;
             _lightColor[k] = new Vector3(c.R, c.G, c.B) * l.Intensity;
-            float cone = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad) : -2f;
-            _lightRangeCone[k] = new Vector2(MathF.Max(l.Range, 0.01f), cone);
+            bool spot = l.Type == LightType.Spot;
+            float cone = spot ? MathF.Cos(l.SpotAngle * 0.5f * Mathx.Deg2Rad) : -2f;
+
+            // The beam is full up to half the cone's angle; worked out here, not at every pixel.
+            float inner = spot ? MathF.Cos(l.SpotAngle * 0.25f * Mathx.Deg2Rad) : -2f;
+            _lightRangeCone[k] = new Vector3(MathF.Max(l.Range, 0.01f), cone, inner);
         }
 
         _pickedLights = count;
@@ -592,7 +668,7 @@ internal sealed class SceneRenderer : IDisposable
             var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
             foreach (var part in _meshes.Get(mesh).Parts)
             {
-                Raylib.DrawMesh(part.Mesh, shader.Material, transposed);
+                Gpu.DrawMesh(part.Mesh, shader.Material, transposed);
                 DrawCalls++;
             }
         }
@@ -618,10 +694,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        GlNative.Enable(GlNative.PolygonOffsetFill);
-        GlNative.PolygonOffset(-2f, -4f);
+        Gpu.Flush();
+        Gpu.DepthMask(false);
+        Gpu.PolygonOffset(true, -2f, -4f);
         var quad = _meshes.Get(_blobQuad);
         var blob = _shaders.Simple;
         blob.SetLights(0, _lightPos, _lightDir, _lightColor, _lightRangeCone);
@@ -653,14 +728,14 @@ internal sealed class SceneRenderer : IDisposable
             var transposed = Matrix4x4.Transpose(matrix);
             foreach (var part in quad.Parts)
             {
-                Raylib.DrawMesh(part.Mesh, blob.Material, transposed);
+                Gpu.DrawMesh(part.Mesh, blob.Material, transposed);
                 DrawCalls++;
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        GlNative.Disable(GlNative.PolygonOffsetFill);
-        Rlgl.EnableDepthMask();
+        Gpu.Flush();
+        Gpu.PolygonOffset(false);
+        Gpu.DepthMask(true);
     }
 
     // A unit square on the ground, facing up (clockwise seen from above).
@@ -688,6 +763,9 @@ internal sealed class SceneRenderer : IDisposable
         public bool Blobs;
         public bool Smoothing;
         public Matrix4x4 Projection;
+
+        // How many pixels a metre covers one metre in front of the eye.
+        public float PixelsPerMetre;
         public Matrix4x4 View;
         public Frustum Frustum;
     }

@@ -4,23 +4,25 @@ namespace CrumpleZone.Desktop.Rendering;
 
 /// <summary>
 /// The lit shader's families, each lit surface family twice (with and without the shadow lookup),
-/// and which one draws each surface kind. Owns the programs. The shadowed families are compiled
+/// and which one draws each surface kind: the world's ground, paint, glass, the solids that mirror
+/// the sky (chrome, lenses) and the matt ones (plain, rubber, plastic). Owns the programs. The shadowed families are compiled
 /// the first time shadows are on: at Low they are never needed, and each costs about 17 ms of the
 /// start on software GL.
 /// </summary>
 internal sealed class ShaderSet : IDisposable
 {
-    private static readonly string[] LitFamilies = ["WORLD", "PAINT", "GLASS", "GENERIC"];
+    private static readonly string[] LitFamilies = ["WORLD", "PAINT", "GLASS", "GENERIC", "MATTE"];
 
     private readonly LitShader[] _shadowed = new LitShader[LitFamilies.Length];
     private readonly LitShader[] _plain;
     private readonly List<LitShader> _all = new();
+    private int _shadowTaps;
 
     public ShaderSet()
     {
-        _plain = [.. LitFamilies.Select(f => Make(f, false))];
-        Particles = Make("PARTICLES", false);
-        Simple = Make("SIMPLE", false);
+        _plain = [.. LitFamilies.Select(f => Make(f))];
+        Particles = Make("PARTICLES");
+        Simple = Make("SIMPLE");
         _all.AddRange(_plain);
         _all.Add(Particles);
         _all.Add(Simple);
@@ -29,20 +31,32 @@ internal sealed class ShaderSet : IDisposable
     /// <summary>Whether the lit families that sample the shadow map are the ones handed out.</summary>
     public bool Shadows { get; set; }
 
-    /// <summary>Compiles the shadowed families if they are not yet; true when it did, so the caller gives them this frame's lighting.</summary>
-    public bool EnsureShadowed()
+    /// <summary>
+    /// Compiles the shadowed families for a lookup of <paramref name="taps"/> across if they are not
+    /// yet (again when the taps changed with the quality); true when it did, so the caller gives
+    /// them this frame's lighting.
+    /// </summary>
+    public bool EnsureShadowed(int taps)
     {
-        if (_shadowed[0] is not null)
+        taps = Math.Clamp(taps, 1, 5);
+        if (_shadowed[0] is not null && taps == _shadowTaps)
         {
             return false;
         }
 
         for (int i = 0; i < LitFamilies.Length; i++)
         {
-            _shadowed[i] = Make(LitFamilies[i], true);
+            if (_shadowed[i] is { } old)
+            {
+                _all.Remove(old);
+                old.Dispose();
+            }
+
+            _shadowed[i] = Make(LitFamilies[i], "\n#define SHADOWS\n#define SHADOW_TAPS " + taps.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _all.Add(_shadowed[i]);
         }
 
+        _shadowTaps = taps;
         return true;
     }
 
@@ -60,6 +74,7 @@ internal sealed class ShaderSet : IDisposable
         (int)SurfaceKind.Paint => Lit(1),
         (int)SurfaceKind.Glass => Lit(2),
         (int)SurfaceKind.Asphalt or (int)SurfaceKind.Concrete or (int)SurfaceKind.Grass or (int)SurfaceKind.Dirt or LitShaderSource.KindTerrain => Lit(0),
+        (int)SurfaceKind.Default or (int)SurfaceKind.Rubber or (int)SurfaceKind.Plastic => Lit(4),
         (int)SurfaceKind.Sparks or (int)SurfaceKind.Smoke => Particles,
         LitShaderSource.KindBlob or LitShaderSource.KindUnlit => Simple,
         _ => Lit(3),
@@ -73,8 +88,7 @@ internal sealed class ShaderSet : IDisposable
         }
     }
 
-    private static LitShader Make(string family, bool shadows) =>
-        new("#define " + family + (shadows ? "\n#define SHADOWS" : ""));
+    private static LitShader Make(string family, string more = "") => new("#define " + family + more);
 
     private LitShader Lit(int index) => Shadows && _shadowed[index] is { } shadowed ? shadowed : _plain[index];
 }

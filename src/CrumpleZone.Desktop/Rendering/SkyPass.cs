@@ -27,26 +27,26 @@ internal sealed class SkyPass : IDisposable
     public void Draw(Matrix4x4 view, Matrix4x4 projection, in FrameLighting lighting, int width, int height)
     {
         Matrix4x4.Invert(view * projection, out var inverse);
-        Raylib.SetShaderValueMatrix(_shader, _invViewProj, Matrix4x4.Transpose(inverse));
-        Raylib.SetShaderValue(_shader, _screenSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _skyTop, lighting.SkyTop, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _skyHorizon, lighting.SkyHorizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _groundAmbient, lighting.GroundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunDir, lighting.SunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
+        Gpu.UniformMatrix(_shader, _invViewProj, Matrix4x4.Transpose(inverse));
+        Gpu.Uniform(_shader, _screenSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Gpu.Uniform(_shader, _skyTop, lighting.SkyTop, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(_shader, _skyHorizon, lighting.SkyHorizon, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(_shader, _groundAmbient, lighting.GroundAmbient, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(_shader, _sunDir, lighting.SunDir, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(_shader, _sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
 
         // Opaque: blending it would only cost a framebuffer read per pixel.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableColorBlend();
+        Gpu.Flush();
+        Gpu.ColorBlend(false);
+        Gpu.BackfaceCulling(false);
+        Gpu.DepthMask(false);
+        Gpu.BeginShader(_shader);
+        Gpu.Rectangle(0, 0, width, height, Color.White);
+        Gpu.EndShader();
+        Gpu.Flush();
+        Gpu.DepthMask(true);
+        Gpu.BackfaceCulling(true);
+        Gpu.ColorBlend(true);
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

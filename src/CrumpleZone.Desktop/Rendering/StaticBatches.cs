@@ -136,10 +136,9 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>Draws the merged meshes that cast shadows into the shadow map, those within reach of its centre.</summary>
-    public int DrawDepth(Raylib_cs.Material depth, Vector3 centre, float reach)
+    /// <summary>Adds this frame's merged meshes that cast shadows to the frame's shadow casters.</summary>
+    public void AddShadowCasters(ShadowCasters casters)
     {
-        int calls = 0;
         foreach (var group in _touched)
         {
             if (group.Merged is null || !group.CastShadows)
@@ -148,21 +147,8 @@ internal sealed class StaticBatches : IDisposable
             }
 
             var world = _poses.WorldOf(group.Root);
-            var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
-            if (Vector3.Distance(bounds.ClosestPoint(centre), centre) > reach)
-            {
-                continue;
-            }
-
-            var transposed = Matrix4x4.Transpose(world);
-            foreach (var part in _meshes.Get(group.Merged).Parts)
-            {
-                Raylib_cs.Raylib.DrawMesh(part.Mesh, depth, transposed);
-                calls++;
-            }
+            casters.Add(group, group.Merged, world, MeshRenderer.TransformBounds(group.Merged.Bounds, world));
         }
-
-        return calls;
     }
 
     /// <summary>Draws every merged mesh used this frame that is in <paramref name="view"/>; returns the draw calls made.</summary>
@@ -184,7 +170,7 @@ internal sealed class StaticBatches : IDisposable
             }
 
             var transposed = Matrix4x4.Transpose(world);
-            foreach (var part in _meshes.Get(group.Merged).Parts)
+            foreach (var part in _meshes.Get(group.Merged).PartsAt(renderer.DetailFor(bounds), group.Merged))
             {
                 renderer.DrawPart(part.Mesh, group.Material, transposed, bounds, null);
                 calls++;

@@ -47,7 +47,7 @@ internal sealed class UiRenderer : IDisposable
         if (item.Rotation != 0f)
         {
             var r = item.Rect;
-            Raylib.DrawRectanglePro(new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height), new Vector2(r.Width * 0.5f, r.Height * 0.5f), item.Rotation, color);
+            Gpu.RectanglePro(new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height), new Vector2(r.Width * 0.5f, r.Height * 0.5f), item.Rotation, color);
             return;
         }
 
@@ -56,10 +56,10 @@ internal sealed class UiRenderer : IDisposable
             // A pie clockwise from the top, cut to the rect by the scissor.
             var r = item.Rect;
             float radius = MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) * 0.5f;
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-            Raylib.DrawCircleSector(r.Center, radius, -90f, -90f + (360f * item.FillAmount), 48, color);
-            Raylib.EndScissorMode();
+            Gpu.Flush();
+            Gpu.BeginScissor((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            Gpu.CircleSector(r.Center, radius, -90f, -90f + (360f * item.FillAmount), 48, color);
+            Gpu.EndScissor();
             return;
         }
 
@@ -69,11 +69,11 @@ internal sealed class UiRenderer : IDisposable
         {
             // Raylib takes the radius as a share of half the shorter side.
             float roundness = corner / (MathF.Min(f.Width, f.Height) * 0.5f);
-            Raylib.DrawRectangleRounded(new Rectangle(f.X, f.Y, f.Width, f.Height), roundness, 8, color);
+            Gpu.RectangleRounded(new Rectangle(f.X, f.Y, f.Width, f.Height), roundness, 8, color);
             return;
         }
 
-        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, f.Width, f.Height), color);
+        Gpu.RectangleRec(new Rectangle(f.X, f.Y, f.Width, f.Height), color);
     }
 
     private void DrawText(in UIDrawItem item, Color color)
@@ -105,6 +105,6 @@ internal sealed class UiRenderer : IDisposable
                 break;
         }
 
-        Raylib.DrawTextEx(font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        Gpu.Text(font, item.Text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
     }
 }

@@ -21,4 +21,12 @@ public static class GarageResources
         Resources.Register(Brint_Settings.ResourceName, static () => _settings = DataAsset.Create<Brint_Settings>());
         Resources.Register(Brint_PlayerVehicles.ResourceName, static () => _catalogue = PlayerCatalogue.Create());
     }
+
+    /// <summary>
+    /// Builds the catalogue's five cars now, on the calling thread, if nobody has yet. The window
+    /// calls it on a worker while the main thread opens the window and compiles its shaders (which
+    /// make no objects), and waits for it before the first scene loads: building the cars in code
+    /// is the longest step of the start.
+    /// </summary>
+    public static void BuildCatalogue() => _ = Brint_PlayerVehicles.Instance;
 }

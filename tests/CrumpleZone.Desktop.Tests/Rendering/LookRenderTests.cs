@@ -51,6 +51,82 @@ public sealed class LookRenderTests : IDisposable
         }
     }
 
+    // The shadowed shaders are compiled for one filter width; a new quality level brings another.
+    [DisplayFact]
+    public void The_post_still_shades_the_ground_after_the_quality_changes_the_shadow_filter()
+    {
+        using var loop = new GameLoop();
+        var camera = AddCamera(new Vector3(0f, 9f, 1.5f), Mathx.Euler(90f, 0f, 0f));
+        AddSun(Mathx.Euler(55f, 0f, 0f));
+        Add("ground", Grid(20f, 20f, 2), new Material("ground", new ColorRgba(0.6f, 0.6f, 0.6f)), Vector3.Zero);
+        Add("post", Box(new Vector3(0.8f, 4f, 0.8f)), new Material("post", new ColorRgba(0.6f, 0.6f, 0.6f)), new Vector3(0f, 2f, 0f));
+        using var host = new DesktopHost(320, 240, false, 1) { FpsVisible = false };
+        Shoot(host, loop, "taps-1.png");
+
+        foreach (int level in new[] { 3, 1 })
+        {
+            QualitySettings.SetQualityLevel(level);
+            var image = Shoot(host, loop, $"taps-{level}.png");
+
+            int inShadow = Grey(image, camera, new Vector3(0f, 0f, 1.6f));
+            int inSun = Grey(image, camera, new Vector3(2.5f, 0f, 1.6f));
+            Assert.True(inShadow < inSun * 0.8f, $"quality {level}: shadow {inShadow}, sunlit {inSun}");
+        }
+    }
+
+    // A post that has kept still long enough is in the still shadow map; moving, changing shape or
+    // going away must each show at once, never a shadow left where it was.
+    [DisplayFact]
+    public void A_post_that_kept_still_casts_its_shadow_where_it_is_after_it_moves_changes_or_goes()
+    {
+        using var loop = new GameLoop();
+        var camera = AddCamera(new Vector3(0f, 9f, 1.5f), Mathx.Euler(90f, 0f, 0f));
+        AddSun(Mathx.Euler(55f, 0f, 0f));
+        Add("ground", Grid(20f, 20f, 2), new Material("ground", new ColorRgba(0.6f, 0.6f, 0.6f)), Vector3.Zero);
+        var post = Add("post", Box(new Vector3(0.8f, 4f, 0.8f)), new Material("post", new ColorRgba(0.6f, 0.6f, 0.6f)), new Vector3(0f, 2f, 0f));
+        using var host = new DesktopHost(320, 240, false, 1) { FpsVisible = false };
+        var left = new Vector3(-2.5f, 0f, 1.6f);
+        var middle = new Vector3(0f, 0f, 1.6f);
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame(loop);
+            host.Render(loop);
+        }
+
+        var still = Shoot(host, loop, "still.png");
+        Assert.True(Grey(still, camera, middle) < Grey(still, camera, left) * 0.8f, "no shadow from the post keeping still");
+
+        post.Transform.Position = new Vector3(-2.5f, 2f, 0f);
+        var moved = Shoot(host, loop, "moved.png");
+        Assert.True(Grey(moved, camera, left) < Grey(moved, camera, middle) * 0.8f, $"moved: under it {Grey(moved, camera, left)}, where it stood {Grey(moved, camera, middle)}");
+
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame(loop);
+            host.Render(loop);
+        }
+
+        // Shrunk to a stub, it shades nothing as far off as before.
+        var whole = post.Mesh.Vertices;
+        post.Mesh.SetVertices([.. whole.Select(v => new Vector3(v.X, (v.Y * 0.05f) - 1.9f, v.Z))]);
+        post.Mesh.RecalculateBounds();
+        var stub = Shoot(host, loop, "stub.png");
+        Assert.InRange(Grey(stub, camera, left), Grey(stub, camera, middle) - 4, Grey(stub, camera, middle) + 4);
+
+        post.Mesh.SetVertices(whole);
+        post.Mesh.RecalculateBounds();
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame(loop);
+            host.Render(loop);
+        }
+
+        Assert.True(Grey(Shoot(host, loop, "whole.png"), camera, left) < Grey(stub, camera, middle) * 0.8f, "no shadow from the post made whole again");
+        post.SceneObject.SetActive(false);
+        var gone = Shoot(host, loop, "gone.png");
+        Assert.InRange(Grey(gone, camera, left), Grey(gone, camera, middle) - 4, Grey(gone, camera, middle) + 4);
+    }
+
     [DisplayFact]
     public void A_body_with_a_physics_body_gets_a_blob_shadow_at_quality_0()
     {

@@ -30,12 +30,12 @@ uniform float fogDensity;
 uniform mat4 lightVP;
 uniform float shadowOn;
 uniform float shadowTexel;
-uniform int shadowTaps;
 uniform int lightCount;
 uniform vec3 lightPos[MAX_LIGHTS];
 uniform vec3 lightDir[MAX_LIGHTS];
 uniform vec3 lightColor[MAX_LIGHTS];
-uniform vec2 lightRangeCone[MAX_LIGHTS];
+// Range, cosine of the cone's half angle (below -1.5: no cone), cosine of half that.
+uniform vec3 lightRangeCone[MAX_LIGHTS];
 out vec4 finalColor;
 
 float hash(vec3 p)
@@ -76,6 +76,11 @@ vec3 environment(vec3 d)
     return c;
 }
 
+// The taps across of the filtered lookup are fixed when the shadowed family is compiled: a loop
+// bound by a uniform costs software GL its mask bookkeeping on every pixel.
+#ifndef SHADOW_TAPS
+#define SHADOW_TAPS 1
+#endif
 float shadowAt(vec3 p, vec3 n)
 {
 #ifndef SHADOWS
@@ -84,21 +89,21 @@ float shadowAt(vec3 p, vec3 n)
     vec3 c = fragShadow;
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     c.z -= 0.0008;
+#if SHADOW_TAPS == 1
+    float lit = texture(texture2, c);
+#else
     float sum = 0.0;
-    float count = 0.0;
-    float centre = float(shadowTaps - 1) * 0.5;
-    for (int x = 0; x < 5; x++)
+    const float centre = float(SHADOW_TAPS - 1) * 0.5;
+    for (int x = 0; x < SHADOW_TAPS; x++)
     {
-        if (x >= shadowTaps) break;
-        for (int y = 0; y < 5; y++)
+        for (int y = 0; y < SHADOW_TAPS; y++)
         {
-            if (y >= shadowTaps) break;
             vec2 o = (vec2(float(x), float(y)) - centre) * shadowTexel * 1.5;
             sum += texture(texture2, vec3(c.xy + o, c.z));
-            count += 1.0;
         }
     }
-    float lit = sum / max(count, 1.0);
+    float lit = sum / float(SHADOW_TAPS * SHADOW_TAPS);
+#endif
     // Fade out towards the map's rim so its edge never shows as a line on the ground.
     vec2 e = abs(c.xy - 0.5) * 2.0;
     float rim = smoothstep(0.8, 1.0, max(e.x, e.y));
@@ -321,16 +326,9 @@ void main()
         }
     }
 #endif
-#ifdef GENERIC
-    if (kind == 3)
-    {
-        mirror = 1.0;
-        mirrorTint = albedo;
-        albedo *= 0.15;
-        rough = 0.1;
-        specScale = 1.5;
-    }
-    else if (kind == 4)
+#ifdef MATTE
+    // Surfaces that mirror nothing: this family has no reflection code at all.
+    if (kind == 4)
     {
         rough = 0.75;
         specScale = 0.08;
@@ -339,6 +337,16 @@ void main()
     {
         rough = 0.6;
         specScale = 0.15;
+    }
+#endif
+#ifdef GENERIC
+    if (kind == 3)
+    {
+        mirror = 1.0;
+        mirrorTint = albedo;
+        albedo *= 0.15;
+        rough = 0.1;
+        specScale = 1.5;
     }
     else if (kind == 6)
     {
@@ -366,10 +374,12 @@ void main()
     vec3 h = normalize(-sunDir + v);
     float nh = max(dot(n, h), 0.0);
     specular += sunColor * pow(nh, shininess) * norm * specScale * ndl * sunShadow * 0.25;
+#ifdef PAINT
     if (coat > 0.0)
     {
         specular += sunColor * pow(nh, 900.0) * 6.0 * coat * ndl * sunShadow;
     }
+#endif
     for (int i = 0; i < MAX_LIGHTS; i++)
     {
         if (i >= lightCount) break;
@@ -386,8 +396,7 @@ void main()
             // Bright only in the middle of the cone and fading over its outer half, so a
             // beam lights a pool that softens towards its rim instead of a hard-edged disc.
             float c = dot(-l, lightDir[i]);
-            float inner = cos(acos(lightRangeCone[i].y) * 0.5);
-            float edge = smoothstep(lightRangeCone[i].y, inner, c);
+            float edge = smoothstep(lightRangeCone[i].y, lightRangeCone[i].z, c);
             fade *= edge * edge;
         }
         float nl = max(dot(n, l), 0.0);
@@ -396,7 +405,7 @@ void main()
     }
 
     vec3 color = albedo * light + specular;
-#ifndef WORLD
+#if !defined(WORLD) && !defined(MATTE)
     if (mirror > 0.0 || coat > 0.0)
     {
         vec3 r = reflect(-v, n);
