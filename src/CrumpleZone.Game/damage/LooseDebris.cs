@@ -4,9 +4,9 @@ namespace CrumpleZone.Game.Damage;
 /// The loose pieces cars have shed in a scene (torn-off wheels), oldest first. A scene that has
 /// crashed for an hour would otherwise hold every wheel ever torn off: past <see cref="cap"/>
 /// pieces the oldest shrink away over <see cref="fadeSeconds"/> and are destroyed, or handed back
-/// to their owner, who keeps them for use again. It also has the cars make their wheels' loose
-/// copies ready before they crash, one copy a frame for the whole scene, so a crowd of new cars
-/// does not stall a frame. One per scene, made on first use; it goes with its scene.
+/// to their owner, who keeps them for use again. It also keeps the scene's pool of ready loose
+/// wheel copies, a few per wheel design made before the cars crash, one copy a frame for the whole
+/// scene, so a crowd of new cars does not stall a frame. One per scene, made on first use; it goes with its scene.
 /// </summary>
 public sealed class LooseDebris : Component
 {
@@ -27,8 +27,11 @@ public sealed class LooseDebris : Component
     // Room for the cap and the pieces fading past it, so shedding does not grow the list.
     private readonly List<Piece> _pieces = new(64);
 
-    // Cars still making their wheels' loose copies ready, first come first served.
+    // Cars whose wheels are still to be noted in the pool of ready copies.
     private readonly Queue<Zelvo_Damage> _readying = new();
+
+    /// <summary>The scene's parked loose wheel copies, a few for each wheel design.</summary>
+    internal ReadyWheelPool Pool { get; } = new();
 
     /// <summary>The scene's debris list, made when there is none.</summary>
     public static LooseDebris Instance
@@ -136,7 +139,7 @@ public sealed class LooseDebris : Component
         }
     }
 
-    /// <summary>Queues a car to make its wheels' loose copies ready, a copy a frame (once, however often asked).</summary>
+    /// <summary>Queues a car to have copies of its wheels' designs made ready, a copy a frame (once, however often asked).</summary>
     public void ReadyWheelsOf(Zelvo_Damage damage)
     {
         if (!_readying.Contains(damage))
@@ -146,7 +149,7 @@ public sealed class LooseDebris : Component
     }
 
     /// <summary>
-    /// Each frame: has one car make one loose wheel ready, forgets pieces already destroyed elsewhere
+    /// Each frame: makes one loose wheel copy ready for a design short of them, forgets pieces already destroyed elsewhere
     /// and shrinks the fading ones, destroying (or handing back) those done.
     /// </summary>
     protected override void OnUpdate()
@@ -163,6 +166,7 @@ public sealed class LooseDebris : Component
         }
 
         float dt = Time.DeltaTime;
+        Pool.MakeOne(dt);
         for (int i = _pieces.Count - 1; i >= 0; i--)
         {
             var piece = _pieces[i];

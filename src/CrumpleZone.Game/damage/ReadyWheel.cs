@@ -7,8 +7,8 @@ namespace CrumpleZone.Game.Damage;
 /// and hull, parked far under the ground, unseen, still and shelved (its shapes out of the world). Tearing the wheel off only gives the
 /// copy the model's place and sets it going, so a crash makes no new object, body or hull; when
 /// the debris fades it away or a repair puts the wheel back, it is parked again for the next time.
-/// A copy that no longer matches its model (other meshes or materials) is not used: the wheel is
-/// copied at the crash as before and a new ready copy is made afterwards.
+/// A copy that does not match the model (other meshes or materials) is not used. The copies are
+/// shared by the cars of a design through the scene's <see cref="ReadyWheelPool"/>.
 /// </summary>
 internal sealed class ReadyWheel
 {
@@ -36,7 +36,7 @@ internal sealed class ReadyWheel
         _body = body;
         _model = model;
         _looseName = looseName;
-        _parkedName = looseName + " (ready)";
+        _parkedName = "Ready " + looseName;
         _scale = copy.Transform.LocalScale;
         int n = s_parked++;
         _parkedAt = new Vector3((n % 64) * ParkSpacing, ParkDepth, (n / 64) * ParkSpacing);
@@ -44,7 +44,17 @@ internal sealed class ReadyWheel
         _filters = copy.GetComponentsInChildren<MeshFilter>(true);
         _modelRenderers.EnsureCapacity(_renderers.Length);
         _modelFilters.EnsureCapacity(_filters.Length);
-        PutAway = _ => Park();
+        PutAway = _ => PutBack();
+    }
+
+    /// <summary>The parked copies of its design it goes back to when put away; none for a copy of its own.</summary>
+    public List<ReadyWheel>? Home { get; set; }
+
+    /// <summary>The wheel the copy stands for: the one it is set going as when shed.</summary>
+    public Zelvo_WheelCollider? Wheel
+    {
+        get => _model.wheel;
+        set => _model.wheel = value;
     }
 
     /// <summary>The copy, loose or parked.</summary>
@@ -170,6 +180,21 @@ internal sealed class ReadyWheel
         if (!IsOut && _copy.IsAlive)
         {
             EngineObject.Destroy(_copy);
+        }
+    }
+
+    // Parked again, and back with its design's copies, or destroyed when the design keeps enough.
+    private void PutBack()
+    {
+        if (Home is { } home && home.Count >= ReadyWheelPool.MostReady)
+        {
+            _retired = true;
+        }
+
+        Park();
+        if (Home is not null && !_retired && IsLive)
+        {
+            Home.Add(this);
         }
     }
 

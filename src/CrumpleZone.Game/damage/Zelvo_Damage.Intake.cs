@@ -293,7 +293,7 @@ public sealed partial class Zelvo_Damage
     // copied at the crash because no ready copy would do.
     private readonly List<(Zelvo_WheelCollider Wheel, SceneObject Copy)> _shedWheels = new();
 
-    // One ready loose copy per wheel of the controller's list, made over the first frames.
+    // The ready copy out from the scene's pool for each wheel of the controller's list, while it lies loose.
     private ReadyWheel?[] _readyWheels = [];
 
     /// <summary>Takes away the loose copies of a wheel that is back on the car, so the wheel is not seen twice.</summary>
@@ -305,24 +305,25 @@ public sealed partial class Zelvo_Damage
             {
                 LooseDebris.Instance.Remove(_shedWheels[i].Copy);
                 _shedWheels.RemoveAt(i);
-
-                // It came off before a copy was ready: with the wheel back, one is made now.
-                LooseDebris.Instance.ReadyWheelsOf(this);
             }
         }
 
         var ready = ReadyWheelOf(wheel);
-        if (ready is { IsOut: true })
+        if (ready is not null)
         {
-            LooseDebris.Instance.Unlist(ready.Copy);
-            ready.PutAway(ready.Copy);
+            SetReadyWheel(wheel, null);
+            if (ready.IsOut && ReferenceEquals(ready.Wheel, wheel))
+            {
+                LooseDebris.Instance.Unlist(ready.Copy);
+                ready.PutAway(ready.Copy);
+            }
         }
     }
 
     /// <summary>
-    /// Makes the loose copy of one more wheel ready, so that tearing a wheel off in a crash makes
-    /// nothing; false when every wheel that can come off has one. The scene's debris list calls
-    /// this a copy a frame for all its cars (a copy takes a couple of milliseconds to make).
+    /// Notes the designs of the wheels that can come off in the scene's pool of ready copies, so
+    /// that tearing a wheel off in a crash makes nothing; the scene's debris list makes the copies
+    /// a copy a frame (one takes a couple of milliseconds). False: nothing is left to do.
     /// </summary>
     internal bool ReadyNextWheel()
     {
@@ -337,23 +338,14 @@ public sealed partial class Zelvo_Damage
             Array.Resize(ref _readyWheels, list.Length);
         }
 
-        for (int i = 0; i < list.Length; i++)
+        var pool = LooseDebris.Instance.Pool;
+        foreach (var wheel in list)
         {
-            var ready = _readyWheels[i];
-            if (ready is not null && (ready.IsOut || ready.IsLive))
-            {
-                continue;
-            }
-
-            var wheel = list[i];
             var model = WheelModelOf(wheel);
-            if (model is null || !wheel!.Enabled || !model.SceneObject.ActiveInHierarchy)
+            if (model is not null)
             {
-                continue;
+                pool.Want(wheel!, model);
             }
-
-            _readyWheels[i] = ReadyWheel.Make(wheel, model);
-            return true;
         }
 
         return false;
@@ -373,16 +365,8 @@ public sealed partial class Zelvo_Damage
         return null;
     }
 
-    /// <summary>Destroys the parked copies with their car; loose ones are the scene's debris and go when it lets them.</summary>
-    private void DropReadyWheels()
-    {
-        foreach (var ready in _readyWheels)
-        {
-            ready?.Retire();
-        }
-
-        _readyWheels = [];
-    }
+    /// <summary>Forgets the car's loose copies: they are the scene's debris and go back to the pool when it lets them.</summary>
+    private void DropReadyWheels() => _readyWheels = [];
 
     /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
     public void DetachWheel(Zelvo_WheelCollider? wheel)
@@ -406,19 +390,12 @@ public sealed partial class Zelvo_Damage
 
         // The copy is the car's until a repair puts the wheel back (and parks or removes it), and
         // the scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
-        var ready = ReadyWheelOf(wheel);
-        if (ready is not null && ready.TryShed(model))
+        var ready = _readyWheels.Length > 0 ? LooseDebris.Instance.Pool.Take(wheel, model) : null;
+        if (ready is not null)
         {
+            SetReadyWheel(wheel, ready);
             LooseDebris.Instance.Add(ready.Copy, ready.PutAway);
             return;
-        }
-
-        if (ready is { IsOut: false })
-        {
-            // It no longer matches the model: it goes, and a new one is made from the model later.
-            ready.Retire();
-            SetReadyWheel(wheel, null);
-            LooseDebris.Instance.ReadyWheelsOf(this);
         }
 
         var clone = ReadyWheel.LooseCopy(model);
