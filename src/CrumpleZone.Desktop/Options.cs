@@ -52,7 +52,7 @@ internal sealed class Options
     private static readonly Option<string> OffsetOption = Value("--offset", "FRACTION", "with --crash-test: only this share of the width meets the wall, on the car's left (0.4 is the offset test)");
     private static readonly Option<bool> SideOption = Flag("--side", "with --crash-test: into the side of a parked car of the same design instead of the wall");
     private static readonly Option<bool> JsonOption = Flag("--json", "with --crash-test: the report as one line of JSON");
-    private static readonly Option<string> ViewOption = Value("--view", "PLACE", "with --crash-test in a window: the camera stands at the front, side or above the car");
+    private static readonly Option<string> ViewOption = Value("--view", "PLACE", "with --crash-test in a window: the camera stands at the front, the rear, the side or above the car");
     private static readonly Option<string> BeforeShotOption = Value("--screenshot-before", "FILE", "with --crash-test in a window: a PNG of the car settled before the tow");
     private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "this list" };
     private static readonly VersionOption VersionFlag = new() { Description = "the game's version" };
@@ -404,7 +404,8 @@ internal sealed class Options
         "front" => CrashTestPlacement.Front,
         "side" => CrashTestPlacement.Side,
         "above" => CrashTestPlacement.Above,
-        var text => throw new OptionsException($"--view takes front, side or above, not \"{text}\""),
+        "rear" => CrashTestPlacement.Rear,
+        var text => throw new OptionsException($"--view takes front, rear, side or above, not \"{text}\""),
     };
 
     private static LocalAdMode? AdMode(ParseResult line)

@@ -164,6 +164,7 @@ public sealed class OptionsTests
     [InlineData("front", CrashTestPlacement.Front)]
     [InlineData("side", CrashTestPlacement.Side)]
     [InlineData("above", CrashTestPlacement.Above)]
+    [InlineData("rear", CrashTestPlacement.Rear)]
     public void A_crash_test_picture_is_framed_from_the_place_named(string place, CrashTestPlacement expected)
     {
         var o = Options.Parse(["--crash-test", "Saloon", "--speed", "56", "--view", place, "--screenshot", "a.png", "--screenshot-before", "b.png"]);
@@ -189,7 +190,7 @@ public sealed class OptionsTests
     [InlineData("--crash-test Saloon --speed 50 --scene 1", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --frames 10", "--crash-test runs the crash lab itself")]
     [InlineData("--crash-test Saloon --speed 50 --headless --screenshot a.png", "--screenshot needs a window")]
-    [InlineData("--crash-test Saloon --speed 50 --view behind", "--view takes front, side or above, not \"behind\"")]
+    [InlineData("--crash-test Saloon --speed 50 --view behind", "--view takes front, rear, side or above, not \"behind\"")]
     [InlineData("--crash-test Saloon --speed 50 --headless --view side", "--view needs a window")]
     [InlineData("--crash-test Saloon --speed 50 --headless --screenshot-before b.png", "--screenshot-before needs a window")]
     [InlineData("--view front", "--view belongs to a crash test")]

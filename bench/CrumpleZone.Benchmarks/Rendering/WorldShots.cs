@@ -16,7 +16,7 @@ namespace CrumpleZone.Benchmarks.Rendering;
 
 /// <summary>
 /// Pictures of a driving scene as a player sees it, for looking at a place while building it:
-/// <c>world-shots --scene N [--quality Q] [--out DIR]</c> puts the player's car at each spot of the
+/// <c>world-shots --scene N [--quality Q] [--night] [--out DIR]</c> puts the player's car at each spot of the
 /// scene's tour and saves the chase camera's view, then a few views from above. The tours are the
 /// places a player drives to first.
 /// </summary>
@@ -69,6 +69,7 @@ internal static class WorldShots
         int scene = int.Parse(Value(args, "--scene") ?? "1", CultureInfo.InvariantCulture);
         int quality = int.Parse(Value(args, "--quality") ?? "0", CultureInfo.InvariantCulture);
         string folder = Value(args, "--out") ?? "world-shots";
+        bool night = args.Contains("--night");
         if (!Tours.TryGetValue(scene, out var tour))
         {
             Console.Error.WriteLine($"world-shots: no tour of scene {scene} (there are tours of {string.Join(", ", Tours.Keys)})");
@@ -90,6 +91,11 @@ internal static class WorldShots
         using var host = new DesktopHost(1280, 720, false, quality);
         host.FpsVisible = false;
         loop.LoadSceneNow(scene);
+        if (night && SceneObject.Find("Sun") is { } sun && sun.GetComponent<SceneNight>() is null)
+        {
+            sun.AddComponent<SceneNight>();
+        }
+
         Frames(host, loop, 120);
         Zelvo_UIManager.Instance?.ShowHelp(false);
         foreach (var shot in tour)

@@ -36,4 +36,5 @@ internal enum DrawOpCode : byte
     BeginScissor,
     EndScissor,
     Text,
+    ModelView,
 }

@@ -74,6 +74,9 @@ internal static unsafe class Gpu
 
     public static void EndCamera() => Run(new DrawOp { Code = DrawOpCode.EndCamera });
 
+    /// <summary>Replaces the camera's view inside 3D mode (a mirror image is drawn through a reflected one).</summary>
+    public static void ModelView(in Matrix4x4 view) => Run(new DrawOp { Code = DrawOpCode.ModelView, M0 = view });
+
     /// <summary>Draws into a square depth framebuffer of <paramref name="size"/> texels seen through <paramref name="view"/> and <paramref name="projection"/>, its depth pushed back a little.</summary>
     public static void BindFramebuffer(uint fbo, int size, in Matrix4x4 view, in Matrix4x4 projection) =>
         Run(new DrawOp { Code = DrawOpCode.BindFramebuffer, I0 = (int)fbo, I1 = size, M0 = view, M1 = projection });
@@ -194,6 +197,9 @@ internal static unsafe class Gpu
                 break;
             case DrawOpCode.EndCamera:
                 Raylib.EndMode3D();
+                break;
+            case DrawOpCode.ModelView:
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(op.M0));
                 break;
             case DrawOpCode.BindFramebuffer:
                 Rlgl.DrawRenderBatchActive();

@@ -15,6 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient, _skyTop, _skyHorizon;
     private readonly int _emissive, _texScale, _smoothness, _metallic, _kind;
+    private float _fog;
     private readonly int _fogColor, _fogDensity, _lightVP, _shadowOn, _shadowTexel;
     private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightRangeCone;
 
@@ -70,6 +71,17 @@ internal sealed unsafe class LitShader : IDisposable
         Gpu.Uniform(Shader, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
         Gpu.Uniform(Shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
         Gpu.Uniform(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
+        _fog = f.FogDensity;
+    }
+
+    /// <summary>Sets the fog's thickness alone, for a surface that fades out on its own scale (the land).</summary>
+    public void SetFogDensity(float density)
+    {
+        if (density != _fog)
+        {
+            _fog = density;
+            Gpu.Uniform(Shader, _fogDensity, density, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Points the shader at the shadow map, or turns shadows off when <paramref name="on"/> is false.</summary>

@@ -24,6 +24,12 @@ internal sealed class SceneRenderer : IDisposable
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
+    /// <summary>The land's own haze: nine tenths gone at about 560 m, whatever the draw distance.</summary>
+    private const float LandHaze = 1f / 370f;
+
+    /// <summary>How bright an unlit mirror image is drawn, a share of its colours (about what the showroom's lamps give).</summary>
+    private const float MirrorShade = 0.55f;
+
     // A far mesh is drawn at the coarsest level whose cells cover at most this many pixels.
     private const float MaxCellPixels = 2f;
 
@@ -43,8 +49,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<Solo> _solo = new();
+
+    // Solid meshes with a see-through sub-mesh (a car body's windows): drawn solid first, their
+    // glass later with the see-through surfaces, so what stands behind the glass shows through it.
+    private readonly List<Solo> _glazed = new();
     private readonly List<Light> _lights = new();
     private readonly List<DecalProjector> _decals = new();
+    private readonly List<FloorMirror> _mirrors = new();
+    private readonly Func<Bounds, bool> _nearMirror;
+    private Vector3 _mirrorAt;
+    private float _mirrorReach;
+    private bool _flatMirror;
     private readonly DrawPoses _poses = new();
     private readonly Dictionary<Transform, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMesh _blobQuad = BlobQuad();
@@ -68,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batches = new StaticBatches(_meshes, _poses);
+        _nearMirror = NearMirror;
         _farFirst = (a, b) => Vector3.DistanceSquared(b.Bounds.Center, _eye).CompareTo(Vector3.DistanceSquared(a.Bounds.Center, _eye));
         int samples = GlNative.FramebufferSamples();
         _multisampled = samples > 1;
@@ -95,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawShadowMap(camera);
         BeginEdgeSmoothing();
         BeginCamera(camera);
+        DrawMirrorImages();
         DrawOpaque();
         DrawTerrains();
         DrawFlat();
@@ -121,6 +138,7 @@ internal sealed class SceneRenderer : IDisposable
         loop.FindAll(_renderers, includeInactive: false);
         loop.FindAll(_lights, includeInactive: false);
         loop.FindAll(_decals, includeInactive: false);
+        loop.FindAll(_mirrors, includeInactive: false);
         _poses.BeginFrame(loop);
 
         var (sunDir, sunColor) = FindSun();
@@ -129,6 +147,11 @@ internal sealed class SceneRenderer : IDisposable
         float drawDistance = MathF.Min(QualitySettings.DrawDistance, camera.FarClip);
         float fogDensity = RenderSettings.FogEnabled ? MathF.Max(RenderSettings.FogDensity, 2f / drawDistance) : 0f;
         var lighting = Lighting(eye, sunDir, sunColor, fogDensity);
+
+        // The land is never cut off by the draw distance, so it needs no fog to hide a pop: it
+        // takes a thinner haze of its own that keeps the hills' shape at every quality and
+        // swallows them whole only far out, where the map ends.
+        float landFog = RenderSettings.FogEnabled ? MathF.Min(fogDensity, MathF.Max(RenderSettings.FogDensity, LandHaze)) : 0f;
         _heatMap.BeginFrame(eye);
         foreach (var shader in _shaders.All)
         {
@@ -144,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
             SunColor = sunColor,
             DrawDistance = drawDistance,
             Lighting = lighting,
+            LandFog = landFog,
             Blobs = QualitySettings.ShadowMapSize == 0,
         };
         _frame.Projection = camera.ProjectionFor(_frame.Aspect);
@@ -157,6 +181,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _transparent.Clear();
         _solo.Clear();
+        _glazed.Clear();
         _blobBounds.Clear();
         Vector3 eye = _eye;
         _batches.BeginFrame();
@@ -194,7 +219,12 @@ internal sealed class SceneRenderer : IDisposable
             // Off-screen pieces still cast shadows into the picture, so they stay on the list.
             if (!_batches.TryAdd(r, mesh))
             {
-                _solo.Add(new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds)));
+                var solo = new Solo(r, mesh, matrix, bounds, _frame.Frustum.Sees(bounds));
+                _solo.Add(solo);
+                if (solo.Seen && HasSeeThroughPart(r, mesh))
+                {
+                    _glazed.Add(solo);
+                }
             }
         }
 
@@ -246,6 +276,53 @@ internal sealed class SceneRenderer : IDisposable
         Gpu.CullFace(RlCullFront);
     }
 
+    // What stands on a polished floor, drawn again upside down under it before anything else, so
+    // the see-through floor laid over it later shows it as a reflection. Only the pieces near the
+    // mirror are drawn twice (the showroom's car and its turntable).
+    private void DrawMirrorImages()
+    {
+        if (_mirrors.Count == 0 || !_mirrors[0].Enabled)
+        {
+            return;
+        }
+
+        var mirror = _mirrors[0];
+        Vector3 at = mirror.Transform.Position;
+        _flatMirror = QualitySettings.ShadowMapSize == 0;
+        if (_eye.Y <= at.Y)
+        {
+            return;
+        }
+
+        var view = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -at.Y)) * _frame.View;
+        var frustum = new Frustum(view * _frame.Projection);
+        Gpu.Flush();
+        Gpu.ModelView(view);
+
+        // A mirror image winds the other way round on screen.
+        Gpu.CullFace(RlCullBack);
+        foreach (var solo in _solo)
+        {
+            if (Mirrored(solo.Bounds, at, mirror.Reach) && frustum.Sees(solo.Bounds))
+            {
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+            }
+        }
+
+        _mirrorAt = at;
+        _mirrorReach = mirror.Reach;
+        DrawCalls += _batches.Draw(this, frustum, _nearMirror);
+        Gpu.Flush();
+        _flatMirror = false;
+        Gpu.CullFace(RlCullFront);
+        Gpu.ModelView(_frame.View);
+    }
+
+    private bool NearMirror(Bounds b) => Mirrored(b, _mirrorAt, _mirrorReach);
+
+    private static bool Mirrored(Bounds b, Vector3 at, float reach) =>
+        b.Min.Y >= at.Y - 0.02f && new Vector2(b.Center.X - at.X, b.Center.Z - at.Z).Length() <= reach;
+
     // What stands up first, then the ground under it: the depth test then skips the ground's
     // pixels that a car or a wall covers, where software GL would shade them twice.
     private void DrawOpaque()
@@ -254,7 +331,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (solo.Seen && !IsFlat(solo.Bounds))
             {
-                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds);
+                DrawRenderer(solo.Renderer, solo.Mesh, solo.Matrix, solo.Bounds, PartsToDraw.Solid);
             }
         }
 
@@ -294,6 +371,11 @@ internal sealed class SceneRenderer : IDisposable
         Gpu.Flush();
         Gpu.DepthMask(false);
         _transparent.Sort(_farFirst);
+        foreach (var glazed in _glazed)
+        {
+            DrawRenderer(glazed.Renderer, glazed.Mesh, glazed.Matrix, glazed.Bounds, PartsToDraw.SeeThrough);
+        }
+
         foreach (var r in _transparent)
         {
             var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
@@ -525,9 +607,28 @@ internal sealed class SceneRenderer : IDisposable
         return (sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * sun.Intensity);
     }
 
-    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds)
+    private static bool HasSeeThroughPart(MeshRenderer r, EngineMesh mesh)
+    {
+        for (int s = 1; s < mesh.SubMeshCount; s++)
+        {
+            if (r.MaterialForSubMesh(s) is { IsTransparent: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, Matrix4x4 matrix, Bounds bounds, PartsToDraw which = PartsToDraw.All)
     {
         var transposed = Matrix4x4.Transpose(matrix);
+        if (which == PartsToDraw.SeeThrough && HeatMapDraw.Active)
+        {
+            // The heat map drew the whole mesh in the solid pass.
+            return;
+        }
+
         if (HeatMapDraw.Active && r.GetComponent<MeshFilter>() is { } filter)
         {
             int heatCalls = _heatMap.TryDraw(filter, transposed);
@@ -545,6 +646,11 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var part in gpu.PartsAt(DetailFor(bounds), mesh))
         {
             var material = r.MaterialForSubMesh(part.SubMesh) ?? FallbackMaterial;
+            if ((which == PartsToDraw.Solid && material.IsTransparent) || (which == PartsToDraw.SeeThrough && !material.IsTransparent))
+            {
+                continue;
+            }
+
             if (material.Surface == SurfaceKind.Lens && !looked)
             {
                 own = r.GetComponent<Light>();
@@ -562,6 +668,13 @@ internal sealed class SceneRenderer : IDisposable
         var baseColor = m.BaseColor;
         baseColor.A *= opacity;
         int kind = m.ShaderName == "Unlit" ? LitShaderSource.KindUnlit : (int)m.Surface;
+        if (_flatMirror)
+        {
+            // At Low the mirror image is only seen dimly through the polished surface, so it is
+            // drawn unlit in a shade of its colours: what a lit one would cost is a fifth of the frame.
+            kind = LitShaderSource.KindUnlit;
+            baseColor = new ColorRgba(baseColor.R * MirrorShade, baseColor.G * MirrorShade, baseColor.B * MirrorShade, baseColor.A);
+        }
         var emissive = m.EmissiveColor;
         if (ownLight is not null && ownLight.Enabled && ownLight.Intensity > 0f)
         {
@@ -574,6 +687,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var shader = _shaders.For(kind);
         shader.SetDetail(_world.For(kind));
+        shader.SetFogDensity(m.Surface == SurfaceKind.Foliage ? _frame.LandFog : _frame.Lighting.FogDensity);
         shader.SetSurface(kind, baseColor, _textures.Get(m.Texture), emissive, m.TextureScale, m.Smoothness, m.Metallic);
         shader.SetLights(_pickedLights, _lightPos, _lightDir, _lightColor, _lightRangeCone);
         return shader;
@@ -649,6 +763,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTerrains()
     {
         var terrains = Terrain.ActiveTerrains;
+        _shaders.World.SetFogDensity(_frame.LandFog);
         for (int t = 0; t < terrains.Count; t++)
         {
             var terrain = terrains[t];
@@ -657,9 +772,16 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            if (!terrain.LitByLamps)
+            {
+                DrawFarLand(terrain, terrain.TerrainData);
+                continue;
+            }
+
             var mesh = _terrains.Get(terrain.TerrainData);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, terrain.Transform.LocalToWorldMatrix);
             PickLights(bounds);
+
             var shader = _shaders.World;
             shader.SetDetail(_world.For(LitShaderSource.KindTerrain));
             var surface = TerrainMeshes.Surface;
@@ -672,6 +794,28 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
+
+        _shaders.World.SetFogDensity(_frame.Lighting.FogDensity);
+    }
+
+    // Land far off, unlit: its shape is baked into its vertex colours, and the frame's light level
+    // (sky and sun, so the night darkens it) tints it; the haze does the rest. A lit terrain pixel
+    // with its detail texture cost software GL several times as much, over a band as wide as the sky's.
+    private void DrawFarLand(Terrain terrain, TerrainData data)
+    {
+        var mesh = _terrains.Get(data, baked: true);
+        var shader = _shaders.Simple;
+        var light = _frame.Lighting.SkyAmbient + (_frame.SunColor * 0.75f);
+        shader.SetFogDensity(_frame.LandFog);
+        shader.SetSurface(LitShaderSource.KindUnlit, new ColorRgba(light.X, light.Y, light.Z, 1f), TextureCache.White, ColorRgba.Black, Vector2.One, 0f, 0f);
+        var transposed = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.GetPosition()));
+        foreach (var part in _meshes.Get(mesh).Parts)
+        {
+            Gpu.DrawMesh(part.Mesh, shader.Material, transposed);
+            DrawCalls++;
+        }
+
+        shader.SetFogDensity(_frame.Lighting.FogDensity);
     }
 
     // The world box of every piece under the root; the blob takes its footprint.
@@ -748,6 +892,13 @@ internal sealed class SceneRenderer : IDisposable
     };
 
     /// <summary>An opaque renderer drawn on its own this frame, with what both passes need of it.</summary>
+    private enum PartsToDraw
+    {
+        All,
+        Solid,
+        SeeThrough,
+    }
+
     private readonly record struct Solo(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 Matrix, Bounds Bounds, bool Seen);
 
     /// <summary>What the passes of one frame share, worked out before the first of them.</summary>
@@ -759,6 +910,7 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 SunDir;
         public Vector3 SunColor;
         public float DrawDistance;
+        public float LandFog;
         public FrameLighting Lighting;
         public bool Blobs;
         public bool Smoothing;

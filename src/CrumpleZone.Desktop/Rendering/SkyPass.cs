@@ -1,3 +1,4 @@
+using CrumpleZone.Engine.Core;
 using System.Numerics;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace CrumpleZone.Desktop.Rendering;
 internal sealed class SkyPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _invViewProj, _screenSize, _skyTop, _skyHorizon, _groundAmbient, _sunDir, _sunColor;
+    private readonly int _invViewProj, _screenSize, _skyTop, _skyHorizon, _groundAmbient, _sunDir, _sunColor, _cloudDrift;
 
     public SkyPass()
     {
@@ -22,6 +23,7 @@ internal sealed class SkyPass : IDisposable
         _groundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
         _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _cloudDrift = Raylib.GetShaderLocation(_shader, "cloudDrift");
     }
 
     public void Draw(Matrix4x4 view, Matrix4x4 projection, in FrameLighting lighting, int width, int height)
@@ -34,6 +36,10 @@ internal sealed class SkyPass : IDisposable
         Gpu.Uniform(_shader, _groundAmbient, lighting.GroundAmbient, ShaderUniformDataType.Vec3);
         Gpu.Uniform(_shader, _sunDir, lighting.SunDir, ShaderUniformDataType.Vec3);
         Gpu.Uniform(_shader, _sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
+
+        // The clouds drift slowly with the wind, on the game's clock so a replay or picture repeats.
+        float t = (float)(Time.TimeSinceStart % 100000.0);
+        Gpu.Uniform(_shader, _cloudDrift, new Vector2(t * 0.004f, t * 0.0015f), ShaderUniformDataType.Vec2);
 
         // Opaque: blending it would only cost a framebuffer read per pixel.
         Gpu.Flush();

@@ -151,8 +151,8 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>Draws every merged mesh used this frame that is in <paramref name="view"/>; returns the draw calls made.</summary>
-    public int Draw(SceneRenderer renderer, in Frustum view)
+    /// <summary>Draws every merged mesh used this frame that is in <paramref name="view"/> (and passes <paramref name="only"/>, when given); returns the draw calls made.</summary>
+    public int Draw(SceneRenderer renderer, in Frustum view, Func<Bounds, bool>? only = null)
     {
         int calls = 0;
         foreach (var group in _touched)
@@ -164,7 +164,7 @@ internal sealed class StaticBatches : IDisposable
 
             var world = _poses.WorldOf(group.Root);
             var bounds = MeshRenderer.TransformBounds(group.Merged.Bounds, world);
-            if (!view.Sees(bounds))
+            if (!view.Sees(bounds) || (only is not null && !only(bounds)))
             {
                 continue;
             }

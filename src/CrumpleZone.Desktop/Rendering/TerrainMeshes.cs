@@ -22,7 +22,8 @@ internal sealed class TerrainMeshes : IDisposable
 
     private readonly Dictionary<TerrainData, (Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
 
-    public Mesh Get(TerrainData data)
+    /// <summary>The mesh of a terrain's heights; <paramref name="baked"/> darkens each vertex colour by how its slope faces the light, for land drawn unlit.</summary>
+    public Mesh Get(TerrainData data, bool baked = false)
     {
         if (_meshes.TryGetValue(data, out var entry) && entry.Version == data.HeightsVersion)
         {
@@ -30,6 +31,11 @@ internal sealed class TerrainMeshes : IDisposable
         }
 
         var mesh = Build(data);
+        if (baked)
+        {
+            Bake(mesh);
+        }
+
         _meshes[data] = (mesh, data.HeightsVersion);
         return mesh;
     }
@@ -77,6 +83,23 @@ internal sealed class TerrainMeshes : IDisposable
         var mesh = new Mesh("Terrain") { Vertices = vertices, Uv = uv, Colors = colors, Triangles = triangles };
         mesh.RecalculateNormals();
         return mesh;
+    }
+
+    // Light from high up on one side, half of it on every face: slopes turned away read darker,
+    // so hills keep their shape without a light in the shader.
+    private static void Bake(Mesh mesh)
+    {
+        var toLight = Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f));
+        var colors = mesh.Colors;
+        var normals = mesh.NormalsSpan;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float shade = 0.45f + (0.55f * MathF.Max(0f, Vector3.Dot(normals[i], toLight)));
+            var c = colors[i];
+            colors[i] = new ColorRgba(c.R * shade, c.G * shade, c.B * shade, 1f);
+        }
+
+        mesh.SetColors(colors);
     }
 
     private static ColorRgba Paint(float[,,] paint, float u, float v)

@@ -43,6 +43,10 @@ public sealed class PhysicsBody : Component
     internal int WheelCount;
     internal bool WheelWake;
 
+    // Put somewhere else by code while asleep: its wheels look for the ground again (the next step
+    // wakes it, but the wheels run before that step).
+    internal bool MovedAsleep;
+
     // Velocities as the world step began, after the wheels pushed: how fast a touch approached.
     internal Vector3 StepStartVelocity;
     internal Vector3 StepStartAngularVelocity;

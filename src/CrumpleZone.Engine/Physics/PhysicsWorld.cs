@@ -234,6 +234,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (_wheels.Count == 0)
         {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].MovedAsleep = false;
+            }
+
             return;
         }
 
@@ -257,6 +262,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         for (int i = 0; i < _wheels.Count; i++)
         {
             _wheels[i].CommitForces();
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].MovedAsleep = false;
         }
     }
 
@@ -302,6 +312,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         b.SyncedPoseVersion = b.Transform.PoseVersion;
         if (rb.MotionType == MotionType.Dynamic)
         {
+            b.MovedAsleep |= !rb.IsActive;
             rb.SetActivationState(true);
         }
     }

@@ -131,7 +131,7 @@ public sealed class WheelCollider : Collider
         }
 
         _body.WheelCount++;
-        if (!rb.IsActive)
+        if (!rb.IsActive && !_body.MovedAsleep)
         {
             // A parked car keeps its last contact: neither it nor the ground under it has moved.
             // A new input wakes every wheel of the body, each of them on that contact.
@@ -187,7 +187,7 @@ public sealed class WheelCollider : Collider
 
         if (!rb.IsActive)
         {
-            if (!_body.WheelWake)
+            if (!_body.WheelWake && !_body.MovedAsleep)
             {
                 return;
             }

@@ -46,4 +46,7 @@ public enum SurfaceKind
 
     /// <summary>Particles drawn as soft round sprites facing the camera (the mesh of a smoke pool).</summary>
     Smoke,
+
+    /// <summary>Trees and other scenery far off: plain lit, fading into the land's thin haze rather than the nearer fog.</summary>
+    Foliage,
 }

@@ -19,6 +19,12 @@ public sealed class Terrain : Component
     /// </summary>
     public TerrainData? TerrainData;
 
+    /// <summary>
+    /// Whether point and spot lights light it. Land far off that lamps only graze (hills round a
+    /// scene) is drawn without them: each lamp costs every pixel of it on software GL.
+    /// </summary>
+    public bool LitByLamps = true;
+
     /// <summary>The terrain's world origin, the corner where height sample (0, 0) sits.</summary>
     public Vector3 GetPosition() => Transform.Position;
 

@@ -6,18 +6,18 @@ namespace CrumpleZone.Game.Content;
 
 /// <summary>
 /// The garage's catalogue: the five road cars in showroom order, each template marked as one the
-/// player can own. The hatchback is every player's first car; the saloon is within a new player's
-/// money, the rest take saving up.
+/// player can own, priced by the <see cref="EconomyTable"/>. The hatchback is every player's first
+/// car; the saloon is within a new player's money, the rest take saving up.
 /// </summary>
 public static class PlayerCatalogue
 {
-    private static readonly (string Design, int Price, float TopSpeed)[] Entries =
+    private static readonly (string Design, float TopSpeed)[] Entries =
     [
-        (CompactHatchback.DesignName, 0, 145f),
-        (Saloon.DesignName, 7500, 178f),
-        (MuscleCar.DesignName, 18000, 217f),
-        (PickupTruck.DesignName, 24000, 194f),
-        (PoliceCruiser.DesignName, 32000, 198f),
+        (CompactHatchback.DesignName, 145f),
+        (Saloon.DesignName, 178f),
+        (MuscleCar.DesignName, 217f),
+        (PickupTruck.DesignName, 194f),
+        (PoliceCruiser.DesignName, 198f),
     ];
 
     /// <summary>
@@ -29,7 +29,7 @@ public static class PlayerCatalogue
         var entries = new Brint_PlayerVehicles.PlayerVehicle[Entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
-            var (designName, price, topSpeed) = Entries[i];
+            var (designName, topSpeed) = Entries[i];
             var template = VehicleDesigns.Find(designName)!.Create();
             // Keys without blanks, so tools and scripts can name them.
             var marker = template.AddComponent<Brint_Player>();
@@ -40,7 +40,7 @@ public static class PlayerCatalogue
             {
                 initialized = true,
                 vehicle = controller,
-                price = price,
+                price = EconomyTable.PriceOf(designName),
                 engineTorque = controller.Engine?.maximumTorqueAsNM ?? 0f,
                 handling = controller.Stability?.tractionHelperStrength ?? 0f,
                 speed = topSpeed,

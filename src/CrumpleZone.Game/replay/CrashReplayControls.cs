@@ -510,6 +510,12 @@ public sealed class CrashReplayControls : Component
         _offer.SetActive(false);
     }
 
+    /// <summary>
+    /// Takes the banner offering the replay down before its time, for a screen that needs the
+    /// middle of the view (an event's result); P still opens the replay.
+    /// </summary>
+    public void WithdrawOffer() => _noticeLeft = 0f;
+
     /// <summary>The banner offering the replay shows now.</summary>
     public bool OfferShown => _offer is { ActiveSelf: true };
 }

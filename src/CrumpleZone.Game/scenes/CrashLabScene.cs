@@ -44,6 +44,7 @@ public static class CrashLabScene
         BuildCamera();
         var hud = BuildHud(HelpLine);
         BuildWorld();
+        new SceneObject("Tyre Marks").AddComponent<TyreMarks>();
         var controls = new SceneObject("CrashLab").AddComponent<CrashLabControls>();
         controls.spawnPosition = SpawnPosition;
         CrashTools.Attach(controls.SceneObject);
@@ -101,6 +102,23 @@ public static class CrashLabScene
         WorldEdges.Fence("Catch Fence", WorldEdges.Square(EdgeHalf - 0.5f, 3f), closed: true, height: 3f, inside: Vector3.Zero, posts, posts);
 
         Ramp("Ramp", new Vector3(-25f, 0f, 30f), new Vector3(7f, 0.6f, 14f), -10f, 0f, stripes);
+
+        // Round the lab: its buildings, woods and far hills; lamps along the walls for the night (G).
+        Scenery.Surroundings(2f * EdgeHalf, 0f, EdgeHalf, 220, 9);
+        var lights = Scenery.Lights("Night Lights");
+        var dark = new Material("Lab Roof", new ColorRgba(0.18f, 0.19f, 0.21f)) { Metallic = 0.4f };
+        Scenery.Shed(lights, "Test Hall", new Vector3(0f, 0f, EdgeHalf + 30f), new Vector3(60f, 14f, 24f), 0f, concrete, dark);
+        Scenery.Shed(lights, "Lab Offices", new Vector3(-EdgeHalf - 26f, 0f, -40f), new Vector3(30f, 10f, 14f), 90f, concrete, dark);
+        var spots = Scenery.WallLamps(EdgeHalf, 40f, 2f, 0f);
+
+        // Two rows flank the run-up to the crash wall, so a crash at night happens under lamps.
+        for (float z = -12f; z <= WallDistance; z += 17f)
+        {
+            spots.Add((new Vector3(-14f, 0f, z), Vector3.UnitX));
+            spots.Add((new Vector3(14f, 0f, z), -Vector3.UnitX));
+        }
+
+        Scenery.StreetLamps(lights, spots, dark);
 
         for (int i = 0; i < 6; i++)
         {

@@ -37,11 +37,26 @@ public static class DemolitionYardScene
         BuildArena(m);
         BuildStacks(m);
         GasStation(GasStationPosition, 0f, m);
+        var lights = BuildSurroundings(m);
         // Four floodlights only: every floor tile can take them all beside the lamps of a car on it.
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-12f, 0f, -12f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m);
-        Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m);
-        Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m);
+        SceneObject[] floodlights =
+        [
+            Floodlight(new Vector3(-ArenaHalf + 2f, 0f, -ArenaHalf + 2f), new Vector3(-12f, 0f, -12f), m),
+            Floodlight(new Vector3(ArenaHalf - 2f, 0f, -ArenaHalf + 2f), new Vector3(12f, 0f, -12f), m),
+            Floodlight(new Vector3(-ArenaHalf + 2f, 0f, ArenaHalf - 2f), new Vector3(-12f, 0f, 12f), m),
+            Floodlight(new Vector3(ArenaHalf - 2f, 0f, ArenaHalf - 2f), new Vector3(12f, 0f, 12f), m),
+        ];
+
+        // By day (G) the floodlights go out with the lamps.
+        foreach (var pole in floodlights)
+        {
+            if (pole.GetComponentInChildren<Light>() is { } flood)
+            {
+                lights.lamps.Add(flood);
+            }
+        }
+
+        DemolitionYardEvents.Build(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(PickupTruck.DesignName, new Vector3(0f, 0.05f, -2f), 90f)
@@ -102,6 +117,19 @@ public static class DemolitionYardScene
         CrashLabScene.Wall("Jump Up", new Vector3(-20f, 0.9f, -20f), new Vector3(6f, 0.4f, 10f), ramp).Transform.Rotation = Mathx.Euler(-11f, 0f, 0f);
         CrashLabScene.Wall("Jump Down", new Vector3(-20f, 0.9f, -4f), new Vector3(6f, 0.4f, 10f), ramp).Transform.Rotation = Mathx.Euler(11f, 0f, 0f);
         CrashLabScene.Wall("Side Ramp", new Vector3(30f, 0.8f, 0f), new Vector3(10f, 0.4f, 7f), ramp).Transform.Rotation = Mathx.Euler(0f, 0f, 9f);
+    }
+
+    // Beyond the walls: scrap sheds with lit windows, woods and the far hills; inside, lamps along the walls.
+    private static NightLights BuildSurroundings(Materials m)
+    {
+        Scenery.Surroundings(180f, -0.02f, ArenaHalf, 160, 12);
+        var lights = Scenery.Lights("Night Lights");
+        var siding = new Material("Shed Siding", new ColorRgba(0.42f, 0.4f, 0.36f)) { Metallic = 0.3f, Smoothness = 0.3f };
+        Scenery.Shed(lights, "Scrap Shed", new Vector3(-78f, 0f, 20f), new Vector3(36f, 9f, 16f), 90f, siding, m.Dark);
+        Scenery.Shed(lights, "Office Block", new Vector3(30f, 0f, 80f), new Vector3(28f, 12f, 12f), 0f, m.Brick, m.Dark);
+        Scenery.Shed(lights, "Crusher Hall", new Vector3(84f, 0f, -30f), new Vector3(40f, 14f, 20f), 90f, siding, m.Dark);
+        Scenery.StreetLamps(lights, Scenery.WallLamps(ArenaHalf, 25f, 1.5f, 0f), m.Dark);
+        return lights;
     }
 
     private static void BuildStacks(Materials m)

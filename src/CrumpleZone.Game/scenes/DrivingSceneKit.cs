@@ -29,6 +29,7 @@ internal static class DrivingSceneKit
         rig.collisionLayers = new LayerMask(~(1 << GameLayers.Prop));
         TouchCamera(rig);
         var hud = CrashLabScene.BuildHud(helpLine);
+        new SceneObject("Tyre Marks").AddComponent<TyreMarks>();
         GameButtons(hud.SceneObject);
         PanelCloseButton(hud);
         OptionsScreenBuilder.Build();

@@ -131,11 +131,13 @@ public static class GarageScene
 
         var floorMaterial = new Material("Showroom Floor", new ColorRgba(0.1f, 0.105f, 0.115f, 1f)) { Smoothness = 0.85f, Metallic = 0.1f };
         var wallMaterial = new Material("Showroom Wall", new ColorRgba(0.16f, 0.17f, 0.2f, 1f)) { Smoothness = 0.3f };
-        var plinthMaterial = new Material("Turntable", new ColorRgba(0.22f, 0.23f, 0.26f, 1f)) { Smoothness = 0.7f, Metallic = 0.5f };
+        // Polished black: a little see-through, so the car's mirror image under its top shows (FloorMirror).
+        var plinthMaterial = new Material("Turntable", new ColorRgba(0.05f, 0.055f, 0.065f, 0.72f)) { Smoothness = 0.9f, Metallic = 0.3f };
         var glow = new Material("Turntable Ring", new ColorRgba(0.1f, 0.05f, 0.02f, 1f)) { EmissiveColor = new ColorRgba(0.95f, 0.42f, 0.08f, 1f) };
         var stripGlow = new Material("Light Strip", new ColorRgba(0.1f, 0.1f, 0.1f, 1f)) { EmissiveColor = new ColorRgba(0.85f, 0.88f, 0.95f, 1f) };
 
-        var floor = Solid("Floor", PrimitiveMeshes.Plane(60f, 60f), Vector3.Zero, floorMaterial);
+        // Round the turntable only: nothing solid may stand inside it, where its mirror image lies.
+        var floor = Solid("Floor", Disc(45f, 0.001f, "Floor", 3.1f), Vector3.Zero, floorMaterial);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Center = new Vector3(0f, -0.5f, 0f);
         floorCollider.Size = new Vector3(60f, 1f, 60f);
@@ -157,14 +159,28 @@ public static class GarageScene
         Solid("Side Band", PrimitiveMeshes.Wall(40f, 0.08f, intoRoomFromSide), new Vector3(-10.75f, 0.5f, 0f), glow);
 
         var turntable = Solid("Turntable", Disc(3.1f, TurntableHeight, "Turntable"), Vector3.Zero, plinthMaterial);
+        var mirror = new SceneObject("Turntable Mirror");
+        mirror.Transform.Position = new Vector3(0f, TurntableHeight, 0f);
+        mirror.AddComponent<FloorMirror>().Reach = 3.1f;
         var top = turntable.AddComponent<BoxCollider>();
         top.Center = new Vector3(0f, TurntableHeight * 0.5f, 0f);
         top.Size = new Vector3(5.8f, TurntableHeight, 5.8f);
-        Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring"), Vector3.Zero, glow);
+        Solid("Turntable Ring", Disc(3.2f, 0.035f, "Turntable Ring", 3.1f), Vector3.Zero, glow);
 
         // Just below alpha 1, so the patch is drawn with the see-through surfaces, over the turntable.
         var shade = new Material("Car Shadow", new ColorRgba(0f, 0f, 0f, 0.99f)) { ShaderName = "Unlit" };
         Solid("Car Shadow", SoftPatch("Car Shadow"), new Vector3(0f, TurntableHeight + 0.004f, 0f), shade).AddComponent<ShowroomShadow>();
+
+        // The turntable's ring light spills onto the polished floor round it.
+        var spill = new Material("Turntable Glow", new ColorRgba(0.95f, 0.45f, 0.12f, 0.99f)) { ShaderName = "Unlit" };
+        Solid("Turntable Glow", SoftRing("Turntable Glow", 3.2f, 4.6f, 0.35f), new Vector3(0f, 0.004f, 0f), spill);
+
+        // Studio softboxes round the turntable, lighting it from the back corners.
+        var stand = new Material("Softbox Stand", new ColorRgba(0.08f, 0.08f, 0.09f)) { Metallic = 0.6f, Smoothness = 0.5f };
+        var panel = new Material("Softbox Panel", new ColorRgba(0.9f, 0.9f, 0.9f)) { EmissiveColor = new ColorRgba(0.7f, 0.72f, 0.78f) };
+        Softbox("Softbox Left", new Vector3(-6.2f, 0f, 1.8f), stand, panel);
+        Softbox("Softbox Right", new Vector3(1.8f, 0f, -6.2f), stand, panel);
+        Softbox("Softbox Back", new Vector3(-4.6f, 0f, -4.6f), stand, panel);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(42f, -135f, 0f);
@@ -200,14 +216,14 @@ public static class GarageScene
         light.SpotAngle = angle;
     }
 
-    // A flat cylinder standing on the ground, its top at the given height.
-    private static Mesh Disc(float radius, float height, string name)
+    // A flat cylinder standing on the ground, its top at the given height (a ring, with an inner radius).
+    private static Mesh Disc(float radius, float height, string name, float inner = 0.01f)
     {
         var b = new MeshBuilder();
         Span<Vector2> profile =
         [
-            new(0f, 0.01f),
-            new(height, 0.01f),
+            new(0f, inner),
+            new(height, inner),
             new(height, radius),
             new(0f, radius),
         ];
@@ -259,6 +275,50 @@ public static class GarageScene
         }
 
         return b.ToMesh(name);
+    }
+
+    // A flat ring facing up, its vertex alpha fading from the inner edge out to nothing.
+    private static Mesh SoftRing(string name, float inner, float outer, float alpha)
+    {
+        const int segments = 72;
+        (float Radius, float Alpha)[] rings = [(inner, alpha), (inner + ((outer - inner) * 0.3f), alpha * 0.4f), (outer, 0f)];
+        var b = new MeshBuilder();
+        foreach (var (radius, a) in rings)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                float angle = 2f * MathF.PI * s / segments;
+                b.AddVertex(new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius), Vector2.Zero, new ColorRgba(1f, 1f, 1f, a));
+            }
+        }
+
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int i = r * segments, o = i + segments;
+                b.AddTriangle(0, i + s, i + s1, o + s1);
+                b.AddTriangle(0, i + s, o + s1, o + s);
+            }
+        }
+
+        return b.ToMesh(name);
+    }
+
+    // A studio softbox on a stand: a glowing panel turned towards the turntable.
+    private static void Softbox(string name, Vector3 foot, Material stand, Material panel)
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetPositionAndRotation(foot, Mathx.LookRotation(Vector3.Normalize(new Vector3(-foot.X, 0f, -foot.Z)), Vector3.UnitY));
+        var pole = Solid("Stand", PrimitiveMeshes.Box(new Vector3(0.05f, 1.4f, 0.05f)), new Vector3(0f, 0.7f, 0f), stand);
+        pole.Transform.SetParent(root.Transform, false);
+        var foot3 = Solid("Stand Foot", PrimitiveMeshes.Box(new Vector3(0.7f, 0.04f, 0.7f)), new Vector3(0f, 0.02f, 0f), stand);
+        foot3.Transform.SetParent(root.Transform, false);
+        var box = Solid("Softbox Back", PrimitiveMeshes.Box(new Vector3(1.1f, 1.4f, 0.25f)), new Vector3(0f, 2.0f, -0.15f), stand);
+        box.Transform.SetParent(root.Transform, false);
+        var face = Solid("Softbox Face", PrimitiveMeshes.Box(new Vector3(0.95f, 1.25f, 0.02f)), new Vector3(0f, 2.0f, 0f), panel);
+        face.Transform.SetParent(root.Transform, false);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
@@ -366,6 +426,7 @@ public static class GarageScene
         panel.developerPanel = BuildDeveloperPanel(canvasObject, manager);
         navigation.developerPanel = panel.developerPanel;
         GarageMenus.Build(canvasObject, main.SceneObject, manager.cashText, navigation);
+        var events = GarageEventsPanel.Build(canvasObject);
         GarageMenus.BuildQuitDialog(canvasObject, navigation);
         BuildFocusRing(canvasObject);
 
@@ -379,6 +440,7 @@ public static class GarageScene
             [
                 main.SceneObject, shop, manager.cartPanel, cash.SceneObject, panel.developerPanel,
                 canvasTransform.Find(GarageMenus.SettingsButtonName)?.SceneObject, canvasTransform.Find(GarageMenus.RewardedButtonName)?.SceneObject,
+                canvasTransform.Find(GarageEventsPanel.OpenButtonName)?.SceneObject, events,
             ];
         });
     }

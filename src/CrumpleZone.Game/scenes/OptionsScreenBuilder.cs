@@ -5,8 +5,9 @@ namespace CrumpleZone.Game.Scenes;
 
 /// <summary>
 /// Builds the options screen of the driving scenes: the dimmed backdrop, the panel with its title,
-/// the two page tabs, the resume, garage and quit buttons, the key hint, the prompt shown while a
-/// binding waits for input, and the controls and vehicle pages.
+/// the page tabs, the resume, garage and quit buttons, the key hint, the prompt shown while a
+/// binding waits for input, and the controls and vehicle pages (the events page is filled by the
+/// scene's events, <see cref="OptionsEventsPage"/>).
 /// </summary>
 public static class OptionsScreenBuilder
 {
@@ -50,8 +51,12 @@ public static class OptionsScreenBuilder
         screen.panel = panel;
         screen.controlsTab = OptionsLook.Button(panel, OptionsScreen.ControlsTabName, "CONTROLS", new Vector2(400f, 28f), new Vector2(220f, 64f), 26f);
         screen.vehicleTab = OptionsLook.Button(panel, OptionsScreen.VehicleTabName, "VEHICLE", new Vector2(636f, 28f), new Vector2(220f, 64f), 26f);
-        screen.controlsTab.OnClick.AddListener(() => screen.ShowPage(controls: true));
-        screen.vehicleTab.OnClick.AddListener(() => screen.ShowPage(controls: false));
+        screen.eventsTab = OptionsLook.Button(panel, OptionsScreen.EventsTabName, "EVENTS", new Vector2(872f, 28f), new Vector2(220f, 64f), 26f);
+        screen.controlsTab.OnClick.AddListener(() => screen.ShowPage(OptionsScreen.Page.Controls));
+        screen.vehicleTab.OnClick.AddListener(() => screen.ShowPage(OptionsScreen.Page.Vehicle));
+        screen.eventsTab.OnClick.AddListener(() => screen.ShowPage(OptionsScreen.Page.Events));
+        // Shown by the scene's events, when it has any.
+        screen.eventsTab.SceneObject.SetActive(false);
 
         float footer = OptionsLook.PanelHeight - 112f;
         OptionsLook.Button(panel, OptionsScreen.ResumeButtonName, "RESUME", new Vector2(48f, footer), new Vector2(320f, 64f), 26f).OnClick.AddListener(screen.Close);
@@ -63,6 +68,7 @@ public static class OptionsScreenBuilder
         var (overlay, prompt) = RebindOverlay(menu);
         screen.controlsPage = OptionsLook.Page(panel, "Controls Page");
         screen.vehiclePage = OptionsLook.Page(panel, "Vehicle Page");
+        screen.eventsPage = OptionsLook.Page(panel, "Events Page");
         var actions = Zelvo_InputActions.Instance?.inputActions;
         if (actions is not null)
         {

@@ -1,4 +1,5 @@
 using CrumpleZone.Game.Content;
+using CrumpleZone.Game.Scenes.Components;
 using static CrumpleZone.Game.Scenes.DrivingSceneKit;
 
 namespace CrumpleZone.Game.Scenes;
@@ -115,19 +116,19 @@ internal static class ProvingGroundLayout
     }
 
     /// <summary>The grandstand beside the loop's east straight, the warehouses by the service road and the offices by the airfield road.</summary>
-    public static void Buildings(Materials m)
+    public static void Buildings(Materials m, NightLights lights)
     {
         Grandstand(new Vector3(LoopSide + 14f, 0f, 45f), m);
 
         var wall = new Material("Warehouse Wall", new ColorRgba(0.62f, 0.56f, 0.46f));
         var roof = new Material("Warehouse Roof", new ColorRgba(0.36f, 0.2f, 0.16f));
         float serviceZ = ProvingGroundScene.ServiceRoadZ;
-        Building("Warehouse 1", new Vector3(45f, 0f, serviceZ + 27f), new Vector3(34f, 9f, 20f), -1f, wall, roof);
-        Building("Warehouse 2", new Vector3(100f, 0f, serviceZ + 27f), new Vector3(40f, 11f, 22f), -1f, wall, roof);
-        Building("Warehouse 3", new Vector3(60f, 0f, serviceZ - 24f), new Vector3(50f, 10f, 18f), 1f, wall, roof);
-        Building("Depot", new Vector3(-50f, 0f, serviceZ - 22f), new Vector3(30f, 7f, 16f), 1f, m.Brick, roof);
-        Building("Offices", new Vector3(-78f, 0f, 48f), new Vector3(22f, 8f, 14f), -1f, m.White, m.Dark);
-        Building("Clubhouse", new Vector3(-76f, 0f, 90f), new Vector3(16f, 5f, 12f), -1f, m.Brick, m.Dark);
+        Building(lights, "Warehouse 1", new Vector3(45f, 0f, serviceZ + 27f), new Vector3(34f, 9f, 20f), -1f, wall, roof);
+        Building(lights, "Warehouse 2", new Vector3(100f, 0f, serviceZ + 27f), new Vector3(40f, 11f, 22f), -1f, wall, roof);
+        Building(lights, "Warehouse 3", new Vector3(60f, 0f, serviceZ - 24f), new Vector3(50f, 10f, 18f), 1f, wall, roof);
+        Building(lights, "Depot", new Vector3(-50f, 0f, serviceZ - 22f), new Vector3(30f, 7f, 16f), 1f, m.Brick, roof);
+        Building(lights, "Offices", new Vector3(-78f, 0f, 48f), new Vector3(22f, 8f, 14f), -1f, m.White, m.Dark);
+        Building(lights, "Clubhouse", new Vector3(-76f, 0f, 90f), new Vector3(16f, 5f, 12f), -1f, m.Brick, m.Dark);
     }
 
     /// <summary>The perimeter fence along <see cref="ProvingGroundScene.EdgeDistance"/> = 0, with the hills rising beyond it.</summary>
@@ -213,8 +214,9 @@ internal static class ProvingGroundLayout
     }
 
     // A closed block with its roof and a door on the side towards the road (-1: -Z, 1: +Z).
-    private static void Building(string name, Vector3 position, Vector3 size, float doorSide, Material wall, Material roof)
+    private static void Building(NightLights lights, string name, Vector3 position, Vector3 size, float doorSide, Material wall, Material roof)
     {
+        Scenery.Windows(lights, position, size);
         var root = new SceneObject(name);
         root.Transform.Position = position;
         Wall(root, "Walls", new Vector3(0f, size.Y * 0.5f, 0f), size, wall);

@@ -27,7 +27,7 @@ public static class ProvingGroundScene
 
     /// <summary>The help panel's text: the driving scenes' keys.</summary>
     public const string HelpLine =
-        "W/S/A/D or arrows drive   Space handbrake   L/K lights   I engine   H hazards\n"
+        "W/S/A/D or arrows drive   Space handbrake   L/K lights   I engine   H hazards   G day/night\n"
         + "C camera: chase, bumper, orbit (drag, wheel), top, free (W/S/A/D/E/Q), touch (drag, wheel)\n"
         + "R repair all   F5/F9 save/load damage   F1 help   Esc options";
 
@@ -94,6 +94,7 @@ public static class ProvingGroundScene
         Basics(HelpLine);
         var m = new Materials();
         BuildTerrain();
+        BuildScenery();
         BuildRoad(m);
         ProvingGroundLayout.Roads(m);
         BuildObstacles(m);
@@ -102,9 +103,14 @@ public static class ProvingGroundScene
         GasStation(GasStationPosition, 0f, m);
         CustomizationStation(WorkshopPosition, 90f, m);
         ProvingGroundLayout.Airfield(m);
-        ProvingGroundLayout.Buildings(m);
+        var lights = Scenery.Lights("Night Lights");
+        ProvingGroundLayout.Buildings(m, lights);
+        Scenery.StreetLamps(lights, LampSpots(), m.Dark);
+        Scenery.Kerbs(PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing), RoadWidth, 0.03f);
+        BuildRoadside(m);
         ProvingGroundLayout.Edge();
         BuildWindmills(m);
+        ProvingGroundEvents.Build(m);
 
         new SceneObject("Parked Cars").AddComponent<ParkedCars>()
             .Add(Saloon.DesignName, new Vector3(0f, 0.05f, 28f), 90f)
@@ -218,6 +224,68 @@ public static class ProvingGroundScene
         ground.Transform.Position = new Vector3(corner, 0f, corner);
         ground.AddComponent<Terrain>().TerrainData = data;
         ground.AddComponent<TerrainCollider>().TerrainData = data;
+    }
+
+    // Woods on the hills outside the fence, and far hills beyond the ground's edge into the haze.
+    private static void BuildScenery()
+    {
+        float half = TerrainSize * 0.5f;
+        Func<float, float, float> ground = (x, z) => GroundHeight(x, z) * TerrainHeight;
+        Scenery.FarHills(half, ground);
+        Scenery.Woods("Woods", 320, (x, z) => EdgeDistance(x, z) > 9f, ground, new Vector2(-half + 6f, -half + 6f), new Vector2(half - 6f, half - 6f), 90f, 30);
+    }
+
+    // Mended patches on the loop's straights, and chevron boards beyond the gravel outside each bend.
+    private static void BuildRoadside(Materials m)
+    {
+        float side = LoopSpacing * 0.5f;
+        Scenery.RoadPatches(
+        [
+            (new Vector3(side + 2.4f, 0.034f, -38f), Vector3.UnitZ, new Vector2(3.2f, 6f)),
+            (new Vector3(side - 2.2f, 0.034f, 12f), Vector3.UnitZ, new Vector2(4f, 3f)),
+            (new Vector3(side + 1.5f, 0.034f, 47f), Vector3.UnitZ, new Vector2(6.5f, 4.5f)),
+            (new Vector3(-side - 2.5f, 0.034f, 30f), Vector3.UnitZ, new Vector2(3f, 9f)),
+            (new Vector3(-side + 1.8f, 0.034f, -20f), Vector3.UnitZ, new Vector2(4.2f, 3.5f)),
+            (new Vector3(-side, 0.034f, -52f), Vector3.UnitZ, new Vector2(9.4f, 2.5f)),
+        ]);
+
+        float end = (LoopStraight * 0.5f) + side + (RoadWidth * 0.5f) + 14f;
+        foreach (float z in new[] { -1f, 1f })
+        {
+            foreach (float a in new[] { -40f, 0f, 40f })
+            {
+                float r = a * Mathx.Deg2Rad;
+                var outward = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r) * z);
+                var at = new Vector3(0f, 0f, z * LoopStraight * 0.5f) + (outward * (end - (LoopStraight * 0.5f)));
+                if (MathF.Abs(at.X) < RoadWidth)
+                {
+                    // The spur roads leave the bends' apexes; the middle board stands aside of them.
+                    at.X += RoadWidth;
+                }
+
+                Sign(at, MathF.Atan2(outward.X, outward.Z) * Mathx.Rad2Deg, m.Dark, m.SignFace);
+            }
+        }
+    }
+
+    // Street lamps along the outside of the road loop, about every 32 m, their arms over the road.
+    private static List<(Vector3 Foot, Vector3 Towards)> LampSpots()
+    {
+        var spots = new List<(Vector3 Foot, Vector3 Towards)>();
+        var centre = PropMeshes.RoadLoopCentre(LoopStraight, LoopSpacing);
+        float run = 32f;
+        for (int i = 0; i < centre.Count; i++)
+        {
+            var (point, outward) = centre[i];
+            run += Vector3.Distance(point, centre[(i + 1) % centre.Count].Point);
+            if (run >= 32f)
+            {
+                run = 0f;
+                spots.Add((point + (outward * ((RoadWidth * 0.5f) + 1.6f)), -outward));
+            }
+        }
+
+        return spots;
     }
 
     private static void BuildRoad(Materials m)

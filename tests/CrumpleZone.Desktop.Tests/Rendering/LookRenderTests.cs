@@ -238,6 +238,39 @@ public sealed class LookRenderTests : IDisposable
     }
 
     // Share of the pixel's brightness that is red beyond the other channels: paint high, primer and bare metal near 0.
+    // A red box on a dark see-through floor: with a mirror under the floor, the floor just in front
+    // of the box's foot shows the box's red upside-down image; without one it stays dark.
+    [DisplayTheory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_floor_mirror_shows_what_stands_on_it_through_the_floor(int quality, bool mirrored)
+    {
+        using var loop = new GameLoop();
+        var camera = AddCamera(new Vector3(0f, 2f, -6f), Mathx.LookRotation(new Vector3(0f, -2f, 6f), Vector3.UnitY));
+        AddSun(Mathx.Euler(60f, 30f, 0f));
+        Add("floor", Grid(12f, 12f, 2), new Material("floor", new ColorRgba(0.05f, 0.05f, 0.06f, 0.7f)), Vector3.Zero);
+        Add("box", Box(Vector3.One), new Material("box", new ColorRgba(0.9f, 0.1f, 0.1f)), new Vector3(0f, 0.5f, 0f));
+        if (mirrored)
+        {
+            new SceneObject("mirror").AddComponent<FloorMirror>().Reach = 3f;
+        }
+
+        using var host = new DesktopHost(320, 240, false, quality) { FpsVisible = false };
+
+        var image = Shoot(host, loop, $"mirror-{quality}-{mirrored}.png");
+        var p = camera.WorldToScreenPoint(new Vector3(0f, 0f, -0.75f));
+        float red = Redness(image.Rgb((int)p.X, (int)p.Y));
+        if (mirrored)
+        {
+            Assert.True(red > 0.4f, $"redness {red} in front of the box's foot");
+        }
+        else
+        {
+            Assert.True(red < 0.2f, $"redness {red} without a mirror");
+        }
+    }
+
     private static float Redness(int rgb)
     {
         float r = (rgb >> 16) & 0xFF, g = (rgb >> 8) & 0xFF, b = rgb & 0xFF;

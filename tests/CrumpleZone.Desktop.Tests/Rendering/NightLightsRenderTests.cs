@@ -132,6 +132,8 @@ public sealed class NightLightsRenderTests : IDisposable
         using var host = new DesktopHost(1280, 720, false, 2) { FpsVisible = false };
         using var loop = Open(DemolitionYardScene.BuildIndex, 30);
         Zelvo_UIManager.Instance!.SceneObject.SetActive(false);
+        // The derby pad's hint beside the spawn would lie across the picture's top row.
+        SceneObject.Find("Career Screen")?.SetActive(false);
         Zelvo_SceneManager.Instance.activePlayerCamera!.Enabled = false;
         var camera = Camera.Main!;
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 110f, 0f), Mathx.Euler(90f, 0f, 0f));

@@ -139,4 +139,18 @@ public sealed class WheelTests : PhysicsTest
         RunSeconds(4f);
         Assert.True(_car.Body.IsSleeping, "a braked car standing still should fall asleep again");
     }
+
+    [Fact]
+    public void A_parked_car_moved_far_by_code_lands_level_on_its_wheels_there()
+    {
+        // Asleep, its wheels keep the contact they had; a move must not leave them pushing from there.
+        Assert.True(_car.Body.IsSleeping);
+        _car.Body.Transform.SetPositionAndRotation(new Vector3(60f, 0.6f, -40f), Quaternion.Identity);
+        _car.Wheels[0].BrakeTorque = 500f;
+        RunSeconds(2f);
+
+        Assert.True(Vector3.Dot(_car.Body.Transform.Up, Vector3.UnitY) > 0.999f, $"up {_car.Body.Transform.Up}");
+        Assert.True(Vector3.Distance(new Vector3(60f, 0f, -40f), _car.Body.Transform.Position with { Y = 0f }) < 0.1f, $"at {_car.Body.Transform.Position}");
+        Assert.All(_car.Wheels, w => Assert.True(w.IsGrounded));
+    }
 }

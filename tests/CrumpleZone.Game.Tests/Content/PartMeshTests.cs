@@ -18,14 +18,15 @@ public sealed class PartMeshTests
     }
 
     [Fact]
-    public void Rim_fits_inside_the_tyre_and_has_metal_and_recess()
+    public void Rim_fits_inside_the_tyre_and_has_metal_recess_and_brake_disc()
     {
         var rim = WheelMeshes.Rim(0.22f, 0.2f, 5, "rim");
 
         MeshChecks.AssertValid(rim);
-        Assert.Equal(2, rim.SubMeshCount);
+        Assert.Equal(3, rim.SubMeshCount);
         Assert.NotEmpty(rim.GetTriangles(WheelMeshes.MetalSubMesh));
         Assert.NotEmpty(rim.GetTriangles(WheelMeshes.RecessSubMesh));
+        Assert.NotEmpty(rim.GetTriangles(WheelMeshes.DiscSubMesh));
         Assert.True(rim.Bounds.Extents.Y < 0.23f);
         Assert.True(rim.Bounds.Extents.X <= 0.1f);
     }

@@ -119,9 +119,15 @@ public sealed class VehicleDesignTests : IDisposable
         Assert.All(lamps, l => Assert.NotNull(l.lampRenderer));
         Assert.All(lamps.Where(l => l.role == Zelvo_Light.LightRole.LowBeam), l => Assert.Equal(LightType.Spot, l.lightSource!.Type));
 
-        // Head lamps at the nose, brake lamps at the tail.
+        // Head lamps at the nose, a pair of brake lamps at the tail and the third one high in the
+        // middle behind the cabin.
         Assert.All(lamps.Where(l => l.role == Zelvo_Light.LightRole.LowBeam), l => Assert.True(l.Transform.LocalPosition.Z > 1f));
-        Assert.All(lamps.Where(l => l.role == Zelvo_Light.LightRole.Brake), l => Assert.True(l.Transform.LocalPosition.Z < -1f));
+        var brakes = lamps.Where(l => l.role == Zelvo_Light.LightRole.Brake).ToArray();
+        Assert.Equal(3, brakes.Length);
+        var pair = brakes.Where(l => l.Transform.LocalPosition.Z < -1f && MathF.Abs(l.Transform.LocalPosition.X) > 0.3f).ToArray();
+        Assert.Equal(2, pair.Length);
+        var third = Assert.Single(brakes, l => MathF.Abs(l.Transform.LocalPosition.X) < 0.01f);
+        Assert.True(third.Transform.LocalPosition.Z < 0f && third.Transform.LocalPosition.Y > pair[0].Transform.LocalPosition.Y + 0.3f, $"third brake light at {third.Transform.LocalPosition}");
         Assert.Equal(lamps.Length, car.GetComponentInChildren<Zelvo_Damage>(true)!.lights.Length);
     }
 

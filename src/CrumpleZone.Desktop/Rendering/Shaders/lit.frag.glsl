@@ -353,7 +353,10 @@ void main()
         // A lens glows brightest in its middle, as the bulb behind it shows through.
         vec2 c = fragTexCoord * 2.0 - 1.0;
         float core = 1.0 - smoothstep(0.0, 1.3, length(c));
-        glow = emissive * (0.65 + 0.9 * core);
+        // A lamp's picture marks its bulbs in alpha: they glow, the housing round them barely.
+        float bulbs = base.a;
+        base.a = 1.0;
+        glow = emissive * (0.65 + 0.9 * core) * (0.2 + 0.8 * bulbs);
         mirror = 0.6;
         rough = 0.04;
         specScale = 1.0;
@@ -429,6 +432,10 @@ void main()
     }
     color += glow;
     color = mix(color, fogColor, fog);
+#ifdef GLASS
+    // Glass seen at a glancing angle mirrors the sky more than it lets the cabin through.
+    base.a = mix(base.a, 1.0, fresnel);
+#endif
     finalColor = vec4(color, base.a);
 #endif
 }

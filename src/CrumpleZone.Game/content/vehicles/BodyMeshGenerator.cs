@@ -65,7 +65,7 @@ public static class BodyMeshGenerator
                 // A vertex on a window edge is shared by glass and paint; tinting it would smear
                 // the dark of the glass over the paint next to it.
                 var colour = grid.Kind[i, j] == Skin.Glass ? GlassTint : ColorRgba.White;
-                index[i, j] = builder.AddVertex(shape.Point(f, angle), new Vector2(f, angle / (2f * MathF.PI)), colour);
+                index[i, j] = builder.AddVertex(shape.Point(f, angle), SkinUv(f, angle), colour);
             }
 
             if (end)
@@ -108,6 +108,19 @@ public static class BodyMeshGenerator
         }
 
         return builder.ToMesh(name);
+    }
+
+    /// <summary>
+    /// Texture coordinates of the skin at f along and an angle round the section: u is f, v a
+    /// turn starting at the middle of the floor, so the one place where v wraps from 1 back to 0
+    /// lies under the car where no line of the paint texture is ever drawn.
+    /// </summary>
+    public static Vector2 SkinUv(float f, float angle)
+    {
+        // Within a hair of a whole turn counts as the turn, so the ring's floor sample lands on 0.
+        float v = (angle + (MathF.PI * 0.5f)) / (2f * MathF.PI);
+        v -= MathF.Floor(v);
+        return new Vector2(f, v < 1e-5f || v > 1f - 1e-5f ? 0f : v);
     }
 
     /// <summary>Place along the length of station i: cosine spacing, dense at both ends.</summary>

@@ -65,6 +65,12 @@ public static class CompactHatchback
             .Bumpers(height: 0.36f, barHeight: 0.2f, depth: 0.14f)
             .Bonnet()
             .FrontDoors(0.3f, 0.6f)
+            .FuelFlap(0.89f, 0.88f)
+            .Mirrors(0.3f)
+            .Interior(rear: 0.88f, rearSeats: true)
+            .Plates("HT05 CZK")
+            .Grille(height: 0.53f, width: 0.6f, tall: 0.07f, slats: 1, chrome: false)
+            .ThirdBrakeLight(1.45f)
             .Tailgate(bottom: 0.55f, top: 1.02f, thickness: 0.05f, widthShare: 0.62f)
             .Finish();
     }

@@ -36,7 +36,9 @@ public static class CustomizationRig
         {
             var spoiler = VehicleAssembler.Child(a.Root, "Spoiler_" + SpoilerMeshes.Names[i].Replace(" ", "", StringComparison.Ordinal));
             spoiler.Transform.LocalPosition = new Vector3(0f, shape.Top(f) - 0.01f, shape.Z(f));
-            spoiler.AddComponent<MeshFilter>().SharedMesh = SpoilerMeshes.Build(i, width, a.Design.designName + " " + SpoilerMeshes.Names[i]);
+            var spoilerMesh = SpoilerMeshes.Build(i, width, a.Design.designName + " " + SpoilerMeshes.Names[i]);
+            VehicleAssembler.PlainPaint(spoilerMesh);
+            spoiler.AddComponent<MeshFilter>().SharedMesh = spoilerMesh;
             spoiler.AddComponent<MeshRenderer>().SharedMaterials = [a.Paint, a.Trim];
             spoiler.SetActive(false);
             spoilers[i] = spoiler;

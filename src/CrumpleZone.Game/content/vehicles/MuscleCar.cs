@@ -65,6 +65,13 @@ public static class MuscleCar
             .Bumpers(height: 0.36f, barHeight: 0.16f, depth: 0.13f)
             .Bonnet()
             .FrontDoors(0.45f, 0.67f)
+            .FuelFlap(0.87f, 0.92f)
+            .Mirrors(0.45f)
+            .Interior(rear: 0.76f, rearSeats: true)
+            .Plates("MU55 CLE")
+            .Grille(height: 0.64f, width: 0.8f, tall: 0.13f, slats: 4)
+            .Badge(0.89f, false)
+            .ThirdBrakeLight(1.27f)
             .BootLid()
             .Finish();
     }

@@ -68,11 +68,17 @@ public static class PartMeshes
         var b = new MeshBuilder();
         var o = new int[along + 1, round + 1];
         var n2 = new int[along + 1, round + 1];
+
+        // The skin's own coordinates, unwrapped along the panel so a panel across v's wrap does not
+        // smear the whole texture over one row: the paint's shut lines then fall on its edges.
+        float v0 = BodyMeshGenerator.SkinUv(f0, angleAt(f0, 0f)).Y;
         for (int i = 0; i <= along; i++)
         {
+            float f = f0 + ((f1 - f0) * i / along);
             for (int j = 0; j <= round; j++)
             {
-                var uv = new Vector2(i / (float)along, j / (float)round);
+                float v = (angleAt(f, j / (float)round) + (MathF.PI * 0.5f)) / (2f * MathF.PI);
+                var uv = new Vector2(f, v - MathF.Round(v - v0));
                 o[i, j] = b.AddVertex(outer[i, j] - centre, uv, ColorRgba.White);
                 n2[i, j] = b.AddVertex(inner[i, j] - centre, uv, ColorRgba.White);
             }

@@ -77,6 +77,12 @@ public static class PickupTruck
             .Bumpers(height: 0.55f, barHeight: 0.24f, depth: 0.18f)
             .Bonnet()
             .FrontDoors(0.29f, 0.48f)
+            .FuelFlap(0.62f, 0.78f)
+            .Mirrors(0.29f)
+            .Interior(rear: 0.5f, rearSeats: false)
+            .Plates("PK30 TRK")
+            .Grille(height: 0.88f, width: 1.0f, tall: 0.24f, slats: 4)
+            .ThirdBrakeLight(1.7f)
             .Tailgate(bottom: 0.78f, top: 1.28f, thickness: 0.06f)
             .Finish();
     }

@@ -68,6 +68,14 @@ public static class PoliceCruiser
             .Bumpers(height: 0.4f, barHeight: 0.22f, depth: 0.16f)
             .Bonnet()
             .FrontDoors(0.33f, 0.57f)
+            .RearDoors(0.575f, 0.705f)
+            .FuelFlap(0.86f, 0.92f)
+            .Mirrors(0.33f)
+            .Interior(rear: 0.75f, rearSeats: true)
+            .Plates("PC99 LAB")
+            .Grille(height: 0.61f, width: 0.76f, tall: 0.11f, slats: 3, chrome: false)
+            .Badge(0.91f, false)
+            .ThirdBrakeLight(1.41f)
             .BootLid();
 
         var doorBlack = new Material(DesignName + " Door Paint", new ColorRgba(0.04f, 0.04f, 0.05f, 1f)) { Metallic = 0.3f, Smoothness = 0.7f, Surface = SurfaceKind.Paint };
@@ -98,6 +106,8 @@ public static class PoliceCruiser
             police.blueLights[i] = car.Beacon("Blue_" + i, bar, new Vector3(x, 0.1f, 0f), new Vector3(0.13f, 0.08f, 0.2f), blue);
         }
 
-        return car.Finish();
+        var template = car.Finish();
+        doorBlack.Texture = car.Paint.Texture;
+        return template;
     }
 }

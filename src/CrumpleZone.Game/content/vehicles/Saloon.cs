@@ -59,6 +59,14 @@ public static class Saloon
             .Bumpers(height: 0.38f, barHeight: 0.2f, depth: 0.15f)
             .Bonnet()
             .FrontDoors(0.32f, 0.56f)
+            .RearDoors(0.565f, 0.7f)
+            .FuelFlap(0.86f, 0.9f)
+            .Mirrors(0.32f)
+            .Interior(rear: 0.75f, rearSeats: true)
+            .Plates("SA11 NDR")
+            .Grille(height: 0.6f, width: 0.7f, tall: 0.1f, slats: 2)
+            .Badge(0.89f, false)
+            .ThirdBrakeLight(1.39f)
             .BootLid()
             .Finish();
     }

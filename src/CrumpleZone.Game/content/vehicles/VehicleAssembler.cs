@@ -27,6 +27,7 @@ public sealed class VehicleAssembler
     private const float HighBeamAngle = 30f;
 
     private const float PanelOffset = 0.012f;
+    private const float GlassOpacity = 0.7f;
 
     // The body collider: its stations and ring samples, how far in (a share of the length) its
     // flat ends lie, and a cross-section boxy enough for upright sides.
@@ -56,6 +57,9 @@ public sealed class VehicleAssembler
     private readonly List<Zelvo_DetachablePart> _parts = new();
     private readonly List<Zelvo_Light> _lamps = new();
     private readonly Zelvo_WheelCollider[] _wheels = new Zelvo_WheelCollider[4];
+    private SceneObject? _frontBumper;
+    private SceneObject? _rearBumper;
+    private float _bumperDepth;
 
     /// <summary>Starts a vehicle template named after <paramref name="design"/>, with its materials.</summary>
     public VehicleAssembler(VehicleDesign design)
@@ -63,14 +67,18 @@ public sealed class VehicleAssembler
         ArgumentNullException.ThrowIfNull(design);
         Design = design;
         Shape = new BodyShape(design.body);
+        Lines = new ShutLines(Shape);
         Root = SceneObject.CreateTemplate(design.designName);
 
         Paint = new Material(design.designName + " Paint", design.paintColor) { Metallic = design.paintMetallic, Smoothness = design.paintSmoothness, Surface = SurfaceKind.Paint };
-        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, 1f)) { Metallic = 0.2f, Smoothness = 0.95f, Surface = SurfaceKind.Glass };
+        // Tinted: the cabin shows through at a glance, the sky mirrors in it at a slant.
+        Glass = new Material(design.designName + " Glass", new ColorRgba(0.1f, 0.13f, 0.17f, GlassOpacity)) { Metallic = 0.2f, Smoothness = 0.95f, Surface = SurfaceKind.Glass };
         Trim = new Material(design.designName + " Trim", design.trimColor) { Smoothness = 0.35f, Surface = SurfaceKind.Plastic };
         Rubber = new Material(design.designName + " Tyre", new ColorRgba(0.06f, 0.06f, 0.06f, 1f)) { Smoothness = 0.15f, Surface = SurfaceKind.Rubber };
         RimMetal = new Material(design.designName + " Rim", design.rimColor) { Metallic = 0.9f, Smoothness = 0.8f, Surface = SurfaceKind.Chrome };
         RimRecess = new Material(design.designName + " Rim Recess", new ColorRgba(0.04f, 0.04f, 0.045f, 1f)) { Smoothness = 0.2f, Surface = SurfaceKind.Plastic };
+        Chrome = new Material(design.designName + " Chrome", new ColorRgba(0.86f, 0.87f, 0.9f, 1f)) { Metallic = 1f, Smoothness = 0.9f, Surface = SurfaceKind.Chrome };
+        BrakeDisc = new Material(design.designName + " Brake Disc", new ColorRgba(0.36f, 0.35f, 0.34f, 1f)) { Metallic = 0.6f, Smoothness = 0.45f, Surface = SurfaceKind.Plastic };
     }
 
     /// <summary>The figures being built.</summary>
@@ -78,6 +86,9 @@ public sealed class VehicleAssembler
 
     /// <summary>The body surface of the design's outline.</summary>
     public BodyShape Shape { get; }
+
+    /// <summary>The gaps round the panels and the handle recesses, drawn into the paint by <see cref="Finish"/>.</summary>
+    public ShutLines Lines { get; }
 
     /// <summary>The template's root.</summary>
     public SceneObject Root { get; }
@@ -99,6 +110,12 @@ public sealed class VehicleAssembler
 
     /// <summary>The dark recess behind the spokes.</summary>
     public Material RimRecess { get; }
+
+    /// <summary>Bright metal: grille slats and frame, badges, mirror glass.</summary>
+    public Material Chrome { get; }
+
+    /// <summary>The brake discs seen between the spokes.</summary>
+    public Material BrakeDisc { get; }
 
     /// <summary>The vehicle controller; set by <see cref="Chassis"/>, the first step.</summary>
     public Zelvo_CarController Controller { get; private set; } = null!;
@@ -227,7 +244,7 @@ public sealed class VehicleAssembler
 
             var rim = Child(tyre, "Rim_" + names[i]);
             rim.AddComponent<MeshFilter>().SharedMesh = rimMesh;
-            rim.AddComponent<MeshRenderer>().SharedMaterials = [RimMetal, RimRecess];
+            rim.AddComponent<MeshRenderer>().SharedMaterials = [RimMetal, RimRecess, BrakeDisc];
 
             _wheels[i] = wheel.AddComponent<Zelvo_WheelCollider>();
             _wheels[i].wheelModel = tyre.Transform;
@@ -304,12 +321,125 @@ public sealed class VehicleAssembler
         float front = Shape.EndZ(0f, height, true);
         float frontBow = front - Shape.EndZ(corner, height, true);
         var frontMesh = PartMeshes.Bumper(width, barHeight, depth, frontBow, Design.designName + " Front Bumper");
-        Part("FrontBumper", frontMesh, Trim, new Vector3(0f, height, front + (depth * 0.3f)), Quaternion.Identity, Vector3.UnitX, 25f);
+        _frontBumper = Part("FrontBumper", frontMesh, Trim, new Vector3(0f, height, front + (depth * 0.3f)), Quaternion.Identity, Vector3.UnitX, 25f).SceneObject;
 
         float rear = Shape.EndZ(0f, height, false);
         float rearBow = Shape.EndZ(corner, height, false) - rear;
         var rearMesh = PartMeshes.Bumper(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper");
-        Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f);
+        _rearBumper = Part("RearBumper", rearMesh, Trim, new Vector3(0f, height, rear - (depth * 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.UnitX, 25f).SceneObject;
+        _bumperDepth = depth;
+
+        // A bright strip across the middle of each bar; it falls with its bumper.
+        Fitting("FrontBumperStrip", DetailMeshes.BumperStrip(width, barHeight, depth, frontBow, Design.designName + " Front Bumper Strip"), Chrome, Vector3.Zero, _frontBumper);
+        Fitting("RearBumperStrip", DetailMeshes.BumperStrip(width, barHeight, depth, rearBow, Design.designName + " Rear Bumper Strip"), Chrome, Vector3.Zero, _rearBumper);
+        return this;
+    }
+
+    /// <summary>
+    /// Number plates reading <paramref name="registration"/> on the face of each bumper, white at
+    /// the front and yellow at the back: they hang on the bumpers and fall with them. Needs <see cref="Bumpers"/> first.
+    /// </summary>
+    public VehicleAssembler Plates(string registration)
+    {
+        if (_frontBumper is null || _rearBumper is null)
+        {
+            Log.Warning("Number plates of " + Design.designName + " need the bumpers fitted first; none fitted.");
+            return this;
+        }
+
+        var mesh = DetailMeshes.Plate(0.5f, 0.11f, Design.designName + " Plate");
+        var face = DetailTextures.Plate(registration);
+        var white = new Material(Design.designName + " Front Plate", ColorRgba.White) { Smoothness = 0.4f, Surface = SurfaceKind.Plastic, Texture = face };
+        var yellow = new Material(Design.designName + " Rear Plate", new ColorRgba(1f, 0.86f, 0.2f, 1f)) { Smoothness = 0.4f, Surface = SurfaceKind.Plastic, Texture = face };
+        foreach (var (bumper, material) in (ReadOnlySpan<(SceneObject, Material)>)[(_frontBumper, white), (_rearBumper, yellow)])
+        {
+            var plate = Fitting(bumper == _frontBumper ? "FrontPlate" : "RearPlate", mesh, material, new Vector3(0f, 0f, _bumperDepth * 0.5f), bumper);
+            plate.GetComponent<MeshRenderer>()!.SharedMaterials = [material, Trim];
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// Wing mirrors on both front doors' top front corners, <paramref name="from"/> along: a housing
+    /// in the body colour, its glass and a dark arm. Each is a part that a knock loosens and tears off.
+    /// </summary>
+    public VehicleAssembler Mirrors(float from)
+    {
+        var p = Design.body;
+        float f = from + (0.03f / p.length);
+        float y = p.beltHeight + 0.01f;
+        float z = Shape.Z(f);
+        float x = Shape.HalfWidthAt(f, y);
+        foreach (bool left in (ReadOnlySpan<bool>)[false, true])
+        {
+            string name = left ? "Mirror_L" : "Mirror_R";
+            var mesh = DetailMeshes.Mirror(left, Design.designName + " " + name);
+            PlainPaint(mesh);
+            var part = Part(name, mesh, Paint, new Vector3(left ? -x : x, y, z), Quaternion.Identity, Vector3.UnitY, 1.5f);
+            part.GetComponent<MeshRenderer>()!.SharedMaterials = [Paint, Chrome, Trim];
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// The grille on the nose between the headlamps, <paramref name="height"/> up: a dark mesh behind
+    /// <paramref name="slats"/> bright bars in a bright frame, with a badge on it. It stays on the
+    /// skin when a dent pushes the nose in.
+    /// </summary>
+    public VehicleAssembler Grille(float height, float width, float tall, int slats, bool chrome = true)
+    {
+        float z = Shape.EndZ(0f, height, true);
+        var mesh = DetailMeshes.Grille(Shape, height, width, tall, slats, z, Design.designName + " Grille");
+        var grille = Fitting("Grille", mesh, Trim, new Vector3(0f, height, z));
+        grille.GetComponent<MeshRenderer>()!.SharedMaterials = [Trim, chrome ? Chrome : Paint];
+        grille.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
+        if (!chrome)
+        {
+            PlainPaint(mesh);
+        }
+
+        return Badge(height + (tall * 0.5f) + 0.045f, true);
+    }
+
+    /// <summary>A bright badge in the middle of the nose or the tail, <paramref name="height"/> up.</summary>
+    public VehicleAssembler Badge(float height, bool front)
+    {
+        float z = Shape.EndZ(0f, height, front);
+        var mesh = DetailMeshes.Badge(Shape, height, 0.1f, 0.035f, front, z, Design.designName + (front ? " Front Badge" : " Rear Badge"));
+        var badge = Fitting(front ? "FrontBadge" : "RearBadge", mesh, Chrome, new Vector3(0f, height, z));
+        if (!front)
+        {
+            badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+
+        badge.AddComponent<LensMount>().body = Body?.GetComponent<MeshFilter>();
+        return this;
+    }
+
+    /// <summary>
+    /// The cabin seen through the windows: lining, dashboard, seats (a rear bench when
+    /// <paramref name="rearSeats"/>) and the steering wheel, back to <paramref name="rear"/> along the car.
+    /// </summary>
+    public VehicleAssembler Interior(float rear, bool rearSeats)
+    {
+        var plastic = new Material(Design.designName + " Cabin", new ColorRgba(0.1f, 0.1f, 0.105f, 1f)) { Smoothness = 0.3f, Surface = SurfaceKind.Plastic };
+        var cloth = new Material(Design.designName + " Seats", new ColorRgba(0.24f, 0.22f, 0.2f, 1f)) { Smoothness = 0.1f, Surface = SurfaceKind.Rubber };
+        var cabin = Fitting("Interior", InteriorMeshes.Cabin(Shape, rear, rearSeats, Design.designName + " Interior"), plastic, Vector3.Zero);
+        var renderer = cabin.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterials = [plastic, cloth];
+
+        // The body around it already shades it.
+        renderer.CastShadows = false;
+        return this;
+    }
+
+    /// <summary>The third brake light: a thin lamp across the middle of the tail, <paramref name="height"/> up.</summary>
+    public VehicleAssembler ThirdBrakeLight(float height, float width = 0.3f)
+    {
+        var red = new ColorRgba(1f, 0.05f, 0.03f, 1f);
+        Lamp("BrakeLight_C", Zelvo_Light.LightRole.Brake, red, new Vector3(0f, height, 0f), new Vector3(width, 0.035f, 0.03f), false);
         return this;
     }
 
@@ -330,6 +460,29 @@ public sealed class VehicleAssembler
         float belt = p.beltHeight - 0.02f;
         SidePanelPart("Door_FR", from, to, sill, belt, false);
         SidePanelPart("Door_FL", from, to, sill, belt, true);
+        Lines.SidePanel(from, to, sill, belt);
+        Lines.Handle(to - (0.1f / p.length), belt - 0.07f, 0.13f, 0.025f);
+        return this;
+    }
+
+    /// <summary>
+    /// The shut lines of rear doors cut into the shell behind the front doors, with their
+    /// handles: the doors stay part of the body.
+    /// </summary>
+    public VehicleAssembler RearDoors(float from, float to)
+    {
+        var p = Design.body;
+        float sill = MathF.Max(Shape.Bottom(from), Shape.Bottom(to)) + 0.1f;
+        float belt = p.beltHeight - 0.02f;
+        Lines.SidePanel(from, to, sill, belt);
+        Lines.Handle(to - (0.1f / p.length), belt - 0.07f, 0.13f, 0.025f);
+        return this;
+    }
+
+    /// <summary>The fuel filler's flap on the right side, at <paramref name="f"/> along and <paramref name="height"/> up.</summary>
+    public VehicleAssembler FuelFlap(float f, float height)
+    {
+        Lines.Flap(f, height, 0.12f);
         return this;
     }
 
@@ -346,6 +499,7 @@ public sealed class VehicleAssembler
         float width = Design.body.width * widthShare;
         float z = Shape.EndZ(0f, (bottom + top) * 0.5f, false) - (thickness * 0.5f);
         var mesh = PartMeshes.Lamp(new Vector3(width, top - bottom, thickness), Design.designName + " Tailgate");
+        PlainPaint(mesh);
         var part = Part("Tailgate", mesh, Paint, new Vector3(0f, (bottom + top) * 0.5f, z), Quaternion.Identity, Vector3.UnitX, 20f);
         part.sagAngle = -8f;
         return this;
@@ -378,6 +532,11 @@ public sealed class VehicleAssembler
     /// <summary>The customizer over everything built so far, the damage component, then the authoring checks every component runs.</summary>
     public SceneObject Finish()
     {
+        if (!Lines.IsEmpty)
+        {
+            Paint.Texture = Lines.Texture();
+        }
+
         Customizer();
         var damage = Child<Zelvo_Damage>(Root, "Damage");
         damage.meshFilters = [Body.GetComponent<MeshFilter>()];
@@ -450,7 +609,7 @@ public sealed class VehicleAssembler
             {
                 wheelName = wheelName,
                 rimMesh = WheelMeshes.Rim(rimRadius, Design.tyreWidth * 0.92f, spokes, Design.designName + " " + wheelName + " Rim"),
-                rimMaterials = [metal, RimRecess],
+                rimMaterials = [metal, RimRecess, BrakeDisc],
             };
         }
 
@@ -491,8 +650,21 @@ public sealed class VehicleAssembler
     public static T Child<T>(SceneObject parent, string name)
         where T : Component, new() => Child(parent, name).AddComponent<T>();
 
+    /// <summary>
+    /// Points every texture coordinate of a painted piece off the body at the paint texture's plain
+    /// spot, so it wears no shut line.
+    /// </summary>
+    public static void PlainPaint(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var uv = new Vector2[mesh.VertexCount];
+        Array.Fill(uv, ShutLines.PlainSpot);
+        mesh.SetUv(uv);
+    }
+
     private VehicleAssembler Panel(string name, float f0, float f1, float a0, float a1, Vector2 pivot, Vector3 hinge, float mass)
     {
+        Lines.Panel(f0, f1, a0, a1);
         var mesh = PartMeshes.Panel(Shape, f0, f1, a0, a1, PanelOffset, PanelThickness, Design.designName + " " + name, pivot, out var origin);
         Part(name, mesh, Paint, origin, Quaternion.Identity, hinge, mass);
         return this;
@@ -530,6 +702,15 @@ public sealed class VehicleAssembler
     {
         float z = Shape.EndZ(place.X, place.Y, front);
         var lens = new Material(name + " Lens", ColorRgba.Lerp(color, ColorRgba.White, 0.35f) * 0.75f) { Smoothness = 0.95f, Surface = SurfaceKind.Lens };
+        if (role == Zelvo_Light.LightRole.LowBeam)
+        {
+            lens.Texture = DetailTextures.Headlamp();
+        }
+        else if (role == Zelvo_Light.LightRole.Brake && size.X > 0.1f && size.Y > 0.05f)
+        {
+            lens.Texture = DetailTextures.TailLamp();
+        }
+
         lens.BaseColor = lens.BaseColor.WithAlpha(1f);
         var o = Child(Lights.SceneObject, name);
         o.Transform.LocalPosition = new Vector3(place.X, place.Y, z);

@@ -11,4 +11,7 @@ public enum CrashTestPlacement
 
     /// <summary>Straight down from above, the nose at the top of the picture.</summary>
     Above,
+
+    /// <summary>A three-quarter view of the tail from behind and to the right.</summary>
+    Rear,
 }

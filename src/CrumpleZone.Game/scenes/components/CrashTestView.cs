@@ -51,10 +51,12 @@ public sealed class CrashTestView : Component
         Vector3 centre = car!.Transform.TransformPoint(_shell.Center);
         float length = _shell.Size.Z;
         Vector3 nose = centre + (Vector3.UnitZ * (length * 0.5f));
+        Vector3 tail = centre - (Vector3.UnitZ * (length * 0.5f));
         var (eye, target, up) = placement switch
         {
             CrashTestPlacement.Side => (centre + new Vector3(-length * 1.45f, 0.9f, 0f), centre, Vector3.UnitY),
             CrashTestPlacement.Above => (centre + new Vector3(0f, length * 2.1f, 0f), centre, Vector3.UnitZ),
+            CrashTestPlacement.Rear => (tail + new Vector3(length * 0.5f, length * 0.42f, -length * 0.68f), tail + new Vector3(0f, -0.25f, length * 0.22f), Vector3.UnitY),
             _ => (nose + new Vector3(-length * 0.5f, length * 0.42f, length * 0.68f), nose - new Vector3(0f, 0.25f, length * 0.22f), Vector3.UnitY),
         };
         camera.FieldOfView = 40f;

@@ -20,6 +20,9 @@ public sealed class OptionsScreen : Component
     /// <summary>Object name of the vehicle tab, "OptionsVehicleTab".</summary>
     public const string VehicleTabName = "OptionsVehicleTab";
 
+    /// <summary>Object name of the events tab, "OptionsEventsTab" (only in scenes with events).</summary>
+    public const string EventsTabName = "OptionsEventsTab";
+
     /// <summary>
     /// Object name of the button that closes the options; scripts reach it with "click
     /// OptionsResumeButton".
@@ -51,11 +54,17 @@ public sealed class OptionsScreen : Component
     /// <summary>The page of the vehicle's options.</summary>
     public SceneObject? vehiclePage;
 
+    /// <summary>The page of the scene's events, or none in a scene without any.</summary>
+    public SceneObject? eventsPage;
+
     /// <summary>The tab that shows the bindings page.</summary>
     public Button? controlsTab;
 
     /// <summary>The tab that shows the vehicle page.</summary>
     public Button? vehicleTab;
+
+    /// <summary>The tab that shows the events page.</summary>
+    public Button? eventsTab;
 
     /// <summary>The resting colour of the tab of the page shown, and of the other tab.</summary>
     public ColorRgba tabOnColor;
@@ -65,6 +74,19 @@ public sealed class OptionsScreen : Component
 
     /// <summary>True while the menu is open and the game stands still.</summary>
     public bool isOpen;
+
+    /// <summary>The options screen's pages.</summary>
+    public enum Page
+    {
+        /// <summary>The key bindings.</summary>
+        Controls,
+
+        /// <summary>The vehicle's options, quality, sound, scenes and credits.</summary>
+        Vehicle,
+
+        /// <summary>The scene's events.</summary>
+        Events,
+    }
 
     private static OptionsScreen? s_Current;
 
@@ -129,7 +151,7 @@ public sealed class OptionsScreen : Component
         Time.TimeScale = 0f;
         Zelvo_InputActions.Instance?.inputActions?.Disable();
         menu.SetActive(true);
-        ShowPage(controls: true);
+        ShowPage(Page.Controls);
         if (EventSystem.Current is { } events)
         {
             events.SendNavigationEvents = true;
@@ -191,15 +213,15 @@ public sealed class OptionsScreen : Component
         Application.Quit();
     }
 
-    /// <summary>
-    /// Shows the bindings page (<paramref name="controls"/> true) or the vehicle page, and marks its tab.
-    /// </summary>
-    public void ShowPage(bool controls)
+    /// <summary>Shows one page and marks its tab.</summary>
+    public void ShowPage(Page page)
     {
-        controlsPage?.SetActive(controls);
-        vehiclePage?.SetActive(!controls);
-        MarkTab(controlsTab, controls);
-        MarkTab(vehicleTab, !controls);
+        controlsPage?.SetActive(page == Page.Controls);
+        vehiclePage?.SetActive(page == Page.Vehicle);
+        eventsPage?.SetActive(page == Page.Events);
+        MarkTab(controlsTab, page == Page.Controls);
+        MarkTab(vehicleTab, page == Page.Vehicle);
+        MarkTab(eventsTab, page == Page.Events);
     }
 
     private void MarkTab(Button? tab, bool current)

@@ -15,6 +15,8 @@ public sealed class SceneNight : Component
     private ColorRgba _fog;
     private Light? _sun;
     private float _sunIntensity;
+    private ColorRgba _sunColor;
+    private ColorRgba? _clear;
 
     /// <summary>
     /// Makes the night: keeps the day's render settings and darkens the sky, ambient and sun.
@@ -33,12 +35,14 @@ public sealed class SceneNight : Component
         if (_sun is not null)
         {
             _sunIntensity = _sun.Intensity;
+            _sunColor = _sun.Color;
             _sun.Intensity *= moonShare;
             _sun.Color = new ColorRgba(0.6f, 0.7f, 1f);
         }
 
         if (Camera.Main is { } camera)
         {
+            _clear = camera.ClearColor;
             camera.ClearColor = CrashLabControls.NightSkyBottom;
         }
     }
@@ -53,6 +57,12 @@ public sealed class SceneNight : Component
         if (_sun is not null && _sun.IsAlive)
         {
             _sun.Intensity = _sunIntensity;
+            _sun.Color = _sunColor;
+        }
+
+        if (_clear is { } clear && Camera.Main is { } camera)
+        {
+            camera.ClearColor = clear;
         }
     }
 }
