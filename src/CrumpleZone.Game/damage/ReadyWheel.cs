@@ -24,7 +24,7 @@ internal sealed class ReadyWheel
     private readonly MeshFilter[] _filters;
     private readonly List<MeshRenderer> _modelRenderers = new();
     private readonly List<MeshFilter> _modelFilters = new();
-    private readonly string _looseName;
+    private string _looseName;
     private readonly string _parkedName;
     private readonly Vector3 _parkedAt;
     private readonly Vector3 _scale;
@@ -36,11 +36,18 @@ internal sealed class ReadyWheel
         _body = body;
         _model = model;
         _looseName = looseName;
-        _parkedName = "Ready " + looseName;
+        _parkedName = "Ready wheel copy";
         _scale = copy.Transform.LocalScale;
         int n = s_parked++;
         _parkedAt = new Vector3((n % 64) * ParkSpacing, ParkDepth, (n / 64) * ParkSpacing);
         _renderers = copy.GetComponentsInChildren<MeshRenderer>(true);
+
+        // Lists of their own, so taking on another car's materials leaves the model's as they are.
+        foreach (var renderer in _renderers)
+        {
+            renderer.SharedMaterials = renderer.SharedMaterials;
+        }
+
         _filters = copy.GetComponentsInChildren<MeshFilter>(true);
         _modelRenderers.EnsureCapacity(_renderers.Length);
         _modelFilters.EnsureCapacity(_filters.Length);
@@ -109,7 +116,7 @@ internal sealed class ReadyWheel
     /// false, leaving everything as it was, when the copy is gone, already loose or no longer
     /// matches the model.
     /// </summary>
-    public bool TryShed(Transform model)
+    public bool TryShed(Transform model, string looseName)
     {
         if (IsOut || !IsLive || !_body.IsActiveAndEnabled || !Matches(model))
         {
@@ -117,11 +124,13 @@ internal sealed class ReadyWheel
         }
 
         IsOut = true;
+        TakeOnLooks();
         for (int i = 0; i < _renderers.Length; i++)
         {
             _renderers[i].Enabled = _modelRenderers[i].Enabled;
         }
 
+        _looseName = looseName;
         _copy.Name = _looseName;
         _copy.Transform.LocalScale = model.LocalScale;
         _body.MoveRotation(model.Rotation);
@@ -131,7 +140,11 @@ internal sealed class ReadyWheel
         return true;
     }
 
-    /// <summary>Whether the model still has the meshes and materials the copy was made with.</summary>
+    /// <summary>
+    /// Whether the model is of the design the copy was made from: the same parts, each mesh of the
+    /// same name and size, each renderer with as many materials. Every car builds its own meshes
+    /// and materials, so a copy shared by a design's cars compares their shape, not their identity.
+    /// </summary>
     private bool Matches(Transform model)
     {
         model.SceneObject.GetComponentsInChildren(_modelRenderers, true);
@@ -143,7 +156,10 @@ internal sealed class ReadyWheel
 
         for (int i = 0; i < _filters.Length; i++)
         {
-            if (!ReferenceEquals(_filters[i].SharedMesh, _modelFilters[i].SharedMesh))
+            var mine = _filters[i].SharedMesh;
+            var theirs = _modelFilters[i].SharedMesh;
+            if (mine is null != theirs is null
+                || (mine is not null && (mine.VertexCount != theirs!.VertexCount || !string.Equals(mine.Name, theirs.Name, StringComparison.Ordinal))))
             {
                 return false;
             }
@@ -151,23 +167,33 @@ internal sealed class ReadyWheel
 
         for (int i = 0; i < _renderers.Length; i++)
         {
-            var mine = _renderers[i];
-            var theirs = _modelRenderers[i];
-            if (mine.MaterialCount != theirs.MaterialCount)
+            if (_renderers[i].MaterialCount != _modelRenderers[i].MaterialCount)
             {
                 return false;
-            }
-
-            for (int m = 0; m < mine.MaterialCount; m++)
-            {
-                if (!ReferenceEquals(mine.MaterialForSubMesh(m), theirs.MaterialForSubMesh(m)))
-                {
-                    return false;
-                }
             }
         }
 
         return true;
+    }
+
+    // Shows the model's own meshes and materials (its car's paint and rim colours). The hull stays
+    // the one made with the copy: the design's wheels all have that shape.
+    private void TakeOnLooks()
+    {
+        for (int i = 0; i < _filters.Length; i++)
+        {
+            _filters[i].SharedMesh = _modelFilters[i].SharedMesh;
+        }
+
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            var mine = _renderers[i];
+            var theirs = _modelRenderers[i];
+            for (int m = 0; m < mine.MaterialCount; m++)
+            {
+                mine.SetMaterialInPlace(m, theirs.MaterialForSubMesh(m));
+            }
+        }
     }
 
     /// <summary>

@@ -3,8 +3,9 @@ using CrumpleZone.Game.VehicleKit;
 namespace CrumpleZone.Game.Damage;
 
 /// <summary>
-/// A scene's parked loose wheel copies, a few for each wheel design (a wheel model's name, mesh
-/// and material), shared by every car with that wheel. A crowd of cars of one design keeps a
+/// A scene's parked loose wheel copies, a few for each wheel design (its mesh's name, size and
+/// extent, and its material's name), shared by every wheel of that design on any car and at any
+/// corner; the copy takes on the name, meshes and materials of the wheel it comes off as. A crowd of cars of one design keeps a
 /// handful of copies instead of one per wheel, so the scene carries few more objects. Copies come
 /// back when the debris fades or a repair puts the wheel back; a tear that finds none ready copies
 /// the wheel at the crash as before, and the design then keeps one more, made a later frame.
@@ -31,7 +32,7 @@ internal sealed class ReadyWheelPool
         var design = Find(model);
         if (design is null)
         {
-            design = new Design(model.SceneObject.Name, MeshOf(model), MaterialOf(model));
+            design = new Design(MeshOf(model), MaterialOf(model));
             _designs.Add(design);
         }
 
@@ -90,7 +91,7 @@ internal sealed class ReadyWheelPool
     /// Sets a parked copy going in place of <paramref name="wheel"/>'s model; null when its design
     /// has none that matches the model, and the design keeps one more copy from then on.
     /// </summary>
-    public ReadyWheel? Take(Zelvo_WheelCollider wheel, Transform model)
+    public ReadyWheel? Take(Zelvo_WheelCollider wheel, Transform model, string looseName)
     {
         var design = Find(model);
         if (design is null)
@@ -112,7 +113,7 @@ internal sealed class ReadyWheelPool
             }
 
             ready.Wheel = wheel;
-            if (ready.TryShed(model))
+            if (ready.TryShed(model, looseName))
             {
                 parked.RemoveAt(i);
                 return ready;
@@ -125,25 +126,11 @@ internal sealed class ReadyWheelPool
 
     private Design? Find(Transform model)
     {
-        string name = model.SceneObject.Name;
-        Mesh? mesh = null;
-        Material? material = null;
-        bool looked = false;
+        var mesh = MeshOf(model);
+        var material = MaterialOf(model);
         foreach (var design in _designs)
         {
-            if (!string.Equals(design.Name, name, StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            if (!looked)
-            {
-                mesh = MeshOf(model);
-                material = MaterialOf(model);
-                looked = true;
-            }
-
-            if (ReferenceEquals(design.Mesh, mesh) && ReferenceEquals(design.Material, material))
+            if (SameMesh(design.Mesh, mesh) && string.Equals(design.MaterialName, material?.Name, StringComparison.Ordinal))
             {
                 return design;
             }
@@ -152,18 +139,23 @@ internal sealed class ReadyWheelPool
         return null;
     }
 
+    // Each car builds its own meshes: a design's are told apart by name, size and extent (a
+    // design's front and rear tyres may share a name but not a size).
+    private static bool SameMesh(Mesh? a, Mesh? b) =>
+        a is null ? b is null : b is not null && a.VertexCount == b.VertexCount
+            && string.Equals(a.Name, b.Name, StringComparison.Ordinal)
+            && Vector3.DistanceSquared(a.Bounds.Size, b.Bounds.Size) < 1e-8f;
+
     private static Mesh? MeshOf(Transform model) => model.SceneObject.GetComponentInChildren<MeshFilter>(true)?.SharedMesh;
 
     private static Material? MaterialOf(Transform model) =>
         model.SceneObject.GetComponentInChildren<MeshRenderer>(true) is { MaterialCount: > 0 } renderer ? renderer.MaterialForSubMesh(0) : null;
 
-    private sealed class Design(string name, Mesh? mesh, Material? material)
+    private sealed class Design(Mesh? mesh, Material? material)
     {
-        public string Name { get; } = name;
-
         public Mesh? Mesh { get; } = mesh;
 
-        public Material? Material { get; } = material;
+        public string? MaterialName { get; } = material?.Name;
 
         // The wheels this design's copies can be made from; any live one will do.
         public List<(Zelvo_WheelCollider Wheel, Transform Model)> Sources { get; } = new();

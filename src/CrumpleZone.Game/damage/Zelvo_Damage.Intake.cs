@@ -296,6 +296,9 @@ public sealed partial class Zelvo_Damage
     // The ready copy out from the scene's pool for each wheel of the controller's list, while it lies loose.
     private ReadyWheel?[] _readyWheels = [];
 
+    // What each wheel's loose copy is called, as a copy made at the crash is.
+    private string[] _looseNames = [];
+
     /// <summary>Takes away the loose copies of a wheel that is back on the car, so the wheel is not seen twice.</summary>
     private void RemoveShedCopies(Zelvo_WheelCollider wheel)
     {
@@ -338,13 +341,15 @@ public sealed partial class Zelvo_Damage
             Array.Resize(ref _readyWheels, list.Length);
         }
 
+        _looseNames = new string[list.Length];
         var pool = LooseDebris.Instance.Pool;
-        foreach (var wheel in list)
+        for (int i = 0; i < list.Length; i++)
         {
-            var model = WheelModelOf(wheel);
+            var model = WheelModelOf(list[i]);
             if (model is not null)
             {
-                pool.Want(wheel!, model);
+                _looseNames[i] = model.SceneObject.Name + "(Clone)";
+                pool.Want(list[i]!, model);
             }
         }
 
@@ -390,7 +395,8 @@ public sealed partial class Zelvo_Damage
 
         // The copy is the car's until a repair puts the wheel back (and parks or removes it), and
         // the scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
-        var ready = _readyWheels.Length > 0 ? LooseDebris.Instance.Pool.Take(wheel, model) : null;
+        var looseName = LooseNameOf(wheel);
+        var ready = looseName is not null ? LooseDebris.Instance.Pool.Take(wheel, model, looseName) : null;
         if (ready is not null)
         {
             SetReadyWheel(wheel, ready);
@@ -401,6 +407,20 @@ public sealed partial class Zelvo_Damage
         var clone = ReadyWheel.LooseCopy(model);
         _shedWheels.Add((wheel, clone));
         LooseDebris.Instance.Add(clone);
+    }
+
+    private string? LooseNameOf(Zelvo_WheelCollider wheel)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _looseNames.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                return _looseNames[i];
+            }
+        }
+
+        return null;
     }
 
     private void SetReadyWheel(Zelvo_WheelCollider wheel, ReadyWheel? ready)
