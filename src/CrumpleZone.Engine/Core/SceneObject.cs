@@ -321,8 +321,14 @@ public sealed class SceneObject : EngineObject
             c.RefreshRunnable();
         }
 
-        foreach (var c in _components.ToArray())
+        // Over a rented copy, as a hook may add or remove components: a car hiding the model of
+        // a wheel torn off in a crash comes here, and must not allocate.
+        int count = _components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        for (int i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.Enabled && !c.DestroyedFlag && Loop is not null && !IsTemplate)
             {
                 if (now)
@@ -335,6 +341,9 @@ public sealed class SceneObject : EngineObject
                 }
             }
         }
+
+        Array.Clear(components, 0, count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(components);
 
         for (int i = 0; i < Transform.ChildCount; i++)
         {

@@ -77,6 +77,34 @@ public sealed class PhysicsBody : Component
     [Serialized]
     public float AirDrag;
 
+    [Serialized]
+    private bool _shelved;
+
+    // The shapes a shelved body took out of the world, put back as they are when it is unshelved.
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ShelvedShapes = new();
+
+    /// <summary>
+    /// A shelved body is kept ready out of play: its shapes leave the world, so nothing touches it,
+    /// no query finds it, the physics step spends nothing on it and it holds still where it is
+    /// (its velocities cleared). Unshelved, it is back at once with the shape and mass it had,
+    /// without being built again: for a body made before it is needed, so that bringing it in
+    /// allocates nothing. Off by default.
+    /// </summary>
+    public bool Shelved
+    {
+        get => _shelved;
+        set
+        {
+            if (_shelved == value)
+            {
+                return;
+            }
+
+            _shelved = value;
+            World?.ApplyShelved(this);
+        }
+    }
+
     /// <summary>
     /// A body this one passes through without touching, as a wheel torn off passes out of the car
     /// it came off; none by default.

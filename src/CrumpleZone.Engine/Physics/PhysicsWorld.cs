@@ -420,7 +420,71 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
 
         ThrowIfStepping();
+        b.ShelvedShapes.Clear();
         _builder.Build(b);
+        if (b.Shelved)
+        {
+            ShelveShapes(b, b.Rigid!);
+        }
+    }
+
+    /// <summary>Takes a shelved body's shapes out of the world, or puts an unshelved one's back.</summary>
+    internal void ApplyShelved(PhysicsBody b)
+    {
+        if (b.Rigid is not { } rb || IsDisposed)
+        {
+            return;
+        }
+
+        ThrowIfStepping();
+        if (b.Shelved)
+        {
+            ShelveShapes(b, rb);
+            return;
+        }
+
+        foreach (var shape in b.ShelvedShapes)
+        {
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        b.ShelvedShapes.Clear();
+        rb.AffectedByGravity = b.UseGravity;
+        _bodies.Add(b);
+        if (b.Transform.PoseVersion != b.SyncedPoseVersion)
+        {
+            TeleportFromTransform(b);
+        }
+
+        if (rb.MotionType == MotionType.Dynamic)
+        {
+            rb.SetActivationState(true);
+        }
+    }
+
+    // A shelved body also leaves the list every step and every query walks (each query first
+    // carries moved transforms over), so a scene's ready bodies cost neither.
+    private void ShelveShapes(PhysicsBody b, RigidBody rb)
+    {
+        // It holds still where it is: nothing the step does to it is written back meanwhile.
+        _bodies.Remove(b);
+        rb.AffectedByGravity = false;
+        if (rb.MotionType != MotionType.Static)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+
+        var shapes = rb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            b.ShelvedShapes.Add(shapes[i]);
+        }
+
+        foreach (var shape in b.ShelvedShapes)
+        {
+            rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     internal void ApplyMaterial(Collider c)

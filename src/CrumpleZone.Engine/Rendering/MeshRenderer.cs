@@ -38,6 +38,20 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Puts a material in one slot of the list without making a new list: for a renderer whose list
+    /// is its own (given through <see cref="SharedMaterials"/>), as a ready copy taking on the
+    /// materials of the model it stands in for does mid-crash. Out of range, nothing changes.
+    /// </summary>
+    public void SetMaterialInPlace(int index, Material? material)
+    {
+        if ((uint)index < (uint)_materials.Length)
+        {
+            _materials[index] = material;
+            _ownerId = 0;
+        }
+    }
+
     /// <summary>The first material as it is, possibly shared.</summary>
     public Material? SharedMaterial
     {

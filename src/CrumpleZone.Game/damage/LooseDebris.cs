@@ -3,8 +3,10 @@ namespace CrumpleZone.Game.Damage;
 /// <summary>
 /// The loose pieces cars have shed in a scene (torn-off wheels), oldest first. A scene that has
 /// crashed for an hour would otherwise hold every wheel ever torn off: past <see cref="cap"/>
-/// pieces the oldest shrink away over <see cref="fadeSeconds"/> and are destroyed. One per scene,
-/// made on first use; it goes with its scene.
+/// pieces the oldest shrink away over <see cref="fadeSeconds"/> and are destroyed, or handed back
+/// to their owner, who keeps them for use again. It also keeps the scene's pool of ready loose
+/// wheel copies, a few per wheel design made before the cars crash, one copy a frame for the whole
+/// scene, so a crowd of new cars does not stall a frame. One per scene, made on first use; it goes with its scene.
 /// </summary>
 public sealed class LooseDebris : Component
 {
@@ -22,7 +24,14 @@ public sealed class LooseDebris : Component
     /// </summary>
     public float fadeSeconds = 1f;
 
-    private readonly List<Piece> _pieces = new();
+    // Room for the cap and the pieces fading past it, so shedding does not grow the list.
+    private readonly List<Piece> _pieces = new(64);
+
+    // Cars whose wheels are still to be noted in the pool of ready copies.
+    private readonly Queue<Zelvo_Damage> _readying = new();
+
+    /// <summary>The scene's parked loose wheel copies, a few for each wheel design.</summary>
+    internal ReadyWheelPool Pool { get; } = new();
 
     /// <summary>The scene's debris list, made when there is none.</summary>
     public static LooseDebris Instance
@@ -88,37 +97,76 @@ public sealed class LooseDebris : Component
         return false;
     }
 
-    /// <summary>Lists a newly shed piece as the youngest; the oldest start fading when that takes the list past the cap.</summary>
-    public void Add(SceneObject body)
+    /// <summary>
+    /// Lists a newly shed piece as the youngest; the oldest start fading when that takes the list
+    /// past the cap. A piece with <paramref name="putAway"/> is handed to it when it goes instead of
+    /// being destroyed.
+    /// </summary>
+    public void Add(SceneObject body, Action<SceneObject>? putAway = null)
     {
-        _pieces.Add(new Piece(body, body.Transform.LocalScale));
+        _pieces.Add(new Piece(body, body.Transform.LocalScale, putAway));
         StartFadesPastCap();
     }
 
-    /// <summary>Destroys a piece at once and forgets it (a repaired car takes its wheel back).</summary>
-    public void Remove(SceneObject body)
+    /// <summary>Takes a piece away at once and forgets it (a repaired car takes its wheel back).</summary>
+    public void Remove(SceneObject body) => Finish(body, Unlist(body));
+
+    /// <summary>Forgets a piece without taking it away; returns the owner it was to be handed back to.</summary>
+    public Action<SceneObject>? Unlist(SceneObject body)
     {
+        Action<SceneObject>? putAway = null;
         for (int i = _pieces.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(_pieces[i].Body, body))
             {
+                putAway ??= _pieces[i].PutAway;
                 _pieces.RemoveAt(i);
             }
         }
 
-        if (body.IsAlive)
+        return putAway;
+    }
+
+    private static void Finish(SceneObject body, Action<SceneObject>? putAway)
+    {
+        if (putAway is not null)
+        {
+            putAway(body);
+        }
+        else if (body.IsAlive)
         {
             EngineObject.Destroy(body);
         }
     }
 
+    /// <summary>Queues a car to have copies of its wheels' designs made ready, a copy a frame (once, however often asked).</summary>
+    public void ReadyWheelsOf(Zelvo_Damage damage)
+    {
+        if (!_readying.Contains(damage))
+        {
+            _readying.Enqueue(damage);
+        }
+    }
+
     /// <summary>
-    /// Each frame: forgets pieces already destroyed elsewhere and shrinks the fading ones, destroying those
-    /// done.
+    /// Each frame: makes one loose wheel copy ready for a design short of them, forgets pieces already destroyed elsewhere
+    /// and shrinks the fading ones, destroying (or handing back) those done.
     /// </summary>
     protected override void OnUpdate()
     {
+        while (_readying.Count > 0)
+        {
+            var damage = _readying.Peek();
+            if (EngineObject.IsLive(damage) && damage.ReadyNextWheel())
+            {
+                break;
+            }
+
+            _readying.Dequeue();
+        }
+
         float dt = Time.DeltaTime;
+        Pool.MakeOne(dt);
         for (int i = _pieces.Count - 1; i >= 0; i--)
         {
             var piece = _pieces[i];
@@ -137,8 +185,8 @@ public sealed class LooseDebris : Component
             float left = 1f - (piece.FadeAge / MathF.Max(fadeSeconds, 1e-3f));
             if (left <= 0f)
             {
-                EngineObject.Destroy(piece.Body);
                 _pieces.RemoveAt(i);
+                Finish(piece.Body, piece.PutAway);
                 continue;
             }
 
@@ -167,7 +215,7 @@ public sealed class LooseDebris : Component
         }
     }
 
-    private record struct Piece(SceneObject Body, Vector3 Scale)
+    private record struct Piece(SceneObject Body, Vector3 Scale, Action<SceneObject>? PutAway)
     {
         public float FadeAge = -1f;
     }

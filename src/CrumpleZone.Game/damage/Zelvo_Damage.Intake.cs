@@ -289,8 +289,15 @@ public sealed partial class Zelvo_Damage
         }
     }
 
-    // The copies of torn-off wheels still lying about, with the wheel each one came off.
+    // The copies of torn-off wheels still lying about, with the wheel each one came off: those
+    // copied at the crash because no ready copy would do.
     private readonly List<(Zelvo_WheelCollider Wheel, SceneObject Copy)> _shedWheels = new();
+
+    // The ready copy out from the scene's pool for each wheel of the controller's list, while it lies loose.
+    private ReadyWheel?[] _readyWheels = [];
+
+    // What each wheel's loose copy is called, as a copy made at the crash is.
+    private string[] _looseNames = [];
 
     /// <summary>Takes away the loose copies of a wheel that is back on the car, so the wheel is not seen twice.</summary>
     private void RemoveShedCopies(Zelvo_WheelCollider wheel)
@@ -303,7 +310,68 @@ public sealed partial class Zelvo_Damage
                 _shedWheels.RemoveAt(i);
             }
         }
+
+        var ready = ReadyWheelOf(wheel);
+        if (ready is not null)
+        {
+            SetReadyWheel(wheel, null);
+            if (ready.IsOut && ReferenceEquals(ready.Wheel, wheel))
+            {
+                LooseDebris.Instance.Unlist(ready.Copy);
+                ready.PutAway(ready.Copy);
+            }
+        }
     }
+
+    /// <summary>
+    /// Notes the designs of the wheels that can come off in the scene's pool of ready copies, so
+    /// that tearing a wheel off in a crash makes nothing; the scene's debris list makes the copies
+    /// a copy a frame (one takes a couple of milliseconds). False: nothing is left to do.
+    /// </summary>
+    internal bool ReadyNextWheel()
+    {
+        if (!wheelDetachment)
+        {
+            return false;
+        }
+
+        var list = VehicleWheels();
+        if (_readyWheels.Length != list.Length)
+        {
+            Array.Resize(ref _readyWheels, list.Length);
+        }
+
+        _looseNames = new string[list.Length];
+        var pool = LooseDebris.Instance.Pool;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var model = WheelModelOf(list[i]);
+            if (model is not null)
+            {
+                _looseNames[i] = model.SceneObject.Name + "(Clone)";
+                pool.Want(list[i]!, model);
+            }
+        }
+
+        return false;
+    }
+
+    private ReadyWheel? ReadyWheelOf(Zelvo_WheelCollider wheel)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _readyWheels.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                return _readyWheels[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets the car's loose copies: they are the scene's debris and go back to the pool when it lets them.</summary>
+    private void DropReadyWheels() => _readyWheels = [];
 
     /// <summary>Tears a wheel off: the wheel stops carrying the car and a loose copy of its model falls away.</summary>
     public void DetachWheel(Zelvo_WheelCollider? wheel)
@@ -325,21 +393,46 @@ public sealed partial class Zelvo_Damage
             return;
         }
 
-        var clone = EngineObject.Instantiate(model.SceneObject, model.Position, model.Rotation);
-        clone.SetActive(true);
+        // The copy is the car's until a repair puts the wheel back (and parks or removes it), and
+        // the scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
+        var looseName = LooseNameOf(wheel);
+        var ready = looseName is not null ? LooseDebris.Instance.Pool.Take(wheel, model, looseName) : null;
+        if (ready is not null)
+        {
+            SetReadyWheel(wheel, ready);
+            LooseDebris.Instance.Add(ready.Copy, ready.PutAway);
+            return;
+        }
 
-        // The copy is the car's until a repair puts the wheel back (and removes it), and the
-        // scene's loose debris from the start, so an unrepaired crowd of cars cannot pile up wheels.
+        var clone = ReadyWheel.LooseCopy(model);
         _shedWheels.Add((wheel, clone));
         LooseDebris.Instance.Add(clone);
-        clone.AddComponent<PhysicsBody>();
+    }
 
-        var colliderObject = new SceneObject("Mesh Collider");
-        colliderObject.Transform.SetParent(clone.Transform, false);
-        colliderObject.Transform.Position = Zelvo_GetBounds.GetBoundsCenter(clone.Transform);
-        var collider = colliderObject.AddComponent<MeshCollider>();
-        collider.SharedMesh = Zelvo_GetBounds.GetBiggestMesh(clone.Transform)?.SharedMesh;
-        collider.Convex = true;
+    private string? LooseNameOf(Zelvo_WheelCollider wheel)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _looseNames.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                return _looseNames[i];
+            }
+        }
+
+        return null;
+    }
+
+    private void SetReadyWheel(Zelvo_WheelCollider wheel, ReadyWheel? ready)
+    {
+        var list = VehicleWheels();
+        for (int i = 0; i < list.Length && i < _readyWheels.Length; i++)
+        {
+            if (ReferenceEquals(list[i], wheel))
+            {
+                _readyWheels[i] = ready;
+            }
+        }
     }
 
     /// <summary>Passes damage to the detachable parts near the contact.</summary>

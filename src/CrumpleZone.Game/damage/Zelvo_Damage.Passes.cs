@@ -660,6 +660,19 @@ public sealed partial class Zelvo_Damage
     [NotCopied]
     private Vector3[]?[] _spares = [];
 
+    // Each mesh's spare is made with its records: a car's first crash while a worker reads a
+    // stored array would otherwise make one then, the size of the whole mesh.
+    private void ReadySpares()
+    {
+        var stored = damagedMeshData ?? [];
+        _spares = new Vector3[]?[stored.Length];
+        for (int i = 0; i < stored.Length; i++)
+        {
+            int length = stored[i]?.meshVerts?.Length ?? 0;
+            _spares[i] = length > 0 ? new Vector3[length] : null;
+        }
+    }
+
     private Vector3[]? TakeSpare(int mesh, int length)
     {
         if (mesh >= _spares.Length)

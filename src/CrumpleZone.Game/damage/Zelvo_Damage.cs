@@ -290,6 +290,10 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
 
         CheckMeshData();
         CheckWheelData();
+        if (wheelDetachment)
+        {
+            LooseDebris.Instance.ReadyWheelsOf(this);
+        }
     }
 
     private void CollectDamageableParts()
@@ -354,6 +358,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
         }
 
         ReadyDentIndexes();
+        ReadySpares();
     }
 
     /// <summary>Captures the undamaged and damaged local places of every wheel of the vehicle.</summary>
@@ -400,6 +405,7 @@ public sealed partial class Zelvo_Damage : Zelvo_Component, IZelvo_CollisionRece
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        DropReadyWheels();
         cancellationTokenSource ??= new CancellationTokenSource();
         cancellationTokenSource.Cancel();
     }

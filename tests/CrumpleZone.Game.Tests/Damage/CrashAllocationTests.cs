@@ -88,4 +88,75 @@ public sealed class CrashAllocationTests : DamageTest
         Assert.NotEqual(rig.Undamaged(0), rig.Stored(0));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Tearing_a_wheel_off_in_a_crash_allocates_nothing_on_the_main_thread()
+    {
+        // Only the wheel comes off; another car has torn its wheel off, been repaired and torn it
+        // off again first, so what a run compiles once is out of the way, and the scene's own
+        // calls of its first second are made.
+        static void OnlyTheWheel(Zelvo_Damage d) => d.partDamage = false;
+        var other = DamageRig.Build(OnlyTheWheel, name: "Other");
+        Frames(60);
+        // Three hard knocks bend the wheel past what it takes; the reports are made beforehand.
+        var knocks = new Dictionary<DamageRig, Collision>();
+        void TearOff(DamageRig car)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Loop.SendCollisionBegin(car.Root, knocks[car]);
+            }
+        }
+
+        knocks[other] = other.Hit(DamageRig.WheelPlace, 100000f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            TearOff(other);
+            Frames(10);
+            other.Damage.EnableRepair();
+            Frames(3);
+        }
+
+        // Only the frames are counted: finding objects by name makes lists.
+        long allocated = 0;
+        void Counted(Action frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The car's loose wheel is made ready with it, in its first frames.
+        var rig = DamageRig.Build(OnlyTheWheel);
+        knocks[rig] = rig.Hit(DamageRig.WheelPlace, 100000f);
+        Frames(2);
+
+        Counted(() =>
+        {
+            TearOff(rig);
+            Frames(30);
+        });
+        var loose = Loop.AllObjects().Single(o => o.Name == "WheelModel(Clone)");
+        float fell = rig.WheelModel.Position.Y - loose.Transform.Position.Y;
+        Assert.False(rig.PhysicsWheel.Enabled);
+        Assert.True(LooseDebris.Instance.Holds(loose), "the loose wheel should lie in the scene's debris");
+        Assert.True(fell > 0.8f, $"the loose wheel fell only {fell} m in half a second");
+
+        // Repaired, the wheel is back on the car and the copy put away; torn off again, the same copy comes off.
+        Counted(() =>
+        {
+            rig.Damage.EnableRepair();
+            Frames(3);
+        });
+        Assert.True(rig.PhysicsWheel.Enabled);
+        Assert.DoesNotContain(Loop.AllObjects(), o => o.Name == "WheelModel(Clone)");
+        Counted(() =>
+        {
+            TearOff(rig);
+            Frames(10);
+        });
+        Assert.Same(loose, Loop.AllObjects().Single(o => o.Name == "WheelModel(Clone)"));
+        Assert.Equal(0, allocated);
+    }
 }
