@@ -10,17 +10,6 @@ public sealed class CarDetailTests : IDisposable
 
     public void Dispose() => _test.Dispose();
 
-    public static TheoryData<string> Designs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var entry in VehicleDesigns.All)
-        {
-            data.Add(entry.Name);
-        }
-
-        return data;
-    }
-
     private static SceneObject Build(string name) => VehicleDesigns.Find(name)!.Create();
 
     private static float Shade(ProceduralTexture texture, Vector2 uv)
@@ -30,7 +19,7 @@ public sealed class CarDetailTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Designs))]
+    [MemberData(nameof(VehicleDesignTests.Designs), MemberType = typeof(VehicleDesignTests))]
     public void The_paint_shows_a_shut_line_round_every_panel_cut_from_the_body_and_none_across_it(string name)
     {
         var car = Build(name);
@@ -56,7 +45,7 @@ public sealed class CarDetailTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Designs))]
+    [MemberData(nameof(VehicleDesignTests.Designs), MemberType = typeof(VehicleDesignTests))]
     public void The_body_texture_wraps_only_under_the_floor(string name)
     {
         var body = Build(name).Transform.Find("Body")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
@@ -81,7 +70,7 @@ public sealed class CarDetailTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Designs))]
+    [MemberData(nameof(VehicleDesignTests.Designs), MemberType = typeof(VehicleDesignTests))]
     public void The_cabin_stays_inside_the_shell(string name)
     {
         var car = Build(name);
@@ -105,7 +94,7 @@ public sealed class CarDetailTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Designs))]
+    [MemberData(nameof(VehicleDesignTests.Designs), MemberType = typeof(VehicleDesignTests))]
     public void Mirrors_break_off_as_parts_in_the_paint_and_plates_fall_with_their_bumpers(string name)
     {
         var car = Build(name);
